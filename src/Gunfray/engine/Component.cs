@@ -1,0 +1,84 @@
+using System.Collections;
+
+namespace Gunfray.Engine;
+
+/// <summary>
+/// Behaviour attached to a scene object. The engine calls, in this order:
+/// <list type="number">
+/// <item><see cref="Awake"/> once, when the object is first active in the hierarchy (after a template or
+/// scene builder has finished adding every component);</item>
+/// <item><see cref="OnEnable"/> each time the component becomes active and enabled;</item>
+/// <item><see cref="Start"/> once, in the first-frame phase before its first <see cref="Update"/>;</item>
+/// <item><see cref="Update"/> every frame while active and enabled;</item>
+/// <item>routines resume, navigation agents move, then <see cref="OnTriggerEnter"/> and
+/// <see cref="OnCollisionEnter"/> for contacts that began this frame;</item>
+/// <item><see cref="LateUpdate"/> after all movement;</item>
+/// <item><see cref="OnDisable"/> when disabled or its object deactivates (its routines stop with the
+/// object), and <see cref="OnDestroy"/> at the end of the frame in which it was destroyed.</item>
+/// </list>
+/// Time, random numbers and services are reached through <see cref="Engine"/>, never statics.
+/// </summary>
+public abstract class Component
+{
+    bool _enabled = true;
+    internal bool _awakened;
+    internal bool _started;
+    internal bool _onEnableCalled;
+    internal bool _destroyed;
+    internal bool _startQueued;
+
+    public SceneObject SceneObject { get; internal set; } = null!;
+
+    public Transform Transform => SceneObject.Transform;
+
+    public GameEngine Engine => SceneObject.Engine;
+
+    public GameTime Time => SceneObject.Engine.Time;
+
+    public string Name => SceneObject.Name;
+
+    public bool IsDestroyed => _destroyed;
+
+    /// <summary>True while the object is active in the hierarchy and this component is enabled.</summary>
+    public bool IsActiveAndEnabled => _enabled && !_destroyed && SceneObject.ActiveInHierarchy && SceneObject.IsLive;
+
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            SceneObject.RefreshComponent(this);
+        }
+    }
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collider other) { }
+
+    /// <summary>Starts a routine: it runs at once to its first yield, then resumes each frame as it asks.</summary>
+    public Routine StartRoutine(IEnumerator body) => Engine.StartRoutine(this, body);
+
+    public void StopRoutine(Routine? routine) => routine?.Stop();
+
+    public void StopAllRoutines() => Engine.StopRoutinesOf(this);
+
+    public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
+
+    public T AddComponent<T>() where T : Component, new() => SceneObject.AddComponent<T>();
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class =>
+        SceneObject.GetComponentInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>() where T : class => SceneObject.GetComponentInParent<T>();
+
+    public override string ToString() => $"{SceneObject?.Name} ({GetType().Name})";
+}

@@ -1,0 +1,406 @@
+using System.Collections;
+
+namespace Gunfray.Engine;
+
+/// <summary>
+/// Runs scenes frame by frame. One frame, in order: input → first-frame calls → every-frame calls →
+/// routines resume → navigation agents move → contacts → late calls → destruction and scene activation.
+/// The desktop draws after <see cref="Step"/>. The engine keeps no static state: everything a component
+/// needs (time, random numbers, services) is reached through it.
+/// </summary>
+public sealed class GameEngine : IDisposable
+{
+    readonly List<Component> _live = new();
+    readonly List<Component> _startQueue = new();
+    readonly List<Routine> _routines = new();
+    readonly List<SceneObject> _destroyQueue = new();
+    readonly List<Component> _componentDestroyQueue = new();
+    readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
+    long _nextObjectId;
+    bool _compactNeeded;
+
+    public GameEngine(EngineOptions? options = null)
+    {
+        Options = options ?? new EngineOptions();
+        Clock = Options.Clock;
+        Random = new RandomSource(Options.Seed);
+        CosmeticRandom = new RandomSource(Options.CosmeticSeed);
+        Log = new EngineLog(Options.DataDirectory, Options.LogToConsole, Clock);
+        PersistentScene = new Scene(this, "DontDestroyOnLoad", -1);
+        PersistentScene.GoLive();
+        Scenes = new SceneManager(this);
+        Physics = new PhysicsWorld(this);
+        Navigation = new NavigationWorld(this);
+        Input = new InputState();
+        Ui = new UiSystem(this);
+        Preferences = new Preferences(Options.DataDirectory, Log);
+        Resources = new ResourceStore(Options.ResourceDirectory);
+        Device = new DeviceInfo(Options.DataDirectory);
+        Audio = new SilentAudioOutput();
+    }
+
+    public EngineOptions Options { get; }
+
+    public GameTime Time { get; } = new();
+
+    /// <summary>The match's seeded source: every rule that draws a number draws it here.</summary>
+    public RandomSource Random { get; }
+
+    /// <summary>A separate source for looks, so cosmetic draws never change a replay.</summary>
+    public RandomSource CosmeticRandom { get; }
+
+    /// <summary>Wall-clock dates (timed bonuses, logs); tests give a fake one.</summary>
+    public TimeProvider Clock { get; }
+
+    public EngineLog Log { get; }
+
+    public LayerTable Layers { get; } = new();
+
+    public SceneManager Scenes { get; }
+
+    public Scene PersistentScene { get; }
+
+    public Scene? ActiveScene => Scenes.ActiveScene;
+
+    public PhysicsWorld Physics { get; }
+
+    public NavigationWorld Navigation { get; }
+
+    public InputState Input { get; }
+
+    public UiSystem Ui { get; }
+
+    public Preferences Preferences { get; }
+
+    public ResourceStore Resources { get; }
+
+    public DeviceInfo Device { get; }
+
+    /// <summary>Where sound goes: silent headless, the sound card on the desktop.</summary>
+    public IAudioOutput Audio { get; set; }
+
+    public ServiceRegistry Services { get; } = new();
+
+    /// <summary>Set by the game to ask the host to close.</summary>
+    public bool QuitRequested { get; private set; }
+
+    public void Quit() => QuitRequested = true;
+
+    internal long NextObjectId() => ++_nextObjectId;
+
+    /// <summary>Runs one fixed frame.</summary>
+    public void Step()
+    {
+        Time.Advance();
+        Input.BeginFrame();
+        Ui.ProcessInput();
+
+        // Start before the first every-frame call; components woken meanwhile wait for the next pass.
+        if (_startQueue.Count > 0)
+        {
+            var starting = _startQueue.ToArray();
+            _startQueue.Clear();
+            foreach (var c in starting)
+            {
+                c._startQueued = false;
+                if (c._started || c._destroyed) continue;
+                if (!c.IsActiveAndEnabled) continue;
+                c._started = true;
+                Call(c, static x => x.Start());
+            }
+        }
+
+        int count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+        }
+
+        count = _routines.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsRunning) { _compactNeeded = true; continue; }
+            if (r.Owner._destroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
+            try
+            {
+                if (!r.Step(Time)) _compactNeeded = true;
+            }
+            catch (Exception e) when (!Options.ThrowComponentErrors)
+            {
+                r.Stop();
+                Log.Error($"Routine of {r.Owner} failed: {e}");
+            }
+        }
+
+        Navigation.Step();
+        Physics.StepContacts();
+
+        count = _live.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = _live[i];
+            if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+        }
+
+        EndOfFrame();
+    }
+
+    /// <summary>Runs frames; stops early when the game asks to quit.</summary>
+    public void Step(int frames)
+    {
+        for (int i = 0; i < frames && !QuitRequested; i++) Step();
+    }
+
+    void EndOfFrame()
+    {
+        if (_timedDestroys.Count > 0)
+        {
+            for (int i = _timedDestroys.Count - 1; i >= 0; i--)
+            {
+                if (_timedDestroys[i].At > Time.Time) continue;
+                Destroy(_timedDestroys[i].Obj);
+                _timedDestroys.RemoveAt(i);
+            }
+        }
+        while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
+        {
+            var objects = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var o in objects) DestroyNow(o);
+            var comps = _componentDestroyQueue.ToArray();
+            _componentDestroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+        }
+        Scenes.EndOfFrame();
+        if (_compactNeeded)
+        {
+            _compactNeeded = false;
+            _live.RemoveAll(c => c._destroyed);
+            _routines.RemoveAll(r => !r.IsRunning);
+        }
+        Input.EndFrame();
+    }
+
+    /// <summary>Destroys the object and its children at the end of the frame (or after a delay of game time).</summary>
+    public void Destroy(SceneObject? obj, float delaySeconds = 0f)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (delaySeconds > 0f)
+        {
+            _timedDestroys.Add((Time.Time + delaySeconds, obj));
+            return;
+        }
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    /// <summary>Removes one component at the end of the frame.</summary>
+    public void Destroy(Component? component)
+    {
+        if (component == null || component._destroyed || _componentDestroyQueue.Contains(component)) return;
+        _componentDestroyQueue.Add(component);
+    }
+
+    /// <summary>Keeps a root object (and its children) alive across scene loads.</summary>
+    public void DontDestroyOnLoad(SceneObject obj)
+    {
+        var root = obj.Transform;
+        while (root.Parent != null) root = root.Parent;
+        var o = root.SceneObject;
+        if (o.Scene == PersistentScene) return;
+        o.Scene.Release(o);
+        PersistentScene.Adopt(o);
+        SetScene(o, PersistentScene);
+    }
+
+    static void SetScene(SceneObject o, Scene scene)
+    {
+        o.Scene = scene;
+        foreach (var c in o.Transform.Children) SetScene(c.SceneObject, scene);
+    }
+
+    /// <summary>A running routine owned by the component; see <see cref="Component.StartRoutine"/>.</summary>
+    internal Routine StartRoutine(Component owner, IEnumerator body)
+    {
+        var r = new Routine(owner, body);
+        if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            // As engines do: a routine can't start on an inactive object.
+            Log.Error($"Routine could not start: {owner} is inactive.");
+            r.Stop();
+            return r;
+        }
+        _routines.Add(r);
+        try
+        {
+            if (!r.Step(Time)) _compactNeeded = true;
+        }
+        catch (Exception e) when (!Options.ThrowComponentErrors)
+        {
+            r.Stop();
+            Log.Error($"Routine of {owner} failed: {e}");
+        }
+        return r;
+    }
+
+    internal void StopRoutinesOf(Component owner)
+    {
+        foreach (var r in _routines)
+            if (r.Owner == owner) r.Stop();
+        _compactNeeded = true;
+    }
+
+    void StopRoutinesOf(SceneObject obj)
+    {
+        foreach (var r in _routines)
+            if (r.Owner.SceneObject == obj) r.Stop();
+        _compactNeeded = true;
+    }
+
+    /// <summary>Marks an object and its subtree live and wakes what is active.</summary>
+    internal void MakeLive(SceneObject root)
+    {
+        MarkLive(root);
+        if (root.ActiveInHierarchy) PropagateActivation(root, true);
+    }
+
+    static void MarkLive(SceneObject o)
+    {
+        o.MakeLive();
+        foreach (var c in o.Transform.Children) MarkLive(c.SceneObject);
+    }
+
+    internal void PropagateActivation(SceneObject obj, bool active)
+    {
+        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        if (active)
+        {
+            var comps = obj.Components.ToArray();
+            foreach (var c in comps)
+            {
+                if (!obj.ActiveInHierarchy) return;
+                Wake(c);
+            }
+        }
+        else
+        {
+            foreach (var c in obj.Components.ToArray())
+            {
+                if (!c._onEnableCalled) continue;
+                c._onEnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+            StopRoutinesOf(obj);
+        }
+        foreach (var child in obj.Transform.Children.ToArray())
+            PropagateActivation(child.SceneObject, active);
+    }
+
+    /// <summary>Awake (once), then OnEnable if enabled, then a queued Start.</summary>
+    internal void Wake(Component c)
+    {
+        if (c._destroyed) return;
+        if (!c._awakened)
+        {
+            c._awakened = true;
+            _live.Add(c);
+            Call(c, static x => x.Awake());
+            if (c._destroyed || !c.SceneObject.ActiveInHierarchy) return;
+        }
+        RefreshEnabled(c);
+    }
+
+    internal void RefreshEnabled(Component c)
+    {
+        if (!c._awakened || c._destroyed) return;
+        bool shouldBeOn = c.Enabled && c.SceneObject.ActiveInHierarchy && !c.SceneObject.IsDestroyed;
+        if (shouldBeOn && !c._onEnableCalled)
+        {
+            c._onEnableCalled = true;
+            Call(c, static x => x.OnEnable());
+            if (!c._started && !c._startQueued)
+            {
+                c._startQueued = true;
+                _startQueue.Add(c);
+            }
+        }
+        else if (!shouldBeOn && c._onEnableCalled)
+        {
+            c._onEnableCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+    }
+
+    void DestroyNow(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        StopRoutinesOf(obj);
+        foreach (var c in obj.Components.ToArray())
+        {
+            if (c._onEnableCalled)
+            {
+                c._onEnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+            if (c._awakened) Call(c, static x => x.OnDestroy());
+            c._destroyed = true;
+        }
+        obj.MarkDestroyed();
+        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
+        obj.Scene.Release(obj);
+        _compactNeeded = true;
+    }
+
+    void DestroyComponentNow(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._onEnableCalled)
+        {
+            c._onEnableCalled = false;
+            Call(c, static x => x.OnDisable());
+        }
+        if (c._awakened) Call(c, static x => x.OnDestroy());
+        c._destroyed = true;
+        StopRoutinesOf(c);
+        c.SceneObject.RemoveComponent(c);
+        _compactNeeded = true;
+    }
+
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        _timedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
+    }
+
+    internal void Call(Component c, Action<Component> call)
+    {
+        try
+        {
+            call(c);
+        }
+        catch (Exception e) when (!Options.ThrowComponentErrors)
+        {
+            Log.Error($"{c} failed: {e}");
+        }
+    }
+
+    /// <summary>Every live component of a type in the active and persistent scenes.</summary>
+    public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
+    {
+        var list = PersistentScene.FindObjectsOfType<T>(includeInactive);
+        if (ActiveScene != null) list.AddRange(ActiveScene.FindObjectsOfType<T>(includeInactive));
+        return list;
+    }
+
+    public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
+        ActiveScene?.FindObjectOfType<T>(includeInactive) ?? PersistentScene.FindObjectOfType<T>(includeInactive);
+
+    public void Dispose()
+    {
+        Log.Dispose();
+    }
+}
