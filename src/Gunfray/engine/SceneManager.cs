@@ -67,7 +67,11 @@ public sealed class SceneManager
             return null;
         }
         _pending = new SceneLoadOperation(_registry[index].Name, index, frames);
-        if (frames == 0) _pending.Progress = 0.9f;
+        if (frames == 0)
+        {
+            _pending.FramesPrepared = _pending.PreparationFrames;
+            _pending.Progress = 0.9f;
+        }
         return _pending;
     }
 
@@ -76,12 +80,12 @@ public sealed class SceneManager
     {
         var op = _pending;
         if (op == null) return;
-        if (op.FramesPrepared < op.PreparationFrames && op.Progress < 0.9f)
+        if (op.FramesPrepared < op.PreparationFrames)
         {
             op.FramesPrepared++;
-            op.Progress = MathF.Min(0.9f, 0.9f * op.FramesPrepared / op.PreparationFrames);
+            op.Progress = op.FramesPrepared >= op.PreparationFrames ? 0.9f : 0.9f * op.FramesPrepared / op.PreparationFrames;
         }
-        if (op.Progress < 0.9f || !op.AllowSceneActivation) return;
+        if (op.FramesPrepared < op.PreparationFrames || !op.AllowSceneActivation) return;
         _pending = null;
         Activate(op.BuildIndex);
         op.Progress = 1f;
