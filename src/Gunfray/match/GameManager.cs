@@ -1,0 +1,183 @@
+using Gunfray.Engine;
+using Gunfray.Frame;
+using Gunfray.Progress;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// The one game state of the run: the player's records, the chosen mode and map, and the designer's
+/// catalogues. Created in the start-up scene and kept across scene loads; a later copy removes itself.
+/// Records are replaced wholesale on every reset or load, then <see cref="onUpdateData"/> is raised, so
+/// other code fetches them through the getters instead of keeping old references.
+/// </summary>
+public sealed class GameManager : Component
+{
+    /// <summary>The live game state, or null before start-up.</summary>
+    public static GameManager? instance { get; private set; }
+
+    /// <summary>The live game state; throws when it has not been created.</summary>
+    public static GameManager Instance =>
+        instance ?? throw new InvalidOperationException("The GameManager has not been created yet.");
+
+    /// <summary>Set by a scene builder or a test before the object wakes; otherwise read from data/.</summary>
+    public GameData? gameData;
+
+    public SpriteDictionary spriteDictionary = null!;
+    public SkinDictionary skinDictionary = null!;
+    public ScriptableSkinLevel skinLevels = null!;
+    public ScriptableMapCost mapCost = null!;
+    public BuildSettings buildSettings = null!;
+
+    PlayerData playerData = null!;
+    Settings settings = null!;
+    SaveDataManager saveData = null!;
+    BoostRewarded boostRewarded = null!;
+    ExpSacRewarded expSacRewarded = null!;
+    SacCustomizeRewarded sacCustomizeRewarded = null!;
+    MapRewarded mapRewarded = null!;
+    bool noAds;
+    GAME_MODE gameMode = GAME_MODE.ALL;
+    MAPS map = MAPS.MAP_DAY;
+
+    /// <summary>Raised after every reset or rebuild of the records.</summary>
+    public event Action? onUpdateData;
+
+    protected internal override void Awake()
+    {
+        if (instance != null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        try
+        {
+            gameData ??= GameData.Load(Engine.Resources.Directory);
+            gameData.Check();
+        }
+        catch (DataFileException e)
+        {
+            Engine.Log.Error($"Cannot start: {e.Message}");
+            Engine.Quit();
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        spriteDictionary = gameData.spriteDictionary;
+        skinDictionary = gameData.skinDictionary;
+        skinLevels = gameData.skinLevels;
+        mapCost = gameData.mapCost;
+        buildSettings = gameData.buildSettings;
+
+        Engine.Time.TargetFrameRate = 60;
+        instance = this;
+        Engine.DontDestroyOnLoad(SceneObject);
+        InitValues();
+        Localization.Initialize(Engine.Resources.Directory, Engine.Log);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
+    internal static void ClearInstance() => instance = null;
+
+    public PlayerData GetPlayerData() => playerData;
+
+    public Settings GetSettings() => settings;
+
+    public SaveDataManager GetSaveData() => saveData;
+
+    public BoostRewarded GetBoostRewarded() => boostRewarded;
+
+    public ExpSacRewarded GetExpSacRewarded() => expSacRewarded;
+
+    public SacCustomizeRewarded GetSacCustomizeRewarded() => sacCustomizeRewarded;
+
+    public MapRewarded GetMapRewarded() => mapRewarded;
+
+    public bool GetNoAds() => noAds;
+
+    public GAME_MODE GetGameMode() => gameMode;
+
+    public MAPS GetMap() => map;
+
+    /// <summary>The skin the player chose for model <paramref name="i"/>.</summary>
+    public Skin GetModelTexture(int i) => skinDictionary.skins[i].skin[playerData.GetSkinForModel(i)];
+
+    /// <summary>The chosen skin of the model in use.</summary>
+    public Skin GetModelTexture() =>
+        skinDictionary.skins[playerData.GetUsingModel()].skin[playerData.GetSkinForModelUsing()];
+
+    public void SetGameMode(GAME_MODE mode) => gameMode = mode;
+
+    public void SetMap(MAPS m) => map = m;
+
+    /// <summary>Steps the map selection forward or back, wrapping at both ends.</summary>
+    public void SetMap(bool f)
+    {
+        int count = PlayerData.MapCount;
+        map = f ? (MAPS)(((int)map + 1) % count) : map == MAPS.MAP_DAY ? (MAPS)(count - 1) : map - 1;
+    }
+
+    public void SetNoAds(bool b)
+    {
+        noAds = b;
+        // The banner is hidden here at once when the advert layer is present.
+    }
+
+    public void SaveGame() => saveData.Save();
+
+    public void LoadGame() => saveData.LoadData();
+
+    /// <summary>New-player records and a new save manager.</summary>
+    public void InitValues()
+    {
+        saveData = new SaveDataManager(this);
+        ResetRecords();
+    }
+
+    /// <summary>New-player records, keeping the save manager.</summary>
+    internal void ResetRecords()
+    {
+        var clock = Engine.Clock;
+        playerData = new PlayerData(skinDictionary.SkinCounts());
+        settings = new Settings();
+        boostRewarded = new BoostRewarded(clock);
+        expSacRewarded = new ExpSacRewarded(clock);
+        sacCustomizeRewarded = new SacCustomizeRewarded(clock);
+        mapRewarded = new MapRewarded(clock);
+        noAds = false;
+        onUpdateData?.Invoke();
+    }
+
+    /// <summary>Rebuilds every record from the loaded save; a field the save lacks gets its defaults.</summary>
+    public void UpdateData()
+    {
+        // Logged-in players rebuild from their cloud progress here ("UpdateFromCloud") once the backend exists.
+        Engine.Log.Info("UpdateFromLocal");
+        RebuildFrom(saveData.GetDataFromLocal());
+    }
+
+    /// <summary>Rebuilds from a stored record (local or cloud, they share their fields).</summary>
+    public void RebuildFrom(SaveData? source)
+    {
+        var clock = Engine.Clock;
+        var counts = skinDictionary.SkinCounts();
+        playerData = source?.spd != null ? new PlayerData(source.spd, counts) : new PlayerData(counts);
+        settings = source?.ss != null ? new Settings(source.ss) : new Settings();
+        boostRewarded = source?.br != null ? new BoostRewarded(source.br, clock) : new BoostRewarded(clock);
+        expSacRewarded = source?.esr != null ? new ExpSacRewarded(source.esr, clock) : new ExpSacRewarded(clock);
+        sacCustomizeRewarded = source?.scr != null ? new SacCustomizeRewarded(source.scr, clock) : new SacCustomizeRewarded(clock);
+        mapRewarded = source?.mr != null ? new MapRewarded(source.mr, clock) : new MapRewarded(clock);
+        noAds = source?.noAds == 1;
+        onUpdateData?.Invoke();
+    }
+
+    /// <summary>Development shortcuts: S saves, L loads; never both in one frame.</summary>
+    internal void HandleDevKeys(bool saveKeyDown, bool loadKeyDown)
+    {
+        if (saveKeyDown) saveData.Save();
+        else if (loadKeyDown) saveData.LoadData();
+    }
+}

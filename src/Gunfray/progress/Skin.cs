@@ -1,0 +1,17 @@
+namespace Gunfray.Progress;
+
+/// <summary>One skin of one character model: a variant and a texture id per part, and a knife variant.</summary>
+public sealed record Skin
+{
+    public required int body { get; init; }
+    public required string bodyTex { get; init; }
+    public required int glasses { get; init; }
+    public required string glassesTex { get; init; }
+    public required int hat { get; init; }
+    public required string hatTex { get; init; }
+    public required int head { get; init; }
+    public required string headTex { get; init; }
+    public required int moustache { get; init; }
+    public required string moustacheTex { get; init; }
+    public required int knifeWeapon { get; init; }
+}

@@ -1,0 +1,28 @@
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.Tests.Headless;
+
+/// <summary>A headless engine with a live GameManager built from the shipped data files.</summary>
+public sealed class GameStateFixture : IDisposable
+{
+    public GameStateFixture(string? dataDirectory = null)
+    {
+        GameManager.ClearInstance();
+        H = new Harness(dataDirectory: dataDirectory);
+        H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
+        GM = GameManager.Instance;
+    }
+
+    public Harness H { get; }
+
+    public GameManager GM { get; }
+
+    public GameEngine Engine => H.Engine;
+
+    public void Dispose()
+    {
+        GameManager.ClearInstance();
+        H.Dispose();
+    }
+}
