@@ -1,0 +1,287 @@
+using System.Text.Json;
+using Gunfray.Match;
+using Gunfray.Progress;
+
+namespace Gunfray.Tests.Headless;
+
+[Collection("Singletons")]
+public sealed class SaveFileTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-save-" + Guid.NewGuid().ToString("N"));
+    readonly List<bool> _loaded = new();
+
+    public SaveFileTests()
+    {
+        Directory.CreateDirectory(_dir);
+        SaveDataManager.onDataLoaded += OnLoaded;
+    }
+
+    public void Dispose()
+    {
+        SaveDataManager.onDataLoaded -= OnLoaded;
+        Directory.Delete(_dir, recursive: true);
+    }
+
+    void OnLoaded(bool fresh) => _loaded.Add(fresh);
+
+    GameStateFixture Start() => new(_dir);
+
+    string NewFile => Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
+    string OldFile => Path.Combine(_dir, SaveDataManager.oldSaveIdentifier);
+
+    static void Play(GameManager gm)
+    {
+        var p = gm.GetPlayerData();
+        p.AddExperience(1234);
+        p.AddSacs(321);
+        p.SetUsingModel(2);
+        p.SetSkinForModel(2, 6);
+        p.GetSkinsOwned()[2][6] = true;
+        p.GetMapsOwned()[3] = true;
+        p.AddTotalKills(40);
+        p.AddVsWin();
+        p.AddRoyaleWin();
+        p.AddRoyaleWin();
+        var s = gm.GetSettings();
+        s.SetSelectedLanguage(1);
+        s.SetVolume(0.4f);
+        s.ToggleMuteMusic(false);
+        s.SetControlType(CONTROL_TYPE.TWO_FIRE_ON_RAYCAST);
+        s.ToggleVibration(false);
+        gm.GetBoostRewarded().UpdateDate();
+        gm.GetExpSacRewarded().UpdateSacDate();
+        gm.GetMapRewarded().UpdateDate();
+        gm.SetNoAds(true);
+    }
+
+    /// <summary>The whole stored form of the live state, for comparing two states.</summary>
+    static string Snapshot(GameManager gm)
+    {
+        var d = new SaveData();
+        d.LoadFrom(gm);
+        return JsonSerializer.Serialize(d, LocalSaveStore.Json);
+    }
+
+    [Fact]
+    public void Two_saves_of_one_state_differ_and_both_load_to_it()
+    {
+        string expected, first, second;
+        using (var f = Start())
+        {
+            Play(f.GM);
+            expected = Snapshot(f.GM);
+            f.GM.SaveGame();
+            first = File.ReadAllText(NewFile);
+            f.GM.SaveGame();
+            second = File.ReadAllText(NewFile);
+        }
+        Assert.NotEqual(first, second);
+        Assert.Equal(first, File.ReadAllText(NewFile + ".bak"));
+
+        foreach (var content in new[] { first, second })
+        {
+            File.WriteAllText(NewFile, content);
+            File.Delete(NewFile + ".bak");
+            using var f = Start();
+            f.GM.LoadGame();
+            Assert.Equal(expected, Snapshot(f.GM));
+            Assert.True(f.GM.GetSaveData().HasData());
+        }
+        Assert.Equal([false, false], _loaded);
+    }
+
+    [Fact]
+    public void The_file_deciphers_independently_to_JSON_with_the_keys_in_order()
+    {
+        using (var f = Start())
+        {
+            Play(f.GM);
+            f.GM.SaveGame();
+        }
+        using var doc = JsonDocument.Parse(SaveFileCipherReference.Decrypt(File.ReadAllText(NewFile)));
+        static string[] Keys(JsonElement e) => e.EnumerateObject().Select(p => p.Name).ToArray();
+        var root = doc.RootElement;
+
+        Assert.Equal(["spd", "ss", "br", "esr", "scr", "mr", "noAds"], Keys(root));
+        var spd = root.GetProperty("spd");
+        Assert.Equal(["exp", "sacs", "modelSkin", "skinsOwned", "usingModel", "tk", "avaw", "rw", "mo"], Keys(spd));
+        Assert.Equal(["skinsOwned"], Keys(spd.GetProperty("skinsOwned")));
+        var rows = spd.GetProperty("skinsOwned").GetProperty("skinsOwned");
+        Assert.Equal(JsonValueKind.Array, rows.ValueKind);
+        Assert.Equal(["skinsOwned"], Keys(rows[0]));
+        Assert.True(rows[2].GetProperty("skinsOwned")[6].GetBoolean());
+        Assert.Equal(["language", "volume", "sfxMuted", "musicMuted", "notifSubscribed", "ct", "vibrate"], Keys(root.GetProperty("ss")));
+        foreach (var date in new[] { root.GetProperty("br"), root.GetProperty("esr").GetProperty("eld"), root.GetProperty("esr").GetProperty("sld"), root.GetProperty("scr"), root.GetProperty("mr") })
+            Assert.Equal(["year", "month", "day", "hour", "minute", "second"], Keys(date));
+        Assert.Equal(["eld", "sld"], Keys(root.GetProperty("esr")));
+        Assert.Equal(1, root.GetProperty("noAds").GetInt32());
+        Assert.Equal(1234, spd.GetProperty("exp").GetInt32());
+        Assert.Equal(2, spd.GetProperty("usingModel").GetInt32());
+        // Boost started at 12:00:00 on the harness clock ends ten minutes later.
+        Assert.Equal(10, root.GetProperty("br").GetProperty("minute").GetInt32());
+    }
+
+    const string LegacyJson = """
+        {"spd":{"exp":2500,"sacs":77,"modelSkin":[1,0,11,3],"skinsOwned":[[true,true,true,true,false,true,false,false,false,false,false,false],
+        [true,true,true,true,false,false,false,false,false,false,false,false],[true,true,true,true,false,false,false,false,false,false,false,true],
+        [true,true,true,true,true,true,false,false,false,false,false,false]],"usingModel":3,"tk":12,"avaw":4,"rw":5,"mo":[true,false,true,false,true]},
+        "ss":{"language":1,"volume":0.5,"sfxMuted":true,"musicMuted":false,"notifSubscribed":false,"ct":1,"vibrate":false},
+        "br":{"year":2026,"month":6,"day":1,"hour":12,"minute":5,"second":0},
+        "esr":{"eld":{"year":2026,"month":6,"day":1,"hour":11,"minute":58,"second":0},"sld":{"year":1,"month":1,"day":1,"hour":0,"minute":0,"second":0}},
+        "scr":{"year":2026,"month":5,"day":31,"hour":9,"minute":0,"second":0},"mr":{"year":1,"month":1,"day":1,"hour":0,"minute":0,"second":0},"noAds":1}
+        """;
+
+    [Fact]
+    public void A_legacy_file_converts_with_every_value_kept_and_never_wins_over_later_progress()
+    {
+        File.WriteAllText(OldFile, SaveFileCipherReference.Encrypt(LegacyJson));
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            var gm = f.GM;
+            var p = gm.GetPlayerData();
+            Assert.True(f.Engine.Log.Contains("AntiguoSaveData"));
+            Assert.Equal([false], _loaded);
+            Assert.Equal((2500, 77, 3, 12, 4, 5), (p.GetExperience(), p.GetSacs(), p.GetUsingModel(), p.GetTotalKills(), p.GetAllVsAllWins(), p.GetRoyaleWins()));
+            Assert.Equal([1, 0, 11, 3], p.GetModelsSkins());
+            Assert.Equal([true, false, true, false, true], p.GetMapsOwned());
+            Assert.True(p.HasSkin(0, 5) && !p.HasSkin(0, 4) && p.HasSkin(2, 11) && p.HasSkin(3, 5) && !p.HasSkin(1, 4));
+            var s = gm.GetSettings();
+            Assert.Equal((1, 0.5f, true, false, false, CONTROL_TYPE.TWO_FIRE_ON_DRAG, false),
+                (s.GetSelectedLanguage(), s.GetVolume(), s.GetMuteSFX(), s.GetMuteMusic(), s.GetNotifSubscription(), s.GetControlType(), s.GetVibrate()));
+            Assert.True(gm.GetBoostRewarded().IsBoostActive());
+            Assert.False(gm.GetExpSacRewarded().CanPickExp());
+            Assert.True(gm.GetExpSacRewarded().CanPickSac());
+            Assert.True(gm.GetMapRewarded().CanPick());
+            Assert.Equal(new DateTime(2026, 5, 31, 9, 0, 0, DateTimeKind.Utc), gm.GetSacCustomizeRewarded().GetDate());
+            Assert.True(gm.GetNoAds());
+
+            // Converted once: the progress is in the new file and the legacy one is kept, renamed.
+            Assert.True(File.Exists(NewFile));
+            Assert.False(File.Exists(OldFile));
+            Assert.Single(Directory.GetFiles(_dir, "SaveData.converted-*"));
+
+            p.AddExperience(1000);
+            gm.SaveGame();
+        }
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.True(f.Engine.Log.Contains("NuevoSaveData"));
+            Assert.Equal(3500, f.GM.GetPlayerData().GetExperience());
+        }
+    }
+
+    [Fact]
+    public void A_legacy_file_left_beside_a_newer_save_is_set_aside_not_loaded()
+    {
+        File.WriteAllText(OldFile, SaveFileCipherReference.Encrypt(LegacyJson));
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt("""{"spd":{"exp":9000,"sacs":1},"noAds":0}"""));
+        using var f = Start();
+        f.GM.LoadGame();
+        Assert.Equal(9000, f.GM.GetPlayerData().GetExperience());
+        Assert.False(File.Exists(OldFile));
+        Assert.Single(Directory.GetFiles(_dir, "SaveData.converted-*"));
+    }
+
+    [Fact]
+    public void A_legacy_record_without_its_ownership_matrix_gets_the_new_player_ownership()
+    {
+        File.WriteAllText(OldFile, SaveFileCipherReference.Encrypt("""{"spd":{"exp":100,"sacs":5,"modelSkin":[0,0,0,0],"usingModel":1,"tk":0,"avaw":0,"rw":0},"noAds":0}"""));
+        using var f = Start();
+        f.GM.LoadGame();
+        var p = f.GM.GetPlayerData();
+        Assert.Equal((100, 1), (p.GetExperience(), p.GetUsingModel()));
+        for (int m = 0; m < 4; m++)
+            for (int i = 0; i < 12; i++) Assert.Equal(i < 4, p.HasSkin(m, i));
+        Assert.Equal([true, false, false, false, false], p.GetMapsOwned());
+    }
+
+    public static TheoryData<string, string> Damaged => new()
+    {
+        { "not Base64", "this is %% not a save file" },
+        { "cut short", SaveFileCipherReference.Encrypt(LegacyJson)[..40] },
+        { "another password", SaveFileCipherReference.Encrypt("""{"noAds":0}""", "hunter2") },
+        { "not JSON", SaveFileCipherReference.Encrypt("{\"spd\": [1, 2") },
+        { "a null record", SaveFileCipherReference.Encrypt("null") },
+        { "a wrong type", SaveFileCipherReference.Encrypt("""{"spd":{"exp":"lots"}}""") },
+        { "a date that is no day", SaveFileCipherReference.Encrypt("""{"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
+        { "empty", "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_save_is_kept_aside_and_the_backup_of_the_previous_save_loads(string damage, string content)
+    {
+        string expected;
+        using (var f = Start())
+        {
+            Play(f.GM);
+            f.GM.SaveGame();
+            expected = Snapshot(f.GM);
+            f.GM.GetPlayerData().AddSacs(5);
+            f.GM.SaveGame(); // the first save is now the backup
+        }
+        File.WriteAllText(NewFile, content);
+
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.Equal(expected, Snapshot(f.GM));
+            Assert.True(f.Engine.Log.Recent.Any(l => l.StartsWith("ERROR", StringComparison.Ordinal)), damage);
+            Assert.DoesNotContain(f.Engine.Log.Recent, l => l.Contains(SaveFileCipherReference.Password, StringComparison.Ordinal));
+            var kept = Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+            Assert.Equal(content, File.ReadAllText(kept));
+
+            f.GM.SaveGame();
+            Assert.Equal(content, File.ReadAllText(kept));
+        }
+        Assert.Equal([false], _loaded);
+    }
+
+    [Fact]
+    public void A_damaged_save_without_a_backup_starts_a_new_player_and_keeps_the_file()
+    {
+        File.WriteAllText(NewFile, "garbage");
+        using var f = Start();
+        f.GM.GetPlayerData().AddSacs(50);
+        f.GM.LoadGame();
+        Assert.Equal(0, f.GM.GetPlayerData().GetSacs());
+        Assert.True(f.Engine.Log.Contains("No readable save file"));
+        Assert.Equal("garbage", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"))));
+        Assert.Equal([true], _loaded);
+        Assert.False(f.GM.GetSaveData().HasData());
+        Assert.True(f.GM.GetSaveData().HasDataLoaded());
+    }
+
+    [Fact]
+    public void Without_a_file_the_load_finishes_at_once_and_changes_nothing()
+    {
+        using var f = Start();
+        f.GM.GetPlayerData().AddSacs(50);
+        f.GM.LoadGame();
+        Assert.Equal(50, f.GM.GetPlayerData().GetSacs());
+        Assert.True(f.Engine.Log.Contains("noLocalData"));
+        Assert.Equal([true], _loaded);
+        Assert.True(f.GM.GetSaveData().HasDataLoaded());
+        Assert.False(f.GM.GetSaveData().HasData());
+    }
+
+    [Fact]
+    public void A_record_written_for_another_catalogue_loads_without_a_crash()
+    {
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt("""
+            {"spd":{"exp":10,"sacs":2,"modelSkin":[15,2],"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true,true,true,true,true,true,true,true,true,true,true,true]},{"skinsOwned":[true]}]},
+            "usingModel":6,"tk":1,"avaw":0,"rw":0,"mo":[true,true,false,false,true,true,true,true]},"noAds":0}
+            """));
+        using var f = Start();
+        f.GM.LoadGame();
+        var p = f.GM.GetPlayerData();
+        Assert.Equal([0, 2, 0, 0], p.GetModelsSkins());
+        Assert.Equal(0, p.GetUsingModel());
+        Assert.True(p.HasSkin(0, 11) && !p.HasSkin(0, 1));
+        Assert.True(p.HasSkin(1, 0) && p.HasSkin(1, 3) && !p.HasSkin(1, 4));
+        Assert.Equal([true, true, false, false, true], p.GetMapsOwned());
+        _ = f.GM.GetModelTexture();
+    }
+}
