@@ -1,3 +1,4 @@
+using System.Numerics;
 using Gunfray.Engine;
 
 namespace Gunfray.Tests.Headless;
@@ -51,6 +52,69 @@ public sealed class Harness : IDisposable
     }
 
     public void AdvanceClock(TimeSpan by) => Clock.Advance(by);
+
+    public InputState Input => Engine.Input;
+
+    /// <summary>A screen point in reference pixels (origin lower-left, Y up) as a window pixel.</summary>
+    public Vector2 ToWindow(Vector2 screen)
+    {
+        var a = Engine.Ui.WindowToReference(Vector2.Zero);
+        var b = Engine.Ui.WindowToReference(Vector2.One);
+        float sf = 1f / (b.X - a.X);
+        return new Vector2(screen.X * sf, Input.WindowHeight - screen.Y * sf);
+    }
+
+    /// <summary>Moves the pointer to a screen point (reference pixels), presses, and steps a frame.</summary>
+    public void PointerDown(Vector2 screen)
+    {
+        Input.SetPointerPosition(ToWindow(screen));
+        Input.SetPointerButton(true);
+        Step();
+    }
+
+    /// <summary>Moves the pointer (held or not) and steps a frame.</summary>
+    public void PointerMove(Vector2 screen)
+    {
+        Input.SetPointerPosition(ToWindow(screen));
+        Step();
+    }
+
+    /// <summary>Moves the pointer, releases, and steps a frame.</summary>
+    public void PointerUp(Vector2 screen)
+    {
+        Input.SetPointerPosition(ToWindow(screen));
+        Input.SetPointerButton(false);
+        Step();
+    }
+
+    /// <summary>Press at one point, move in even steps (a frame each) to another, release there.</summary>
+    public void Drag(Vector2 from, Vector2 to, int steps = 5)
+    {
+        PointerDown(from);
+        for (int i = 1; i <= steps; i++) PointerMove(Vector2.Lerp(from, to, i / (float)steps));
+        PointerUp(to);
+    }
+
+    public void Click(Vector2 screen)
+    {
+        PointerDown(screen);
+        PointerUp(screen);
+    }
+
+    /// <summary>Presses a key for one frame; its release shows in the next frame stepped.</summary>
+    public void PressKey(Key key)
+    {
+        Input.PressKey(key);
+        Step();
+        Input.ReleaseKey(key);
+    }
+
+    /// <summary>Types text and steps a frame.</summary>
+    public void Type(string text)
+    {
+        Input.TypeText(text);
+        Step();
+    }
 
     public void Dispose()
     {
