@@ -1,0 +1,40 @@
+using Gunfray.Engine;
+using Gunfray.Frame;
+
+namespace Gunfray.Match;
+
+/// <summary>Bot name halves (data/BotNames.json); a name is a first half followed directly by a second half.</summary>
+public sealed record ScriptableBotNames
+{
+    public const string FileName = "BotNames.json";
+
+    /// <summary>Fewest halves of each kind, so a match of twenty bots rarely repeats a name.</summary>
+    public const int MinimumHalves = 15;
+
+    public required string[] prefix { get; init; }
+    public required string[] sufix { get; init; }
+
+    public static ScriptableBotNames Load(string directory)
+    {
+        var names = DataFile.Load<ScriptableBotNames>(directory, FileName);
+        names.Check();
+        return names;
+    }
+
+    public string GetRandomName(RandomSource random) =>
+        prefix[random.Range(0, prefix.Length)] + sufix[random.Range(0, sufix.Length)];
+
+    public void Check()
+    {
+        foreach (var (name, halves) in new[] { (nameof(prefix), prefix), (nameof(sufix), sufix) })
+        {
+            if (halves.Length < MinimumHalves)
+                throw new DataFileException(FileName, $"{name} has {halves.Length} entries; at least {MinimumHalves} are needed");
+            foreach (var h in halves)
+                if (string.IsNullOrWhiteSpace(h) || h.Any(char.IsWhiteSpace) || h.Length > 10)
+                    throw new DataFileException(FileName, $"{name} entry '{h}' must be one word of 1 to 10 letters");
+            if (halves.Distinct(StringComparer.OrdinalIgnoreCase).Count() != halves.Length)
+                throw new DataFileException(FileName, $"{name} lists an entry twice");
+        }
+    }
+}
