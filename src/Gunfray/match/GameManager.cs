@@ -174,6 +174,12 @@ public sealed class GameManager : Component
         onUpdateData?.Invoke();
     }
 
+#if DEBUG
+    // Development shortcuts only: in a release build a typed "L" must never reload the progress.
+    protected internal override void Update() =>
+        HandleDevKeys(Engine.Input.GetKeyDown(Key.S), Engine.Input.GetKeyDown(Key.L));
+#endif
+
     /// <summary>Development shortcuts: S saves, L loads; never both in one frame.</summary>
     internal void HandleDevKeys(bool saveKeyDown, bool loadKeyDown)
     {

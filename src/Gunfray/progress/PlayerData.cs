@@ -144,11 +144,7 @@ public sealed class PlayerData
     /// <summary>Spends sacs if the balance covers them; false (and nothing happens) otherwise.</summary>
     public bool SubstractSac(int amount)
     {
-        if (sacs < amount)
-        {
-            GameManager.instance?.Engine.Log.Info("NO tienes pasta");
-            return false;
-        }
+        if (sacs < amount) return false;
         Sounds?.PlaySpendSack();
         sacs -= amount;
         onSacsChange?.Invoke();

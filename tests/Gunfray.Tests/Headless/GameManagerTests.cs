@@ -116,4 +116,18 @@ public class GameManagerTests
         Assert.Equal(saved, File.Exists(f.GM.GetSaveData().Store.PathOf(SaveDataManager.newSaveIdentifier)));
         Assert.Equal(loaded, f.Engine.Log.Contains("LoadData"));
     }
+
+#if DEBUG
+    [Fact]
+    public void Pressing_S_saves_and_L_loads_in_development_builds()
+    {
+        using var f = new GameStateFixture();
+        f.H.Step();
+        f.H.PressKey(Engine.Key.S);
+        Assert.True(File.Exists(f.GM.GetSaveData().Store.PathOf(SaveDataManager.newSaveIdentifier)));
+        Assert.False(f.Engine.Log.Contains("LoadData"));
+        f.H.PressKey(Engine.Key.L);
+        Assert.True(f.Engine.Log.Contains("NuevoSaveData"));
+    }
+#endif
 }
