@@ -1,6 +1,9 @@
 namespace Gunfray.Progress;
 
-/// <summary>One skin of one character model: a variant and a texture id per part, and a knife variant.</summary>
+/// <summary>
+/// One skin of one character model: a variant and a texture id per part ("tex/{part}/{colour}"), and a
+/// knife variant.
+/// </summary>
 public sealed record Skin
 {
     public required int body { get; init; }

@@ -1,6 +1,9 @@
 namespace Gunfray.Progress;
 
-/// <summary>Picture ids (data/SpriteDictionary.json); the desktop turns each id into an image.</summary>
+/// <summary>
+/// Picture ids (data/SpriteDictionary.json); the desktop turns each id into an image. The shipped ids are
+/// "weapon/{WEAPON_TYPE name}", "icon/sac", "skin/{model}/{skin}" and "map/{MAPS name}".
+/// </summary>
 public sealed record SpriteDictionary
 {
     /// <summary>One icon per weapon type, in the weapon type's order.</summary>
