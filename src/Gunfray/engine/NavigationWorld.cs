@@ -1,11 +1,188 @@
+using System.Numerics;
+
 namespace Gunfray.Engine;
 
-/// <summary>The walkable grid and its agents. (Being filled in.)</summary>
+/// <summary>
+/// The walkable grid of the active scene and the agents that walk it. The grid is built from the solid
+/// colliders on the obstacle layers, grown by the agent radius; paths are found with A* over the cells
+/// (eight neighbours, never cutting a blocked corner) and pulled straight where the line of sight allows.
+/// Until a grid is built for the active scene the ground is an open plane: everything is walkable and
+/// paths are straight lines, so scenes without buildings need no set-up.
+/// </summary>
 public sealed class NavigationWorld
 {
+    const float Sqrt2 = 1.41421356f;
+    const int MaxCells = 16_000_000;
+
     readonly GameEngine _engine;
+    readonly List<NavAgent> _agents = new();
+    readonly NavPathfinder _finder = new();
+    Scene? _scene;
+    NavGrid? _grid;
 
     internal NavigationWorld(GameEngine engine) => _engine = engine;
 
-    internal void Step() { _ = _engine; }
+    /// <summary>True once a grid was built for the scene that is active now.</summary>
+    public bool IsBuilt => _grid != null && _scene == _engine.ActiveScene;
+
+    /// <summary>The settings of the last build (null before one).</summary>
+    public NavBuildSettings? Settings { get; private set; }
+
+    public int Width => IsBuilt ? _grid!.Width : 0;
+
+    public int Height => IsBuilt ? _grid!.Height : 0;
+
+    /// <summary>Height at which walkable points lie.</summary>
+    public float GroundY => IsBuilt ? _grid!.GroundY : 0f;
+
+    internal NavGrid? Grid => IsBuilt ? _grid : null;
+
+    /// <summary>
+    /// Makes the walkable grid over the settings' rectangle from the enabled solid colliders of the active
+    /// scene on the obstacle layers. Can be called from a scene builder, before the objects wake.
+    /// </summary>
+    public void Build(NavBuildSettings settings)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        if (!(settings.CellSize > 0f) || !float.IsFinite(settings.CellSize))
+            throw new ArgumentException($"Cell size must be a positive number, not {settings.CellSize}.", nameof(settings));
+        if (!(settings.MaxX > settings.MinX) || !(settings.MaxZ > settings.MinZ) || !float.IsFinite(settings.MaxX - settings.MinX) ||
+            !float.IsFinite(settings.MaxZ - settings.MinZ))
+            throw new ArgumentException("The walkable rectangle needs MinX < MaxX and MinZ < MaxZ.", nameof(settings));
+        if (!(settings.AgentRadius >= 0f)) throw new ArgumentException("Agent radius cannot be negative.", nameof(settings));
+        int w = (int)MathF.Ceiling((settings.MaxX - settings.MinX) / settings.CellSize - 1e-4f);
+        int h = (int)MathF.Ceiling((settings.MaxZ - settings.MinZ) / settings.CellSize - 1e-4f);
+        if ((long)w * h > MaxCells)
+            throw new ArgumentException($"A grid of {w} x {h} cells is too large; use larger cells.", nameof(settings));
+
+        var scene = _engine.ActiveScene ?? throw new InvalidOperationException("No scene is active to build navigation for.");
+        int mask = settings.ObstacleLayerMask ?? _engine.Layers.Mask("Building");
+        var grid = new NavGrid(settings.MinX, settings.MinZ, settings.CellSize, Math.Max(1, w), Math.Max(1, h), settings.GroundY);
+        foreach (var obj in scene.AllObjects())
+        {
+            if ((mask & (1 << obj.Layer)) == 0 || !obj.ActiveInHierarchy) continue;
+            foreach (var comp in obj.Components)
+            {
+                if (comp is not Collider c || c.IsDestroyed || !c.Enabled || c.IsTrigger) continue;
+                if (c.IsRegistered) _engine.Physics.Sync(c);
+                else c.RefreshPose();
+                var b = c._bounds;
+                if (b.Max.Y <= settings.GroundY + settings.StepHeight || b.Min.Y >= settings.GroundY + settings.AgentHeight) continue;
+                grid.Block(c, settings.AgentRadius);
+            }
+        }
+        grid.LabelComponents();
+        _grid = grid;
+        _scene = scene;
+        Settings = settings;
+        _finder.Prepare(grid);
+        foreach (var a in _agents) a.OnGridChanged();
+    }
+
+    /// <summary>Forgets the grid: the ground is an open plane again.</summary>
+    public void Clear()
+    {
+        _grid = null;
+        _scene = null;
+        foreach (var a in _agents) a.OnGridChanged();
+    }
+
+    /// <summary>True when p stands on a free cell (always, on the open plane).</summary>
+    public bool IsWalkable(Vector3 p)
+    {
+        var g = Grid;
+        return g == null || g.IsWalkable(g.CellOf(p));
+    }
+
+    /// <summary>The nearest walkable point within maxDistance of source; false (and source) when there is none.</summary>
+    public bool SamplePosition(Vector3 source, out Vector3 result, float maxDistance)
+    {
+        var g = Grid;
+        if (g == null)
+        {
+            result = source;
+            return maxDistance >= 0f;
+        }
+        if (g.Nearest(source, maxDistance, -1, out result)) return true;
+        result = source;
+        return false;
+    }
+
+    /// <summary>
+    /// A path from one point to another as its corners, both ends included. The start is moved to the
+    /// nearest walkable point, the end to the nearest walkable point that can be reached from there.
+    /// False (and no corners) when no walkable ground exists.
+    /// </summary>
+    public bool CalculatePath(Vector3 from, Vector3 to, List<Vector3> corners)
+    {
+        ArgumentNullException.ThrowIfNull(corners);
+        corners.Clear();
+        var g = Grid;
+        if (g == null)
+        {
+            corners.Add(from);
+            corners.Add(to);
+            return true;
+        }
+        if (!g.Nearest(from, float.PositiveInfinity, -1, out var start)) return false;
+        int startCell = g.CellOf(start);
+        if (!g.Nearest(to, float.PositiveInfinity, g.Component[startCell], out var end)) return false;
+        return _finder.FindPath(g, start, end, corners);
+    }
+
+    /// <summary>True when the straight line between the points is blocked on the grid (a hit, as a physics ray).</summary>
+    public bool Raycast(Vector3 from, Vector3 to)
+    {
+        var g = Grid;
+        return g != null && !g.LineOfSight(from.X, from.Z, to.X, to.Z);
+    }
+
+    /// <summary>True when an agent could walk the straight line between the points.</summary>
+    public bool HasLineOfSight(Vector3 from, Vector3 to) => !Raycast(from, to);
+
+    /// <summary>True when the walkable points nearest to a and b are connected.</summary>
+    public bool IsReachable(Vector3 a, Vector3 b)
+    {
+        var g = Grid;
+        if (g == null) return true;
+        if (!g.Nearest(a, float.PositiveInfinity, -1, out var pa) || !g.Nearest(b, float.PositiveInfinity, -1, out var pb)) return false;
+        return g.Component[g.CellOf(pa)] == g.Component[g.CellOf(pb)];
+    }
+
+    /// <summary>Enabled agents, in the order they were enabled.</summary>
+    public IReadOnlyList<NavAgent> Agents => _agents;
+
+    internal void AddAgent(NavAgent a)
+    {
+        if (!_agents.Contains(a)) _agents.Add(a);
+    }
+
+    internal void RemoveAgent(NavAgent a) => _agents.Remove(a);
+
+    /// <summary>Navigation phase of the frame: every enabled agent moves.</summary>
+    internal void Step()
+    {
+        float dt = _engine.Time.DeltaTime;
+        int count = _agents.Count;
+        for (int i = 0; i < count && i < _agents.Count; i++)
+        {
+            var a = _agents[i];
+            if (!a.IsActiveAndEnabled) continue;
+            try
+            {
+                a.Move(dt);
+            }
+            catch (Exception e) when (!_engine.Options.ThrowComponentErrors)
+            {
+                _engine.Log.Error($"{a} failed: {e}");
+            }
+        }
+    }
+
+    internal static float Octile(int dx, int dz)
+    {
+        dx = Math.Abs(dx);
+        dz = Math.Abs(dz);
+        return dx > dz ? dx + (Sqrt2 - 1f) * dz : dz + (Sqrt2 - 1f) * dx;
+    }
 }

@@ -1,0 +1,206 @@
+using System.Numerics;
+
+namespace Gunfray.Engine;
+
+/// <summary>
+/// A* over a walkable grid. Everything lives in flat arrays padded with a blocked border (no bounds
+/// checks), the open list is a binary heap, and generation counters stand in for clearing the arrays
+/// between queries.
+/// </summary>
+internal sealed class NavPathfinder
+{
+    const float Sqrt2 = 1.41421356f;
+    // A hair over 1 breaks ties toward the goal, so open ground is crossed without fanning out.
+    const float HeuristicWeight = 1.001f;
+
+    NavGrid? _grid;
+    int _pw;
+    bool[] _open = Array.Empty<bool>();
+    float[] _g = Array.Empty<float>();
+    int[] _parent = Array.Empty<int>();
+    int[] _seen = Array.Empty<int>();
+    int[] _closed = Array.Empty<int>();
+    int _generation;
+    float[] _heapKey = new float[256];
+    int[] _heapNode = new int[256];
+    int _heapCount;
+    readonly List<int> _cells = new();
+    readonly List<Vector2> _points = new();
+
+    /// <summary>Nodes expanded by the last search (for the benchmark and tuning).</summary>
+    public int LastExpanded { get; private set; }
+
+    public void Prepare(NavGrid grid)
+    {
+        _grid = grid;
+        _pw = grid.Width + 2;
+        int size = _pw * (grid.Height + 2);
+        _open = new bool[size];
+        for (int z = 0; z < grid.Height; z++)
+        for (int x = 0; x < grid.Width; x++)
+            _open[(z + 1) * _pw + x + 1] = grid.Walkable[z * grid.Width + x];
+        _g = new float[size];
+        _parent = new int[size];
+        _seen = new int[size];
+        _closed = new int[size];
+        _generation = 0;
+    }
+
+    /// <summary>Fills corners with the pulled path from start to end (both on free cells of one area).</summary>
+    public bool FindPath(NavGrid grid, Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        if (grid != _grid) Prepare(grid);
+        int sCell = grid.CellOf(start), tCell = grid.CellOf(end);
+        if (sCell < 0 || tCell < 0 || !grid.Walkable[sCell] || !grid.Walkable[tCell]) return false;
+        if (sCell == tCell)
+        {
+            corners.Add(start);
+            corners.Add(end);
+            return true;
+        }
+        if (grid.Component[sCell] != grid.Component[tCell]) return false;
+        int s = Pad(grid, sCell), t = Pad(grid, tCell);
+        if (!Search(s, t)) return false;
+
+        _cells.Clear();
+        for (int n = t; n != s; n = _parent[n]) _cells.Add(n);
+        _cells.Add(s);
+        _cells.Reverse();
+        Pull(grid, start, end, corners);
+        return true;
+    }
+
+    int Pad(NavGrid grid, int cell) => (cell / grid.Width + 1) * _pw + cell % grid.Width + 1;
+
+    bool Search(int s, int t)
+    {
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        int gen = _generation;
+        int pw = _pw;
+        int tx = t % pw, tz = t / pw;
+        var open = _open;
+        var g = _g;
+        var seen = _seen;
+        var closed = _closed;
+        var parent = _parent;
+        _heapCount = 0;
+        g[s] = 0f;
+        seen[s] = gen;
+        parent[s] = s;
+        Push(0f, s);
+        int expanded = 0;
+        while (_heapCount > 0)
+        {
+            int n = Pop();
+            if (closed[n] == gen) continue;
+            closed[n] = gen;
+            expanded++;
+            if (n == t)
+            {
+                LastExpanded = expanded;
+                return true;
+            }
+            int x = n % pw, z = n / pw;
+            float gn = g[n];
+            bool w = open[n - 1], e = open[n + 1], so = open[n - pw], no = open[n + pw];
+            if (w) Relax(n - 1, gn + 1f, x - 1, z);
+            if (e) Relax(n + 1, gn + 1f, x + 1, z);
+            if (so) Relax(n - pw, gn + 1f, x, z - 1);
+            if (no) Relax(n + pw, gn + 1f, x, z + 1);
+            if (w && so && open[n - pw - 1]) Relax(n - pw - 1, gn + Sqrt2, x - 1, z - 1);
+            if (e && so && open[n - pw + 1]) Relax(n - pw + 1, gn + Sqrt2, x + 1, z - 1);
+            if (w && no && open[n + pw - 1]) Relax(n + pw - 1, gn + Sqrt2, x - 1, z + 1);
+            if (e && no && open[n + pw + 1]) Relax(n + pw + 1, gn + Sqrt2, x + 1, z + 1);
+
+            void Relax(int m, float gm, int mx, int mz)
+            {
+                if (closed[m] == gen) return;
+                if (seen[m] == gen && g[m] <= gm) return;
+                seen[m] = gen;
+                g[m] = gm;
+                parent[m] = n;
+                Push(gm + NavigationWorld.Octile(mx - tx, mz - tz) * HeuristicWeight, m);
+            }
+        }
+        LastExpanded = expanded;
+        return false;
+    }
+
+    void Push(float key, int node)
+    {
+        if (_heapCount == _heapKey.Length)
+        {
+            Array.Resize(ref _heapKey, _heapKey.Length * 2);
+            Array.Resize(ref _heapNode, _heapNode.Length * 2);
+        }
+        int i = _heapCount++;
+        var keys = _heapKey;
+        var nodes = _heapNode;
+        while (i > 0)
+        {
+            int p = (i - 1) >> 1;
+            if (keys[p] <= key) break;
+            keys[i] = keys[p];
+            nodes[i] = nodes[p];
+            i = p;
+        }
+        keys[i] = key;
+        nodes[i] = node;
+    }
+
+    int Pop()
+    {
+        var keys = _heapKey;
+        var nodes = _heapNode;
+        int top = nodes[0];
+        int count = --_heapCount;
+        if (count == 0) return top;
+        float key = keys[count];
+        int node = nodes[count];
+        int i = 0;
+        while (true)
+        {
+            int c = 2 * i + 1;
+            if (c >= count) break;
+            if (c + 1 < count && keys[c + 1] < keys[c]) c++;
+            if (keys[c] >= key) break;
+            keys[i] = keys[c];
+            nodes[i] = nodes[c];
+            i = c;
+        }
+        keys[i] = key;
+        nodes[i] = node;
+        return top;
+    }
+
+    /// <summary>Keeps the cells where the path turns, then drops every corner the line of sight can skip.</summary>
+    void Pull(NavGrid grid, Vector3 start, Vector3 end, List<Vector3> corners)
+    {
+        int pw = _pw;
+        var pts = _points;
+        pts.Clear();
+        pts.Add(new Vector2(start.X, start.Z));
+        for (int i = 1; i < _cells.Count - 1; i++)
+        {
+            int prev = _cells[i - 1], cur = _cells[i], next = _cells[i + 1];
+            if (cur - prev == next - cur) continue;
+            pts.Add(new Vector2(grid.CenterX(cur % pw - 1), grid.CenterZ(cur / pw - 1)));
+        }
+        pts.Add(new Vector2(end.X, end.Z));
+
+        corners.Add(start);
+        int anchor = 0;
+        for (int k = 2; k < pts.Count; k++)
+        {
+            if (grid.LineOfSight(pts[anchor].X, pts[anchor].Y, pts[k].X, pts[k].Y)) continue;
+            anchor = k - 1;
+            corners.Add(new Vector3(pts[anchor].X, grid.GroundY, pts[anchor].Y));
+        }
+        corners.Add(end);
+    }
+}

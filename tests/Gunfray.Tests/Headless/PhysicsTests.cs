@@ -1,0 +1,170 @@
+using System.Numerics;
+using Gunfray.Engine;
+
+namespace Gunfray.Tests.Headless;
+
+public class PhysicsTests
+{
+    static BoxCollider Box(Scene s, string name, Vector3 pos, string layer, Vector3? size = null, float yaw = 0f)
+    {
+        var o = s.CreateObject(name, pos);
+        o.LayerName = layer;
+        o.Transform.Rotation = MathUtil.FromYaw(yaw);
+        var b = o.AddComponent<BoxCollider>();
+        b.Size = size ?? Vector3.One;
+        return b;
+    }
+
+    [Theory]
+    // A row of boxes along +Z: Building at 3 (switched off), 4 (trigger), 5 and 15; Character at 10; an inactive one at 2.
+    [InlineData("Building", false, false, "b5", 4.5f)]
+    [InlineData("Character", false, false, "c10", 9.5f)]
+    [InlineData("Building,Character", false, false, "b5", 4.5f)]
+    [InlineData("Building", true, false, "t4", 3.5f)]
+    [InlineData("Building", false, true, "b15", 14.5f)]
+    [InlineData("Water", false, false, null, 0f)]
+    public void A_ray_returns_the_nearest_enabled_collider_on_the_asked_layers(string layers, bool triggers, bool disableB5,
+        string? expected, float distance)
+    {
+        using var h = new Harness();
+        BoxCollider b5 = null!;
+        h.Load(s =>
+        {
+            Box(s, "off3", new Vector3(0, 0, 3), "Building").Enabled = false;
+            Box(s, "inactive2", new Vector3(0, 0, 2), "Building").SceneObject.SetActive(false);
+            Box(s, "t4", new Vector3(0, 0, 4), "Building").IsTrigger = true;
+            b5 = Box(s, "b5", new Vector3(0, 0, 5), "Building");
+            Box(s, "c10", new Vector3(0, 0, 10), "Character");
+            Box(s, "b15", new Vector3(0, 0, 15), "Building");
+        });
+        if (disableB5) b5.Enabled = false;
+        h.Step();
+        int mask = h.Engine.Layers.Mask(layers.Split(','));
+        bool hit = h.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var info, 100f, mask, triggers);
+        Assert.Equal(expected != null, hit);
+        if (expected == null) return;
+        Assert.Equal(expected, info.SceneObject!.Name);
+        Assert.Equal(distance, info.Distance, 3);
+        Assert.Equal(-Vector3.UnitZ, info.Normal);
+    }
+
+    [Theory]
+    [InlineData("box", 0f, 4.5f)]
+    [InlineData("box turned 45", 45f, 5f - 0.70711f)]
+    [InlineData("sphere", 0f, 4.5f)]
+    [InlineData("capsule", 0f, 4.5f)]
+    public void Rays_meet_each_shape_at_its_surface(string shape, float yaw, float expected)
+    {
+        using var h = new Harness();
+        h.Load(s =>
+        {
+            var o = s.CreateObject("target", new Vector3(0, 0, 5));
+            o.Transform.Rotation = MathUtil.FromYaw(yaw);
+            switch (shape.Split(' ')[0])
+            {
+                case "box": o.AddComponent<BoxCollider>(); break;
+                case "sphere": o.AddComponent<SphereCollider>(); break;
+                default: o.AddComponent<CapsuleCollider>(); break;
+            }
+        });
+        Assert.True(h.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal(expected, hit.Distance, 3);
+        Assert.False(h.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out _, expected - 0.01f), "too short to reach");
+    }
+
+    [Fact]
+    public void Rays_pass_out_of_a_collider_they_start_inside_and_honour_scale()
+    {
+        using var h = new Harness();
+        h.Load(s =>
+        {
+            Box(s, "self", Vector3.Zero, "Character");
+            var far = Box(s, "far", new Vector3(0, 0, 20), "Building");
+            far.Transform.LocalScale = new Vector3(1, 1, 4);
+        });
+        Assert.True(h.Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitZ, out var hit));
+        Assert.Equal("far", hit.SceneObject!.Name);
+        Assert.Equal(18f, hit.Distance, 3);
+    }
+
+    [Fact]
+    public void An_unlimited_radius_search_finds_every_collider_of_a_layer()
+    {
+        using var h = new Harness();
+        h.Load(s =>
+        {
+            for (int i = 0; i < 40; i++)
+            {
+                float r = MathF.Pow(10, i % 7);
+                var p = new Vector3(r * MathF.Cos(i), 0, r * MathF.Sin(i));
+                var c = Box(s, "drop" + i, p, "WeaponDrop");
+                c.IsTrigger = i % 2 == 0;
+            }
+            Box(s, "wall", new Vector3(2, 0, 2), "Building");
+            Box(s, "off", new Vector3(3, 0, 3), "WeaponDrop").Enabled = false;
+        });
+        var physics = h.Engine.Physics;
+        int drops = h.Engine.Layers.Mask("WeaponDrop");
+        var all = physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity, drops);
+        Assert.Equal(40, all.Count);
+        Assert.All(all, c => Assert.StartsWith("drop", c.Name));
+        Assert.Equal(20, physics.OverlapSphere(Vector3.Zero, float.MaxValue, drops, includeTriggers: false).Count);
+
+        var near = new List<Collider>();
+        physics.OverlapSphereNonAlloc(Vector3.Zero, 1.2f, near, drops);
+        Assert.Equal(all.Where(c => c.ClosestPoint(Vector3.Zero).Length() <= 1.2f).Select(c => c.Name).OrderBy(n => n),
+            near.Select(c => c.Name).OrderBy(n => n));
+        Assert.NotEmpty(near);
+    }
+
+    sealed class ContactLog : Component
+    {
+        public readonly List<string> Events = new();
+        protected internal override void OnTriggerEnter(Collider other) => Events.Add("enter " + other.Name);
+        protected internal override void OnTriggerExit(Collider other) => Events.Add("exit " + other.Name);
+        protected internal override void OnCollisionEnter(Collider other) => Events.Add("hit " + other.Name);
+    }
+
+    [Fact]
+    public void A_trigger_enter_fires_once_per_contact_start()
+    {
+        using var h = new Harness();
+        ContactLog mover = null!, pickup = null!, wall = null!;
+        h.Load(s =>
+        {
+            var m = s.CreateObject("mover", new Vector3(-3, 0, 0));
+            m.AddComponent<CapsuleCollider>();
+            m.AddComponent<Rigidbody>();
+            mover = m.AddComponent<ContactLog>();
+            var p = Box(s, "pickup", Vector3.Zero, "Default");
+            p.IsTrigger = true;
+            pickup = p.AddComponent<ContactLog>();
+            var w = Box(s, "wall", new Vector3(0, 0, 6), "Building");
+            wall = w.AddComponent<ContactLog>();
+            // Two objects without a body never report.
+            Box(s, "crate", new Vector3(0.5f, 0, 0), "Default").IsTrigger = true;
+        });
+        var t = mover.Transform;
+        void At(float x, float z, int frames = 1) { t.Position = new Vector3(x, 0, z); h.Step(frames); }
+
+        At(-3, 0);
+        At(0, 0, 5);
+        Assert.Equal(new[] { "enter pickup", "enter crate" }, mover.Events);
+        Assert.Equal(new[] { "enter mover" }, pickup.Events);
+        At(-3, 0);
+        At(0, 0);
+        Assert.Equal(new[] { "enter mover", "exit mover", "enter mover" }, pickup.Events);
+        At(0, 5.5f, 3);
+        Assert.Equal(new[] { "hit mover" }, wall.Events);
+        Assert.Contains("hit wall", mover.Events);
+
+        // A collider switched off leaves the contact; switched on again it starts a new one.
+        At(0, 0);
+        pickup.GetComponent<BoxCollider>()!.Enabled = false;
+        h.Step();
+        pickup.GetComponent<BoxCollider>()!.Enabled = true;
+        h.Step();
+        Assert.Equal(3, mover.Events.Count(e => e == "exit pickup"));
+        Assert.Equal(4, mover.Events.Count(e => e == "enter pickup"));
+    }
+}
