@@ -1,0 +1,90 @@
+using System.Collections;
+using System.Numerics;
+using Gunfray.Engine;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// The damage the player just dealt a bot, hanging over it. Hits that follow quickly add up: during the
+/// growth the number slips back halfway, after it the number grows a little and holds half a second more.
+/// </summary>
+public sealed class FloatingDamage : Component
+{
+    public UiText text = null!;
+    public Rgba healthColor = new(1f, 0.25f, 0.2f);
+    public Rgba armorColor = new(0.3f, 0.75f, 1f);
+    public float sum;
+    public Vector2 origPos = new(0f, 3f);
+    public Vector2 finalPos = new(0f, 3.5f);
+    public Vector3 origScale = new(0.75f, 0.75f, 0.75f);
+    public Vector3 finalScale = new(1.25f, 1.25f, 1.25f);
+    public float lerp;
+    public FLOATING_STATUS status = FLOATING_STATUS.HIDDEN;
+    UiRect? myRect;
+
+    // Sums of 1/60 land a hair under 1; without the tolerance a half-second phase would cost an extra frame.
+    const float Full = 1f - 1e-4f;
+
+    UiRect MyRect => myRect ??= text.SceneObject.GetComponent<UiRect>()!;
+
+    public void ShowFloatingDamage(float amount, bool hadArmor)
+    {
+        text.Color = hadArmor ? armorColor : healthColor;
+        switch (status)
+        {
+            case FLOATING_STATUS.HIDDEN:
+                sum = amount;
+                lerp = 0f;
+                text.Text = HudFormat.Damage(sum);
+                StartRoutine(Showing());
+                break;
+            case FLOATING_STATUS.SCALING:
+                sum += amount;
+                text.Text = HudFormat.Damage(sum);
+                lerp *= 0.5f;
+                break;
+            case FLOATING_STATUS.SCALED:
+                sum += amount;
+                text.Text = HudFormat.Damage(sum);
+                lerp = 0f;
+                MyRect.Transform.LocalScale += new Vector3(0.1f, 0.1f, 0.1f);
+                break;
+        }
+    }
+
+    IEnumerator Showing()
+    {
+        var rect = MyRect;
+        text.Enabled = true;
+        status = FLOATING_STATUS.SCALING;
+        while (lerp < Full)
+        {
+            lerp += 2f * Time.DeltaTime;
+            float t = MathF.Min(lerp, 1f);
+            rect.AnchoredPosition = Vector2.Lerp(origPos, finalPos, t);
+            rect.Transform.LocalScale = Vector3.Lerp(origScale, finalScale, t);
+            yield return null;
+        }
+        status = FLOATING_STATUS.SCALED;
+        lerp += 2f * Time.DeltaTime;
+        yield return null;
+        while (lerp < Full)
+        {
+            lerp += 2f * Time.DeltaTime;
+            yield return null;
+        }
+        text.Enabled = false;
+        rect.AnchoredPosition = origPos;
+        status = FLOATING_STATUS.HIDDEN;
+    }
+
+    /// <summary>A bot dies or deactivates mid-showing: start the next showing from scratch.</summary>
+    protected internal override void OnDisable()
+    {
+        if (status == FLOATING_STATUS.HIDDEN) return;
+        status = FLOATING_STATUS.HIDDEN;
+        if (text != null) text.Enabled = false;
+    }
+
+    protected internal override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
+}

@@ -1,0 +1,26 @@
+using Gunfray.Engine;
+
+namespace Gunfray.World;
+
+/// <summary>One line of the in-match ranking: place, kills, sacs; the player's own line is red.</summary>
+public sealed class LeaderboardUnit : Component
+{
+    public static readonly Rgba PlayerRed = new(1f, 0f, 0f, 1f);
+
+    public UiText position = null!;
+    public UiText kills = null!;
+    public UiText sacs = null!;
+    public UiImage firstBG = null!;
+    public UiImage secondBG = null!;
+    public Rgba firstBGColor = new(0.1f, 0.12f, 0.2f, 0.8f);
+    public Rgba secondBGColor = new(0.18f, 0.2f, 0.3f, 0.8f);
+
+    public void UpdateThis(int pos, int kills, int sacs, bool isPlayer)
+    {
+        firstBG.Color = isPlayer ? PlayerRed : firstBGColor;
+        secondBG.Color = isPlayer ? PlayerRed : secondBGColor;
+        position.Text = HudFormat.Int(pos + 1);
+        this.kills.Text = HudFormat.Int(kills);
+        this.sacs.Text = HudFormat.Int(sacs);
+    }
+}
