@@ -1,0 +1,500 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using Gunfray.Engine;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// The common base of every fighter: the player and the bots. Owns life and armor (armor absorbs first),
+/// dies and credits its killer, holds exactly one weapon (the knife when nothing else), shows the held
+/// weapon's model, fires it, counts its kills and carried sacs, and answers the match's start and end.
+/// Subclasses extend the virtual operations by running the base first and then adding their own effects.
+/// </summary>
+public class Character : Component
+{
+    public const float maxLife = 100f;
+    public const float maxArmor = 100f;
+
+    /// <summary>Degrees of the spread fan, in firing order; none straight ahead.</summary>
+    static readonly float[] SpreadAngles = [-5f, -2.5f, 2.5f, 5f];
+
+    static readonly Rgba FlashColor = Rgba.Red;
+
+    /// <summary>The animation number that carries the playback speed of the held weapon's moves.</summary>
+    public const string AnimSpeedParameter = "AnimSpeed";
+
+    /// <summary>Name of the death icon's clip on <see cref="deathIconAnim"/>.</summary>
+    public const string DeathIconClip = "Anim_DeathIcon";
+
+    // ---- Set by the scene builder ----
+
+    /// <summary>One weapon model per weapon type, indexed by the type's value.</summary>
+    public WeaponReferences?[] weaponsReferences = new WeaponReferences?[Enum.GetValues<WEAPON_TYPE>().Length];
+
+    public SceneObject? vestMesh;
+    public SceneObject? HealthArmorBar;
+    public UiImage? healthFill;
+    public UiImage? armorFill;
+    public ClipAnimation? deathIconAnim;
+    public SoundSource? deathSource, grenadeLauncher, gun, pickArmor, pickLife, pickWeapon, rocketLauncher, shotgun, pickSac;
+
+    // ---- Class-wide notifications ----
+
+    /// <summary>Raised by the killer for every kill: (killer, victim).</summary>
+    public static event Action<Character, Character>? onCharacterKilled;
+
+    /// <summary>Raised whenever a character's carried sacs are changed.</summary>
+    public static event Action<Character>? onSacChange;
+
+    // ---- Run-time state ----
+
+    protected internal CapsuleCollider? myCollider;
+    protected internal List<MeshView> meshes = new();
+    protected internal List<Rgba> meshOrigColor = new();
+    protected internal Animator? animator;
+    protected internal NavAgent? nav;
+    protected internal Rigidbody? body;
+
+    /// <summary>The character found by the last aiming ray or knife swing.</summary>
+    public Character? inRangeEnemy;
+
+    protected internal float life = maxLife;
+    protected internal float armor;
+    protected internal Weapon? weap;
+    protected internal Transform? projectileSpawn;
+    protected internal ParticleEffect? shootParticle;
+    protected internal bool gameStarted;
+    protected internal RaycastHit hit;
+    protected internal float angle;
+    protected internal bool alive = true;
+    protected internal int enemiesEliminated;
+    protected internal int sac;
+    protected internal Character? characterThatKilledMe;
+    protected internal bool lockRotation;
+
+    Routine? _flash;
+
+    // ---- Lifecycle ----
+
+    protected internal override void Awake()
+    {
+        MatchController.onMatchStarted += OnMatchStarted;
+        MatchController.onMatchEnd += OnMatchEnd;
+        UpdateSFXSettings();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        MatchController.onMatchStarted -= OnMatchStarted;
+        MatchController.onMatchEnd -= OnMatchEnd;
+    }
+
+    protected internal override void Start()
+    {
+        myCollider = SceneObject.GetComponentInChildren<CapsuleCollider>(includeInactive: true);
+        body = GetComponent<Rigidbody>();
+        meshes = SceneObject.GetComponentsInChildren<MeshView>(includeInactive: true)
+            .Where(m => m.GetComponentInParent<WeaponReferences>() == null && !IsUnder(m, HealthArmorBar) && !IsUnder(m, vestMesh))
+            .ToList();
+        meshOrigColor = meshes.Select(m => m.Color).ToList();
+        LookUpAgentAndAnimator();
+        if (weap == null) SetWeapon(MakeKnife());
+        life = maxLife;
+        armor = 0f;
+        sac = 0;
+        UpdateBars();
+    }
+
+    /// <summary>The base every-frame step: automatic fire at a live character in the line of fire.</summary>
+    protected internal override void Update()
+    {
+        if (gameStarted && alive) RaycastWeapon();
+    }
+
+    void LookUpAgentAndAnimator()
+    {
+        nav ??= GetComponent<NavAgent>();
+        animator ??= SceneObject.GetComponentInChildren<Animator>(includeInactive: true);
+    }
+
+    static bool IsUnder(Component c, SceneObject? root)
+    {
+        if (root == null) return false;
+        for (var t = c.Transform; t != null; t = t.Parent)
+            if (t.SceneObject == root) return true;
+        return false;
+    }
+
+    // ---- Sounds ----
+
+    IEnumerable<SoundSource?> Sources => [deathSource, grenadeLauncher, gun, pickArmor, pickLife, pickWeapon, rocketLauncher, shotgun, pickSac];
+
+    public void UpdateSFXSettings()
+    {
+        var settings = GameManager.instance?.GetSettings();
+        if (settings == null) return;
+        bool muted = settings.GetMuteSFX();
+        foreach (var s in Sources)
+        {
+            if (s == null) continue;
+            s.Mute = muted;
+            if (!muted) s.Volume = settings.GetVolume();
+        }
+    }
+
+    // ---- Match start and end ----
+
+    public virtual void OnMatchStarted() => gameStarted = true;
+
+    public virtual void OnMatchEnd()
+    {
+        gameStarted = false;
+        if (nav != null) nav.Enabled = false;
+    }
+
+    // ---- Weapons ----
+
+    /// <summary>A new knife for this character.</summary>
+    protected Weapon MakeKnife() => WeaponFactory.Instance.MakeWeapon(WEAPON_TYPE.KNIFE, this);
+
+    /// <summary>Gives up the held weapon for a new knife.</summary>
+    public virtual void DropWeapon() => SetWeapon(MakeKnife());
+
+    public virtual void SetWeapon(Weapon w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        if (w.GetWeaponType() != WEAPON_TYPE.KNIFE) pickWeapon?.Play();
+        weap = w;
+        UpdateModel();
+        LookUpAgentAndAnimator();
+        if (nav != null) nav.Speed = w.GetPlayerSpeed();
+        if (animator != null) animator.SetFloat(AnimSpeedParameter, WeaponFactory.Instance.GetScriptableWeapon(w.GetWeaponType()).animSpeed);
+    }
+
+    /// <summary>Shows the held weapon's model and takes its muzzle point, muzzle effect and aiming line.</summary>
+    public virtual void UpdateModel()
+    {
+        if (weap == null) return;
+        for (int i = 0; i < weaponsReferences.Length; i++)
+        {
+            var entry = weaponsReferences[i];
+            if (entry == null) continue;
+            if (i != (int)weap.GetWeaponType())
+            {
+                entry.SceneObject.SetActive(false);
+                continue;
+            }
+            entry.SceneObject.SetActive(true);
+            projectileSpawn = entry.projSpawn;
+            if (entry.shootParticles != null)
+            {
+                shootParticle = entry.shootParticles;
+            }
+            else
+            {
+                foreach (var child in entry.Transform.Children)
+                {
+                    if (!child.SceneObject.ActiveSelf || child.ChildCount < 2) continue;
+                    var fx = child.GetChild(1).SceneObject.GetComponent<ParticleEffect>();
+                    if (fx != null) shootParticle = fx;
+                }
+            }
+            if (entry.proj != null) weap.SetProj(entry.proj);
+            var line = entry.projSpawn?.SceneObject.GetComponent<LineView>();
+            if (line != null)
+            {
+                // The aiming line reaches exactly the weapon's range straight ahead of the muzzle.
+                while (line.Points.Count < 2) line.Points.Add(Vector3.Zero);
+                line.Points[1] = new Vector3(0f, 0f, weap.GetRange());
+            }
+        }
+    }
+
+    /// <summary>The muzzle point of the held weapon's model, or the character itself without one.</summary>
+    protected Transform Muzzle => projectileSpawn ?? Transform;
+
+    void RaycastWeapon()
+    {
+        if (weap == null || !weap.CanFire()) return;
+        var m = Muzzle;
+        if (!Engine.Physics.Raycast(m.Position, m.Forward, out hit, weap.GetRange(), PhysicsWorld.DefaultRaycastLayers)) return;
+        var target = CharacterOf(hit.Collider);
+        if (target == null || target == this || !target.alive) return;
+        inRangeEnemy = target;
+        FireWeapon();
+    }
+
+    static Character? CharacterOf(Collider? c) =>
+        c != null && c.SceneObject.CompareTag("Character") ? c.GetComponentInParent<Character>() : null;
+
+    /// <summary>One shot of the held weapon: sound, bookkeeping, then projectiles or the knife strike.</summary>
+    public virtual void FireWeapon()
+    {
+        if (weap == null) return;
+        switch (weap.GetWeaponType())
+        {
+            case WEAPON_TYPE.BAZOOKA or WEAPON_TYPE.GRENADE_LAUNCHER: grenadeLauncher?.Play(); break;
+            case WEAPON_TYPE.SHOTGUN: shotgun?.Play(); break;
+            case WEAPON_TYPE.KNIFE: break;
+            default: gun?.Play(); break;
+        }
+        weap.Fire();
+        var fx = shootParticle;
+        fx?.SceneObject.SetActive(false);
+        // Fire() may just have spent the weapon and put a knife in the hand: that shot is a knife strike.
+        var held = weap;
+        switch (held.GetShootType())
+        {
+            case SHOOT_TYPE.NORMAL:
+                ShootProjectile();
+                break;
+            case SHOOT_TYPE.SPREAD:
+                var template = WeaponFactory.Instance.GetProjectileForWeapon(held.GetWeaponType());
+                if (template == null) break;
+                var m = Muzzle;
+                foreach (float a in SpreadAngles)
+                    SpawnProjectile(template, m.Position, MathUtil.FromYaw(a) * m.Rotation)?.SetAndLaunch(held);
+                break;
+            case SHOOT_TYPE.INSTANT when held.GetWeaponType() == WEAPON_TYPE.KNIFE:
+                KnifeStrike(held);
+                break;
+        }
+        if (fx != null) StartRoutine(RestartMuzzleEffect(fx));
+    }
+
+    void KnifeStrike(Weapon knife)
+    {
+        var m = Muzzle;
+        if (!Engine.Physics.Raycast(m.Position, m.Forward, out hit, knife.GetRange(), PhysicsWorld.DefaultRaycastLayers)) return;
+        var target = CharacterOf(hit.Collider);
+        if (target == null || target == this) return;
+        inRangeEnemy = target;
+        animator?.SetTrigger("KnifeAttack");
+        target.SubstractLife(knife.GetDamage(), this);
+    }
+
+    /// <summary>A NORMAL shot: one projectile along the muzzle.</summary>
+    public virtual void ShootProjectile()
+    {
+        if (weap == null) return;
+        var template = WeaponFactory.Instance.GetProjectileForWeapon(weap.GetWeaponType());
+        if (template == null) return;
+        var m = Muzzle;
+        SpawnProjectile(template, m.Position, m.Rotation)?.SetAndLaunch(weap);
+    }
+
+    /// <summary>A projectile from the template in this character's scene, not yet launched.</summary>
+    protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
+        SceneObject.Scene.Instantiate(template, position, rotation).GetComponent<Projectile>();
+
+    IEnumerator RestartMuzzleEffect(ParticleEffect fx)
+    {
+        yield return NextFrame();
+        fx.SceneObject.SetActive(true);
+        fx.Play();
+    }
+
+    /// <summary>Waits until a later frame, whatever phase of the frame the routine was started in.</summary>
+    protected Wait NextFrame()
+    {
+        long frame = Time.FrameCount;
+        return Wait.Until(() => Time.FrameCount > frame);
+    }
+
+    // ---- Damage, death and respawn ----
+
+    /// <summary>The damage model: armor absorbs first, the overflow comes off life; at life 0 the attacker is credited before the death.</summary>
+    public virtual void SubstractLife(float d, Character from)
+    {
+        ArgumentNullException.ThrowIfNull(from);
+        if (armor > 0f && armor - d >= 0f)
+        {
+            armor -= d;
+            UpdateBars();
+            from.DamagedCharacter(this);
+            return;
+        }
+        if (armor > 0f)
+        {
+            life -= d - armor;
+            armor = 0f;
+        }
+        else
+        {
+            life -= d;
+        }
+        if (life <= 0f)
+        {
+            characterThatKilledMe = from;
+            from.KilledOther(this);
+            Die();
+        }
+        else
+        {
+            if (_flash != null) StopRoutine(_flash);
+            _flash = StartRoutine(DamageFlash());
+        }
+        UpdateBars();
+        from.DamagedCharacter(this);
+    }
+
+    /// <summary>Called on the attacker after each hit it deals.</summary>
+    public virtual void DamagedCharacter(Character character) { }
+
+    public virtual void KilledOther(Character character)
+    {
+        enemiesEliminated++;
+        onCharacterKilled?.Invoke(this, character);
+    }
+
+    IEnumerator DamageFlash()
+    {
+        animator?.SetTrigger("Hit");
+        float progress = 0f;
+        while (progress < 1f)
+        {
+            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(meshOrigColor[i], FlashColor, progress);
+            yield return null;
+            progress += 2f * Time.DeltaTime;
+        }
+        foreach (var m in meshes) m.Color = FlashColor;
+        progress = 0f;
+        while (progress < 1f)
+        {
+            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(FlashColor, meshOrigColor[i], progress);
+            yield return null;
+            progress += 2f * Time.DeltaTime;
+        }
+        RestoreColors();
+        _flash = null;
+    }
+
+    void RestoreColors()
+    {
+        for (int i = 0; i < meshes.Count; i++) meshes[i].Color = meshOrigColor[i];
+    }
+
+    public virtual void Die()
+    {
+        deathSource?.Play();
+        if (deathIconAnim != null && deathIconAnim.HasClip(DeathIconClip)) deathIconAnim.Play(DeathIconClip);
+        alive = false;
+        animator?.SetTrigger("Die");
+        if (nav != null) nav.Enabled = false;
+        if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
+        if (myCollider != null) myCollider.Enabled = false;
+        HealthArmorBar?.SetActive(false);
+        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartRoutine(DeactivateLater());
+    }
+
+    IEnumerator DeactivateLater()
+    {
+        yield return Wait.Seconds(3f);
+        SceneObject.SetActive(false);
+    }
+
+    /// <summary>Back in the fight: full life, no armor, a knife; kills, sacs and the last killer are kept.</summary>
+    public virtual void Respawn()
+    {
+        alive = true;
+        animator?.SetTrigger("Respawn");
+        life = maxLife;
+        armor = 0f;
+        UpdateBars();
+        HealthArmorBar?.SetActive(true);
+        if (nav != null) nav.Enabled = true;
+        if (body != null) body.Constraints = RigidbodyConstraints.FreezeRotation;
+        if (myCollider != null) myCollider.Enabled = true;
+        SetWeapon(MakeKnife());
+    }
+
+    /// <summary>Health up to 100; false (and no sound) when already exactly full.</summary>
+    public virtual bool RestoreHealth(float amount)
+    {
+        bool restored = false;
+        if (life != maxLife)
+        {
+            life = Math.Clamp(life + amount, 0f, maxLife);
+            pickLife?.Play();
+            restored = true;
+        }
+        UpdateBars();
+        return restored;
+    }
+
+    /// <summary>Armor up to 100; false (and no sound) when already exactly full.</summary>
+    public virtual bool RestoreArmor(float amount)
+    {
+        bool restored = false;
+        if (armor != maxArmor)
+        {
+            armor = Math.Clamp(armor + amount, 0f, maxArmor);
+            pickArmor?.Play();
+            restored = true;
+        }
+        UpdateBars();
+        return restored;
+    }
+
+    /// <summary>The vest shows exactly while there is armor; the bars show life and armor out of 100.</summary>
+    protected void UpdateBars()
+    {
+        vestMesh?.SetActive(armor > 0f);
+        if (healthFill != null) healthFill.FillAmount = life / maxLife;
+        if (armorFill != null) armorFill.FillAmount = armor / maxArmor;
+    }
+
+    // ---- Sacs ----
+
+    public virtual int GetSac() => sac;
+
+    public virtual void AddSac()
+    {
+        pickSac?.Play();
+        sac++;
+        onSacChange?.Invoke(this);
+    }
+
+    public virtual void RemoveSac()
+    {
+        if (sac > 0) sac--;
+        onSacChange?.Invoke(this);
+    }
+
+    /// <summary>How many sacs a death scatters, asked again after each one: half rounded up, at least 1.</summary>
+    public int SacsToRemoveOnDead() => sac > 0 ? (int)MathF.Ceiling(sac * 0.5f) : 1;
+
+    // ---- Read-outs ----
+
+    public Weapon GetWeapon() => weap ?? throw new InvalidOperationException($"{Name} holds no weapon before its first frame.");
+
+    public bool IsAlive() => alive;
+
+    public int GetEnemiesEliminated() => enemiesEliminated;
+
+    public Character? GetCharacterThatKilledMe() => characterThatKilledMe;
+
+    public float GetHealthPercentage() => life / maxLife;
+
+    public float GetArmorPercentage() => armor / maxArmor;
+
+    public float GetLife() => life;
+
+    public float GetArmor() => armor;
+
+    public bool IsGameStarted() => gameStarted;
+
+    public string GetHealthString() => "Health: " + life.ToString(CultureInfo.InvariantCulture) + "/" + 100;
+
+    public string GetArmorString() => "Armor: " + armor.ToString(CultureInfo.InvariantCulture) + "/" + 100;
+
+    public string GetWeaponString() => "Weapon: " + weap?.GetWeaponType();
+
+    /// <summary>Forgets every subscriber of the class-wide notifications, for tests that build fresh scenes.</summary>
+    internal static void ClearClassEvents()
+    {
+        onCharacterKilled = null;
+        onSacChange = null;
+    }
+}

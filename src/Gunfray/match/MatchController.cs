@@ -1,0 +1,129 @@
+using System.Collections;
+using Gunfray.Engine;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// Runs one match from the start countdown to the end-of-match panel, in either mode, and tells every
+/// character when the match starts and ends.
+/// </summary>
+public sealed class MatchController : Component
+{
+    public const float countdownTime = 3f;
+    public const float allVsAllSeconds = 120f;
+
+    /// <summary>Real seconds of slow motion before the end panel.</summary>
+    public const float SlowMotionSeconds = 1.5f;
+
+    public const float SlowMotionScale = 0.5f;
+
+    public Player? player;
+
+    /// <summary>The match HUD; when not set, the scene's or the registered one, else a silent one.</summary>
+    public IMatchHud? uiController;
+
+    /// <summary>Raised when the start countdown ends: every character starts acting.</summary>
+    public static event Action? onMatchStarted;
+
+    /// <summary>Raised when the match is over: every character stops.</summary>
+    public static event Action? onMatchEnd;
+
+    bool _subscribed;
+    bool _ended;
+    bool _slowMotion;
+
+    static GAME_MODE Mode => GameManager.Instance.GetGameMode();
+
+    protected internal override void Awake()
+    {
+        uiController ??= SceneObject.Scene.FindObjectOfType<IMatchHud>() ?? Engine.Services.Get<IMatchHud>() ?? SilentMatchHud.Instance;
+        player ??= SceneObject.Scene.FindObjectOfType<Player>(includeInactive: true);
+        if (Mode == GAME_MODE.ROYALE)
+        {
+            if (player != null) player.onPlayerDead += EndMatch;
+            _subscribed = true;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_subscribed && player != null) player.onPlayerDead -= EndMatch;
+        // Leaving the scene during the ending must not leave the game in slow motion.
+        if (_slowMotion) Time.TimeScale = 1f;
+    }
+
+    protected internal override void Start() => StartRoutine(StartSequence());
+
+    IEnumerator StartSequence()
+    {
+        yield return Wait.Seconds(1f);
+        Hud.StartCountdown();
+        yield return Wait.Seconds(countdownTime);
+        onMatchStarted?.Invoke();
+        if (Mode != GAME_MODE.ALL) yield break;
+        Hud.StartAllVsAllCountdown(allVsAllSeconds);
+        yield return Wait.Seconds(allVsAllSeconds);
+        EndMatch();
+    }
+
+    IMatchHud Hud => uiController ?? SilentMatchHud.Instance;
+
+    /// <summary>Ends the match: fills the end panel, slows time and stops the characters, then shows the panel.</summary>
+    public void EndMatch()
+    {
+        // In royale the last bots can finish each other while the killed player is still disappearing.
+        if (_ended) return;
+        _ended = true;
+        Hud.FillEndMatchPanel();
+        switch (Mode)
+        {
+            case GAME_MODE.ALL:
+                onMatchEnd?.Invoke();
+                StartRoutine(SlowMotionEnding(SlowMotionSeconds));
+                break;
+            case GAME_MODE.ROYALE when player?.GetCharacterThatKilledMe() != null:
+                StartRoutine(WaitForPlayerEnding());
+                break;
+            case GAME_MODE.ROYALE:
+                Hud.ShowRoyaleVictoryPanel();
+                onMatchEnd?.Invoke();
+                StartRoutine(SlowMotionEnding(SlowMotionSeconds));
+                break;
+        }
+        // Touch feedback is switched on here once the scene loader exists.
+    }
+
+    IEnumerator SlowMotionEnding(float secs)
+    {
+        SetSlowMotion(true);
+        yield return Wait.RealSeconds(secs);
+        SetSlowMotion(false);
+        Hud.ShowEndMatchPanel();
+    }
+
+    IEnumerator WaitForPlayerEnding()
+    {
+        SetSlowMotion(true);
+        // A killed royale player deactivates itself 3 seconds of game time after its death.
+        var p = player!.SceneObject;
+        yield return Wait.While(() => p.ActiveInHierarchy);
+        SetSlowMotion(false);
+        Hud.ShowEndMatchPanel();
+        onMatchEnd?.Invoke();
+    }
+
+    void SetSlowMotion(bool on)
+    {
+        _slowMotion = on;
+        Time.TimeScale = on ? SlowMotionScale : 1f;
+    }
+
+    public bool HasEnded() => _ended;
+
+    /// <summary>Forgets every subscriber of the class-wide notifications, for tests that build fresh scenes.</summary>
+    internal static void ClearClassEvents()
+    {
+        onMatchStarted = null;
+        onMatchEnd = null;
+    }
+}

@@ -1,0 +1,319 @@
+using System.Collections;
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Menus;
+using Gunfray.Services;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// The human's character, steered by two on-screen sticks under one of four control schemes, moved by its
+/// navigation agent. It tells the HUD and the match flow what happens to it, pulls the camera back on every
+/// kill and buzzes on hits, kills and pickups.
+/// </summary>
+public sealed class Player : Character
+{
+    /// <summary>Framing distance added per kill, in four steps.</summary>
+    public const float PullBackStep = 0.25f;
+
+    public VirtualJoystick? vjm;
+    public VirtualJoystick? vjs;
+    public FollowCamera? cvc;
+
+    /// <summary>The reload ring under the player; it lies flat whatever the heading.</summary>
+    public UiImage? reloadCircle;
+
+    public float turnSpeed = 8f;
+
+    CONTROL_TYPE controlType;
+    Rigidbody? rb;
+    LineView? currentLineRenderer;
+    bool _subscribedSticks;
+
+    public event Action<Weapon>? onPickWeapon;
+    public event Action? onHealthChange;
+    public event Action? onPlayerDead;
+    public event Action? onEnemyEliminated;
+    /// <summary>The player's carried sacs changed (the class-wide one of <see cref="Character"/> is raised too).</summary>
+    public new event Action? onSacChange;
+
+    /// <summary>The player moved (its position).</summary>
+    public static event Action<Vector3>? onMove;
+
+    protected internal override void Awake()
+    {
+        base.Awake();
+        if (GameManager.instance != null) GetComponent<Skinner>()?.ApplyPlayerSkin(false);
+        controlType = GameManager.instance?.GetSettings().GetControlType() ?? CONTROL_TYPE.ONE_HANDED;
+        var area = vjm?.GetComponent<UiRect>();
+        if (area != null) area.AnchorMax = controlType == CONTROL_TYPE.ONE_HANDED ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
+        if (controlType == CONTROL_TYPE.TWO_FIRE_ON_UP && vjs != null)
+        {
+            vjs.onMouseUpAction += FireOnRelease;
+            vjs.onMouseDownAction += ActivateLineRenderer;
+            _subscribedSticks = true;
+        }
+    }
+
+    protected internal override void OnDestroy()
+    {
+        base.OnDestroy();
+        if (_subscribedSticks && vjs != null)
+        {
+            vjs.onMouseUpAction -= FireOnRelease;
+            vjs.onMouseDownAction -= ActivateLineRenderer;
+        }
+    }
+
+    protected internal override void Start()
+    {
+        base.Start();
+        EarlyEventCall();
+        rb = GetComponent<Rigidbody>();
+        // The move and aim steps set the heading themselves.
+        if (nav != null) nav.UpdateRotation = false;
+    }
+
+    /// <summary>The HUD's starting state, in the order it expects.</summary>
+    void EarlyEventCall()
+    {
+        onPickWeapon?.Invoke(GetWeapon());
+        onHealthChange?.Invoke();
+        onMove?.Invoke(Transform.Position);
+        onSacChange?.Invoke();
+        onEnemyEliminated?.Invoke();
+    }
+
+    public CONTROL_TYPE GetControlType() => controlType;
+
+    protected internal override void Update()
+    {
+        vjm?.PollDevice();
+        vjs?.PollDevice();
+        if (!gameStarted) return;
+        if (alive)
+        {
+            switch (controlType)
+            {
+                case CONTROL_TYPE.ONE_HANDED:
+                    Move();
+                    if (MoveStickDeflected) base.Update();
+                    break;
+                case CONTROL_TYPE.TWO_FIRE_ON_DRAG:
+                    Move();
+                    Aim(fire: true);
+                    break;
+                case CONTROL_TYPE.TWO_FIRE_ON_UP:
+                    Move();
+                    Aim(fire: false);
+                    break;
+                case CONTROL_TYPE.TWO_FIRE_ON_RAYCAST:
+                    Move();
+                    Aim(fire: false);
+                    if (MoveStickDeflected) base.Update();
+                    break;
+            }
+        }
+        // Only the navigation agent moves the player.
+        if (rb != null && rb.Velocity != Vector3.Zero) rb.Velocity = Vector3.Zero;
+    }
+
+    bool MoveStickDeflected => vjm != null && vjm.inputDirection != Vector3.Zero;
+
+    void Move()
+    {
+        var input = vjm?.inputDirection ?? Vector3.Zero;
+        if (input == Vector3.Zero)
+        {
+            nav?.SetDestination(Transform.Position);
+            return;
+        }
+        if (!lockRotation)
+        {
+            float target = MathF.Atan2(input.X, input.Z) * MathUtil.Rad2Deg;
+            angle = LerpAngle(angle, target, Time.DeltaTime * turnSpeed);
+            Transform.Rotation = MathUtil.FromYaw(angle);
+        }
+        if (nav != null)
+        {
+            nav.Speed = GetWeapon().GetPlayerSpeed() * Math.Clamp(input.Length(), 0f, 1f);
+            nav.SetDestination(Transform.Position + input);
+        }
+        onMove?.Invoke(Transform.Position);
+    }
+
+    void Aim(bool fire)
+    {
+        var input = vjs?.inputDirection ?? Vector3.Zero;
+        if (input == Vector3.Zero) return;
+        if (!lockRotation)
+        {
+            float target = MathF.Atan2(input.X, input.Z) * MathUtil.Rad2Deg;
+            angle = LerpAngle(angle, target, Time.DeltaTime * turnSpeed);
+            var e = Transform.EulerAngles;
+            // Aiming turns at once; the smoothed angle only carries on from here when moving.
+            Transform.EulerAngles = new Vector3(e.X, target, e.Z);
+        }
+        if (fire && GetWeapon().CanFire()) FireWeapon();
+    }
+
+    /// <summary>Interpolates between two headings in degrees the shortest way round.</summary>
+    internal static float LerpAngle(float a, float b, float t)
+    {
+        float delta = (b - a) % 360f;
+        if (delta < 0f) delta += 360f;
+        if (delta > 180f) delta -= 360f;
+        return a + delta * MathUtil.Clamp01(t);
+    }
+
+    void FireOnRelease()
+    {
+        // Not during the start countdown: nobody acts before the match has started.
+        if (gameStarted && alive && weap != null && weap.CanFire()) FireWeapon();
+        if (currentLineRenderer != null) currentLineRenderer.Enabled = false;
+    }
+
+    void ActivateLineRenderer()
+    {
+        if (currentLineRenderer != null) currentLineRenderer.Enabled = true;
+    }
+
+    public override void ShootProjectile()
+    {
+        if (controlType == CONTROL_TYPE.TWO_FIRE_ON_UP) StartRoutine(Burst());
+        else base.ShootProjectile();
+    }
+
+    IEnumerator Burst()
+    {
+        lockRotation = true;
+        Engine.Log.Info("a true");
+        for (int i = 0; weap != null && i < weap.GetBulletsToShoot(); i++)
+        {
+            var held = weap;
+            var template = WeaponFactory.Instance.GetProjectileForWeapon(held.GetWeaponType());
+            // The knife has no projectile: a burst that finds it in hand (the last clip was spent) ends here.
+            if (template == null) break;
+            var m = Muzzle;
+            var p = SpawnProjectile(template, m.Position, m.Rotation);
+            if (p != null)
+            {
+                p.SetAttributesFromWeapon(held);
+                p.LaunchProjectile();
+            }
+            yield return Wait.Seconds(held.GetCadence());
+        }
+        lockRotation = false;
+        Engine.Log.Info("a false");
+    }
+
+    IEnumerator PullBackCamera()
+    {
+        if (cvc == null) yield break;
+        cvc.Distance += PullBackStep;
+        for (int i = 0; i < 3; i++)
+        {
+            yield return Wait.Seconds(0.25f);
+            cvc.Distance += PullBackStep;
+        }
+    }
+
+    /// <summary>The reload ring's progress, 0 to 1; the weapon drives it while reloading.</summary>
+    internal void ShowReloadProgress(float fill)
+    {
+        if (reloadCircle == null) return;
+        reloadCircle.FillAmount = fill;
+        reloadCircle.Transform.Rotation = MathUtil.FromEuler(new Vector3(90f, 0f, 0f));
+    }
+
+    void Vibrate()
+    {
+        if (GameManager.instance?.GetSettings().GetVibrate() == true) Engine.Services.Get<IVibrationService>()?.Vibrate();
+    }
+
+    // ---- Overrides: the base first, then the player's own effects ----
+
+    public override void SubstractLife(float d, Character from)
+    {
+        base.SubstractLife(d, from);
+        Vibrate();
+        onHealthChange?.Invoke();
+    }
+
+    public override void DamagedCharacter(Character character)
+    {
+        base.DamagedCharacter(character);
+        Vibrate();
+    }
+
+    public override void SetWeapon(Weapon w)
+    {
+        base.SetWeapon(w);
+        Vibrate();
+        onPickWeapon?.Invoke(w);
+    }
+
+    public override void KilledOther(Character character)
+    {
+        base.KilledOther(character);
+        onEnemyEliminated?.Invoke();
+        StartRoutine(PullBackCamera());
+    }
+
+    public override void UpdateModel()
+    {
+        base.UpdateModel();
+        // Without a line on this model the previous weapon's line stays the current one.
+        var line = projectileSpawn?.SceneObject.GetComponent<LineView>();
+        if (line != null) currentLineRenderer = line;
+    }
+
+    public override void Die()
+    {
+        base.Die();
+        Vibrate();
+        onPlayerDead?.Invoke();
+    }
+
+    public override bool RestoreHealth(float amount)
+    {
+        bool restored = base.RestoreHealth(amount);
+        onHealthChange?.Invoke();
+        return restored;
+    }
+
+    public override bool RestoreArmor(float amount)
+    {
+        bool restored = base.RestoreArmor(amount);
+        onHealthChange?.Invoke();
+        return restored;
+    }
+
+    public override void Respawn()
+    {
+        base.Respawn();
+        onHealthChange?.Invoke();
+    }
+
+    public override void DropWeapon()
+    {
+        base.DropWeapon();
+        onPickWeapon?.Invoke(GetWeapon());
+    }
+
+    public override void AddSac()
+    {
+        base.AddSac();
+        onSacChange?.Invoke();
+    }
+
+    public override void RemoveSac()
+    {
+        base.RemoveSac();
+        onSacChange?.Invoke();
+    }
+
+    public LineView? GetCurrentLineRenderer() => currentLineRenderer;
+
+    internal static void ClearClassEvent() => onMove = null;
+}

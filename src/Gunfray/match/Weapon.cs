@@ -1,0 +1,153 @@
+using System.Collections;
+using Gunfray.Engine;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// The rules object of a held weapon: its statistics (copied from the table when it is made), the shots
+/// left in the clip and in reserve, the delay between shots and the reload. It decides whether its holder
+/// may fire and keeps the bookkeeping; the holder does the firing. A replaced weapon is simply abandoned.
+/// </summary>
+public sealed class Weapon
+{
+    public readonly WEAPON_TYPE type;
+    public readonly float cooldown, range, damage, speed, cadence, ttl, playerSpeed;
+    public readonly int clip, bulletsToShoot;
+    public readonly SHOOT_TYPE shootType;
+    public readonly Character myChar;
+
+    /// <summary>True when the holder is the player under the fire-on-release scheme: a shot is a burst.</summary>
+    public readonly bool burst;
+
+    int ammo;
+    int currentClip;
+    bool reloading;
+    bool waitingCadence;
+    SceneObject? proj;
+
+    /// <summary>Raised whenever the clip, the reserve or the readiness change (the HUD's ammunition read-out).</summary>
+    public event Action<Weapon>? onWeaponChange;
+
+    public Weapon(WEAPON_TYPE t, Character c, ScriptableWeapon sw)
+    {
+        ArgumentNullException.ThrowIfNull(c);
+        ArgumentNullException.ThrowIfNull(sw);
+        type = t;
+        myChar = c;
+        cooldown = sw.cooldown;
+        range = sw.range;
+        damage = sw.damage;
+        speed = sw.speed;
+        cadence = sw.cadence;
+        ttl = sw.ttl;
+        playerSpeed = sw.playerSpeed;
+        ammo = sw.ammo;
+        clip = sw.clip;
+        bulletsToShoot = sw.bulletsToShoot;
+        shootType = sw.shootType;
+        currentClip = clip;
+        burst = c is Player p && p.GetControlType() == CONTROL_TYPE.TWO_FIRE_ON_UP;
+    }
+
+    public void SetOnWeaponFireAction(Action<Weapon> updateAmmoInfo) => onWeaponChange += updateAmmoInfo;
+
+    public bool CanFire() => !reloading && !waitingCadence && (currentClip > 0 || type == WEAPON_TYPE.KNIFE);
+
+    /// <summary>The bookkeeping of one shot; the holder calls it after <see cref="CanFire"/>.</summary>
+    public void Fire()
+    {
+        if (type != WEAPON_TYPE.KNIFE)
+        {
+            currentClip -= burst ? bulletsToShoot : 1;
+            proj?.SetActive(false);
+            if (currentClip <= 0)
+            {
+                if (!reloading)
+                {
+                    reloading = true;
+                    Reload();
+                }
+                // No cadence after the emptying shot: the reload alone decides when it fires again.
+                onWeaponChange?.Invoke(this);
+                return;
+            }
+        }
+        if (!waitingCadence)
+        {
+            waitingCadence = true;
+            Start(CadenceDelay());
+        }
+        onWeaponChange?.Invoke(this);
+    }
+
+    /// <summary>Starts a reload from the reserve, or, with nothing left, gives the weapon up for the knife.</summary>
+    public void Reload()
+    {
+        if (ammo > 0)
+        {
+            Start(ReloadSequence());
+            return;
+        }
+        onWeaponChange = null;
+        myChar.DropWeapon();
+    }
+
+    public void SetProj(SceneObject? go) => proj = go;
+
+    IEnumerator CadenceDelay()
+    {
+        yield return Wait.Seconds(cadence);
+        waitingCadence = false;
+        proj?.SetActive(true);
+        onWeaponChange?.Invoke(this);
+    }
+
+    IEnumerator ReloadSequence()
+    {
+        if (myChar is Player player)
+        {
+            float timer = 0f;
+            while (true)
+            {
+                if (timer >= cooldown)
+                {
+                    player.ShowReloadProgress(1f);
+                    break;
+                }
+                player.ShowReloadProgress(cooldown > 0f ? timer / cooldown : 1f);
+                yield return null;
+                timer += player.Time.DeltaTime;
+            }
+        }
+        else
+        {
+            yield return Wait.Seconds(cooldown);
+        }
+        reloading = false;
+        // A whole clip comes off the reserve even when it held less, so the reserve can go negative.
+        ammo -= clip;
+        currentClip = clip;
+        proj?.SetActive(true);
+        onWeaponChange?.Invoke(this);
+    }
+
+    // Delays run on the holder, so they end when it is destroyed or deactivated.
+    void Start(IEnumerator body) => myChar.StartRoutine(body);
+
+    public float GetDamage() => damage;
+    public float GetRange() => range;
+    public float GetCadence() => cadence;
+    public float GetSpeed() => speed;
+    public float GetCooldown() => cooldown;
+    public WEAPON_TYPE GetWeaponType() => type;
+    public Character GetCharacter() => myChar;
+    public bool IsReloading() => reloading;
+    public bool IsWaitingForCadence() => waitingCadence;
+    public int GetAmmo() => ammo;
+    public int GetCurrentClip() => currentClip;
+    public SHOOT_TYPE GetShootType() => shootType;
+    public int GetBulletsToShoot() => bulletsToShoot;
+    public float GetTtl() => ttl;
+    public float GetPlayerSpeed() => playerSpeed;
+    public SceneObject? GetProj() => proj;
+}
