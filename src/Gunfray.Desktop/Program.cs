@@ -1,13 +1,58 @@
 using Gunfray.Engine;
+using Gunfray.Scenes;
 
 namespace Gunfray.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args)
+    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+
+    /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        using var engine = new GameEngine(new EngineOptions());
-        engine.Log.Info($"Gunfray {args.Length}");
+        var line = CommandLine.Parse(args);
+        if (line.Help)
+        {
+            output.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (line.Errors.Count > 0)
+        {
+            foreach (var e in line.Errors) error.WriteLine("error: " + e);
+            error.WriteLine("Run with --help for the options.");
+            return 2;
+        }
+        if (!line.Headless)
+        {
+            error.WriteLine("error: this build has no window yet; run with --headless.");
+            return 2;
+        }
+        // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
+        var scene = line.Scene ?? SceneCatalog.Names[0];
+        if (!SceneCatalog.Contains(scene))
+        {
+            error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            return 2;
+        }
+        return RunHeadless(line, scene, error);
+    }
+
+    static int RunHeadless(CommandLine line, string scene, TextWriter error)
+    {
+        using var engine = new GameEngine(new EngineOptions
+        {
+            Seed = line.Seed,
+            DataDirectory = DataFolder.Resolve(line.DataDirectory),
+            Headless = true,
+        });
+        SceneCatalog.RegisterAll(engine);
+        if (engine.Scenes.LoadSceneNow(scene) == null)
+        {
+            error.WriteLine($"error: scene '{scene}' could not be loaded.");
+            return 1;
+        }
+        engine.Step(line.Frames);
+        engine.Log.Info($"Ran {engine.Time.FrameCount} frames of '{scene}' headless.");
         return 0;
     }
 }

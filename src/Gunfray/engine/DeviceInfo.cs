@@ -1,7 +1,120 @@
+using System.ComponentModel;
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using System.Runtime.InteropServices;
+
 namespace Gunfray.Engine;
 
-/// <summary>Device and application facts. (Being filled in.)</summary>
-public sealed class DeviceInfo(string dataDirectory)
+/// <summary>
+/// Device and application facts: an identifier made once and kept in the data folder ("device-id"),
+/// model, operating system, system language, internet reachability, version, and opening an address.
+/// </summary>
+public sealed class DeviceInfo
 {
-    public string DataDirectory { get; } = dataDirectory;
+    public const string IdFileName = "device-id";
+
+    /// <summary>The schemes the game opens: its web pages, the support mail and the store page.</summary>
+    public static readonly IReadOnlySet<string> AllowedSchemes = new HashSet<string>(StringComparer.OrdinalIgnoreCase)
+        { "https", "http", "mailto", "market" };
+
+    readonly EngineLog _log;
+    readonly TimeProvider _clock;
+    string? _id;
+
+    public DeviceInfo(string dataDirectory, EngineLog log, TimeProvider clock)
+    {
+        DataDirectory = dataDirectory;
+        _log = log;
+        _clock = clock;
+        UrlOpener = LaunchWithSystem;
+    }
+
+    public string DataDirectory { get; }
+
+    /// <summary>32 hexadecimal digits, made on first use and kept in the data folder.</summary>
+    public string UniqueIdentifier => _id ??= LoadOrCreateId();
+
+    public string Model { get; set; } = "Desktop";
+
+    public string OperatingSystem { get; } = RuntimeInformation.OSDescription;
+
+    /// <summary>The interface language's English name ("English", "Spanish"); "Unknown" without one.</summary>
+    public string SystemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
+
+    /// <summary>Whether the internet is thought reachable; the desktop or a test sets it.</summary>
+    public bool InternetReachable { get; set; } = true;
+
+    /// <summary>The game's version, without build metadata ("1.0.0").</summary>
+    public string ApplicationVersion { get; } = VersionOf(typeof(DeviceInfo).Assembly);
+
+    /// <summary>How an allowed address is opened; tests put a recorder here. True when it was handed over.</summary>
+    public Func<string, bool> UrlOpener { get; set; }
+
+    /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses.</summary>
+    public bool OpenUrl(string? url)
+    {
+        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
+        {
+            _log.Error($"Refused to open '{url}': only {string.Join(", ", AllowedSchemes)} addresses are opened.");
+            return false;
+        }
+        return UrlOpener(url);
+    }
+
+    public static string LanguageOf(CultureInfo culture)
+    {
+        var c = culture;
+        while (!c.IsNeutralCulture && !Equals(c.Parent, c) && !Equals(c.Parent, CultureInfo.InvariantCulture)) c = c.Parent;
+        if (Equals(c, CultureInfo.InvariantCulture) || string.IsNullOrEmpty(c.Name)) return "Unknown";
+        return c.EnglishName;
+    }
+
+    static string VersionOf(Assembly assembly)
+    {
+        var v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
+                ?? assembly.GetName().Version?.ToString() ?? "0.0.0";
+        int plus = v.IndexOf('+', StringComparison.Ordinal);
+        return plus > 0 ? v[..plus] : v;
+    }
+
+    bool LaunchWithSystem(string url)
+    {
+        // An argument list, never a shell: the address cannot become a command.
+        var start = new ProcessStartInfo { FileName = "xdg-open", UseShellExecute = false };
+        start.ArgumentList.Add(url);
+        try
+        {
+            using var p = Process.Start(start);
+            return p != null;
+        }
+        catch (Exception e) when (e is Win32Exception or InvalidOperationException)
+        {
+            _log.Error($"Could not open '{url}': {e.Message}");
+            return false;
+        }
+    }
+
+    string LoadOrCreateId()
+    {
+        var path = Path.Combine(DataDirectory, IdFileName);
+        if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id)) return id;
+        id = Guid.NewGuid().ToString("N");
+        try
+        {
+            AtomicFile.WriteAllText(path, id + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log.Error($"Could not keep the device identifier: {e.Message}");
+        }
+        return id;
+    }
+
+    static string ParseId(string text)
+    {
+        var id = text.Trim();
+        if (id.Length != 32 || !id.All(Uri.IsHexDigit)) throw new FormatException("not a device identifier");
+        return id.ToLowerInvariant();
+    }
 }

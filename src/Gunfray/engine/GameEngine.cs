@@ -33,9 +33,9 @@ public sealed class GameEngine : IDisposable
         Navigation = new NavigationWorld(this);
         Input = new InputState();
         Ui = new UiSystem(this);
-        Preferences = new Preferences(Options.DataDirectory, Log);
+        Preferences = new Preferences(Options.DataDirectory, Log, Clock);
         Resources = new ResourceStore(Options.ResourceDirectory);
-        Device = new DeviceInfo(Options.DataDirectory);
+        Device = new DeviceInfo(Options.DataDirectory, Log, Clock);
         Audio = new SilentAudioOutput();
     }
 
@@ -401,6 +401,7 @@ public sealed class GameEngine : IDisposable
 
     public void Dispose()
     {
+        Preferences.Save();
         Log.Dispose();
     }
 }

@@ -1,0 +1,25 @@
+using Gunfray.Engine;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// Every scene of the game, in build order (the first one is the start-up scene). Add a scene here and
+/// nowhere else: the desktop and the tests register them all through <see cref="RegisterAll"/>.
+/// </summary>
+public static class SceneCatalog
+{
+    static readonly (string Name, Action<Scene> Build)[] Entries =
+    {
+        ("Empty", EmptyScene.Build),
+    };
+
+    /// <summary>The scene names in build order.</summary>
+    public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();
+
+    public static bool Contains(string name) => Names.Contains(name, StringComparer.Ordinal);
+
+    public static void RegisterAll(GameEngine engine)
+    {
+        foreach (var (name, build) in Entries) engine.Scenes.Register(name, build);
+    }
+}

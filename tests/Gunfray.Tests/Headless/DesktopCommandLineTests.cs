@@ -1,0 +1,55 @@
+using Gunfray.Desktop;
+
+namespace Gunfray.Tests.Headless;
+
+public class DesktopCommandLineTests
+{
+    static (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var o = new StringWriter();
+        var e = new StringWriter();
+        int code = Program.Run(args, o, e);
+        return (code, o.ToString(), e.ToString());
+    }
+
+    [Fact]
+    public void A_registered_scene_runs_headless_and_exits_0()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var (code, _, err) = Run("--headless", "--scene", "Empty", "--frames", "12", "--seed", "9", "--data-dir", dir);
+            Assert.Equal(0, code);
+            Assert.Equal("", err);
+            Assert.Contains("Ran 12 frames of 'Empty'", File.ReadAllText(Path.Combine(dir, "log.txt")));
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
+    [Theory]
+    [InlineData("error: scene 'Nowhere' is not registered. Scenes: Empty", "--headless", "--scene", "Nowhere")]
+    [InlineData("error: --frames takes a whole number", "--headless", "--frames", "-3")]
+    [InlineData("error: --seed needs a value", "--headless", "--seed")]
+    [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]
+    [InlineData("error: this build has no window yet", "--scene", "Empty")]
+    public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
+        var (code, _, err) = Run(args.Append("--data-dir").Append(dir).ToArray());
+        Assert.NotEqual(0, code);
+        Assert.Contains(said, err);
+        Assert.False(Directory.Exists(dir));
+    }
+
+    [Fact]
+    public void Help_lists_the_options()
+    {
+        var (code, output, _) = Run("--help");
+        Assert.Equal(0, code);
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed" })
+            Assert.Contains(option, output);
+    }
+}

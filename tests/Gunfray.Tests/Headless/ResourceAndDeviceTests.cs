@@ -1,0 +1,118 @@
+using Gunfray.Engine;
+
+namespace Gunfray.Tests.Headless;
+
+public sealed class ResourceAndDeviceTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-res-" + Guid.NewGuid().ToString("N"));
+    readonly ResourceStore _store;
+
+    public ResourceAndDeviceTests()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "data", "maps"));
+        File.WriteAllText(Path.Combine(_dir, "data", "maps", "Port.json"), "{}");
+        File.WriteAllText(Path.Combine(_dir, "secret.txt"), "outside");
+        _store = new ResourceStore(Path.Combine(_dir, "data"));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, true);
+
+    public sealed record Weapon(string name, int damage, WeaponKind kind, float range = 10);
+
+    public enum WeaponKind { KNIFE, BAZOOKA }
+
+    public sealed record Table(Weapon[] weapons);
+
+    void Write(string name, string text) => File.WriteAllText(Path.Combine(_dir, "data", name), text);
+
+    [Fact]
+    public void Json_reads_with_comments_trailing_commas_enum_names_and_defaults()
+    {
+        Write("Weapons.json", """
+            // the designer's table
+            { "weapons": [ { "name": "Knife", "damage": 30, "kind": "KNIFE", }, ], }
+            """);
+        var t = _store.LoadJson<Table>("Weapons.json");
+        Assert.Equal(new Weapon("Knife", 30, WeaponKind.KNIFE, 10), t.weapons.Single());
+        Assert.True(_store.Exists("maps/Port.json"));
+        Assert.Equal(new[] { "maps/Port.json" }, _store.List("maps"));
+    }
+
+    [Theory]
+    [InlineData("""{ "weapons": [ { "name": "Knife", "damage": 30, "kind": "KNIFE", "dmg": 2 } ] }""", 1, "$.weapons[0].dmg", "could not be mapped")]
+    [InlineData("{ \"weapons\": [\n  { \"name\": \"Knife\",\n    \"damage\": \"lots\", \"kind\": \"KNIFE\" } ] }", 3, "$.weapons[0].damage", "could not be converted")]
+    [InlineData("""{ "weapons": [ { "name": "Knife", "kind": "KNIFE" } ] }""", 1, null, "damage")]
+    [InlineData("""{ "Weapons": [] }""", 1, "$.Weapons", "could not be mapped")]
+    [InlineData("{ \"weapons\": [ \n\n {", 3, null, "")]
+    public void A_bad_data_file_names_the_file_line_and_field(string text, int line, string? field, string said)
+    {
+        Write("Weapons.json", text);
+        var e = Assert.Throws<DataFileException>(() => _store.LoadJson<Table>("Weapons.json"));
+        Assert.Equal("Weapons.json", e.File);
+        Assert.StartsWith("Weapons.json, line " + line, e.Message);
+        if (field != null) Assert.Equal(field, e.Field);
+        Assert.Contains(said, e.Message);
+    }
+
+    [Theory]
+    [InlineData("../secret.txt")]
+    [InlineData("maps/../../secret.txt")]
+    [InlineData("/etc/passwd")]
+    [InlineData("")]
+    [InlineData("maps\\..\\..\\secret.txt")]
+    [InlineData("Missing.json")]
+    public void Names_outside_the_data_folder_or_missing_files_are_refused(string name)
+    {
+        var e = Assert.Throws<DataFileException>(() => _store.ReadText(name));
+        Assert.Equal(name, e.File);
+        Assert.False(_store.Exists(name));
+    }
+
+    [Fact]
+    public void The_device_identifier_is_made_once_and_kept_and_a_mangled_one_is_kept_aside()
+    {
+        string id;
+        using (var h = new Harness(dataDirectory: _dir))
+        {
+            id = h.Engine.Device.UniqueIdentifier;
+            Assert.Matches("^[0-9a-f]{32}$", id);
+        }
+        using (var h = new Harness(dataDirectory: _dir))
+            Assert.Equal(id, h.Engine.Device.UniqueIdentifier);
+        File.WriteAllText(Path.Combine(_dir, DeviceInfo.IdFileName), "garbage");
+        using (var h = new Harness(dataDirectory: _dir))
+        {
+            Assert.NotEqual(id, h.Engine.Device.UniqueIdentifier);
+            Assert.Single(Directory.GetFiles(_dir, "device-id.bad-*"));
+            Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR") && l.Contains("device-id"));
+        }
+    }
+
+    [Theory]
+    [InlineData("https://example.org/terms", true)]
+    [InlineData("http://example.org", true)]
+    [InlineData("mailto:help@example.org?subject=Hi&body=Hello", true)]
+    [InlineData("market://details?id=com.example.game", true)]
+    [InlineData("file:///etc/passwd", false)]
+    [InlineData("javascript:alert(1)", false)]
+    [InlineData("--help", false)]
+    [InlineData("not a url", false)]
+    [InlineData("", false)]
+    public void Only_the_game_s_schemes_are_opened(string url, bool opened)
+    {
+        using var h = new Harness();
+        var seen = new List<string>();
+        h.Engine.Device.UrlOpener = u => { seen.Add(u); return true; };
+        Assert.Equal(opened, h.Engine.Device.OpenUrl(url));
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
+        Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR") && l.Contains("Refused")));
+    }
+
+    [Theory]
+    [InlineData("es-ES", "Spanish")]
+    [InlineData("en-US", "English")]
+    [InlineData("es", "Spanish")]
+    [InlineData("", "Unknown")]
+    public void The_system_language_is_the_culture_s_english_name(string culture, string language) =>
+        Assert.Equal(language, DeviceInfo.LanguageOf(new System.Globalization.CultureInfo(culture)));
+}
