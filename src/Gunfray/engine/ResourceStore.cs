@@ -1,6 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gunfray.Frame;
 
 namespace Gunfray.Engine;
 
@@ -8,7 +9,8 @@ namespace Gunfray.Engine;
 /// The designer's data files by name, relative to the data folder ("Weapons.json", "maps/Port.json").
 /// Names must stay inside the folder: rooted names and ".." parts are refused. JSON is read strictly:
 /// an unknown field, a missing constructor value, a null in a non-nullable place or a broken file throws a
-/// <see cref="DataFileException"/> naming the file, the line and the field. Comments and trailing commas
+/// <see cref="DataFileException"/> naming the file, the line and the field (the game's one type for a bad
+/// data file, so its start-up catches faults from either loader). Comments and trailing commas
 /// are allowed; names match case-sensitively; enums may be written by name.
 /// </summary>
 public sealed class ResourceStore(string directory)
@@ -48,7 +50,7 @@ public sealed class ResourceStore(string directory)
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            throw new DataFileException(name, e.Message, inner: e);
+            throw new DataFileException(name, e.Message, e);
         }
     }
 
@@ -62,11 +64,13 @@ public sealed class ResourceStore(string directory)
         }
         catch (JsonException e)
         {
-            throw new DataFileException(name, Problem(e.Message), e.LineNumber + 1, e.Path, e);
+            var where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}" : "";
+            if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") where += $", field {e.Path}";
+            throw new DataFileException(name, (where.Length > 0 ? where + ": " : "") + Problem(e.Message), e);
         }
         catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
         {
-            throw new DataFileException(name, e.Message, inner: e);
+            throw new DataFileException(name, e.Message, e);
         }
     }
 

@@ -54,7 +54,7 @@ public sealed class GameManager : Component
             gameData ??= GameData.Load(Engine.Resources.Directory);
             gameData.Check();
         }
-        catch (Gunfray.Frame.DataFileException e)
+        catch (DataFileException e)
         {
             Engine.Log.Error($"Cannot start: {e.Message}");
             Engine.Quit();

@@ -88,7 +88,7 @@ public sealed class DataFileTests : IDisposable
             case "empty password": Edit(file, n => n["saveFilePassword"] = ""); break;
         }
 
-        var e = Assert.Throws<Gunfray.Frame.DataFileException>(() => GameData.Load(_dir));
+        var e = Assert.Throws<DataFileException>(() => GameData.Load(_dir));
         Assert.Equal(file, e.File);
         Assert.Contains(said, e.Message, StringComparison.Ordinal);
 

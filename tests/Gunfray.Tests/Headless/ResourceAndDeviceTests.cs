@@ -1,4 +1,5 @@
 using Gunfray.Engine;
+using Gunfray.Frame;
 
 namespace Gunfray.Tests.Headless;
 
@@ -49,8 +50,7 @@ public sealed class ResourceAndDeviceTests : IDisposable
         Write("Weapons.json", text);
         var e = Assert.Throws<DataFileException>(() => _store.LoadJson<Table>("Weapons.json"));
         Assert.Equal("Weapons.json", e.File);
-        Assert.StartsWith("Weapons.json, line " + line, e.Message);
-        if (field != null) Assert.Equal(field, e.Field);
+        Assert.StartsWith("line " + line + (field != null ? ", field " + field + ":" : ""), e.Problem);
         Assert.Contains(said, e.Message);
     }
 
