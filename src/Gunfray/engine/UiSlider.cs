@@ -6,6 +6,7 @@ namespace Gunfray.Engine;
 public sealed class UiSlider : UiSelectable, IDragHandler
 {
     float _min, _max = 1f, _value;
+    UiImage? _fill;
 
     public UiValueEvent<float> onValueChanged { get; } = new();
 
@@ -14,7 +15,15 @@ public sealed class UiSlider : UiSelectable, IDragHandler
     public bool WholeNumbers { get; set; }
 
     /// <summary>When set, its fill amount follows the slider.</summary>
-    public UiImage? Fill { get; set; }
+    public UiImage? Fill
+    {
+        get => _fill;
+        set
+        {
+            _fill = value;
+            if (value != null) value.FillAmount = NormalizedValue;
+        }
+    }
 
     public float Min
     {
@@ -67,7 +76,7 @@ public sealed class UiSlider : UiSelectable, IDragHandler
         if (float.IsNaN(v)) v = lo;
         v = Math.Clamp(v, lo, hi);
         if (WholeNumbers) v = MathF.Round(v);
-        if (Fill != null) Fill.FillAmount = _max == _min ? 0f : (v - _min) / (_max - _min);
+        if (_fill != null) _fill.FillAmount = _max == _min ? 0f : (v - _min) / (_max - _min);
         if (v == _value) return;
         _value = v;
         if (notify) onValueChanged.Invoke(v);

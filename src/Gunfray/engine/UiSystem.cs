@@ -61,7 +61,7 @@ public sealed class UiSystem
         get
         {
             Sort();
-            return _sorted;
+            return _sorted.ToArray();
         }
     }
 

@@ -5,11 +5,20 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
 {
     bool _isOn;
     UiToggleGroup? _group;
+    SceneObject? _checkmark;
 
     public UiValueEvent<bool> onValueChanged { get; } = new();
 
     /// <summary>Shown while on, hidden while off (the check mark).</summary>
-    public SceneObject? Checkmark { get; set; }
+    public SceneObject? Checkmark
+    {
+        get => _checkmark;
+        set
+        {
+            _checkmark = value;
+            value?.SetActive(_isOn);
+        }
+    }
 
     public bool IsOn
     {
@@ -44,7 +53,7 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
         if (!on && !fromGroup && _group != null && !_group.AllowSwitchOff && _isOn) return;
         if (on == _isOn) return;
         _isOn = on;
-        Checkmark?.SetActive(on);
+        _checkmark?.SetActive(on);
         if (on) _group?.TurnedOn(this);
         if (notify) onValueChanged.Invoke(on);
     }

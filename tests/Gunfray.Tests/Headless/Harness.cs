@@ -21,6 +21,12 @@ public sealed class Harness : IDisposable
             LogToConsole = false,
             ThrowComponentErrors = true,
         });
+        // Tests never launch the system's browser: addresses the game opens are recorded instead.
+        Engine.Device.UrlOpener = url =>
+        {
+            OpenedUrls.Add(url);
+            return true;
+        };
     }
 
     public GameEngine Engine { get; }
@@ -54,6 +60,9 @@ public sealed class Harness : IDisposable
     public void AdvanceClock(TimeSpan by) => Clock.Advance(by);
 
     public InputState Input => Engine.Input;
+
+    /// <summary>Addresses the game asked to open, in order.</summary>
+    public List<string> OpenedUrls { get; } = new();
 
     /// <summary>A screen point in reference pixels (origin lower-left, Y up) as a window pixel.</summary>
     public Vector2 ToWindow(Vector2 screen)

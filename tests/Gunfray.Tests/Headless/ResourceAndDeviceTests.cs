@@ -101,10 +101,8 @@ public sealed class ResourceAndDeviceTests : IDisposable
     public void Only_the_game_s_schemes_are_opened(string url, bool opened)
     {
         using var h = new Harness();
-        var seen = new List<string>();
-        h.Engine.Device.UrlOpener = u => { seen.Add(u); return true; };
         Assert.Equal(opened, h.Engine.Device.OpenUrl(url));
-        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), seen);
+        Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), h.OpenedUrls);
         Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR") && l.Contains("Refused")));
     }
 
