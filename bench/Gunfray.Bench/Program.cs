@@ -2,9 +2,22 @@ namespace Gunfray.Bench;
 
 public static class Program
 {
+    // One line per command: name, what it measures, how to run it.
+    static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
+    {
+        ("engine", "cost of one headless frame of a busy scene, and of one A* query across its map", EngineBench.Run),
+    };
+
     public static int Main(string[] args)
     {
-        System.Console.WriteLine("usage: Gunfray.Bench engine");
-        return args.Length == 0 ? 0 : 0;
+        if (args.Length > 0)
+        {
+            foreach (var c in Commands)
+                if (c.Name == args[0]) return c.Run(args[1..]);
+            Console.Error.WriteLine($"unknown command '{args[0]}'");
+        }
+        Console.WriteLine("usage: Gunfray.Bench COMMAND");
+        foreach (var c in Commands) Console.WriteLine($"  {c.Name,-10} {c.Help}");
+        return args.Length == 0 ? 0 : 2;
     }
 }

@@ -30,6 +30,15 @@ internal sealed class NavPathfinder
     /// <summary>Nodes expanded by the last search (for the benchmark and tuning).</summary>
     public int LastExpanded { get; private set; }
 
+    /// <summary>Grid length of the last path found, in cells.</summary>
+    public float LastCost { get; private set; }
+
+    /// <summary>
+    /// Jump points (the default) expand only the cells where the best way can bend; plain A* expands every
+    /// cell it reaches. Both find paths of the same length; the plain search stays as the reference.
+    /// </summary>
+    public bool UseJumpPoints { get; set; } = true;
+
     public void Prepare(NavGrid grid)
     {
         _grid = grid;
@@ -60,7 +69,7 @@ internal sealed class NavPathfinder
         }
         if (grid.Component[sCell] != grid.Component[tCell]) return false;
         int s = Pad(grid, sCell), t = Pad(grid, tCell);
-        if (!Search(s, t)) return false;
+        if (!(UseJumpPoints ? SearchJumpPoints(s, t) : Search(s, t))) return false;
 
         _cells.Clear();
         for (int n = t; n != s; n = _parent[n]) _cells.Add(n);
@@ -103,6 +112,7 @@ internal sealed class NavPathfinder
             if (n == t)
             {
                 LastExpanded = expanded;
+                LastCost = g[t];
                 return true;
             }
             int x = n % pw, z = n / pw;
@@ -129,6 +139,151 @@ internal sealed class NavPathfinder
         }
         LastExpanded = expanded;
         return false;
+    }
+
+    int _target;
+
+    bool SearchJumpPoints(int s, int t)
+    {
+        if (++_generation == int.MaxValue)
+        {
+            Array.Clear(_seen);
+            Array.Clear(_closed);
+            _generation = 1;
+        }
+        int gen = _generation;
+        int pw = _pw;
+        _target = t;
+        int tx = t % pw, tz = t / pw;
+        var open = _open;
+        var g = _g;
+        var seen = _seen;
+        var closed = _closed;
+        var parent = _parent;
+        _heapCount = 0;
+        g[s] = 0f;
+        seen[s] = gen;
+        parent[s] = s;
+        Push(0f, s);
+        int expanded = 0;
+        while (_heapCount > 0)
+        {
+            int n = Pop();
+            if (closed[n] == gen) continue;
+            closed[n] = gen;
+            expanded++;
+            if (n == t)
+            {
+                LastExpanded = expanded;
+                LastCost = g[t];
+                return true;
+            }
+            int x = n % pw, z = n / pw;
+            int p = parent[n];
+            if (p == n)
+            {
+                bool w = open[n - 1], e = open[n + 1], so = open[n - pw], no = open[n + pw];
+                if (w) Successor(-1, 0);
+                if (e) Successor(1, 0);
+                if (so) Successor(0, -1);
+                if (no) Successor(0, 1);
+                if (w && so) Successor(-1, -1);
+                if (e && so) Successor(1, -1);
+                if (w && no) Successor(-1, 1);
+                if (e && no) Successor(1, 1);
+                continue;
+            }
+            int dx = Math.Sign(x - p % pw), dz = Math.Sign(z - p / pw);
+            if (dx != 0 && dz != 0)
+            {
+                bool side = open[n + dx], fore = open[n + dz * pw];
+                if (fore) Successor(0, dz);
+                if (side) Successor(dx, 0);
+                if (side && fore) Successor(dx, dz);
+            }
+            else if (dx != 0)
+            {
+                bool next = open[n + dx], up = open[n + pw], down = open[n - pw];
+                if (next)
+                {
+                    Successor(dx, 0);
+                    if (up) Successor(dx, 1);
+                    if (down) Successor(dx, -1);
+                }
+                if (up) Successor(0, 1);
+                if (down) Successor(0, -1);
+            }
+            else
+            {
+                bool next = open[n + dz * pw], right = open[n + 1], left = open[n - 1];
+                if (next)
+                {
+                    Successor(0, dz);
+                    if (right) Successor(1, dz);
+                    if (left) Successor(-1, dz);
+                }
+                if (right) Successor(1, 0);
+                if (left) Successor(-1, 0);
+            }
+
+            void Successor(int sx, int sz)
+            {
+                int m = n + sx + sz * pw;
+                int j = sz == 0 ? JumpX(m, sx) : sx == 0 ? JumpZ(m, sz) : JumpDiagonal(m, sx, sz);
+                if (j < 0 || closed[j] == gen) return;
+                int jx = j % pw, jz = j / pw;
+                float gj = g[n] + NavigationWorld.Octile(jx - x, jz - z);
+                if (seen[j] == gen && g[j] <= gj) return;
+                seen[j] = gen;
+                g[j] = gj;
+                parent[j] = n;
+                Push(gj + NavigationWorld.Octile(jx - tx, jz - tz) * HeuristicWeight, j);
+            }
+        }
+        LastExpanded = expanded;
+        return false;
+    }
+
+    // Jumps follow the rules for grids that never cut a corner: a straight run stops where a side opens
+    // up behind a wall, a diagonal run stops where one of its straight runs would stop.
+    int JumpX(int n, int dx)
+    {
+        var open = _open;
+        int pw = _pw;
+        while (true)
+        {
+            if (!open[n]) return -1;
+            if (n == _target) return n;
+            if ((open[n - pw] && !open[n - dx - pw]) || (open[n + pw] && !open[n - dx + pw])) return n;
+            n += dx;
+        }
+    }
+
+    int JumpZ(int n, int dz)
+    {
+        var open = _open;
+        int step = dz * _pw;
+        while (true)
+        {
+            if (!open[n]) return -1;
+            if (n == _target) return n;
+            if ((open[n - 1] && !open[n - 1 - step]) || (open[n + 1] && !open[n + 1 - step])) return n;
+            n += step;
+        }
+    }
+
+    int JumpDiagonal(int n, int dx, int dz)
+    {
+        var open = _open;
+        int zs = dz * _pw;
+        while (true)
+        {
+            if (!open[n]) return -1;
+            if (n == _target) return n;
+            if (JumpX(n + dx, dx) >= 0 || JumpZ(n + zs, dz) >= 0) return n;
+            if (!open[n + dx] || !open[n + zs]) return -1;
+            n += dx + zs;
+        }
     }
 
     void Push(float key, int node)
@@ -188,7 +343,8 @@ internal sealed class NavPathfinder
         for (int i = 1; i < _cells.Count - 1; i++)
         {
             int prev = _cells[i - 1], cur = _cells[i], next = _cells[i + 1];
-            if (cur - prev == next - cur) continue;
+            if (Math.Sign(cur % pw - prev % pw) == Math.Sign(next % pw - cur % pw) &&
+                Math.Sign(cur / pw - prev / pw) == Math.Sign(next / pw - cur / pw)) continue;
             pts.Add(new Vector2(grid.CenterX(cur % pw - 1), grid.CenterZ(cur / pw - 1)));
         }
         pts.Add(new Vector2(end.X, end.Z));

@@ -37,6 +37,9 @@ public sealed class NavigationWorld
 
     internal NavGrid? Grid => IsBuilt ? _grid : null;
 
+    /// <summary>Cells the last path search expanded (for tuning).</summary>
+    public int LastExpanded => _finder.LastExpanded;
+
     /// <summary>
     /// Makes the walkable grid over the settings' rectangle from the enabled solid colliders of the active
     /// scene on the obstacle layers. Can be called from a scene builder, before the objects wake.

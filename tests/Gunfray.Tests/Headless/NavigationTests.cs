@@ -187,4 +187,36 @@ public class NavigationTests
         Assert.True(nav.CalculatePath(new Vector3(0, 0, -45), new Vector3(30, 0, 40), corners));
         Assert.True(nav.IsReachable(corners[^1], new Vector3(0, 0, -45)));
     }
+
+    [Theory]
+    [InlineData(1, 0.15)]
+    [InlineData(2, 0.3)]
+    [InlineData(3, 0.45)]
+    public void Jump_point_paths_are_as_short_as_plain_A_star_ones(int seed, double blocked)
+    {
+        var rnd = new Random(seed);
+        var grid = new NavGrid(0, 0, 1, 40, 30, 0);
+        for (int i = 0; i < grid.Walkable.Length; i++) grid.Walkable[i] = rnd.NextDouble() >= blocked;
+        grid.LabelComponents();
+        var jump = new NavPathfinder();
+        var plain = new NavPathfinder { UseJumpPoints = false };
+        var a = new List<Vector3>();
+        var b = new List<Vector3>();
+        int compared = 0;
+        for (int k = 0; k < 1500; k++)
+        {
+            var from = new Vector3(rnd.Next(40) + 0.5f, 0, rnd.Next(30) + 0.5f);
+            var to = new Vector3(rnd.Next(40) + 0.5f, 0, rnd.Next(30) + 0.5f);
+            int cf = grid.CellOf(from), ct = grid.CellOf(to);
+            if (cf == ct || !grid.Walkable[cf] || !grid.Walkable[ct] || grid.Component[cf] != grid.Component[ct]) continue;
+            a.Clear();
+            b.Clear();
+            Assert.True(jump.FindPath(grid, from, to, a));
+            Assert.True(plain.FindPath(grid, from, to, b));
+            Assert.Equal(plain.LastCost, jump.LastCost, 3);
+            for (int i = 1; i < a.Count; i++) Assert.True(grid.LineOfSight(a[i - 1].X, a[i - 1].Z, a[i].X, a[i].Z));
+            compared++;
+        }
+        Assert.True(compared > 50);
+    }
 }
