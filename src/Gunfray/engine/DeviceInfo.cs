@@ -54,12 +54,22 @@ public sealed class DeviceInfo
     /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses.</summary>
     public bool OpenUrl(string? url)
     {
-        if (string.IsNullOrWhiteSpace(url) || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
+        if (string.IsNullOrWhiteSpace(url) || SchemeOf(url) is not { } scheme || !AllowedSchemes.Contains(scheme) || url.Any(char.IsControl))
         {
             _log.Error($"Refused to open '{url}': only {string.Join(", ", AllowedSchemes)} addresses are opened.");
             return false;
         }
         return UrlOpener(url);
+    }
+
+    /// <summary>The scheme of an address ("https" of "https://..."), or null when it does not start with one.</summary>
+    static string? SchemeOf(string url)
+    {
+        int colon = url.IndexOf(':', StringComparison.Ordinal);
+        if (colon <= 0 || !char.IsAsciiLetter(url[0])) return null;
+        for (int i = 1; i < colon; i++)
+            if (!char.IsAsciiLetterOrDigit(url[i]) && url[i] is not ('+' or '-' or '.')) return null;
+        return url[..colon];
     }
 
     public static string LanguageOf(CultureInfo culture)

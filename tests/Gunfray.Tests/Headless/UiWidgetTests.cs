@@ -43,6 +43,8 @@ public class UiWidgetTests
         Assert.Equal(UiSelectableState.Pressed, button.State);
         h.PointerUp(new(150, 120));
         Assert.Equal(1, clicks);
+        h.PointerMove(new(1500, 900));
+        Assert.Equal(UiSelectableState.Normal, button.State);
         group.Interactable = false;
         group.Alpha = 0.5f;
         h.Click(new(150, 120));
@@ -133,6 +135,39 @@ public class UiWidgetTests
         Assert.Equal(new RectF(105, 390, 290, 90), rows[0].Rect!.GetScreenRect());
         Assert.Equal(new RectF(105, 290, 290, 90), rows[1].Rect!.GetScreenRect());
         Assert.Equal(20 + 10 * 90 + 9 * 10 + 20, rows[0].Rect!.ParentNode!.Size.Y);
+    }
+
+    [Theory]
+    [InlineData(UiLayoutKind.Grid, UiAlignment.UpperLeft, "-170,70 -60,70 50,70 -170,-40 -60,-40")]
+    [InlineData(UiLayoutKind.Grid, UiAlignment.LowerRight, "-150,-60 -40,-60 70,-60 -150,-170 -40,-170")]
+    [InlineData(UiLayoutKind.Horizontal, UiAlignment.MiddleCenter, "-270,-50 -160,-50 -50,-50 60,-50 170,-50")]
+    public void Grid_and_row_layouts_place_cells_by_alignment(UiLayoutKind kind, UiAlignment alignment, string expected)
+    {
+        using var h = new Harness();
+        var cells = new List<UiRect>();
+        h.Load(s =>
+        {
+            var root = Canvas.CreateScreenCanvas(s, "C").Rect!;
+            var box = root.CreateChild("box");
+            box.SizeDelta = new(340, 340);
+            box.AnchoredPosition = new(0, 0);
+            var g = box.AddComponent<UiLayoutGroup>();
+            g.Kind = kind;
+            g.ChildAlignment = alignment;
+            g.Spacing = 10;
+            g.CellSpacing = new(10, 10);
+            for (int i = 0; i < 5; i++)
+            {
+                var c = box.CreateChild("c" + i);
+                c.SizeDelta = new(100, 100);
+                cells.Add(c);
+            }
+        });
+        h.Step();
+        // Lower-left corners relative to the box's centre (the screen's centre); the box spans -170..170.
+        // Three 100-wide cells and two gaps fit its width; a row of five overflows it evenly on both sides.
+        var got = string.Join(" ", cells.Select(c => c.GetScreenRect()).Select(r => $"{r.X - 960},{r.Y - 540}"));
+        Assert.Equal(expected, got);
     }
 
     [Fact]
