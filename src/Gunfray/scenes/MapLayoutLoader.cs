@@ -1,0 +1,80 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// Reads data/maps/NAME.json and data/maps/SpawnKinds.json. Unknown fields, missing fields and values
+/// that cannot make a playable map are errors naming the file, so a typo stops the load instead of
+/// leaving a bot stuck in a wall.
+/// </summary>
+public static class MapLayoutLoader
+{
+    public const string Folder = "maps";
+
+    public const string SpawnKindsFile = "SpawnKinds.json";
+
+    static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    /// <summary>The layout of a map, checked against the spawn kinds of the same folder.</summary>
+    public static MapLayout Load(string dataDirectory, string name) =>
+        Load(dataDirectory, name, LoadSpawnKinds(dataDirectory));
+
+    public static MapLayout Load(string dataDirectory, string name, IReadOnlyDictionary<string, SpawnKind> kinds)
+    {
+        var file = Path.Combine(Folder, name + ".json");
+        var layout = Parse<MapLayout>(Read(dataDirectory, file), file);
+        if (layout.Name != name) throw new MapLayoutException(file, $"names the map '{layout.Name}' instead of '{name}'");
+        MapLayoutValidator.Validate(layout, kinds, file);
+        return layout;
+    }
+
+    public static IReadOnlyDictionary<string, SpawnKind> LoadSpawnKinds(string dataDirectory)
+    {
+        var file = Path.Combine(Folder, SpawnKindsFile);
+        var kinds = Parse<Dictionary<string, SpawnKind>>(Read(dataDirectory, file), file);
+        foreach (var (id, kind) in kinds) MapLayoutValidator.Validate(id, kind, file);
+        return kinds;
+    }
+
+    /// <summary>Parses a layout and checks it; for tests and tools that hold the text already.</summary>
+    public static MapLayout ParseLayout(string json, string file, IReadOnlyDictionary<string, SpawnKind> kinds)
+    {
+        var layout = Parse<MapLayout>(json, file);
+        MapLayoutValidator.Validate(layout, kinds, file);
+        return layout;
+    }
+
+    static string Read(string dataDirectory, string file)
+    {
+        var path = Path.Combine(dataDirectory, file);
+        try
+        {
+            return File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new MapLayoutException(file, File.Exists(path) ? $"cannot be read ({e.Message})" : $"is missing (looked in {dataDirectory})", e);
+        }
+    }
+
+    static T Parse<T>(string json, string file) where T : class
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new MapLayoutException(file, "holds null instead of an object");
+        }
+        catch (JsonException e)
+        {
+            var where = e.LineNumber.HasValue ? $" (line {e.LineNumber + 1}, path {e.Path})" : "";
+            throw new MapLayoutException(file, e.Message + where, e);
+        }
+    }
+}

@@ -1,0 +1,22 @@
+namespace Gunfray.Scenes;
+
+/// <summary>Decoration that nothing collides with: trees, lamps, benches, cones.</summary>
+public sealed record MapProp
+{
+    /// <summary>A part id of <see cref="PropParts"/>.</summary>
+    public required string Part { get; init; }
+
+    /// <summary>Centre of the footprint (x, z).</summary>
+    public required float[] Position { get; init; }
+
+    public float Y { get; init; }
+
+    /// <summary>Width, height and depth of the box the part fills; the part's default size when absent.</summary>
+    public float[]? Size { get; init; }
+
+    public float Yaw { get; init; }
+
+    public required string Color { get; init; }
+
+    public string? TextureId { get; init; }
+}

@@ -1,0 +1,131 @@
+using System.Numerics;
+using Gunfray.Engine;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// Turns a map layout into a match scene: the one place that wires a match together. Ground, patches,
+/// buildings (tagged and layered "Building", solid, fading where they can hide the player), props,
+/// light, the follow camera and the walkable grid.
+/// </summary>
+public static class MapSceneBuilder
+{
+    public const string BuildingTag = "Building";
+    public const string BuildingLayer = "Building";
+
+    /// <summary>Loads the named layout from the engine's data folder and builds it.</summary>
+    public static void Build(Scene scene, string mapName)
+    {
+        var dir = scene.Engine.Resources.Directory;
+        var kinds = MapLayoutLoader.LoadSpawnKinds(dir);
+        Build(scene, MapLayoutLoader.Load(dir, mapName, kinds), kinds);
+    }
+
+    public static void Build(Scene scene, MapLayout layout, IReadOnlyDictionary<string, SpawnKind> kinds)
+    {
+        var root = scene.CreateObject("Map");
+        var info = root.AddComponent<MapInfo>();
+        info.Layout = layout;
+        info.SpawnKinds = kinds;
+
+        AddLighting(scene, layout.Lighting);
+        AddGround(root, layout);
+        AddBuildings(root, layout);
+        AddProps(root, layout);
+        AddCamera(scene, layout);
+    }
+
+    static void AddLighting(Scene scene, MapLighting l)
+    {
+        var light = scene.CreateObject("Sun").AddComponent<SceneLighting>();
+        light.SunDirection = Vector3.Normalize(new Vector3(l.SunDirection[0], l.SunDirection[1], l.SunDirection[2]));
+        light.SunColor = Rgba.FromHex(l.SunColor);
+        light.Ambient = Rgba.FromHex(l.Ambient);
+        light.FogColor = Rgba.FromHex(l.FogColor);
+        light.FogStart = l.FogStart;
+        light.FogEnd = l.FogEnd;
+    }
+
+    static void AddGround(SceneObject root, MapLayout layout)
+    {
+        var ground = root.CreateChild("Ground");
+        var view = ground.AddComponent<MeshView>();
+        view.Shape = MeshShape.Plane;
+        view.Size = new Vector3(layout.Ground.Size[0], 0f, layout.Ground.Size[1]);
+        view.Color = Rgba.FromHex(layout.Ground.Color);
+        view.TextureId = layout.Ground.TextureId;
+        view.CastShadow = false;
+
+        var patches = root.CreateChild("Patches");
+        for (int i = 0; i < layout.Patches.Count; i++)
+        {
+            var p = layout.Patches[i];
+            var obj = patches.CreateChild("Patch" + i);
+            // Lifted a hair per layer so overlapping patches never flicker.
+            obj.Transform.Position = new Vector3(p.Position[0], 0.01f + 0.01f * Math.Clamp(p.Layer, 0, 20), p.Position[1]);
+            obj.Transform.Rotation = MathUtil.FromYaw(p.Yaw);
+            var pv = obj.AddComponent<MeshView>();
+            pv.Shape = MeshShape.Plane;
+            pv.Size = new Vector3(p.Size[0], 0f, p.Size[1]);
+            pv.Color = Rgba.FromHex(p.Color);
+            pv.TextureId = p.TextureId;
+            pv.CastShadow = false;
+        }
+    }
+
+    static void AddBuildings(SceneObject root, MapLayout layout)
+    {
+        var parent = root.CreateChild("Buildings");
+        for (int i = 0; i < layout.Buildings.Count; i++)
+        {
+            var b = layout.Buildings[i];
+            var obj = parent.CreateChild(b.Name ?? "Building" + i);
+            obj.Tag = BuildingTag;
+            obj.LayerName = BuildingLayer;
+            obj.Transform.Position = MapGeometry.Centre(b);
+            obj.Transform.Rotation = MathUtil.FromYaw(b.Yaw);
+            var size = new Vector3(b.Size[0], b.Size[1], b.Size[2]);
+            var view = obj.AddComponent<MeshView>();
+            view.Shape = b.Part != null ? MeshShape.Part : MeshShape.Box;
+            view.PartId = b.Part;
+            view.Size = size;
+            view.Color = Rgba.FromHex(b.Color);
+            view.TextureId = b.TextureId;
+        }
+    }
+
+    static void AddProps(SceneObject root, MapLayout layout)
+    {
+        var parent = root.CreateChild("Props");
+        for (int i = 0; i < layout.Props.Count; i++)
+        {
+            var p = layout.Props[i];
+            var part = PropParts.Find(p.Part)!;
+            var size = p.Size != null ? new Vector3(p.Size[0], p.Size[1], p.Size[2]) : part.DefaultSize;
+            var obj = parent.CreateChild(p.Part + "." + i);
+            obj.Transform.Position = new Vector3(p.Position[0], p.Y + size.Y * 0.5f, p.Position[1]);
+            obj.Transform.Rotation = MathUtil.FromYaw(p.Yaw);
+            var view = obj.AddComponent<MeshView>();
+            view.Shape = MeshShape.Part;
+            view.PartId = p.Part;
+            view.Size = size;
+            view.Color = Rgba.FromHex(p.Color);
+            view.TextureId = p.TextureId;
+        }
+    }
+
+    static FollowCamera AddCamera(Scene scene, MapLayout layout)
+    {
+        var obj = scene.CreateObject("Main Camera");
+        obj.Tag = "MainCamera";
+        var camera = obj.AddComponent<Camera>();
+        camera.FieldOfView = layout.Camera.FieldOfView;
+        camera.Background = Rgba.FromHex(layout.Lighting.Background);
+        var follow = obj.AddComponent<FollowCamera>();
+        follow.Distance = layout.Camera.Distance;
+        follow.Pitch = layout.Camera.Pitch;
+        follow.Yaw = layout.Camera.Yaw;
+        follow.Smoothing = layout.Camera.Smoothing;
+        return follow;
+    }
+}

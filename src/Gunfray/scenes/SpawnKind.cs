@@ -1,0 +1,20 @@
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// What a pickup spawn point holds: the share of weapons, of health or armor and (the rest) of sacs,
+/// the weapon weights by weapon type name, and the wait after a pickup is taken.
+/// </summary>
+public sealed record SpawnKind
+{
+    public required float Cooldown { get; init; }
+
+    public required float WeaponPercentage { get; init; }
+
+    /// <summary>Weight in percent of each weapon type ("SHOTGUN": 40); absent types weigh 0.</summary>
+    public IReadOnlyDictionary<string, float> Weapons { get; init; } = new Dictionary<string, float>();
+
+    public required float HealthArmorPercentage { get; init; }
+
+    /// <summary>Weight of health, then of armor, in percent.</summary>
+    public float[] HealthArmor { get; init; } = [50f, 50f];
+}
