@@ -6,20 +6,20 @@ namespace Gunfray.Scenes;
 /// <summary>Footprint tests on a layout's buildings, in the same yaw convention as the transforms.</summary>
 public static class MapGeometry
 {
-    /// <summary>A box whose bottom is this high or higher leaves room to stand under it.</summary>
-    public const float HeadRoom = 1.8f;
-
-    /// <summary>Index of a building whose footprint (grown by the margin) holds the point, or -1.</summary>
+    /// <summary>Index of a building that blocks walking at the point (its footprint grown by the margin), or -1.</summary>
     public static int BuildingAt(MapLayout layout, float x, float z, float margin)
     {
         for (int i = 0; i < layout.Buildings.Count; i++)
-            if (Contains(layout.Buildings[i], x, z, margin)) return i;
+            if (Blocks(layout.Buildings[i], layout.Navigation) && Contains(layout.Buildings[i], x, z, margin)) return i;
         return -1;
     }
 
+    /// <summary>False for a box one steps over or walks under.</summary>
+    public static bool Blocks(MapBuilding b, MapNavigationSettings nav) =>
+        b.Y + b.Size[1] > nav.StepHeight && b.Y < nav.AgentHeight;
+
     public static bool Contains(MapBuilding b, float x, float z, float margin)
     {
-        if (b.Y >= HeadRoom) return false;
         float dx = x - b.Position[0], dz = z - b.Position[1];
         float yaw = b.Yaw * MathUtil.Deg2Rad;
         float cos = MathF.Cos(yaw), sin = MathF.Sin(yaw);

@@ -6,7 +6,7 @@ namespace Gunfray.Scenes;
 /// <summary>
 /// Turns a map layout into a match scene: the one place that wires a match together. Ground, patches,
 /// buildings (tagged and layered "Building", solid, fading where they can hide the player), props,
-/// light, the follow camera and the walkable grid.
+/// light, the follow camera and the walkable grid built from the buildings.
 /// </summary>
 public static class MapSceneBuilder
 {
@@ -33,6 +33,25 @@ public static class MapSceneBuilder
         AddBuildings(root, layout);
         AddProps(root, layout);
         AddCamera(scene, layout);
+        BuildNavigation(scene, layout);
+    }
+
+    /// <summary>The walkable grid over the map's area, from the buildings just made.</summary>
+    public static void BuildNavigation(Scene scene, MapLayout layout)
+    {
+        var nav = layout.Navigation;
+        scene.Engine.Navigation.Build(new NavBuildSettings
+        {
+            MinX = layout.Area.MinX,
+            MaxX = layout.Area.MaxX,
+            MinZ = layout.Area.MinZ,
+            MaxZ = layout.Area.MaxZ,
+            CellSize = nav.CellSize,
+            AgentRadius = nav.AgentRadius,
+            StepHeight = nav.StepHeight,
+            AgentHeight = nav.AgentHeight,
+            ObstacleLayerMask = scene.Engine.Layers.Mask(BuildingLayer),
+        });
     }
 
     static void AddLighting(Scene scene, MapLighting l)
@@ -91,6 +110,7 @@ public static class MapSceneBuilder
             view.Size = size;
             view.Color = Rgba.FromHex(b.Color);
             view.TextureId = b.TextureId;
+            obj.AddComponent<BoxCollider>().Size = size;
         }
     }
 

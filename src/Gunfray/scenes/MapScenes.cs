@@ -13,8 +13,7 @@ public static class MapScenes
     /// <summary>Index of the first match scene in the build.</summary>
     public const int FirstBuildIndex = 2;
 
-    public static void Register(SceneManager scenes)
-    {
-        foreach (var name in Names) scenes.Register(name, scene => MapSceneBuilder.Build(scene, name));
-    }
+    /// <summary>The catalogue entries of the match scenes (see <see cref="SceneCatalog"/>).</summary>
+    public static IEnumerable<(string Name, Action<Scene> Build)> Entries =>
+        Names.Select(name => (name, (Action<Scene>)(scene => MapSceneBuilder.Build(scene, name))));
 }

@@ -9,9 +9,12 @@ namespace Gunfray.Scenes;
 public static class SceneCatalog
 {
     static readonly (string Name, Action<Scene> Build)[] Entries =
-    {
+    [
         ("Empty", EmptyScene.Build),
-    };
+        // Holds build index 1 for the home screen until it is built, so the match scenes start at 2.
+        ("HomeFM", EmptyScene.Build),
+        .. MapScenes.Entries,
+    ];
 
     /// <summary>The scene names in build order.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();

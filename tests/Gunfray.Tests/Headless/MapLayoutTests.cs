@@ -37,6 +37,8 @@ public class MapLayoutTests
     public void The_five_maps_are_distinct_scenes_in_selector_order()
     {
         Assert.Equal(["MapDay", "Nuketown", "Parking", "Airport", "Port"], MapScenes.Names);
+        // The music tells the menus from the matches by build index: the match scenes come after the first two.
+        Assert.Equal(MapScenes.Names, SceneCatalog.Names.Skip(MapScenes.FirstBuildIndex).Take(5));
         var signatures = MapScenes.Names.Select(n => MapLayoutLoader.Load(DataDir, n))
             .Select(m => (m.Ground.Color, m.Buildings.Count, m.Lighting.Background)).ToList();
         Assert.Equal(5, signatures.Distinct().Count());

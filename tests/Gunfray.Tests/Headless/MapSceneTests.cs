@@ -12,7 +12,7 @@ public class MapSceneTests
     public void A_match_scene_is_built_from_its_layout(string name)
     {
         using var h = new Harness();
-        MapScenes.Register(h.Engine.Scenes);
+        SceneCatalog.RegisterAll(h.Engine);
         var scene = h.Engine.Scenes.LoadSceneNow(name)!;
         h.Step();
 
@@ -42,7 +42,7 @@ public class MapSceneTests
     {
         var layout = MapLayoutLoader.Load(Path.Combine(AppContext.BaseDirectory, "data"), "Airport");
         using var h = new Harness();
-        MapScenes.Register(h.Engine.Scenes);
+        SceneCatalog.RegisterAll(h.Engine);
         var scene = h.Engine.Scenes.LoadSceneNow("Airport")!;
         var jet = scene.Find("Jet")!;
         var b = layout.Buildings.First(x => x.Name == "Jet");
