@@ -90,6 +90,9 @@ public sealed class Player : Character
     {
         vjm?.PollDevice();
         vjs?.PollDevice();
+        // A tap inside the dead zone raises no release notice; the aiming line must not stay up after it.
+        if (_subscribedSticks && currentLineRenderer != null && currentLineRenderer.Enabled && !vjs!.IsPressed)
+            currentLineRenderer.Enabled = false;
         if (!gameStarted) return;
         if (alive)
         {
