@@ -41,6 +41,7 @@ public sealed class MatchController : Component
         if (Mode == GAME_MODE.ROYALE)
         {
             if (player != null) player.onPlayerDead += EndMatch;
+            EnemyManager.onNoMoreEnemies += EndMatch;
             _subscribed = true;
         }
     }
@@ -48,6 +49,7 @@ public sealed class MatchController : Component
     protected internal override void OnDestroy()
     {
         if (_subscribed && player != null) player.onPlayerDead -= EndMatch;
+        if (_subscribed) EnemyManager.onNoMoreEnemies -= EndMatch;
         // Leaving the scene during the ending must not leave the game in slow motion.
         if (_slowMotion) Time.TimeScale = 1f;
     }

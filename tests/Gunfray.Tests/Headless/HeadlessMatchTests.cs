@@ -1,0 +1,35 @@
+using Gunfray.Engine;
+using Gunfray.Frame;
+using Gunfray.Match;
+
+namespace Gunfray.Tests.Headless;
+
+[Collection("Singletons")]
+public class HeadlessMatchTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    static HeadlessMatchResult Play(GAME_MODE mode, ulong seed)
+    {
+        GameManager.ClearInstance();
+        using var h = new Harness(seed);
+        MatchArena.Register(h.Engine);
+        try
+        {
+            return HeadlessMatch.Run(h.Engine, MatchArena.Name, mode, demo: true);
+        }
+        finally
+        {
+            GameManager.ClearInstance();
+        }
+    }
+
+    [Theory]
+    [InlineData(GAME_MODE.ROYALE)]
+    [InlineData(GAME_MODE.ALL)]
+    public void A_demo_match_ends_and_the_same_seed_plays_it_the_same_way(GAME_MODE mode)
+    {
+        var a = Play(mode, 7);
+        output.WriteLine(a.Line());
+        Assert.True(a.Finished, a.Line());
+        Assert.Equal(a.Line(), Play(mode, 7).Line());
+    }
+}
