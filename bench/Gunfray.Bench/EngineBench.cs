@@ -14,6 +14,9 @@ public static class EngineBench
     const int Buildings = 60, Agents = 20, Movers = 50, Objects = 1000;
     const int RaysPerFrame = 40;
 
+    // Time spent in path planning and in rays during the measured frames (in timestamp ticks).
+    static long PlanTicks, RayTicks;
+
     sealed class Wanderer : Component
     {
         NavAgent _agent = null!;
@@ -26,7 +29,9 @@ public static class EngineBench
             if (Time.Time < _next) return;
             _next = Time.Time + 0.5;
             var r = Engine.Random;
+            long t0 = Stopwatch.GetTimestamp();
             _agent.SetDestination(new Vector3(r.Range(-48f, 48f), 0, r.Range(-48f, 48f)));
+            PlanTicks += Stopwatch.GetTimestamp() - t0;
         }
     }
 
@@ -66,12 +71,14 @@ public static class EngineBench
         protected internal override void Update()
         {
             var physics = Engine.Physics;
+            long t0 = Stopwatch.GetTimestamp();
             for (int i = 0; i < RaysPerFrame; i++)
             {
                 var a = Agents[i % Agents.Count].Transform;
                 var dir = i < Agents.Count ? a.Forward : a.Right;
                 if (physics.Raycast(a.Position + new Vector3(0, 1, 0) + dir * 0.6f, dir, out _, 30f, _mask)) Hits++;
             }
+            RayTicks += Stopwatch.GetTimestamp() - t0;
         }
     }
 
@@ -95,6 +102,7 @@ public static class EngineBench
         int active = engine.ActiveScene!.AllObjects().Count(o => o.ActiveInHierarchy);
         for (int i = 0; i < 300; i++) engine.Step();
 
+        PlanTicks = RayTicks = 0;
         var times = new double[frames];
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
@@ -115,6 +123,8 @@ public static class EngineBench
                           $"grid {engine.Navigation.Width} x {engine.Navigation.Height}");
         Console.WriteLine($"frame: mean {mean:0.000} ms, p99 {p99:0.000} ms, max {times[^1]:0.000} ms over {frames} frames " +
                           $"({allocated / (double)frames:0} bytes allocated a frame)");
+        double perFrame(long ticks) => ticks * 1000.0 / Stopwatch.Frequency / frames;
+        Console.WriteLine($"  of which: path planning {perFrame(PlanTicks):0.000} ms, {RaysPerFrame} rays {perFrame(RayTicks):0.000} ms a frame");
         Console.WriteLine($"A* query across the map: median {query:0.0000} ms, mean {queryMean:0.0000} ms ({corners} corners on average)");
         Console.WriteLine($"(ray hits {caster.Hits}, trigger enters {counters.Sum(c => c.Enters)})");
         try { Directory.Delete(dataDir, true); }

@@ -14,6 +14,8 @@ public abstract class Collider : Component
     // Book-keeping of the physics world: identity, place in its list, grid cells and the pose last seen.
     internal int _physicsId;
     internal int _registryIndex = -1;
+    internal int _layer;
+    internal int _layerIndex = -1;
     internal int _queryStamp;
     internal bool _inGrid;
     internal bool _oversized;

@@ -150,7 +150,13 @@ public sealed class NavAgent : Component
         DesiredVelocity = Vector3.Zero;
     }
 
-    internal void OnGridChanged() => _placed = false;
+    internal void OnGridChanged()
+    {
+        _placed = false;
+        _repath = HasPath;
+    }
+
+    bool _repath;
 
     void ClearPath()
     {
@@ -164,7 +170,8 @@ public sealed class NavAgent : Component
     {
         var pos = Transform.Position;
         if (_placed && Vector2.DistanceSquared(Flat(pos), Flat(_lastPosition)) < 1e-8f) return;
-        bool movedByHand = _placed;
+        bool movedByHand = _placed || _repath;
+        _repath = false;
         _placed = true;
         var grid = Nav.Grid;
         if (grid != null && !grid.IsWalkable(grid.CellOf(pos)) && Nav.SamplePosition(pos, out var onGround, float.PositiveInfinity))
@@ -175,7 +182,7 @@ public sealed class NavAgent : Component
         _lastPosition = pos;
         if (movedByHand && HasPath)
         {
-            // Moved by hand: the old path may now cross a wall; find it again from here.
+            // Moved by hand, or the ground changed: the old path may now cross a wall; find it again from here.
             if (Nav.CalculatePath(pos, _destination, _corners)) _next = 1;
             else ClearPath();
         }

@@ -19,6 +19,7 @@ public sealed class PhysicsWorld
 
     readonly GameEngine _engine;
     readonly List<Collider> _all = new();
+    readonly List<Collider>[] _byLayer = new List<Collider>[32];
     readonly Dictionary<long, List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
     readonly List<Collider> _movers = new();
@@ -35,7 +36,11 @@ public sealed class PhysicsWorld
 
     readonly record struct Contact(Collider A, Collider B, bool Trigger);
 
-    internal PhysicsWorld(GameEngine engine) => _engine = engine;
+    internal PhysicsWorld(GameEngine engine)
+    {
+        _engine = engine;
+        for (int i = 0; i < 32; i++) _byLayer[i] = new List<Collider>();
+    }
 
     /// <summary>When true every query first reads every pose (slower; for code that moves and asks in one go).</summary>
     public bool AutoSyncTransforms { get; set; }
@@ -93,9 +98,14 @@ public sealed class PhysicsWorld
         bool unlimited = float.IsPositiveInfinity(radius);
         if (unlimited || (double)CellSpan(center.X - radius, center.X + radius) * CellSpan(center.Z - radius, center.Z + radius) > _all.Count)
         {
-            foreach (var c in _all)
-                if (Accepts(c, layerMask, includeTriggers) && (unlimited || ShapeMath.SphereOverlaps(center, radius, c)))
-                    results.Add(c);
+            // Whole layers at once: an unlimited search for one layer only looks at that layer's colliders.
+            for (int layer = 0; layer < 32; layer++)
+            {
+                if ((layerMask & (1 << layer)) == 0) continue;
+                foreach (var c in _byLayer[layer])
+                    if (Accepts(c, layerMask, includeTriggers) && (unlimited || ShapeMath.SphereOverlaps(center, radius, c)))
+                        results.Add(c);
+            }
             return results.Count;
         }
         int stamp = ++_stamp;
@@ -123,6 +133,7 @@ public sealed class PhysicsWorld
                 c._bodyVersion = version;
                 c._body = FindBody(c);
             }
+            if (c._layer != c.SceneObject.Layer) MoveLayer(c);
             if (c.RefreshPose()) Regrid(c);
             if (c._body != null) _movers.Add(c);
         }
@@ -152,14 +163,14 @@ public sealed class PhysicsWorld
         {
             if (!c.A.IsRegistered || !c.B.IsRegistered) continue;
             int kind = c.Trigger ? 0 : 2;
-            Send(c.A.SceneObject, c.B, kind);
-            Send(c.B.SceneObject, c.A, kind);
+            SendToBoth(c.A, c.B, kind);
+            SendToBoth(c.B, c.A, kind);
         }
         foreach (var c in _ended)
         {
             // A side that was switched off or destroyed is not told; the side still there is.
-            if (c.A.IsRegistered) Send(c.A.SceneObject, c.B, 1);
-            if (c.B.IsRegistered) Send(c.B.SceneObject, c.A, 1);
+            if (c.A.IsRegistered) SendToBoth(c.A, c.B, 1);
+            if (c.B.IsRegistered) SendToBoth(c.B, c.A, 1);
         }
         // Poses moved by the handlers, late calls or the next frame's first moves are read again before the next query.
         _synced = false;
@@ -178,6 +189,7 @@ public sealed class PhysicsWorld
         c._inGrid = false;
         c._oversized = false;
         Regrid(c, force: true);
+        AddToLayer(c);
     }
 
     internal void Unregister(Collider c)
@@ -193,6 +205,36 @@ public sealed class PhysicsWorld
         _all.RemoveAt(last);
         c._registryIndex = -1;
         RemoveFromGrid(c);
+        RemoveFromLayer(c);
+    }
+
+    void AddToLayer(Collider c)
+    {
+        c._layer = c.SceneObject.Layer;
+        var list = _byLayer[c._layer];
+        c._layerIndex = list.Count;
+        list.Add(c);
+    }
+
+    void RemoveFromLayer(Collider c)
+    {
+        var list = _byLayer[c._layer];
+        int i = c._layerIndex;
+        if (i < 0 || i >= list.Count || list[i] != c) return;
+        int last = list.Count - 1;
+        if (i != last)
+        {
+            list[i] = list[last];
+            list[i]._layerIndex = i;
+        }
+        list.RemoveAt(last);
+        c._layerIndex = -1;
+    }
+
+    void MoveLayer(Collider c)
+    {
+        RemoveFromLayer(c);
+        AddToLayer(c);
     }
 
     internal void BodiesChanged() => _bodyVersion++;
@@ -324,6 +366,14 @@ public sealed class PhysicsWorld
         var (a, b) = m._physicsId < c._physicsId ? (m, c) : (c, m);
         long key = ((long)a._physicsId << 32) | (uint)b._physicsId;
         _current[key] = new Contact(a, b, a.IsTrigger || b.IsTrigger);
+    }
+
+    /// <summary>Tells the collider's object, and the object of its body when that is a parent.</summary>
+    void SendToBoth(Collider self, Collider other, int kind)
+    {
+        Send(self.SceneObject, other, kind);
+        var body = self._body;
+        if (body != null && !body.IsDestroyed && body.SceneObject != self.SceneObject) Send(body.SceneObject, other, kind);
     }
 
     void Send(SceneObject obj, Collider other, int kind)

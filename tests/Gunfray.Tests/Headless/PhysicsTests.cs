@@ -115,6 +115,11 @@ public class PhysicsTests
         Assert.Equal(all.Where(c => c.ClosestPoint(Vector3.Zero).Length() <= 1.2f).Select(c => c.Name).OrderBy(n => n),
             near.Select(c => c.Name).OrderBy(n => n));
         Assert.NotEmpty(near);
+
+        all[0].SceneObject.LayerName = "Building";
+        h.Step();
+        Assert.Equal(39, physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity, drops).Count);
+        Assert.Equal(2, physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity, h.Engine.Layers.Mask("Building")).Count);
     }
 
     sealed class ContactLog : Component
