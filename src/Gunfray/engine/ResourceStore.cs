@@ -42,11 +42,11 @@ public sealed class ResourceStore(string directory)
         }
         catch (FileNotFoundException)
         {
-            throw new DataFileException(name, "the file does not exist");
+            throw new DataFileException(name, $"is missing (looked in {Directory})");
         }
         catch (DirectoryNotFoundException)
         {
-            throw new DataFileException(name, "the file does not exist");
+            throw new DataFileException(name, $"is missing (looked in {Directory})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -55,9 +55,11 @@ public sealed class ResourceStore(string directory)
     }
 
     /// <summary>Reads a data file as T.</summary>
-    public T LoadJson<T>(string name)
+    public T LoadJson<T>(string name) => ParseJson<T>(ReadText(name), name);
+
+    /// <summary>Parses data-file text as T; faults throw a <see cref="DataFileException"/> naming the file.</summary>
+    public static T ParseJson<T>(string text, string name)
     {
-        var text = ReadText(name);
         try
         {
             return JsonSerializer.Deserialize<T>(text, JsonOptions) ?? throw new DataFileException(name, "the file holds null");
