@@ -10,6 +10,7 @@ public sealed class Routine
 {
     readonly Stack<IEnumerator> _stack = new();
     Wait? _wait;
+    long _waitFrame;
 
     internal Routine(Component owner, IEnumerator body)
     {
@@ -29,7 +30,8 @@ public sealed class Routine
         if (!IsRunning) return false;
         if (_wait != null)
         {
-            if (!_wait.Ready(time)) return true;
+            // A routine started during this frame's every-frame calls must not resume in the same frame.
+            if (time.FrameCount <= _waitFrame || !_wait.Ready(time)) return true;
             _wait = null;
         }
         while (_stack.Count > 0 && IsRunning)
@@ -46,11 +48,13 @@ public sealed class Routine
             {
                 case null:
                     _wait = Wait.NextFrame;
+                    _waitFrame = time.FrameCount;
                     return true;
                 case Wait w:
                     // Every wait lasts at least until the next frame, as a zero-second wait does.
                     w.Begin(time);
                     _wait = w;
+                    _waitFrame = time.FrameCount;
                     return true;
                 case IEnumerator nested:
                     _stack.Push(nested);
@@ -58,9 +62,11 @@ public sealed class Routine
                 case Routine other:
                     _wait = Wait.While(() => other.IsRunning);
                     if (!other.IsRunning) { _wait = null; continue; }
+                    _waitFrame = time.FrameCount;
                     return true;
                 default:
                     _wait = Wait.NextFrame;
+                    _waitFrame = time.FrameCount;
                     return true;
             }
         }

@@ -290,16 +290,9 @@ public class Character : Component
 
     IEnumerator RestartMuzzleEffect(ParticleEffect fx)
     {
-        yield return NextFrame();
+        yield return null;
         fx.SceneObject.SetActive(true);
         fx.Play();
-    }
-
-    /// <summary>Waits until a later frame, whatever phase of the frame the routine was started in.</summary>
-    protected Wait NextFrame()
-    {
-        long frame = Time.FrameCount;
-        return Wait.Until(() => Time.FrameCount > frame);
     }
 
     // ---- Damage, death and respawn ----
