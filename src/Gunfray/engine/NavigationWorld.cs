@@ -166,10 +166,14 @@ public sealed class NavigationWorld
     internal void Step()
     {
         float dt = _engine.Time.DeltaTime;
+        // A copy, so an agent switched off (or on) by another's move neither skips nor repeats anyone.
         int count = _agents.Count;
-        for (int i = 0; i < count && i < _agents.Count; i++)
+        if (_stepScratch.Length < count) _stepScratch = new NavAgent[Math.Max(count, _stepScratch.Length * 2)];
+        _agents.CopyTo(_stepScratch);
+        for (int i = 0; i < count; i++)
         {
-            var a = _agents[i];
+            var a = _stepScratch[i];
+            _stepScratch[i] = null!;
             if (!a.IsActiveAndEnabled) continue;
             try
             {
@@ -181,6 +185,8 @@ public sealed class NavigationWorld
             }
         }
     }
+
+    NavAgent[] _stepScratch = new NavAgent[16];
 
     internal static float Octile(int dx, int dz)
     {
