@@ -116,6 +116,17 @@ public static class EngineBench
         double mean = times.Average();
         double p99 = times[(int)Math.Min(frames - 1, Math.Ceiling(frames * 0.99) - 1)];
 
+        long s0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 1000; i++) engine.Physics.SyncTransforms();
+        double sync = Stopwatch.GetElapsedTime(s0).TotalMilliseconds / 1000;
+        s0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 1000; i++) engine.Physics.StepContacts();
+        double contacts = Stopwatch.GetElapsedTime(s0).TotalMilliseconds / 1000;
+        s0 = Stopwatch.GetTimestamp();
+        for (int i = 0; i < 1000; i++) engine.Navigation.Step();
+        double navStep = Stopwatch.GetElapsedTime(s0).TotalMilliseconds / 1000;
+        Console.WriteLine($"  reading {engine.Physics.ColliderCount} poses {sync:0.0000} ms, contacts phase {contacts:0.0000} ms, agents' moves {navStep:0.0000} ms");
+
         var query = MeasureQueries(engine, out double queryMean, out int corners);
 
         Console.WriteLine($"engine bench: {active} active objects, {engine.Physics.ColliderCount} colliders, " +
@@ -183,6 +194,8 @@ public static class EngineBench
             var box = o.AddComponent<BoxCollider>();
             box.IsTrigger = true;
             box.Size = new Vector3(0.3f, 0.3f, 0.6f);
+            // As the game's projectiles: a kinematic body, so their touches are reported.
+            o.AddComponent<Rigidbody>();
             o.AddComponent<Flyer>();
             counters.Add(o.AddComponent<Counter>());
             made++;

@@ -256,8 +256,9 @@ public sealed class PhysicsWorld
     {
         for (var t = c.Transform; t != null; t = t.Parent)
         {
-            foreach (var comp in t.SceneObject.Components)
-                if (comp is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
+            var comps = t.SceneObject.Components;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is Rigidbody rb && rb.IsActiveAndEnabled) return rb;
         }
         return null;
     }
@@ -380,7 +381,8 @@ public sealed class PhysicsWorld
     {
         var scratch = _sendScratch;
         scratch.Clear();
-        foreach (var comp in obj.Components) scratch.Add(comp);
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++) scratch.Add(comps[i]);
         foreach (var comp in scratch)
         {
             if (!comp.IsActiveAndEnabled) continue;
