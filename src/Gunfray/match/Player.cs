@@ -47,6 +47,8 @@ public sealed class Player : Character
         controlType = GameManager.instance?.GetSettings().GetControlType() ?? CONTROL_TYPE.ONE_HANDED;
         var area = vjm?.GetComponent<UiRect>();
         if (area != null) area.AnchorMax = controlType == CONTROL_TYPE.ONE_HANDED ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
+        // One-handed play has no aim stick; its area would otherwise cover half of the movement stick's.
+        if (controlType == CONTROL_TYPE.ONE_HANDED) vjs?.SceneObject.SetActive(false);
         if (controlType == CONTROL_TYPE.TWO_FIRE_ON_UP && vjs != null)
         {
             vjs.onMouseUpAction += FireOnRelease;

@@ -57,6 +57,20 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
 
     public void OnPointerUp(PointerEvent e) => Release();
 
+    /// <summary>
+    /// The anchored position that puts the base under the screen point. With the base anchored at the
+    /// lower-left of an area that starts at the screen's lower-left this is the point itself; an area
+    /// elsewhere (the aim stick's right half) is allowed for.
+    /// </summary>
+    static Vector2 AnchoredPositionUnder(UiRect bg, Vector2 screenPosition)
+    {
+        var parent = bg.ParentNode;
+        if (parent == null || !parent.ScreenPointToLocal(screenPosition, out var local)) return screenPosition;
+        var r = parent.LocalRect;
+        var anchor = new Vector2(r.X + r.Width * bg.AnchorMin.X, r.Y + r.Height * bg.AnchorMin.Y);
+        return local - anchor;
+    }
+
     /// <summary>A finger lands at this screen point (reference pixels from the lower-left corner).</summary>
     public void Press(Vector2 screenPosition)
     {
@@ -66,7 +80,7 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         {
             background.SceneObject.SetActive(true);
             var bg = background.GetComponent<UiRect>();
-            if (bg != null) bg.AnchoredPosition = screenPosition;
+            if (bg != null) bg.AnchoredPosition = AnchoredPositionUnder(bg, screenPosition);
         }
         onMouseDownAction?.Invoke();
     }
