@@ -219,4 +219,35 @@ public class NavigationTests
         }
         Assert.True(compared > 50);
     }
+
+    [Theory]
+    [InlineData(10f, -10f, 0.5f, "MinX < MaxX")]
+    [InlineData(-10f, 10f, 0f, "Cell size")]
+    [InlineData(-10f, 10f, float.NaN, "Cell size")]
+    [InlineData(-1e6f, 1e6f, 0.01f, "too large")]
+    public void A_bad_build_is_refused_with_a_clear_error_and_keeps_the_old_grid(float minX, float maxX, float cell, string message)
+    {
+        using var h = WalledYard(out _, new Vector3(-8, 0, -5));
+        var nav = h.Engine.Navigation;
+        var e = Assert.Throws<ArgumentException>(() => nav.Build(new NavBuildSettings { MinX = minX, MaxX = maxX, CellSize = cell }));
+        Assert.Contains(message, e.Message);
+        Assert.True(nav.IsBuilt);
+        Assert.False(nav.IsWalkable(Vector3.Zero));
+    }
+
+    [Fact]
+    public void A_scene_change_takes_its_colliders_and_grid_away_but_keeps_persistent_ones()
+    {
+        using var h = WalledYard(out _, new Vector3(-8, 0, -5));
+        var kept = h.Engine.PersistentScene.CreateObject("kept", new Vector3(0, 0, 20));
+        kept.AddComponent<SphereCollider>();
+        h.Engine.Scenes.Register("Next", _ => { });
+        h.Engine.Scenes.LoadScene("Next");
+        h.Step();
+        Assert.False(h.Engine.Navigation.IsBuilt);
+        Assert.True(h.Engine.Navigation.IsWalkable(Vector3.Zero), "an open plane until the new scene builds its grid");
+        var all = h.Engine.Physics.OverlapSphere(Vector3.Zero, float.PositiveInfinity);
+        Assert.Equal(new[] { "kept" }, all.Select(c => c.Name));
+        Assert.False(h.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out _, 10f));
+    }
 }
