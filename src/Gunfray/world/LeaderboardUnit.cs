@@ -15,6 +15,9 @@ public sealed class LeaderboardUnit : Component
     public Rgba firstBGColor = new(0.1f, 0.12f, 0.2f, 0.8f);
     public Rgba secondBGColor = new(0.18f, 0.2f, 0.3f, 0.8f);
 
+    /// <summary>Optional: the character's name on the line.</summary>
+    public UiText? nameText;
+
     public void UpdateThis(int pos, int kills, int sacs, bool isPlayer)
     {
         firstBG.Color = isPlayer ? PlayerRed : firstBGColor;
@@ -22,5 +25,10 @@ public sealed class LeaderboardUnit : Component
         position.Text = HudFormat.Int(pos + 1);
         this.kills.Text = HudFormat.Int(kills);
         this.sacs.Text = HudFormat.Int(sacs);
+    }
+
+    public void ShowName(string name)
+    {
+        if (nameText != null) nameText.Text = name;
     }
 }
