@@ -1,0 +1,28 @@
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// The column of kill rows: every elimination takes the next row in turn, the oldest even while it still
+/// shows, tinted when the player killed or was killed.
+/// </summary>
+public sealed class KillFeed : Component
+{
+    public KillFeedUnit[] units = [];
+    public Rgba normalColor = new(0.08f, 0.1f, 0.16f, 0.75f);
+    public Rgba playerColor = new(0.85f, 0.12f, 0.1f, 0.85f);
+    public int aux;
+
+    protected internal override void Awake() => Character.onCharacterKilled += ShowKill;
+
+    protected internal override void OnDestroy() => Character.onCharacterKilled -= ShowKill;
+
+    public void ShowKill(Character killer, Character killed)
+    {
+        if (units.Length == 0) return;
+        var c = killer is Player || killed is Player ? playerColor : normalColor;
+        units[aux].ShowKill(killer, killed, c);
+        aux = (aux + 1) % units.Length;
+    }
+}

@@ -1,0 +1,117 @@
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// The player's own HUD: health and armor bars with their icon, the held weapon and its ammunition,
+/// kills and sacs, the respawn countdown, the kill banner and the exit button.
+/// </summary>
+public sealed class PlayerUI : Component, IPlayerHud
+{
+    public Player? player;
+    public UiText enemiesEliminatedText = null!;
+    public UiText ammoText = null!;
+    public UiText sacText = null!;
+    public UiText countdownText = null!;
+    public UiImage healthFill = null!;
+    public UiImage armorFill = null!;
+    public UiImage weaponImage = null!;
+    public SceneObject bulletCounterPanel = null!;
+    public SceneObject shieldBorder = null!;
+    public SceneObject shieldIcon = null!;
+    public SceneObject healthIcon = null!;
+    public PopUpInGame popUp = null!;
+
+    /// <summary>Optional read-outs inside the bars.</summary>
+    public UiText? healthValueText;
+    public UiText? armorValueText;
+    public ClipAnimation? countdownPulse;
+
+    bool _subscribed;
+
+    protected internal override void Awake()
+    {
+        player ??= Engine.ActiveScene?.FindObjectOfType<Player>(includeInactive: true);
+        if (player == null)
+        {
+            Engine.Log.Error("PlayerUI found no player in the scene.");
+            return;
+        }
+        player.onHealthChange += UpdateHealthArmor;
+        player.onPickWeapon += UpdateWeapon;
+        player.onEnemyEliminated += UpdateEnemiesEliminated;
+        player.onEnemyEliminated += ShowKillPopUp;
+        player.onSacChange += UpdateSac;
+        _subscribed = true;
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (!_subscribed || player == null) return;
+        player.onHealthChange -= UpdateHealthArmor;
+        player.onPickWeapon -= UpdateWeapon;
+        player.onEnemyEliminated -= UpdateEnemiesEliminated;
+        player.onEnemyEliminated -= ShowKillPopUp;
+        player.onSacChange -= UpdateSac;
+    }
+
+    public void UpdateHealthArmor()
+    {
+        if (player == null) return;
+        float health = player.GetHealthPercentage(), armor = player.GetArmorPercentage();
+        healthFill.FillAmount = health;
+        armorFill.FillAmount = armor;
+        bool shielded = armor > 0f;
+        shieldBorder.SetActive(shielded);
+        shieldIcon.SetActive(shielded);
+        healthIcon.SetActive(!shielded);
+        if (healthValueText != null) healthValueText.Text = HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, health * 100f)));
+        if (armorValueText != null) armorValueText.Text = HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, armor * 100f)));
+    }
+
+    public void UpdateWeapon(Weapon w)
+    {
+        weaponImage.PictureId = null;
+        var sprites = GameManager.instance?.spriteDictionary.weaponSprites;
+        int type = (int)w.GetWeaponType();
+        if (sprites != null && type >= 0 && type < sprites.Length) weaponImage.PictureId = sprites[type];
+        w.SetOnWeaponFireAction(UpdateAmmoInfo);
+        UpdateAmmoInfo(w);
+        bulletCounterPanel.SetActive(w.GetWeaponType() != WEAPON_TYPE.KNIFE);
+    }
+
+    public void UpdateAmmoInfo(Weapon w)
+    {
+        // A weapon the player has dropped may still finish a reload; it must not overwrite the held one.
+        if (player != null && player.GetWeapon() is { } held && held != w) return;
+        ammoText.Text = AmmoText(w.GetCurrentClip(), w.GetAmmo());
+    }
+
+    /// <summary>Clip and reserve as the HUD shows them; a burst can take the clip below 0, which reads as empty.</summary>
+    public static string AmmoText(int clip, int ammo) => HudFormat.Ammo(Math.Max(0, clip), Math.Max(0, ammo));
+
+    public void UpdateEnemiesEliminated()
+    {
+        if (player != null) enemiesEliminatedText.Text = HudFormat.Int(player.GetEnemiesEliminated());
+    }
+
+    public void ShowKillPopUp()
+    {
+        if (player != null) popUp.ShowKillPopUp(player.GetEnemiesEliminated());
+    }
+
+    public void UpdateSac()
+    {
+        if (player != null) sacText.Text = HudFormat.Int(player.GetSac());
+    }
+
+    /// <summary>Shown while the dead player waits to come back in all-vs-all.</summary>
+    public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse));
+
+    /// <summary>
+    /// The in-match exit: no results, no rewards. Until the scene loader and the adverts exist this closes
+    /// the window; then it becomes an interstitial whose callback loads "HomeFM" with a save.
+    /// </summary>
+    public void OnExitButton() => Engine.Quit();
+}
