@@ -199,4 +199,34 @@ public sealed class HudPieceTests : IDisposable
         Assert.False(tp.availableTouches[3].IsPlaying);
         Assert.Equal(new Vector2(1440, 405), tp.availableTouches[2].GetComponent<UiRect>()!.AnchoredPosition);
     }
+
+    [Fact]
+    public void Scenery_fades_to_045_over_half_a_second_behind_stays_faded_in_front_and_is_restored_beside()
+    {
+        var scene = Match();
+        var wall = scene.CreateObject("Wall", new Vector3(0, 1.5f, 0));
+        var view = wall.AddComponent<MeshView>();
+        view.Size = new Vector3(4, 3, 1);
+        var fade = wall.AddComponent<FadeObject>();
+        _f.H.Step();
+
+        fade.UpdateMyMat(new Vector3(1, 0, 2));
+        Assert.True(view.Faded);
+        _f.H.StepSeconds(0.25f);
+        Assert.InRange(view.Alpha, 0.7f, 0.76f);
+        _f.H.StepSeconds(0.3f);
+        Assert.Equal(FadeObject.FadedAlpha, view.Alpha);
+
+        fade.UpdateMyMat(new Vector3(1, 0, -3));
+        _f.H.Step();
+        Assert.Equal((true, FadeObject.FadedAlpha), (view.Faded, view.Alpha));
+
+        fade.UpdateMyMat(new Vector3(2.5f, 0, -3));
+        Assert.Equal((false, 1f, BlendMode.Opaque), (view.Faded, view.Alpha, fade.currentMode));
+
+        fade.UpdateMyMat(new Vector3(-1.9f, 0, 0.1f));
+        fade.UpdateMyMat(new Vector3(-3f, 0, 0.1f));
+        _f.H.StepSeconds(0.6f);
+        Assert.Equal((false, 1f), (view.Faded, view.Alpha));
+    }
 }

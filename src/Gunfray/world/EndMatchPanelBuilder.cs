@@ -1,0 +1,150 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Match;
+using static Gunfray.World.HudWidgets;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// Lays out the results panel on its own canvas over the HUD: the headline and the killer across the top,
+/// the player's model and level on the left, the reward table on the right, the offers and the two
+/// buttons along the bottom, and the sac total that slides into the top right corner.
+/// </summary>
+public static class EndMatchPanelBuilder
+{
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
+        BottomLeft = new(0, 0), BottomRight = new(1, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
+
+    public static EndMatchPanel Build(Scene scene, EnemyManager enemyManager)
+    {
+        var canvas = Canvas.CreateScreenCanvas(scene, "Results", sortOrder: 50);
+        var screen = Fill(canvas.Rect!, "EndMatchPanel");
+        var panel = screen.SceneObject.AddComponent<EndMatchPanel>();
+        panel.enemyManager = enemyManager;
+        Image(screen, null, new Rgba(0f, 0f, 0f, 0.62f), raycast: true);
+
+        var card = Node(screen, "Card", Centre, Centre, new Vector2(0, -10), new Vector2(1360, 900));
+        Image(card, null, PanelSolid);
+        var open = card.SceneObject.AddComponent<ClipAnimation>();
+        HudAnimations.AddPulse(open, card.Transform, 0.85f, 0.3f);
+        card.SceneObject.AddComponent<PlayOnEnable>().clip = open;
+
+        panel.winnerLoser = Text(card, "Headline", TopCentre, TopCentre, new Vector2(0, -26), new Vector2(1240, 120), "", 100, Rgba.White, bold: true);
+        var killedBy = Node(card, "KilledBy", TopCentre, TopCentre, new Vector2(0, -150), new Vector2(900, 72));
+        Image(killedBy, Gradient, Danger.WithAlpha(0.35f));
+        panel.killedBy = Text(killedBy, "Text", Left, Left, new Vector2(24, 0), new Vector2(660, 64), "", 38, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        panel.weaponThatKilledMe = Image(killedBy, "Weapon", Right, Right, new Vector2(-24, 0), new Vector2(150, 64), null, Rgba.White);
+        panel.killedByPanel = killedBy.SceneObject;
+
+        BuildModelAndLevel(card, panel);
+        BuildRewards(card, panel);
+        BuildButtons(card, panel);
+        BuildSacTotal(screen, panel);
+
+        screen.SceneObject.SetActive(false);
+        return panel;
+    }
+
+    static void BuildModelAndLevel(UiRect card, EndMatchPanel panel)
+    {
+        var model = Node(card, "PlayerModel", TopLeft, TopLeft, new Vector2(70, -240), new Vector2(360, 430));
+        Image(model, Circle, new Rgba(1f, 1f, 1f, 0.06f));
+        panel.playerModel = Image(Fill(model, "Render"), null, Rgba.White);
+        panel.playerModel.PreserveAspect = true;
+
+        var level = Node(card, "Level", TopLeft, TopLeft, new Vector2(70, -690), new Vector2(360, 110));
+        var badge = Node(level, "Badge", Left, Left, Vector2.Zero, new Vector2(100, 100));
+        Image(badge, Circle, Gold);
+        panel.levelText = Text(Fill(badge, "Value"), "0", 48, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        panel.lvlUpAnim = badge.SceneObject.AddComponent<ClipAnimation>();
+        HudAnimations.AddLevelUp(panel.lvlUpAnim, badge.Transform);
+        Label(Node(level, "Caption", TopLeft, TopLeft, new Vector2(116, -6), new Vector2(244, 36)), "EndMatch.Level", 28, Soft, UiAlignment.MiddleLeft);
+        var bar = Node(level, "Bar", BottomLeft, BottomLeft, new Vector2(116, 16), new Vector2(244, 34));
+        panel.levelFill = Bar(bar, Gold);
+        var marker = bar.CreateChild("LevelingUpFeedback");
+        marker.AnchorMin = new Vector2(0, 0);
+        marker.AnchorMax = new Vector2(0, 1);
+        marker.Pivot = new Vector2(0.5f, 0.5f);
+        marker.SizeDelta = new Vector2(10, 12);
+        Image(marker, null, Rgba.White);
+        panel.levelingUpFeedback = marker;
+        marker.SceneObject.SetActive(false);
+    }
+
+    static void BuildRewards(UiRect card, EndMatchPanel panel)
+    {
+        var table = Node(card, "Rewards", TopLeft, TopLeft, new Vector2(500, -240), new Vector2(800, 460));
+        Image(table, null, new Rgba(1f, 1f, 1f, 0.04f));
+
+        var place = Row(table, "Position", 0, 96);
+        Label(Node(place, "Caption", Left, Left, new Vector2(24, 0), new Vector2(400, 80)), "EndMatch.Position", 40, Soft, UiAlignment.MiddleLeft, bold: true);
+        var medal = Node(place, "Medal", Right, Right, new Vector2(-24, 0), new Vector2(86, 86));
+        Image(medal, Circle, Gold);
+        panel.position = Text(Fill(medal, "Value"), "1", 50, new Rgba(0.15f, 0.1f, 0f), bold: true);
+
+        panel.kills = Value(Row(table, "Kills", 100, 64), "EndMatch.Kills", Rgba.White);
+        panel.killExp = Value(Row(table, "KillsExp", 168, 64), "EndMatch.KillsExp", Rgba.White);
+        var posRow = Row(table, "PositionExp", 236, 64);
+        panel.posExp = Value(posRow, "EndMatch.PositionExp", Rgba.White);
+        var small = Node(posRow, "Place", Left, Left, new Vector2(330, 0), new Vector2(52, 52));
+        Image(small, Circle, Soft.WithAlpha(0.25f));
+        panel.positionInsidePanel = Text(Fill(small, "Value"), "1", 30, Rgba.White, bold: true);
+
+        Image(table, "Divider", TopLeft, TopLeft, new Vector2(24, -308), new Vector2(752, 3), null, Soft.WithAlpha(0.3f));
+        var sacs = Row(table, "Sacs", 320, 64);
+        panel.sac = Value(sacs, "EndMatch.Sacs", Gold);
+        Image(sacs, "Icon", Right, Right, new Vector2(-150, 0), new Vector2(44, 44), SacPicture(), Gold);
+        panel.totalExp = Text(table, "Total", BottomRight, BottomRight, new Vector2(-24, -150), new Vector2(400, 120), "Total:\n+0 XP", 44, Gold, UiAlignment.MiddleRight, bold: true);
+        panel.totalExp.Wrap = true;
+    }
+
+    static string SacPicture() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
+
+    static UiRect Row(UiRect table, string name, float top, float height) =>
+        Node(table, name, TopLeft, TopLeft, new Vector2(0, -top), new Vector2(800, height));
+
+    static UiText Value(UiRect row, string captionKey, Rgba color)
+    {
+        Label(Node(row, "Caption", Left, Left, new Vector2(24, 0), new Vector2(300, 56)), captionKey, 34, Soft, UiAlignment.MiddleLeft);
+        return Text(row, "Value", Right, Right, new Vector2(-24, 0), new Vector2(300, 56), "0", 40, color, UiAlignment.MiddleRight, bold: true);
+    }
+
+    static void BuildButtons(UiRect card, EndMatchPanel panel)
+    {
+        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(70, 40), new Vector2(760, 110));
+        panel.sacRewarded = Offer(offers, "SacRewarded", 0, "EndMatch.DoubleSacs", panel.SacRewarded);
+        panel.expRewarded = Offer(offers, "ExpRewarded", 390, "EndMatch.DoubleExp", panel.ExpRewarded);
+        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(760, 90));
+        Image(boost, Gradient, Gold.WithAlpha(0.3f));
+        Label(Fill(boost, "Text", 10f), "EndMatch.BoostActive", 36, Gold, bold: true);
+        panel.boostRewarded = boost.SceneObject;
+
+        var replay = Node(card, "Replay", BottomRight, BottomRight, new Vector2(-330, 40), new Vector2(250, 100));
+        panel.replayButt = Button(replay, "EndMatch.Replay", 34, new Rgba(0.2f, 0.45f, 0.9f), Rgba.White);
+        panel.replayButt.onClick.AddListener(() => panel.OnContinueButton(false));
+        var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 40), new Vector2(250, 100));
+        panel.continueButt = Button(next, "EndMatch.Continue", 34, new Rgba(0.2f, 0.7f, 0.3f), Rgba.White);
+        panel.continueButt.onClick.AddListener(() => panel.OnContinueButton(true));
+    }
+
+    static SceneObject Offer(UiRect parent, string name, float x, string key, Action action)
+    {
+        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(370, 100));
+        var button = Button(node, key, 30, new Rgba(0.55f, 0.25f, 0.85f), Rgba.White);
+        var caption = node.Transform.Find("Caption")!.SceneObject.GetComponent<UiRect>()!;
+        caption.OffsetMin = new Vector2(8, 34);
+        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(340, 32)), "EndMatch.WatchAd", 22, Soft);
+        button.onClick.AddListener(action);
+        return node.SceneObject;
+    }
+
+    static void BuildSacTotal(UiRect screen, EndMatchPanel panel)
+    {
+        var rest = Node(screen, "SacTotalSlot", TopRight, TopRight, new Vector2(-30, -30), new Vector2(280, 84));
+        var pill = Node(rest, "SacPanel", Centre, Centre, new Vector2(0, 200), new Vector2(280, 84));
+        Image(pill, null, PanelSolid);
+        Image(pill, "Icon", Left, Left, new Vector2(14, 0), new Vector2(58, 58), SacPicture(), Gold);
+        panel.sacText = Text(pill, "Total", Right, Right, new Vector2(-18, 0), new Vector2(190, 72), "0", 46, Gold, UiAlignment.MiddleRight, bold: true);
+        panel.sacPanel = pill;
+    }
+}

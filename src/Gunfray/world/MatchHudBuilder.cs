@@ -1,0 +1,300 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Match;
+using static Gunfray.World.HudWidgets;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// Lays out the HUD of a match scene on the 1920 x 1080 reference canvas, the way a phone shooter does:
+/// the player's bars top left with kills, sacs and the ranking under them, the clock top centre, the exit
+/// and the kill feed top right, the held weapon bottom centre, the countdowns and banners in the middle,
+/// the results panel over everything.
+/// </summary>
+public static class MatchHudBuilder
+{
+    static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
+        BottomCentre = new(0.5f, 0);
+
+    /// <summary>The HUD's parts, for the scene builder to hand to the match flow.</summary>
+    public sealed record MatchHud(Canvas Canvas, MatchUIController Controller, PlayerUI PlayerUI, EndMatchPanel EndPanel,
+        Leaderboard Leaderboard, KillFeed KillFeed, TouchParticles Touches);
+
+    public static MatchHud Build(Scene scene, Player player, EnemyManager enemyManager)
+    {
+        var canvas = Canvas.CreateScreenCanvas(scene, "HUD", sortOrder: 10);
+        var root = canvas.Rect!;
+        BuildSticks(root, player);
+        BuildReloadRing(player);
+        CharacterBarBuilder.AddHealthBar(player, Health);
+        DressBots(enemyManager);
+
+        var playerUI = root.SceneObject.AddComponent<PlayerUI>();
+        playerUI.player = player;
+        BuildStatus(root, playerUI);
+        var leaderboard = BuildRanking(root, enemyManager);
+        var feed = BuildKillFeed(root);
+        BuildWeapon(root, playerUI);
+        playerUI.popUp = BuildKillBanner(root);
+        BuildExit(root, playerUI);
+
+        var ui = root.SceneObject.AddComponent<MatchUIController>();
+        ui.player = player;
+        BuildClock(root, ui);
+        ui.countdownText = BigCountdown(root, "StartCountdown", null, out ui.countdownPulse);
+        playerUI.countdownText = BigCountdown(root, "RespawnCountdown", "Match.Respawn", out playerUI.countdownPulse);
+        ui.royaleVictoryPopUp = BuildVictory(root);
+        ui.endMatchPanel = EndMatchPanelBuilder.Build(scene, enemyManager);
+        var touches = TouchParticlesBuilder.Build(scene);
+        touches.Enabled = false;
+        ui.touchFeedback = touches;
+
+        enemyManager.respawnCountdown = playerUI.RespawnCountdown;
+        enemyManager.leaderboard = leaderboard.SceneObject;
+        enemyManager.refreshLeaderboard = leaderboard.UpdateLeaderboard;
+        var flow = scene.FindObjectOfType<MatchController>(includeInactive: true);
+        if (flow != null) flow.uiController = ui;
+        return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
+    }
+
+    static readonly Rgba BotBar = new(0.95f, 0.3f, 0.25f);
+
+    /// <summary>Every bot made from the template also gets its floating bar and damage number.</summary>
+    static void DressBots(EnemyManager em)
+    {
+        var inner = em.enemyPrefab;
+        em.enemyPrefab = obj =>
+        {
+            inner(obj);
+            var e = obj.GetComponent<Enemy>();
+            if (e == null) return;
+            CharacterBarBuilder.AddHealthBar(e, BotBar);
+            e.floatingDamage = CharacterBarBuilder.AddFloatingDamage(obj).ShowFloatingDamage;
+        };
+    }
+
+    /// <summary>
+    /// The two stick areas under everything else (movement left, aim right; the player widens the movement
+    /// area to the whole screen in one-handed play), and their bases on a full-screen layer so a base can
+    /// appear right under the finger.
+    /// </summary>
+    static void BuildSticks(UiRect root, Player player)
+    {
+        var areas = Fill(root, "StickAreas");
+        if (player.vjs != null) StickArea(areas, player.vjs, new Vector2(0.5f, 0f), Vector2.One);
+        if (player.vjm != null) StickArea(areas, player.vjm, Vector2.Zero, new Vector2(0.5f, 1f));
+        var bases = Fill(root, "StickBases");
+        if (player.vjs != null) StickBase(bases, player.vjs, "AimBase", Danger);
+        if (player.vjm != null) StickBase(bases, player.vjm, "MoveBase", Rgba.White);
+    }
+
+    static void StickArea(UiRect parent, VirtualJoystick stick, Vector2 min, Vector2 max)
+    {
+        stick.Transform.SetParent(parent.Transform, false);
+        var area = stick.SceneObject.GetComponent<UiRect>() ?? stick.SceneObject.AddComponent<UiRect>();
+        area.AnchorMin = min;
+        area.AnchorMax = max;
+        area.Pivot = Vector2.Zero;
+        area.AnchoredPosition = Vector2.Zero;
+        area.SizeDelta = Vector2.Zero;
+        Image(area, null, Rgba.Clear, raycast: true);
+    }
+
+    static void StickBase(UiRect layer, VirtualJoystick stick, string name, Rgba tint)
+    {
+        var b = Node(layer, name, Vector2.Zero, Centre, new Vector2(300, 300), new Vector2(260, 260));
+        stick.background = Image(b, Circle, tint.WithAlpha(0.18f));
+        Image(Fill(b, "Rim"), Ring, tint.WithAlpha(0.55f));
+        var knob = Node(b, "Knob", Centre, Centre, Vector2.Zero, new Vector2(116, 116));
+        stick.joystick = Image(knob, Circle, tint.WithAlpha(0.75f));
+    }
+
+    /// <summary>A flat ring at the player's feet, filled by the weapon while it reloads, over a dim track.</summary>
+    static void BuildReloadRing(Player player)
+    {
+        var track = RingCanvas(player, "ReloadTrack", 0.05f, new Rgba(0f, 0f, 0f, 0.35f));
+        var fill = RingCanvas(player, "ReloadRing", 0.07f, Gold);
+        fill.FillMethod = UiFillMethod.Radial360;
+        fill.FillOrigin = 2;
+        fill.FillAmount = 0f;
+        player.reloadCircle = fill;
+        var vis = fill.SceneObject.AddComponent<ReloadRing>();
+        vis.player = player;
+        vis.ring = fill;
+        vis.track = track;
+    }
+
+    static UiImage RingCanvas(Player player, string name, float height, Rgba color)
+    {
+        var obj = player.SceneObject.CreateChild(name);
+        obj.Transform.LocalPosition = new Vector3(0f, height, 0f);
+        obj.Transform.LocalScale = new Vector3(0.01f, 0.01f, 0.01f);
+        obj.Transform.Rotation = MathUtil.FromEuler(new Vector3(90f, 0f, 0f));
+        obj.AddComponent<UiRect>().SizeDelta = new Vector2(170, 170);
+        obj.AddComponent<Canvas>().RenderMode = CanvasRenderMode.WorldSpace;
+        return Image(obj.GetComponent<UiRect>()!, Ring, color);
+    }
+
+    static void BuildStatus(UiRect root, PlayerUI p)
+    {
+        var holder = Node(root, "Status", TopLeft, TopLeft, new Vector2(28, -24), new Vector2(560, 124));
+        var border = Fill(holder, "ShieldBorder", -5f);
+        Image(border, null, Armor.WithAlpha(0.9f));
+        p.shieldBorder = border.SceneObject;
+        var panel = Fill(holder, "Panel");
+        Image(panel, null, Panel);
+
+        var iconSlot = Node(panel, "Icon", TopLeft, TopLeft, new Vector2(12, -14), new Vector2(96, 96));
+        Image(iconSlot, Circle, new Rgba(0, 0, 0, 0.35f));
+        var heart = Fill(iconSlot, "HealthIcon", 14f);
+        Image(heart, HeartIcon, HealthLow);
+        p.healthIcon = heart.SceneObject;
+        var shield = Fill(iconSlot, "ShieldIcon", 12f);
+        Image(shield, ShieldIcon, Armor);
+        p.shieldIcon = shield.SceneObject;
+
+        var health = Node(panel, "HealthBar", TopLeft, TopLeft, new Vector2(124, -16), new Vector2(416, 50));
+        p.healthFill = Bar(health, Health);
+        p.healthValueText = Text(Fill(health, "Value"), "100", 34, Rgba.White, bold: true);
+        var armor = Node(panel, "ArmorBar", TopLeft, TopLeft, new Vector2(124, -76), new Vector2(416, 32));
+        p.armorFill = Bar(armor, Armor);
+        p.armorFill.FillAmount = 0f;
+        p.armorValueText = Text(Fill(armor, "Value"), "0", 24, Rgba.White, bold: true);
+
+        var counters = Node(root, "Counters", TopLeft, TopLeft, new Vector2(28, -162), new Vector2(560, 64));
+        p.enemiesEliminatedText = Counter(counters, "Kills", 0, SkullIcon, Rgba.White);
+        p.sacText = Counter(counters, "Sacs", 200, SacIcon(), Gold);
+    }
+
+    static string SacIcon() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
+
+    static UiText Counter(UiRect parent, string name, float x, string icon, Rgba color)
+    {
+        var pill = Node(parent, name, TopLeft, TopLeft, new Vector2(x, 0), new Vector2(184, 64));
+        Image(pill, null, Panel);
+        Image(pill, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(10, 0), new Vector2(48, 48), icon, color);
+        return Text(pill, "Value", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(68, 0), new Vector2(106, 56), "0", 40, color, UiAlignment.MiddleLeft, bold: true);
+    }
+
+    static Leaderboard BuildRanking(UiRect root, EnemyManager em)
+    {
+        var holder = Node(root, "Ranking", TopLeft, TopLeft, new Vector2(28, -246), new Vector2(400, 260));
+        var lb = holder.SceneObject.AddComponent<Leaderboard>();
+        lb.em = em;
+        Label(Node(holder, "Title", TopLeft, TopLeft, Vector2.Zero, new Vector2(400, 34)), "Match.Ranking", 24, Soft, UiAlignment.MiddleLeft, bold: true);
+        lb.units = new LeaderboardUnit[4];
+        for (int i = 0; i < 4; i++)
+        {
+            float y = -40 - i * 52 - (i == 3 ? 14 : 0);
+            var row = Node(holder, "Line" + i, TopLeft, TopLeft, new Vector2(0, y), new Vector2(400, 46));
+            var u = row.SceneObject.AddComponent<LeaderboardUnit>();
+            var posBox = Node(row, "Position", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(54, 46));
+            u.firstBG = Image(posBox, null, u.firstBGColor);
+            u.position = Text(Fill(posBox, "Text"), "1", 30, i == 0 ? Gold : Rgba.White, bold: true);
+            var rest = Node(row, "Body", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(342, 46));
+            u.secondBG = Image(rest, null, u.secondBGColor);
+            u.nameText = Text(rest, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(168, 40), "", 24, Rgba.White, UiAlignment.MiddleLeft);
+            Image(rest, "KillsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(186, 0), new Vector2(28, 28), SkullIcon, Rgba.White);
+            u.kills = Text(rest, "Kills", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(216, 0), new Vector2(46, 40), "0", 26, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+            Image(rest, "SacsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(264, 0), new Vector2(28, 28), SacIcon(), Gold);
+            u.sacs = Text(rest, "Sacs", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(294, 0), new Vector2(46, 40), "0", 26, Gold, UiAlignment.MiddleLeft, bold: true);
+            lb.units[i] = u;
+        }
+        // Shown by the bot population in all-vs-all only.
+        holder.SceneObject.SetActive(false);
+        return lb;
+    }
+
+    static KillFeed BuildKillFeed(UiRect root)
+    {
+        var holder = Node(root, "KillFeed", TopRight, TopRight, new Vector2(-24, -128), new Vector2(560, 4 * 56));
+        var feed = holder.SceneObject.AddComponent<KillFeed>();
+        feed.units = new KillFeedUnit[4];
+        for (int i = 0; i < 4; i++)
+        {
+            var row = Node(holder, "Row" + i, TopRight, TopRight, new Vector2(0, -i * 56), new Vector2(560, 50));
+            var u = row.SceneObject.AddComponent<KillFeedUnit>();
+            u.cg = row.SceneObject.AddComponent<UiGroup>();
+            u.cg.Alpha = 0f;
+            u.cg.BlocksRaycasts = false;
+            u.gradient = Image(row, Gradient, feed.normalColor);
+            u.killerName = Text(row, "Killer", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(220, 44), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
+            u.weaponUsed = Image(row, "Weapon", Centre, Centre, new Vector2(0, 0), new Vector2(92, 42), null, Rgba.White);
+            u.killedName = Text(row, "Killed", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(220, 44), "", 26, Rgba.White, UiAlignment.MiddleLeft);
+            feed.units[i] = u;
+        }
+        return feed;
+    }
+
+    static void BuildWeapon(UiRect root, PlayerUI p)
+    {
+        var panel = Node(root, "Weapon", BottomCentre, BottomCentre, new Vector2(0, 26), new Vector2(420, 118));
+        Image(panel, null, Panel);
+        var pic = Node(panel, "Picture", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(200, 100));
+        p.weaponImage = Image(pic, null, Rgba.White);
+        p.weaponImage.PreserveAspect = true;
+        var counter = Node(panel, "BulletCounter", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(180, 100));
+        Label(Node(counter, "Caption", TopCentre, TopCentre, new Vector2(0, -4), new Vector2(180, 28)), "Match.Ammo", 22, Soft);
+        p.ammoText = Text(counter, "Ammo", BottomCentre, BottomCentre, new Vector2(0, 6), new Vector2(180, 62), "0/0", 48, Rgba.White, bold: true);
+        p.bulletCounterPanel = counter.SceneObject;
+        counter.SceneObject.SetActive(false);
+    }
+
+    static PopUpInGame BuildKillBanner(UiRect root)
+    {
+        var node = Node(root, "KillPopUp", TopCentre, TopCentre, new Vector2(0, -200), new Vector2(660, 88));
+        var banner = node.SceneObject.AddComponent<PopUpInGame>();
+        banner.cg = node.SceneObject.AddComponent<UiGroup>();
+        banner.cg.BlocksRaycasts = false;
+        Image(node, Gradient, new Rgba(0.55f, 0.05f, 0.05f, 0.8f));
+        banner.icon = Image(node, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(64, 64), SkullIcon, Rgba.White);
+        banner.text = Text(node, "Phrase", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(540, 76), "", 46, Gold, UiAlignment.MiddleLeft, bold: true);
+        node.SceneObject.SetActive(false);
+        return banner;
+    }
+
+    static void BuildExit(UiRect root, PlayerUI p)
+    {
+        var node = Node(root, "Exit", TopRight, TopRight, new Vector2(-24, -24), new Vector2(88, 88));
+        Image(node, null, new Rgba(0.7f, 0.12f, 0.12f, 0.85f), raycast: true);
+        Text(Fill(node, "X"), "X", 52, Rgba.White, bold: true);
+        node.SceneObject.AddComponent<UiButton>().onClick.AddListener(p.OnExitButton);
+    }
+
+    static void BuildClock(UiRect root, MatchUIController ui)
+    {
+        var panel = Node(root, "Clock", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(280, 100));
+        Image(panel, null, Panel);
+        ui.timeOrEnemiesImage = Image(panel, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(60, 60), ClockIcon, Rgba.White);
+        ui.allVsAllCountdownText = Text(panel, "Time", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(180, 88), "02:00", 62, Rgba.White, bold: true);
+        ui.clockCaption = Text(Node(root, "ClockCaption", TopCentre, TopCentre, new Vector2(0, -122), new Vector2(280, 30)), "", 22, Soft);
+        ui.enemiesSprite = SkullIcon;
+        ui.timeRunningOutAnim = panel.SceneObject.AddComponent<ClipAnimation>();
+        HudAnimations.AddTimeRunningOut(ui.timeRunningOutAnim, panel.Transform, ui.allVsAllCountdownText, Rgba.White, Danger);
+    }
+
+    static UiText BigCountdown(UiRect root, string name, string? captionKey, out ClipAnimation pulse)
+    {
+        var node = Node(root, name, Centre, Centre, new Vector2(0, 150), new Vector2(700, 260));
+        var text = Text(node, "", 210, Rgba.White, bold: true);
+        if (captionKey != null)
+            Label(Node(node, "Caption", TopCentre, BottomCentre, new Vector2(0, 0), new Vector2(700, 56)), captionKey, 44, Soft, bold: true);
+        pulse = node.SceneObject.AddComponent<ClipAnimation>();
+        HudAnimations.AddPulse(pulse, node.Transform);
+        node.SceneObject.SetActive(false);
+        return text;
+    }
+
+    static SceneObject BuildVictory(UiRect root)
+    {
+        var node = Node(root, "RoyaleVictory", Centre, Centre, new Vector2(0, 160), new Vector2(1000, 280));
+        Image(node, Gradient, new Rgba(0.05f, 0.05f, 0.1f, 0.75f));
+        Label(Node(node, "Title", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(960, 150)), "Match.Victory", 130, Gold, bold: true);
+        Label(Node(node, "Subtitle", BottomCentre, BottomCentre, new Vector2(0, 26), new Vector2(960, 60)), "Match.LastStanding", 40, Rgba.White);
+        var pulse = node.SceneObject.AddComponent<ClipAnimation>();
+        HudAnimations.AddPulse(pulse, node.Transform, 1.3f, 0.5f);
+        node.SceneObject.AddComponent<PlayOnEnable>().clip = pulse;
+        node.SceneObject.SetActive(false);
+        return node.SceneObject;
+    }
+}

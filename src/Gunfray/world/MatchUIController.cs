@@ -1,0 +1,88 @@
+using System.Collections;
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// The match-wide part of the HUD: the start countdown, the all-vs-all clock or the royale alive count,
+/// the royale victory banner, and the hand-off to the results panel.
+/// </summary>
+public sealed class MatchUIController : Component, IMatchHud
+{
+    public const float AllVsAllSeconds = 120f;
+    public const int TimeRunningOutFrom = 15;
+
+    public Player player = null!;
+    public EndMatchPanel endMatchPanel = null!;
+    public UiText countdownText = null!;
+    public UiText allVsAllCountdownText = null!;
+    public UiImage timeOrEnemiesImage = null!;
+    public string enemiesSprite = "icon/skull";
+    public SceneObject royaleVictoryPopUp = null!;
+    public ClipAnimation timeRunningOutAnim = null!;
+    public ClipAnimation? countdownPulse;
+
+    /// <summary>Optional caption under the clock or the alive count.</summary>
+    public UiText? clockCaption;
+
+    /// <summary>Touch marks switched on when the match ends (the scene loader owns them once it exists).</summary>
+    public TouchParticles? touchFeedback;
+
+    protected internal override void Awake() => PrepareUIInGame();
+
+    public void PrepareUIInGame()
+    {
+        var mode = GameManager.instance?.GetGameMode() ?? GAME_MODE.ALL;
+        if (mode == GAME_MODE.ALL)
+        {
+            allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(AllVsAllSeconds));
+            if (clockCaption != null) clockCaption.Text = Frame.Localization.GetString("Match.TimeLeft");
+        }
+        else if (mode == GAME_MODE.ROYALE)
+        {
+            allVsAllCountdownText.SceneObject.AddComponent<EnemyCounter>();
+            timeOrEnemiesImage.PictureId = enemiesSprite;
+            if (clockCaption != null) clockCaption.Text = Frame.Localization.GetString("Match.Alive");
+        }
+    }
+
+    public void StartCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse));
+
+    public void StartAllVsAllCountdown(float time) => StartRoutine(AllVsAllClock(time));
+
+    IEnumerator AllVsAllClock(float time)
+    {
+        allVsAllCountdownText.SceneObject.SetActive(true);
+        float remaining = time;
+        while (true)
+        {
+            if (remaining <= 0f) yield break;
+            remaining -= Time.DeltaTime;
+            allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(remaining));
+            if (remaining <= TimeRunningOutFrom && !timeRunningOutAnim.IsPlaying) timeRunningOutAnim.Play(HudAnimations.TimeRunningOut);
+            yield return null;
+        }
+    }
+
+    public void FillEndMatchPanel()
+    {
+        var mode = GameManager.instance?.GetGameMode();
+        if (mode == GAME_MODE.ALL) endMatchPanel.FillEndMatchAllVsAll(player);
+        else if (mode == GAME_MODE.ROYALE) endMatchPanel.FillEndMatchRoyale(player);
+        if (touchFeedback != null) touchFeedback.Enabled = true;
+    }
+
+    public void ShowRoyaleVictoryPanel() => royaleVictoryPopUp.SetActive(true);
+
+    public void ShowEndMatchPanel() => endMatchPanel.ShowPanel();
+
+    /// <summary>For a button or an animation event: the same scene again, directly, without fade or save.</summary>
+    public void ReloadScene()
+    {
+        var name = Engine.ActiveScene?.Name;
+        if (name != null) Engine.Scenes.LoadScene(name);
+    }
+
+    public static string FloatToTime(int n) => HudFormat.FloatToTime(n);
+}

@@ -1,0 +1,54 @@
+using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.World;
+
+namespace Gunfray.Tests.Headless;
+
+/// <summary>
+/// The test arena with its match objects and the real HUD built over them; the HUD's parts are at hand.
+/// Resets the class-wide notifications and single instances it touches, before and after.
+/// </summary>
+public sealed class HudArena : IDisposable
+{
+    public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null)
+    {
+        ResetStatics();
+        F = new GameStateFixture();
+        F.GM.SetGameMode(mode);
+        F.H.Load(scene =>
+        {
+            MatchArena.Build(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 }, walls: false);
+            Player = scene.FindObjectOfType<Player>(includeInactive: true)!;
+            Enemies = scene.FindObjectOfType<EnemyManager>(includeInactive: true)!;
+            Hud = MatchHudBuilder.Build(scene, Player, Enemies);
+        }, "HudArena");
+        F.H.Step();
+    }
+
+    public GameStateFixture F { get; }
+
+    public Harness H => F.H;
+
+    public Player Player { get; private set; } = null!;
+
+    public EnemyManager Enemies { get; private set; } = null!;
+
+    public MatchHudBuilder.MatchHud Hud { get; private set; } = null!;
+
+    public Enemy Bot(int i) => Enemies.enemies[i];
+
+    static void ResetStatics()
+    {
+        Character.ClearClassEvents();
+        MatchController.ClearClassEvents();
+        Player.ClearClassEvent();
+        EnemyManager.ClearStaticEvents();
+        WeaponFactory.ClearInstance();
+    }
+
+    public void Dispose()
+    {
+        F.Dispose();
+        ResetStatics();
+    }
+}

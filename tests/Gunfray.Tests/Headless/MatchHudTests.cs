@@ -1,0 +1,175 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.World;
+
+namespace Gunfray.Tests.Headless;
+
+/// <summary>The HUD of a real match scene, driven through the characters' own notifications.</summary>
+[Collection("Singletons")]
+public sealed class MatchHudTests
+{
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(1f, true)]
+    public void Armor_shows_the_shield_and_no_armor_the_heart(float armor, bool shielded)
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var ui = a.Hud.PlayerUI;
+        a.Player.RestoreArmor(armor);
+        Assert.Equal(shielded, ui.shieldIcon.ActiveSelf);
+        Assert.Equal(shielded, ui.shieldBorder.ActiveSelf);
+        Assert.Equal(!shielded, ui.healthIcon.ActiveSelf);
+        Assert.Equal(armor / 100f, ui.armorFill.FillAmount);
+        Assert.Equal(1f, ui.healthFill.FillAmount);
+    }
+
+    [Theory]
+    [InlineData(WEAPON_TYPE.UZI)]
+    [InlineData(WEAPON_TYPE.SHOTGUN)]
+    [InlineData(WEAPON_TYPE.BAZOOKA)]
+    public void A_gun_shows_its_picture_and_clip_over_reserve_and_the_knife_hides_the_counter(WEAPON_TYPE type)
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var ui = a.Hud.PlayerUI;
+        Assert.False(ui.bulletCounterPanel.ActiveSelf);
+        Assert.Equal("weapon/KNIFE", ui.weaponImage.PictureId);
+
+        var table = WeaponFactory.instance!.GetScriptableWeapon(type);
+        a.Player.SetWeapon(new Weapon(type, a.Player, table));
+        Assert.True(ui.bulletCounterPanel.ActiveSelf);
+        Assert.Equal("weapon/" + type, ui.weaponImage.PictureId);
+        Assert.Equal($"{table.clip}/{table.ammo}", ui.ammoText.Text);
+
+        a.Player.DropWeapon();
+        Assert.False(ui.bulletCounterPanel.ActiveSelf);
+        Assert.Equal("weapon/KNIFE", ui.weaponImage.PictureId);
+    }
+
+    [Fact]
+    public void Ammunition_reads_clip_over_reserve_and_an_overdrawn_clip_reads_empty()
+    {
+        Assert.Equal("12/48", PlayerUI.AmmoText(12, 48));
+        Assert.Equal("0/10", PlayerUI.AmmoText(-2, 10));
+        Assert.Equal("0/0", PlayerUI.AmmoText(0, -5));
+    }
+
+    [Fact]
+    public void The_match_starts_with_3_2_1_and_the_start_word_a_second_after_the_scene()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var text = a.Hud.Controller.countdownText;
+        Assert.Equal("02:00", a.Hud.Controller.allVsAllCountdownText.Text);
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            a.H.Step();
+            if (text.SceneObject.ActiveSelf && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
+        }
+        Assert.Equal(["3", "2", "1", "Go!"], seen);
+        Assert.False(text.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_clock_starts_throbbing_on_the_first_frame_that_reads_00_15()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var ui = a.Hud.Controller;
+        // Only this clock, not the match flow's own one.
+        a.F.Engine.Destroy(a.H.Scene.FindObjectOfType<MatchController>());
+        a.H.Step();
+        ui.StartAllVsAllCountdown(17f);
+        while (ui.allVsAllCountdownText.Text != "00:15")
+        {
+            Assert.False(ui.timeRunningOutAnim.IsPlaying, "throbbing at " + ui.allVsAllCountdownText.Text);
+            a.H.Step();
+        }
+        Assert.True(ui.timeRunningOutAnim.IsPlaying);
+        a.H.StepSeconds(14.5f);
+        Assert.True(ui.timeRunningOutAnim.IsPlaying, "it repeats while 15 seconds or less remain");
+        a.H.StepSeconds(1f);
+        Assert.Equal("00:00", ui.allVsAllCountdownText.Text);
+    }
+
+    [Fact]
+    public void The_respawn_countdown_ends_on_the_same_start_word()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        a.H.StepSeconds(4.2f);
+        a.Player.SubstractLife(500f, a.Bot(0));
+        var text = a.Hud.PlayerUI.countdownText;
+        var seen = new List<string>();
+        for (int i = 0; i < 60 * 4 && (seen.Count == 0 || text.SceneObject.ActiveSelf); i++)
+        {
+            if (text.SceneObject.ActiveSelf && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
+            a.H.Step();
+        }
+        Assert.Equal(["3", "2", "1", "Go!"], seen);
+    }
+
+    [Fact]
+    public void Kills_take_the_rows_in_turn_tinted_when_the_player_is_involved_with_the_killers_weapon()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var feed = a.Hud.KillFeed;
+        Assert.Equal(4, feed.units.Length);
+        var uzi = WeaponFactory.instance!.GetScriptableWeapon(WEAPON_TYPE.UZI);
+        a.Bot(1).SetWeapon(new Weapon(WEAPON_TYPE.UZI, a.Bot(1), uzi));
+
+        a.Bot(0).KilledOther(a.Bot(2));
+        a.Bot(1).KilledOther(a.Player);
+        a.Player.KilledOther(a.Bot(3));
+        a.Bot(3).KilledOther(a.Bot(4));
+        Assert.Equal(
+            [(a.Bot(0).Name, a.Bot(2).Name, "weapon/KNIFE", feed.normalColor),
+             (a.Bot(1).Name, a.Player.Name, "weapon/UZI", feed.playerColor),
+             (a.Player.Name, a.Bot(3).Name, "weapon/KNIFE", feed.playerColor),
+             (a.Bot(3).Name, a.Bot(4).Name, "weapon/KNIFE", feed.normalColor)],
+            feed.units.Select(u => (u.killerName.Text, u.killedName.Text, u.weaponUsed.PictureId, u.gradient.Color)).ToList());
+
+        a.H.StepSeconds(0.5f);
+        Assert.Equal(1f, feed.units[0].cg.Alpha);
+        a.Bot(4).KilledOther(a.Bot(0));
+        Assert.Equal((a.Bot(4).Name, a.Bot(0).Name), (feed.units[0].killerName.Text, feed.units[0].killedName.Text));
+        Assert.True(feed.units[0].cg.Alpha < 0.1f, "the reused row fades in again from transparent");
+        Assert.Equal(1f, feed.units[1].cg.Alpha);
+        a.H.StepSeconds(2.5f);
+        Assert.All(feed.units, u => Assert.Equal(0f, u.cg.Alpha));
+    }
+
+    [Fact]
+    public void The_fourth_line_shows_the_player_in_red_only_while_outside_the_top_three()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var lb = a.Hud.Leaderboard;
+        Assert.True(lb.SceneObject.ActiveSelf);
+        Assert.False(lb.units[3].SceneObject.ActiveSelf);
+        Assert.Equal(LeaderboardUnit.PlayerRed, lb.units[0].firstBG.Color);
+
+        for (int i = 0; i < 4; i++) a.Bot(i).KilledOther(a.Bot(4));
+        var fourth = lb.units[3];
+        Assert.True(fourth.SceneObject.ActiveSelf);
+        Assert.Equal(("5", "0", LeaderboardUnit.PlayerRed, LeaderboardUnit.PlayerRed),
+            (fourth.position.Text, fourth.kills.Text, fourth.firstBG.Color, fourth.secondBG.Color));
+        Assert.All(lb.units.Take(3), u => Assert.Equal(u.firstBGColor, u.firstBG.Color));
+
+        a.Player.KilledOther(a.Bot(0));
+        a.Player.KilledOther(a.Bot(1));
+        Assert.False(fourth.SceneObject.ActiveSelf);
+        Assert.Equal(("1", "2", LeaderboardUnit.PlayerRed), (lb.units[0].position.Text, lb.units[0].kills.Text, lb.units[0].secondBG.Color));
+        Assert.Equal(a.Player.Name, lb.units[0].nameText!.Text);
+    }
+
+    [Fact]
+    public void Royale_shows_the_alive_count_beside_the_skull_instead_of_the_ranking()
+    {
+        using var a = new HudArena(GAME_MODE.ROYALE);
+        var ui = a.Hud.Controller;
+        Assert.Equal("5", ui.allVsAllCountdownText.Text);
+        Assert.Equal(ui.enemiesSprite, ui.timeOrEnemiesImage.PictureId);
+        Assert.False(a.Hud.Leaderboard.SceneObject.ActiveSelf);
+        a.H.StepSeconds(4.2f);
+        a.Bot(0).SubstractLife(500f, a.Player);
+        Assert.Equal("4", ui.allVsAllCountdownText.Text);
+    }
+}
