@@ -74,39 +74,22 @@ public static class MatchHudBuilder
     }
 
     /// <summary>
-    /// The two stick areas under everything else (movement left, aim right; the player widens the movement
-    /// area to the whole screen in one-handed play), and their bases on a full-screen layer so a base can
-    /// appear right under the finger.
+    /// The two sticks under everything else on the HUD canvas: movement on the left half (the player widens
+    /// it to the whole screen in one-handed play), aim on the right. Sticks made elsewhere without a screen
+    /// area give way to these.
     /// </summary>
     static void BuildSticks(UiRect root, Player player)
     {
-        var areas = Fill(root, "StickAreas");
-        if (player.vjs != null) StickArea(areas, player.vjs, new Vector2(0.5f, 0f), Vector2.One);
-        if (player.vjm != null) StickArea(areas, player.vjm, Vector2.Zero, new Vector2(0.5f, 1f));
-        var bases = Fill(root, "StickBases");
-        if (player.vjs != null) StickBase(bases, player.vjs, "AimBase", Danger);
-        if (player.vjm != null) StickBase(bases, player.vjm, "MoveBase", Rgba.White);
+        var layer = Fill(root, "Sticks");
+        Replace(player.vjs);
+        Replace(player.vjm);
+        player.vjs = VirtualJoystickBuilder.Aim(layer);
+        player.vjm = VirtualJoystickBuilder.Move(layer);
     }
 
-    static void StickArea(UiRect parent, VirtualJoystick stick, Vector2 min, Vector2 max)
+    static void Replace(VirtualJoystick? old)
     {
-        stick.Transform.SetParent(parent.Transform, false);
-        var area = stick.SceneObject.GetComponent<UiRect>() ?? stick.SceneObject.AddComponent<UiRect>();
-        area.AnchorMin = min;
-        area.AnchorMax = max;
-        area.Pivot = Vector2.Zero;
-        area.AnchoredPosition = Vector2.Zero;
-        area.SizeDelta = Vector2.Zero;
-        Image(area, null, Rgba.Clear, raycast: true);
-    }
-
-    static void StickBase(UiRect layer, VirtualJoystick stick, string name, Rgba tint)
-    {
-        var b = Node(layer, name, Vector2.Zero, Centre, new Vector2(300, 300), new Vector2(260, 260));
-        stick.background = Image(b, Circle, tint.WithAlpha(0.18f));
-        Image(Fill(b, "Rim"), Ring, tint.WithAlpha(0.55f));
-        var knob = Node(b, "Knob", Centre, Centre, Vector2.Zero, new Vector2(116, 116));
-        stick.joystick = Image(knob, Circle, tint.WithAlpha(0.75f));
+        if (old != null && old.SceneObject.GetComponent<UiRect>() == null) old.Engine.Destroy(old.SceneObject);
     }
 
     /// <summary>A flat ring at the player's feet, filled by the weapon while it reloads, over a dim track.</summary>
