@@ -301,6 +301,8 @@ public class Character : Component
     public virtual void SubstractLife(float d, Character from)
     {
         ArgumentNullException.ThrowIfNull(from);
+        // The dead can't be hit (their collider is off); a late hit must not credit a second kill.
+        if (!alive) return;
         if (armor > 0f && armor - d >= 0f)
         {
             armor -= d;

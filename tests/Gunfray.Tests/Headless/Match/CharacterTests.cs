@@ -252,4 +252,36 @@ public class CharacterTests
         Assert.True(target.GetLife() < 100f);
         Assert.True(c.GetLife() < 100f);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Sound_effects_follow_the_mute_setting_and_the_volume(bool muted)
+    {
+        using var w = new MatchWorld();
+        var settings = w.F.GM.GetSettings();
+        settings.SetVolume(0.3f);
+        settings.ToggleMuteSFX(!muted);
+        var c = w.Add<Character>("C", Vector3.Zero, setUp: ch =>
+        {
+            SoundSource S(string n) { var s = ch.SceneObject.CreateChild(n).AddComponent<SoundSource>(); s.Volume = 0.9f; return s; }
+            (ch.deathSource, ch.grenadeLauncher, ch.gun, ch.pickArmor, ch.pickLife) = (S("a"), S("b"), S("c"), S("d"), S("e"));
+            (ch.pickWeapon, ch.rocketLauncher, ch.shotgun, ch.pickSac) = (S("f"), S("g"), S("h"), S("i"));
+        });
+        var all = c.SceneObject.GetComponentsInChildren<SoundSource>();
+        Assert.Equal(9, all.Count);
+        Assert.All(all, s => Assert.Equal((muted, muted ? 0.9f : 0.3f), (s.Mute, s.Volume)));
+    }
+
+    [Fact]
+    public void A_dead_character_takes_no_more_damage_and_credits_no_second_kill()
+    {
+        using var w = new MatchWorld();
+        var c = w.AddCharacter("C", Vector3.Zero);
+        var k = w.AddCharacter("K", new Vector3(4, 0, 0));
+        w.Step();
+        c.SubstractLife(150f, k);
+        c.SubstractLife(150f, k);
+        Assert.Equal((-50f, 1), (c.GetLife(), k.GetEnemiesEliminated()));
+    }
 }

@@ -167,4 +167,31 @@ public class PlayerControlTests
         p.SubstractLife(500, bot);
         Assert.Equal(["health", "sac", "dead", "health"], seen);
     }
+
+    sealed class CountingVibrator : Gunfray.Services.IVibrationService
+    {
+        public int Buzzes;
+        public void Vibrate() => Buzzes++;
+    }
+
+    [Theory]
+    [InlineData(true, 4)]
+    [InlineData(false, 0)]
+    public void The_player_buzzes_on_pickups_hits_taken_and_given_and_kills_only_while_vibration_is_on(bool on, int buzzes)
+    {
+        using var w = new MatchWorld();
+        var vibrator = new CountingVibrator();
+        w.Engine.Services.Set<Gunfray.Services.IVibrationService>(vibrator);
+        w.F.GM.GetSettings().ToggleVibration(on);
+        var p = w.Add<Player>("P", Vector3.Zero);
+        var bot = w.AddCharacter("Bot", new Vector3(5, 0, 0));
+        w.Step();
+        vibrator.Buzzes = 0;
+        w.Give(p, WEAPON_TYPE.UZI);
+        p.SubstractLife(10, bot);
+        bot.SubstractLife(10, p);
+        bot.life = 1;
+        bot.SubstractLife(10, p);
+        Assert.Equal(buzzes, vibrator.Buzzes);
+    }
 }
