@@ -65,7 +65,7 @@ public sealed class DropManager : Component
         for (int i = 0; i < WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()); i++)
         {
             InstantiateRandomWeapon();
-            if (i > 0 && i % 4 == 0) yield return null;
+            if (i > 0 && i % 4 == 0) yield return LaterFrame.After(Time);
         }
     }
 

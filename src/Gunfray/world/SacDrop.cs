@@ -40,7 +40,7 @@ public sealed class SacDrop : Component
         {
             progress += 2f * Time.DeltaTime;
             Transform.Position = Vector3.Lerp(start, target, MathUtil.Clamp01(progress));
-            yield return null;
+            yield return LaterFrame.After(Time);
         }
         Transform.Position = target;
         interactable = true;
