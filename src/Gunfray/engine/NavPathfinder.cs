@@ -39,6 +39,14 @@ internal sealed class NavPathfinder
     /// </summary>
     public bool UseJumpPoints { get; set; } = true;
 
+    /// <summary>Grids up to this many cells keep tables of their straight jumps (16 bytes a cell).</summary>
+    public int JumpTableLimit { get; set; } = 2_000_000;
+
+    // Straight jumps from each free cell, per direction (+x, -x, +z, -z): k >= 0, a jump point k cells on;
+    // -1 - k, a dead end whose last free cell is k cells on. Empty when the grid is too large.
+    int[] _jumpXPos = Array.Empty<int>(), _jumpXNeg = Array.Empty<int>(), _jumpZPos = Array.Empty<int>(), _jumpZNeg = Array.Empty<int>();
+    bool _tables;
+
     public void Prepare(NavGrid grid)
     {
         _grid = grid;
@@ -53,7 +61,49 @@ internal sealed class NavPathfinder
         _seen = new int[size];
         _closed = new int[size];
         _generation = 0;
+        _tables = (long)grid.Width * grid.Height <= JumpTableLimit;
+        if (_tables) BuildJumpTables(grid.Width, grid.Height);
+        else _jumpXPos = _jumpXNeg = _jumpZPos = _jumpZNeg = Array.Empty<int>();
     }
+
+    void BuildJumpTables(int w, int h)
+    {
+        int pw = _pw;
+        var open = _open;
+        int size = open.Length;
+        _jumpXPos = new int[size];
+        _jumpXNeg = new int[size];
+        _jumpZPos = new int[size];
+        _jumpZNeg = new int[size];
+        for (int z = 1; z <= h; z++)
+        {
+            for (int x = w; x >= 1; x--) Fill(_jumpXPos, z * pw + x, 1, ForcedX(z * pw + x, 1));
+            for (int x = 1; x <= w; x++) Fill(_jumpXNeg, z * pw + x, -1, ForcedX(z * pw + x, -1));
+        }
+        for (int x = 1; x <= w; x++)
+        {
+            for (int z = h; z >= 1; z--) Fill(_jumpZPos, z * pw + x, pw, ForcedZ(z * pw + x, pw));
+            for (int z = 1; z <= h; z++) Fill(_jumpZNeg, z * pw + x, -pw, ForcedZ(z * pw + x, -pw));
+        }
+
+        void Fill(int[] table, int n, int step, bool forced)
+        {
+            if (!open[n]) table[n] = int.MinValue;
+            else if (forced) table[n] = 0;
+            else if (!open[n + step]) table[n] = -1;
+            else
+            {
+                int next = table[n + step];
+                table[n] = next >= 0 ? next + 1 : next - 1;
+            }
+        }
+    }
+
+    bool ForcedX(int n, int dx) =>
+        (_open[n - _pw] && !_open[n - dx - _pw]) || (_open[n + _pw] && !_open[n - dx + _pw]);
+
+    bool ForcedZ(int n, int step) =>
+        (_open[n - 1] && !_open[n - 1 - step]) || (_open[n + 1] && !_open[n + 1 - step]);
 
     /// <summary>Fills corners with the pulled path from start to end (both on free cells of one area).</summary>
     public bool FindPath(NavGrid grid, Vector3 start, Vector3 end, List<Vector3> corners)
@@ -249,6 +299,19 @@ internal sealed class NavPathfinder
     int JumpX(int n, int dx)
     {
         var open = _open;
+        if (_tables)
+        {
+            if (!open[n]) return -1;
+            int j = (dx > 0 ? _jumpXPos : _jumpXNeg)[n];
+            int reach = j >= 0 ? j : -1 - j;
+            int t = _target;
+            if (t / _pw == n / _pw)
+            {
+                int d = (t - n) * dx;
+                if (d >= 0 && d <= reach) return t;
+            }
+            return j >= 0 ? n + j * dx : -1;
+        }
         int pw = _pw;
         while (true)
         {
@@ -263,6 +326,20 @@ internal sealed class NavPathfinder
     {
         var open = _open;
         int step = dz * _pw;
+        if (_tables)
+        {
+            if (!open[n]) return -1;
+            int j = (dz > 0 ? _jumpZPos : _jumpZNeg)[n];
+            int reach = j >= 0 ? j : -1 - j;
+            int t = _target;
+            int diff = t - n;
+            if (diff % _pw == 0)
+            {
+                int d = diff / step;
+                if (d >= 0 && d <= reach) return t;
+            }
+            return j >= 0 ? n + j * step : -1;
+        }
         while (true)
         {
             if (!open[n]) return -1;

@@ -189,16 +189,17 @@ public class NavigationTests
     }
 
     [Theory]
-    [InlineData(1, 0.15)]
-    [InlineData(2, 0.3)]
-    [InlineData(3, 0.45)]
-    public void Jump_point_paths_are_as_short_as_plain_A_star_ones(int seed, double blocked)
+    [InlineData(1, 0.15, true)]
+    [InlineData(2, 0.3, true)]
+    [InlineData(3, 0.45, true)]
+    [InlineData(4, 0.3, false)]
+    public void Jump_point_paths_are_as_short_as_plain_A_star_ones(int seed, double blocked, bool jumpTables)
     {
         var rnd = new Random(seed);
         var grid = new NavGrid(0, 0, 1, 40, 30, 0);
         for (int i = 0; i < grid.Walkable.Length; i++) grid.Walkable[i] = rnd.NextDouble() >= blocked;
         grid.LabelComponents();
-        var jump = new NavPathfinder();
+        var jump = new NavPathfinder { JumpTableLimit = jumpTables ? int.MaxValue : 0 };
         var plain = new NavPathfinder { UseJumpPoints = false };
         var a = new List<Vector3>();
         var b = new List<Vector3>();
