@@ -462,7 +462,12 @@ public class Character : Component
 
     // ---- Read-outs ----
 
-    public Weapon GetWeapon() => weap ?? throw new InvalidOperationException($"{Name} holds no weapon before its first frame.");
+    /// <summary>The held weapon; asked before the first frame, the character takes up its knife then.</summary>
+    public Weapon GetWeapon()
+    {
+        if (weap == null) SetWeapon(MakeKnife());
+        return weap!;
+    }
 
     public bool IsAlive() => alive;
 

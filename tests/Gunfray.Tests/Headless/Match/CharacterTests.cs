@@ -284,4 +284,16 @@ public class CharacterTests
         c.SubstractLife(150f, k);
         Assert.Equal((-50f, 1), (c.GetLife(), k.GetEnemiesEliminated()));
     }
+
+    [Fact]
+    public void Asked_before_its_first_frame_a_character_already_holds_its_knife()
+    {
+        using var w = new MatchWorld();
+        var c = w.AddCharacter("C", Vector3.Zero);
+        var knife = c.GetWeapon();
+        Assert.Equal(WEAPON_TYPE.KNIFE, knife.GetWeaponType());
+        w.Step();
+        Assert.Same(knife, c.GetWeapon());
+        Assert.True(c.weaponsReferences[(int)WEAPON_TYPE.KNIFE]!.SceneObject.ActiveSelf);
+    }
 }
