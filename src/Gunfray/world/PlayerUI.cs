@@ -56,11 +56,18 @@ public sealed class PlayerUI : Component, IPlayerHud
         player.onSacChange -= UpdateSac;
     }
 
+    // Escape is the desktop's exit button.
+    protected internal override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape)) OnExitButton();
+    }
+
     public void UpdateHealthArmor()
     {
         if (player == null) return;
         float health = player.GetHealthPercentage(), armor = player.GetArmorPercentage();
         healthFill.FillAmount = health;
+        healthFill.Color = health <= 0.3f ? HudWidgets.HealthLow : HudWidgets.Health;
         armorFill.FillAmount = armor;
         bool shielded = armor > 0f;
         shieldBorder.SetActive(shielded);

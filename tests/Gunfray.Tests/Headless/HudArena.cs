@@ -17,7 +17,7 @@ public sealed class HudArena : IDisposable
         F.GM.SetGameMode(mode);
         F.H.Load(scene =>
         {
-            MatchArena.Build(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 }, walls: false);
+            MatchArena.Build(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 }, walls: true);
             Player = scene.FindObjectOfType<Player>(includeInactive: true)!;
             Enemies = scene.FindObjectOfType<EnemyManager>(includeInactive: true)!;
             Hud = MatchHudBuilder.Build(scene, Player, Enemies);

@@ -172,4 +172,24 @@ public sealed class MatchHudTests
         a.Bot(0).SubstractLife(500f, a.Player);
         Assert.Equal("4", ui.allVsAllCountdownText.Text);
     }
+
+    [Theory]
+    [InlineData(GAME_MODE.ALL)]
+    [InlineData(GAME_MODE.ROYALE)]
+    public void A_whole_demo_match_runs_under_the_hud_and_ends_on_the_filled_results_panel(GAME_MODE mode)
+    {
+        using var a = new HudArena(mode);
+        a.Player.SceneObject.AddComponent<DemoPilot>();
+        var panel = a.Hud.EndPanel;
+        int frames = 0;
+        while (!panel.SceneObject.ActiveSelf && frames++ < 60 * 600) a.H.Step();
+        Assert.True(panel.SceneObject.ActiveSelf, $"alive {a.Enemies.GetCharactersAlive()} player {a.Player.IsAlive()} frames {frames} ended {a.H.Scene.FindObjectOfType<MatchController>()!.HasEnded()}");
+        Assert.True(panel.SceneObject.ActiveSelf, "the results panel is shown");
+        Assert.Equal(1f, a.H.TimeScale);
+        Assert.Equal(HudFormat.Int(a.Player.GetEnemiesEliminated()), panel.kills.Text);
+        Assert.Equal(mode == GAME_MODE.ALL ? "Time's up!" : a.Player.IsAlive() ? "Winner!" : "You're dead!", panel.winnerLoser.Text);
+        Assert.StartsWith("Total:\n+", panel.totalExp.Text);
+        if (mode == GAME_MODE.ALL) Assert.Equal("00:00", a.Hud.Controller.allVsAllCountdownText.Text);
+        a.H.StepSeconds(1f);
+    }
 }
