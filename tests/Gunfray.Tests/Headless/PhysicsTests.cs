@@ -172,4 +172,91 @@ public class PhysicsTests
         Assert.Equal(3, mover.Events.Count(e => e == "exit pickup"));
         Assert.Equal(4, mover.Events.Count(e => e == "enter pickup"));
     }
+
+    [Fact]
+    public void Grid_queries_agree_with_asking_every_collider()
+    {
+        using var h = new Harness();
+        var all = new List<Collider>();
+        var rnd = new Random(11);
+        float R(float lo, float hi) => lo + (float)rnd.NextDouble() * (hi - lo);
+        h.Load(s =>
+        {
+            for (int i = 0; i < 300; i++)
+            {
+                var o = s.CreateObject("c" + i, new Vector3(R(-60, 60), R(-3, 3), R(-60, 60)));
+                o.Transform.Rotation = MathUtil.FromEuler(new Vector3(R(0, 40), R(0, 360), 0));
+                o.Transform.LocalScale = new Vector3(R(0.5f, 2f), R(0.5f, 2f), R(0.5f, 2f));
+                Collider c = (i % 3) switch
+                {
+                    0 => o.AddComponent<BoxCollider>(),
+                    1 => o.AddComponent<SphereCollider>(),
+                    _ => o.AddComponent<CapsuleCollider>(),
+                };
+                if (c is BoxCollider b) b.Size = new Vector3(R(0.2f, 6f), R(0.2f, 4f), R(0.2f, 6f));
+                if (i == 7 && c is BoxCollider ground) ground.Size = new Vector3(400, 0.1f, 400);
+                all.Add(c);
+            }
+        });
+        var physics = h.Engine.Physics;
+        int hits = 0;
+        for (int k = 0; k < 400; k++)
+        {
+            var origin = new Vector3(R(-90, 90), R(-1, 1), R(-90, 90));
+            var dir = Vector3.Normalize(new Vector3(R(-1, 1), R(-0.05f, 0.05f), R(-1, 1)));
+            float max = k % 4 == 0 ? float.PositiveInfinity : R(1, 80);
+            bool hit = physics.Raycast(origin, dir, out var got, max);
+            RaycastHit best = default;
+            foreach (var c in all)
+                if (c.Raycast(origin, dir, out var one, max) && (best.Collider == null || one.Distance < best.Distance)) best = one;
+            Assert.Equal(best.Collider != null, hit);
+            if (hit) Assert.Equal(best.Distance, got.Distance, 3);
+            if (hit) hits++;
+
+            var center = origin;
+            float radius = R(0.5f, 25f);
+            var expected = all.Where(c => Vector3.Distance(c.ClosestPoint(center), center) <= radius).Select(c => c.Name).OrderBy(n => n);
+            Assert.Equal(expected, physics.OverlapSphere(center, radius).Select(c => c.Name).OrderBy(n => n));
+        }
+        Assert.InRange(hits, 100, 390);
+    }
+
+    [Theory]
+    // Unit shapes (box of side 1, ball and capsule of radius 0.5, capsule 2 tall) a distance apart along X.
+    [InlineData("box", "box", 0f, 0.99f, true)]
+    [InlineData("box", "box", 0f, 1.01f, false)]
+    [InlineData("box", "box", 45f, 1.2f, true)]
+    [InlineData("box", "box", 45f, 1.22f, false)]
+    [InlineData("sphere", "box", 0f, 0.99f, true)]
+    [InlineData("sphere", "box", 45f, 1.22f, false)]
+    [InlineData("capsule", "capsule", 0f, 0.99f, true)]
+    [InlineData("capsule", "capsule", 0f, 1.01f, false)]
+    [InlineData("capsule", "box", 45f, 1.2f, true)]
+    [InlineData("capsule", "box", 45f, 1.22f, false)]
+    [InlineData("capsule", "sphere", 0f, 0.99f, true)]
+    [InlineData("sphere", "sphere", 0f, 1.01f, false)]
+    public void Shapes_touch_exactly_when_they_overlap(string moving, string still, float stillYaw, float apart, bool touch)
+    {
+        using var h = new Harness();
+        ContactLog log = null!;
+        h.Load(s =>
+        {
+            var m = s.CreateObject("moving", new Vector3(0, 0, 0));
+            AddShape(m, moving);
+            m.AddComponent<Rigidbody>();
+            log = m.AddComponent<ContactLog>();
+            var o = s.CreateObject("still", new Vector3(apart, 0, 0));
+            o.Transform.Rotation = MathUtil.FromYaw(stillYaw);
+            AddShape(o, still).IsTrigger = true;
+        });
+        h.Step();
+        Assert.Equal(touch, log.Events.Contains("enter still"));
+
+        static Collider AddShape(SceneObject o, string shape) => shape switch
+        {
+            "box" => o.AddComponent<BoxCollider>(),
+            "sphere" => o.AddComponent<SphereCollider>(),
+            _ => o.AddComponent<CapsuleCollider>(),
+        };
+    }
 }
