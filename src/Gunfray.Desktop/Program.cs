@@ -1,4 +1,5 @@
 using Gunfray.Engine;
+using Gunfray.Frame;
 using Gunfray.Scenes;
 
 namespace Gunfray.Desktop;
@@ -22,30 +23,36 @@ public static class Program
             error.WriteLine("Run with --help for the options.");
             return 2;
         }
-        if (!line.Headless)
-        {
-            error.WriteLine("error: this build has no window yet; run with --headless.");
-            return 2;
-        }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
         var scene = line.Scene ?? SceneCatalog.Names[0];
-        if (!SceneCatalog.Contains(scene))
+        if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
-        return RunHeadless(line, scene, error);
-    }
-
-    static int RunHeadless(CommandLine line, string scene, TextWriter error)
-    {
         using var engine = new GameEngine(new EngineOptions
         {
             Seed = line.Seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
-            Headless = true,
+            Headless = line.Headless,
         });
+        var silent = new SilentAudioOutput();
+        foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
+        engine.Audio = silent;
         SceneCatalog.RegisterAll(engine);
+        if (line.Bench) return Benchmark.Run(engine, line, output);
+        if (line.Headless) return RunHeadless(engine, line, scene, error);
+        using var host = new DesktopHost(engine, line);
+        if (engine.Scenes.LoadSceneNow(scene) == null)
+        {
+            error.WriteLine($"error: scene '{scene}' could not be loaded.");
+            return 1;
+        }
+        return host.Run();
+    }
+
+    static int RunHeadless(GameEngine engine, CommandLine line, string scene, TextWriter error)
+    {
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");

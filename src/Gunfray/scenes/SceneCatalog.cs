@@ -14,7 +14,13 @@ public static class SceneCatalog
         // Holds build index 1 for the home screen until it is built, so the match scenes start at 2.
         ("HomeFM", EmptyScene.Build),
         .. MapScenes.Entries,
+        (DemoScene.Name, DemoScene.Build),
+        (BenchScene.Name, BenchScene.Build),
+        (BenchScene.EmptyName, BenchScene.BuildEmpty),
     ];
+
+    /// <summary>The scene a run starts in when none is named: the demonstration until the start-up scene is built.</summary>
+    public const string Default = DemoScene.Name;
 
     /// <summary>The scene names in build order.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();

@@ -30,11 +30,12 @@ public class DesktopCommandLineTests
     }
 
     [Theory]
-    [InlineData("error: scene 'Nowhere' is not registered. Scenes: Empty", "--headless", "--scene", "Nowhere")]
+    [InlineData("error: scene 'Nowhere' is not registered. Scenes: Demo, Empty", "--headless", "--scene", "Nowhere")]
     [InlineData("error: --frames takes a whole number", "--headless", "--frames", "-3")]
     [InlineData("error: --seed needs a value", "--headless", "--seed")]
     [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]
-    [InlineData("error: this build has no window yet", "--scene", "Empty")]
+    [InlineData("error: --width takes a number of pixels", "--width", "12")]
+    [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
@@ -49,7 +50,7 @@ public class DesktopCommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench" })
             Assert.Contains(option, output);
     }
 }

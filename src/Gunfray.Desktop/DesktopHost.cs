@@ -1,0 +1,174 @@
+using System.Diagnostics;
+using System.Numerics;
+using Gunfray.Desktop.Drawing;
+using Gunfray.Desktop.Input;
+using Gunfray.Desktop.Pictures;
+using Gunfray.Desktop.Sound;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop;
+
+/// <summary>
+/// The window: runs the engine's fixed 1/60 s frames as the wall clock owes them (never more than a few
+/// per drawn frame, so a stall does not snowball), feeds input, plays sound and draws the active and
+/// persistent scenes with the interface over them.
+/// </summary>
+public sealed class DesktopHost : IDisposable
+{
+    /// <summary>Most engine frames run for one drawn frame; time beyond that is dropped.</summary>
+    public const int MaxCatchUpFrames = 4;
+
+    readonly GameEngine _engine;
+    readonly CommandLine _options;
+    RaylibAudioOutput? _audio;
+
+    public DesktopHost(GameEngine engine, CommandLine options)
+    {
+        _engine = engine;
+        _options = options;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(options.Width, options.Height, "Gunfray");
+        Raylib.SetExitKey(KeyboardKey.Null);
+        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        Resources = new DrawResources(engine.Log);
+        Scene3D = new SceneRenderer(Resources);
+        Fonts = new FontSet(engine.Log);
+        Pictures = new PictureLibrary(Resources, Scene3D, Fonts, engine.Log);
+        Input = new DesktopInput(engine);
+        Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
+        Scene3D.IsWorldCanvas = Ui.IsWorldCanvas;
+        _audio = RaylibAudioOutput.TryOpen(engine.Log);
+        if (_audio != null) engine.Audio = _audio;
+    }
+
+    public DrawResources Resources { get; }
+
+    public SceneRenderer Scene3D { get; }
+
+    public FontSet Fonts { get; }
+
+    public PictureLibrary Pictures { get; }
+
+    public DesktopInput Input { get; }
+
+    public UiDrawer Ui { get; }
+
+    public bool AudioAvailable => _audio != null;
+
+    /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
+    public int Run()
+    {
+        Raylib.SetTargetFPS(Math.Max(1, _engine.Time.TargetFrameRate));
+        var clock = Stopwatch.StartNew();
+        double owed = GameTime.FixedStep; // the first drawn frame shows a stepped world
+        double last = 0;
+        int drawn = 0;
+        while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            owed += now - last;
+            last = now;
+            Input.Poll(Scene3D);
+            HandleHostKeys();
+            int steps = 0;
+            while (owed >= GameTime.FixedStep && steps < MaxCatchUpFrames)
+            {
+                _engine.Step();
+                owed -= GameTime.FixedStep;
+                steps++;
+            }
+            if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
+            _audio?.Update();
+            if (_engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(_engine.Time.TargetFrameRate);
+            drawn++;
+            bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
+            Pictures.Prepare(ActiveScenes(), _engine.Time.Time);
+            Raylib.BeginDrawing();
+            DrawFrame();
+            if (lastFrame && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
+            if (_pendingScreenshot != null)
+            {
+                WriteScreenshot(_pendingScreenshot);
+                _pendingScreenshot = null;
+            }
+            Raylib.EndDrawing();
+            if (lastFrame) break;
+        }
+        return 0;
+    }
+
+    string? _pendingScreenshot;
+
+    void HandleHostKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F12))
+        {
+            var stamp = _engine.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+            _pendingScreenshot = Path.Combine(_engine.Options.DataDirectory, $"screenshot-{stamp}.png");
+        }
+    }
+
+    /// <summary>Draws the scenes and the interface into the current target.</summary>
+    public void DrawFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var scenes = ActiveScenes();
+        var view = SceneRenderer.FindView(scenes);
+        var lighting = SceneRenderer.FindLighting(scenes);
+        Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
+        Ui.DrawWorldCanvases(Scene3D);
+        Ui.DrawScreen(w, h);
+    }
+
+    List<Scene> ActiveScenes()
+    {
+        var list = new List<Scene>(2);
+        if (_engine.ActiveScene != null) list.Add(_engine.ActiveScene);
+        list.Add(_engine.PersistentScene);
+        return list;
+    }
+
+    static IEnumerable<SceneObject> Roots(List<Scene> scenes)
+    {
+        foreach (var s in scenes)
+            for (int i = 0; i < s.Roots.Count; i++) yield return s.Roots[i];
+    }
+
+    /// <summary>Writes what has been drawn so far in this frame as a PNG.</summary>
+    public void WriteScreenshot(string path)
+    {
+        try
+        {
+            var full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            Rlgl.DrawRenderBatchActive();
+            var img = Raylib.LoadImageFromScreen();
+            bool ok = Raylib.ExportImage(img, full);
+            Raylib.UnloadImage(img);
+            if (ok) _engine.Log.Info($"Screenshot written to {full}");
+            else _engine.Log.Error($"Screenshot could not be written to {full}");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            _engine.Log.Error($"Screenshot could not be written to {path}: {e.Message}");
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_audio != null)
+        {
+            _engine.Audio = new SilentAudioOutput();
+            _audio.Dispose();
+            _audio = null;
+        }
+        Pictures.Dispose();
+        Fonts.Dispose();
+        Resources.Dispose();
+        Raylib.CloseWindow();
+    }
+}

@@ -1,0 +1,160 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>GPU things shared by every drawing: the shader, meshes by shape and size, parts, textures.</summary>
+public sealed unsafe class DrawResources : IDisposable
+{
+    const int MaxPrimitiveMeshes = 4000;
+    readonly Dictionary<(MeshShape, Vector3), GpuMesh> _primitives = new();
+    readonly Dictionary<string, GpuMesh> _parts = new();
+    readonly Dictionary<string, Texture2D> _textures = new();
+    readonly HashSet<string> _reported = new();
+    readonly EngineLog _log;
+    Material _material;
+
+    public DrawResources(EngineLog log)
+    {
+        _log = log;
+        Shader = new LitShader();
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = Shader.Shader;
+        White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
+        Soft = Upload(SoftDisc(64, 0.0f), 64, 64, false);
+        Blob = Upload(SoftDisc(64, 0.35f), 64, 64, false);
+        BlobSquare = Upload(SoftSquare(64), 64, 64, false);
+    }
+
+    public LitShader Shader { get; }
+
+    public Texture2D White { get; }
+
+    /// <summary>A round soft spot: particles.</summary>
+    public Texture2D Soft { get; }
+
+    /// <summary>A round shadow with a dark core.</summary>
+    public Texture2D Blob { get; }
+
+    /// <summary>A rounded-square shadow for buildings and props.</summary>
+    public Texture2D BlobSquare { get; }
+
+    public ref Material Material => ref _material;
+
+    /// <summary>Meshes are made in unit-ish sizes per primitive size, so textures tile by metre.</summary>
+    public GpuMesh Primitive(MeshShape shape, Vector3 size)
+    {
+        var key = (shape, new Vector3(MathF.Round(size.X, 2), MathF.Round(size.Y, 2), MathF.Round(size.Z, 2)));
+        if (_primitives.TryGetValue(key, out var m)) return m;
+        if (_primitives.Count >= MaxPrimitiveMeshes)
+        {
+            foreach (var old in _primitives.Values) old.Dispose();
+            _primitives.Clear();
+        }
+        var s = key.Item2;
+        var b = new MeshBuilder();
+        switch (shape)
+        {
+            case MeshShape.Box: b.Box(Vector3.Zero, s, Rgba.White); break;
+            case MeshShape.Cylinder: b.Cylinder(Vector3.Zero, s.X / 2f, s.X / 2f, s.Y, 12, Rgba.White); break;
+            case MeshShape.Cone: b.Cylinder(Vector3.Zero, s.X / 2f, 0f, s.Y, 12, Rgba.White); break;
+            case MeshShape.Sphere: b.Sphere(Vector3.Zero, new Vector3(s.X / 2f), 12, 8, Rgba.White); break;
+            case MeshShape.Capsule: b.Capsule(Vector3.Zero, s.X / 2f, MathF.Max(s.Y, s.X), 10, Rgba.White); break;
+            case MeshShape.Plane: b.Plane(Vector3.Zero, s.X, s.Z, Rgba.White); break;
+            default: b.Box(Vector3.Zero, s, Rgba.White); break;
+        }
+        m = GpuMesh.Upload(b);
+        _primitives[key] = m;
+        return m;
+    }
+
+    public GpuMesh Part(string? partId)
+    {
+        string id = partId ?? "";
+        if (_parts.TryGetValue(id, out var m)) return m;
+        if (!PartToolkit.IsKnown(id) && _reported.Add("part:" + id))
+            _log.Error($"Mesh part '{id}' is not one the desktop draws; a marker block stands in.");
+        m = GpuMesh.Upload(PartToolkit.Build(id));
+        _parts[id] = m;
+        return m;
+    }
+
+    public Texture2D Texture(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return White;
+        if (_textures.TryGetValue(id, out var t)) return t;
+        t = Upload(TexturePainter.Paint(id), TexturePainter.Size, TexturePainter.Size, true);
+        _textures[id] = t;
+        return t;
+    }
+
+    /// <summary>Registers a texture made elsewhere (a rendered picture) under an id.</summary>
+    public void SetTexture(string id, Texture2D texture) => _textures[id] = texture;
+
+    public static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
+    {
+        var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
+        try
+        {
+            var img = new Image { Data = (void*)handle.AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var tex = Raylib.LoadTextureFromImage(img);
+            if (mipmaps)
+            {
+                Raylib.GenTextureMipmaps(ref tex);
+                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+            }
+            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
+            return tex;
+        }
+        finally { handle.Free(); }
+    }
+
+    static byte[] SoftDisc(int size, float core)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                float a = d >= 1f ? 0f : d <= core ? 1f : 1f - (d - core) / (1f - core);
+                a = a * a * (3f - 2f * a);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        return px;
+    }
+
+    static byte[] SoftSquare(int size)
+    {
+        var px = new byte[size * size * 4];
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = MathF.Abs((x + 0.5f) / size * 2f - 1f), dy = MathF.Abs((y + 0.5f) / size * 2f - 1f);
+                float e = MathF.Max(dx, dy);
+                float a = e < 0.6f ? 1f : MathF.Max(0f, 1f - (e - 0.6f) / 0.4f);
+                a = a * a * (3f - 2f * a);
+                int i = (y * size + x) * 4;
+                px[i] = px[i + 1] = px[i + 2] = 255;
+                px[i + 3] = (byte)(a * 255f);
+            }
+        return px;
+    }
+
+    public void Dispose()
+    {
+        foreach (var m in _primitives.Values) m.Dispose();
+        foreach (var m in _parts.Values) m.Dispose();
+        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        Raylib.UnloadTexture(White);
+        Raylib.UnloadTexture(Soft);
+        Raylib.UnloadTexture(Blob);
+        Raylib.UnloadTexture(BlobSquare);
+        Shader.Dispose();
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>The one lit shader: a sun with a soft wrap, sky-tinted ambient, fog by distance, flat colours.</summary>
+public sealed class LitShader : IDisposable
+{
+    const string Vertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        uniform mat4 matModel;
+        uniform mat4 matNormal;
+        out vec3 fragPosition;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string Fragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        in vec3 fragNormal;
+        uniform sampler2D texture0;
+        uniform vec4 colDiffuse;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform vec3 viewPos;
+        uniform float unlit;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            vec3 n = normalize(fragNormal);
+            float wrap = clamp((dot(n, -sunDir) + 0.25) / 1.25, 0.0, 1.0);
+            float sky = 0.75 + 0.25 * n.y;
+            vec3 light = ambient * sky + sunColor * wrap * 0.75;
+            vec3 col = mix(base.rgb * light, base.rgb, unlit);
+            float d = length(fragPosition - viewPos);
+            float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
+            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f) * 0.9);
+            finalColor = vec4(col, base.a);
+        }
+        """;
+
+    readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit;
+
+    public LitShader()
+    {
+        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
+        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
+        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        SetUnlit(false);
+    }
+
+    public Shader Shader { get; }
+
+    /// <summary>Sets the light of the frame; directions and positions already in Raylib's space.</summary>
+    public void SetLight(Vector3 sunDirection, Rgba sun, Rgba ambient, Rgba fog, float fogStart, float fogEnd, Vector3 viewPosition)
+    {
+        Set(_sunDir, Vector3.Normalize(sunDirection));
+        Set(_sunColor, new Vector3(sun.R, sun.G, sun.B));
+        Set(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+        Set(_fogColor, new Vector3(fog.R, fog.G, fog.B));
+        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+        Set(_viewPos, viewPosition);
+    }
+
+    public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+
+    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

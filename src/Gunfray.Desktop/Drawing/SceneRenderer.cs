@@ -1,0 +1,343 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>
+/// Draws scene objects: opaque meshes, then blob shadows, then faded meshes back to front, then lines
+/// and particle billboards. The walk carries each parent's world matrix and the pose of the nearest
+/// animator, so a character's parts move with its run, recoil, swing and fall.
+/// </summary>
+public sealed unsafe class SceneRenderer
+{
+    readonly DrawResources _r;
+    readonly ParticleRenderer _particles;
+    readonly List<MeshItem> _opaque = new();
+    readonly List<MeshItem> _faded = new();
+    readonly List<Shadow> _shadows = new();
+    readonly List<(LineView Line, Matrix4x4 World)> _lines = new();
+    readonly List<(ParticleEffect Effect, Matrix4x4 World)> _effects = new();
+    readonly List<(SceneObject Canvas, Matrix4x4 World)> _worldCanvases = new();
+    double _time;
+
+    public SceneRenderer(DrawResources resources)
+    {
+        _r = resources;
+        _particles = new ParticleRenderer(resources);
+    }
+
+    /// <summary>Meshes drawn in the last frame (for the benchmark and the overlay).</summary>
+    public int LastMeshCount { get; private set; }
+
+    /// <summary>Objects found in the last walk that carry a component named like a world canvas, for the interface drawer.</summary>
+    public IReadOnlyList<(SceneObject Canvas, Matrix4x4 World)> WorldCanvases => _worldCanvases;
+
+    /// <summary>Tells the walk which objects are world-space canvases (set by the interface drawer).</summary>
+    public Func<SceneObject, bool>? IsWorldCanvas { get; set; }
+
+    public Camera3D RaylibCamera { get; private set; }
+
+    readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance);
+
+    readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
+
+    /// <summary>The camera to draw a scene list from: the highest-depth active camera, or a default view.</summary>
+    public static View FindView(IEnumerable<Scene> scenes)
+    {
+        Camera? best = null;
+        foreach (var s in scenes)
+            foreach (var c in s.FindObjectsOfType<Camera>())
+                if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+        return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
+    }
+
+    public static SceneLighting? FindLighting(IEnumerable<Scene> scenes)
+    {
+        foreach (var s in scenes)
+        {
+            var l = s.FindObjectOfType<SceneLighting>();
+            if (l != null && l.IsActiveAndEnabled) return l;
+        }
+        return null;
+    }
+
+    /// <summary>Draws the objects under the roots from the view, into the current target of the given size.</summary>
+    public void Draw(IEnumerable<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height)
+    {
+        _time = time;
+        Collect(roots, view);
+        Render(view, lighting, width, height);
+    }
+
+    /// <summary>Draws loose parts (icons): each part id at its model matrix, lit, with an outline if asked.</summary>
+    public void DrawParts(IReadOnlyList<(string PartId, Matrix4x4 Model, bool Outline)> parts, View view, SceneLighting? lighting, int width, int height)
+    {
+        Collect([], view);
+        foreach (var (id, model, outline) in parts)
+            _opaque.Add(new MeshItem(_r.Part(id), model, Color.White, _r.White, outline, new Color(25, 25, 35, 255), 0f));
+        Render(view, lighting, width, height);
+    }
+
+    void Render(View view, SceneLighting? lighting, int width, int height)
+    {
+        var sunDir = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        var fog = lighting?.FogColor ?? new Rgba(0.7f, 0.82f, 0.95f);
+        Raylib.ClearBackground(GpuMesh.ColorOf(view.Background)); // colour and depth
+        if (view.Sky)
+        {
+            var top = GpuMesh.ColorOf(view.Background);
+            var bottom = GpuMesh.ColorOf(Rgba.Lerp(view.Background, fog, 0.85f));
+            Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+        }
+
+        var cam = new Camera3D
+        {
+            Position = Mirror.Point(view.Position),
+            Target = Mirror.Point(view.Position + view.Forward),
+            Up = Mirror.Point(view.Up),
+            FovY = view.Orthographic ? view.OrthoHeight : view.FieldOfView,
+            Projection = view.Orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+        RaylibCamera = cam;
+        Rlgl.SetClipPlanes(view.Near, view.Far);
+        _r.Shader.SetLight(Mirror.Point(sunDir), lighting?.SunColor ?? new Rgba(1f, 0.96f, 0.88f),
+            lighting?.Ambient ?? new Rgba(0.45f, 0.5f, 0.6f), fog, lighting?.FogStart ?? 40f, lighting?.FogEnd ?? 140f, cam.Position);
+
+        Raylib.BeginMode3D(cam);
+        Rlgl.EnableBackfaceCulling();
+        foreach (var item in _opaque) DrawItem(item, 1f);
+        DrawOutlines();
+        DrawShadows(sunDir);
+        _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
+        if (_faded.Count > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            foreach (var item in _faded) DrawItem(item, 1f);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableDepthMask();
+        }
+        DrawLines(cam);
+        _particles.Draw(_effects, cam, view);
+        Raylib.EndMode3D();
+        LastMeshCount = _opaque.Count + _faded.Count;
+    }
+
+    void DrawItem(in MeshItem item, float _)
+    {
+        ref var mat = ref _r.Material;
+        mat.Maps[0].Texture = item.Texture;
+        mat.Maps[0].Color = item.Color;
+        Raylib.DrawMesh(item.Mesh.Mesh, mat, Mirror.ToRaylib(item.Model));
+    }
+
+    void DrawOutlines()
+    {
+        bool any = false;
+        foreach (var item in _opaque)
+        {
+            if (!item.Outline) continue;
+            if (!any)
+            {
+                any = true;
+                _r.Shader.SetUnlit(true);
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.SetCullFace(0); // front faces culled: the inflated back shows as a rim
+            }
+            var c = item.Mesh.Centre;
+            var e = item.Mesh.Extent;
+            const float w = 0.035f;
+            var s = new Vector3(1f + 2f * w / MathF.Max(e.X, 0.05f), 1f + 2f * w / MathF.Max(e.Y, 0.05f), 1f + 2f * w / MathF.Max(e.Z, 0.05f));
+            var m = Matrix4x4.CreateTranslation(-c) * Matrix4x4.CreateScale(s) * Matrix4x4.CreateTranslation(c) * item.Model;
+            ref var mat = ref _r.Material;
+            mat.Maps[0].Texture = _r.White;
+            mat.Maps[0].Color = item.OutlineColor;
+            Raylib.DrawMesh(item.Mesh.Mesh, mat, Mirror.ToRaylib(m));
+        }
+        if (!any) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.SetCullFace(1);
+        _r.Shader.SetUnlit(false);
+    }
+
+    void DrawShadows(Vector3 sunDir)
+    {
+        if (_shadows.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
+        DrawShadowSet(true, lean);
+        DrawShadowSet(false, lean);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+    }
+
+    void DrawShadowSet(bool round, Vector2 lean)
+    {
+        Rlgl.SetTexture((round ? _r.Blob : _r.BlobSquare).Id);
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var s in _shadows)
+        {
+            if (s.Round != round) continue;
+            var c = s.Centre + new Vector3(lean.X, 0, lean.Y) * (round ? 0.08f : MathF.Min(s.HalfSize.X, s.HalfSize.Y) * 0.25f);
+            var h = s.HalfSize;
+            byte a = (byte)(Math.Clamp(s.Strength, 0f, 1f) * 255f);
+            Rlgl.Color4ub(0, 0, 20, a);
+            Vert(c.X - h.X, c.Y, c.Z - h.Y, 0, 0);
+            Vert(c.X - h.X, c.Y, c.Z + h.Y, 0, 1);
+            Vert(c.X + h.X, c.Y, c.Z + h.Y, 1, 1);
+            Vert(c.X + h.X, c.Y, c.Z - h.Y, 1, 0);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static void Vert(float x, float y, float z, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(x, y, -z);
+    }
+
+    void DrawLines(Camera3D cam)
+    {
+        if (_lines.Count == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableBackfaceCulling();
+        var eye = new Vector3(cam.Position.X, cam.Position.Y, -cam.Position.Z);
+        Rlgl.SetTexture(_r.White.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var (line, world) in _lines)
+        {
+            int n = line.Points.Count;
+            if (n < 2) continue;
+            for (int i = 0; i < n - 1; i++)
+            {
+                var a = line.UseWorldSpace ? line.Points[i] : Vector3.Transform(line.Points[i], world);
+                var b = line.UseWorldSpace ? line.Points[i + 1] : Vector3.Transform(line.Points[i + 1], world);
+                var dir = b - a;
+                if (dir.LengthSquared() < 1e-8f) continue;
+                var side = Vector3.Cross(dir, eye - (a + b) / 2f);
+                if (side.LengthSquared() < 1e-10f) continue;
+                side = Vector3.Normalize(side) * (line.Width / 2f);
+                var ca = GpuMesh.ColorOf(Rgba.Lerp(line.StartColor, line.EndColor, (float)i / (n - 1)));
+                var cb = GpuMesh.ColorOf(Rgba.Lerp(line.StartColor, line.EndColor, (float)(i + 1) / (n - 1)));
+                LineVertex(a - side, ca); LineVertex(a + side, ca); LineVertex(b + side, cb);
+                LineVertex(a - side, ca); LineVertex(b + side, cb); LineVertex(b - side, cb);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    static void LineVertex(Vector3 p, Color c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(0.5f, 0.5f);
+        Rlgl.Vertex3f(p.X, p.Y, -p.Z);
+    }
+
+    void Collect(IEnumerable<SceneObject> roots, View view)
+    {
+        _opaque.Clear();
+        _faded.Clear();
+        _shadows.Clear();
+        _lines.Clear();
+        _effects.Clear();
+        _worldCanvases.Clear();
+        foreach (var root in roots)
+        {
+            if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
+            var parent = root.Transform.Parent;
+            Visit(root, parent?.LocalToWorld ?? Matrix4x4.Identity, null, view.Position);
+        }
+    }
+
+    void Visit(SceneObject obj, Matrix4x4 parentWorld, Pose? pose, Vector3 eye)
+    {
+        if (!obj.ActiveSelf || obj.IsDestroyed) return;
+        var t = obj.Transform;
+        var world = Matrix4x4.CreateScale(t.LocalScale) * Matrix4x4.CreateFromQuaternion(t.LocalRotation) *
+                    Matrix4x4.CreateTranslation(t.LocalPosition) * parentWorld;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is Animator anim && anim.Enabled)
+            {
+                pose = Pose.Of(anim, _time);
+                world = pose.Value.Body * world;
+                var p = world.Translation;
+                float scale = MathF.Max(t.LossyScale.X, 0.2f);
+                _shadows.Add(new Shadow(new Vector3(p.X, 0.025f, p.Z), new Vector2(0.55f * scale * pose.Value.ShadowSpread, 0.55f * scale), true,
+                    0.42f * pose.Value.ShadowStrength));
+                break;
+            }
+        }
+        for (int i = 0; i < comps.Count; i++)
+        {
+            switch (comps[i])
+            {
+                case MeshView mv when mv.Enabled: AddMesh(mv, world, pose, eye); break;
+                case LineView lv when lv.Enabled: _lines.Add((lv, world)); break;
+                case ParticleEffect pe when pe.Enabled && pe.IsPlaying: _effects.Add((pe, world)); break;
+            }
+        }
+        if (IsWorldCanvas != null && IsWorldCanvas(obj))
+        {
+            _worldCanvases.Add((obj, world));
+            return;
+        }
+        var children = t.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, world, pose, eye);
+    }
+
+    void AddMesh(MeshView mv, Matrix4x4 world, Pose? pose, Vector3 eye)
+    {
+        GpuMesh mesh;
+        Matrix4x4 model;
+        if (mv.Shape == MeshShape.Part)
+        {
+            mesh = _r.Part(mv.PartId);
+            model = Matrix4x4.CreateScale(mv.Size);
+            if (pose.HasValue && mv.PartId != null) model *= pose.Value.PartMotion(mv.PartId);
+        }
+        else
+        {
+            mesh = _r.Primitive(mv.Shape, mv.Size);
+            model = Matrix4x4.Identity;
+        }
+        model = model * Matrix4x4.CreateTranslation(mv.Offset) * world;
+        var color = mv.Color;
+        if (mv.Faded) color = color with { A = color.A * MathUtil.Clamp01(mv.Alpha) };
+        else color = color with { A = 1f };
+        var centre = Vector3.Transform(mesh.Centre, model);
+        var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
+            Vector3.DistanceSquared(centre, eye));
+        if (mv.Faded && color.A < 0.999f) _faded.Add(item);
+        else _opaque.Add(item);
+        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane) AddBoxShadow(mesh, model, mv.Faded ? color.A : 1f);
+    }
+
+    void AddBoxShadow(GpuMesh mesh, Matrix4x4 model, float alpha)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        var lo = mesh.Min; var hi = mesh.Max;
+        for (int i = 0; i < 8; i++)
+        {
+            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), model);
+            min = Vector3.Min(min, p);
+            max = Vector3.Max(max, p);
+        }
+        float height = max.Y - MathF.Max(min.Y, 0f);
+        if (height < 0.15f || min.Y > 3f) return;
+        var half = new Vector2(max.X - min.X, max.Z - min.Z) / 2f;
+        float grow = MathF.Min(0.5f, 0.15f + height * 0.08f);
+        _shadows.Add(new Shadow(new Vector3((min.X + max.X) / 2f, 0.02f, (min.Z + max.Z) / 2f), half + new Vector2(grow),
+            false, 0.38f * alpha));
+    }
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Gunfray.Desktop.Drawing;
+using Gunfray.Engine;
+using Raylib_cs;
+using Engine = Gunfray.Engine;
+
+namespace Gunfray.Desktop.Input;
+
+/// <summary>
+/// Reads the mouse, keyboard and first gamepad each drawn frame and hands them to the engine's input:
+/// the pointer for the interface, and the two stick directions for the game.
+/// </summary>
+public sealed class DesktopInput
+{
+    readonly GameEngine _engine;
+    Vector2 _lastPadAim = new(0, 1);
+
+    public DesktopInput(GameEngine engine) => _engine = engine;
+
+    public Vector2 MoveStick { get; private set; }
+
+    public Vector2 AimStick { get; private set; }
+
+    public bool AimHeld { get; private set; }
+
+    public bool DeviceSticksActive { get; private set; }
+
+    public void Poll(SceneRenderer renderer)
+    {
+        var keys = StickMapper.FromKeys(
+            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
+            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
+            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
+            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right));
+        var pad = Vector2.Zero;
+        var padAim = Vector2.Zero;
+        bool trigger = false;
+        if (Raylib.IsGamepadAvailable(0))
+        {
+            pad = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
+            padAim = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            trigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+        }
+        float yaw = CameraYaw(renderer);
+        MoveStick = StickMapper.RotateByYaw(StickMapper.Strongest(keys, pad), yaw);
+
+        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        if (padAim != Vector2.Zero) _lastPadAim = padAim;
+        if (padAim != Vector2.Zero || trigger)
+        {
+            AimStick = StickMapper.RotateByYaw(padAim != Vector2.Zero ? padAim : _lastPadAim, yaw);
+            AimHeld = true;
+        }
+        else if (mouseHeld)
+        {
+            AimStick = MouseAim(renderer);
+            AimHeld = AimStick != Vector2.Zero;
+        }
+        else
+        {
+            AimStick = Vector2.Zero;
+            AimHeld = false;
+        }
+        DeviceSticksActive = keys != Vector2.Zero || pad != Vector2.Zero || padAim != Vector2.Zero || trigger;
+    }
+
+    static float CameraYaw(SceneRenderer renderer)
+    {
+        var c = renderer.RaylibCamera;
+        var f = new Vector3(c.Target.X - c.Position.X, 0, -(c.Target.Z - c.Position.Z));
+        return f.LengthSquared() < 1e-6f ? 0f : MathUtil.YawOf(f);
+    }
+
+    /// <summary>The player is the follow camera's target, or the object tagged "Player".</summary>
+    Engine.Transform? Player()
+    {
+        foreach (var f in _engine.FindObjectsOfType<FollowCamera>())
+            if (f.IsActiveAndEnabled && f.Target != null) return f.Target;
+        return _engine.ActiveScene?.FindWithTag("Player")?.Transform;
+    }
+
+    Vector2 MouseAim(SceneRenderer renderer)
+    {
+        var player = Player();
+        var mouse = Raylib.GetMousePosition();
+        if (player == null)
+            return StickMapper.FromScreen(new Vector2(Raylib.GetScreenWidth() / 2f, Raylib.GetScreenHeight() / 2f), mouse);
+        var p = player.Position;
+        var ray = Raylib.GetScreenToWorldRay(mouse, renderer.RaylibCamera);
+        // Raylib's space mirrors Z; intersect with the ground plane at the player's feet.
+        var origin = Mirror.Point(ray.Position);
+        var dir = Mirror.Point(ray.Direction);
+        if (MathF.Abs(dir.Y) < 1e-4f)
+            return StickMapper.FromScreen(Raylib.GetWorldToScreen(Mirror.Point(p), renderer.RaylibCamera), mouse);
+        float t = (p.Y - origin.Y) / dir.Y;
+        if (t <= 0) return StickMapper.FromScreen(Raylib.GetWorldToScreen(Mirror.Point(p), renderer.RaylibCamera), mouse);
+        return StickMapper.FromGroundPoints(p, origin + dir * t);
+    }
+}

@@ -1,0 +1,243 @@
+using System.Numerics;
+using Gunfray.Desktop.Drawing;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Pictures;
+
+/// <summary>
+/// Every picture the interface shows, made by the program: flat icons ("sac", "clock", "lock", "skull",
+/// "shield", "heart"), weapon icons ("weapon.REVOLVER", one per weapon type) rendered from the weapon
+/// parts, map thumbnails ("map.NAME", a scene drawn from above) and skin pictures (a character model
+/// drawn into a texture), plus live previews from <see cref="RenderTarget"/> cameras. The game's own
+/// picture ids map onto these with <see cref="Alias"/>; an id nobody knows shows the fallback picture.
+/// Scene and model renders are queued and made before the next drawn frame.
+/// </summary>
+public sealed class PictureLibrary : IDisposable
+{
+    public const int IconSize = 128;
+    public const int RenderSize = 256;
+
+    static readonly string[] WeaponTypes = ["BAZOOKA", "KNIFE", "SHOTGUN", "GRENADE_LAUNCHER", "MACHINE_GUN", "MACHINE_GANGSTA", "REVOLVER", "UZI"];
+
+    readonly DrawResources _resources;
+    readonly SceneRenderer _renderer;
+    readonly FontSet _fonts;
+    readonly EngineLog _log;
+    readonly Dictionary<string, Picture> _pictures = new();
+    readonly Dictionary<string, RenderTexture2D> _targets = new();
+    readonly Dictionary<string, string> _aliases = new();
+    readonly Dictionary<string, Func<IEnumerable<SceneObject>>> _sceneSources = new();
+    readonly Dictionary<string, Func<IEnumerable<SceneObject>>> _modelSources = new();
+    readonly HashSet<string> _queued = new();
+    readonly HashSet<string> _reported = new();
+    readonly List<string> _queue = new();
+    bool _iconsMade;
+
+    public PictureLibrary(DrawResources resources, SceneRenderer renderer, FontSet fonts, EngineLog log)
+    {
+        _resources = resources;
+        _renderer = renderer;
+        _fonts = fonts;
+        _log = log;
+    }
+
+    /// <summary>Makes scene roots for a map thumbnail on request ("map.Demo" → the scene named Demo).</summary>
+    public Func<string, IEnumerable<SceneObject>?>? SceneProvider { get; set; }
+
+    public Picture Fallback => _pictures.TryGetValue("unknown", out var p) ? p : new Picture(_resources.White, false);
+
+    /// <summary>Makes a game picture id show one of the library's pictures.</summary>
+    public void Alias(string gameId, string libraryId) => _aliases[gameId] = libraryId;
+
+    /// <summary>A map thumbnail drawn from above, made from these roots when first shown.</summary>
+    public void RegisterSceneThumbnail(string pictureId, Func<IEnumerable<SceneObject>> roots) => _sceneSources[pictureId] = roots;
+
+    /// <summary>A picture of a character model (a skin picture), made from these roots when first shown.</summary>
+    public void RegisterModelPicture(string pictureId, Func<IEnumerable<SceneObject>> roots) => _modelSources[pictureId] = roots;
+
+    /// <summary>Forgets a made picture, so it is made again (a map changed, a skin was redressed).</summary>
+    public void Invalidate(string pictureId)
+    {
+        if (_targets.Remove(pictureId, out var rt)) Raylib.UnloadRenderTexture(rt);
+        _pictures.Remove(pictureId);
+    }
+
+    public bool Has(string id) => _pictures.ContainsKey(Canonical(id));
+
+    string Canonical(string id) => _aliases.TryGetValue(id, out var to) ? to : id;
+
+    /// <summary>The picture for an id; the fallback (with one error line) for ids nobody makes.</summary>
+    public Picture Resolve(string? id)
+    {
+        if (string.IsNullOrEmpty(id)) return new Picture(_resources.White, false);
+        var key = Canonical(id);
+        if (_pictures.TryGetValue(key, out var p)) return p;
+        if (_sceneSources.ContainsKey(key) || _modelSources.ContainsKey(key) || key.StartsWith("map.", StringComparison.Ordinal))
+        {
+            if (_queued.Add(key)) _queue.Add(key);
+            return Fallback;
+        }
+        if (_reported.Add(key)) _log.Error($"Picture '{id}' is not one the desktop makes; a placeholder stands in.");
+        return Fallback;
+    }
+
+    /// <summary>Before drawing a frame: makes the icons once, then whatever renders were asked for.</summary>
+    public void Prepare(IEnumerable<Scene> liveScenes, double time)
+    {
+        if (!_iconsMade)
+        {
+            _iconsMade = true;
+            foreach (var name in IconPainter.Names) PaintIcon(name);
+            foreach (var w in WeaponTypes) RenderWeapon(w);
+        }
+        foreach (var key in _queue.ToArray())
+        {
+            _queue.Remove(key);
+            _queued.Remove(key);
+            try
+            {
+                if (_modelSources.TryGetValue(key, out var model)) RenderModel(key, model());
+                else if (_sceneSources.TryGetValue(key, out var scene)) RenderSceneFromAbove(key, scene());
+                else
+                {
+                    var roots = SceneProvider?.Invoke(key["map.".Length..]);
+                    if (roots != null) RenderSceneFromAbove(key, roots);
+                    else if (_reported.Add(key)) _log.Error($"No scene is called '{key["map.".Length..]}', so picture '{key}' shows a placeholder.");
+                }
+            }
+            catch (Exception e)
+            {
+                _log.Error($"Picture '{key}' could not be made: {e.Message}");
+                _pictures[key] = Fallback;
+            }
+        }
+        RenderLivePreviews(liveScenes, time);
+    }
+
+    RenderTexture2D Target(string id, int w, int h)
+    {
+        if (_targets.TryGetValue(id, out var rt) && rt.Texture.Width == w && rt.Texture.Height == h) return rt;
+        if (_targets.Remove(id, out var old)) Raylib.UnloadRenderTexture(old);
+        rt = Raylib.LoadRenderTexture(w, h);
+        Raylib.SetTextureFilter(rt.Texture, TextureFilter.Bilinear);
+        _targets[id] = rt;
+        _pictures[id] = new Picture(rt.Texture, true);
+        return rt;
+    }
+
+    void PaintIcon(string name)
+    {
+        var rt = Target(name, IconSize, IconSize);
+        Raylib.BeginTextureMode(rt);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        Rlgl.DisableBackfaceCulling();
+        IconPainter.Paint(name, IconSize, _fonts);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
+    }
+
+    static SceneLighting StudioLight() => new()
+    {
+        SunDirection = Vector3.Normalize(new Vector3(-0.5f, -0.8f, 0.4f)),
+        Ambient = new Rgba(0.62f, 0.64f, 0.7f),
+        FogStart = 5000f,
+        FogEnd = 6000f,
+    };
+
+    void RenderWeapon(string type)
+    {
+        var id = "weapon." + type;
+        var mesh = _resources.Part(id);
+        var e = mesh.Extent;
+        float span = MathF.Max(e.Z, e.Y) * 1.2f + 0.05f;
+        var centre = mesh.Centre;
+        // From the right-hand side: the barrel (+Z) points right, tilted up a little like a pickup card.
+        var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
+        var model = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(tilt);
+        var view = new View(new Vector3(-5f, 0, 0), MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY), 30f, 0.1f, 50f, Rgba.Clear,
+            Orthographic: true, OrthoHeight: span, Sky: false);
+        var rt = Target(id, IconSize * 2, IconSize);
+        Raylib.BeginTextureMode(rt);
+        _renderer.DrawParts([(id, model, true)], view, StudioLight(), IconSize * 2, IconSize);
+        Raylib.EndTextureMode();
+    }
+
+    /// <summary>Draws the roots from straight above, framed on their meshes, into the picture.</summary>
+    public Picture RenderSceneFromAbove(string pictureId, IEnumerable<SceneObject> roots)
+    {
+        var list = roots.ToList();
+        var (min, max) = Bounds(list);
+        var centre = (min + max) / 2f;
+        float span = MathF.Max(max.X - min.X, max.Z - min.Z) * 1.02f + 1f;
+        var view = new View(new Vector3(centre.X, max.Y + 50f, centre.Z), MathUtil.LookRotation(-Vector3.UnitY, Vector3.UnitZ), 40f, 0.5f, 500f,
+            new Rgba(0.55f, 0.75f, 0.95f), Orthographic: true, OrthoHeight: span, Sky: false);
+        var rt = Target(pictureId, RenderSize, RenderSize);
+        Raylib.BeginTextureMode(rt);
+        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize);
+        Raylib.EndTextureMode();
+        return _pictures[pictureId];
+    }
+
+    /// <summary>Draws a character model from the front, a little from above, on a transparent ground.</summary>
+    public Picture RenderModel(string pictureId, IEnumerable<SceneObject> roots, float yawDegrees = 200f)
+    {
+        var list = roots.ToList();
+        var (min, max) = Bounds(list);
+        var centre = (min + max) / 2f;
+        float height = MathF.Max(max.Y - min.Y, 0.5f);
+        var dir = Vector3.Transform(Vector3.UnitZ, MathUtil.FromYaw(yawDegrees));
+        var eye = centre - dir * (height * 2.6f) + new Vector3(0, height * 0.35f, 0);
+        var view = View.LookingAt(eye, centre, 26f, Rgba.Clear) with { Sky = false };
+        var rt = Target(pictureId, RenderSize, RenderSize);
+        Raylib.BeginTextureMode(rt);
+        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize);
+        Raylib.EndTextureMode();
+        return _pictures[pictureId];
+    }
+
+    void RenderLivePreviews(IEnumerable<Scene> scenes, double time)
+    {
+        foreach (var scene in scenes)
+            foreach (var target in scene.FindObjectsOfType<RenderTarget>())
+            {
+                if (!target.IsActiveAndEnabled) continue;
+                var cam = target.GetComponent<Engine.Camera>();
+                if (cam == null) continue;
+                var rt = Target(target.PictureId, Math.Clamp(target.Width, 8, 2048), Math.Clamp(target.Height, 8, 2048));
+                var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
+                IEnumerable<SceneObject> roots = target.Subject != null ? [target.Subject.SceneObject] : scene.Roots;
+                Raylib.BeginTextureMode(rt);
+                _renderer.Draw(roots, view, SceneRenderer.FindLighting([scene]) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height);
+                Raylib.EndTextureMode();
+            }
+    }
+
+    static (Vector3 Min, Vector3 Max) Bounds(List<SceneObject> roots)
+    {
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        bool any = false;
+        foreach (var r in roots)
+            foreach (var mv in r.GetComponentsInChildren<MeshView>())
+            {
+                var p = mv.Transform.TransformPoint(mv.Offset);
+                var s = mv.Shape == MeshShape.Part ? new Vector3(0.6f, 1.9f, 0.6f) * mv.Size : mv.Size;
+                var lo = p - s / 2f * mv.Transform.LossyScale;
+                var hi = p + s / 2f * mv.Transform.LossyScale;
+                if (mv.Shape == MeshShape.Part) { lo.Y = p.Y; hi.Y = p.Y + s.Y * mv.Transform.LossyScale.Y; }
+                min = Vector3.Min(min, lo);
+                max = Vector3.Max(max, hi);
+                any = true;
+            }
+        return any ? (min, max) : (new Vector3(-10, 0, -10), new Vector3(10, 1, 10));
+    }
+
+    public void Dispose()
+    {
+        foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
+        _targets.Clear();
+        _pictures.Clear();
+    }
+}

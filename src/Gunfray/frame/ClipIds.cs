@@ -1,0 +1,60 @@
+namespace Gunfray.Frame;
+
+/// <summary>
+/// The names of every sound clip the game plays. The desktop synthesises each one at start-up, so the
+/// game ships no sound files; headless runs know their lengths all the same.
+/// </summary>
+public static class ClipIds
+{
+    public const string MenuMusic = "music.menu";
+    public const string MatchMusic = "music.match";
+    public const string Gun = "sfx.gun";
+    public const string Shotgun = "sfx.shotgun";
+    public const string GrenadeLauncher = "sfx.grenadeLauncher";
+    public const string RocketLauncher = "sfx.rocketLauncher";
+    public const string Knife = "sfx.knife";
+    public const string Explosion = "sfx.explosion";
+    public const string PickWeapon = "sfx.pickWeapon";
+    public const string PickLife = "sfx.pickLife";
+    public const string PickArmor = "sfx.pickArmor";
+    public const string Coin = "sfx.coin";
+    public const string SpendSac = "sfx.spendSac";
+    public const string UnlockSkin = "sfx.unlockSkin";
+    public const string LevelUp = "sfx.levelUp";
+    public const string FillXP = "sfx.fillXP";
+    public const string Click = "sfx.click";
+    public const string Scroll = "sfx.scroll";
+    public const string PopUp = "sfx.popUp";
+    public const string Error = "sfx.error";
+    public const string Death = "sfx.death";
+    public const string Lose = "sfx.lose";
+    public const string Play = "sfx.play";
+
+    /// <summary>Every clip with its length in seconds.</summary>
+    public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>
+    {
+        [MenuMusic] = 9.6f,
+        [MatchMusic] = 8f,
+        [Gun] = 0.25f,
+        [Shotgun] = 0.45f,
+        [GrenadeLauncher] = 0.5f,
+        [RocketLauncher] = 0.8f,
+        [Knife] = 0.25f,
+        [Explosion] = 1.2f,
+        [PickWeapon] = 0.35f,
+        [PickLife] = 0.5f,
+        [PickArmor] = 0.45f,
+        [Coin] = 0.3f,
+        [SpendSac] = 0.4f,
+        [UnlockSkin] = 0.9f,
+        [LevelUp] = 1.1f,
+        [FillXP] = 0.5f,
+        [Click] = 0.08f,
+        [Scroll] = 0.15f,
+        [PopUp] = 0.2f,
+        [Error] = 0.35f,
+        [Death] = 0.9f,
+        [Lose] = 1.6f,
+        [Play] = 0.5f,
+    };
+}

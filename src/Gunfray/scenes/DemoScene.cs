@@ -1,0 +1,230 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Frame;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// The demonstration scene: a small sunny arena with buildings and props, characters walking and
+/// shooting between points, effects going off, and a panel showing each kind of interface widget.
+/// Built from engine components only; it stands in until the game's own scenes exist.
+/// </summary>
+public static class DemoScene
+{
+    public const string Name = "Demo";
+
+    public static void Build(Scene scene)
+    {
+        var light = scene.CreateObject("Light").AddComponent<SceneLighting>();
+        light.SunDirection = Vector3.Normalize(new Vector3(-0.45f, -1f, 0.35f));
+        light.FogStart = 30f;
+        light.FogEnd = 110f;
+
+        Ground(scene);
+        Buildings(scene);
+        Props(scene);
+        var hero = Characters(scene);
+        Effects(scene);
+
+        var cam = scene.CreateObject("Main Camera");
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 45f;
+        var follow = cam.AddComponent<FollowCamera>();
+        follow.Target = hero.Transform;
+        follow.Distance = 20f;
+        follow.Pitch = 52f;
+        follow.Snap();
+        var music = cam.AddComponent<SoundSource>();
+        music.Clip = ClipIds.MenuMusic;
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.PlayOnAwake = true;
+
+        DemoPanel.Build(scene);
+    }
+
+    static MeshView Mesh(SceneObject o, MeshShape shape, Vector3 size, Rgba color, string? texture = null, Vector3? offset = null)
+    {
+        var mv = o.AddComponent<MeshView>();
+        mv.Shape = shape;
+        mv.Size = size;
+        mv.Color = color;
+        mv.TextureId = texture;
+        mv.Offset = offset ?? Vector3.Zero;
+        return mv;
+    }
+
+    static MeshView Part(SceneObject o, string id, Rgba color, Vector3? size = null, string? texture = null)
+    {
+        var mv = o.AddComponent<MeshView>();
+        mv.Shape = MeshShape.Part;
+        mv.PartId = id;
+        mv.Color = color;
+        mv.Size = size ?? Vector3.One;
+        mv.TextureId = texture;
+        return mv;
+    }
+
+    static void Ground(Scene scene)
+    {
+        var g = scene.CreateObject("Ground");
+        Mesh(g, MeshShape.Plane, new Vector3(120, 1, 120), Rgba.White, "grass").CastShadow = false;
+        var road = scene.CreateObject("Road", new Vector3(0, 0.01f, 0));
+        Mesh(road, MeshShape.Plane, new Vector3(8, 1, 120), Rgba.White, "asphalt").CastShadow = false;
+        var plaza = scene.CreateObject("Plaza", new Vector3(0, 0.015f, 6));
+        Mesh(plaza, MeshShape.Plane, new Vector3(22, 1, 14), new Rgba(1f, 0.97f, 0.9f), "tiles").CastShadow = false;
+        // A low wall round the arena.
+        for (int side = 0; side < 4; side++)
+        {
+            var w = scene.CreateObject("Wall", Vector3.Transform(new Vector3(0, 0.5f, 30), MathUtil.FromYaw(side * 90)));
+            w.Transform.Rotation = MathUtil.FromYaw(side * 90);
+            Mesh(w, MeshShape.Box, new Vector3(60, 1, 0.8f), new Rgba(0.95f, 0.92f, 0.85f), "concrete");
+        }
+    }
+
+    static void Buildings(Scene scene)
+    {
+        (Vector3 At, Vector3 Size, string Kind, Rgba Color, string Texture, float Yaw)[] list =
+        [
+            (new(-12, 0, 14), new(7, 5, 6), "building.house", new Rgba(1f, 0.9f, 0.8f), "brick", 0),
+            (new(12, 0, 15), new(8, 9, 7), "building.tower", new Rgba(0.85f, 0.92f, 1f), "concrete", 0),
+            (new(-14, 0, -6), new(6, 4, 8), "building.shed", Rgba.White, "wood", 90),
+            (new(14, 0, -8), new(7, 6, 7), "building.house", new Rgba(0.9f, 1f, 0.9f), "brick", 180),
+            (new(0, 0, 24), new(10, 7, 5), "building.block", new Rgba(1f, 0.95f, 0.85f), "concrete", 0),
+            (new(-22, 0, 22), new(6, 11, 6), "building.tower", new Rgba(1f, 0.85f, 0.75f), "brick", 0),
+            (new(22, 0, 24), new(6, 5, 6), "building.house", new Rgba(0.95f, 0.9f, 1f), "brick", 90),
+        ];
+        foreach (var (at, size, kind, color, texture, yaw) in list)
+        {
+            var b = scene.CreateObject(kind, at);
+            b.Transform.Rotation = MathUtil.FromYaw(yaw);
+            b.LayerName = "Building";
+            Part(b, kind, color, size, texture);
+        }
+        // A see-through building between the camera and the plaza: the faded material state.
+        var faded = scene.CreateObject("Faded kiosk", new Vector3(4, 0, -10));
+        var fm = Mesh(faded, MeshShape.Box, new Vector3(4, 3, 3), Rgba.White, "brick", new Vector3(0, 1.5f, 0));
+        fm.Faded = true;
+        fm.Alpha = 0.45f;
+    }
+
+    static void Props(Scene scene)
+    {
+        (string Id, Vector3 At, float Yaw)[] props =
+        [
+            ("prop.tree", new(-6, 0, 20), 0), ("prop.tree", new(7, 0, 22), 30), ("prop.tree", new(-24, 0, 4), 0), ("prop.tree", new(24, 0, 6), 0),
+            ("prop.palm", new(-7, 0, -16), 0), ("prop.palm", new(9, 0, -18), 40), ("prop.bush", new(-9, 0, 9), 0), ("prop.bush", new(9, 0, 10), 0),
+            ("prop.crate", new(-4, 0, 2), 15), ("prop.crate", new(-4.6f, 0, 3.2f), 40), ("prop.barrel", new(5, 0, 3), 0), ("prop.barrel", new(5.9f, 0, 3.6f), 0),
+            ("prop.car", new(-2, 0, -20), 10), ("prop.lamp", new(4.5f, 0, 12), 0), ("prop.lamp", new(-4.5f, 0, -2), 180), ("prop.fence", new(-18, 0, 9), 90),
+            ("prop.fence", new(-18, 0, 11.2f), 90), ("prop.cone", new(2.5f, 0, -6), 0), ("prop.cone", new(3.2f, 0, -5), 0), ("prop.rock", new(18, 0, 2), 0),
+            ("prop.bench", new(0, 0, 12), 180), ("prop.container", new(22, 0, -18), 20),
+        ];
+        foreach (var (id, at, yaw) in props)
+        {
+            var o = scene.CreateObject(id, at);
+            o.Transform.Rotation = MathUtil.FromYaw(yaw);
+            Part(o, id, Rgba.White);
+        }
+        // Pickups on the plaza: outlined, spinning, sparkling.
+        (string Id, Vector3 At, Rgba Sparkle)[] pickups =
+        [
+            ("pickup.health", new(-3, 0, 8), new Rgba(1f, 0.4f, 0.4f)),
+            ("pickup.armor", new(0, 0, 8), new Rgba(0.5f, 0.7f, 1f)),
+            ("pickup.sac", new(3, 0, 8), new Rgba(1f, 0.85f, 0.3f)),
+        ];
+        foreach (var (id, at, sparkle) in pickups)
+        {
+            var o = scene.CreateObject(id, at);
+            var mv = Part(o, id, Rgba.White);
+            mv.Outline = true;
+            var fx = o.CreateChild("Sparkle").AddComponent<ParticleEffect>();
+            fx.EffectId = "sparkle";
+            fx.Loop = true;
+            fx.Duration = 1.5f;
+            fx.PlayOnAwake = true;
+            fx.Color = sparkle;
+            o.AddComponent<DemoPulse>().Spin = 90f;
+        }
+    }
+
+    static SceneObject Characters(Scene scene)
+    {
+        Vector3[][] loops =
+        [
+            [new(-6, 0, 4), new(6, 0, 4), new(6, 0, 10), new(-6, 0, 10)],
+            [new(-2, 0, -12), new(2, 0, 18), new(-2, 0, 18)],
+            [new(10, 0, 0), new(-10, 0, 0), new(-10, 0, -4)],
+            [new(-16, 0, 2), new(-8, 0, 14), new(-16, 0, 16)],
+            [new(16, 0, 2), new(8, 0, 10), new(16, 0, 12)],
+            [new(0, 0, -4), new(-6, 0, -8), new(6, 0, -8)],
+        ];
+        SceneObject? hero = null;
+        for (int i = 0; i < loops.Length; i++)
+        {
+            var c = scene.CreateObject("Character " + i, loops[i][0]);
+            c.Tag = i == 0 ? "Player" : "Character";
+            DemoCharacter.Dress(c, i, outline: i == 0);
+            var walker = c.AddComponent<DemoWalker>();
+            walker.Points.AddRange(loops[i]);
+            walker.Speed = 2.5f + i * 0.3f;
+            walker.Shoots = i % 2 == 0;
+            var muzzle = c.CreateChild("Muzzle");
+            muzzle.Transform.LocalPosition = new Vector3(0.37f, 0.92f, 0.8f);
+            var fx = muzzle.AddComponent<ParticleEffect>();
+            fx.EffectId = "muzzle";
+            fx.Duration = 0.12f;
+            fx.Size = 0.6f;
+            walker.Muzzle = fx;
+            var shot = c.AddComponent<SoundSource>();
+            shot.Clip = ClipIds.Gun;
+            shot.Volume = 0.3f;
+            walker.ShotSound = shot;
+            if (i == 0)
+            {
+                hero = c;
+                var line = muzzle.AddComponent<LineView>();
+                line.UseWorldSpace = false;
+                line.SetPositions(Vector3.Zero, new Vector3(0, 0, 7f));
+                line.StartColor = new Rgba(1f, 0.95f, 0.4f, 0.9f);
+                line.EndColor = new Rgba(1f, 0.6f, 0.2f, 0f);
+                line.Width = 0.09f;
+            }
+        }
+        return hero!;
+    }
+
+    static void Effects(Scene scene)
+    {
+        (string Id, Vector3 At, float Every, float Size, string? Clip)[] fx =
+        [
+            ("explosion", new(-10, 0, 4), 3.2f, 1.3f, ClipIds.Explosion),
+            ("sparks", new(8, 0.5f, -2), 1.1f, 1f, null),
+            ("coins", new(2, 0.3f, 14), 2.2f, 1f, ClipIds.Coin),
+        ];
+        foreach (var (id, at, every, size, clip) in fx)
+        {
+            var o = scene.CreateObject("FX " + id, at);
+            var pe = o.AddComponent<ParticleEffect>();
+            pe.EffectId = id;
+            pe.Duration = MathF.Min(every, 1.4f);
+            pe.Size = size;
+            var pulse = o.AddComponent<DemoPulse>();
+            pulse.Every = every;
+            pulse.Effect = pe;
+            if (clip != null)
+            {
+                var s = o.AddComponent<SoundSource>();
+                s.Clip = clip;
+                s.Volume = 0.25f;
+                pulse.Sound = s;
+            }
+        }
+        var chimney = scene.CreateObject("Smoke", new Vector3(-12, 6.5f, 14));
+        var smoke = chimney.AddComponent<ParticleEffect>();
+        smoke.EffectId = "smoke";
+        smoke.Loop = true;
+        smoke.Duration = 3f;
+        smoke.Size = 1.2f;
+        smoke.PlayOnAwake = true;
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using Gunfray.Engine;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// Walks its object round a loop of points on the ground for the demonstration scene, turning to face
+/// where it goes, pausing now and then, and (when it is a shooter) firing its muzzle flash.
+/// </summary>
+public sealed class DemoWalker : Component
+{
+    int _next;
+    float _pause;
+    float _shootIn = 1f;
+
+    public List<Vector3> Points { get; } = new();
+
+    public float Speed { get; set; } = 3f;
+
+    public bool Shoots { get; set; }
+
+    public ParticleEffect? Muzzle { get; set; }
+
+    public SoundSource? ShotSound { get; set; }
+
+    protected internal override void Start()
+    {
+        if (Points.Count > 0) _next = Engine.CosmeticRandom.Range(0, Points.Count);
+    }
+
+    protected internal override void Update()
+    {
+        var anim = GetComponent<Animator>();
+        if (Points.Count == 0) return;
+        if (_pause > 0f)
+        {
+            _pause -= Time.DeltaTime;
+            anim?.SetBool("Running", false);
+        }
+        else
+        {
+            var target = Points[_next];
+            var pos = Transform.Position;
+            var flat = MathUtil.Flat(target - pos);
+            if (flat.Length() < 0.2f)
+            {
+                _next = (_next + 1) % Points.Count;
+                if (Engine.CosmeticRandom.Value() < 0.3f) _pause = Engine.CosmeticRandom.Range(0.5f, 1.5f);
+            }
+            else
+            {
+                Transform.Position = MathUtil.MoveTowards(pos, new Vector3(target.X, pos.Y, target.Z), Speed * Time.DeltaTime);
+                var wanted = MathUtil.FromYaw(MathUtil.YawOf(flat));
+                Transform.Rotation = MathUtil.RotateTowards(Transform.Rotation, wanted, 360f * Time.DeltaTime);
+            }
+            anim?.SetBool("Running", _pause <= 0f);
+        }
+        if (!Shoots) return;
+        _shootIn -= Time.DeltaTime;
+        if (_shootIn > 0f) return;
+        _shootIn = Engine.CosmeticRandom.Range(0.6f, 1.6f);
+        anim?.SetTrigger("Shoot");
+        Muzzle?.Play();
+        ShotSound?.Play();
+    }
+}
