@@ -21,6 +21,7 @@ public sealed class DesktopHost : IDisposable
 
     readonly GameEngine _engine;
     readonly CommandLine _options;
+    readonly PictureStudio _studio;
     RaylibAudioOutput? _audio;
 
     public DesktopHost(GameEngine engine, CommandLine options)
@@ -36,9 +37,11 @@ public sealed class DesktopHost : IDisposable
         Scene3D = new SceneRenderer(Resources);
         Fonts = new FontSet(engine.Log);
         Pictures = new PictureLibrary(Resources, Scene3D, Fonts, engine.Log);
+        _studio = new PictureStudio(engine);
+        Pictures.SceneProvider = _studio.SceneRoots;
+        Pictures.SkinProvider = _studio.SkinRoots;
         Input = new DesktopInput(engine);
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
-        Scene3D.IsWorldCanvas = Ui.IsWorldCanvas;
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
         if (_audio != null) engine.Audio = _audio;
     }
@@ -167,6 +170,7 @@ public sealed class DesktopHost : IDisposable
             _audio = null;
         }
         Pictures.Dispose();
+        _studio.Dispose();
         Fonts.Dispose();
         Resources.Dispose();
         Raylib.CloseWindow();

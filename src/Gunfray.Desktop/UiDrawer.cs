@@ -1,23 +1,294 @@
+using System.Numerics;
 using Gunfray.Desktop.Drawing;
 using Gunfray.Desktop.Pictures;
 using Gunfray.Engine;
+using Raylib_cs;
 
 namespace Gunfray.Desktop;
 
-/// <summary>Draws the interface tree over the scene. (Waits for the interface tree to land.)</summary>
+/// <summary>
+/// Draws the interface tree: screen canvases over the scene at their scale, world canvases (health bars,
+/// damage numbers) projected from where they stand in the world. Pictures are tinted and filled
+/// (horizontal, vertical, radial), widgets look hovered, pressed or disabled, scroll views clip, text
+/// entries show their text and a blinking caret, and group transparency fades whole subtrees.
+/// </summary>
 public sealed class UiDrawer
 {
     readonly GameEngine _engine;
+    readonly DrawResources _resources;
+    readonly FontSet _fonts;
+    readonly PictureLibrary _pictures;
+    readonly List<UiDrawItem> _items = new();
+    readonly Dictionary<UiText, UiTextEntry> _entryLabels = new();
+    readonly TextLayout _layout;
+    RectF? _scissor;
 
     public UiDrawer(GameEngine engine, DrawResources resources, FontSet fonts, PictureLibrary pictures)
     {
         _engine = engine;
-        _ = resources; _ = fonts; _ = pictures;
+        _resources = resources;
+        _fonts = fonts;
+        _pictures = pictures;
+        _layout = new TextLayout(fonts);
     }
 
-    public bool IsWorldCanvas(SceneObject obj) => false;
+    /// <summary>Maps a rectangle of a canvas (its units, Y up) to window pixels (left, top, width, height).</summary>
+    delegate RectF Mapper(RectF canvasRect);
 
-    public void DrawWorldCanvases(SceneRenderer renderer) { _ = renderer; _ = _engine; }
+    public void DrawScreen(int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        foreach (var canvas in _engine.Ui.Canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            DrawCanvas(canvas, canvas.CanvasToWindow, canvas.ScaleFactor, width, height);
+        }
+        EndScissor();
+        Rlgl.EnableBackfaceCulling();
+    }
 
-    public void DrawScreen(int width, int height) { _ = width; _ = height; }
+    public void DrawWorldCanvases(SceneRenderer renderer)
+    {
+        var cam = renderer.RaylibCamera;
+        var eye = Mirror.Point(cam.Position);
+        var forward = Vector3.Normalize(Mirror.Point(cam.Target) - eye);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Rlgl.DisableBackfaceCulling();
+        // Far ones first, so near labels sit on top.
+        var list = _engine.Ui.Canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace)
+            .Select(c => (Canvas: c, Depth: Vector3.Dot(c.Transform.Position - eye, forward)))
+            .Where(x => x.Depth > 0.2f).OrderByDescending(x => x.Depth).ToList();
+        foreach (var (canvas, _) in list)
+        {
+            var t = canvas.Transform;
+            var o = Raylib.GetWorldToScreen(Mirror.Point(t.Position), cam);
+            var ex = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitX)), cam) - o;
+            var ey = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitY)), cam) - o;
+            float pxPerUnit = MathF.Max(ex.Length(), 1e-4f);
+            RectF Map(RectF r)
+            {
+                // Canvas units to screen with the projected axes; labels face the camera closely enough to draw upright.
+                var a = o + ex * r.XMin + ey * r.YMin;
+                var b = o + ex * r.XMax + ey * r.YMax;
+                var min = Vector2.Min(a, b);
+                var max = Vector2.Max(a, b);
+                return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+            }
+            DrawCanvas(canvas, Map, pxPerUnit, w, h);
+        }
+        EndScissor();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    void DrawCanvas(Canvas canvas, Mapper map, float pxPerUnit, int width, int height)
+    {
+        _items.Clear();
+        _entryLabels.Clear();
+        _engine.Ui.CollectDrawItems(canvas, _items);
+        foreach (var item in _items)
+        {
+            var obj = item.Node.SceneObject;
+            if (!item.Node.Enabled) continue;
+            SetScissor(item.Clip, map, width, height);
+            var selectable = obj.GetComponent<UiSelectable>();
+            var rect = map(item.Rect);
+            if (selectable is { State: UiSelectableState.Pressed } && obj.GetComponent<UiButton>() != null)
+                rect = Shrink(rect, 0.96f);
+            var image = obj.GetComponent<UiImage>();
+            if (image != null && image.Enabled) DrawImage(image, item, rect, selectable);
+            if (obj.GetComponent<UiTextEntry>() is { } entry && entry.Enabled)
+            {
+                if (entry.TextLabel != null) _entryLabels[entry.TextLabel] = entry;
+                else DrawEntryText(entry, null, item, rect, pxPerUnit);
+            }
+            var text = obj.GetComponent<UiText>();
+            if (text != null && text.Enabled)
+            {
+                if (_entryLabels.TryGetValue(text, out var owner)) DrawEntryText(owner, text, item, rect, pxPerUnit);
+                else DrawText(text.Text, text, item, rect, pxPerUnit, text.Color);
+            }
+        }
+    }
+
+    static RectF Shrink(RectF r, float k)
+    {
+        var c = r.Center;
+        return new RectF(c.X - r.Width * k / 2f, c.Y - r.Height * k / 2f, r.Width * k, r.Height * k);
+    }
+
+    static Rgba StateTint(UiSelectable? s) => s?.State switch
+    {
+        UiSelectableState.Highlighted => new Rgba(1.08f, 1.08f, 1.08f),
+        UiSelectableState.Pressed => new Rgba(0.78f, 0.78f, 0.78f),
+        UiSelectableState.Disabled => new Rgba(0.7f, 0.7f, 0.7f, 0.55f),
+        _ => Rgba.White,
+    };
+
+    static Color ToColor(Rgba c, float alpha) => GpuMesh.ColorOf(new Rgba(
+        Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A * alpha, 0, 1)));
+
+    void DrawImage(UiImage image, UiDrawItem item, RectF rect, UiSelectable? selectable)
+    {
+        var tint = image.Color * StateTint(selectable);
+        var color = ToColor(tint, item.Alpha);
+        if (color.A == 0) return;
+        bool plain = string.IsNullOrEmpty(image.PictureId);
+        var pic = plain ? new Picture(_resources.White, false) : _pictures.Resolve(image.PictureId);
+        if (image.PreserveAspect && !plain && pic.Height > 0)
+        {
+            float aspect = (float)pic.Width / pic.Height;
+            float w = rect.Width, h = rect.Height;
+            if (w / MathF.Max(h, 1e-3f) > aspect) w = h * aspect;
+            else h = w / aspect;
+            rect = new RectF(rect.Center.X - w / 2f, rect.Center.Y - h / 2f, w, h);
+        }
+        float f = image.FillAmount;
+        switch (image.FillMethod)
+        {
+            case UiFillMethod.Horizontal:
+            {
+                var part = image.FillOrigin == 1 ? new RectF(rect.XMax - rect.Width * f, rect.Y, rect.Width * f, rect.Height) : rect with { Width = rect.Width * f };
+                float u0 = image.FillOrigin == 1 ? 1f - f : 0f;
+                Blit(pic, part, u0, 0f, u0 + f, 1f, color);
+                break;
+            }
+            case UiFillMethod.Vertical:
+            {
+                // Origin 0 fills from the bottom of the screen rectangle (its larger Y).
+                var part = image.FillOrigin == 1 ? rect with { Height = rect.Height * f } : new RectF(rect.X, rect.YMax - rect.Height * f, rect.Width, rect.Height * f);
+                float v0 = image.FillOrigin == 1 ? 0f : 1f - f;
+                Blit(pic, part, 0f, v0, 1f, v0 + f, color);
+                break;
+            }
+            case UiFillMethod.Radial360:
+                Radial(pic, rect, f, image.FillOrigin, image.FillClockwise, color);
+                break;
+            default:
+                Blit(pic, rect, 0f, 0f, 1f, 1f, color);
+                break;
+        }
+    }
+
+    /// <summary>Draws part of a picture (u, v from the picture's top-left) into a window rectangle.</summary>
+    static void Blit(Picture pic, RectF dst, float u0, float v0, float u1, float v1, Color color)
+    {
+        if (dst.Width <= 0 || dst.Height <= 0) return;
+        float w = pic.Width, h = pic.Height;
+        var src = pic.FlipY
+            ? new Rectangle(u0 * w, (1f - v0) * h, (u1 - u0) * w, -(v1 - v0) * h)
+            : new Rectangle(u0 * w, v0 * h, (u1 - u0) * w, (v1 - v0) * h);
+        Raylib.DrawTexturePro(pic.Texture, src, new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0f, color);
+    }
+
+    static void Radial(Picture pic, RectF rect, float amount, int origin, bool clockwise, Color color)
+    {
+        if (amount <= 0f) return;
+        var c = rect.Center;
+        // Start angle on screen (Y down): 0 bottom, 1 right, 2 top, 3 left.
+        float start = (origin % 4) switch { 0 => MathF.PI / 2f, 1 => 0f, 2 => -MathF.PI / 2f, _ => MathF.PI };
+        float sweep = MathF.Tau * MathF.Min(amount, 1f) * (clockwise ? -1f : 1f);
+        int segments = Math.Max(3, (int)(48 * amount));
+        Rlgl.SetTexture(pic.Texture.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Vector2 Edge(float a)
+        {
+            // A square fill like the engine's: the ray from the centre meets the rectangle's edge.
+            var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+            float k = 1f / MathF.Max(MathF.Abs(d.X), MathF.Abs(d.Y));
+            return d * k;
+        }
+        void V(Vector2 unit)
+        {
+            float u = unit.X * 0.5f + 0.5f, v = unit.Y * 0.5f + 0.5f;
+            Rlgl.TexCoord2f(u, pic.FlipY ? 1f - v : v);
+            Rlgl.Vertex2f(c.X + unit.X * rect.Width / 2f, c.Y + unit.Y * rect.Height / 2f);
+        }
+        // Screen Y is down, so a clockwise sweep on screen turns with growing angle.
+        for (int i = 0; i < segments; i++)
+        {
+            float a0 = start - sweep * i / segments, a1 = start - sweep * (i + 1) / segments;
+            V(Vector2.Zero);
+            V(Edge(a0));
+            V(Edge(a1));
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    void DrawText(string s, UiText text, UiDrawItem item, RectF rect, float pxPerUnit, Rgba color, float caretIndex = -1)
+    {
+        if (string.IsNullOrEmpty(s) && caretIndex < 0) return;
+        var c = ToColor(color, item.Alpha);
+        if (c.A == 0) return;
+        float scale = pxPerUnit * item.Scale;
+        float size = text.FontSize * scale;
+        if (text.AutoSize) size = _layout.FitSize(s, text.Bold, rect, text.MinFontSize * scale, text.MaxFontSize * scale, text.Wrap);
+        if (size < 1f) return;
+        var lines = _layout.Lines(s, size, text.Bold, text.Wrap ? rect.Width : float.MaxValue);
+        float lineHeight = size * TextLayout.LineSpacing;
+        float total = lines.Count * lineHeight;
+        float y = text.Alignment switch
+        {
+            UiAlignment.UpperLeft or UiAlignment.UpperCenter or UiAlignment.UpperRight => rect.Y,
+            UiAlignment.LowerLeft or UiAlignment.LowerCenter or UiAlignment.LowerRight => rect.YMax - total,
+            _ => rect.Y + (rect.Height - total) / 2f,
+        };
+        int consumed = 0;
+        foreach (var line in lines)
+        {
+            float w = _fonts.Measure(line, size, text.Bold).X;
+            float x = text.Alignment switch
+            {
+                UiAlignment.UpperLeft or UiAlignment.MiddleLeft or UiAlignment.LowerLeft => rect.X,
+                UiAlignment.UpperRight or UiAlignment.MiddleRight or UiAlignment.LowerRight => rect.XMax - w,
+                _ => rect.X + (rect.Width - w) / 2f,
+            };
+            if (line.Length > 0) _fonts.Draw(line, new Vector2(MathF.Round(x), MathF.Round(y + (lineHeight - size) / 2f)), size, text.Bold, c);
+            if (caretIndex >= 0 && caretIndex >= consumed && caretIndex <= consumed + line.Length)
+            {
+                float cx = x + _fonts.Measure(line[..((int)caretIndex - consumed)], size, text.Bold).X;
+                Raylib.DrawRectangleRec(new Rectangle(cx + 1, y + lineHeight * 0.1f, MathF.Max(2f, size * 0.07f), lineHeight * 0.8f), c);
+                caretIndex = -1;
+            }
+            consumed += line.Length;
+            y += lineHeight;
+        }
+    }
+
+    void DrawEntryText(UiTextEntry entry, UiText? label, UiDrawItem item, RectF rect, float pxPerUnit)
+    {
+        var style = label ?? new UiText { FontSize = 36, Color = new Rgba(0.1f, 0.1f, 0.12f), Alignment = UiAlignment.MiddleLeft, Wrap = false };
+        if (label == null) rect = new RectF(rect.X + 10 * pxPerUnit, rect.Y, rect.Width - 20 * pxPerUnit, rect.Height);
+        bool caretOn = entry.IsFocused && (int)(Raylib.GetTime() * 2.0) % 2 == 0;
+        if (entry.Text.Length == 0 && !string.IsNullOrEmpty(entry.Placeholder))
+        {
+            DrawText(entry.Placeholder, style, item, rect, pxPerUnit, style.Color with { A = style.Color.A * 0.45f });
+            if (caretOn) DrawText("", style, item, rect, pxPerUnit, style.Color, 0);
+            return;
+        }
+        DrawText(entry.Text, style, item, rect, pxPerUnit, style.Color, caretOn ? entry.CaretPosition : -1);
+    }
+
+    void SetScissor(RectF? clip, Mapper map, int width, int height)
+    {
+        RectF? want = clip.HasValue ? map(clip.Value) : null;
+        if (want == _scissor) return;
+        EndScissor();
+        if (want is { } r)
+        {
+            int x = (int)MathF.Floor(r.X), y = (int)MathF.Floor(r.Y);
+            int w = (int)MathF.Ceiling(r.XMax) - x, h = (int)MathF.Ceiling(r.YMax) - y;
+            x = Math.Clamp(x, 0, width); y = Math.Clamp(y, 0, height);
+            Raylib.BeginScissorMode(x, y, Math.Max(0, Math.Min(w, width - x)), Math.Max(0, Math.Min(h, height - y)));
+            _scissor = want;
+        }
+    }
+
+    void EndScissor()
+    {
+        if (_scissor == null) return;
+        Raylib.EndScissorMode();
+        _scissor = null;
+    }
 }

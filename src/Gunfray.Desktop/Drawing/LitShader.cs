@@ -50,9 +50,9 @@ public sealed class LitShader : IDisposable
         {
             vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
             vec3 n = normalize(fragNormal);
-            float wrap = clamp((dot(n, -sunDir) + 0.25) / 1.25, 0.0, 1.0);
+            float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.75 + 0.25 * n.y;
-            vec3 light = ambient * sky + sunColor * wrap * 0.75;
+            vec3 light = ambient * sky * 0.85 + sunColor * wrap * 0.8;
             vec3 col = mix(base.rgb * light, base.rgb, unlit);
             float d = length(fragPosition - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);

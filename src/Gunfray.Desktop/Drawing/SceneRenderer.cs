@@ -18,7 +18,6 @@ public sealed unsafe class SceneRenderer
     readonly List<Shadow> _shadows = new();
     readonly List<(LineView Line, Matrix4x4 World)> _lines = new();
     readonly List<(ParticleEffect Effect, Matrix4x4 World)> _effects = new();
-    readonly List<(SceneObject Canvas, Matrix4x4 World)> _worldCanvases = new();
     double _time;
 
     public SceneRenderer(DrawResources resources)
@@ -29,12 +28,6 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Meshes drawn in the last frame (for the benchmark and the overlay).</summary>
     public int LastMeshCount { get; private set; }
-
-    /// <summary>Objects found in the last walk that carry a component named like a world canvas, for the interface drawer.</summary>
-    public IReadOnlyList<(SceneObject Canvas, Matrix4x4 World)> WorldCanvases => _worldCanvases;
-
-    /// <summary>Tells the walk which objects are world-space canvases (set by the interface drawer).</summary>
-    public Func<SceneObject, bool>? IsWorldCanvas { get; set; }
 
     public Camera3D RaylibCamera { get; private set; }
 
@@ -248,7 +241,6 @@ public sealed unsafe class SceneRenderer
         _shadows.Clear();
         _lines.Clear();
         _effects.Clear();
-        _worldCanvases.Clear();
         foreach (var root in roots)
         {
             if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
@@ -273,7 +265,7 @@ public sealed unsafe class SceneRenderer
                 var p = world.Translation;
                 float scale = MathF.Max(t.LossyScale.X, 0.2f);
                 _shadows.Add(new Shadow(new Vector3(p.X, 0.025f, p.Z), new Vector2(0.55f * scale * pose.Value.ShadowSpread, 0.55f * scale), true,
-                    0.42f * pose.Value.ShadowStrength));
+                    0.55f * pose.Value.ShadowStrength));
                 break;
             }
         }
@@ -285,11 +277,6 @@ public sealed unsafe class SceneRenderer
                 case LineView lv when lv.Enabled: _lines.Add((lv, world)); break;
                 case ParticleEffect pe when pe.Enabled && pe.IsPlaying: _effects.Add((pe, world)); break;
             }
-        }
-        if (IsWorldCanvas != null && IsWorldCanvas(obj))
-        {
-            _worldCanvases.Add((obj, world));
-            return;
         }
         var children = t.Children;
         for (int i = 0; i < children.Count; i++) Visit(children[i].SceneObject, world, pose, eye);
@@ -338,6 +325,6 @@ public sealed unsafe class SceneRenderer
         var half = new Vector2(max.X - min.X, max.Z - min.Z) / 2f;
         float grow = MathF.Min(0.5f, 0.15f + height * 0.08f);
         _shadows.Add(new Shadow(new Vector3((min.X + max.X) / 2f, 0.02f, (min.Z + max.Z) / 2f), half + new Vector2(grow),
-            false, 0.38f * alpha));
+            false, 0.5f * alpha));
     }
 }

@@ -18,7 +18,8 @@ public static class TexturePainter
         uint seed = Hash(id);
         string kind = id;
         (float R, float G, float B) a = (1, 1, 1), b = (0.8f, 0.8f, 0.8f);
-        if (!Named.Contains(id))
+        if (id.StartsWith("tex/", StringComparison.Ordinal) && SkinTexture(id, out kind, out a, out b)) { }
+        else if (!Named.Contains(id))
         {
             // Skins and other free names: a pattern and two colours drawn from the name.
             kind = Named[8 + (int)(seed % 8)];
@@ -91,7 +92,7 @@ public static class TexturePainter
             {
                 bool edge = x % 16 == 0 || y % 16 == 0;
                 bool alt = (x / 16 + y / 16) % 2 == 0;
-                return edge ? (0.7f, 0.7f, 0.7f) : alt ? a : b;
+                return edge ? Mix(b, (0, 0, 0), 0.18f) : alt ? a : Mix(a, b, 0.35f);
             }
             case "camo":
             {
@@ -117,6 +118,42 @@ public static class TexturePainter
             }
             default: return a;
         }
+    }
+
+    static readonly Dictionary<string, (float R, float G, float B)> Colours = new()
+    {
+        ["black"] = (0.22f, 0.22f, 0.25f), ["blue"] = (0.3f, 0.5f, 0.95f), ["brown"] = (0.6f, 0.4f, 0.25f), ["cyan"] = (0.35f, 0.85f, 0.95f),
+        ["gold"] = (1f, 0.8f, 0.25f), ["green"] = (0.35f, 0.8f, 0.35f), ["grey"] = (0.6f, 0.62f, 0.65f), ["gray"] = (0.6f, 0.62f, 0.65f),
+        ["navy"] = (0.2f, 0.27f, 0.55f), ["olive"] = (0.55f, 0.6f, 0.3f), ["orange"] = (1f, 0.58f, 0.2f), ["pink"] = (1f, 0.6f, 0.78f),
+        ["purple"] = (0.6f, 0.38f, 0.85f), ["red"] = (0.92f, 0.28f, 0.25f), ["teal"] = (0.2f, 0.65f, 0.6f), ["white"] = (1f, 1f, 1f),
+        ["yellow"] = (1f, 0.9f, 0.3f),
+    };
+
+    /// <summary>The skin catalogue's textures, "tex/{part}/{colour}": the colour, in a pattern that suits the part.</summary>
+    static bool SkinTexture(string id, out string kind, out (float R, float G, float B) a, out (float R, float G, float B) b)
+    {
+        var parts = id.Split('/');
+        kind = "plain";
+        a = b = (1, 1, 1);
+        if (parts.Length != 3) return false;
+        if (!Colours.TryGetValue(parts[2], out var c)) c = Palette(Hash(parts[2]));
+        var darker = (c.R * 0.8f, c.G * 0.8f, c.B * 0.8f);
+        switch (parts[1])
+        {
+            case "body":
+                kind = (Hash(parts[2]) % 3) switch { 0 => "stripes", 1 => "plaid", _ => "denim" };
+                a = c;
+                b = darker;
+                break;
+            case "head":
+                // Faces stay light: a tint, not a paint.
+                a = b = (0.7f + 0.3f * c.R, 0.7f + 0.3f * c.G, 0.7f + 0.3f * c.B);
+                break;
+            default:
+                a = b = c;
+                break;
+        }
+        return true;
     }
 
     static (float, float, float) Mix((float R, float G, float B) p, (float R, float G, float B) q, float t) =>

@@ -25,7 +25,76 @@ public sealed class DesktopInput
 
     public bool DeviceSticksActive { get; private set; }
 
+    static readonly (KeyboardKey Raylib, Key Key)[] KeyMap = BuildKeyMap();
+
+    static (KeyboardKey, Key)[] BuildKeyMap()
+    {
+        var list = new List<(KeyboardKey, Key)>();
+        for (int i = 0; i < 26; i++) list.Add((KeyboardKey.A + i, Key.A + i));
+        for (int i = 0; i < 10; i++) list.Add((KeyboardKey.Zero + i, Key.Digit0 + i));
+        for (int i = 0; i < 12; i++) list.Add((KeyboardKey.F1 + i, Key.F1 + i));
+        list.AddRange([
+            (KeyboardKey.Up, Key.Up), (KeyboardKey.Down, Key.Down), (KeyboardKey.Left, Key.Left), (KeyboardKey.Right, Key.Right),
+            (KeyboardKey.Escape, Key.Escape), (KeyboardKey.Enter, Key.Enter), (KeyboardKey.KpEnter, Key.Enter), (KeyboardKey.Space, Key.Space),
+            (KeyboardKey.Backspace, Key.Backspace), (KeyboardKey.Tab, Key.Tab), (KeyboardKey.Delete, Key.Delete), (KeyboardKey.Home, Key.Home),
+            (KeyboardKey.End, Key.End), (KeyboardKey.LeftShift, Key.LeftShift), (KeyboardKey.RightShift, Key.RightShift),
+            (KeyboardKey.LeftControl, Key.LeftControl), (KeyboardKey.RightControl, Key.RightControl),
+            (KeyboardKey.LeftAlt, Key.LeftAlt), (KeyboardKey.RightAlt, Key.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+
+    bool _deviceMode;
+    bool _mouseAiming;
+    bool _pointerDelivered;
+
+    /// <summary>Feeds this drawn frame's keys, text, pointer and sticks into the engine's input.</summary>
     public void Poll(SceneRenderer renderer)
+    {
+        var input = _engine.Input;
+        input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var held = new Dictionary<Key, bool>();
+        foreach (var (rk, k) in KeyMap)
+        {
+            held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);
+            if (Raylib.IsKeyPressedRepeat(rk)) input.RepeatKey(k);
+        }
+        foreach (var (k, down) in held) input.SetKey(k, down);
+        for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.TypeCharacter(ch);
+        input.AddWheel(Raylib.GetMouseWheelMove());
+        var pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
+        input.SetPointerPosition(pointer);
+        bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
+        // With keys or a gamepad in use, a press off the widgets aims from the player instead of
+        // landing on the on-screen sticks; presses on buttons and lists always reach the interface.
+        if (button && !_mouseAiming && !_pointerDelivered)
+        {
+            if (_deviceMode && !OnWidget(pointer)) _mouseAiming = true;
+            else _pointerDelivered = true;
+        }
+        if (!button)
+        {
+            _mouseAiming = false;
+            _pointerDelivered = false;
+        }
+        input.SetPointerButton(_pointerDelivered);
+        Sticks(renderer);
+        input.MoveStick = MoveStick;
+        input.AimStick = AimStick;
+        input.AimHeld = AimHeld;
+        input.DeviceSticksActive = DeviceSticksActive;
+    }
+
+    bool OnWidget(Vector2 windowPixels)
+    {
+        var node = _engine.Ui.HitTest(windowPixels);
+        for (var t = node?.Transform; t != null; t = t.Parent)
+            foreach (var c in t.SceneObject.Components)
+                if (c is UiSelectable or UiScrollView or IPointerClickHandler) return true;
+        return false;
+    }
+
+    void Sticks(SceneRenderer renderer)
     {
         var keys = StickMapper.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
@@ -44,7 +113,7 @@ public sealed class DesktopInput
         float yaw = CameraYaw(renderer);
         MoveStick = StickMapper.RotateByYaw(StickMapper.Strongest(keys, pad), yaw);
 
-        bool mouseHeld = Raylib.IsMouseButtonDown(MouseButton.Left);
+        bool mouseHeld = _mouseAiming;
         if (padAim != Vector2.Zero) _lastPadAim = padAim;
         if (padAim != Vector2.Zero || trigger)
         {
@@ -61,7 +130,8 @@ public sealed class DesktopInput
             AimStick = Vector2.Zero;
             AimHeld = false;
         }
-        DeviceSticksActive = keys != Vector2.Zero || pad != Vector2.Zero || padAim != Vector2.Zero || trigger;
+        if (keys != Vector2.Zero || pad != Vector2.Zero || padAim != Vector2.Zero || trigger) _deviceMode = true;
+        DeviceSticksActive = _deviceMode;
     }
 
     static float CameraYaw(SceneRenderer renderer)

@@ -42,8 +42,11 @@ public sealed class PictureLibrary : IDisposable
         _log = log;
     }
 
-    /// <summary>Makes scene roots for a map thumbnail on request ("map.Demo" → the scene named Demo).</summary>
+    /// <summary>Makes scene roots for a map thumbnail on request (a scene name).</summary>
     public Func<string, IEnumerable<SceneObject>?>? SceneProvider { get; set; }
+
+    /// <summary>Makes a dressed character for a skin picture on request (model, skin).</summary>
+    public Func<int, int, IEnumerable<SceneObject>?>? SkinProvider { get; set; }
 
     public Picture Fallback => _pictures.TryGetValue("unknown", out var p) ? p : new Picture(_resources.White, false);
 
@@ -65,7 +68,23 @@ public sealed class PictureLibrary : IDisposable
 
     public bool Has(string id) => _pictures.ContainsKey(Canonical(id));
 
-    string Canonical(string id) => _aliases.TryGetValue(id, out var to) ? to : id;
+    /// <summary>
+    /// The library's own id for a picture id: aliases first, then the catalogue's schemes — "weapon/X" is
+    /// "weapon.X", "icon/X" is "X", "map/MAP_DAY" is the thumbnail of its scene ("scene/MapDay"),
+    /// "skin/{model}/{skin}" stays as it is.
+    /// </summary>
+    public string Canonical(string id)
+    {
+        if (_aliases.TryGetValue(id, out var to)) return to;
+        if (id.StartsWith("weapon/", StringComparison.Ordinal)) return "weapon." + id["weapon/".Length..];
+        if (id.StartsWith("icon/", StringComparison.Ordinal)) return id["icon/".Length..];
+        if (id.StartsWith("map/", StringComparison.Ordinal))
+            return PictureStudio.SceneOfMap(id["map/".Length..]) is { } scene ? "scene/" + scene : id;
+        return id;
+    }
+
+    static bool IsRendered(string key) =>
+        key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal);
 
     /// <summary>The picture for an id; the fallback (with one error line) for ids nobody makes.</summary>
     public Picture Resolve(string? id)
@@ -73,7 +92,7 @@ public sealed class PictureLibrary : IDisposable
         if (string.IsNullOrEmpty(id)) return new Picture(_resources.White, false);
         var key = Canonical(id);
         if (_pictures.TryGetValue(key, out var p)) return p;
-        if (_sceneSources.ContainsKey(key) || _modelSources.ContainsKey(key) || key.StartsWith("map.", StringComparison.Ordinal))
+        if (_sceneSources.ContainsKey(key) || _modelSources.ContainsKey(key) || IsRendered(key))
         {
             if (_queued.Add(key)) _queue.Add(key);
             return Fallback;
@@ -99,11 +118,19 @@ public sealed class PictureLibrary : IDisposable
             {
                 if (_modelSources.TryGetValue(key, out var model)) RenderModel(key, model());
                 else if (_sceneSources.TryGetValue(key, out var scene)) RenderSceneFromAbove(key, scene());
+                else if (key.StartsWith("scene/", StringComparison.Ordinal))
+                {
+                    var roots = SceneProvider?.Invoke(key["scene/".Length..]);
+                    if (roots != null) RenderSceneFromAbove(key, roots);
+                    else Unmade(key, $"no scene is called '{key["scene/".Length..]}'");
+                }
                 else
                 {
-                    var roots = SceneProvider?.Invoke(key["map.".Length..]);
-                    if (roots != null) RenderSceneFromAbove(key, roots);
-                    else if (_reported.Add(key)) _log.Error($"No scene is called '{key["map.".Length..]}', so picture '{key}' shows a placeholder.");
+                    var parts = key.Split('/');
+                    IEnumerable<SceneObject>? roots = null;
+                    if (parts.Length == 3 && int.TryParse(parts[1], out int m) && int.TryParse(parts[2], out int sk)) roots = SkinProvider?.Invoke(m, sk);
+                    if (roots != null) RenderModel(key, roots);
+                    else Unmade(key, "the skin catalogue has no such model and skin");
                 }
             }
             catch (Exception e)
@@ -113,6 +140,12 @@ public sealed class PictureLibrary : IDisposable
             }
         }
         RenderLivePreviews(liveScenes, time);
+    }
+
+    void Unmade(string key, string why)
+    {
+        if (_reported.Add(key)) _log.Error($"Picture '{key}' shows a placeholder: {why}.");
+        _pictures[key] = Fallback;
     }
 
     RenderTexture2D Target(string id, int w, int h)
@@ -151,7 +184,7 @@ public sealed class PictureLibrary : IDisposable
         var id = "weapon." + type;
         var mesh = _resources.Part(id);
         var e = mesh.Extent;
-        float span = MathF.Max(e.Z, e.Y) * 1.2f + 0.05f;
+        float span = MathF.Max(e.Z / 2f, e.Y) * 1.25f + 0.02f;
         var centre = mesh.Centre;
         // From the right-hand side: the barrel (+Z) points right, tilted up a little like a pickup card.
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.35f);
@@ -222,6 +255,8 @@ public sealed class PictureLibrary : IDisposable
         foreach (var r in roots)
             foreach (var mv in r.GetComponentsInChildren<MeshView>())
             {
+                // Ground sheets reach far past the arena; frame on what stands on them.
+                if (mv.Shape == MeshShape.Plane) continue;
                 var p = mv.Transform.TransformPoint(mv.Offset);
                 var s = mv.Shape == MeshShape.Part ? new Vector3(0.6f, 1.9f, 0.6f) * mv.Size : mv.Size;
                 var lo = p - s / 2f * mv.Transform.LossyScale;

@@ -31,8 +31,8 @@ public static class DemoScene
         camera.FieldOfView = 45f;
         var follow = cam.AddComponent<FollowCamera>();
         follow.Target = hero.Transform;
-        follow.Distance = 20f;
-        follow.Pitch = 52f;
+        follow.Distance = 17f;
+        follow.Pitch = 48f;
         follow.Snap();
         var music = cam.AddComponent<SoundSource>();
         music.Clip = ClipIds.MenuMusic;

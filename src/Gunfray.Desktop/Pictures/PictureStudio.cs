@@ -1,0 +1,80 @@
+using Gunfray.Engine;
+using Gunfray.Frame;
+using Gunfray.Menus;
+using Gunfray.Progress;
+using Gunfray.Scenes;
+
+namespace Gunfray.Desktop.Pictures;
+
+/// <summary>
+/// A scratch engine, apart from the running game, where scenes and dressed character models are built
+/// only to be drawn into pictures (map thumbnails, skin pictures). Nothing built here is ever stepped.
+/// </summary>
+public sealed class PictureStudio : IDisposable
+{
+    readonly GameEngine _live;
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "gunfray-studio-" + Environment.ProcessId);
+    GameEngine? _engine;
+    SkinDictionary? _skins;
+
+    public PictureStudio(GameEngine live) => _live = live;
+
+    /// <summary>The map scene of each map value, as the scene loader names them.</summary>
+    public static string? SceneOfMap(string mapName) => mapName switch
+    {
+        "MAP_DAY" => "MapDay",
+        "NUKETOWN" => "Nuketown",
+        "PARKING" => "Parking",
+        "AIRPORT" => "Airport",
+        "PORT" => "Port",
+        _ => null,
+    };
+
+    GameEngine Engine()
+    {
+        if (_engine != null) return _engine;
+        _engine = new GameEngine(new EngineOptions
+        {
+            DataDirectory = _folder,
+            ResourceDirectory = _live.Options.ResourceDirectory,
+            LogToConsole = false,
+            Seed = 7,
+        });
+        _engine.Audio = new SilentAudioOutput();
+        SceneCatalog.RegisterAll(_engine);
+        _engine.Scenes.Register("Studio", _ => { });
+        return _engine;
+    }
+
+    /// <summary>The scene's roots: the live scene when it is the one showing, else a copy built here.</summary>
+    public IEnumerable<SceneObject>? SceneRoots(string sceneName)
+    {
+        if (_live.ActiveScene?.Name == sceneName) return _live.ActiveScene.Roots.ToList();
+        var engine = Engine();
+        if (engine.Scenes.IndexOf(sceneName) < 0) return null;
+        return engine.Scenes.LoadSceneNow(sceneName)?.Roots.ToList();
+    }
+
+    /// <summary>A character wearing skin s of model m, built from the skin catalogue.</summary>
+    public IEnumerable<SceneObject>? SkinRoots(int model, int skin)
+    {
+        _skins ??= DataFile.Load<SkinDictionary>(_live.Options.ResourceDirectory, GameData.SkinDictionaryFile);
+        if (model < 0 || model >= _skins.skins.Length || skin < 0 || skin >= _skins.skins[model].skin.Length) return null;
+        var engine = Engine();
+        var scene = engine.Scenes.LoadSceneNow("Studio")!;
+        var obj = scene.CreateObject("Model");
+        var skinner = CharacterModelBuilder.Build(obj, _skins);
+        skinner.ApplySkin(model, _skins.skins[model].skin[skin], true);
+        return [obj];
+    }
+
+    public void Dispose()
+    {
+        _engine?.Dispose();
+        try
+        {
+            if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
+        }
+        catch (IOException) { }
+    }
+}
