@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Gunfray.Desktop [options]
 
-          --scene NAME        the scene to run (default: the first one of the build)
+          --scene NAME        the scene to run (default: the demonstration scene, Demo)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280)
           --height N          window height in pixels (default: 720)

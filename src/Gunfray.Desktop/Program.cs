@@ -24,7 +24,7 @@ public static class Program
             return 2;
         }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
-        var scene = line.Scene ?? SceneCatalog.Names[0];
+        var scene = line.Scene ?? SceneCatalog.Default;
         if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
