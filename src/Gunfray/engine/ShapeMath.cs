@@ -157,27 +157,46 @@ internal static class ShapeMath
                 float rr = c.WorldRadius + c2.WorldRadius;
                 return SegmentSegmentSq(c.PointA, c.PointB, c2.PointA, c2.PointB) <= rr * rr;
             case BoxCollider b:
-                return SegmentBoxSq(c.PointA, c.PointB, b) <= c.WorldRadius * c.WorldRadius;
+                return SegmentTouchesBox(c.PointA, c.PointB, b, c.WorldRadius);
             default:
                 return c._bounds.Intersects(other._bounds);
         }
     }
 
-    /// <summary>Squared distance from a segment to a box. The distance is convex along the segment, so a
-    /// narrowing search finds its least value.</summary>
-    static float SegmentBoxSq(Vector3 a, Vector3 b, BoxCollider box)
+    /// <summary>True when a segment comes within radius of a box. The distance is convex along the
+    /// segment, so a narrowing search finds its least value; it stops as soon as a point is close enough.</summary>
+    static bool SegmentTouchesBox(Vector3 a, Vector3 b, BoxCollider box, float radius)
     {
         var la = box.ToLocal(a);
         var lb = box.ToLocal(b);
         var he = box.HalfExtents;
+        float r2 = radius * radius;
+        const float Phi = 0.618034f;
         float lo = 0f, hi = 1f;
+        float m1 = hi - Phi * (hi - lo), m2 = lo + Phi * (hi - lo);
+        float f1 = PointBoxSq(Vector3.Lerp(la, lb, m1), he), f2 = PointBoxSq(Vector3.Lerp(la, lb, m2), he);
+        if (PointBoxSq(la, he) <= r2 || PointBoxSq(lb, he) <= r2) return true;
         for (int i = 0; i < 40 && hi - lo > 1e-5f; i++)
         {
-            float m1 = lo + (hi - lo) / 3f, m2 = hi - (hi - lo) / 3f;
-            if (PointBoxSq(Vector3.Lerp(la, lb, m1), he) <= PointBoxSq(Vector3.Lerp(la, lb, m2), he)) hi = m2;
-            else lo = m1;
+            if (f1 <= r2 || f2 <= r2) return true;
+            if (f1 <= f2)
+            {
+                hi = m2;
+                m2 = m1;
+                f2 = f1;
+                m1 = hi - Phi * (hi - lo);
+                f1 = PointBoxSq(Vector3.Lerp(la, lb, m1), he);
+            }
+            else
+            {
+                lo = m1;
+                m1 = m2;
+                f1 = f2;
+                m2 = lo + Phi * (hi - lo);
+                f2 = PointBoxSq(Vector3.Lerp(la, lb, m2), he);
+            }
         }
-        return PointBoxSq(Vector3.Lerp(la, lb, (lo + hi) * 0.5f), he);
+        return MathF.Min(f1, f2) <= r2;
     }
 
     static float PointBoxSq(Vector3 local, Vector3 he) => Vector3.DistanceSquared(local, Vector3.Clamp(local, -he, he));
