@@ -1,14 +1,11 @@
 using Gunfray.Engine;
+using Gunfray.Match;
 
 namespace Gunfray.Scenes;
 
 /// <summary>The checks a layout passes before a scene is built from it.</summary>
 public static class MapLayoutValidator
 {
-    /// <summary>Weapon types a pickup can hold (the knife is what a character has without one).</summary>
-    static readonly string[] DroppableWeapons =
-        ["BAZOOKA", "SHOTGUN", "GRENADE_LAUNCHER", "MACHINE_GUN", "MACHINE_GANGSTA", "REVOLVER", "UZI"];
-
     public static void Validate(MapLayout m, IReadOnlyDictionary<string, SpawnKind> kinds, string file)
     {
         void Fail(string problem) => throw new MapLayoutException(file, problem);
@@ -147,7 +144,9 @@ public static class MapLayoutValidator
             Fail("weaponPercentage and healthArmorPercentage must be 0 or more and add up to 100 at most");
         foreach (var (weapon, weight) in k.Weapons)
         {
-            if (Array.IndexOf(DroppableWeapons, weapon) < 0) Fail($"'{weapon}' is not a weapon a pickup can hold");
+            // The knife is what a character holds without a pickup.
+            if (!Enum.GetNames<WEAPON_TYPE>().Contains(weapon) || weapon == nameof(WEAPON_TYPE.KNIFE))
+                Fail($"'{weapon}' is not a weapon a pickup can hold");
             if (!(weight >= 0f)) Fail($"the weight of {weapon} cannot be negative");
         }
         // Weights short of 100 leave a spawn point empty for good after an unlucky draw.

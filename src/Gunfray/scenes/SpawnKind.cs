@@ -1,3 +1,5 @@
+using Gunfray.Match;
+
 namespace Gunfray.Scenes;
 
 /// <summary>
@@ -17,4 +19,12 @@ public sealed record SpawnKind
 
     /// <summary>Weight of health, then of armor, in percent.</summary>
     public float[] HealthArmor { get; init; } = [50f, 50f];
+
+    /// <summary>The weapon weights as a table indexed by weapon type value.</summary>
+    public float[] WeaponWeightsByType()
+    {
+        var table = new float[Enum.GetValues<WEAPON_TYPE>().Length];
+        foreach (var (name, weight) in Weapons) table[(int)Enum.Parse<WEAPON_TYPE>(name)] = weight;
+        return table;
+    }
 }

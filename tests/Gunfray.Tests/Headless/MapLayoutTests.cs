@@ -106,16 +106,20 @@ public class MapLayoutTests
     [InlineData(100f, 90f, 0f, "weapon weights must add up to 100")]
     [InlineData(60f, 100f, 50f, "add up to 100 at most")]
     [InlineData(0f, 0f, 100f, "")]
-    public void Spawn_kinds_that_could_leave_a_point_empty_for_good_are_refused(float weapons, float weaponWeight, float healthArmor, string expected)
+    [InlineData(100f, 100f, 0f, "'KNIFE' is not a weapon", "KNIFE")]
+    [InlineData(100f, 100f, 0f, "'4' is not a weapon", "4")]
+    public void Spawn_kinds_that_could_leave_a_point_empty_for_good_are_refused(float weapons, float weaponWeight, float healthArmor,
+        string expected, string weapon = "SHOTGUN")
     {
         var kind = new SpawnKind
         {
             Cooldown = 10, WeaponPercentage = weapons, HealthArmorPercentage = healthArmor,
-            Weapons = new Dictionary<string, float> { ["SHOTGUN"] = weaponWeight },
+            Weapons = new Dictionary<string, float> { [weapon] = weaponWeight },
         };
         if (expected == "")
         {
             MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json");
+            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Match.WEAPON_TYPE.SHOTGUN]);
             return;
         }
         var e = Assert.Throws<MapLayoutException>(() => MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json"));
