@@ -6,6 +6,7 @@ public static class Program
     static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
     {
         ("engine", "cost of one headless frame of a busy scene, and of one A* query across its map", EngineBench.Run),
+        ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end (--matches N, --map NAME)", QualityBench.Run),
     };
 
     public static int Main(string[] args)

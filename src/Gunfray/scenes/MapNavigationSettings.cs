@@ -6,8 +6,11 @@ public sealed record MapNavigationSettings
     /// <summary>Side of one grid cell in metres.</summary>
     public float CellSize { get; init; } = 0.5f;
 
-    /// <summary>Buildings are grown by this much so a character's body never enters them.</summary>
-    public float AgentRadius { get; init; } = 0.45f;
+    /// <summary>
+    /// Buildings are grown by this much. A point on a free cell can lie half a cell nearer a wall than the
+    /// cell's centre, so this is the body's radius (0.4) plus half a cell: no body ever reaches into a wall.
+    /// </summary>
+    public float AgentRadius { get; init; } = 0.65f;
 
     /// <summary>Boxes no higher than this (kerbs, paint) are walked over.</summary>
     public float StepHeight { get; init; } = 0.3f;

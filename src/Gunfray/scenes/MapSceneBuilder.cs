@@ -1,12 +1,14 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Match;
 
 namespace Gunfray.Scenes;
 
 /// <summary>
 /// Turns a map layout into a match scene: the one place that wires a match together. Ground, patches,
 /// buildings (tagged and layered "Building", solid, fading where they can hide the player), props,
-/// light, the follow camera and the walkable grid built from the buildings.
+/// light, the follow camera, the walkable grid built from the buildings, and then the match itself: the
+/// player, the bots, the pickups and the match flow, set from the layout.
 /// </summary>
 public static class MapSceneBuilder
 {
@@ -32,9 +34,35 @@ public static class MapSceneBuilder
         AddGround(root, layout);
         AddBuildings(root, layout);
         AddProps(root, layout);
-        AddCamera(scene, layout);
+        var camera = AddCamera(scene, layout);
         BuildNavigation(scene, layout);
+        var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds));
+        camera.Target = match.Player.Transform;
     }
+
+    /// <summary>What the match objects take from the layout: bot counts, spawn area, drop range, spawn points.</summary>
+    public static MatchSceneSettings MatchSettings(MapLayout layout, IReadOnlyDictionary<string, SpawnKind> kinds) => new()
+    {
+        VsEnemies = layout.Bots.AllVsAll,
+        RoyaleEnemies = layout.Bots.Royale,
+        SpawnX = layout.EnemySpawn.XRange,
+        SpawnZ = layout.EnemySpawn.ZRange,
+        DropX = layout.Drops.XRange,
+        DropZ = layout.Drops.ZRange,
+        SpawnPoints = layout.SpawnPoints.Select(p =>
+        {
+            var k = kinds[p.Kind];
+            return new MatchSpawnPointSettings
+            {
+                Position = new Vector3(p.Position[0], 0f, p.Position[1]),
+                Cooldown = k.Cooldown,
+                WeaponPercentage = k.WeaponPercentage,
+                WeaponsProb = k.WeaponWeightsByType(),
+                HealthArmorPercentage = k.HealthArmorPercentage,
+                HealthArmorProb = k.HealthArmor,
+            };
+        }).ToList(),
+    };
 
     /// <summary>The walkable grid over the map's area, from the buildings just made.</summary>
     public static void BuildNavigation(Scene scene, MapLayout layout)
@@ -146,6 +174,7 @@ public static class MapSceneBuilder
         follow.Pitch = layout.Camera.Pitch;
         follow.Yaw = layout.Camera.Yaw;
         follow.Smoothing = layout.Camera.Smoothing;
+        obj.AddComponent<CameraSnapAtStart>();
         return follow;
     }
 }

@@ -5,24 +5,17 @@ using Gunfray.Scenes;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>Stuck bots start with unreachable ground: these read each map's data and the grid built from it.</summary>
+[Collection("Singletons")]
 public class MapNavigationTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);
-
-    static (Harness H, MapLayout Layout, NavigationWorld Nav) Build(string name)
-    {
-        var h = new Harness();
-        SceneCatalog.RegisterAll(h.Engine);
-        var scene = h.Engine.Scenes.LoadSceneNow(name)!;
-        return (h, scene.FindObjectOfType<MapInfo>()!.Layout, h.Engine.Navigation);
-    }
 
     [Theory]
     [MemberData(nameof(Maps))]
     public void All_walkable_ground_is_one_connected_area(string name)
     {
-        var (h, layout, nav) = Build(name);
-        using var _ = h;
+        using var f = new MapFixture(name);
+        var (layout, nav) = (f.Layout, f.Nav);
         Assert.True(nav.IsBuilt);
         var grid = nav.Grid!;
         // One area only: whatever point a placement snaps to, everybody else can walk there.
@@ -50,8 +43,8 @@ public class MapNavigationTests
     [MemberData(nameof(Maps))]
     public void Every_spawn_point_stands_on_open_ground_reachable_from_every_quadrant(string name)
     {
-        var (h, layout, nav) = Build(name);
-        using var _ = h;
+        using var f = new MapFixture(name);
+        var (layout, nav) = (f.Layout, f.Nav);
         var s = layout.EnemySpawn;
         float mx = (s.MinX + s.MaxX) / 2, mz = (s.MinZ + s.MaxZ) / 2;
         var quadrantCentres = new[]
@@ -72,8 +65,8 @@ public class MapNavigationTests
     [MemberData(nameof(Maps))]
     public void Every_place_a_spawn_or_a_drop_can_draw_has_open_ground_near_it(string name)
     {
-        var (h, layout, nav) = Build(name);
-        using var _ = h;
+        using var f = new MapFixture(name);
+        var (layout, nav) = (f.Layout, f.Nav);
         Check(layout.EnemySpawn, 0f, "spawn area");
         Check(layout.Drops, 1f, "drop range");
 

@@ -3,6 +3,7 @@ using Gunfray.Scenes;
 
 namespace Gunfray.Tests.Headless;
 
+[Collection("Singletons")]
 public class MapSceneTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);
@@ -11,10 +12,9 @@ public class MapSceneTests
     [MemberData(nameof(Maps))]
     public void A_match_scene_is_built_from_its_layout(string name)
     {
-        using var h = new Harness();
-        SceneCatalog.RegisterAll(h.Engine);
-        var scene = h.Engine.Scenes.LoadSceneNow(name)!;
-        h.Step();
+        using var f = new MapFixture(name);
+        var scene = f.Scene;
+        f.H.Step();
 
         var layout = scene.FindObjectOfType<MapInfo>()!.Layout;
         Assert.Equal(name, layout.Name);
@@ -41,9 +41,8 @@ public class MapSceneTests
     public void A_turned_building_is_drawn_where_its_footprint_is()
     {
         var layout = MapLayoutLoader.Load(Path.Combine(AppContext.BaseDirectory, "data"), "Airport");
-        using var h = new Harness();
-        SceneCatalog.RegisterAll(h.Engine);
-        var scene = h.Engine.Scenes.LoadSceneNow("Airport")!;
+        using var f = new MapFixture("Airport");
+        var scene = f.Scene;
         var jet = scene.Find("Jet")!;
         var b = layout.Buildings.First(x => x.Name == "Jet");
         // The fuselage is 28 long along its own Z and turned to lie along X: its nose is inside the footprint.

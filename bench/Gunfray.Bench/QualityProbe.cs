@@ -1,0 +1,104 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.Scenes;
+
+namespace Gunfray.Bench;
+
+/// <summary>
+/// Watches one match after all movement each frame: bots that want to go somewhere but stay on one spot,
+/// and characters whose body reaches into a building.
+/// </summary>
+sealed class QualityProbe : Component
+{
+    public const float StuckRadius = 0.5f;
+    public const float StuckSeconds = 3f;
+
+    /// <summary>How far a body may touch a wall before it counts as inside it (the capsule is 0.4 wide each side).</summary>
+    public const float InsideMargin = CharacterRig.Radius - 0.1f;
+
+    sealed class Watch
+    {
+        public Vector3 Anchor;
+        public double Since;
+        public bool Reported;
+        public bool Inside;
+    }
+
+    readonly Dictionary<Character, Watch> _watches = new();
+    MapLayout _layout = null!;
+    EnemyManager _manager = null!;
+    Player? _player;
+
+    public int StuckEvents;
+    public int InsideEvents;
+    public readonly List<string> Examples = new();
+
+    protected internal override void Start()
+    {
+        _layout = Engine.ActiveScene!.FindObjectOfType<MapInfo>()!.Layout;
+        _manager = Engine.ActiveScene!.FindObjectOfType<EnemyManager>(includeInactive: true)!;
+        _player = Engine.ActiveScene!.FindObjectOfType<Player>(includeInactive: true);
+    }
+
+    /// <summary>Who is still alive and where they are heading, as of the last frame (for matches that never end).</summary>
+    public IEnumerable<string> Survivors()
+    {
+        foreach (var b in _manager.enemies)
+        {
+            if (!b.IsAlive() || !b.SceneObject.ActiveInHierarchy) continue;
+            var a = b.GetComponent<NavAgent>()!;
+            yield return $"{b.SceneObject.Name} at {b.Transform.Position.X:0.0}, {b.Transform.Position.Z:0.0} with {b.GetWeapon().GetWeaponType()} heading for {a.Destination.X:0.0}, {a.Destination.Z:0.0}";
+        }
+        if (_player is { } p && p.IsAlive()) yield return $"player at {p.Transform.Position.X:0.0}, {p.Transform.Position.Z:0.0} with {p.GetWeapon().GetWeaponType()}";
+    }
+
+    protected internal override void LateUpdate()
+    {
+        double now = Time.Time;
+        foreach (var bot in _manager.enemies) Look(bot, now, isBot: true);
+        if (_player != null) Look(_player, now, isBot: false);
+    }
+
+    void Look(Character c, double now, bool isBot)
+    {
+        if (!c.SceneObject.ActiveInHierarchy || !c.IsAlive()) return;
+        if (!_watches.TryGetValue(c, out var w))
+        {
+            w = new Watch { Anchor = c.Transform.Position, Since = now };
+            _watches[c] = w;
+        }
+        var p = c.Transform.Position;
+
+        int building = MapGeometry.BuildingAt(_layout, p.X, p.Z, InsideMargin);
+        if (building >= 0 && !w.Inside)
+        {
+            InsideEvents++;
+            Note($"{c.SceneObject.Name} inside {_layout.Buildings[building].Name ?? "building " + building} at {p.X:0.00}, {p.Z:0.00} {(MapGeometry.BuildingAt(_layout, p.X, p.Z, 0f) >= 0 ? "(its centre inside)" : "(its body in the wall)")}");
+        }
+        w.Inside = building >= 0;
+
+        if (!isBot) return;
+        var agent = c.GetComponent<NavAgent>();
+        bool wantsToMove = c.IsGameStarted() && agent is { IsActiveAndEnabled: true, HasPath: true } &&
+                           agent.RemainingDistance > StuckRadius + agent.StoppingDistance;
+        if (!wantsToMove || Vector3.Distance(p, w.Anchor) > StuckRadius)
+        {
+            w.Anchor = p;
+            w.Since = now;
+            w.Reported = false;
+            return;
+        }
+        if (!w.Reported && now - w.Since > StuckSeconds)
+        {
+            w.Reported = true;
+            StuckEvents++;
+            Note($"{c.SceneObject.Name} stuck at {p.X:0.0}, {p.Z:0.0} heading for {agent!.Destination.X:0.0}, {agent.Destination.Z:0.0}");
+        }
+    }
+
+    void Note(string what)
+    {
+        if (Examples.Count < 5) Examples.Add($"t={Time.Time:0.0}s {what}");
+    }
+}
