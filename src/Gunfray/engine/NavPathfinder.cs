@@ -45,6 +45,8 @@ internal sealed class NavPathfinder
     // Straight jumps from each free cell, per direction (+x, -x, +z, -z): k >= 0, a jump point k cells on;
     // -1 - k, a dead end whose last free cell is k cells on. Empty when the grid is too large.
     int[] _jumpXPos = Array.Empty<int>(), _jumpXNeg = Array.Empty<int>(), _jumpZPos = Array.Empty<int>(), _jumpZNeg = Array.Empty<int>();
+    // The same for the diagonals (+x+z, -x+z, +x-z, -x-z), where a jump point is a cell whose straight jumps find one.
+    readonly int[][] _jumpDiagonal = new int[4][];
     bool _tables;
 
     public void Prepare(NavGrid grid)
@@ -63,8 +65,14 @@ internal sealed class NavPathfinder
         _generation = 0;
         _tables = (long)grid.Width * grid.Height <= JumpTableLimit;
         if (_tables) BuildJumpTables(grid.Width, grid.Height);
-        else _jumpXPos = _jumpXNeg = _jumpZPos = _jumpZNeg = Array.Empty<int>();
+        else
+        {
+            _jumpXPos = _jumpXNeg = _jumpZPos = _jumpZNeg = Array.Empty<int>();
+            for (int i = 0; i < 4; i++) _jumpDiagonal[i] = Array.Empty<int>();
+        }
     }
+
+    static int DiagonalIndex(int dx, int dz) => (dx > 0 ? 0 : 1) + (dz > 0 ? 0 : 2);
 
     void BuildJumpTables(int w, int h)
     {
@@ -84,6 +92,28 @@ internal sealed class NavPathfinder
         {
             for (int z = h; z >= 1; z--) Fill(_jumpZPos, z * pw + x, pw, ForcedZ(z * pw + x, pw));
             for (int z = 1; z <= h; z++) Fill(_jumpZNeg, z * pw + x, -pw, ForcedZ(z * pw + x, -pw));
+        }
+        for (int dz = -1; dz <= 1; dz += 2)
+        for (int dx = -1; dx <= 1; dx += 2)
+        {
+            var table = _jumpDiagonal[DiagonalIndex(dx, dz)] = new int[size];
+            var straightX = dx > 0 ? _jumpXPos : _jumpXNeg;
+            var straightZ = dz > 0 ? _jumpZPos : _jumpZNeg;
+            int zs = dz * pw;
+            // Walk against the direction so the next cell along it is already known.
+            for (int z = dz > 0 ? h : 1; z >= 1 && z <= h; z -= dz)
+            for (int x = dx > 0 ? w : 1; x >= 1 && x <= w; x -= dx)
+            {
+                int n = z * pw + x;
+                if (!open[n]) table[n] = int.MinValue;
+                else if ((open[n + dx] && straightX[n + dx] >= 0) || (open[n + zs] && straightZ[n + zs] >= 0)) table[n] = 0;
+                else if (!open[n + dx] || !open[n + zs] || !open[n + dx + zs]) table[n] = -1;
+                else
+                {
+                    int next = table[n + dx + zs];
+                    table[n] = next >= 0 ? next + 1 : next - 1;
+                }
+            }
         }
 
         void Fill(int[] table, int n, int step, bool forced)
@@ -353,6 +383,29 @@ internal sealed class NavPathfinder
     {
         var open = _open;
         int zs = dz * _pw;
+        if (_tables)
+        {
+            if (!open[n]) return -1;
+            int j = _jumpDiagonal[DiagonalIndex(dx, dz)][n];
+            int reach = j >= 0 ? j : -1 - j;
+            int best = j >= 0 ? j : int.MaxValue;
+            // The target stops the run where the run's row or column meets it and a straight jump gets there.
+            int t = _target, pw = _pw;
+            int step = dx + zs;
+            int kRow = (t / pw - n / pw) * dz;
+            if (kRow >= 0 && kRow <= reach && kRow < best)
+            {
+                int m = n + kRow * step;
+                if (m == t || JumpX(m + dx, dx) == t) best = kRow;
+            }
+            int kColumn = (t % pw - n % pw) * dx;
+            if (kColumn >= 0 && kColumn <= reach && kColumn < best)
+            {
+                int m = n + kColumn * step;
+                if (m == t || JumpZ(m + zs, dz) == t) best = kColumn;
+            }
+            return best == int.MaxValue ? -1 : n + best * step;
+        }
         while (true)
         {
             if (!open[n]) return -1;
