@@ -11,15 +11,16 @@ public static class Program
     /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
-        var line = CommandLine.Parse(args);
+        var match = MatchOptions.Extract(args, out var rest);
+        var line = CommandLine.Parse(rest);
         if (line.Help)
         {
-            output.WriteLine(CommandLine.Usage);
+            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage);
             return 0;
         }
-        if (line.Errors.Count > 0)
+        if (line.Errors.Count > 0 || match.Errors.Count > 0)
         {
-            foreach (var e in line.Errors) error.WriteLine("error: " + e);
+            foreach (var e in match.Errors.Concat(line.Errors)) error.WriteLine("error: " + e);
             error.WriteLine("Run with --help for the options.");
             return 2;
         }
@@ -30,6 +31,7 @@ public static class Program
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
+        if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
         using var engine = new GameEngine(new EngineOptions
         {
             Seed = line.Seed,

@@ -43,6 +43,8 @@ public sealed class DemoPilot : Component
         Vector3? goal = null;
         if (knife && distance > 2.5f)
             goal = BotSenses.Nearest(Engine, pos, BotSenses.WeaponDropLayer, null, _found)?.Transform.Position;
+        // A person picks up the sacs lying close by when nobody is in reach.
+        if (goal == null && distance > range) goal = NearbySac(pos);
         if (goal == null && target != null)
         {
             if (Time.Time >= _nextDecision)
@@ -55,7 +57,12 @@ public sealed class DemoPilot : Component
             goal = target.Transform.Position + (oneStick && distance < range ? Vector3.Zero : _offset);
         }
 
-        input.MoveStick = goal is Vector3 g ? Steer(pos, g) : Vector2.Zero;
+        var stick = goal is Vector3 g ? Steer(pos, g) : Vector2.Zero;
+        // Close enough: keep facing the target with a slight push instead of walking into it, where the
+        // muzzle would pass beyond its body.
+        float standOff = knife ? 1.1f : MathF.Min(3f, range * 0.3f);
+        if (target != null && distance < standOff) stick = Vector2.Normalize(Flat2(target.Transform.Position - pos) + new Vector2(1e-4f, 0f)) * 0.05f;
+        input.MoveStick = stick;
         bool aim = target != null && distance < range;
         if (aim)
         {
@@ -65,6 +72,27 @@ public sealed class DemoPilot : Component
         else input.AimStick = Vector2.Zero;
         input.AimHeld = aim;
     }
+
+    Vector3? NearbySac(Vector3 pos)
+    {
+        Engine.Physics.OverlapSphereNonAlloc(pos, SacReach, _found, Engine.Layers.Mask(World.PickupTemplates.PickupLayer));
+        Vector3? best = null;
+        float bestSq = float.PositiveInfinity;
+        foreach (var c in _found)
+        {
+            if (c.GetComponent<World.SacDrop>() is not { interactable: true }) continue;
+            float d = Vector3.DistanceSquared(c.Transform.Position, pos);
+            if (d < bestSq)
+            {
+                bestSq = d;
+                best = c.Transform.Position;
+            }
+        }
+        return best;
+    }
+
+    /// <summary>How far the pilot walks for a sac when nobody is in reach.</summary>
+    public const float SacReach = 7f;
 
     /// <summary>The stick direction toward the next corner of the walkable path to the goal.</summary>
     Vector2 Steer(Vector3 pos, Vector3 goal)
@@ -80,6 +108,8 @@ public sealed class DemoPilot : Component
         var v = Vector2.Normalize(new Vector2(d.X, d.Z));
         return v;
     }
+
+    static Vector2 Flat2(Vector3 v) => new(v.X, v.Z);
 
     static void Release(InputState input)
     {
