@@ -2,8 +2,34 @@ using Gunfray.Desktop;
 
 namespace Gunfray.Tests.Headless;
 
+[Collection("Singletons")]
 public class DesktopMatchOptionsTests
 {
+    [Fact]
+    public void A_headless_demo_royale_prints_one_line_and_the_same_seed_prints_the_same_line()
+    {
+        string Play()
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                var o = new StringWriter();
+                var e = new StringWriter();
+                int code = Program.Run(["--headless", "--scene", "Port", "--mode", "ROYALE", "--demo", "--seed", "7", "--data-dir", dir], o, e);
+                Assert.Equal("", e.ToString());
+                Assert.Equal(0, code);
+                return o.ToString();
+            }
+            finally
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            }
+        }
+        var first = Play();
+        Assert.Matches(@"^mode=ROYALE map=Port placing=\d+ kills=\d+ sacs=\d+ seconds=\d+\.\d\d frames=\d+\r?\n$", first);
+        Assert.Equal(first, Play());
+    }
+
     [Theory]
     [InlineData("error: --mode takes ALL or ROYALE, not 'BOTH'.", "--headless", "--scene", "Port", "--mode", "BOTH")]
     [InlineData("error: --mode takes ALL or ROYALE, not '1'.", "--headless", "--scene", "Port", "--mode", "1")]
