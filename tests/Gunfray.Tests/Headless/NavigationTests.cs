@@ -214,7 +214,7 @@ public class NavigationTests
             b.Clear();
             Assert.True(jump.FindPath(grid, from, to, a));
             Assert.True(plain.FindPath(grid, from, to, b));
-            Assert.Equal(plain.LastCost, jump.LastCost, 3);
+            Assert.Equal(plain.LastCost, jump.LastCost, 0.001f);
             for (int i = 1; i < a.Count; i++) Assert.True(grid.LineOfSight(a[i - 1].X, a[i - 1].Z, a[i].X, a[i].Z));
             compared++;
         }
