@@ -54,6 +54,18 @@ public sealed class MatchOptions
         return o;
     }
 
+    /// <summary>For the window: the game state in the asked mode and, with --demo, the pilot at the player's sticks.</summary>
+    public int Prepare(GameEngine engine, string scene, TextWriter error)
+    {
+        if (!MapScenes.Names.Contains(scene))
+        {
+            error.WriteLine($"error: --mode and --demo need a map scene: {string.Join(", ", MapScenes.Names)}.");
+            return 2;
+        }
+        HeadlessMatch.Prepare(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
+        return 0;
+    }
+
     /// <summary>Plays the match and prints its line; 0 when it ended, 1 when it did not.</summary>
     public int Run(string scene, ulong seed, string? dataDirectory, TextWriter output, TextWriter error)
     {

@@ -44,6 +44,7 @@ public static class Program
         SceneCatalog.RegisterAll(engine);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
+        if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;
         using var host = new DesktopHost(engine, line);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {

@@ -19,15 +19,12 @@ public static class HeadlessMatch
     public const int DefaultFrameLimit = 60 * 600;
 
     /// <summary>
-    /// Runs the match in <paramref name="engine"/>, whose scenes are registered. The map scene's own match
-    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame.
+    /// Readies an engine for a match of <paramref name="mapScene"/>: the game state (made when there is none)
+    /// set to the mode and the map; with <paramref name="demo"/>, every match scene loaded from then on gets the
+    /// demonstration pilot at its player's sticks.
     /// </summary>
-    public static HeadlessMatchResult Run(GameEngine engine, string mapScene, GAME_MODE mode, bool demo,
-        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null)
+    public static void Prepare(GameEngine engine, string mapScene, GAME_MODE mode, bool demo)
     {
-        if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
-        if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
-
         var gm = GameManager.instance;
         if (gm == null)
         {
@@ -37,7 +34,26 @@ public static class HeadlessMatch
         gm.SetGameMode(mode);
         int mapIndex = Array.IndexOf(MapSceneNames, mapScene);
         if (mapIndex >= 0) gm.SetMap((MAPS)mapIndex);
+        if (demo) engine.Scenes.SceneLoaded += AddPilot;
+    }
 
+    static void AddPilot(Scene scene)
+    {
+        var player = scene.FindObjectOfType<Player>(includeInactive: true);
+        if (player != null && player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
+    }
+
+    /// <summary>
+    /// Runs the match in <paramref name="engine"/>, whose scenes are registered. The map scene's own match
+    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame.
+    /// </summary>
+    public static HeadlessMatchResult Run(GameEngine engine, string mapScene, GAME_MODE mode, bool demo,
+        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null)
+    {
+        if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
+        if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
+
+        Prepare(engine, mapScene, mode, demo: false);
         double startedAt = -1, endedAt = -1;
         void Started() => startedAt = engine.Time.Time;
         void Ended() => endedAt = engine.Time.Time;

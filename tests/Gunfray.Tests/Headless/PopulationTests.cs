@@ -40,6 +40,12 @@ public class PopulationTests
         Assert.Equal("You", w.Player.Name);
         Assert.Equal(6, w.Em.GetNumberOfCharacters());
         Assert.Equal([w.Player, .. w.Em.enemies], w.Em.GetAllVsAllLeaderboard());
+        // The player wears its chosen skin; every bot a skin of the catalogue.
+        var gm = GameManager.Instance;
+        var skinner = w.Player.GetComponent<Gunfray.Menus.Skinner>()!;
+        Assert.Equal(gm.GetPlayerData().GetUsingModel(), skinner.ModelShown);
+        Assert.Same(gm.GetModelTexture(), skinner.SkinShown);
+        Assert.All(w.Em.enemies, e => Assert.Contains(e.GetComponent<Gunfray.Menus.Skinner>()!.SkinShown!, gm.skinDictionary.skins[e.GetComponent<Gunfray.Menus.Skinner>()!.ModelShown].skin));
     }
 
     [Fact]
