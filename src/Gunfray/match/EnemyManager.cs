@@ -185,7 +185,8 @@ public sealed class EnemyManager : Component
         return HoldsKnife(player) ? n + 1 : n;
     }
 
-    static bool HoldsKnife(Character c) => c.GetWeapon()?.GetWeaponType() == WEAPON_TYPE.KNIFE;
+    // Before its first frame a character holds nothing yet; the knife is what it will hold.
+    static bool HoldsKnife(Character c) => c.weap == null || c.weap.GetWeaponType() == WEAPON_TYPE.KNIFE;
 
     public int GetPlayerPositionForRoyale()
     {
