@@ -109,12 +109,13 @@ public class BotTests
     }
 
     [Fact]
-    public void A_bot_strikes_after_its_reaction_delay_and_only_if_still_alive()
+    public void A_knife_bot_seeking_a_weapon_still_strikes_after_its_reaction_delay_and_only_if_alive()
     {
         using var w = new MatchWorld();
-        // Facing +Z with the neighbour straight ahead within the knife's reach.
+        // Facing +Z with the neighbour straight ahead within the knife's reach, and a weapon far away.
         var bot = Bot(w, "Bot", Vector3.Zero);
         var victim = w.AddCharacter("Victim", new Vector3(0, 0, 1.4f));
+        WeaponDropAt(w, new Vector3(-15, 1, -15));
         w.Step();
         // Held in place, so the strike goes where it looked when it saw the victim.
         bot.GetComponent<NavAgent>()!.Enabled = false;
