@@ -53,3 +53,39 @@ public class LifecycleTests
         Assert.InRange(w.RealEnd, 2.99, 3.03);
     }
 }
+
+public class FrameOrderTests
+{
+    sealed class Watcher : Component
+    {
+        public System.Numerics.Vector3 InUpdate, InLate;
+        public readonly List<string> Phases = new();
+        public IEnumerator Routine()
+        {
+            while (true) { Phases.Add("routine"); yield return null; }
+        }
+        protected internal override void Update() { InUpdate = Transform.Position; Phases.Add("update"); }
+        protected internal override void LateUpdate() { InLate = Transform.Position; Phases.Add("late"); }
+    }
+
+    [Fact]
+    public void Late_calls_see_this_frames_navigation_move_and_follow_routines()
+    {
+        using var h = new Harness();
+        Watcher w = null!;
+        h.Load(s =>
+        {
+            var o = s.CreateObject("walker");
+            w = o.AddComponent<Watcher>();
+            o.AddComponent<NavAgent>();
+        });
+        var agent = w.GetComponent<NavAgent>()!;
+        Assert.True(agent.SetDestination(new System.Numerics.Vector3(10, 0, 0)));
+        h.Step();
+        w.StartRoutine(w.Routine());
+        w.Phases.Clear();
+        h.Step(5);
+        Assert.Equal("update routine late", string.Join(" ", w.Phases.Take(3)));
+        Assert.True(w.InLate.X > w.InUpdate.X, "the agent moved between the every-frame and the late call");
+    }
+}
