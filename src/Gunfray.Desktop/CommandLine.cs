@@ -57,6 +57,9 @@ public sealed class CommandLine
 
     public IReadOnlyList<string> Errors => _errors;
 
+    /// <summary>The options that start a match directly.</summary>
+    public MatchLaunch Match { get; } = new();
+
     public static CommandLine Parse(IReadOnlyList<string> args)
     {
         var c = new CommandLine();
@@ -112,7 +115,7 @@ public sealed class CommandLine
                     }
                     break;
                 default:
-                    c._errors.Add($"Unknown option '{a}'.");
+                    if (!c.Match.Parse(a, Value, c._errors)) c._errors.Add($"Unknown option '{a}'.");
                     break;
             }
         }

@@ -15,7 +15,7 @@ public static class Program
         var line = CommandLine.Parse(rest);
         if (line.Help)
         {
-            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage);
+            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage);
             return 0;
         }
         if (line.Errors.Count > 0 || match.Errors.Count > 0)
@@ -42,6 +42,8 @@ public static class Program
         foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
         engine.Audio = silent;
         SceneCatalog.RegisterAll(engine);
+        if (!line.Match.Prepare(engine, scene, error)) return 2;
+        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;

@@ -13,6 +13,7 @@ public static class IconPainter
 
     public static void Paint(string name, float s, FontSet fonts)
     {
+        if (HudShapes.Paint(name, s)) return;
         var c = new Vector2(s / 2f, s / 2f);
         float k = s / 128f;
         switch (name)

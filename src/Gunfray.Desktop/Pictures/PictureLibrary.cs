@@ -108,6 +108,7 @@ public sealed class PictureLibrary : IDisposable
         {
             _iconsMade = true;
             foreach (var name in IconPainter.Names) PaintIcon(name);
+            foreach (var name in HudShapes.Names) PaintIcon(name);
             foreach (var w in WeaponTypes) RenderWeapon(w);
         }
         foreach (var key in _queue.ToArray())

@@ -38,6 +38,7 @@ public static class MapSceneBuilder
         BuildNavigation(scene, layout);
         var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds));
         camera.Target = match.Player.Transform;
+        World.MatchHudBuilder.Build(scene, match.Player, match.EnemyManager);
     }
 
     /// <summary>What the match objects take from the layout: bot counts, spawn area, drop range, spawn points.</summary>

@@ -23,14 +23,14 @@ public static class EndMatchPanelBuilder
         panel.enemyManager = enemyManager;
         Image(screen, null, new Rgba(0f, 0f, 0f, 0.62f), raycast: true);
 
-        var card = Node(screen, "Card", Centre, Centre, new Vector2(0, -10), new Vector2(1360, 900));
+        var card = Node(screen, "Card", Centre, Centre, new Vector2(0, -6), new Vector2(1400, 960));
         Image(card, null, PanelSolid);
         var open = card.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddPulse(open, card.Transform, 0.85f, 0.3f);
         card.SceneObject.AddComponent<PlayOnEnable>().clip = open;
 
-        panel.winnerLoser = Text(card, "Headline", TopCentre, TopCentre, new Vector2(0, -26), new Vector2(1240, 120), "", 100, Rgba.White, bold: true);
-        var killedBy = Node(card, "KilledBy", TopCentre, TopCentre, new Vector2(0, -150), new Vector2(900, 72));
+        panel.winnerLoser = Text(card, "Headline", TopCentre, TopCentre, new Vector2(0, -18), new Vector2(1240, 116), "", 96, Rgba.White, bold: true);
+        var killedBy = Node(card, "KilledBy", TopCentre, TopCentre, new Vector2(0, -140), new Vector2(900, 68));
         Image(killedBy, Gradient, Danger.WithAlpha(0.35f));
         panel.killedBy = Text(killedBy, "Text", Left, Left, new Vector2(24, 0), new Vector2(660, 64), "", 38, Rgba.White, UiAlignment.MiddleLeft, bold: true);
         panel.weaponThatKilledMe = Image(killedBy, "Weapon", Right, Right, new Vector2(-24, 0), new Vector2(150, 64), null, Rgba.White);
@@ -47,12 +47,12 @@ public static class EndMatchPanelBuilder
 
     static void BuildModelAndLevel(UiRect card, EndMatchPanel panel)
     {
-        var model = Node(card, "PlayerModel", TopLeft, TopLeft, new Vector2(70, -240), new Vector2(360, 430));
+        var model = Node(card, "PlayerModel", TopLeft, TopLeft, new Vector2(70, -226), new Vector2(360, 400));
         Image(model, Circle, new Rgba(1f, 1f, 1f, 0.06f));
         panel.playerModel = Image(Fill(model, "Render"), null, Rgba.White);
         panel.playerModel.PreserveAspect = true;
 
-        var level = Node(card, "Level", TopLeft, TopLeft, new Vector2(70, -690), new Vector2(360, 110));
+        var level = Node(card, "Level", TopLeft, TopLeft, new Vector2(70, -650), new Vector2(360, 110));
         var badge = Node(level, "Badge", Left, Left, Vector2.Zero, new Vector2(100, 100));
         Image(badge, Circle, Gold);
         panel.levelText = Text(Fill(badge, "Value"), "0", 48, new Rgba(0.15f, 0.1f, 0f), bold: true);
@@ -73,7 +73,7 @@ public static class EndMatchPanelBuilder
 
     static void BuildRewards(UiRect card, EndMatchPanel panel)
     {
-        var table = Node(card, "Rewards", TopLeft, TopLeft, new Vector2(500, -240), new Vector2(800, 460));
+        var table = Node(card, "Rewards", TopLeft, TopLeft, new Vector2(500, -226), new Vector2(840, 540));
         Image(table, null, new Rgba(1f, 1f, 1f, 0.04f));
 
         var place = Row(table, "Position", 0, 96);
@@ -90,18 +90,18 @@ public static class EndMatchPanelBuilder
         Image(small, Circle, Soft.WithAlpha(0.25f));
         panel.positionInsidePanel = Text(Fill(small, "Value"), "1", 30, Rgba.White, bold: true);
 
-        Image(table, "Divider", TopLeft, TopLeft, new Vector2(24, -308), new Vector2(752, 3), null, Soft.WithAlpha(0.3f));
+        Image(table, "Divider", TopLeft, TopLeft, new Vector2(24, -308), new Vector2(792, 3), null, Soft.WithAlpha(0.3f));
         var sacs = Row(table, "Sacs", 320, 64);
         panel.sac = Value(sacs, "EndMatch.Sacs", Gold);
         Image(sacs, "Icon", Right, Right, new Vector2(-150, 0), new Vector2(44, 44), SacPicture(), Gold);
-        panel.totalExp = Text(table, "Total", BottomRight, BottomRight, new Vector2(-24, -150), new Vector2(400, 120), "Total:\n+0 XP", 44, Gold, UiAlignment.MiddleRight, bold: true);
+        panel.totalExp = Text(table, "Total", BottomRight, BottomRight, new Vector2(-24, 16), new Vector2(420, 130), "Total:\n+0 XP", 44, Gold, UiAlignment.MiddleRight, bold: true);
         panel.totalExp.Wrap = true;
     }
 
     static string SacPicture() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
 
     static UiRect Row(UiRect table, string name, float top, float height) =>
-        Node(table, name, TopLeft, TopLeft, new Vector2(0, -top), new Vector2(800, height));
+        Node(table, name, TopLeft, TopLeft, new Vector2(0, -top), new Vector2(840, height));
 
     static UiText Value(UiRect row, string captionKey, Rgba color)
     {
@@ -111,29 +111,29 @@ public static class EndMatchPanelBuilder
 
     static void BuildButtons(UiRect card, EndMatchPanel panel)
     {
-        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(70, 40), new Vector2(760, 110));
+        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(60, 36), new Vector2(700, 104));
         panel.sacRewarded = Offer(offers, "SacRewarded", 0, "EndMatch.DoubleSacs", panel.SacRewarded);
-        panel.expRewarded = Offer(offers, "ExpRewarded", 390, "EndMatch.DoubleExp", panel.ExpRewarded);
-        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(760, 90));
+        panel.expRewarded = Offer(offers, "ExpRewarded", 356, "EndMatch.DoubleExp", panel.ExpRewarded);
+        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(700, 90));
         Image(boost, Gradient, Gold.WithAlpha(0.3f));
         Label(Fill(boost, "Text", 10f), "EndMatch.BoostActive", 36, Gold, bold: true);
         panel.boostRewarded = boost.SceneObject;
 
-        var replay = Node(card, "Replay", BottomRight, BottomRight, new Vector2(-330, 40), new Vector2(250, 100));
+        var replay = Node(card, "Replay", BottomRight, BottomRight, new Vector2(-330, 36), new Vector2(250, 104));
         panel.replayButt = Button(replay, "EndMatch.Replay", 34, new Rgba(0.2f, 0.45f, 0.9f), Rgba.White);
         panel.replayButt.onClick.AddListener(() => panel.OnContinueButton(false));
-        var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 40), new Vector2(250, 100));
+        var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 36), new Vector2(250, 104));
         panel.continueButt = Button(next, "EndMatch.Continue", 34, new Rgba(0.2f, 0.7f, 0.3f), Rgba.White);
         panel.continueButt.onClick.AddListener(() => panel.OnContinueButton(true));
     }
 
     static SceneObject Offer(UiRect parent, string name, float x, string key, Action action)
     {
-        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(370, 100));
+        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(344, 104));
         var button = Button(node, key, 30, new Rgba(0.55f, 0.25f, 0.85f), Rgba.White);
         var caption = node.Transform.Find("Caption")!.SceneObject.GetComponent<UiRect>()!;
         caption.OffsetMin = new Vector2(8, 34);
-        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(340, 32)), "EndMatch.WatchAd", 22, Soft);
+        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(320, 30)), "EndMatch.WatchAd", 22, Soft);
         button.onClick.AddListener(action);
         return node.SceneObject;
     }

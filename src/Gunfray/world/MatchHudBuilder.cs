@@ -28,6 +28,7 @@ public static class MatchHudBuilder
         BuildReloadRing(player);
         CharacterBarBuilder.AddHealthBar(player, Health);
         DressBots(enemyManager);
+        FadeScenery(scene);
 
         var playerUI = root.SceneObject.AddComponent<PlayerUI>();
         playerUI.player = player;
@@ -55,6 +56,13 @@ public static class MatchHudBuilder
         var flow = scene.FindObjectOfType<MatchController>(includeInactive: true);
         if (flow != null) flow.uiController = ui;
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
+    }
+
+    /// <summary>Every building turns see-through while the player walks behind it.</summary>
+    static void FadeScenery(Scene scene)
+    {
+        foreach (var obj in scene.FindAllWithTag("Building"))
+            if (obj.GetComponent<MeshView>() != null && obj.GetComponent<FadeObject>() == null) obj.AddComponent<FadeObject>();
     }
 
     static readonly Rgba BotBar = new(0.95f, 0.3f, 0.25f);
@@ -161,10 +169,12 @@ public static class MatchHudBuilder
 
     static Leaderboard BuildRanking(UiRect root, EnemyManager em)
     {
-        var holder = Node(root, "Ranking", TopLeft, TopLeft, new Vector2(28, -246), new Vector2(400, 260));
+        var holder = Node(root, "Ranking", TopLeft, TopLeft, new Vector2(28, -246), new Vector2(400, 270));
         var lb = holder.SceneObject.AddComponent<Leaderboard>();
         lb.em = em;
-        Label(Node(holder, "Title", TopLeft, TopLeft, Vector2.Zero, new Vector2(400, 34)), "Match.Ranking", 24, Soft, UiAlignment.MiddleLeft, bold: true);
+        var title = Node(holder, "Title", TopLeft, TopLeft, Vector2.Zero, new Vector2(400, 34));
+        Image(title, null, Panel);
+        Label(Fill(title, "Text", 4f), "Match.Ranking", 24, Soft, UiAlignment.MiddleLeft, bold: true);
         lb.units = new LeaderboardUnit[4];
         for (int i = 0; i < 4; i++)
         {
@@ -221,6 +231,9 @@ public static class MatchHudBuilder
         p.ammoText = Text(counter, "Ammo", BottomCentre, BottomCentre, new Vector2(0, 6), new Vector2(180, 62), "0/0", 48, Rgba.White, bold: true);
         p.bulletCounterPanel = counter.SceneObject;
         counter.SceneObject.SetActive(false);
+        var melee = Node(panel, "Melee", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(180, 100));
+        Label(melee, "Match.Knife", 36, Soft, bold: true);
+        p.meleeLabel = melee.SceneObject;
     }
 
     static PopUpInGame BuildKillBanner(UiRect root)
@@ -246,11 +259,12 @@ public static class MatchHudBuilder
 
     static void BuildClock(UiRect root, MatchUIController ui)
     {
-        var panel = Node(root, "Clock", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(280, 100));
+        var panel = Node(root, "Clock", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(300, 128));
         Image(panel, null, Panel);
-        ui.timeOrEnemiesImage = Image(panel, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(18, 0), new Vector2(60, 60), ClockIcon, Rgba.White);
-        ui.allVsAllCountdownText = Text(panel, "Time", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-16, 0), new Vector2(180, 88), "02:00", 62, Rgba.White, bold: true);
-        ui.clockCaption = Text(Node(root, "ClockCaption", TopCentre, TopCentre, new Vector2(0, -122), new Vector2(280, 30)), "", 22, Soft);
+        var top = Node(panel, "Readout", TopCentre, TopCentre, new Vector2(0, -6), new Vector2(300, 86));
+        ui.timeOrEnemiesImage = Image(top, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(60, 60), ClockIcon, Rgba.White);
+        ui.allVsAllCountdownText = Text(top, "Time", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(200, 84), "02:00", 64, Rgba.White, bold: true);
+        ui.clockCaption = Text(Node(panel, "Caption", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(280, 30)), "", 24, Soft);
         ui.enemiesSprite = SkullIcon;
         ui.timeRunningOutAnim = panel.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddTimeRunningOut(ui.timeRunningOutAnim, panel.Transform, ui.allVsAllCountdownText, Rgba.White, Danger);

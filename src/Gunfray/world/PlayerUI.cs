@@ -28,6 +28,9 @@ public sealed class PlayerUI : Component, IPlayerHud
     public UiText? armorValueText;
     public ClipAnimation? countdownPulse;
 
+    /// <summary>Shown in the ammunition's place while the knife is held.</summary>
+    public SceneObject? meleeLabel;
+
     bool _subscribed;
 
     protected internal override void Awake()
@@ -74,7 +77,7 @@ public sealed class PlayerUI : Component, IPlayerHud
         shieldIcon.SetActive(shielded);
         healthIcon.SetActive(!shielded);
         if (healthValueText != null) healthValueText.Text = HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, health * 100f)));
-        if (armorValueText != null) armorValueText.Text = HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, armor * 100f)));
+        if (armorValueText != null) armorValueText.Text = shielded ? HudFormat.Int((int)MathF.Ceiling(armor * 100f)) : "";
     }
 
     public void UpdateWeapon(Weapon w)
@@ -85,7 +88,9 @@ public sealed class PlayerUI : Component, IPlayerHud
         if (sprites != null && type >= 0 && type < sprites.Length) weaponImage.PictureId = sprites[type];
         w.SetOnWeaponFireAction(UpdateAmmoInfo);
         UpdateAmmoInfo(w);
-        bulletCounterPanel.SetActive(w.GetWeaponType() != WEAPON_TYPE.KNIFE);
+        bool knife = w.GetWeaponType() == WEAPON_TYPE.KNIFE;
+        bulletCounterPanel.SetActive(!knife);
+        meleeLabel?.SetActive(knife);
     }
 
     public void UpdateAmmoInfo(Weapon w)

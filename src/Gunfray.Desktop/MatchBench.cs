@@ -1,0 +1,60 @@
+using System.Diagnostics;
+using System.Globalization;
+using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.Scenes;
+using Raylib_cs;
+
+namespace Gunfray.Desktop;
+
+/// <summary>
+/// `--bench --scene MAP`: a demo all-vs-all match on that map, HUD and all, drawn uncapped; prints the
+/// median and 99th-percentile frame times (one engine step plus drawing and presenting it).
+/// </summary>
+public static class MatchBench
+{
+    const int Warmup = 120;
+    const int DefaultFrames = 1800;
+
+    public static int Run(GameEngine engine, CommandLine options, string scene, TextWriter output, TextWriter error)
+    {
+        if (!MapScenes.Names.Contains(scene))
+        {
+            error.WriteLine($"error: --bench --scene takes a match scene: {string.Join(", ", MapScenes.Names)}.");
+            return 2;
+        }
+        GameManager.Instance.SetGameMode(GAME_MODE.ALL);
+        using var host = new DesktopHost(engine, options);
+        Raylib.SetTargetFPS(0);
+        var loaded = engine.Scenes.LoadSceneNow(scene);
+        var player = loaded?.FindObjectOfType<Player>(includeInactive: true);
+        var bots = loaded?.FindObjectOfType<EnemyManager>(includeInactive: true);
+        if (player == null || bots == null)
+        {
+            error.WriteLine($"error: '{scene}' holds no match.");
+            return 1;
+        }
+        if (player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
+
+        int frames = options.FrameLimit ?? DefaultFrames;
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < Warmup + frames; i++)
+        {
+            sw.Restart();
+            engine.Step();
+            host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
+            Raylib.BeginDrawing();
+            host.DrawFrame();
+            Raylib.EndDrawing();
+            sw.Stop();
+            if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv, "bench match {0} (all-vs-all, {1} bots, demo) {2}x{3}, {4} frames after {5} of warm-up",
+            scene, bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
+        output.WriteLine(string.Format(inv, "match frame: median {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms; {3} kills by the player",
+            Benchmark.Percentile(times, 0.5), Benchmark.Percentile(times, 0.99), times.Max(), player.GetEnemiesEliminated()));
+        return 0;
+    }
+}
