@@ -13,21 +13,25 @@ public static class CountdownSequence
     public static string TextFor(float x) =>
         x > 0f ? HudFormat.Int((int)MathF.Ceiling(x)) : Localization.GetString("Match.Start");
 
-    /// <summary>Runs on the text, in game time, one step per frame; hides the text half a second after "go".</summary>
-    public static IEnumerator Run(UiText text, GameTime time, ClipAnimation? pulse = null)
+    /// <summary>
+    /// Runs on the text, in game time, one step per frame; shows <paramref name="shown"/> (the text's own
+    /// object when not given) and hides it half a second after "go".
+    /// </summary>
+    public static IEnumerator Run(UiText text, GameTime time, ClipAnimation? pulse = null, SceneObject? shown = null)
     {
         float x = Seconds;
-        text.SceneObject.SetActive(true);
-        int shown = -1;
+        shown ??= text.SceneObject;
+        shown.SetActive(true);
+        int lastWhole = -1;
         while (true)
         {
             x -= time.DeltaTime;
             if (x <= 0f) break;
             int whole = (int)MathF.Ceiling(x);
             text.Text = TextFor(x);
-            if (whole != shown)
+            if (whole != lastWhole)
             {
-                shown = whole;
+                lastWhole = whole;
                 pulse?.Play(HudAnimations.Pulse);
             }
             yield return null;
@@ -35,6 +39,6 @@ public static class CountdownSequence
         text.Text = TextFor(0f);
         pulse?.Play(HudAnimations.Pulse);
         yield return Wait.Seconds(0.5f);
-        text.SceneObject.SetActive(false);
+        shown.SetActive(false);
     }
 }

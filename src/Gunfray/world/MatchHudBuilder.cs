@@ -273,9 +273,14 @@ public static class MatchHudBuilder
     static UiText BigCountdown(UiRect root, string name, string? captionKey, out ClipAnimation pulse)
     {
         var node = Node(root, name, Centre, Centre, new Vector2(0, 150), new Vector2(700, 260));
-        var text = Text(node, "", 210, Rgba.White, bold: true);
+        Image(Node(node, "Backdrop", Centre, Centre, Vector2.Zero, new Vector2(280, 280)), Circle, new Rgba(0f, 0f, 0f, 0.35f));
+        var text = Text(Fill(node, "Number"), "", 210, Rgba.White, bold: true);
         if (captionKey != null)
-            Label(Node(node, "Caption", TopCentre, BottomCentre, new Vector2(0, 0), new Vector2(700, 56)), captionKey, 44, Soft, bold: true);
+        {
+            var caption = Node(node, "Caption", TopCentre, BottomCentre, new Vector2(0, 16), new Vector2(460, 60));
+            Image(caption, null, Panel);
+            Label(Fill(caption, "Text"), captionKey, 40, Rgba.White, bold: true);
+        }
         pulse = node.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddPulse(pulse, node.Transform);
         node.SceneObject.SetActive(false);

@@ -47,7 +47,7 @@ public sealed class MatchUIController : Component, IMatchHud
         }
     }
 
-    public void StartCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse));
+    public void StartCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
 
     public void StartAllVsAllCountdown(float time) => StartRoutine(AllVsAllClock(time));
 

@@ -76,9 +76,12 @@ public sealed class PlayerUI : Component, IPlayerHud
         shieldBorder.SetActive(shielded);
         shieldIcon.SetActive(shielded);
         healthIcon.SetActive(!shielded);
-        if (healthValueText != null) healthValueText.Text = HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, health * 100f)));
-        if (armorValueText != null) armorValueText.Text = shielded ? HudFormat.Int((int)MathF.Ceiling(armor * 100f)) : "";
+        if (healthValueText != null) healthValueText.Text = Percent(health);
+        if (armorValueText != null) armorValueText.Text = shielded ? Percent(armor) : "";
     }
+
+    // Rounded up, so a live player never reads 0; the small margin keeps 0.3f * 100 from reading 31.
+    static string Percent(float fraction) => HudFormat.Int((int)MathF.Ceiling(MathF.Max(0f, fraction * 100f - 0.001f)));
 
     public void UpdateWeapon(Weapon w)
     {
@@ -119,7 +122,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     }
 
     /// <summary>Shown while the dead player waits to come back in all-vs-all.</summary>
-    public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse));
+    public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
 
     /// <summary>
     /// The in-match exit: no results, no rewards. Until the scene loader and the adverts exist this closes

@@ -64,10 +64,10 @@ public sealed class MatchHudTests
         for (int i = 0; i < 60 * 5; i++)
         {
             a.H.Step();
-            if (text.SceneObject.ActiveSelf && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
+            if (text.SceneObject.ActiveInHierarchy && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
         }
         Assert.Equal(["3", "2", "1", "Go!"], seen);
-        Assert.False(text.SceneObject.ActiveSelf);
+        Assert.False(text.SceneObject.ActiveInHierarchy);
     }
 
     [Fact]
@@ -99,9 +99,9 @@ public sealed class MatchHudTests
         a.Player.SubstractLife(500f, a.Bot(0));
         var text = a.Hud.PlayerUI.countdownText;
         var seen = new List<string>();
-        for (int i = 0; i < 60 * 4 && (seen.Count == 0 || text.SceneObject.ActiveSelf); i++)
+        for (int i = 0; i < 60 * 4 && (seen.Count == 0 || text.SceneObject.ActiveInHierarchy); i++)
         {
-            if (text.SceneObject.ActiveSelf && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
+            if (text.SceneObject.ActiveInHierarchy && (seen.Count == 0 || seen[^1] != text.Text)) seen.Add(text.Text);
             a.H.Step();
         }
         Assert.Equal(["3", "2", "1", "Go!"], seen);
