@@ -88,7 +88,7 @@ public static class QualityBench
         {
             var result = HeadlessMatch.Run(engine, map, mode, demo: true);
             if (!result.Finished && probe != null)
-                probe.Examples.Add($"never ended; still alive: {string.Join("; ", probe.Survivors())}");
+                probe.Examples.Add($"never ended; still alive: {probe.LastSurvivors}");
             return (result, probe!);
         }
         finally

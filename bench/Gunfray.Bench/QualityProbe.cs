@@ -34,6 +34,9 @@ sealed class QualityProbe : Component
     public int InsideEvents;
     public readonly List<string> Examples = new();
 
+    /// <summary>Who was alive at the last whole second, and where they were heading.</summary>
+    public string LastSurvivors = "";
+
     protected internal override void Start()
     {
         _layout = Engine.ActiveScene!.FindObjectOfType<MapInfo>()!.Layout;
@@ -41,21 +44,21 @@ sealed class QualityProbe : Component
         _player = Engine.ActiveScene!.FindObjectOfType<Player>(includeInactive: true);
     }
 
-    /// <summary>Who is still alive and where they are heading, as of the last frame (for matches that never end).</summary>
-    public IEnumerable<string> Survivors()
+    IEnumerable<string> Survivors()
     {
         foreach (var b in _manager.enemies)
         {
             if (!b.IsAlive() || !b.SceneObject.ActiveInHierarchy) continue;
             var a = b.GetComponent<NavAgent>()!;
-            yield return $"{b.SceneObject.Name} at {b.Transform.Position.X:0.0}, {b.Transform.Position.Z:0.0} with {b.GetWeapon().GetWeaponType()} heading for {a.Destination.X:0.0}, {a.Destination.Z:0.0}";
+            yield return $"{b.SceneObject.Name} at {b.Transform.Position.X:0.0}, {b.Transform.Position.Z:0.0} with {b.GetWeapon().GetWeaponType()} heading for {a.Destination.X:0.0}, {a.Destination.Z:0.0} (path {a.HasPath}, {a.RemainingDistance:0.0} to go)";
         }
-        if (_player is { } p && p.IsAlive()) yield return $"player at {p.Transform.Position.X:0.0}, {p.Transform.Position.Z:0.0} with {p.GetWeapon().GetWeaponType()}";
+        if (_player is { } p && p.IsAlive()) yield return $"player at {p.Transform.Position.X:0.0}, {p.Transform.Position.Z:0.0} with {p.GetWeapon().GetWeaponType()} facing {p.Transform.EulerAngles.Y:0}";
     }
 
     protected internal override void LateUpdate()
     {
         double now = Time.Time;
+        if (Time.FrameCount % 60 == 0) LastSurvivors = string.Join("; ", Survivors());
         foreach (var bot in _manager.enemies) Look(bot, now, isBot: true);
         if (_player != null) Look(_player, now, isBot: false);
     }
