@@ -39,11 +39,11 @@ public static class QualityBench
             }
         }
 
-        Console.WriteLine($"{"map",-9} {"matches",7} {"stuck",6} {"inside",7} {"royales ended",14} {"mean match s",13} {"mean royale s",14} {"wall s",7}");
+        Console.WriteLine($"{"map",-9} {"matches",7} {"stuck",6} {"off-grid goal",14} {"inside",7} {"royales ended",14} {"mean match s",13} {"mean royale s",14} {"wall s",7}");
         bool allGood = true;
         foreach (var map in maps)
         {
-            int stuck = 0, inside = 0, royales = 0, royalesEnded = 0;
+            int stuck = 0, offGrid = 0, inside = 0, royales = 0, royalesEnded = 0;
             double seconds = 0, royaleSeconds = 0;
             var examples = new List<string>();
             var wall = Stopwatch.StartNew();
@@ -52,6 +52,7 @@ public static class QualityBench
                 var mode = m % 2 == 0 ? GAME_MODE.ALL : GAME_MODE.ROYALE;
                 var (result, probe) = Play(map, mode, (ulong)(1000 + m));
                 stuck += probe.StuckEvents;
+                offGrid += probe.StuckOffGrid;
                 inside += probe.InsideEvents;
                 seconds += result.MatchSeconds;
                 if (mode == GAME_MODE.ROYALE)
@@ -65,7 +66,7 @@ public static class QualityBench
                 if (verbose) Console.WriteLine("  " + result.Line() + $" stuck={probe.StuckEvents} inside={probe.InsideEvents}");
             }
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{map,-9} {matches,7} {stuck,6} {inside,7} {$"{royalesEnded}/{royales}",14} {seconds / matches,13:0.0} {(royales > 0 ? royaleSeconds / royales : 0),14:0.0} {wall.Elapsed.TotalSeconds,7:0.0}"));
+                $"{map,-9} {matches,7} {stuck,6} {offGrid,14} {inside,7} {$"{royalesEnded}/{royales}",14} {seconds / matches,13:0.0} {(royales > 0 ? royaleSeconds / royales : 0),14:0.0} {wall.Elapsed.TotalSeconds,7:0.0}"));
             foreach (var e in examples) Console.WriteLine("    " + e);
             allGood &= stuck == 0 && inside == 0 && royalesEnded == royales;
         }

@@ -23,6 +23,7 @@ sealed class QualityProbe : Component
         public double Since;
         public bool Reported;
         public bool Inside;
+        public bool GoalOffGrid;
     }
 
     readonly Dictionary<Character, Watch> _watches = new();
@@ -32,6 +33,9 @@ sealed class QualityProbe : Component
 
     public int StuckEvents;
     public int InsideEvents;
+
+    /// <summary>Stuck events whose goal lies off the walkable ground (beyond the edge or inside a building).</summary>
+    public int StuckOffGrid;
     public readonly List<string> Examples = new();
 
     /// <summary>Who was alive at the last whole second, and where they were heading.</summary>
@@ -83,22 +87,32 @@ sealed class QualityProbe : Component
 
         if (!isBot) return;
         var agent = c.GetComponent<NavAgent>();
-        bool wantsToMove = c.IsGameStarted() && agent is { IsActiveAndEnabled: true, HasPath: true } &&
-                           agent.RemainingDistance > StuckRadius + agent.StoppingDistance;
+        // The destination asked for, not the end of the path: a bot parked at the nearest point to a
+        // pickup it can never reach is exactly the stuck bot players complain about.
+        bool wantsToMove = c.IsGameStarted() && agent is { IsActiveAndEnabled: true } &&
+                           Flat(agent.Destination - p).Length() > StuckRadius + agent.StoppingDistance;
         if (!wantsToMove || Vector3.Distance(p, w.Anchor) > StuckRadius)
         {
             w.Anchor = p;
             w.Since = now;
             w.Reported = false;
+            w.GoalOffGrid = false;
             return;
         }
+        // Parked at the nearest point to a goal off the walkable ground, or blocked on the way to open ground?
+        var goal = agent!.Destination;
+        if (!Engine.Navigation.SamplePosition(goal with { Y = 0f }, out var near, 10f) || Flat(near - goal).Length() > StuckRadius)
+            w.GoalOffGrid = true;
         if (!w.Reported && now - w.Since > StuckSeconds)
         {
             w.Reported = true;
             StuckEvents++;
-            Note($"{c.SceneObject.Name} stuck at {p.X:0.0}, {p.Z:0.0} heading for {agent!.Destination.X:0.0}, {agent.Destination.Z:0.0}");
+            if (w.GoalOffGrid) StuckOffGrid++;
+            Note($"{c.SceneObject.Name} stuck at {p.X:0.0}, {p.Z:0.0} heading for {goal.X:0.0}, {goal.Z:0.0}{(w.GoalOffGrid ? " (a goal off the walkable ground)" : "")}");
         }
     }
+
+    static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
 
     void Note(string what)
     {
