@@ -38,18 +38,25 @@ public static class Benchmark
         var times = new List<double>(Frames);
         var sw = new Stopwatch();
         meshes = 0;
+        double tStep = 0, tDraw = 0, tEnd = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
             sw.Restart();
             engine.Step();
+            double a = sw.Elapsed.TotalMilliseconds;
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();
+            Rlgl.DrawRenderBatchActive();
+            double b = sw.Elapsed.TotalMilliseconds;
             Raylib.EndDrawing();
             sw.Stop();
+            if (i >= Warmup) { tStep += a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }
             if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
             meshes = host.Scene3D.LastMeshCount;
         }
+        if (Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1")
+            Console.Out.WriteLine($"{scene}: step {tStep / Frames:F2} ms, draw {tDraw / Frames:F2} ms, present {tEnd / Frames:F2} ms; collect {Drawing.SceneRenderer.ProfCollect / (Frames + Warmup):F2} batch {Drawing.SceneRenderer.ProfBatch / (Frames + Warmup):F2} upload+draw {Drawing.SceneRenderer.ProfUpload / (Frames + Warmup):F2} particles {Drawing.SceneRenderer.ProfParticles / (Frames + Warmup):F2} worldUi {DesktopHost.ProfWorldUi / (Frames + Warmup):F2} screenUi {DesktopHost.ProfScreenUi / (Frames + Warmup):F2}");
         return times;
     }
 

@@ -46,6 +46,8 @@ public sealed class DesktopHost : IDisposable
         if (_audio != null) engine.Audio = _audio;
     }
 
+    public static double ProfWorldUi, ProfScreenUi;
+
     public DrawResources Resources { get; }
 
     public SceneRenderer Scene3D { get; }
@@ -122,8 +124,14 @@ public sealed class DesktopHost : IDisposable
         var view = SceneRenderer.FindView(scenes);
         var lighting = SceneRenderer.FindLighting(scenes);
         Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
+        var sw = Stopwatch.StartNew();
         Ui.DrawWorldCanvases(Scene3D);
+        Rlgl.DrawRenderBatchActive();
+        ProfWorldUi += sw.Elapsed.TotalMilliseconds;
+        sw.Restart();
         Ui.DrawScreen(w, h);
+        Rlgl.DrawRenderBatchActive();
+        ProfScreenUi += sw.Elapsed.TotalMilliseconds;
     }
 
     List<Scene> ActiveScenes()

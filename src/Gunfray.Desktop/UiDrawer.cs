@@ -133,7 +133,7 @@ public sealed class UiDrawer
         var color = ToColor(tint, item.Alpha);
         if (color.A == 0) return;
         bool plain = string.IsNullOrEmpty(image.PictureId);
-        var pic = plain ? new Picture(_resources.White, false) : _pictures.Resolve(image.PictureId);
+        var pic = plain ? _pictures.Plain : _pictures.Resolve(image.PictureId);
         if (image.PreserveAspect && !plain && pic.Height > 0)
         {
             float aspect = (float)pic.Width / pic.Height;
@@ -173,11 +173,7 @@ public sealed class UiDrawer
     static void Blit(Picture pic, RectF dst, float u0, float v0, float u1, float v1, Color color)
     {
         if (dst.Width <= 0 || dst.Height <= 0) return;
-        float w = pic.Width, h = pic.Height;
-        var src = pic.FlipY
-            ? new Rectangle(u0 * w, (1f - v0) * h, (u1 - u0) * w, -(v1 - v0) * h)
-            : new Rectangle(u0 * w, v0 * h, (u1 - u0) * w, (v1 - v0) * h);
-        Raylib.DrawTexturePro(pic.Texture, src, new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0f, color);
+        Raylib.DrawTexturePro(pic.Texture, pic.Region(u0, v0, u1, v1), new Rectangle(dst.X, dst.Y, dst.Width, dst.Height), Vector2.Zero, 0f, color);
     }
 
     static void Radial(Picture pic, RectF rect, float amount, int origin, bool clockwise, Color color)
@@ -200,8 +196,8 @@ public sealed class UiDrawer
         }
         void V(Vector2 unit)
         {
-            float u = unit.X * 0.5f + 0.5f, v = unit.Y * 0.5f + 0.5f;
-            Rlgl.TexCoord2f(u, pic.FlipY ? 1f - v : v);
+            var t = pic.TexCoord(unit.X * 0.5f + 0.5f, unit.Y * 0.5f + 0.5f);
+            Rlgl.TexCoord2f(t.X, t.Y);
             Rlgl.Vertex2f(c.X + unit.X * rect.Width / 2f, c.Y + unit.Y * rect.Height / 2f);
         }
         // Screen Y is down, so a clockwise sweep on screen turns with growing angle.

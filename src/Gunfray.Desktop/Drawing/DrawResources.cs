@@ -54,7 +54,8 @@ public sealed unsafe class DrawResources : IDisposable
             _primitives.Clear();
         }
         var s = key.Item2;
-        var b = new MeshBuilder();
+        // One texture repeat per 3 m: a storey of a facade, a slab of a floor.
+        var b = new MeshBuilder { UvScale = 1f / 3f };
         switch (shape)
         {
             case MeshShape.Box: b.Box(Vector3.Zero, s, Rgba.White); break;
@@ -74,9 +75,13 @@ public sealed unsafe class DrawResources : IDisposable
     {
         string id = partId ?? "";
         if (_parts.TryGetValue(id, out var m)) return m;
-        if (!PartToolkit.IsKnown(id) && _reported.Add("part:" + id))
-            _log.Error($"Mesh part '{id}' is not one the desktop draws; a marker block stands in.");
-        m = GpuMesh.Upload(PartToolkit.Build(id));
+        if (PropToolkit.IsKnown(id)) m = GpuMesh.Upload(PropToolkit.Build(id));
+        else
+        {
+            if (!PartToolkit.IsKnown(id) && _reported.Add("part:" + id))
+                _log.Error($"Mesh part '{id}' is not one the desktop draws; a marker block stands in.");
+            m = GpuMesh.Upload(PartToolkit.Build(id));
+        }
         _parts[id] = m;
         return m;
     }

@@ -6,12 +6,25 @@ namespace Gunfray.Desktop.Drawing;
 /// <summary>A mesh uploaded to the GPU, stored mirrored into Raylib's space, with its bounds in game space.</summary>
 public sealed class GpuMesh : IDisposable
 {
-    GpuMesh(Mesh mesh, Vector3 min, Vector3 max)
+    GpuMesh(Mesh mesh, Vector3 min, Vector3 max, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors)
     {
         Mesh = mesh;
         Min = min;
         Max = max;
+        Positions = positions;
+        Normals = normals;
+        Uvs = uvs;
+        Colors = colors;
     }
+
+    /// <summary>CPU copies in Raylib's space, for batching many small meshes into one draw.</summary>
+    public Vector3[] Positions { get; }
+
+    public Vector3[] Normals { get; }
+
+    public Vector2[] Uvs { get; }
+
+    public Color[] Colors { get; }
 
     public Mesh Mesh { get; private set; }
 
@@ -46,9 +59,13 @@ public sealed class GpuMesh : IDisposable
             uv[i] = b.Uvs[i];
             c[i] = ColorOf(b.Colors[i]);
         }
+        var positions = v.ToArray();
+        var normals = nn.ToArray();
+        var uvs = uv.ToArray();
+        var colors = c.ToArray();
         Raylib.UploadMesh(ref mesh, false);
         var (min, max) = b.Bounds();
-        return new GpuMesh(mesh, min, max);
+        return new GpuMesh(mesh, min, max, positions, normals, uvs, colors);
     }
 
     public static Color ColorOf(Gunfray.Engine.Rgba c) => new(

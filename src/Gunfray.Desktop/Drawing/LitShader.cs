@@ -45,10 +45,18 @@ public sealed class LitShader : IDisposable
         uniform vec2 fogRange;
         uniform vec3 viewPos;
         uniform float unlit;
+        uniform float plainTops;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+            // Vertex alpha says how much the mesh colour and texture dress this vertex: 1 for a
+            // part's main surfaces, 0 for trims that keep their own colour.
+            vec4 tex = texture(texture0, fragTexCoord);
+            float k = fragColor.a;
+            // Facade textures stop at the roof: a block's top is plain and a shade darker.
+            float top = plainTops * step(0.9, normalize(fragNormal).y);
+            tex = mix(tex, vec4(0.86, 0.86, 0.86, tex.a), top);
+            vec4 base = vec4(fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, k) * mix(vec3(1.0), tex.rgb, k), colDiffuse.a * tex.a);
             vec3 n = normalize(fragNormal);
             float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.75 + 0.25 * n.y;
@@ -61,7 +69,8 @@ public sealed class LitShader : IDisposable
         }
         """;
 
-    readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit;
+    readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _plainTops;
+    bool _plainTopsOn;
 
     public LitShader()
     {
@@ -73,6 +82,8 @@ public sealed class LitShader : IDisposable
         _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
         _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
         _unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        _plainTops = Raylib.GetShaderLocation(Shader, "plainTops");
+        Raylib.SetShaderValue(Shader, _plainTops, 0f, ShaderUniformDataType.Float);
         SetUnlit(false);
     }
 
@@ -87,6 +98,14 @@ public sealed class LitShader : IDisposable
         Set(_fogColor, new Vector3(fog.R, fog.G, fog.B));
         Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
         Set(_viewPos, viewPosition);
+    }
+
+    /// <summary>Textured blocks (buildings) draw their tops plain; set before each such draw.</summary>
+    public void SetPlainTops(bool on)
+    {
+        if (on == _plainTopsOn) return;
+        _plainTopsOn = on;
+        Raylib.SetShaderValue(Shader, _plainTops, on ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
     public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);

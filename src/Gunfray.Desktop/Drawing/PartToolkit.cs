@@ -12,14 +12,13 @@ namespace Gunfray.Desktop.Drawing;
 /// </summary>
 public static class PartToolkit
 {
-    static readonly Rgba Skin = new(0.96f, 0.76f, 0.6f);
-    static readonly Rgba Dark = new(0.18f, 0.18f, 0.22f);
-    static readonly Rgba Metal = new(0.55f, 0.58f, 0.62f);
-    static readonly Rgba Wood = new(0.55f, 0.36f, 0.2f);
+    // Alpha is how much the mesh colour and skin texture dress a vertex: trims keep their own colour.
+    static readonly Rgba Skin = new(0.96f, 0.8f, 0.66f, 0.35f);
+    static readonly Rgba Dark = new(0.18f, 0.18f, 0.22f, 0f);
+    static readonly Rgba Metal = new(0.55f, 0.58f, 0.62f, 0f);
+    static readonly Rgba Wood = new(0.55f, 0.36f, 0.2f, 0f);
     static readonly Rgba White = Rgba.White;
 
-    public static readonly IReadOnlyList<string> Families =
-        ["body", "head", "hat", "glasses", "moustache", "knife", "weapon", "prop", "pickup", "building", "projectile", "icon"];
 
     public static readonly IReadOnlyDictionary<string, string[]> NamedVariants = new Dictionary<string, string[]>
     {
@@ -30,9 +29,7 @@ public static class PartToolkit
         ["moustache"] = ["none", "handlebar", "thick", "beard", "goatee"],
         ["knife"] = ["basic", "machete", "cleaver", "dagger"],
         ["weapon"] = ["BAZOOKA", "KNIFE", "SHOTGUN", "GRENADE_LAUNCHER", "MACHINE_GUN", "MACHINE_GANGSTA", "REVOLVER", "UZI"],
-        ["prop"] = ["crate", "barrel", "tree", "rock", "bush", "lamp", "car", "cone", "fence", "container", "palm", "bench"],
         ["pickup"] = ["health", "armor", "sac", "coin"],
-        ["building"] = ["house", "tower", "shed", "block"],
         ["projectile"] = ["bullet", "rocket", "grenade"],
     };
 
@@ -67,11 +64,12 @@ public static class PartToolkit
             case "moustache": Moustache(b, name); break;
             case "knife": Knife(b, name, inHand: true); break;
             case "weapon": Weapon(b, name); break;
-            case "prop": Prop(b, name); break;
             case "pickup": Pickup(b, name); break;
-            case "building": Building(b, name); break;
             case "projectile": Projectile(b, name); break;
         }
+        if (family is "body" or "head" or "hat" or "glasses" or "moustache") Soften(b);
+        // Pickups float and projectiles fly about their centre.
+        if (family is "pickup" or "projectile") Centre(b);
         return b;
     }
 
@@ -134,13 +132,13 @@ public static class PartToolkit
             default: b.Box(c, V(0.42f, 0.42f, 0.4f), Skin); break;
         }
         b.Box(V(0, 1.46f, 0), V(0.16f, 0.08f, 0.16f), Skin); // neck
-        b.Box(V(0, 1.6f, 0.22f), V(0.08f, 0.1f, 0.08f), new Rgba(0.9f, 0.66f, 0.52f)); // nose
+        b.Box(V(0, 1.6f, 0.22f), V(0.08f, 0.1f, 0.08f), new Rgba(0.9f, 0.7f, 0.58f, 0.35f)); // nose
         for (int s = -1; s <= 1; s += 2)
         {
             b.Box(V(s * 0.1f, 1.69f, 0.2f), V(0.06f, 0.07f, 0.02f), Dark); // eyes
             b.Box(V(s * 0.22f, 1.63f, 0), V(0.05f, 0.1f, 0.08f), Skin); // ears
         }
-        var hair = new Rgba(0.35f, 0.22f, 0.12f);
+        var hair = new Rgba(0.35f, 0.22f, 0.12f, 0f);
         if (name != "bald") b.Box(V(0, 1.86f, -0.02f), V(0.44f, 0.06f, 0.42f), hair);
         if (name == "bun") b.Sphere(V(0, 1.93f, -0.12f), V(0.1f, 0.1f, 0.1f), 6, 4, hair);
     }
@@ -297,67 +295,6 @@ public static class PartToolkit
         }
     }
 
-    static void Prop(MeshBuilder b, string name)
-    {
-        switch (name)
-        {
-            case "crate":
-                b.Box(V(0, 0.5f, 0), V(1, 1, 1), new Rgba(0.72f, 0.52f, 0.3f));
-                b.Box(V(0, 0.5f, 0), V(1.02f, 0.12f, 1.02f), new Rgba(0.55f, 0.38f, 0.2f));
-                break;
-            case "barrel":
-                b.Cylinder(V(0, 0.55f, 0), 0.4f, 0.4f, 1.1f, 10, new Rgba(0.85f, 0.25f, 0.2f));
-                b.Cylinder(V(0, 0.3f, 0), 0.41f, 0.41f, 0.06f, 10, Dark);
-                b.Cylinder(V(0, 0.8f, 0), 0.41f, 0.41f, 0.06f, 10, Dark);
-                break;
-            case "tree":
-                b.Cylinder(V(0, 0.8f, 0), 0.18f, 0.14f, 1.6f, 6, Wood);
-                b.Cylinder(V(0, 2.2f, 0), 1.1f, 0f, 1.8f, 7, new Rgba(0.3f, 0.7f, 0.3f));
-                b.Cylinder(V(0, 3.0f, 0), 0.8f, 0f, 1.4f, 7, new Rgba(0.35f, 0.76f, 0.34f));
-                break;
-            case "palm":
-                b.Cylinder(V(0, 1.5f, 0), 0.16f, 0.12f, 3f, 6, Wood);
-                for (int i = 0; i < 6; i++)
-                {
-                    var q = Quaternion.CreateFromAxisAngle(Vector3.UnitY, i * MathF.Tau / 6f) * Quaternion.CreateFromAxisAngle(Vector3.UnitX, 0.35f);
-                    b.Box(V(0, 3f, 0) + Vector3.Transform(V(0, 0, 0.8f), q), V(0.4f, 0.05f, 1.6f), new Rgba(0.3f, 0.72f, 0.3f), q);
-                }
-                break;
-            case "rock": b.Sphere(V(0, 0.35f, 0), V(0.7f, 0.5f, 0.6f), 6, 4, new Rgba(0.6f, 0.6f, 0.62f)); break;
-            case "bush": b.Sphere(V(0, 0.45f, 0), V(0.7f, 0.55f, 0.7f), 7, 5, new Rgba(0.32f, 0.68f, 0.3f)); break;
-            case "lamp":
-                b.Cylinder(V(0, 1.6f, 0), 0.06f, 0.06f, 3.2f, 6, Dark);
-                b.Box(V(0, 3.25f, 0.25f), V(0.2f, 0.12f, 0.6f), Dark);
-                b.Box(V(0, 3.18f, 0.4f), V(0.16f, 0.04f, 0.25f), new Rgba(1f, 0.95f, 0.6f));
-                break;
-            case "car":
-                b.Box(V(0, 0.55f, 0), V(1.8f, 0.6f, 4f), new Rgba(0.2f, 0.5f, 0.9f));
-                b.Box(V(0, 1.1f, -0.2f), V(1.6f, 0.55f, 2f), new Rgba(0.75f, 0.88f, 1f));
-                for (int sx = -1; sx <= 1; sx += 2)
-                    for (int sz = -1; sz <= 1; sz += 2)
-                        b.Cylinder(V(sx * 0.85f, 0.33f, sz * 1.3f), 0.33f, 0.33f, 0.25f, 8, Dark, Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI / 2f));
-                break;
-            case "cone":
-                b.Cylinder(V(0, 0.35f, 0), 0.22f, 0.03f, 0.7f, 8, new Rgba(1f, 0.5f, 0.1f));
-                b.Box(V(0, 0.02f, 0), V(0.5f, 0.04f, 0.5f), new Rgba(1f, 0.5f, 0.1f));
-                break;
-            case "fence":
-                for (int i = -2; i <= 2; i++) b.Box(V(i * 0.5f, 0.5f, 0), V(0.1f, 1f, 0.1f), White);
-                b.Box(V(0, 0.75f, 0), V(2.1f, 0.1f, 0.06f), White);
-                b.Box(V(0, 0.35f, 0), V(2.1f, 0.1f, 0.06f), White);
-                break;
-            case "container":
-                b.Box(V(0, 1.3f, 0), V(2.4f, 2.6f, 6f), new Rgba(0.9f, 0.45f, 0.2f));
-                for (int i = -5; i <= 5; i++) b.Box(V(0, 1.3f, i * 0.5f), V(2.45f, 2.5f, 0.08f), new Rgba(0.8f, 0.38f, 0.16f));
-                break;
-            case "bench":
-                b.Box(V(0, 0.45f, 0), V(1.6f, 0.08f, 0.45f), Wood);
-                b.Box(V(0, 0.75f, -0.2f), V(1.6f, 0.3f, 0.06f), Wood);
-                for (int s = -1; s <= 1; s += 2) b.Box(V(s * 0.7f, 0.22f, 0), V(0.08f, 0.45f, 0.4f), Dark);
-                break;
-        }
-    }
-
     static void Pickup(MeshBuilder b, string name)
     {
         switch (name)
@@ -385,36 +322,21 @@ public static class PartToolkit
         }
     }
 
-    static void Building(MeshBuilder b, string name)
+    // Dressed parts take the model colour and the skin texture: their own colours are kept light.
+    static void Soften(MeshBuilder b)
     {
-        var wall = White;
-        var window = new Rgba(0.55f, 0.75f, 0.95f);
-        switch (name)
+        for (int i = 0; i < b.Colors.Count; i++)
         {
-            case "house":
-                b.Box(V(0, 0.35f, 0), V(1, 0.7f, 1), wall);
-                b.Prism(V(0, 0.85f, 0), V(1.06f, 0.3f, 1.06f), new Rgba(0.85f, 0.35f, 0.25f));
-                b.Box(V(0, 0.15f, 0.501f), V(0.16f, 0.3f, 0.01f), Wood);
-                break;
-            case "tower":
-                b.Box(V(0, 0.5f, 0), V(1, 1, 1), wall);
-                b.Box(V(0, 1.02f, 0), V(1.04f, 0.04f, 1.04f), new Rgba(0.5f, 0.5f, 0.55f));
-                break;
-            case "shed":
-                b.Box(V(0, 0.4f, 0), V(1, 0.8f, 1), new Rgba(0.75f, 0.6f, 0.45f));
-                b.Box(V(0, 0.82f, 0), V(1.08f, 0.06f, 1.08f), new Rgba(0.4f, 0.4f, 0.45f));
-                break;
-            default:
-                b.Box(V(0, 0.5f, 0), V(1, 1, 1), wall);
-                break;
+            var c = b.Colors[i];
+            if (c.A >= 0.999f) b.Colors[i] = Rgba.Lerp(c, Rgba.White, 0.55f) with { A = 1f };
         }
-        // Windows as a hint of scale on the two long faces.
-        if (name != "shed")
-            for (int i = -1; i <= 1; i += 2)
-            {
-                b.Box(V(i * 0.25f, name == "house" ? 0.45f : 0.65f, 0.502f), V(0.18f, 0.14f, 0.01f), window);
-                b.Box(V(i * 0.25f, name == "house" ? 0.45f : 0.65f, -0.502f), V(0.18f, 0.14f, 0.01f), window);
-            }
+    }
+
+    static void Centre(MeshBuilder b)
+    {
+        var (min, max) = b.Bounds();
+        var c = (min + max) / 2f;
+        for (int i = 0; i < b.Positions.Count; i++) b.Positions[i] -= c;
     }
 
     static void Projectile(MeshBuilder b, string name)

@@ -13,6 +13,7 @@ public sealed unsafe class SceneRenderer
 {
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
+    readonly MeshBatcher _batcher = new();
     readonly List<MeshItem> _opaque = new();
     readonly List<MeshItem> _faded = new();
     readonly List<Shadow> _shadows = new();
@@ -31,7 +32,11 @@ public sealed unsafe class SceneRenderer
 
     public Camera3D RaylibCamera { get; private set; }
 
-    readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance);
+    /// <summary>Milliseconds spent so far in each stage (the benchmark prints them with GUNFRAY_BENCH_SPLIT=1).</summary>
+    public static double ProfCollect, ProfBatch, ProfUpload, ProfParticles;
+
+    readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance,
+        bool PlainTops = false);
 
     readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
 
@@ -59,7 +64,9 @@ public sealed unsafe class SceneRenderer
     public void Draw(IEnumerable<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height)
     {
         _time = time;
+        var sw = System.Diagnostics.Stopwatch.StartNew();
         Collect(roots, view);
+        ProfCollect += sw.Elapsed.TotalMilliseconds;
         Render(view, lighting, width, height);
     }
 
@@ -77,7 +84,9 @@ public sealed unsafe class SceneRenderer
         var sunDir = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         var fog = lighting?.FogColor ?? new Rgba(0.7f, 0.82f, 0.95f);
         Raylib.ClearBackground(GpuMesh.ColorOf(view.Background)); // colour and depth
-        if (view.Sky)
+        // Looking down on an arena the ground fills the frame: no sky to paint.
+        float topRayPitch = MathF.Asin(Math.Clamp(-view.Forward.Y, -1f, 1f)) * 180f / MathF.PI - view.FieldOfView / 2f;
+        if (view.Sky && (view.Orthographic || topRayPitch < 8f))
         {
             var top = GpuMesh.ColorOf(view.Background);
             var bottom = GpuMesh.ColorOf(Rgba.Lerp(view.Background, fog, 0.85f));
@@ -99,7 +108,12 @@ public sealed unsafe class SceneRenderer
 
         Raylib.BeginMode3D(cam);
         Rlgl.EnableBackfaceCulling();
-        foreach (var item in _opaque) DrawItem(item, 1f);
+        var sw = System.Diagnostics.Stopwatch.StartNew();
+        _batcher.Begin();
+        foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops);
+        ProfBatch += sw.Elapsed.TotalMilliseconds;
+        _batcher.Draw(ref _r.Material, _r.Shader);
+        ProfUpload += sw.Elapsed.TotalMilliseconds;
         DrawOutlines();
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -108,11 +122,14 @@ public sealed unsafe class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var item in _faded) DrawItem(item, 1f);
+            _r.Shader.SetPlainTops(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         DrawLines(cam);
+        var sp = System.Diagnostics.Stopwatch.StartNew();
         _particles.Draw(_effects, cam, view);
+        ProfParticles += sp.Elapsed.TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count;
     }
@@ -120,6 +137,7 @@ public sealed unsafe class SceneRenderer
     void DrawItem(in MeshItem item, float _)
     {
         ref var mat = ref _r.Material;
+        _r.Shader.SetPlainTops(item.PlainTops);
         mat.Maps[0].Texture = item.Texture;
         mat.Maps[0].Color = item.Color;
         Raylib.DrawMesh(item.Mesh.Mesh, mat, Mirror.ToRaylib(item.Model));
@@ -289,7 +307,7 @@ public sealed unsafe class SceneRenderer
         if (mv.Shape == MeshShape.Part)
         {
             mesh = _r.Part(mv.PartId);
-            model = Matrix4x4.CreateScale(mv.Size);
+            model = Matrix4x4.CreateScale(PartScale(mv, mesh));
             if (pose.HasValue && mv.PartId != null) model *= pose.Value.PartMotion(mv.PartId);
         }
         else
@@ -303,10 +321,23 @@ public sealed unsafe class SceneRenderer
         else color = color with { A = 1f };
         var centre = Vector3.Transform(mesh.Centre, model);
         var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
-            Vector3.DistanceSquared(centre, eye));
+            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane) AddBoxShadow(mesh, model, mv.Faded ? color.A : 1f);
+    }
+
+    /// <summary>
+    /// Map props always fill their mesh view's box; other parts are drawn as made at the default size
+    /// (1, 1, 1) and stretched to fill any other size.
+    /// </summary>
+    public static Vector3 PartScale(MeshView mv, GpuMesh mesh)
+    {
+        var size = mv.Size;
+        bool fill = (mv.PartId != null && PropToolkit.IsKnown(mv.PartId)) || size != Vector3.One;
+        if (!fill) return Vector3.One;
+        var e = mesh.Extent;
+        return new Vector3(e.X > 1e-3f ? size.X / e.X : 1f, e.Y > 1e-3f ? size.Y / e.Y : 1f, e.Z > 1e-3f ? size.Z / e.Z : 1f);
     }
 
     void AddBoxShadow(GpuMesh mesh, Matrix4x4 model, float alpha)

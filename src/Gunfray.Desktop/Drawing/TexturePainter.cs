@@ -10,7 +10,11 @@ public static class TexturePainter
     public const int Size = 64;
 
     public static readonly IReadOnlyList<string> Named =
-        ["brick", "wood", "metal", "grass", "asphalt", "concrete", "sand", "water", "tiles", "roof", "camo", "stripes", "checker", "dots", "plaid", "denim"];
+        ["asphalt", "concrete", "paving", "cobbles", "grass", "gravel", "water", "brick", "plaster", "siding", "shopfront", "glass", "corrugated",
+         "stone", "wood", "metal", "sand", "roof", "tiles", "camo", "stripes", "checker", "dots", "plaid", "denim"];
+
+    /// <summary>Patterns a free name (a skin colour) picks from.</summary>
+    static readonly string[] Free = ["tiles", "camo", "stripes", "checker", "dots", "plaid", "denim", "stripes"];
 
     public static byte[] Paint(string id)
     {
@@ -22,7 +26,7 @@ public static class TexturePainter
         else if (!Named.Contains(id))
         {
             // Skins and other free names: a pattern and two colours drawn from the name.
-            kind = Named[8 + (int)(seed % 8)];
+            kind = Free[(int)(seed % (uint)Free.Length)];
             a = Palette(seed >> 4);
             b = Palette(seed >> 13);
         }
@@ -40,53 +44,102 @@ public static class TexturePainter
         return px;
     }
 
+    // The named textures are light patterns: the mesh colour gives the hue, the texture the surface.
     static (float R, float G, float B) Pixel(string kind, int x, int y, (float R, float G, float B) a, (float R, float G, float B) b)
     {
+        (float, float, float) G(float v) => (v, v, v);
         switch (kind)
         {
+            case "asphalt": return G(0.86f + 0.14f * Noise(11, x, y) - (Noise(12, x / 2, y / 2) > 0.9f ? 0.12f : 0f));
+            case "concrete":
+            {
+                bool seam = x % 32 == 0 || y % 32 == 0;
+                return G(seam ? 0.82f : 0.94f + 0.05f * Noise(13, x / 8, y / 8));
+            }
+            case "paving":
+            {
+                bool seam = x % 16 == 0 || y % 16 == 0;
+                return G(seam ? 0.72f : 0.9f + 0.1f * Noise(14, x / 16, y / 16));
+            }
+            case "cobbles":
+            {
+                int row = y / 8, off = row % 2 * 4;
+                int cx = (x + off) % 8 - 4, cy = y % 8 - 4;
+                bool gap = cx * cx + cy * cy > 13;
+                return G(gap ? 0.68f : 0.88f + 0.12f * Noise(15, (x + off) / 8, row));
+            }
+            case "grass":
+            {
+                float n = Noise(7, x / 2, y / 2);
+                return G(n > 0.8f ? 0.8f : 0.93f + 0.07f * Noise(8, x / 4, y / 4));
+            }
+            case "gravel":
+            {
+                float n = Noise(16, x, y);
+                return G(n > 0.85f ? 1f : n < 0.15f ? 0.74f : 0.9f);
+            }
+            case "water":
+            {
+                float w = 0.5f + 0.5f * MathF.Sin(x * 0.3f + MathF.Sin(y * 0.2f) * 2f);
+                return G(0.86f + w * 0.14f);
+            }
             case "brick":
             {
-                int row = y / 8;
-                int off = row % 2 == 0 ? 0 : 8;
+                int row = y / 8, off = row % 2 == 0 ? 0 : 8;
                 bool mortar = y % 8 == 0 || (x + off) % 16 == 0;
-                return mortar ? (0.92f, 0.9f, 0.86f) : (0.86f, 0.5f, 0.38f);
+                return G(mortar ? 1f : 0.8f + 0.08f * Noise(17, (x + off) / 16, row));
+            }
+            case "plaster":
+            {
+                bool window = x >= 20 && x < 44 && y >= 16 && y < 44;
+                bool frame = x >= 18 && x < 46 && y >= 14 && y < 46;
+                bool sill = x >= 16 && x < 48 && y >= 44 && y < 47;
+                if (window) return x == 32 || y == 30 ? (0.9f, 0.92f, 0.95f) : (0.42f, 0.52f, 0.64f);
+                if (frame || sill) return G(1f);
+                return G(0.88f + 0.04f * Noise(18, x / 4, y / 4));
+            }
+            case "siding":
+            {
+                float t = (y % 8) / 8f;
+                return G(y % 8 == 7 ? 0.7f : 0.86f + 0.12f * t);
+            }
+            case "shopfront":
+            {
+                bool window = x >= 6 && x < 58 && y >= 22 && y < 58;
+                bool awning = y >= 10 && y < 20;
+                if (window) return x % 26 == 6 ? (0.9f, 0.9f, 0.9f) : (0.45f, 0.58f, 0.72f);
+                if (awning) return (x / 8) % 2 == 0 ? G(1f) : G(0.75f);
+                return G(0.9f);
+            }
+            case "glass":
+            {
+                bool frame = x % 16 < 2 || y % 21 < 2;
+                float sheen = 0.1f * MathF.Max(0f, MathF.Sin((x + y) * 0.08f));
+                return frame ? G(0.95f) : (0.55f + sheen, 0.7f + sheen, 0.85f + sheen);
+            }
+            case "corrugated": return G(0.82f + 0.18f * (0.5f + 0.5f * MathF.Sin(x * MathF.Tau / 6f)));
+            case "stone":
+            {
+                int row = y / 11, off = row % 2 * 9;
+                bool joint = y % 11 == 0 || (x + off) % 18 == 0;
+                return G(joint ? 0.72f : 0.86f + 0.12f * Noise(19, (x + off) / 18, row));
             }
             case "wood":
             {
-                float g = 0.5f + 0.5f * MathF.Sin(x * 0.6f + MathF.Sin(y * 0.15f) * 3f);
-                return (0.75f + g * 0.15f, 0.55f + g * 0.12f, 0.35f + g * 0.08f);
+                bool gap = y % 11 == 0;
+                float grain = 0.04f * MathF.Sin(x * 0.4f + y);
+                return G(gap ? 0.62f : 0.84f + grain + 0.08f * Noise(20, 0, y / 11));
             }
             case "metal":
             {
                 float g = 0.85f + 0.1f * ((x * 7 + y * 3) % 11) / 11f;
-                bool rivet = x % 32 == 4 && y % 32 == 4;
-                return rivet ? (0.6f, 0.6f, 0.65f) : (g, g, g + 0.03f);
+                return G(x % 32 == 4 && y % 32 == 4 ? 0.6f : g);
             }
-            case "grass":
-            {
-                float g = Noise(7, x / 4, y / 4);
-                return (0.55f + g * 0.1f, 0.85f + g * 0.1f, 0.45f + g * 0.08f);
-            }
-            case "asphalt":
-            {
-                bool line = x >= 30 && x <= 33 && y % 32 < 16;
-                return line ? (1f, 0.95f, 0.7f) : (0.5f, 0.5f, 0.54f);
-            }
-            case "concrete":
-            {
-                bool seam = x % 32 == 0 || y % 32 == 0;
-                return seam ? (0.75f, 0.75f, 0.75f) : (0.92f, 0.92f, 0.9f);
-            }
-            case "sand": return (0.98f, 0.9f, 0.7f);
-            case "water":
-            {
-                float w = 0.5f + 0.5f * MathF.Sin(x * 0.3f + MathF.Sin(y * 0.2f) * 2f);
-                return (0.45f + w * 0.1f, 0.7f + w * 0.1f, 0.95f);
-            }
+            case "sand": return G(0.92f + 0.08f * Noise(21, x, y));
             case "roof":
             {
                 bool edge = y % 8 == 7 || (x + (y / 8 % 2) * 4) % 8 == 0;
-                return edge ? (0.7f, 0.7f, 0.7f) : (1f, 1f, 1f);
+                return G(edge ? 0.7f : 1f);
             }
             case "tiles":
             {
@@ -99,7 +152,10 @@ public static class TexturePainter
                 float n = Noise(3, x / 8, y / 8) * 0.6f + Noise(5, x / 4, y / 4) * 0.4f;
                 return n > 0.55f ? a : n > 0.35f ? Mix(a, b, 0.5f) : b;
             }
-            case "stripes": return (y / 8) % 2 == 0 ? a : b;
+            case "stripes":
+                // Diagonal hazard stripes when plain; two-colour bands on skins.
+                if (a == (1f, 1f, 1f)) return ((x + y) / 8) % 2 == 0 ? G(1f) : G(0.22f);
+                return (y / 8) % 2 == 0 ? a : b;
             case "checker": return ((x / 16) + (y / 16)) % 2 == 0 ? a : b;
             case "dots":
             {

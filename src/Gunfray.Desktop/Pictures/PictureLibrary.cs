@@ -48,7 +48,10 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>Makes a dressed character for a skin picture on request (model, skin).</summary>
     public Func<int, int, IEnumerable<SceneObject>?>? SkinProvider { get; set; }
 
-    public Picture Fallback => _pictures.TryGetValue("unknown", out var p) ? p : new Picture(_resources.White, false);
+    public Picture Fallback => _pictures.TryGetValue("unknown", out var p) ? p : Plain;
+
+    /// <summary>A solid patch of the font atlas: plain rectangles batch with the text.</summary>
+    public Picture Plain => new(_fonts.Atlas, false, _fonts.Solid);
 
     /// <summary>Makes a game picture id show one of the library's pictures.</summary>
     public void Alias(string gameId, string libraryId) => _aliases[gameId] = libraryId;
@@ -89,7 +92,7 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>The picture for an id; the fallback (with one error line) for ids nobody makes.</summary>
     public Picture Resolve(string? id)
     {
-        if (string.IsNullOrEmpty(id)) return new Picture(_resources.White, false);
+        if (string.IsNullOrEmpty(id)) return Plain;
         var key = Canonical(id);
         if (_pictures.TryGetValue(key, out var p)) return p;
         if (_sceneSources.ContainsKey(key) || _modelSources.ContainsKey(key) || IsRendered(key))
@@ -107,9 +110,7 @@ public sealed class PictureLibrary : IDisposable
         if (!_iconsMade)
         {
             _iconsMade = true;
-            foreach (var name in IconPainter.Names) PaintIcon(name);
-            foreach (var name in HudShapes.Names) PaintIcon(name);
-            foreach (var w in WeaponTypes) RenderWeapon(w);
+            MakeIconAtlas();
         }
         foreach (var key in _queue.ToArray())
         {
@@ -160,16 +161,65 @@ public sealed class PictureLibrary : IDisposable
         return rt;
     }
 
-    void PaintIcon(string name)
+    /// <summary>
+    /// Paints every icon and weapon icon once into one atlas texture, so a HUD full of icons binds a
+    /// single texture: weapons in two rows of four (256 x 128), the flat icons in a row below and the HUD's shapes under them (128 x 128).
+    /// </summary>
+    void MakeIconAtlas()
     {
-        var rt = Target(name, IconSize, IconSize);
-        Raylib.BeginTextureMode(rt);
+        var atlas = Raylib.LoadRenderTexture(1024, 512);
+        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        _targets["#icons"] = atlas;
+        Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
-        Rlgl.DisableBackfaceCulling();
-        IconPainter.Paint(name, IconSize, _fonts);
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();
+        for (int i = 0; i < WeaponTypes.Length; i++)
+        {
+            var temp = Raylib.LoadRenderTexture(IconSize * 2, IconSize);
+            Raylib.BeginTextureMode(temp);
+            RenderWeapon(WeaponTypes[i]);
+            Raylib.EndTextureMode();
+            Place(atlas, temp, "weapon." + WeaponTypes[i], (i % 4) * IconSize * 2, (i / 4) * IconSize);
+        }
+        for (int i = 0; i < IconPainter.Names.Count; i++)
+        {
+            var temp = Raylib.LoadRenderTexture(IconSize, IconSize);
+            Raylib.BeginTextureMode(temp);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.DisableBackfaceCulling();
+            IconPainter.Paint(IconPainter.Names[i], IconSize, _fonts);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndTextureMode();
+            Place(atlas, temp, IconPainter.Names[i], i * IconSize, 2 * IconSize);
+        }
+        for (int i = 0; i < HudShapes.Names.Count; i++)
+        {
+            var temp = Raylib.LoadRenderTexture(IconSize, IconSize);
+            Raylib.BeginTextureMode(temp);
+            Raylib.ClearBackground(new Color(0, 0, 0, 0));
+            Rlgl.DisableBackfaceCulling();
+            HudShapes.Paint(HudShapes.Names[i], IconSize);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Raylib.EndTextureMode();
+            Place(atlas, temp, HudShapes.Names[i], i * IconSize, 3 * IconSize);
+        }
+    }
+
+    void Place(RenderTexture2D atlas, RenderTexture2D temp, string id, int x, int y)
+    {
+        int w = temp.Texture.Width, h = temp.Texture.Height;
+        Raylib.BeginTextureMode(atlas);
+        // Blend off: copy the pixels, alpha and all.
+        Rlgl.SetBlendMode(BlendMode.Custom);
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(temp.Texture, new Rectangle(0, 0, w, -h), new Rectangle(x, y, w, h), System.Numerics.Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        Raylib.UnloadRenderTexture(temp);
+        _pictures[id] = new Picture(atlas.Texture, true, new Rectangle(x, y, w, h));
     }
 
     static SceneLighting StudioLight() => new()
@@ -180,6 +230,7 @@ public sealed class PictureLibrary : IDisposable
         FogEnd = 6000f,
     };
 
+    /// <summary>Draws a weapon part from its right side into the current target (256 x 128).</summary>
     void RenderWeapon(string type)
     {
         var id = "weapon." + type;
@@ -192,10 +243,7 @@ public sealed class PictureLibrary : IDisposable
         var model = Matrix4x4.CreateTranslation(-centre) * Matrix4x4.CreateFromQuaternion(tilt);
         var view = new View(new Vector3(-5f, 0, 0), MathUtil.LookRotation(Vector3.UnitX, Vector3.UnitY), 30f, 0.1f, 50f, Rgba.Clear,
             Orthographic: true, OrthoHeight: span, Sky: false);
-        var rt = Target(id, IconSize * 2, IconSize);
-        Raylib.BeginTextureMode(rt);
         _renderer.DrawParts([(id, model, true)], view, StudioLight(), IconSize * 2, IconSize);
-        Raylib.EndTextureMode();
     }
 
     /// <summary>Draws the roots from straight above, framed on their meshes, into the picture.</summary>

@@ -17,12 +17,14 @@ public static class BenchScene
         scene.CreateObject("Light").AddComponent<SceneLighting>();
         var ground = scene.CreateObject("Ground").AddComponent<MeshView>();
         ground.Shape = MeshShape.Plane;
-        ground.Size = new Vector3(140, 1, 140);
+        ground.Size = new Vector3(140, 0, 140);
+        ground.Color = new Rgba(0.56f, 0.8f, 0.42f);
         ground.TextureId = "grass";
         ground.CastShadow = false;
 
-        string[] kinds = ["building.house", "building.tower", "building.shed", "building.block"];
-        string[] textures = ["brick", "concrete", "wood", "brick"];
+        string?[] kinds = [PropParts.House, null, PropParts.Warehouse, null];
+        string[] textures = ["siding", "plaster", "corrugated", "brick"];
+        Rgba[] colours = [Rgba.FromHex("#f4a261"), Rgba.FromHex("#2a9d8f"), Rgba.FromHex("#90a4ae"), Rgba.FromHex("#e76f51")];
         for (int i = 0; i < 60; i++)
         {
             int gx = i % 10, gz = i / 10;
@@ -30,13 +32,16 @@ public static class BenchScene
             if (MathF.Abs(at.X) < 8f && MathF.Abs(at.Z) < 8f) at += new Vector3(0, 0, 16f);
             var b = scene.CreateObject("Building " + i, at);
             var mv = b.AddComponent<MeshView>();
-            mv.Shape = MeshShape.Part;
+            mv.Shape = kinds[i % 4] != null ? MeshShape.Part : MeshShape.Box;
             mv.PartId = kinds[i % 4];
             mv.TextureId = textures[i % 4];
+            mv.Color = colours[i % 4];
             mv.Size = new Vector3(5 + i % 3, 4 + i % 5, 5 + i % 2);
+            mv.Offset = new Vector3(0, mv.Size.Y / 2f, 0);
         }
 
         SceneObject? first = null;
+        var characters = new List<SceneObject>();
         for (int i = 0; i < 20; i++)
         {
             float a = i * MathF.Tau / 20f;
@@ -50,6 +55,7 @@ public static class BenchScene
             }
             walker.Shoots = true;
             first ??= c;
+            characters.Add(c);
         }
 
         string[] effects = ["sparks", "sparkle", "smoke", "coins", "explosion"];
@@ -71,7 +77,7 @@ public static class BenchScene
         follow.Distance = 26f;
         follow.Pitch = 55f;
         follow.Snap();
-        BenchHud.Build(scene);
+        BenchHud.Build(scene, characters);
     }
 
     public static void BuildEmpty(Scene scene) => scene.CreateObject("Camera").AddComponent<Camera>();

@@ -108,7 +108,7 @@ public static class DemoPanel
 
         // Pictures rendered by the desktop: a map thumbnail from above and a skin picture.
         var map = Node(panel, "Map", new Vector2(0, 0), new Vector2(30, 24), new Vector2(220, 210));
-        Image(map, Rgba.White, "scene/Demo");
+        Image(map, Rgba.White, "map/MAP_DAY");
         var skin = Node(panel, "Skin", new Vector2(1, 0), new Vector2(-30, 24), new Vector2(220, 210));
         Image(skin, new Rgba(1, 1, 1, 0.12f));
         Image(Fill(skin, "Picture"), Rgba.White, "skin/0/1");

@@ -68,62 +68,76 @@ public static class DemoScene
     static void Ground(Scene scene)
     {
         var g = scene.CreateObject("Ground");
-        Mesh(g, MeshShape.Plane, new Vector3(120, 1, 120), Rgba.White, "grass").CastShadow = false;
+        Mesh(g, MeshShape.Plane, new Vector3(120, 0, 120), new Rgba(0.56f, 0.8f, 0.42f), "grass").CastShadow = false;
         var road = scene.CreateObject("Road", new Vector3(0, 0.01f, 0));
-        Mesh(road, MeshShape.Plane, new Vector3(8, 1, 120), Rgba.White, "asphalt").CastShadow = false;
-        var plaza = scene.CreateObject("Plaza", new Vector3(0, 0.015f, 6));
-        Mesh(plaza, MeshShape.Plane, new Vector3(22, 1, 14), new Rgba(1f, 0.97f, 0.9f), "tiles").CastShadow = false;
+        Mesh(road, MeshShape.Plane, new Vector3(8, 0, 120), new Rgba(0.5f, 0.52f, 0.56f), "asphalt").CastShadow = false;
+        for (int i = -9; i <= 9; i++)
+        {
+            var dash = scene.CreateObject("Road line", new Vector3(0, 0.02f, i * 6f));
+            Mesh(dash, MeshShape.Plane, new Vector3(0.25f, 0, 2.2f), new Rgba(1f, 0.95f, 0.7f)).CastShadow = false;
+        }
+        var plaza = scene.CreateObject("Plaza", new Vector3(0, 0.03f, 6));
+        Mesh(plaza, MeshShape.Plane, new Vector3(22, 0, 14), new Rgba(0.96f, 0.9f, 0.8f), "paving").CastShadow = false;
         // A low wall round the arena.
         for (int side = 0; side < 4; side++)
         {
             var w = scene.CreateObject("Wall", Vector3.Transform(new Vector3(0, 0.5f, 30), MathUtil.FromYaw(side * 90)));
             w.Transform.Rotation = MathUtil.FromYaw(side * 90);
-            Mesh(w, MeshShape.Box, new Vector3(60, 1, 0.8f), new Rgba(0.95f, 0.92f, 0.85f), "concrete");
+            Mesh(w, MeshShape.Box, new Vector3(60, 1, 0.8f), new Rgba(0.95f, 0.9f, 0.82f), "stone");
         }
     }
 
     static void Buildings(Scene scene)
     {
-        (Vector3 At, Vector3 Size, string Kind, Rgba Color, string Texture, float Yaw)[] list =
+        (Vector3 At, Vector3 Size, string? Part, Rgba Color, string Texture, float Yaw)[] list =
         [
-            (new(-12, 0, 14), new(7, 5, 6), "building.house", new Rgba(1f, 0.9f, 0.8f), "brick", 0),
-            (new(12, 0, 15), new(8, 9, 7), "building.tower", new Rgba(0.85f, 0.92f, 1f), "concrete", 0),
-            (new(-14, 0, -6), new(6, 4, 8), "building.shed", Rgba.White, "wood", 90),
-            (new(14, 0, -8), new(7, 6, 7), "building.house", new Rgba(0.9f, 1f, 0.9f), "brick", 180),
-            (new(0, 0, 24), new(10, 7, 5), "building.block", new Rgba(1f, 0.95f, 0.85f), "concrete", 0),
-            (new(-22, 0, 22), new(6, 11, 6), "building.tower", new Rgba(1f, 0.85f, 0.75f), "brick", 0),
-            (new(22, 0, 24), new(6, 5, 6), "building.house", new Rgba(0.95f, 0.9f, 1f), "brick", 90),
+            (new(-12, 0, 15), new(8, 6.5f, 7), PropParts.House, Rgba.FromHex("#f4a261"), "siding", 180),
+            (new(12, 0, 16), new(8, 10, 7), null, Rgba.FromHex("#2a9d8f"), "plaster", 0),
+            (new(-14, 0, -6), new(6, 3, 8), null, Rgba.FromHex("#e9c46a"), "shopfront", 90),
+            (new(14, 0, -8), new(7, 7, 7), null, Rgba.FromHex("#e76f51"), "brick", 0),
+            (new(0, 0, 24), new(12, 8, 5), null, Rgba.FromHex("#f1e3c8"), "stone", 0),
+            (new(-22, 0, 22), new(6, 12, 6), null, Rgba.FromHex("#b5838d"), "brick", 0),
+            (new(22, 0, 24), new(8, 6.5f, 7), PropParts.House, Rgba.FromHex("#a8dadc"), "siding", 90),
         ];
-        foreach (var (at, size, kind, color, texture, yaw) in list)
+        foreach (var (at, size, part, color, texture, yaw) in list)
         {
-            var b = scene.CreateObject(kind, at);
+            var b = scene.CreateObject(part ?? "Building", at);
             b.Transform.Rotation = MathUtil.FromYaw(yaw);
             b.LayerName = "Building";
-            Part(b, kind, color, size, texture);
+            var mv = part != null ? Part(b, part, color, size, texture) : Mesh(b, MeshShape.Box, size, color, texture);
+            mv.Offset = new Vector3(0, size.Y / 2f, 0);
         }
         // A see-through building between the camera and the plaza: the faded material state.
         var faded = scene.CreateObject("Faded kiosk", new Vector3(4, 0, -10));
-        var fm = Mesh(faded, MeshShape.Box, new Vector3(4, 3, 3), Rgba.White, "brick", new Vector3(0, 1.5f, 0));
+        var fm = Part(faded, PropParts.Kiosk, Rgba.FromHex("#e63946"), new Vector3(3, 3, 3));
+        fm.Offset = new Vector3(0, 1.5f, 0);
         fm.Faded = true;
         fm.Alpha = 0.45f;
     }
 
     static void Props(Scene scene)
     {
-        (string Id, Vector3 At, float Yaw)[] props =
+        (string Id, Vector3 At, float Yaw, string Color)[] props =
         [
-            ("prop.tree", new(-6, 0, 20), 0), ("prop.tree", new(7, 0, 22), 30), ("prop.tree", new(-24, 0, 4), 0), ("prop.tree", new(24, 0, 6), 0),
-            ("prop.palm", new(-7, 0, -16), 0), ("prop.palm", new(9, 0, -18), 40), ("prop.bush", new(-9, 0, 9), 0), ("prop.bush", new(9, 0, 10), 0),
-            ("prop.crate", new(-4, 0, 2), 15), ("prop.crate", new(-4.6f, 0, 3.2f), 40), ("prop.barrel", new(5, 0, 3), 0), ("prop.barrel", new(5.9f, 0, 3.6f), 0),
-            ("prop.car", new(-2, 0, -20), 10), ("prop.lamp", new(4.5f, 0, 12), 0), ("prop.lamp", new(-4.5f, 0, -2), 180), ("prop.fence", new(-18, 0, 9), 90),
-            ("prop.fence", new(-18, 0, 11.2f), 90), ("prop.cone", new(2.5f, 0, -6), 0), ("prop.cone", new(3.2f, 0, -5), 0), ("prop.rock", new(18, 0, 2), 0),
-            ("prop.bench", new(0, 0, 12), 180), ("prop.container", new(22, 0, -18), 20),
+            (PropParts.TreeRound, new(-6, 0, 20), 0, "#5a9e47"), (PropParts.TreeRound, new(7, 0, 21), 30, "#6ab04c"),
+            (PropParts.TreePine, new(-24, 0, 4), 0, "#3d8b4f"), (PropParts.TreePine, new(24, 0, 6), 0, "#3d8b4f"),
+            (PropParts.TreeRound, new(-7, 0, -16), 0, "#7cb342"), (PropParts.TreePine, new(9, 0, -18), 40, "#43a047"),
+            (PropParts.Bush, new(-9, 0, 9), 0, "#66bb6a"), (PropParts.Bush, new(9, 0, 10), 0, "#66bb6a"),
+            (PropParts.Crate, new(-4, 0, 2), 15, "#c8965a"), (PropParts.Crate, new(-4.8f, 0, 3.4f), 40, "#c8965a"),
+            (PropParts.Barrel, new(5, 0, 3), 0, "#d62828"), (PropParts.Barrel, new(5.9f, 0, 3.6f), 0, "#d62828"),
+            (PropParts.CarSedan, new(-2, 0, -20), 10, "#3a86ff"), (PropParts.CarHatch, new(2, 0, -24), 190, "#ffbe0b"),
+            (PropParts.Lamp, new(4.5f, 0, 12), 0, "#37474f"), (PropParts.Lamp, new(-4.5f, 0, -2), 180, "#37474f"),
+            (PropParts.Fence, new(-18, 0, 9), 90, "#ffffff"), (PropParts.Fence, new(-18, 0, 13), 90, "#ffffff"),
+            (PropParts.Cone, new(2.5f, 0, -6), 0, "#ff7b00"), (PropParts.Cone, new(3.2f, 0, -5), 0, "#ff7b00"),
+            (PropParts.Bench, new(0, 0, 12), 180, "#a0522d"), (PropParts.Container, new(22, 0, -18), 20, "#e76f51"),
+            (PropParts.Fountain, new(-16, 0, -18), 0, "#d9d4c7"), (PropParts.Stall, new(16, 0, 2), 270, "#457b9d"),
         ];
-        foreach (var (id, at, yaw) in props)
+        foreach (var (id, at, yaw, color) in props)
         {
+            var size = PropParts.Find(id)!.DefaultSize;
             var o = scene.CreateObject(id, at);
             o.Transform.Rotation = MathUtil.FromYaw(yaw);
-            Part(o, id, Rgba.White);
+            Part(o, id, Rgba.FromHex(color), size).Offset = new Vector3(0, size.Y / 2f, 0);
         }
         // Pickups on the plaza: outlined, spinning, sparkling.
         (string Id, Vector3 At, Rgba Sparkle)[] pickups =
@@ -134,7 +148,7 @@ public static class DemoScene
         ];
         foreach (var (id, at, sparkle) in pickups)
         {
-            var o = scene.CreateObject(id, at);
+            var o = scene.CreateObject(id, at + new Vector3(0, 0.6f, 0));
             var mv = Part(o, id, Rgba.White);
             mv.Outline = true;
             var fx = o.CreateChild("Sparkle").AddComponent<ParticleEffect>();

@@ -1,0 +1,123 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>
+/// Draws many small opaque meshes as one: their vertices are moved to the world on the CPU, coloured by
+/// their mesh colour, and drawn in one call per texture. On a software renderer every draw call costs far
+/// more than the few thousand vertices a character is made of.
+/// </summary>
+public sealed unsafe class MeshBatcher : IDisposable
+{
+    sealed class Batch
+    {
+        public Vector3[] Pos = new Vector3[4096];
+        public Vector3[] Nor = new Vector3[4096];
+        public Vector2[] Uv = new Vector2[4096];
+        public Color[] Col = new Color[4096];
+        public int Count;
+        public Mesh Mesh;
+        public int Capacity;
+        public Texture2D Texture;
+        public bool PlainTops;
+
+        public void Ensure(int extra)
+        {
+            if (Count + extra <= Pos.Length) return;
+            int n = Math.Max(Pos.Length * 2, Count + extra);
+            Array.Resize(ref Pos, n);
+            Array.Resize(ref Nor, n);
+            Array.Resize(ref Uv, n);
+            Array.Resize(ref Col, n);
+        }
+    }
+
+    readonly Dictionary<(uint Texture, bool PlainTops), Batch> _batches = new();
+
+    public void Begin()
+    {
+        foreach (var b in _batches.Values) b.Count = 0;
+    }
+
+    /// <summary>Adds a mesh at its model matrix (game space), tinted as the lit shader would tint it.</summary>
+    public void Add(GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Texture2D texture, bool plainTops)
+    {
+        var key = (texture.Id, plainTops);
+        if (!_batches.TryGetValue(key, out var b))
+        {
+            b = new Batch { Texture = texture, PlainTops = plainTops };
+            _batches[key] = b;
+        }
+        int n = mesh.Positions.Length;
+        b.Ensure(n);
+        var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel)); // back to row-vector form, in Raylib's space
+        Matrix4x4.Invert(m, out var inv);
+        var normalMatrix = Matrix4x4.Transpose(inv);
+        float tr = tint.R / 255f, tg = tint.G / 255f, tb = tint.B / 255f;
+        var pos = mesh.Positions;
+        var nor = mesh.Normals;
+        var col = mesh.Colors;
+        int o = b.Count;
+        for (int i = 0; i < n; i++)
+        {
+            b.Pos[o + i] = Vector3.Transform(pos[i], m);
+            var nv = Vector3.TransformNormal(nor[i], normalMatrix);
+            float len = nv.Length();
+            b.Nor[o + i] = len > 1e-8f ? nv / len : Vector3.UnitY;
+            var c = col[i];
+            float k = c.A / 255f;
+            // The shader's tint, done here: rgb × mix(1, tint, k); alpha keeps k for the texture.
+            b.Col[o + i] = new Color(
+                (byte)(c.R * (1f + (tr - 1f) * k)), (byte)(c.G * (1f + (tg - 1f) * k)), (byte)(c.B * (1f + (tb - 1f) * k)), c.A);
+        }
+        Array.Copy(mesh.Uvs, 0, b.Uv, o, n);
+        b.Count += n;
+    }
+
+    /// <summary>Draws every batch with the material (white colour, identity model).</summary>
+    public void Draw(ref Material material, LitShader shader)
+    {
+        foreach (var b in _batches.Values)
+        {
+            if (b.Count == 0) continue;
+            Upload(b);
+            var mesh = b.Mesh;
+            mesh.VertexCount = b.Count;
+            mesh.TriangleCount = b.Count / 3;
+            shader.SetPlainTops(b.PlainTops);
+            material.Maps[0].Texture = b.Texture;
+            material.Maps[0].Color = Color.White;
+            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        }
+        shader.SetPlainTops(false);
+    }
+
+    static void Upload(Batch b)
+    {
+        if (b.Capacity < b.Count)
+        {
+            if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+            int cap = Math.Max(4096, b.Pos.Length);
+            var mesh = new Mesh(cap, cap / 3);
+            mesh.AllocVertices();
+            mesh.AllocNormals();
+            mesh.AllocTexCoords();
+            mesh.AllocColors();
+            Raylib.UploadMesh(ref mesh, true);
+            b.Mesh = mesh;
+            b.Capacity = cap;
+        }
+        fixed (Vector3* p = b.Pos) Raylib.UpdateMeshBuffer(b.Mesh, 0, p, b.Count * sizeof(Vector3), 0);
+        fixed (Vector2* t = b.Uv) Raylib.UpdateMeshBuffer(b.Mesh, 1, t, b.Count * sizeof(Vector2), 0);
+        fixed (Vector3* n = b.Nor) Raylib.UpdateMeshBuffer(b.Mesh, 2, n, b.Count * sizeof(Vector3), 0);
+        fixed (Color* c = b.Col) Raylib.UpdateMeshBuffer(b.Mesh, 3, c, b.Count * sizeof(Color), 0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var b in _batches.Values)
+            if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+        _batches.Clear();
+    }
+}
