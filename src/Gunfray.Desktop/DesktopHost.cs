@@ -92,6 +92,7 @@ public sealed class DesktopHost : IDisposable
             Pictures.Prepare(ActiveScenes(), _engine.Time.Time);
             Raylib.BeginDrawing();
             DrawFrame();
+            if (_overlay) DrawOverlay(steps);
             if (lastFrame && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
             if (_pendingScreenshot != null)
             {
@@ -106,8 +107,12 @@ public sealed class DesktopHost : IDisposable
 
     string? _pendingScreenshot;
 
+    bool _overlay;
+    double _frameMs;
+
     void HandleHostKeys()
     {
+        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
         if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
@@ -132,6 +137,17 @@ public sealed class DesktopHost : IDisposable
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
         ProfScreenUi += sw.Elapsed.TotalMilliseconds;
+    }
+
+    /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene.</summary>
+    void DrawOverlay(int steps)
+    {
+        _frameMs = _frameMs * 0.9 + Raylib.GetFrameTime() * 1000.0 * 0.1;
+        var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"{_frameMs:F1} ms  {Raylib.GetFPS()} fps  steps {steps}  meshes {Scene3D.LastMeshCount}  {_engine.ActiveScene?.Name}");
+        var size = Fonts.Measure(text, 20, false);
+        Raylib.DrawRectangle(8, 8, (int)size.X + 16, 30, new Color(0, 0, 0, 160));
+        Fonts.Draw(text, new Vector2(16, 12), 20, false, Color.White);
     }
 
     List<Scene> ActiveScenes()

@@ -96,7 +96,9 @@ public sealed class DesktopInput
 
     void Sticks(SceneRenderer renderer)
     {
-        var keys = StickMapper.FromKeys(
+        // While a text entry has the keyboard, letters are typing, not walking.
+        bool typing = _engine.Ui.FocusedEntry != null;
+        var keys = typing ? Vector2.Zero : StickMapper.FromKeys(
             Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
             Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
             Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),

@@ -18,7 +18,7 @@ public sealed class PictureLibrary : IDisposable
     public const int IconSize = 128;
     public const int RenderSize = 256;
 
-    static readonly string[] WeaponTypes = ["BAZOOKA", "KNIFE", "SHOTGUN", "GRENADE_LAUNCHER", "MACHINE_GUN", "MACHINE_GANGSTA", "REVOLVER", "UZI"];
+    static IReadOnlyList<string> WeaponTypes => PictureIds.WeaponTypes;
 
     readonly DrawResources _resources;
     readonly SceneRenderer _renderer;
@@ -71,20 +71,8 @@ public sealed class PictureLibrary : IDisposable
 
     public bool Has(string id) => _pictures.ContainsKey(Canonical(id));
 
-    /// <summary>
-    /// The library's own id for a picture id: aliases first, then the catalogue's schemes — "weapon/X" is
-    /// "weapon.X", "icon/X" is "X", "map/MAP_DAY" is the thumbnail of its scene ("scene/MapDay"),
-    /// "skin/{model}/{skin}" stays as it is.
-    /// </summary>
-    public string Canonical(string id)
-    {
-        if (_aliases.TryGetValue(id, out var to)) return to;
-        if (id.StartsWith("weapon/", StringComparison.Ordinal)) return "weapon." + id["weapon/".Length..];
-        if (id.StartsWith("icon/", StringComparison.Ordinal)) return id["icon/".Length..];
-        if (id.StartsWith("map/", StringComparison.Ordinal))
-            return PictureStudio.SceneOfMap(id["map/".Length..]) is { } scene ? "scene/" + scene : id;
-        return id;
-    }
+    /// <summary>The library's own id for a picture id: aliases first, then the catalogue's schemes (<see cref="PictureIds"/>).</summary>
+    public string Canonical(string id) => _aliases.TryGetValue(id, out var to) ? to : PictureIds.Canonical(id);
 
     static bool IsRendered(string key) =>
         key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal);
@@ -173,7 +161,7 @@ public sealed class PictureLibrary : IDisposable
         Raylib.BeginTextureMode(atlas);
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         Raylib.EndTextureMode();
-        for (int i = 0; i < WeaponTypes.Length; i++)
+        for (int i = 0; i < WeaponTypes.Count; i++)
         {
             var temp = Raylib.LoadRenderTexture(IconSize * 2, IconSize);
             Raylib.BeginTextureMode(temp);
