@@ -140,6 +140,7 @@ public static class MapSceneBuilder
             view.Color = Rgba.FromHex(b.Color);
             view.TextureId = b.TextureId;
             obj.AddComponent<BoxCollider>().Size = size;
+            if (b.Fade) obj.AddComponent<World.FadeObject>();
         }
     }
 

@@ -1,23 +1,33 @@
 namespace Gunfray.Scenes;
 
 /// <summary>
-/// The surface textures the maps may name: the desktop's procedural patterns, tinted by the mesh
-/// view's colour. A surface without a texture id is drawn in its plain colour.
+/// The surface textures the maps name, for the desktop to draw procedurally. A texture is a pattern
+/// tinted by the mesh view's colour; an unknown or absent id draws the plain colour.
 /// </summary>
 public static class MapTextures
 {
     public static readonly IReadOnlyDictionary<string, string> All = new Dictionary<string, string>(StringComparer.Ordinal)
     {
+        ["asphalt"] = "fine dark grain",
         ["concrete"] = "large slabs with faint joints",
-        ["tiles"] = "square paving stones",
+        ["paving"] = "square paving stones",
+        ["cobbles"] = "small rounded setts",
         ["grass"] = "short grass with darker tufts",
-        ["sand"] = "plain warm sand",
+        ["gravel"] = "light speckles",
         ["water"] = "soft ripples",
         ["brick"] = "running-bond brick courses",
+        ["plaster"] = "smooth wall with window rows",
+        ["siding"] = "horizontal clapboards",
+        ["shopfront"] = "ground-floor shop windows under upper window rows",
+        ["glass"] = "curtain wall of glazed panels",
+        ["corrugated"] = "vertical ribs",
+        ["stone"] = "rough ashlar blocks",
         ["wood"] = "planks",
-        ["metal"] = "brushed sheet with rivets",
-        ["roof"] = "overlapping roof tiles",
         ["stripes"] = "bands across the surface",
+        ["tiles"] = "large square tiles",
+        ["metal"] = "brushed sheet with rivets",
+        ["sand"] = "plain warm sand",
+        ["roof"] = "overlapping roof tiles",
     };
 
     public static bool IsKnown(string id) => All.ContainsKey(id);

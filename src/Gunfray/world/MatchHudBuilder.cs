@@ -28,7 +28,6 @@ public static class MatchHudBuilder
         BuildReloadRing(player);
         CharacterBarBuilder.AddHealthBar(player, Health);
         DressBots(enemyManager);
-        FadeScenery(scene);
 
         var playerUI = root.SceneObject.AddComponent<PlayerUI>();
         playerUI.player = player;
@@ -56,13 +55,6 @@ public static class MatchHudBuilder
         var flow = scene.FindObjectOfType<MatchController>(includeInactive: true);
         if (flow != null) flow.uiController = ui;
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
-    }
-
-    /// <summary>Every building turns see-through while the player walks behind it.</summary>
-    static void FadeScenery(Scene scene)
-    {
-        foreach (var obj in scene.FindAllWithTag("Building"))
-            if (obj.GetComponent<MeshView>() != null && obj.GetComponent<FadeObject>() == null) obj.AddComponent<FadeObject>();
     }
 
     static readonly Rgba BotBar = new(0.95f, 0.3f, 0.25f);

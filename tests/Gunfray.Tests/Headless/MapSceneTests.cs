@@ -1,5 +1,7 @@
+using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Scenes;
+using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
@@ -38,6 +40,31 @@ public class MapSceneTests
     }
 
     [Fact]
+    public void Scenery_flagged_to_fade_turns_see_through_when_the_player_is_behind_it()
+    {
+        using var f = new MapFixture("Nuketown");
+        var buildings = f.Scene.FindAllWithTag("Building");
+        var flagged = f.Layout.Buildings.Count(b => b.Fade);
+        Assert.Equal(flagged, buildings.Count(b => b.GetComponent<FadeObject>() != null));
+        Assert.Contains(buildings, b => b.GetComponent<FadeObject>() == null);
+        f.H.Step();
+
+        // A house on the south side of the street hides a player standing just north of it from the camera.
+        var house = f.Scene.Find("BlueHouse")!;
+        var fade = house.GetComponent<FadeObject>()!;
+        var view = house.GetComponent<MeshView>()!;
+        var p = house.Transform.Position;
+        fade.UpdateMyMat(new Vector3(p.X, 0, p.Z + 4.5f));
+        f.H.StepSeconds(0.6f);
+        Assert.Equal(FadeObject.FadedAlpha, view.Alpha);
+        fade.UpdateMyMat(new Vector3(p.X + 6f, 0, p.Z + 4.5f));
+        Assert.Equal(1f, view.Alpha);
+        // A low car never hides anyone and stays solid.
+        Assert.All(buildings.Where(b => b.GetComponent<MeshView>()!.PartId?.StartsWith("car.") == true),
+            car => Assert.Null(car.GetComponent<FadeObject>()));
+    }
+
+    [Fact]
     public void A_turned_building_is_drawn_where_its_footprint_is()
     {
         var layout = MapLayoutLoader.Load(Path.Combine(AppContext.BaseDirectory, "data"), "Airport");
@@ -46,7 +73,7 @@ public class MapSceneTests
         var jet = scene.Find("Jet")!;
         var b = layout.Buildings.First(x => x.Name == "Jet");
         // The fuselage is 28 long along its own Z and turned to lie along X: its nose is inside the footprint.
-        var nose = jet.Transform.TransformPoint(new System.Numerics.Vector3(0, 0, 13.5f));
+        var nose = jet.Transform.TransformPoint(new Vector3(0, 0, 13.5f));
         Assert.True(MapGeometry.Contains(b, nose.X, nose.Z, 0f));
         Assert.True(MathF.Abs(nose.X - b.Position[0]) > 13f);
     }
