@@ -16,6 +16,24 @@ public static class MatchBench
     const int Warmup = 120;
     const int DefaultFrames = 1800;
 
+    static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < warmup + frames; i++)
+        {
+            sw.Restart();
+            engine.Step();
+            host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
+            Raylib.BeginDrawing();
+            host.DrawFrame();
+            Raylib.EndDrawing();
+            sw.Stop();
+            if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        return times;
+    }
+
     public static int Run(GameEngine engine, CommandLine options, string scene, TextWriter output, TextWriter error)
     {
         if (!MapScenes.Names.Contains(scene))
@@ -37,24 +55,20 @@ public static class MatchBench
         if (player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
 
         int frames = options.FrameLimit ?? DefaultFrames;
-        var times = new List<double>(frames);
-        var sw = new Stopwatch();
-        for (int i = 0; i < Warmup + frames; i++)
-        {
-            sw.Restart();
-            engine.Step();
-            host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
-            Raylib.BeginDrawing();
-            host.DrawFrame();
-            Raylib.EndDrawing();
-            sw.Stop();
-            if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
-        }
+        var times = Measure(host, engine, Warmup, frames);
+        // The same match a little later with every interface canvas switched off: what the HUD costs.
+        var canvases = engine.Ui.Canvases.ToList();
+        foreach (var c in canvases) c.Enabled = false;
+        var bare = Measure(host, engine, 0, frames / 3);
+        foreach (var c in canvases) c.Enabled = true;
+
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "bench match {0} (all-vs-all, {1} bots, demo) {2}x{3}, {4} frames after {5} of warm-up",
             scene, bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
         output.WriteLine(string.Format(inv, "match frame: median {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms; {3} kills by the player",
             Benchmark.Percentile(times, 0.5), Benchmark.Percentile(times, 0.99), times.Max(), player.GetEnemiesEliminated()));
+        output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
+            bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         return 0;
     }
 }

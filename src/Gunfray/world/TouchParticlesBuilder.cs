@@ -7,7 +7,7 @@ namespace Gunfray.World;
 public static class TouchParticlesBuilder
 {
     public const int Marks = 4;
-    public const string SoundClip = "sfx.touch";
+    public const string SoundClip = Frame.ClipIds.Click;
 
     public static TouchParticles Build(Scene scene)
     {
