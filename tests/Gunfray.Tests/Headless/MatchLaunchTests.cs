@@ -1,0 +1,53 @@
+using Gunfray.Desktop;
+using Gunfray.Match;
+
+namespace Gunfray.Tests.Headless;
+
+/// <summary>The command line's match options: a scheme and a language reach the game state; bad ones are errors.</summary>
+[Collection("Singletons")]
+public sealed class MatchLaunchTests : IDisposable
+{
+    readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-launch-" + Guid.NewGuid().ToString("N"));
+
+    public MatchLaunchTests() => GameManager.ClearInstance();
+
+    public void Dispose()
+    {
+        // The run's match scene is never unloaded; its class-wide subscribers must not reach later tests.
+        GameManager.ClearInstance();
+        Character.ClearClassEvents();
+        MatchController.ClearClassEvents();
+        Player.ClearClassEvent();
+        EnemyManager.ClearStaticEvents();
+        WeaponFactory.ClearInstance();
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
+    }
+
+    (int Code, string Err) Run(params string[] args)
+    {
+        var e = new StringWriter();
+        int code = Program.Run([.. args, "--data-dir", _dir], new StringWriter(), e);
+        return (code, e.ToString());
+    }
+
+    [Theory]
+    [InlineData("error: --control takes a scheme from 0 to 3, not '7'.", "--control", "7")]
+    [InlineData("error: --control needs a value.", "--control")]
+    [InlineData("error: no texts in 'Klingon'. Languages: English, Spanish.", "--language", "Klingon")]
+    public void A_bad_scheme_or_language_is_an_error(string said, params string[] args)
+    {
+        var (code, err) = Run(["--headless", "--scene", "MapDay", "--frames", "1", .. args]);
+        Assert.Equal(2, code);
+        Assert.Contains(said, err);
+    }
+
+    [Fact]
+    public void A_map_scene_gets_the_game_state_with_the_scheme_and_language_asked_for()
+    {
+        var (code, err) = Run("--headless", "--scene", "Parking", "--frames", "30", "--control", "2", "--language", "spanish");
+        Assert.Equal((0, ""), (code, err));
+        var gm = GameManager.Instance;
+        Assert.Equal((CONTROL_TYPE.TWO_FIRE_ON_UP, "Spanish", MAPS.PARKING),
+            (gm.GetSettings().GetControlType(), gm.GetSettings().GetLanguageString(), gm.GetMap()));
+    }
+}
