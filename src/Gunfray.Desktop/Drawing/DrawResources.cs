@@ -108,7 +108,9 @@ public sealed unsafe class DrawResources : IDisposable
             if (mipmaps)
             {
                 Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Trilinear);
+                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+                // Linear within the nearest mip level: half the texel reads of trilinear, no shimmer.
+                Rlgl.TextureParameters(tex.Id, 0x2801, 0x2701);
             }
             else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);

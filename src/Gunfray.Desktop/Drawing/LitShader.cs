@@ -7,6 +7,8 @@ namespace Gunfray.Desktop.Drawing;
 /// <summary>The one lit shader: a sun with a soft wrap, sky-tinted ambient, fog by distance, flat colours.</summary>
 public sealed class LitShader : IDisposable
 {
+    // Flat-shaded meshes carry one normal per face, so lighting per vertex looks the same as per pixel
+    // and leaves the software rasteriser only the texture and the fog to do for each pixel.
     const string Vertex = """
         #version 330
         in vec3 vertexPosition;
@@ -16,16 +18,27 @@ public sealed class LitShader : IDisposable
         uniform mat4 mvp;
         uniform mat4 matModel;
         uniform mat4 matNormal;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambient;
+        uniform float unlit;
+        uniform float plainTops;
         out vec3 fragPosition;
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragNormal;
+        out vec3 fragLight;
+        out float fragTop;
         void main()
         {
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
-            fragNormal = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
+            float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
+            float sky = 0.75 + 0.25 * n.y;
+            fragLight = mix(ambient * sky * 0.85 + sunColor * wrap * 0.8, vec3(1.0), unlit);
+            // Facade textures stop at the roof: a block's top is plain.
+            fragTop = plainTops * step(0.9, n.y);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -35,37 +48,24 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragNormal;
+        in vec3 fragLight;
+        in float fragTop;
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambient;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
         uniform vec3 viewPos;
-        uniform float unlit;
-        uniform float plainTops;
         out vec4 finalColor;
         void main()
         {
             // Vertex alpha says how much the mesh colour and texture dress this vertex: 1 for a
             // part's main surfaces, 0 for trims that keep their own colour.
-            vec4 tex = texture(texture0, fragTexCoord);
+            vec4 tex = mix(texture(texture0, fragTexCoord), vec4(0.86, 0.86, 0.86, 1.0), fragTop);
             float k = fragColor.a;
-            // Facade textures stop at the roof: a block's top is plain and a shade darker.
-            float top = plainTops * step(0.9, normalize(fragNormal).y);
-            tex = mix(tex, vec4(0.86, 0.86, 0.86, tex.a), top);
-            vec4 base = vec4(fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, k) * mix(vec3(1.0), tex.rgb, k), colDiffuse.a * tex.a);
-            vec3 n = normalize(fragNormal);
-            float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
-            float sky = 0.75 + 0.25 * n.y;
-            vec3 light = ambient * sky * 0.85 + sunColor * wrap * 0.8;
-            vec3 col = mix(base.rgb * light, base.rgb, unlit);
+            vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, k) * mix(vec3(1.0), tex.rgb, k);
             float d = length(fragPosition - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            col = mix(col, fogColor, f * f * (3.0 - 2.0 * f) * 0.9);
-            finalColor = vec4(col, base.a);
+            finalColor = vec4(mix(base * fragLight, fogColor, f * f * (3.0 - 2.0 * f) * 0.9), colDiffuse.a * tex.a);
         }
         """;
 
