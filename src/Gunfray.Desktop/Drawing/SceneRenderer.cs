@@ -46,7 +46,7 @@ public sealed unsafe class SceneRenderer
         Camera? best = null;
         foreach (var s in scenes)
             foreach (var c in s.FindObjectsOfType<Camera>())
-                if (c.IsActiveAndEnabled && (best == null || c.Depth > best.Depth)) best = c;
+                if (c.IsActiveAndEnabled && c.GetComponent<RenderTarget>() is not { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
         return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
     }
 

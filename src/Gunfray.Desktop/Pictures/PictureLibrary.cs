@@ -88,6 +88,7 @@ public sealed class PictureLibrary : IDisposable
             if (_queued.Add(key)) _queue.Add(key);
             return Fallback;
         }
+        if (key.StartsWith("preview/", StringComparison.Ordinal)) return Fallback; // a live preview not drawn yet
         if (_reported.Add(key)) _log.Error($"Picture '{id}' is not one the desktop makes; a placeholder stands in.");
         return Fallback;
     }

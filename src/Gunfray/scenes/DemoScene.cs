@@ -40,7 +40,27 @@ public static class DemoScene
         music.Volume = 0.5f;
         music.PlayOnAwake = true;
 
+        Turntable(scene);
         DemoPanel.Build(scene);
+    }
+
+    /// <summary>A character on a turntable far from the arena, filmed into the live preview "preview/demo".</summary>
+    static void Turntable(Scene scene)
+    {
+        var stage = scene.CreateObject("Preview stage", new Vector3(500, 0, 500));
+        var model = stage.CreateChild("Model");
+        DemoCharacter.Dress(model, 4, outline: true);
+        model.AddComponent<DemoPulse>().Spin = 60f;
+        var cam = stage.CreateChild("Preview camera");
+        cam.Transform.LocalPosition = new Vector3(0, 1.6f, -4.2f);
+        cam.Transform.LookAt(stage.Transform.Position + new Vector3(0, 0.95f, 0));
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 30f;
+        var target = cam.AddComponent<RenderTarget>();
+        target.PictureId = DemoPanel.PreviewPicture;
+        target.Width = 256;
+        target.Height = 256;
+        target.Subject = model.Transform;
     }
 
     static MeshView Mesh(SceneObject o, MeshShape shape, Vector3 size, Rgba color, string? texture = null, Vector3? offset = null)
