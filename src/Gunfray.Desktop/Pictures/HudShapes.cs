@@ -28,8 +28,8 @@ public static class HudShapes
                 for (int x = 0; x < (int)s; x++)
                 {
                     float t = x / (s - 1f);
-                    // Solid in the middle, fading over the outer fifth of each side.
-                    float a = Math.Clamp(MathF.Min(t, 1f - t) / 0.2f, 0f, 1f);
+                    // Solid in the middle, fading over the outer tenth of each side.
+                    float a = Math.Clamp(MathF.Min(t, 1f - t) / 0.1f, 0f, 1f);
                     Raylib.DrawRectangle(x, 0, 1, (int)s, new Color(255, 255, 255, (int)(255 * a)));
                 }
                 return true;

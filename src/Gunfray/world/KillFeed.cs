@@ -10,8 +10,8 @@ namespace Gunfray.World;
 public sealed class KillFeed : Component
 {
     public KillFeedUnit[] units = [];
-    public Rgba normalColor = new(0.08f, 0.1f, 0.16f, 0.75f);
-    public Rgba playerColor = new(0.85f, 0.12f, 0.1f, 0.85f);
+    public Rgba normalColor = new(0.05f, 0.07f, 0.12f, 0.85f);
+    public Rgba playerColor = new(0.8f, 0.1f, 0.08f, 0.9f);
     public int aux;
 
     protected internal override void Awake() => Character.onCharacterKilled += ShowKill;

@@ -203,9 +203,9 @@ public static class MatchHudBuilder
             u.cg.Alpha = 0f;
             u.cg.BlocksRaycasts = false;
             u.gradient = Image(row, Gradient, feed.normalColor);
-            u.killerName = Text(row, "Killer", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(220, 44), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
+            u.killerName = Text(row, "Killer", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
             u.weaponUsed = Image(row, "Weapon", Centre, Centre, new Vector2(0, 0), new Vector2(92, 42), null, Rgba.White);
-            u.killedName = Text(row, "Killed", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-12, 0), new Vector2(220, 44), "", 26, Rgba.White, UiAlignment.MiddleLeft);
+            u.killedName = Text(row, "Killed", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleLeft);
             feed.units[i] = u;
         }
         return feed;
