@@ -335,8 +335,9 @@ public static class PropToolkit
     static void Car(MeshBuilder b, float w, float h, float d, float bodyH, float cabinLen)
     {
         b.Box(V(0, h * 0.38f, 0), V(w, h * bodyH, d), Main);
-        b.Box(V(0, h * 0.78f, -d * 0.05f), V(w * 0.86f, h * 0.36f, d * cabinLen * 0.7f), Main);
-        b.Box(V(0, h * 0.78f, -d * 0.05f), V(w * 0.88f, h * 0.26f, d * cabinLen * 0.66f), Glass);
+        // Glass all round the cabin, the roof panel in the body colour on top.
+        b.Box(V(0, h * 0.76f, -d * 0.05f), V(w * 0.84f, h * 0.34f, d * cabinLen * 0.72f), Glass);
+        b.Box(V(0, h * 0.95f, -d * 0.07f), V(w * 0.86f, h * 0.07f, d * cabinLen * 0.56f), Main);
         b.Box(V(0, h * 0.4f, d * 0.501f), V(w * 0.7f, h * 0.1f, 0.03f), WhiteTrim);
         Wheels(b, w, h, d, 0.2f);
     }

@@ -5,7 +5,8 @@ using Raylib_cs;
 namespace Gunfray.Desktop.Drawing;
 
 /// <summary>
-/// Draws scene objects: opaque meshes, then blob shadows, then faded meshes back to front, then lines
+/// Draws scene objects: opaque meshes, then shadows (a soft blob under each character, the scenery cast
+/// along the sunlight), then faded meshes back to front, then lines
 /// and particle billboards. The walk carries each parent's world matrix and the pose of the nearest
 /// animator, so a character's parts move with its run, recoil, swing and fall.
 /// </summary>
@@ -14,6 +15,8 @@ public sealed unsafe class SceneRenderer
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
     readonly MeshBatcher _batcher = new();
+    readonly ShadowCaster _caster = new();
+    Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     readonly List<MeshItem> _opaque = new();
     readonly List<MeshItem> _faded = new();
     readonly List<Shadow> _shadows = new();
@@ -65,6 +68,7 @@ public sealed unsafe class SceneRenderer
     {
         _time = time;
         var sw = System.Diagnostics.Stopwatch.StartNew();
+        _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         Collect(roots, view);
         ProfCollect += sw.Elapsed.TotalMilliseconds;
         Render(view, lighting, width, height);
@@ -174,13 +178,12 @@ public sealed unsafe class SceneRenderer
 
     void DrawShadows(Vector3 sunDir)
     {
-        if (_shadows.Count == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
         DrawShadowSet(true, lean);
-        DrawShadowSet(false, lean);
+        _caster.Draw(_r.White);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -257,6 +260,7 @@ public sealed unsafe class SceneRenderer
         _opaque.Clear();
         _faded.Clear();
         _shadows.Clear();
+        _caster.Begin();
         _lines.Clear();
         _effects.Clear();
         foreach (var root in roots)
@@ -324,7 +328,7 @@ public sealed unsafe class SceneRenderer
             Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
-        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane) AddBoxShadow(mesh, model, mv.Faded ? color.A : 1f);
+        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
     }
 
     /// <summary>
@@ -340,22 +344,4 @@ public sealed unsafe class SceneRenderer
         return new Vector3(e.X > 1e-3f ? size.X / e.X : 1f, e.Y > 1e-3f ? size.Y / e.Y : 1f, e.Z > 1e-3f ? size.Z / e.Z : 1f);
     }
 
-    void AddBoxShadow(GpuMesh mesh, Matrix4x4 model, float alpha)
-    {
-        var min = new Vector3(float.MaxValue);
-        var max = new Vector3(float.MinValue);
-        var lo = mesh.Min; var hi = mesh.Max;
-        for (int i = 0; i < 8; i++)
-        {
-            var p = Vector3.Transform(new Vector3((i & 1) == 0 ? lo.X : hi.X, (i & 2) == 0 ? lo.Y : hi.Y, (i & 4) == 0 ? lo.Z : hi.Z), model);
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
-        float height = max.Y - MathF.Max(min.Y, 0f);
-        if (height < 0.15f || min.Y > 3f) return;
-        var half = new Vector2(max.X - min.X, max.Z - min.Z) / 2f;
-        float grow = MathF.Min(0.5f, 0.15f + height * 0.08f);
-        _shadows.Add(new Shadow(new Vector3((min.X + max.X) / 2f, 0.02f, (min.Z + max.Z) / 2f), half + new Vector2(grow),
-            false, 0.5f * alpha));
-    }
 }

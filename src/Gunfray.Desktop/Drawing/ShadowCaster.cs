@@ -1,0 +1,142 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Raylib_cs;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>
+/// Sun shadows of the scenery on the ground: each mesh's vertices are cast along the sunlight onto the
+/// ground and the outline of what lands there (its convex hull) is drawn as one soft-edged dark polygon.
+/// Still objects keep their outline from frame to frame; only what moves is cast again.
+/// </summary>
+public sealed class ShadowCaster
+{
+    /// <summary>Just above the highest ground patches, so shadows lie on roads and lawns alike.</summary>
+    public const float GroundY = 0.06f;
+
+    sealed class Entry
+    {
+        public Matrix4x4 Model;
+        public Vector3 Sun;
+        public Vector2[] Hull = [];
+        public int Seen;
+    }
+
+    readonly Dictionary<MeshView, Entry> _cache = new(ReferenceEqualityComparer.Instance);
+    readonly List<Vector2[]> _frame = new();
+    readonly List<Vector2> _points = new();
+    int _frameNo;
+
+    public void Begin()
+    {
+        _frame.Clear();
+        _frameNo++;
+        if (_frameNo % 120 == 0)
+        {
+            // Forget the outlines of meshes gone from the scene.
+            var stale = _cache.Where(kv => kv.Key.IsDestroyed || _frameNo - kv.Value.Seen > 120).Select(kv => kv.Key).ToList();
+            foreach (var k in stale) _cache.Remove(k);
+        }
+    }
+
+    /// <summary>Casts the mesh (game-space model matrix) along the sun (game space).</summary>
+    public void Add(MeshView view, GpuMesh mesh, in Matrix4x4 gameModel, Vector3 sunGame)
+    {
+        if (!_cache.TryGetValue(view, out var e))
+        {
+            e = new Entry();
+            _cache[view] = e;
+        }
+        e.Seen = _frameNo;
+        if (e.Hull.Length == 0 || e.Model != gameModel || e.Sun != sunGame)
+        {
+            e.Model = gameModel;
+            e.Sun = sunGame;
+            e.Hull = Cast(mesh, gameModel, sunGame);
+        }
+        if (e.Hull.Length >= 3) _frame.Add(e.Hull);
+    }
+
+    Vector2[] Cast(GpuMesh mesh, in Matrix4x4 gameModel, Vector3 sun)
+    {
+        if (sun.Y > -0.05f) return [];
+        var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel));
+        var d = Mirror.Point(sun);
+        var pos = mesh.Positions;
+        int stride = Math.Max(1, pos.Length / 360);
+        _points.Clear();
+        float lowest = float.MaxValue, highest = float.MinValue;
+        for (int i = 0; i < pos.Length; i += stride)
+        {
+            var p = Vector3.Transform(pos[i], m);
+            lowest = MathF.Min(lowest, p.Y);
+            highest = MathF.Max(highest, p.Y);
+            float t = (GroundY - MathF.Min(p.Y, GroundY + 50f)) / d.Y;
+            if (p.Y < GroundY) t = 0f;
+            var q = p + d * t;
+            _points.Add(new Vector2(q.X, q.Z));
+        }
+        // Flat things (patches, decals) and things high in the air throw no shadow worth drawing.
+        if (highest - MathF.Max(lowest, 0f) < 0.12f || lowest > 8f) return [];
+        return Hull(_points);
+    }
+
+    /// <summary>Andrew's monotone chain: the convex hull, counter-clockwise.</summary>
+    static Vector2[] Hull(List<Vector2> pts)
+    {
+        if (pts.Count < 3) return [];
+        pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        var h = new Vector2[pts.Count * 2];
+        int k = 0;
+        static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
+        for (int i = 0; i < pts.Count; i++)
+        {
+            while (k >= 2 && Cross(h[k - 2], h[k - 1], pts[i]) <= 0) k--;
+            h[k++] = pts[i];
+        }
+        for (int i = pts.Count - 2, t = k + 1; i >= 0; i--)
+        {
+            while (k >= t && Cross(h[k - 2], h[k - 1], pts[i]) <= 0) k--;
+            h[k++] = pts[i];
+        }
+        return h[..Math.Max(0, k - 1)];
+    }
+
+    /// <summary>Draws this frame's shadows (call inside the 3D mode, depth test on).</summary>
+    public void Draw(Texture2D white)
+    {
+        if (_frame.Count == 0) return;
+        Rlgl.SetTexture(white.Id);
+        Rlgl.Begin(DrawMode.Triangles);
+        foreach (var hull in _frame)
+        {
+            // A darker core and a lighter rim widened a little: a soft edge without blur.
+            var c = Centroid(hull);
+            Fan(hull, c, 1.05f, 45);
+            Fan(hull, c, 1f, 75);
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    static Vector2 Centroid(Vector2[] hull)
+    {
+        var s = Vector2.Zero;
+        foreach (var p in hull) s += p;
+        return s / hull.Length;
+    }
+
+    static void Fan(Vector2[] hull, Vector2 c, float grow, byte alpha)
+    {
+        Rlgl.Color4ub(10, 12, 30, alpha);
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var a = c + (hull[i] - c) * grow;
+            var b = c + (hull[(i + 1) % hull.Length] - c) * grow;
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Rlgl.Vertex3f(c.X, GroundY, c.Y);
+            Rlgl.Vertex3f(b.X, GroundY, b.Y);
+            Rlgl.Vertex3f(a.X, GroundY, a.Y);
+        }
+    }
+}
