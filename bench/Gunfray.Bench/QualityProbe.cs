@@ -69,7 +69,12 @@ sealed class QualityProbe : Component
 
     void Look(Character c, double now, bool isBot)
     {
-        if (!c.SceneObject.ActiveInHierarchy || !c.IsAlive()) return;
+        if (!c.SceneObject.ActiveInHierarchy || !c.IsAlive())
+        {
+            // A death ends the watch: standing still dead, or respawning near the same spot, is not being stuck.
+            _watches.Remove(c);
+            return;
+        }
         if (!_watches.TryGetValue(c, out var w))
         {
             w = new Watch { Anchor = c.Transform.Position, Since = now };
