@@ -229,4 +229,20 @@ public sealed class HudPieceTests : IDisposable
         _f.H.StepSeconds(0.6f);
         Assert.Equal((false, 1f), (view.Faded, view.Alpha));
     }
+
+    [Fact]
+    public void A_flight_at_speed_2_arrives_after_half_a_second_calls_back_and_removes_the_object()
+    {
+        var scene = Match();
+        var icon = scene.CreateObject("Icon", Vector3.Zero);
+        var fly = icon.AddComponent<MoveObjectToPos>();
+        int arrived = 0;
+        fly.Set(new Vector3(4, 2, 0), 2f, () => arrived++);
+        _f.H.StepSeconds(0.25f);
+        Assert.InRange(icon.Transform.Position.X, 1.5f, 2.3f);
+        Assert.Equal(0, arrived);
+        _f.H.StepSeconds(0.3f);
+        Assert.Equal(1, arrived);
+        Assert.True(icon.IsDestroyed);
+    }
 }
