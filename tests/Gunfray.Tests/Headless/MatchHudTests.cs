@@ -192,4 +192,30 @@ public sealed class MatchHudTests
         if (mode == GAME_MODE.ALL) Assert.Equal("00:00", a.Hud.Controller.allVsAllCountdownText.Text);
         a.H.StepSeconds(1f);
     }
+
+    [Fact]
+    public void A_press_on_the_screen_brings_the_stick_under_the_finger_and_the_exit_button_leaves()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var input = a.F.Engine.Input;
+        void Press(float x, float y, bool down)
+        {
+            input.SetPointerPosition(new Vector2(x, y));
+            input.SetPointerButton(down);
+            a.H.Step();
+        }
+
+        // On the ranking: the HUD's panels let the finger through to the stick below them.
+        Press(200, 400, true);
+        var stickBase = a.Player.vjm!.background!;
+        Assert.True(stickBase.SceneObject.ActiveSelf);
+        Assert.Equal(new Vector2(200, 1080 - 400), stickBase.GetComponent<UiRect>()!.GetScreenRect().Center);
+        Press(200, 400, false);
+        Assert.False(stickBase.SceneObject.ActiveSelf);
+        Assert.False(a.F.Engine.QuitRequested);
+
+        Press(1852, 68, true);
+        Press(1852, 68, false);
+        Assert.True(a.F.Engine.QuitRequested);
+    }
 }
