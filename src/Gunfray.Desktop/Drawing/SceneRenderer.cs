@@ -343,5 +343,4 @@ public sealed unsafe class SceneRenderer
         var e = mesh.Extent;
         return new Vector3(e.X > 1e-3f ? size.X / e.X : 1f, e.Y > 1e-3f ? size.Y / e.Y : 1f, e.Z > 1e-3f ? size.Z / e.Z : 1f);
     }
-
 }

@@ -118,7 +118,7 @@ public static class DemoPanel
         Image(Node(skin, "Lock", new Vector2(1, 1), new Vector2(-6, -6), new Vector2(56, 56)), Rgba.White, "icon/lock");
 
         // A live preview: a character turning on a stage, drawn into a picture every frame.
-        var live = Node(root, "Live preview", new Vector2(1, 0), new Vector2(-610, 24), new Vector2(220, 260));
+        var live = Node(root, "Live preview", new Vector2(1, 0), new Vector2(-610, 90), new Vector2(220, 260));
         Image(live, Panel);
         Image(Node(live, "Picture", new Vector2(0.5f, 1), new Vector2(0, -6), new Vector2(208, 208), new Vector2(0.5f, 1)), Rgba.White, PreviewPicture);
         Text(Node(live, "Label", new Vector2(0.5f, 0), new Vector2(0, 6), new Vector2(208, 40), new Vector2(0.5f, 0)), "Vista previa", 26, Light,
