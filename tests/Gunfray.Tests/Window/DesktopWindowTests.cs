@@ -56,27 +56,26 @@ public class DesktopWindowTests
         try
         {
             var shot = Path.Combine(dir, "shot.png");
-            Dictionary<string, string>? env = null;
-            if (!withAudioDevice)
+            // Deterministic either way: ALSA is the only sound system reachable (PulseAudio and JACK have no
+            // server), and it opens either a device that plays into nothing or no device at all.
+            var conf = Path.Combine(dir, "alsa.conf");
+            File.WriteAllText(conf, withAudioDevice ? "pcm.!default {\n  type null\n}\n" : "");
+            var env = new Dictionary<string, string>
             {
-                // Nothing to open: ALSA reads an empty configuration, PulseAudio and JACK have no server.
-                var emptyConf = Path.Combine(dir, "empty-alsa.conf");
-                File.WriteAllText(emptyConf, "");
-                env = new()
-                {
-                    ["ALSA_CONFIG_PATH"] = emptyConf,
-                    ["AUDIODEV"] = "null",
-                    ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"),
-                    ["JACK_NO_START_SERVER"] = "1",
-                };
-            }
+                ["ALSA_CONFIG_PATH"] = conf,
+                ["PULSE_SERVER"] = "unix:" + Path.Combine(dir, "no-pulse"),
+                ["JACK_NO_START_SERVER"] = "1",
+            };
+            if (!withAudioDevice) env["AUDIODEV"] = "null";
             var (code, output) = RunWindow(Path.Combine(dir, "data"), shot, env);
             Assert.True(code == 0, $"exit code {code}:\n{output}");
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);
             var (w, h, px) = PngPixels.Read(shot);
             Assert.Equal((1280, 720), (w, h));
             Assert.True(PngPixels.DistinctColours(px) > 200, "the screenshot is nearly one flat colour");
-            if (!withAudioDevice) Assert.Contains("No audio device could be opened", output);
+            // Sounds were synthesised and played through the device, or the game said once that it runs silent.
+            if (withAudioDevice) Assert.DoesNotContain("No audio device", output);
+            else Assert.Contains("No audio device could be opened; the game runs silent.", output);
         }
         finally
         {
