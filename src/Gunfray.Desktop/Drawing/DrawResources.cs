@@ -25,7 +25,6 @@ public sealed unsafe class DrawResources : IDisposable
         White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
         Soft = Upload(SoftDisc(64, 0.0f), 64, 64, false);
         Blob = Upload(SoftDisc(64, 0.35f), 64, 64, false);
-        BlobSquare = Upload(SoftSquare(64), 64, 64, false);
     }
 
     public LitShader Shader { get; }
@@ -37,9 +36,6 @@ public sealed unsafe class DrawResources : IDisposable
 
     /// <summary>A round shadow with a dark core.</summary>
     public Texture2D Blob { get; }
-
-    /// <summary>A rounded-square shadow for buildings and props.</summary>
-    public Texture2D BlobSquare { get; }
 
     public ref Material Material => ref _material;
 
@@ -136,23 +132,6 @@ public sealed unsafe class DrawResources : IDisposable
         return px;
     }
 
-    static byte[] SoftSquare(int size)
-    {
-        var px = new byte[size * size * 4];
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = MathF.Abs((x + 0.5f) / size * 2f - 1f), dy = MathF.Abs((y + 0.5f) / size * 2f - 1f);
-                float e = MathF.Max(dx, dy);
-                float a = e < 0.6f ? 1f : MathF.Max(0f, 1f - (e - 0.6f) / 0.4f);
-                a = a * a * (3f - 2f * a);
-                int i = (y * size + x) * 4;
-                px[i] = px[i + 1] = px[i + 2] = 255;
-                px[i + 3] = (byte)(a * 255f);
-            }
-        return px;
-    }
-
     public void Dispose()
     {
         foreach (var m in _primitives.Values) m.Dispose();
@@ -161,7 +140,6 @@ public sealed unsafe class DrawResources : IDisposable
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Soft);
         Raylib.UnloadTexture(Blob);
-        Raylib.UnloadTexture(BlobSquare);
         Shader.Dispose();
     }
 }

@@ -97,7 +97,8 @@ public static class PartToolkit
         float w = name switch { "chunky" => 0.66f, "slim" => 0.48f, _ => 0.56f };
         float legW = name == "chunky" ? 0.25f : 0.21f;
         var shirt = White;
-        var pants = name == "overalls" ? new Rgba(0.3f, 0.45f, 0.8f) : new Rgba(0.32f, 0.34f, 0.45f);
+        // Trousers stay trousers whatever the shirt is dressed in: only lightly tinted.
+        var pants = name == "overalls" ? new Rgba(0.3f, 0.45f, 0.8f) : new Rgba(0.3f, 0.32f, 0.42f, 0.25f);
         // Legs and shoes
         for (int s = -1; s <= 1; s += 2)
         {

@@ -15,7 +15,7 @@ public sealed class ParticleRenderer
 
     public ParticleRenderer(DrawResources r) => _r = r;
 
-    public void Draw(List<(ParticleEffect Effect, Matrix4x4 World)> effects, Camera3D cam, View view)
+    public void Draw(List<(ParticleEffect Effect, Matrix4x4 World)> effects, View view)
     {
         if (effects.Count == 0) return;
         _quads.Clear();
@@ -29,7 +29,6 @@ public sealed class ParticleRenderer
         Batch(right, up, additive: true);
         Raylib.EndBlendMode();
         Rlgl.EnableDepthMask();
-        _ = cam;
     }
 
     void Batch(Vector3 right, Vector3 up, bool additive)

@@ -125,20 +125,20 @@ public sealed unsafe class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _faded) DrawItem(item, 1f);
+            foreach (var item in _faded) DrawItem(item);
             _r.Shader.SetPlainTops(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
         DrawLines(cam);
         var sp = System.Diagnostics.Stopwatch.StartNew();
-        _particles.Draw(_effects, cam, view);
+        _particles.Draw(_effects, view);
         ProfParticles += sp.Elapsed.TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count;
     }
 
-    void DrawItem(in MeshItem item, float _)
+    void DrawItem(in MeshItem item)
     {
         ref var mat = ref _r.Material;
         _r.Shader.SetPlainTops(item.PlainTops);
@@ -191,7 +191,7 @@ public sealed unsafe class SceneRenderer
 
     void DrawShadowSet(bool round, Vector2 lean)
     {
-        Rlgl.SetTexture((round ? _r.Blob : _r.BlobSquare).Id);
+        Rlgl.SetTexture(_r.Blob.Id);
         Rlgl.Begin(DrawMode.Quads);
         foreach (var s in _shadows)
         {
