@@ -185,7 +185,8 @@ public sealed class UiDrawer
         float sweep = MathF.Tau * MathF.Min(amount, 1f) * (clockwise ? -1f : 1f);
         int segments = Math.Max(3, (int)(48 * amount));
         Rlgl.SetTexture(pic.Texture.Id);
-        Rlgl.Begin(DrawMode.Triangles);
+        // Quads (one corner doubled per slice): the batch textures quads, not bare triangles.
+        Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         Vector2 Edge(float a)
         {
@@ -204,9 +205,12 @@ public sealed class UiDrawer
         for (int i = 0; i < segments; i++)
         {
             float a0 = start - sweep * i / segments, a1 = start - sweep * (i + 1) / segments;
+            // Counter-clockwise on screen whichever way it sweeps: the batch may be drawn with culling on.
+            var (p, q) = a1 > a0 ? (Edge(a1), Edge(a0)) : (Edge(a0), Edge(a1));
             V(Vector2.Zero);
-            V(Edge(a0));
-            V(Edge(a1));
+            V(p);
+            V(q);
+            V(q);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
