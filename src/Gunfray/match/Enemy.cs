@@ -75,11 +75,27 @@ public class Enemy : Character
         if (target == null || _agent == null) return;
         var targetPos = target.Transform.Position;
         float d = Vector3.Distance(targetPos, Transform.Position);
-        var offset = BotSenses.ChooseOffset(Engine.Random, GetWeapon().GetRange(), d);
-        _agent.SetDestination(targetPos + offset);
+        _agent.SetDestination(ChaseGoal(targetPos, d));
         canUpdatePosition = false;
         StartRoutine(ReDecideLater());
     }
+
+    /// <summary>
+    /// The target's position plus a random offset, drawn again (a few times) while it falls off the walkable
+    /// ground: beyond the map's edge or inside a building the bot would only stand at the nearest wall.
+    /// </summary>
+    Vector3 ChaseGoal(Vector3 targetPos, float distance)
+    {
+        for (int i = 0; i < ChaseGoalTries; i++)
+        {
+            var goal = targetPos + BotSenses.ChooseOffset(Engine.Random, GetWeapon().GetRange(), distance);
+            if (Engine.Navigation.SamplePosition(goal, out _, OpenGroundReach)) return goal;
+        }
+        return targetPos;
+    }
+
+    const int ChaseGoalTries = 4;
+    const float OpenGroundReach = 0.5f;
 
     IEnumerator ReDecideLater()
     {
