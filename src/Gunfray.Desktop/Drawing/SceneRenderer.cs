@@ -39,7 +39,7 @@ public sealed unsafe class SceneRenderer
     public static double ProfCollect, ProfBatch, ProfUpload, ProfParticles;
 
     readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance,
-        bool PlainTops = false);
+        bool PlainTops = false, bool Ground = false);
 
     readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
 
@@ -114,6 +114,9 @@ public sealed unsafe class SceneRenderer
         Rlgl.EnableBackfaceCulling();
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _batcher.Begin();
+        // Near things first and the ground sheets last, so the rasteriser's depth test throws most hidden
+        // pixels away before shading them.
+        _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
         foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops);
         ProfBatch += sw.Elapsed.TotalMilliseconds;
         _batcher.Draw(ref _r.Material, _r.Shader);
@@ -325,7 +328,7 @@ public sealed unsafe class SceneRenderer
         else color = color with { A = 1f };
         var centre = Vector3.Transform(mesh.Centre, model);
         var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
-            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null);
+            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);

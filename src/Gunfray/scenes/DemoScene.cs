@@ -128,7 +128,7 @@ public static class DemoScene
             mv.Offset = new Vector3(0, size.Y / 2f, 0);
         }
         // A see-through building between the camera and the plaza: the faded material state.
-        var faded = scene.CreateObject("Faded kiosk", new Vector3(4, 0, -10));
+        var faded = scene.CreateObject("Faded kiosk", new Vector3(-7.5f, 0, 1.5f));
         var fm = Part(faded, PropParts.Kiosk, Rgba.FromHex("#e63946"), new Vector3(3, 3, 3));
         fm.Offset = new Vector3(0, 1.5f, 0);
         fm.Faded = true;
