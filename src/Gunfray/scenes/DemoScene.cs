@@ -23,6 +23,7 @@ public static class DemoScene
         Ground(scene);
         Buildings(scene);
         Props(scene);
+        Navigation(scene);
         var hero = Characters(scene);
         Effects(scene);
 
@@ -85,6 +86,26 @@ public static class DemoScene
         return mv;
     }
 
+    /// <summary>A building-layer box the walkable grid keeps the walkers out of.</summary>
+    static void Solid(SceneObject o, Vector3 size)
+    {
+        o.LayerName = "Building";
+        var box = o.AddComponent<BoxCollider>();
+        box.Size = size;
+        box.Center = new Vector3(0, size.Y / 2f, 0);
+    }
+
+    static void Navigation(Scene scene) => scene.Engine.Navigation.Build(new NavBuildSettings
+    {
+        MinX = -29.5f,
+        MaxX = 29.5f,
+        MinZ = -29.5f,
+        MaxZ = 29.5f,
+        CellSize = 0.5f,
+        AgentRadius = 0.45f,
+        ObstacleLayerMask = scene.Engine.Layers.Mask("Building"),
+    });
+
     static void Ground(Scene scene)
     {
         var g = scene.CreateObject("Ground");
@@ -126,6 +147,7 @@ public static class DemoScene
             b.LayerName = "Building";
             var mv = part != null ? Part(b, part, color, size, texture) : Mesh(b, MeshShape.Box, size, color, texture);
             mv.Offset = new Vector3(0, size.Y / 2f, 0);
+            Solid(b, size);
         }
         // A see-through building between the camera and the plaza: the faded material state.
         var faded = scene.CreateObject("Faded kiosk", new Vector3(-7.5f, 0, 1.5f));
@@ -158,6 +180,7 @@ public static class DemoScene
             var o = scene.CreateObject(id, at);
             o.Transform.Rotation = MathUtil.FromYaw(yaw);
             Part(o, id, Rgba.FromHex(color), size).Offset = new Vector3(0, size.Y / 2f, 0);
+            if (id is not (PropParts.Lamp or PropParts.Cone or PropParts.Fence)) Solid(o, size);
         }
         // Pickups on the plaza: outlined, spinning, sparkling.
         (string Id, Vector3 At, Rgba Sparkle)[] pickups =
@@ -198,9 +221,13 @@ public static class DemoScene
             var c = scene.CreateObject("Character " + i, loops[i][0]);
             c.Tag = i == 0 ? "Player" : "Character";
             DemoCharacter.Dress(c, i, outline: i == 0);
+            var agent = c.AddComponent<NavAgent>();
+            agent.Speed = 2.5f + i * 0.3f;
+            agent.AngularSpeed = 540f;
+            agent.Radius = 0.4f;
             var walker = c.AddComponent<DemoWalker>();
             walker.Points.AddRange(loops[i]);
-            walker.Speed = 2.5f + i * 0.3f;
+            walker.Speed = agent.Speed;
             walker.Shoots = i % 2 == 0;
             var muzzle = c.CreateChild("Muzzle");
             muzzle.Transform.LocalPosition = new Vector3(0.37f, 0.92f, 0.8f);
