@@ -42,6 +42,7 @@ public sealed class DesktopHost : IDisposable
         Pictures.SkinProvider = _studio.SkinRoots;
         Input = new DesktopInput(engine);
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
+        engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
         if (_audio != null) engine.Audio = _audio;
     }
