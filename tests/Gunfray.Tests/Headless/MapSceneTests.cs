@@ -39,6 +39,27 @@ public class MapSceneTests
         Assert.NotNull(follow.SceneObject.GetComponent<Camera>());
     }
 
+    [Theory]
+    [InlineData("MapDay", Gunfray.Match.GAME_MODE.ALL)]
+    [InlineData("Port", Gunfray.Match.GAME_MODE.ROYALE)]
+    public void The_match_objects_take_their_numbers_from_the_layout(string map, Gunfray.Match.GAME_MODE mode)
+    {
+        using var f = new MapFixture(map, mode);
+        var m = f.Layout;
+        var em = f.Scene.FindObjectOfType<Gunfray.Match.EnemyManager>(includeInactive: true)!;
+        Assert.Equal(mode == Gunfray.Match.GAME_MODE.ALL ? m.Bots.AllVsAll : m.Bots.Royale, em.enemies.Count);
+        Assert.Equal((m.EnemySpawn.XRange, m.EnemySpawn.ZRange), (em.xPos, em.zPos));
+        var dm = f.Scene.FindObjectOfType<DropManager>(includeInactive: true)!;
+        Assert.Equal((m.Drops.XRange, m.Drops.ZRange), (dm.xMinMax, dm.zMinMax));
+        var points = f.Scene.FindObjectsOfType<SpawnPoint>(includeInactive: true);
+        Assert.Equal(m.SpawnPoints.Select(p => (p.Position[0], p.Position[1])),
+            points.Select(p => (p.Transform.Position.X, p.Transform.Position.Z)));
+        var heavy = points.Zip(m.SpawnPoints).First(x => x.Second.Kind == "heavy").First;
+        Assert.Equal(f.Scene.FindObjectOfType<MapInfo>()!.SpawnKinds["heavy"].Cooldown, heavy.cooldown);
+        // The camera follows the player.
+        Assert.Same(em.player.Transform, f.Scene.FindObjectOfType<FollowCamera>()!.Target);
+    }
+
     [Fact]
     public void Scenery_flagged_to_fade_turns_see_through_when_the_player_is_behind_it()
     {
