@@ -16,6 +16,8 @@ public static class MatchBench
     const int Warmup = 120;
     const int DefaultFrames = 1800;
 
+    static double _stepMs;
+
     static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames)
     {
         var times = new List<double>(frames);
@@ -24,6 +26,7 @@ public static class MatchBench
         {
             sw.Restart();
             engine.Step();
+            _stepMs += sw.Elapsed.TotalMilliseconds;
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();
@@ -56,6 +59,8 @@ public static class MatchBench
 
         int frames = options.FrameLimit ?? DefaultFrames;
         var times = Measure(host, engine, Warmup, frames);
+        int counted = Warmup + frames;
+        double step = _stepMs / counted, world = DesktopHost.ProfWorldUi / counted, screen = DesktopHost.ProfScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;
@@ -67,6 +72,7 @@ public static class MatchBench
             scene, bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
         output.WriteLine(string.Format(inv, "match frame: median {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms; {3} kills by the player",
             Benchmark.Percentile(times, 0.5), Benchmark.Percentile(times, 0.99), times.Max(), player.GetEnemiesEliminated()));
+        output.WriteLine(string.Format(inv, "mean per frame: engine step {0:F2} ms, world panels {1:F2} ms, screen interface {2:F2} ms", step, world, screen));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         return 0;

@@ -29,10 +29,10 @@ public static class EndMatchPanelBuilder
         HudAnimations.AddPulse(open, card.Transform, 0.85f, 0.3f);
         card.SceneObject.AddComponent<PlayOnEnable>().clip = open;
 
-        panel.winnerLoser = Text(card, "Headline", TopCentre, TopCentre, new Vector2(0, -18), new Vector2(1240, 116), "", 96, Rgba.White, bold: true);
+        panel.winnerLoser = FittedText(card, "Headline", TopCentre, TopCentre, new Vector2(0, -18), new Vector2(1240, 116), "", 96, Rgba.White, bold: true);
         var killedBy = Node(card, "KilledBy", TopCentre, TopCentre, new Vector2(0, -140), new Vector2(900, 68));
         Image(killedBy, Gradient, Danger.WithAlpha(0.35f));
-        panel.killedBy = Text(killedBy, "Text", Left, Left, new Vector2(24, 0), new Vector2(660, 64), "", 38, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        panel.killedBy = FittedText(killedBy, "Text", Left, Left, new Vector2(24, 0), new Vector2(660, 64), "", 38, Rgba.White, UiAlignment.MiddleLeft, bold: true);
         panel.weaponThatKilledMe = Image(killedBy, "Weapon", Right, Right, new Vector2(-24, 0), new Vector2(150, 64), null, Rgba.White);
         panel.killedByPanel = killedBy.SceneObject;
 

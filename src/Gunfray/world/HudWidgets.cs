@@ -66,7 +66,6 @@ public static class HudWidgets
         t.FontSize = size;
         t.MaxFontSize = size;
         t.MinFontSize = MathF.Min(size, 14f);
-        t.AutoSize = true;
         t.Color = color;
         t.Alignment = align;
         t.Bold = bold;
@@ -78,10 +77,21 @@ public static class HudWidgets
         UiAlignment align = UiAlignment.MiddleCenter, bool bold = false) =>
         Text(Node(parent, name, anchor, pivot, position, size), text, fontSize, color, align, bold);
 
+    /// <summary>A text of any length (a name, a sentence with a name in it) that shrinks to fit its box.</summary>
+    public static UiText FittedText(UiRect parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string text, float fontSize, Rgba color,
+        UiAlignment align = UiAlignment.MiddleCenter, bool bold = false)
+    {
+        var t = Text(parent, name, anchor, pivot, position, size, text, fontSize, color, align, bold);
+        t.AutoSize = true;
+        return t;
+    }
+
     /// <summary>A text authored with its localization key, shown in the player's language and following changes.</summary>
     public static UiText Label(UiRect node, string key, float size, Rgba color, UiAlignment align = UiAlignment.MiddleCenter, bool bold = false)
     {
         var t = Text(node, key, size, color, align, bold);
+        // Another language may run longer: shrink to fit rather than spill.
+        t.AutoSize = true;
         node.SceneObject.AddComponent<AutoLocalizingText>();
         return t;
     }

@@ -178,7 +178,7 @@ public static class MatchHudBuilder
             u.position = Text(Fill(posBox, "Text"), "1", 30, i == 0 ? Gold : Rgba.White, bold: true);
             var rest = Node(row, "Body", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(58, 0), new Vector2(342, 46));
             u.secondBG = Image(rest, null, u.secondBGColor);
-            u.nameText = Text(rest, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(168, 40), "", 24, Rgba.White, UiAlignment.MiddleLeft);
+            u.nameText = FittedText(rest, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(168, 40), "", 24, Rgba.White, UiAlignment.MiddleLeft);
             Image(rest, "KillsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(186, 0), new Vector2(28, 28), SkullIcon, Rgba.White);
             u.kills = Text(rest, "Kills", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(216, 0), new Vector2(46, 40), "0", 26, Rgba.White, UiAlignment.MiddleLeft, bold: true);
             Image(rest, "SacsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(264, 0), new Vector2(28, 28), SacIcon(), Gold);
@@ -203,9 +203,9 @@ public static class MatchHudBuilder
             u.cg.Alpha = 0f;
             u.cg.BlocksRaycasts = false;
             u.gradient = Image(row, Gradient, feed.normalColor);
-            u.killerName = Text(row, "Killer", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
+            u.killerName = FittedText(row, "Killer", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
             u.weaponUsed = Image(row, "Weapon", Centre, Centre, new Vector2(0, 0), new Vector2(92, 42), null, Rgba.White);
-            u.killedName = Text(row, "Killed", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleLeft);
+            u.killedName = FittedText(row, "Killed", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-44, 0), new Vector2(190, 44), "", 26, Rgba.White, UiAlignment.MiddleLeft);
             feed.units[i] = u;
         }
         return feed;
@@ -236,7 +236,7 @@ public static class MatchHudBuilder
         banner.cg.BlocksRaycasts = false;
         Image(node, Gradient, new Rgba(0.55f, 0.05f, 0.05f, 0.8f));
         banner.icon = Image(node, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(64, 64), SkullIcon, Rgba.White);
-        banner.text = Text(node, "Phrase", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(540, 76), "", 46, Gold, UiAlignment.MiddleLeft, bold: true);
+        banner.text = FittedText(node, "Phrase", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(100, 0), new Vector2(540, 76), "", 46, Gold, UiAlignment.MiddleLeft, bold: true);
         node.SceneObject.SetActive(false);
         return banner;
     }
@@ -257,6 +257,7 @@ public static class MatchHudBuilder
         ui.timeOrEnemiesImage = Image(top, "Icon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(22, 0), new Vector2(60, 60), ClockIcon, Rgba.White);
         ui.allVsAllCountdownText = Text(top, "Time", new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-14, 0), new Vector2(200, 84), "02:00", 64, Rgba.White, bold: true);
         ui.clockCaption = Text(Node(panel, "Caption", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(280, 30)), "", 24, Soft);
+        ui.clockCaption.AutoSize = true;
         ui.enemiesSprite = SkullIcon;
         ui.timeRunningOutAnim = panel.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddTimeRunningOut(ui.timeRunningOutAnim, panel.Transform, ui.allVsAllCountdownText, Rgba.White, Danger);

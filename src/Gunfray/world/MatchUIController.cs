@@ -55,11 +55,14 @@ public sealed class MatchUIController : Component, IMatchHud
     {
         allVsAllCountdownText.SceneObject.SetActive(true);
         float remaining = time;
+        int shown = int.MinValue;
         while (true)
         {
             if (remaining <= 0f) yield break;
             remaining -= Time.DeltaTime;
-            allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(remaining));
+            // Formatted only when the second changes: the same text every frame otherwise.
+            int whole = (int)MathF.Ceiling(remaining);
+            if (whole != shown) allVsAllCountdownText.Text = FloatToTime(shown = whole);
             if (remaining <= TimeRunningOutFrom && !timeRunningOutAnim.IsPlaying) timeRunningOutAnim.Play(HudAnimations.TimeRunningOut);
             yield return null;
         }
