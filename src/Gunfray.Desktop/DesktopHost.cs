@@ -32,7 +32,8 @@ public sealed class DesktopHost : IDisposable
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
         Raylib.InitWindow(options.Width, options.Height, "Gunfray");
         Raylib.SetExitKey(KeyboardKey.Null);
-        if (options.Fullscreen) Raylib.ToggleFullscreen();
+        // Borderless full screen, as F11 does: no video mode change, so alt-tab and screenshots behave.
+        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
         Resources = new DrawResources(engine.Log);
         Scene3D = new SceneRenderer(Resources);
         Fonts = new FontSet(engine.Log);

@@ -17,8 +17,9 @@ public sealed unsafe class MeshBatcher : IDisposable
         public Vector2[] Uv = new Vector2[4096];
         public Color[] Col = new Color[4096];
         public int Count;
-        public Mesh Mesh;
-        public int Capacity;
+        // Two sets of buffers used in turn, so filling this frame's never waits on the last frame's drawing.
+        public readonly Mesh[] Meshes = new Mesh[2];
+        public readonly int[] Capacities = new int[2];
         public Texture2D Texture;
         public bool PlainTops;
 
@@ -34,9 +35,11 @@ public sealed unsafe class MeshBatcher : IDisposable
     }
 
     readonly Dictionary<(uint Texture, bool PlainTops), Batch> _batches = new();
+    int _turn;
 
     public void Begin()
     {
+        _turn ^= 1;
         foreach (var b in _batches.Values) b.Count = 0;
     }
 
@@ -81,8 +84,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         foreach (var b in _batches.Values)
         {
             if (b.Count == 0) continue;
-            Upload(b);
-            var mesh = b.Mesh;
+            var mesh = Upload(b, _turn);
             mesh.VertexCount = b.Count;
             mesh.TriangleCount = b.Count / 3;
             shader.SetPlainTops(b.PlainTops);
@@ -93,31 +95,34 @@ public sealed unsafe class MeshBatcher : IDisposable
         shader.SetPlainTops(false);
     }
 
-    static void Upload(Batch b)
+    static Mesh Upload(Batch b, int turn)
     {
-        if (b.Capacity < b.Count)
+        if (b.Capacities[turn] < b.Count)
         {
-            if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+            if (b.Capacities[turn] > 0) Raylib.UnloadMesh(b.Meshes[turn]);
             int cap = Math.Max(4096, b.Pos.Length);
-            var mesh = new Mesh(cap, cap / 3);
-            mesh.AllocVertices();
-            mesh.AllocNormals();
-            mesh.AllocTexCoords();
-            mesh.AllocColors();
-            Raylib.UploadMesh(ref mesh, true);
-            b.Mesh = mesh;
-            b.Capacity = cap;
+            var fresh = new Mesh(cap, cap / 3);
+            fresh.AllocVertices();
+            fresh.AllocNormals();
+            fresh.AllocTexCoords();
+            fresh.AllocColors();
+            Raylib.UploadMesh(ref fresh, true);
+            b.Meshes[turn] = fresh;
+            b.Capacities[turn] = cap;
         }
-        fixed (Vector3* p = b.Pos) Raylib.UpdateMeshBuffer(b.Mesh, 0, p, b.Count * sizeof(Vector3), 0);
-        fixed (Vector2* t = b.Uv) Raylib.UpdateMeshBuffer(b.Mesh, 1, t, b.Count * sizeof(Vector2), 0);
-        fixed (Vector3* n = b.Nor) Raylib.UpdateMeshBuffer(b.Mesh, 2, n, b.Count * sizeof(Vector3), 0);
-        fixed (Color* c = b.Col) Raylib.UpdateMeshBuffer(b.Mesh, 3, c, b.Count * sizeof(Color), 0);
+        var mesh = b.Meshes[turn];
+        fixed (Vector3* p = b.Pos) Raylib.UpdateMeshBuffer(mesh, 0, p, b.Count * sizeof(Vector3), 0);
+        fixed (Vector2* t = b.Uv) Raylib.UpdateMeshBuffer(mesh, 1, t, b.Count * sizeof(Vector2), 0);
+        fixed (Vector3* n = b.Nor) Raylib.UpdateMeshBuffer(mesh, 2, n, b.Count * sizeof(Vector3), 0);
+        fixed (Color* c = b.Col) Raylib.UpdateMeshBuffer(mesh, 3, c, b.Count * sizeof(Color), 0);
+        return mesh;
     }
 
     public void Dispose()
     {
         foreach (var b in _batches.Values)
-            if (b.Capacity > 0) Raylib.UnloadMesh(b.Mesh);
+            for (int i = 0; i < 2; i++)
+                if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
         _batches.Clear();
     }
 }
