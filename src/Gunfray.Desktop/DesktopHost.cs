@@ -41,6 +41,7 @@ public sealed class DesktopHost : IDisposable
         _studio = new PictureStudio(engine);
         Pictures.SceneProvider = _studio.SceneRoots;
         Pictures.SkinProvider = _studio.SkinRoots;
+        Pictures.Release = _studio.Release;
         Input = new DesktopInput(engine);
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
         engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());

@@ -48,6 +48,9 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>Makes a dressed character for a skin picture on request (model, skin).</summary>
     public Func<int, int, IEnumerable<SceneObject>?>? SkinProvider { get; set; }
 
+    /// <summary>Called after each scene or skin picture is drawn, to let go of what was built for it.</summary>
+    public Action? Release { get; set; }
+
     public Picture Fallback => _pictures.TryGetValue("unknown", out var p) ? p : Plain;
 
     /// <summary>A solid patch of the font atlas: plain rectangles batch with the text.</summary>
@@ -128,6 +131,10 @@ public sealed class PictureLibrary : IDisposable
             {
                 _log.Error($"Picture '{key}' could not be made: {e.Message}");
                 _pictures[key] = Fallback;
+            }
+            finally
+            {
+                Release?.Invoke();
             }
         }
         RenderLivePreviews(liveScenes, time);

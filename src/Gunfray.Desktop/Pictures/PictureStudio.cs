@@ -68,6 +68,16 @@ public sealed class PictureStudio : IDisposable
         return [obj];
     }
 
+    /// <summary>
+    /// Unloads what was built for a picture, as soon as it is drawn: scene components subscribe to the
+    /// game's class-wide notifications when they wake, and must not hear the running match.
+    /// </summary>
+    public void Release()
+    {
+        // Loading the empty stage destroys the previous scene's objects (and its dressed models).
+        if (_engine?.ActiveScene != null) _engine.Scenes.LoadSceneNow("Studio");
+    }
+
     public void Dispose()
     {
         _engine?.Dispose();
