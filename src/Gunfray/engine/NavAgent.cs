@@ -263,6 +263,42 @@ public sealed class NavAgent : Component
         }
     }
 
+    /// <summary>Shifts the agent on the ground plane (to keep bodies apart), if it lands on walkable ground.</summary>
+    internal void Nudge(Vector2 delta)
+    {
+        var pos = Transform.Position;
+        var to = new Vector3(pos.X + delta.X, pos.Y, pos.Z + delta.Y);
+        if (!WellInside(to)) return;
+        Transform.Position = to;
+        _lastPosition = to;
+        // The straight run to the next corner was checked from the old spot; from the new one it may clip a wall.
+        if (HasPath && _next < _corners.Count && !Nav.HasLineOfSight(to, _corners[_next]))
+        {
+            if (Nav.CalculatePath(to, _destination, _corners)) _next = 1;
+            else ClearPath();
+        }
+    }
+
+    /// <summary>
+    /// True when the point's cell and its eight neighbours are walkable: a nudge lands anywhere in a cell,
+    /// not on its centre, so it keeps a cell of ground between the body and the building margin.
+    /// </summary>
+    bool WellInside(Vector3 p)
+    {
+        var grid = Nav.Grid;
+        if (grid == null) return true;
+        int cell = grid.CellOf(p);
+        if (!grid.IsWalkable(cell)) return false;
+        int cx = cell % grid.Width, cz = cell / grid.Width;
+        for (int dz = -1; dz <= 1; dz++)
+        for (int dx = -1; dx <= 1; dx++)
+        {
+            int x = cx + dx, z = cz + dz;
+            if (x < 0 || z < 0 || x >= grid.Width || z >= grid.Height || !grid.Walkable[z * grid.Width + x]) return false;
+        }
+        return true;
+    }
+
     void Arrived()
     {
         _speed = 0f;

@@ -184,7 +184,43 @@ public sealed class NavigationWorld
                 _engine.Log.Error($"{a} failed: {e}");
             }
         }
+        Separate();
     }
+
+    /// <summary>
+    /// Pushes overlapping agents apart by half their overlap each, so two bodies never stand inside each
+    /// other (a ray that starts inside a body cannot hit it, so two fighters inside each other never could).
+    /// </summary>
+    void Separate()
+    {
+        int n = 0;
+        if (_separateScratch.Length < _agents.Count) _separateScratch = new NavAgent[_agents.Count * 2];
+        foreach (var a in _agents)
+            if (a.IsActiveAndEnabled) _separateScratch[n++] = a;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _separateScratch[i];
+            for (int j = i + 1; j < n; j++)
+            {
+                var b = _separateScratch[j];
+                var pa = a.Transform.Position;
+                var pb = b.Transform.Position;
+                var d = new System.Numerics.Vector2(pb.X - pa.X, pb.Z - pa.Z);
+                float min = a.Radius + b.Radius;
+                float dist2 = d.LengthSquared();
+                if (dist2 >= min * min) continue;
+                float dist = MathF.Sqrt(dist2);
+                // Exactly on top of each other: part along a fixed axis, so a replay stays the same.
+                var dir = dist > 1e-5f ? d / dist : System.Numerics.Vector2.UnitX;
+                var push = dir * ((min - dist) * 0.5f);
+                a.Nudge(-push);
+                b.Nudge(push);
+            }
+        }
+        Array.Clear(_separateScratch, 0, n);
+    }
+
+    NavAgent[] _separateScratch = new NavAgent[16];
 
     NavAgent[] _stepScratch = new NavAgent[16];
 

@@ -21,6 +21,22 @@ public class NavigationTests
         return o.AddComponent<NavAgent>();
     }
 
+    [Fact]
+    public void Agents_sent_to_one_spot_end_side_by_side_not_inside_each_other()
+    {
+        using var h = WalledYard(out var first, new Vector3(-4, 0, -6));
+        var second = Agent(h.Scene, new Vector3(4, 0, -6));
+        var goal = new Vector3(0, 0, 6);
+        Assert.True(first.SetDestination(goal));
+        Assert.True(second.SetDestination(goal));
+        h.StepSeconds(12);
+        var a = first.Transform.Position;
+        var b = second.Transform.Position;
+        Assert.True(Vector2.Distance(new Vector2(a.X, a.Z), new Vector2(b.X, b.Z)) >= first.Radius + second.Radius - 0.05f);
+        Assert.True(h.Engine.Navigation.IsWalkable(a) && h.Engine.Navigation.IsWalkable(b));
+        Assert.True(Vector3.Distance(a, goal) < 1.5f && Vector3.Distance(b, goal) < 1.5f);
+    }
+
     /// <summary>A 20 x 20 yard with a wall across the middle (x from -6 to 6 at z = 0).</summary>
     static Harness WalledYard(out NavAgent agent, Vector3 start)
     {
