@@ -39,7 +39,7 @@ public static class Program
             Headless = line.Headless,
         });
         var silent = new SilentAudioOutput();
-        foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
+        foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
         SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;

@@ -14,6 +14,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly Dictionary<string, Raylib_cs.Sound> _clips = new();
     readonly Dictionary<SoundSource, (string Clip, Raylib_cs.Sound Alias)> _playing = new();
     readonly List<SoundSource> _gone = new();
+    readonly HashSet<string> _reported = new();
     readonly EngineLog _log;
 
     RaylibAudioOutput(EngineLog log) => _log = log;
@@ -51,14 +52,15 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         finally { handle.Free(); }
     }
 
-    public float ClipLength(string clipId) => ClipIds.Lengths.TryGetValue(clipId, out var s) ? s : 0f;
+    public float ClipLength(string clipId) => ClipIds.Resolve(clipId) is { } id ? ClipIds.Lengths[id] : 0f;
 
     public void Play(SoundSource source)
     {
         if (source.Clip == null) return;
-        if (!_clips.TryGetValue(source.Clip, out var sound))
+        if (ClipIds.Resolve(source.Clip) is not { } id || !_clips.TryGetValue(id, out var sound))
         {
-            _log.Error($"Sound clip '{source.Clip}' does not exist.");
+            // Once per clip: a missing clip on a gun would otherwise fill the log at every shot.
+            if (_reported.Add(source.Clip)) _log.Error($"Sound clip '{source.Clip}' does not exist; it plays as silence.");
             return;
         }
         if (_playing.TryGetValue(source, out var current))

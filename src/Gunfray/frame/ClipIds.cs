@@ -30,6 +30,39 @@ public static class ClipIds
     public const string Lose = "sfx.lose";
     public const string Play = "sfx.play";
 
+    /// <summary>Short names some sources use ("gun", "pickSac"), and the clip each one plays.</summary>
+    public static readonly IReadOnlyDictionary<string, string> Aliases = new Dictionary<string, string>
+    {
+        ["pickSac"] = Coin,
+        ["spend"] = SpendSac,
+        ["unlock"] = UnlockSkin,
+        ["rocket"] = RocketLauncher,
+        ["explosion"] = Explosion,
+        ["menu"] = MenuMusic,
+        ["match"] = MatchMusic,
+    };
+
+    /// <summary>The clip a name plays: itself, an alias, or the effect of that short name ("gun" is "sfx.gun"); null if none.</summary>
+    public static string? Resolve(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return null;
+        if (Lengths.ContainsKey(name)) return name;
+        if (Aliases.TryGetValue(name, out var aliased)) return aliased;
+        var effect = "sfx." + name;
+        return Lengths.ContainsKey(effect) ? effect : null;
+    }
+
+    /// <summary>Every name that plays a clip (ids, aliases and short names) with the clip's length.</summary>
+    public static IEnumerable<(string Name, float Seconds)> AllNames()
+    {
+        foreach (var (id, s) in Lengths)
+        {
+            yield return (id, s);
+            if (id.StartsWith("sfx.", StringComparison.Ordinal)) yield return (id["sfx.".Length..], s);
+        }
+        foreach (var (alias, id) in Aliases) yield return (alias, Lengths[id]);
+    }
+
     /// <summary>Every clip with its length in seconds.</summary>
     public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>
     {

@@ -44,6 +44,17 @@ public class SoundSynthTests
         foreach (var id in wanted) Assert.True(ClipIds.Lengths.ContainsKey(id), id);
     }
 
+    [Theory]
+    [InlineData("gun", ClipIds.Gun)]
+    [InlineData("death", ClipIds.Death)]
+    [InlineData("grenadeLauncher", ClipIds.GrenadeLauncher)]
+    [InlineData("rocketLauncher", ClipIds.RocketLauncher)]
+    [InlineData("pickSac", ClipIds.Coin)]
+    [InlineData(ClipIds.MenuMusic, ClipIds.MenuMusic)]
+    [InlineData("kazoo", null)]
+    [InlineData("", null)]
+    public void Short_names_and_aliases_play_their_clip(string name, string? clip) => Assert.Equal(clip, ClipIds.Resolve(name));
+
     [Fact]
     public void An_unknown_clip_is_an_error_that_names_it()
     {
