@@ -38,6 +38,7 @@ public static class MapSceneBuilder
         BuildNavigation(scene, layout);
         var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds));
         camera.Target = match.Player.Transform;
+        match.Player.cvc = camera;
         World.MatchHudBuilder.Build(scene, match.Player, match.EnemyManager);
     }
 

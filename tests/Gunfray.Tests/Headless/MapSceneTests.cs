@@ -37,6 +37,8 @@ public class MapSceneTests
         var follow = scene.FindObjectOfType<FollowCamera>()!;
         Assert.Equal(layout.Camera.Distance, follow.Distance);
         Assert.NotNull(follow.SceneObject.GetComponent<Camera>());
+        // The player's kills pull this camera back.
+        Assert.Same(follow, scene.FindObjectOfType<Gunfray.Match.Player>(includeInactive: true)!.cvc);
     }
 
     [Theory]
