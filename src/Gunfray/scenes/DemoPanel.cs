@@ -129,6 +129,12 @@ public static class DemoPanel
         motion.Ring = ringFill;
         motion.Clock = clock;
         motion.PlayLabel = playLabel;
-        play.onClick.AddListener(() => motion.Clicks++);
+        play.onClick.AddListener(() =>
+        {
+            motion.Clicks++;
+            scene.Engine.Log.Info($"Demo: play pressed ({motion.Clicks})");
+        });
+        entry.onEndEdit.AddListener(name => scene.Engine.Log.Info($"Demo: name entered '{name}'"));
+        toggle.onValueChanged.AddListener(on => scene.Engine.Log.Info($"Demo: music {(on ? "on" : "off")}"));
     }
 }
