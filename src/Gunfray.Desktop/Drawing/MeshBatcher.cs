@@ -6,7 +6,9 @@ namespace Gunfray.Desktop.Drawing;
 /// <summary>
 /// Draws many small opaque meshes as one: their vertices are moved to the world on the CPU, coloured by
 /// their mesh colour, and drawn in one call per texture. On a software renderer every draw call costs far
-/// more than the few thousand vertices a character is made of.
+/// more than the few thousand vertices a character is made of. Meshes that stood still since the last
+/// frame go to batches of their own, which are drawn again from the buffers already filled while nothing
+/// in them changes: the scenery of a map is moved and uploaded once, not every frame.
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
 {
@@ -22,6 +24,12 @@ public sealed unsafe class MeshBatcher : IDisposable
         public readonly int[] Capacities = new int[2];
         public Texture2D Texture;
         public bool PlainTops;
+        public bool Settled;
+        public readonly List<(GpuMesh Mesh, Matrix4x4 Model, Color Tint)> Items = new();
+        public long LastHash;
+        public int LastItems = -1;
+        public int ValidTurn = -1;
+        public int ValidVertices;
 
         public void Ensure(int extra)
         {
@@ -34,24 +42,49 @@ public sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
-    readonly Dictionary<(uint Texture, bool PlainTops), Batch> _batches = new();
+    readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
     int _turn;
+
+    /// <summary>Vertices moved and uploaded in the last frame (batches drawn again from their buffers count nothing).</summary>
+    public int LastVerticesBuilt { get; private set; }
 
     public void Begin()
     {
         _turn ^= 1;
-        foreach (var b in _batches.Values) b.Count = 0;
+        foreach (var b in _batches.Values)
+        {
+            b.Count = 0;
+            b.Items.Clear();
+        }
     }
 
     /// <summary>Adds a mesh at its model matrix (game space), tinted as the lit shader would tint it.</summary>
-    public void Add(GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Texture2D texture, bool plainTops)
+    public void Add(GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Texture2D texture, bool plainTops, bool settled = false)
     {
-        var key = (texture.Id, plainTops);
+        var key = (texture.Id, plainTops, settled);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Texture = texture, PlainTops = plainTops };
+            b = new Batch { Texture = texture, PlainTops = plainTops, Settled = settled };
             _batches[key] = b;
         }
+        b.Items.Add((mesh, gameModel, tint));
+    }
+
+    static long HashOf(Batch b)
+    {
+        long h = b.Items.Count;
+        foreach (var (mesh, model, tint) in b.Items)
+            h += (long)HashCode.Combine(System.Runtime.CompilerServices.RuntimeHelpers.GetHashCode(mesh), model, tint.R | tint.G << 8 | tint.B << 16 | tint.A << 24) * 2654435761L;
+        return h;
+    }
+
+    static void Build(Batch b)
+    {
+        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint);
+    }
+
+    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint)
+    {
         int n = mesh.Positions.Length;
         b.Ensure(n);
         var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel)); // back to row-vector form, in Raylib's space
@@ -81,18 +114,33 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>Draws every batch with the material (white colour, identity model).</summary>
     public void Draw(ref Material material, LitShader shader)
     {
+        int built = 0;
         foreach (var b in _batches.Values)
         {
-            if (b.Count == 0) continue;
-            var mesh = Upload(b, _turn);
-            mesh.VertexCount = b.Count;
-            mesh.TriangleCount = b.Count / 3;
+            if (b.Items.Count == 0) continue;
+            Mesh mesh;
+            long hash = b.Settled ? HashOf(b) : 0;
+            if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems)
+                mesh = b.Meshes[b.ValidTurn];
+            else
+            {
+                Build(b);
+                mesh = Upload(b, _turn);
+                b.ValidTurn = _turn;
+                b.ValidVertices = b.Count;
+                b.LastHash = hash;
+                b.LastItems = b.Items.Count;
+                built += b.Count;
+            }
+            mesh.VertexCount = b.ValidVertices;
+            mesh.TriangleCount = b.ValidVertices / 3;
             shader.SetPlainTops(b.PlainTops);
             material.Maps[0].Texture = b.Texture;
             material.Maps[0].Color = Color.White;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
         }
         shader.SetPlainTops(false);
+        LastVerticesBuilt = built;
     }
 
     static Mesh Upload(Batch b, int turn)

@@ -14,8 +14,12 @@ public sealed unsafe class SceneRenderer
 {
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
-    readonly MeshBatcher _batcher = new();
+    // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
+    readonly Dictionary<string, MeshBatcher> _batchers = new();
+    MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
+    readonly Dictionary<MeshView, (Matrix4x4 Model, int Frame)> _lastModels = new(ReferenceEqualityComparer.Instance);
+    int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     readonly List<MeshItem> _opaque = new();
     readonly List<MeshItem> _faded = new();
@@ -39,7 +43,7 @@ public sealed unsafe class SceneRenderer
     public static double ProfCollect, ProfBatch, ProfUpload, ProfParticles;
 
     readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance,
-        bool PlainTops = false, bool Ground = false);
+        bool PlainTops = false, bool Ground = false, bool Settled = false);
 
     readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
 
@@ -64,8 +68,9 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>Draws the objects under the roots from the view, into the current target of the given size.</summary>
-    public void Draw(IEnumerable<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height)
+    public void Draw(IEnumerable<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen")
     {
+        Use(target);
         _time = time;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
@@ -77,6 +82,7 @@ public sealed unsafe class SceneRenderer
     /// <summary>Draws loose parts (icons): each part id at its model matrix, lit, with an outline if asked.</summary>
     public void DrawParts(IReadOnlyList<(string PartId, Matrix4x4 Model, bool Outline)> parts, View view, SceneLighting? lighting, int width, int height)
     {
+        Use("#parts");
         Collect([], view);
         foreach (var (id, model, outline) in parts)
             _opaque.Add(new MeshItem(_r.Part(id), model, Color.White, _r.White, outline, new Color(25, 25, 35, 255), 0f));
@@ -117,7 +123,7 @@ public sealed unsafe class SceneRenderer
         // Near things first and the ground sheets last, so the rasteriser's depth test throws most hidden
         // pixels away before shading them.
         _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
-        foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops);
+        foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops, item.Settled);
         ProfBatch += sw.Elapsed.TotalMilliseconds;
         _batcher.Draw(ref _r.Material, _r.Shader);
         ProfUpload += sw.Elapsed.TotalMilliseconds;
@@ -260,6 +266,12 @@ public sealed unsafe class SceneRenderer
 
     void Collect(IEnumerable<SceneObject> roots, View view)
     {
+        if (++_frameNo % 300 == 0)
+        {
+            // Forget meshes no longer drawn.
+            var stale = _lastModels.Where(kv => kv.Key.IsDestroyed || _frameNo - kv.Value.Frame > 300).Select(kv => kv.Key).ToList();
+            foreach (var k in stale) _lastModels.Remove(k);
+        }
         _opaque.Clear();
         _faded.Clear();
         _shadows.Clear();
@@ -328,10 +340,28 @@ public sealed unsafe class SceneRenderer
         else color = color with { A = 1f };
         var centre = Vector3.Transform(mesh.Centre, model);
         var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
-            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane);
+            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, Settled(mv, model));
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
+    }
+
+    void Use(string target)
+    {
+        if (!_batchers.TryGetValue(target, out var b))
+        {
+            b = new MeshBatcher();
+            _batchers[target] = b;
+        }
+        _batcher = b;
+    }
+
+    /// <summary>True when the mesh stood at the same place in the last frame drawn (scenery, not a walker).</summary>
+    bool Settled(MeshView mv, in Matrix4x4 model)
+    {
+        bool same = _lastModels.TryGetValue(mv, out var last) && last.Model == model;
+        _lastModels[mv] = (model, _frameNo);
+        return same;
     }
 
     /// <summary>

@@ -253,7 +253,7 @@ public sealed class PictureLibrary : IDisposable
             new Rgba(0.55f, 0.75f, 0.95f), Orthographic: true, OrthoHeight: span, Sky: false);
         var rt = Target(pictureId, RenderSize, RenderSize);
         Raylib.BeginTextureMode(rt);
-        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize);
+        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize, "#pictures");
         Raylib.EndTextureMode();
         return _pictures[pictureId];
     }
@@ -270,7 +270,7 @@ public sealed class PictureLibrary : IDisposable
         var view = View.LookingAt(eye, centre, 26f, Rgba.Clear) with { Sky = false };
         var rt = Target(pictureId, RenderSize, RenderSize);
         Raylib.BeginTextureMode(rt);
-        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize);
+        _renderer.Draw(list, view, StudioLight(), 0, RenderSize, RenderSize, "#pictures");
         Raylib.EndTextureMode();
         return _pictures[pictureId];
     }
@@ -287,7 +287,8 @@ public sealed class PictureLibrary : IDisposable
                 var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
                 IEnumerable<SceneObject> roots = target.Subject != null ? [target.Subject.SceneObject] : scene.Roots;
                 Raylib.BeginTextureMode(rt);
-                _renderer.Draw(roots, view, SceneRenderer.FindLighting([scene]) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height);
+                _renderer.Draw(roots, view, SceneRenderer.FindLighting([scene]) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height,
+                    target.PictureId);
                 Raylib.EndTextureMode();
             }
     }
