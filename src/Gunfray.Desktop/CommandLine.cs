@@ -8,7 +8,7 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Gunfray.Desktop [options]
 
-          --scene NAME        the scene to run (default: the demonstration scene, Demo)
+          --scene NAME        the scene to run (default: MapDay, an all-vs-all match; Demo shows every drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280)
           --height N          window height in pixels (default: 720)

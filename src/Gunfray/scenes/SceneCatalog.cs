@@ -19,8 +19,11 @@ public static class SceneCatalog
         (BenchScene.EmptyName, BenchScene.BuildEmpty),
     ];
 
-    /// <summary>The scene a run starts in when none is named: the demonstration until the start-up scene is built.</summary>
-    public const string Default = DemoScene.Name;
+    /// <summary>
+    /// The scene a run starts in when none is named: a match on the first map until the start-up and home
+    /// scenes exist (the demonstration stays reachable by name).
+    /// </summary>
+    public const string Default = "MapDay";
 
     /// <summary>The scene names in build order.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();

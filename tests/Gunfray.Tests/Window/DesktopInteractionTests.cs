@@ -20,7 +20,7 @@ public class DesktopInteractionTests
             var script = Path.Combine(dir, "drive.sh");
             File.WriteAllText(script, $$"""
                 #!/bin/bash
-                dotnet "{{DesktopDllPath()}}" --frames 900 --data-dir "{{dir}}/data" &
+                dotnet "{{DesktopDllPath()}}" --scene Demo --frames 900 --data-dir "{{dir}}/data" &
                 app=$!
                 wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
                 sleep 2
