@@ -7,6 +7,7 @@ namespace Gunfray.Tests.Window;
 /// flips its toggle and types a name with Spanish letters, and the game logs what its widgets heard.
 /// Skipped, saying why, without xvfb-run or xdotool (see <see cref="DrivenWindowFactAttribute"/>).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DesktopInteractionTests
 {
     [DrivenWindowFact]
@@ -20,7 +21,7 @@ public class DesktopInteractionTests
             var script = Path.Combine(dir, "drive.sh");
             File.WriteAllText(script, $$"""
                 #!/bin/bash
-                dotnet "{{DesktopDllPath()}}" --scene Demo --frames 900 --data-dir "{{dir}}/data" &
+                dotnet "{{WindowRun.DesktopDll()}}" --scene Demo --frames 900 --data-dir "{{dir}}/data" &
                 app=$!
                 wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
                 sleep 2
@@ -57,14 +58,5 @@ public class DesktopInteractionTests
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
-    }
-
-    static string DesktopDllPath()
-    {
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string configuration = here.Parent!.Name;
-        var root = here;
-        while (root != null && !File.Exists(Path.Combine(root.FullName, "Gunfray.sln"))) root = root.Parent;
-        return Path.Combine(root!.FullName, "src", "Gunfray.Desktop", "bin", configuration, "net10.0", "Gunfray.Desktop.dll");
     }
 }

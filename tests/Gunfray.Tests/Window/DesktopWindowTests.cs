@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Gunfray.Tests.Window;
 
 /// <summary>
@@ -7,43 +5,12 @@ namespace Gunfray.Tests.Window;
 /// screenshot that shows a scene (not one flat colour) and exits 0, with a sound device and without one.
 /// Skipped, saying why, where xvfb-run is not installed (see <see cref="WindowTheoryAttribute"/>).
 /// </summary>
+[Collection(WindowCollection.Name)]
 public class DesktopWindowTests
 {
-    static string DesktopDll()
-    {
-        // The desktop's own build output, in the configuration these tests were built in.
-        var here = new DirectoryInfo(AppContext.BaseDirectory);
-        string configuration = here.Parent!.Name;
-        var dir = here;
-        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Gunfray.sln"))) dir = dir.Parent;
-        if (dir == null) throw new InvalidOperationException("The repository root (Gunfray.sln) was not found above " + AppContext.BaseDirectory);
-        var dll = Path.Combine(dir.FullName, "src", "Gunfray.Desktop", "bin", configuration, "net10.0", "Gunfray.Desktop.dll");
-        if (!File.Exists(dll)) throw new InvalidOperationException("The desktop build is missing: " + dll);
-        return dll;
-    }
-
-    static (int Code, string Output) RunWindow(string dataDir, string screenshot, IDictionary<string, string>? env = null)
-    {
-        var psi = new ProcessStartInfo(WindowTheoryAttribute.XvfbRun!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-        };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "dotnet", DesktopDll(), "--scene", "Demo", "--frames", "120",
-                     "--screenshot", screenshot, "--data-dir", dataDir })
-            psi.ArgumentList.Add(a);
-        if (env != null)
-            foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(120_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("The window run did not finish in two minutes.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
-    }
+    static (int Code, string Output) RunWindow(string dataDir, string screenshot, IDictionary<string, string> env) =>
+        WindowRun.Desktop(["--scene", "Demo", "--frames", "120", "--screenshot", screenshot, "--data-dir", dataDir],
+            TimeSpan.FromMinutes(2), env);
 
     public static TheoryData<bool> AudioCases() => new() { true, false };
 
