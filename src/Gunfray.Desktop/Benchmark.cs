@@ -58,7 +58,7 @@ public static class Benchmark
         if (Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1")
             Console.Out.WriteLine($"{scene}: collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, allocated {GC.GetTotalAllocatedBytes() / 1048576} MiB");
         if (Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1")
-            Console.Out.WriteLine($"{scene}: step {tStep / Frames:F2} ms, draw {tDraw / Frames:F2} ms, present {tEnd / Frames:F2} ms; collect {Drawing.SceneRenderer.ProfCollect / (Frames + Warmup):F2} batch {Drawing.SceneRenderer.ProfBatch / (Frames + Warmup):F2} upload+draw {Drawing.SceneRenderer.ProfUpload / (Frames + Warmup):F2} particles {Drawing.SceneRenderer.ProfParticles / (Frames + Warmup):F2} worldUi {DesktopHost.ProfWorldUi / (Frames + Warmup):F2} screenUi {DesktopHost.ProfScreenUi / (Frames + Warmup):F2}");
+            Console.Out.WriteLine($"{scene}: step {tStep / Frames:F2} ms, draw {tDraw / Frames:F2} ms, present {tEnd / Frames:F2} ms; collect {Drawing.SceneRenderer.ProfCollect / (Frames + Warmup):F2} batch {Drawing.SceneRenderer.ProfBatch / (Frames + Warmup):F2} upload+draw {Drawing.SceneRenderer.ProfUpload / (Frames + Warmup):F2} particles {Drawing.SceneRenderer.ProfParticles / (Frames + Warmup):F2} worldUi {DesktopHost.ProfWorldUi / (Frames + Warmup):F2} screenUi {DesktopHost.ProfScreenUi / (Frames + Warmup):F2}; {host.Scene3D.LastMeshesCulled} meshes out of sight");
         return times;
     }
 

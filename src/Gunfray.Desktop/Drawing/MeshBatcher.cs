@@ -78,12 +78,16 @@ public sealed unsafe class MeshBatcher : IDisposable
         return h;
     }
 
-    static void Build(Batch b)
+    static void Build(Batch b, Vector3? eye)
     {
-        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint);
+        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint, eye);
     }
 
-    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint)
+    // A triangle is left out only when it faces away by more than this (the cosine of its angle to the
+    // view ray), far beyond rounding: the rasteriser would cull it too, so the picture is the same.
+    const float BackFacing = 0.01f;
+
+    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Vector3? eye)
     {
         int n = mesh.Positions.Length;
         b.Ensure(n);
@@ -94,25 +98,49 @@ public sealed unsafe class MeshBatcher : IDisposable
         var pos = mesh.Positions;
         var nor = mesh.Normals;
         var col = mesh.Colors;
+        var uvs = mesh.Uvs;
         int o = b.Count;
-        for (int i = 0; i < n; i++)
+        bool cull = eye.HasValue && n % 3 == 0;
+        var e = eye.GetValueOrDefault();
+        for (int t = 0; t < n; t += 3)
         {
-            b.Pos[o + i] = Vector3.Transform(pos[i], m);
-            var nv = Vector3.TransformNormal(nor[i], normalMatrix);
-            float len = nv.Length();
-            b.Nor[o + i] = len > 1e-8f ? nv / len : Vector3.UnitY;
-            var c = col[i];
-            float k = c.A / 255f;
-            // The shader's tint, done here: rgb × mix(1, tint, k); alpha keeps k for the texture.
-            b.Col[o + i] = new Color(
-                (byte)(c.R * (1f + (tr - 1f) * k)), (byte)(c.G * (1f + (tg - 1f) * k)), (byte)(c.B * (1f + (tb - 1f) * k)), c.A);
+            var p0 = Vector3.Transform(pos[t], m);
+            var p1 = Vector3.Transform(pos[t + 1 < n ? t + 1 : t], m);
+            var p2 = Vector3.Transform(pos[t + 2 < n ? t + 2 : t], m);
+            if (cull)
+            {
+                // Moving meshes are built anew each frame from one eye: the faces it sees the back of are
+                // not sent to the rasteriser at all, which halves its vertex and set-up work on them.
+                var face = Vector3.Cross(p1 - p0, p2 - p0);
+                var ray = p0 - e;
+                float d = Vector3.Dot(face, ray);
+                if (d > 0f && d * d > BackFacing * BackFacing * face.LengthSquared() * ray.LengthSquared()) continue;
+            }
+            int count = Math.Min(3, n - t);
+            for (int j = 0; j < count; j++)
+            {
+                int i = t + j;
+                b.Pos[o] = j == 0 ? p0 : j == 1 ? p1 : p2;
+                var nv = Vector3.TransformNormal(nor[i], normalMatrix);
+                float len = nv.Length();
+                b.Nor[o] = len > 1e-8f ? nv / len : Vector3.UnitY;
+                var c = col[i];
+                float k = c.A / 255f;
+                // The shader's tint, done here: rgb × mix(1, tint, k); alpha keeps k for the texture.
+                b.Col[o] = new Color(
+                    (byte)(c.R * (1f + (tr - 1f) * k)), (byte)(c.G * (1f + (tg - 1f) * k)), (byte)(c.B * (1f + (tb - 1f) * k)), c.A);
+                b.Uv[o] = uvs[i];
+                o++;
+            }
         }
-        Array.Copy(mesh.Uvs, 0, b.Uv, o, n);
-        b.Count += n;
+        b.Count = o;
     }
 
-    /// <summary>Draws every batch with the material (white colour, identity model).</summary>
-    public void Draw(ref Material material, LitShader shader)
+    /// <summary>
+    /// Draws every batch with the material (white colour, identity model). With the eye (Raylib's space,
+    /// perspective views only) the moving batches leave out the faces turned away from it.
+    /// </summary>
+    public void Draw(ref Material material, LitShader shader, Vector3? eye = null)
     {
         int built = 0;
         foreach (var b in _batches.Values)
@@ -124,7 +152,7 @@ public sealed unsafe class MeshBatcher : IDisposable
                 mesh = b.Meshes[b.ValidTurn];
             else
             {
-                Build(b);
+                Build(b, b.Settled ? null : eye);
                 mesh = Upload(b, _turn);
                 b.ValidTurn = _turn;
                 b.ValidVertices = b.Count;

@@ -18,6 +18,8 @@ public sealed unsafe class SceneRenderer
     readonly Dictionary<string, MeshBatcher> _batchers = new();
     MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
+    readonly Frustum _frustum = new();
+    int _culled;
     readonly Dictionary<MeshView, (Matrix4x4 Model, int Frame)> _lastModels = new(ReferenceEqualityComparer.Instance);
     int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
@@ -34,8 +36,11 @@ public sealed unsafe class SceneRenderer
         _particles = new ParticleRenderer(resources);
     }
 
-    /// <summary>Meshes drawn in the last frame (for the benchmark and the overlay).</summary>
+    /// <summary>Meshes in the last frame's scene, drawn or out of sight (for the benchmark and the overlay).</summary>
     public int LastMeshCount { get; private set; }
+
+    /// <summary>Meshes of the last frame skipped because they lay wholly out of sight.</summary>
+    public int LastMeshesCulled { get; private set; }
 
     public Camera3D RaylibCamera { get; private set; }
 
@@ -74,6 +79,7 @@ public sealed unsafe class SceneRenderer
         _time = time;
         var sw = System.Diagnostics.Stopwatch.StartNew();
         _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        _frustum.Set(view, height > 0 ? (float)width / height : 0f);
         Collect(roots, view);
         ProfCollect += sw.Elapsed.TotalMilliseconds;
         Render(view, lighting, width, height);
@@ -125,7 +131,7 @@ public sealed unsafe class SceneRenderer
         _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
         foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops, item.Settled);
         ProfBatch += sw.Elapsed.TotalMilliseconds;
-        _batcher.Draw(ref _r.Material, _r.Shader);
+        _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position);
         ProfUpload += sw.Elapsed.TotalMilliseconds;
         DrawOutlines();
         DrawShadows(sunDir);
@@ -144,7 +150,8 @@ public sealed unsafe class SceneRenderer
         _particles.Draw(_effects, view);
         ProfParticles += sp.Elapsed.TotalMilliseconds;
         Raylib.EndMode3D();
-        LastMeshCount = _opaque.Count + _faded.Count;
+        LastMeshCount = _opaque.Count + _faded.Count + _culled;
+        LastMeshesCulled = _culled;
     }
 
     void DrawItem(in MeshItem item)
@@ -274,6 +281,7 @@ public sealed unsafe class SceneRenderer
         }
         _opaque.Clear();
         _faded.Clear();
+        _culled = 0;
         _shadows.Clear();
         _caster.Begin();
         _lines.Clear();
@@ -338,12 +346,21 @@ public sealed unsafe class SceneRenderer
         var color = mv.Color;
         if (mv.Faded) color = color with { A = color.A * MathUtil.Clamp01(mv.Alpha) };
         else color = color with { A = 1f };
+        bool settled = Settled(mv, model);
+        // Out of sight meshes still cast their shadows into it.
+        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
+        // An outline grows the mesh by its width on every side.
+        var half = mesh.Extent / 2f + new Vector3(mv.Outline ? 0.05f : 0.001f);
+        if (!_frustum.Sees(mesh.Centre, half, model))
+        {
+            _culled++;
+            return;
+        }
         var centre = Vector3.Transform(mesh.Centre, model);
         var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
-            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, Settled(mv, model));
+            Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, settled);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
-        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
     }
 
     void Use(string target)

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Gunfray.Desktop.Drawing;
+
+/// <summary>
+/// What a perspective view can see, in game space, for skipping meshes wholly outside it. The test is
+/// on a mesh's bounding box and errs on the side of drawing: a mesh is skipped only when its whole box
+/// lies beyond one of the planes.
+/// </summary>
+public sealed class Frustum
+{
+    // Five planes (four sides and the near one) as inward normals n with n·p + d >= 0 inside.
+    readonly Vector3[] _normals = new Vector3[5];
+    readonly float[] _offsets = new float[5];
+
+    /// <summary>False for views it does not cull (orthographic ones): everything counts as seen.</summary>
+    public bool Active { get; private set; }
+
+    public void Set(in View view, float aspect)
+    {
+        Active = !view.Orthographic && aspect > 0f && view.FieldOfView is > 0f and < 179f;
+        if (!Active) return;
+        var f = view.Forward;
+        var u = view.Up;
+        var r = Vector3.Cross(u, f); // left-handed: up × forward is right
+        // A little wider than the picture, so rounding never takes away a mesh at the edge.
+        float tv = MathF.Tan(view.FieldOfView * MathF.PI / 360f) * 1.02f;
+        float th = tv * aspect;
+        var p = view.Position;
+        Plane(0, f * tv - u, p);
+        Plane(1, f * tv + u, p);
+        Plane(2, f * th - r, p);
+        Plane(3, f * th + r, p);
+        _normals[4] = f;
+        _offsets[4] = -Vector3.Dot(f, p) - view.Near * 0.5f;
+    }
+
+    void Plane(int i, Vector3 n, Vector3 through)
+    {
+        _normals[i] = n;
+        _offsets[i] = -Vector3.Dot(n, through);
+    }
+
+    /// <summary>True when any of the box (local centre and half size, moved by the game-space model matrix) may be seen.</summary>
+    public bool Sees(Vector3 localCentre, Vector3 localHalf, in Matrix4x4 model)
+    {
+        if (!Active) return true;
+        var c = Vector3.Transform(localCentre, model);
+        // The world box around the moved local box.
+        var h = new Vector3(
+            MathF.Abs(model.M11) * localHalf.X + MathF.Abs(model.M21) * localHalf.Y + MathF.Abs(model.M31) * localHalf.Z,
+            MathF.Abs(model.M12) * localHalf.X + MathF.Abs(model.M22) * localHalf.Y + MathF.Abs(model.M32) * localHalf.Z,
+            MathF.Abs(model.M13) * localHalf.X + MathF.Abs(model.M23) * localHalf.Y + MathF.Abs(model.M33) * localHalf.Z);
+        for (int i = 0; i < 5; i++)
+        {
+            var n = _normals[i];
+            float reach = MathF.Abs(n.X) * h.X + MathF.Abs(n.Y) * h.Y + MathF.Abs(n.Z) * h.Z;
+            if (Vector3.Dot(n, c) + _offsets[i] + reach < 0f) return false;
+        }
+        return true;
+    }
+}
