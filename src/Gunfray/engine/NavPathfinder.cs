@@ -163,13 +163,7 @@ internal sealed class NavPathfinder
 
     bool Search(int s, int t)
     {
-        if (++_generation == int.MaxValue)
-        {
-            Array.Clear(_seen);
-            Array.Clear(_closed);
-            _generation = 1;
-        }
-        int gen = _generation;
+        int gen = BeginSearch(s);
         int pw = _pw;
         int tx = t % pw, tz = t / pw;
         var open = _open;
@@ -177,11 +171,6 @@ internal sealed class NavPathfinder
         var seen = _seen;
         var closed = _closed;
         var parent = _parent;
-        _heapCount = 0;
-        g[s] = 0f;
-        seen[s] = gen;
-        parent[s] = s;
-        Push(0f, s);
         int expanded = 0;
         while (_heapCount > 0)
         {
@@ -223,7 +212,8 @@ internal sealed class NavPathfinder
 
     int _target;
 
-    bool SearchJumpPoints(int s, int t)
+    /// <summary>A new generation (so no array needs clearing) with the start cell alone on the open heap.</summary>
+    int BeginSearch(int s)
     {
         if (++_generation == int.MaxValue)
         {
@@ -232,6 +222,17 @@ internal sealed class NavPathfinder
             _generation = 1;
         }
         int gen = _generation;
+        _heapCount = 0;
+        _g[s] = 0f;
+        _seen[s] = gen;
+        _parent[s] = s;
+        Push(0f, s);
+        return gen;
+    }
+
+    bool SearchJumpPoints(int s, int t)
+    {
+        int gen = BeginSearch(s);
         int pw = _pw;
         _target = t;
         int tx = t % pw, tz = t / pw;
@@ -240,11 +241,6 @@ internal sealed class NavPathfinder
         var seen = _seen;
         var closed = _closed;
         var parent = _parent;
-        _heapCount = 0;
-        g[s] = 0f;
-        seen[s] = gen;
-        parent[s] = s;
-        Push(0f, s);
         int expanded = 0;
         while (_heapCount > 0)
         {
