@@ -1,25 +1,9 @@
 namespace Gunfray.Progress;
 
 /// <summary>The sacs offer of the customization screen, available 5 minutes after its last pick.</summary>
-public sealed class SacCustomizeRewarded
+public sealed class SacCustomizeRewarded : TimedSacBonus
 {
-    public const double diffMinutes = 5.0;
-    public const int sac = 10;
+    public SacCustomizeRewarded(TimeProvider clock) : base(clock) { }
 
-    readonly TimeProvider _clock;
-    DateTime lastDate = DateTime.MinValue;
-
-    public SacCustomizeRewarded(TimeProvider clock) => _clock = clock;
-
-    public SacCustomizeRewarded(SerializableDateTime d, TimeProvider clock) : this(clock) => lastDate = d.ToDateTime();
-
-    DateTime Now => _clock.GetUtcNow().UtcDateTime;
-
-    public bool CanPick() => ExpSacRewarded.Elapsed(lastDate, Now);
-
-    public void UpdateDate() => lastDate = Now;
-
-    public DateTime GetDate() => lastDate;
-
-    public DateTime GetNextDate() => lastDate.AddMinutes(diffMinutes);
+    public SacCustomizeRewarded(SerializableDateTime d, TimeProvider clock) : base(d, clock) { }
 }
