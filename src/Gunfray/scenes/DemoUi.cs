@@ -10,15 +10,8 @@ public static class DemoUi
     public static readonly Rgba Accent = new(1f, 0.72f, 0.2f);
     public static readonly Rgba Light = new(0.97f, 0.97f, 1f);
 
-    public static UiRect Node(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null)
-    {
-        var r = parent.CreateChild(name);
-        r.AnchorMin = r.AnchorMax = anchor;
-        r.Pivot = pivot ?? anchor;
-        r.AnchoredPosition = pos;
-        r.SizeDelta = size;
-        return r;
-    }
+    public static UiRect Node(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null) =>
+        World.HudWidgets.Node(parent, name, anchor, pivot ?? anchor, pos, size);
 
     public static UiImage Image(UiRect node, Rgba color, string? picture = null, bool raycast = false)
     {
@@ -41,16 +34,8 @@ public static class DemoUi
     }
 
     /// <summary>A child that fills its parent, with a margin.</summary>
-    public static UiRect Fill(UiRect parent, string name, float margin = 0f)
-    {
-        var r = parent.CreateChild(name);
-        r.Stretch();
-        r.OffsetMin = new Vector2(margin, margin);
-        r.OffsetMax = new Vector2(-margin, -margin);
-        return r;
-    }
+    public static UiRect Fill(UiRect parent, string name, float margin = 0f) => World.HudWidgets.Fill(parent, name, margin);
 
-    /// <summary>An icon and a value side by side, as on a match HUD.</summary>
     public static UiText Counter(UiRect parent, string name, Vector2 anchor, Vector2 pos, string picture, string value)
     {
         var box = Node(parent, name, anchor, pos, new Vector2(230, 76));
