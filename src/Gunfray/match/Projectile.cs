@@ -80,7 +80,24 @@ public sealed class Projectile : Component
         var forward = Transform.Forward;
         Transform.Position += forward * speed;
         // A short probe ahead keeps fast projectiles from passing through walls between frames.
-        if (Engine.Physics.Raycast(Transform.Position, forward, out hit, 1f, _buildingMask)) DestroyThis();
+        if (Engine.Physics.Raycast(Transform.Position, forward, out hit, 1f, _buildingMask) && !HitBeforeWall(forward, hit.Distance)) DestroyThis();
+    }
+
+    /// <summary>
+    /// The probe sees a wall up to a metre ahead, before the trigger has touched a character standing in
+    /// front of it: whoever stands on the way from where the projectile was a frame ago to that wall is
+    /// hit now, or nobody standing with their back to a wall could ever be shot.
+    /// </summary>
+    bool HitBeforeWall(Vector3 forward, float wallDistance)
+    {
+        if (character == null) return false;
+        var from = Transform.Position - forward * speed;
+        if (!Engine.Physics.Raycast(from, forward, out var onTheWay, speed + wallDistance, Engine.Layers.Mask(BotSenses.CharacterLayer))) return false;
+        var victim = onTheWay.Collider?.GetComponentInParent<Character>();
+        if (victim == null || victim == character || !victim.IsAlive()) return false;
+        victim.SubstractLife(damage, character);
+        DestroyThis();
+        return true;
     }
 
     protected internal override void OnTriggerEnter(Collider other)

@@ -101,6 +101,30 @@ public class ProjectileTests
         Assert.InRange(p.Transform.Position.Z, 6f, 7.5f);
     }
 
+    [Theory]
+    // the projectile's speed in units per frame: slow rockets to fast bullets
+    [InlineData(0.25f)]
+    [InlineData(0.45f)]
+    [InlineData(0.7f)]
+    public void A_character_with_its_back_to_a_wall_is_hit_before_the_wall_stops_the_projectile(float speed)
+    {
+        using var w = new MatchWorld(tweak: sw => sw with { speed = speed, ttl = 5f });
+        var wall = w.Scene.CreateObject("Wall", new Vector3(0, 1, 8));
+        wall.Tag = "Building";
+        wall.LayerName = "Building";
+        wall.AddComponent<BoxCollider>().Size = new Vector3(10, 2, 1);
+        var owner = w.AddCharacter("Owner", new Vector3(20, 0, 0));
+        // Its body touches the wall's face at z = 7.5.
+        var target = w.AddCharacter("Target", new Vector3(0, 0, 7.1f));
+        w.Step();
+        var gun = w.Give(owner, WEAPON_TYPE.REVOLVER);
+        var p = Fire(w, gun, new Vector3(0, 1, 0));
+        w.Step(40);
+        Assert.True(p.IsRemoved);
+        Assert.Equal(100f - gun.GetDamage(), target.GetLife());
+        Assert.Equal(100f, owner.GetLife());
+    }
+
     [Fact]
     public void Without_a_removal_effect_a_projectile_is_gone_in_the_frame_it_hits()
     {
