@@ -14,6 +14,7 @@ public static class BotSenses
 
     public const string WeaponDropLayer = "WeaponDrop";
     public const string CharacterLayer = "Character";
+    public const string BuildingLayer = "Building";
 
     /// <summary>
     /// The collider of the layer nearest to <paramref name="from"/> by straight-line distance, skipping those of

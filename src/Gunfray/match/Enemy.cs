@@ -29,6 +29,12 @@ public class Enemy : Character
     readonly List<Collider> _found = new();
     NavAgent? _agent;
 
+    /// <summary>Decisions in a row after which the bot had hit nobody.</summary>
+    int _missedDecisions;
+
+    /// <summary>Whether the bot hit anyone since its last decision.</summary>
+    bool _hitSomeone;
+
     public void SetDifficulty(BOT_DIFFICULTY bd)
     {
         difficulty = bd;
@@ -75,7 +81,9 @@ public class Enemy : Character
         if (target == null || _agent == null) return;
         var targetPos = target.Transform.Position;
         float d = Vector3.Distance(targetPos, Transform.Position);
-        _agent.SetDestination(ChaseGoal(targetPos, d));
+        _missedDecisions = _hitSomeone ? 0 : _missedDecisions + 1;
+        _hitSomeone = false;
+        _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(targetPos) : ChaseGoal(targetPos, d));
         canUpdatePosition = false;
         StartRoutine(ReDecideLater());
     }
@@ -89,13 +97,65 @@ public class Enemy : Character
         for (int i = 0; i < ChaseGoalTries; i++)
         {
             var goal = targetPos + BotSenses.ChooseOffset(Engine.Random, GetWeapon().GetRange(), distance);
-            if (Engine.Navigation.SamplePosition(goal, out _, OpenGroundReach)) return goal;
+            if (OnOpenGround(goal)) return goal;
         }
         return targetPos;
     }
 
     const int ChaseGoalTries = 4;
+
     const float OpenGroundReach = 0.5f;
+
+    /// <summary>
+    /// Where a bot that keeps landing no hit goes instead of a random point. It only faces where it walks, and
+    /// a target that stands still where few points around it give a clear shot (in a pocket between cars,
+    /// against a wall) would otherwise be circled for ever. Hidden from here: the target itself, so the path's
+    /// last leg runs at it. In sight: a point on the straight line to it, short of its body so the muzzle
+    /// stays outside it, walked to head-on. Already that close: a step out to another side in sight of it,
+    /// to come in again from there at the next decision.
+    /// </summary>
+    Vector3 CloseInGoal(Vector3 targetPos)
+    {
+        var here = Transform.Position;
+        if (!InSight(here, targetPos)) return targetPos;
+        var weapon = GetWeapon();
+        float standOff = weapon.GetWeaponType() == WEAPON_TYPE.KNIFE ? KnifeStandOff : MathF.Min(GunStandOff, weapon.GetRange() * 0.3f);
+        var away = MathUtil.Flat(here - targetPos);
+        float distance = away.Length();
+        var toHere = distance > 1e-3f ? away / distance : Vector3.UnitX;
+        if (distance > standOff * 1.25f)
+        {
+            // Nearer along the same line where a wall's margin covers the stopping point.
+            for (float share = 1f; share > 0.2f; share -= 0.25f)
+                if (OnOpenGround(targetPos + toHere * (standOff * share))) return targetPos + toHere * (standOff * share);
+            return targetPos;
+        }
+        for (int i = 0; i < ChaseGoalTries; i++)
+        {
+            var side = MathUtil.Flat(Engine.Random.InsideUnitSphere());
+            if (side.LengthSquared() < 1e-4f) continue;
+            var goal = targetPos + Vector3.Normalize(side) * (standOff * 2f);
+            if (OnOpenGround(goal) && InSight(goal, targetPos)) return goal;
+        }
+        var back = targetPos + toHere * (standOff * 2f);
+        return OnOpenGround(back) ? back : targetPos;
+    }
+
+    bool OnOpenGround(Vector3 p) => Engine.Navigation.SamplePosition(p, out _, OpenGroundReach);
+
+    /// <summary>Whether no building stands between the two points at the height guns are held.</summary>
+    bool InSight(Vector3 from, Vector3 to)
+    {
+        var hand = new Vector3(0f, CharacterRig.Hand.Y, 0f);
+        return !Engine.Physics.Linecast(from + hand, to + hand, out _, Engine.Layers.Mask(BotSenses.BuildingLayer));
+    }
+
+    /// <summary>Decisions in a row without a hit after which the bot closes in.</summary>
+    const int MissedDecisionsBeforeClosingIn = 3;
+
+    /// <summary>How far from the target a closing bot stops: the knife strikes from within its reach, a gun's muzzle stays clear of the body.</summary>
+    const float KnifeStandOff = 1.1f;
+    const float GunStandOff = 3f;
 
     IEnumerator ReDecideLater()
     {
@@ -118,6 +178,12 @@ public class Enemy : Character
         bool hadArmor = GetArmorPercentage() > 0f;
         base.SubstractLife(d, from);
         if (from is Player) floatingDamage?.Invoke(d, hadArmor);
+    }
+
+    public override void DamagedCharacter(Character character)
+    {
+        base.DamagedCharacter(character);
+        _hitSomeone = true;
     }
 
     public override void Die()

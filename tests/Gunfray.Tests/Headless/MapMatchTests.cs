@@ -53,4 +53,25 @@ public class MapMatchTests
             GameManager.ClearInstance();
         }
     }
+
+    [Theory]
+    // maps and seeds whose bots once circled a player standing still (in a pocket between cars, by a wall) for ever
+    [InlineData("Parking", 17ul)]
+    [InlineData("Airport", 3ul)]
+    [InlineData("MapDay", 28ul)]
+    public void A_royale_whose_player_stands_still_ends(string map, ulong seed)
+    {
+        GameManager.ClearInstance();
+        using var h = new Harness(seed);
+        SceneCatalog.RegisterAll(h.Engine);
+        try
+        {
+            var result = HeadlessMatch.Run(h.Engine, map, GAME_MODE.ROYALE, demo: false);
+            Assert.True(result.Finished, result.Line());
+        }
+        finally
+        {
+            GameManager.ClearInstance();
+        }
+    }
 }
