@@ -41,6 +41,14 @@ sealed class QualityProbe : Component
     /// <summary>Who was alive at the last whole second, and where they were heading.</summary>
     public string LastSurvivors = "";
 
+    /// <summary>The opening watched for the player's health: seconds from the match's start.</summary>
+    public const float OpeningSeconds = 10f;
+
+    /// <summary>The player's lowest life in the opening (0 when it died there), and whether the opening is over.</summary>
+    public float OpeningLowestLife = Character.maxLife;
+    public bool OpeningOver;
+    double _startedAt = -1;
+
     protected internal override void Start()
     {
         _layout = Engine.ActiveScene!.FindObjectOfType<MapInfo>()!.Layout;
@@ -63,8 +71,17 @@ sealed class QualityProbe : Component
     {
         double now = Time.Time;
         if (Time.FrameCount % 60 == 0) LastSurvivors = string.Join("; ", Survivors());
+        WatchOpening(now);
         foreach (var bot in _manager.enemies) Look(bot, now, isBot: true);
         if (_player != null) Look(_player, now, isBot: false);
+    }
+
+    void WatchOpening(double now)
+    {
+        if (_player == null || OpeningOver || !_player.IsGameStarted()) return;
+        if (_startedAt < 0) _startedAt = now;
+        if (now - _startedAt > OpeningSeconds) OpeningOver = true;
+        else OpeningLowestLife = _player.IsAlive() ? MathF.Min(OpeningLowestLife, _player.GetLife()) : 0f;
     }
 
     void Look(Character c, double now, bool isBot)
