@@ -134,6 +134,52 @@ public class BotTests
         Assert.Equal(before, victim.GetLife());
     }
 
+    [Theory]
+    // where the target stands (the bot at the origin), whether a wall stands between them -> where the fourth
+    // decision without a hit sends the bot: head-on to 3 m short (a revolver's stand-off), round the wall to
+    // the target itself, or (already that close) out to 6 m on a side in sight of it
+    [InlineData(8f, false, 5f, 0f)]
+    [InlineData(8f, true, 8f, 0f)]
+    [InlineData(2f, false, float.NaN, 6f)]
+    public void A_bot_that_keeps_missing_a_target_closes_in_on_it(float targetX, bool wall, float goalX, float goalFromTarget)
+    {
+        using var w = new MatchWorld();
+        if (wall)
+        {
+            var box = w.Scene.CreateObject("Wall", new Vector3(4, 1, 0));
+            box.Tag = "Building";
+            box.LayerName = "Building";
+            box.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 6);
+        }
+        // Facing away and slow to shoot: it never lands a hit.
+        var bot = Bot(w, "Bot", Vector3.Zero, yaw: 180f);
+        bot.timeWaitingShoot = 100f;
+        var target = w.AddCharacter("Target", new Vector3(targetX, 0, 0));
+        w.Step();
+        w.Give(bot, WEAPON_TYPE.REVOLVER);
+        // Held in place, so every decision is made from the origin.
+        var nav = bot.GetComponent<NavAgent>()!;
+        nav.Enabled = false;
+        w.StartMatch();
+        var goals = new List<Vector3>();
+        for (int frame = 0; frame < 60 * 2 + 10 && goals.Count < 4; frame++)
+        {
+            w.Step();
+            if (goals.Count == 0 || nav.Destination != goals[^1]) goals.Add(nav.Destination);
+        }
+        Assert.Equal(4, goals.Count);
+        var goal = goals[3];
+        if (float.IsNaN(goalX))
+            Assert.Equal(goalFromTarget, Vector3.Distance(goal, target.Transform.Position), 3);
+        else
+        {
+            Assert.Equal(goalX, goal.X, 3);
+            Assert.Equal(0f, goal.Z, 3);
+        }
+        // The first three were ordinary random points around the target.
+        Assert.All(goals.Take(3), g => Assert.True(Vector3.Distance(MathUtil.Flat(g), MathUtil.Flat(target.Transform.Position)) <= 12f * 1.5f));
+    }
+
     [Fact]
     public void Difficulty_sets_the_timings_from_the_table()
     {
