@@ -111,8 +111,8 @@ public class Enemy : Character
     /// a target that stands still where few points around it give a clear shot (in a pocket between cars,
     /// against a wall) would otherwise be circled for ever. Hidden from here: the target itself, so the path's
     /// last leg runs at it. In sight: a point on the straight line to it, short of its body so the muzzle
-    /// stays outside it, walked to head-on. Already that close: a step out to another side in sight of it,
-    /// to come in again from there at the next decision.
+    /// stays outside it, walked to head-on. Already that close: it stays if it faces the target, else it steps
+    /// out to another side in sight of it, to come in again from there at the next decision.
     /// </summary>
     Vector3 CloseInGoal(Vector3 targetPos)
     {
@@ -130,6 +130,9 @@ public class Enemy : Character
                 if (OnOpenGround(targetPos + toHere * (standOff * share))) return targetPos + toHere * (standOff * share);
             return targetPos;
         }
+        // In place and turned to it: stay, and let the reaction delay run out.
+        var facing = MathUtil.Flat(Transform.Forward);
+        if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), -toHere) > FacingCosine) return here;
         for (int i = 0; i < ChaseGoalTries; i++)
         {
             var side = MathUtil.Flat(Engine.Random.InsideUnitSphere());
@@ -156,6 +159,9 @@ public class Enemy : Character
     /// <summary>How far from the target a closing bot stops: the knife strikes from within its reach, a gun's muzzle stays clear of the body.</summary>
     const float KnifeStandOff = 1.1f;
     const float GunStandOff = 3f;
+
+    /// <summary>Cosine of the widest angle off its heading at which a close target still stands in the line of fire.</summary>
+    static readonly float FacingCosine = MathF.Cos(10f * MathF.PI / 180f);
 
     IEnumerator ReDecideLater()
     {

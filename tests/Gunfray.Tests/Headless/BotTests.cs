@@ -135,13 +135,15 @@ public class BotTests
     }
 
     [Theory]
-    // where the target stands (the bot at the origin), whether a wall stands between them -> where the fourth
-    // decision without a hit sends the bot: head-on to 3 m short (a revolver's stand-off), round the wall to
-    // the target itself, or (already that close) out to 6 m on a side in sight of it
-    [InlineData(8f, false, 5f, 0f)]
-    [InlineData(8f, true, 8f, 0f)]
-    [InlineData(2f, false, float.NaN, 6f)]
-    public void A_bot_that_keeps_missing_a_target_closes_in_on_it(float targetX, bool wall, float goalX, float goalFromTarget)
+    // where the target stands (the bot at the origin), whether a wall stands between them, the bot's heading ->
+    // where the fourth decision without a hit sends the bot: head-on to 3 m short (a revolver's stand-off),
+    // round the wall to the target itself, already close and turned to it: nowhere, already close but turned
+    // away: out to 6 m on a side in sight of it
+    [InlineData(8f, false, 180f, 5f, 0f)]
+    [InlineData(8f, true, 180f, 8f, 0f)]
+    [InlineData(2f, false, 90f, 0f, 0f)]
+    [InlineData(2f, false, 180f, float.NaN, 6f)]
+    public void A_bot_that_keeps_missing_a_target_closes_in_on_it(float targetX, bool wall, float yaw, float goalX, float goalFromTarget)
     {
         using var w = new MatchWorld();
         if (wall)
@@ -151,8 +153,8 @@ public class BotTests
             box.LayerName = "Building";
             box.AddComponent<BoxCollider>().Size = new Vector3(1, 2, 6);
         }
-        // Facing away and slow to shoot: it never lands a hit.
-        var bot = Bot(w, "Bot", Vector3.Zero, yaw: 180f);
+        // Slow to shoot: it never lands a hit.
+        var bot = Bot(w, "Bot", Vector3.Zero, yaw);
         bot.timeWaitingShoot = 100f;
         var target = w.AddCharacter("Target", new Vector3(targetX, 0, 0));
         w.Step();
