@@ -83,7 +83,7 @@ public class Enemy : Character
         float d = Vector3.Distance(targetPos, Transform.Position);
         _missedDecisions = _hitSomeone ? 0 : _missedDecisions + 1;
         _hitSomeone = false;
-        _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(targetPos) : ChaseGoal(targetPos, d));
+        _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(target, targetPos) : ChaseGoal(targetPos, d));
         canUpdatePosition = false;
         StartRoutine(ReDecideLater());
     }
@@ -111,10 +111,10 @@ public class Enemy : Character
     /// a target that stands still where few points around it give a clear shot (in a pocket between cars,
     /// against a wall) would otherwise be circled for ever. Hidden from here: the target itself, so the path's
     /// last leg runs at it. In sight: a point on the straight line to it, short of its body so the muzzle
-    /// stays outside it, walked to head-on. Already that close: it stays if it faces the target, else it steps
-    /// out to another side in sight of it, to come in again from there at the next decision.
+    /// stays outside it, walked to head-on. Already that close: it waits there while the target stands in its
+    /// line of fire, else it steps out to another side in sight of it, to come in again at the next decision.
     /// </summary>
-    Vector3 CloseInGoal(Vector3 targetPos)
+    Vector3 CloseInGoal(Collider target, Vector3 targetPos)
     {
         var here = Transform.Position;
         if (!InSight(here, targetPos)) return targetPos;
@@ -130,9 +130,14 @@ public class Enemy : Character
                 if (OnOpenGround(targetPos + toHere * (standOff * share))) return targetPos + toHere * (standOff * share);
             return targetPos;
         }
-        // In place and turned to it: stay, and let the reaction delay run out.
-        var facing = MathUtil.Flat(Transform.Forward);
-        if (facing.LengthSquared() > 1e-6f && Vector3.Dot(Vector3.Normalize(facing), -toHere) > FacingCosine) return here;
+        // In place with the target in its line of fire: stay while the delayed shot comes, but not for ever,
+        // since a shot can keep failing to land from the same spot.
+        if (_stays < MaxStays && InLineOfFire(target))
+        {
+            _stays++;
+            return here;
+        }
+        _stays = 0;
         for (int i = 0; i < ChaseGoalTries; i++)
         {
             var side = MathUtil.Flat(Engine.Random.InsideUnitSphere());
@@ -160,8 +165,16 @@ public class Enemy : Character
     const float KnifeStandOff = 1.1f;
     const float GunStandOff = 3f;
 
-    /// <summary>Cosine of the widest angle off its heading at which a close target still stands in the line of fire.</summary>
-    static readonly float FacingCosine = MathF.Cos(10f * MathF.PI / 180f);
+    /// <summary>Decisions in a row a closing bot waits in place for its shot.</summary>
+    const int MaxStays = 2;
+
+    int _stays;
+
+    bool InLineOfFire(Collider target)
+    {
+        var m = Muzzle;
+        return Engine.Physics.Raycast(m.Position, m.Forward, out var seen, GetWeapon().GetRange(), PhysicsWorld.DefaultRaycastLayers) && seen.Collider == target;
+    }
 
     IEnumerator ReDecideLater()
     {

@@ -137,7 +137,7 @@ public class BotTests
     [Theory]
     // where the target stands (the bot at the origin), whether a wall stands between them, the bot's heading ->
     // where the fourth decision without a hit sends the bot: head-on to 3 m short (a revolver's stand-off),
-    // round the wall to the target itself, already close and turned to it: nowhere, already close but turned
+    // round the wall to the target itself, already close with it in the line of fire: nowhere, already close but turned
     // away: out to 6 m on a side in sight of it
     [InlineData(8f, false, 180f, 5f, 0f)]
     [InlineData(8f, true, 180f, 8f, 0f)]
