@@ -6,7 +6,7 @@ public static class Program
     static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
     {
         ("engine", "cost of one headless frame of a busy scene, and of one A* query across its map", EngineBench.Run),
-        ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end (--matches N, --map NAME)", QualityBench.Run),
+        ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end and last, idle-player openings (--matches N, --idle N, --map NAME)", QualityBench.Run),
         ("match", "wall time and frame cost of a headless 120 s all-vs-all match with 19 bots", MatchBench.Run),
     };
 
