@@ -90,6 +90,8 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     c.DataDirectory = Value();
+                    // An empty name is a mistake (an unset variable in a script), not a wish for the default.
+                    if (c.DataDirectory is { } d && string.IsNullOrWhiteSpace(d)) c._errors.Add("--data-dir needs a folder, not an empty name.");
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

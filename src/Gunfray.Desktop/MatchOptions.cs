@@ -89,6 +89,8 @@ public sealed class MatchOptions
         try
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
+            // The log stays off the console here, so the one thing the player must know is said on it.
+            if (GameManager.instance?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
             output.WriteLine(result.Line());
             return result.Finished ? 0 : 1;
         }

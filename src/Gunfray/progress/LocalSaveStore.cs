@@ -31,12 +31,33 @@ public sealed class LocalSaveStore(string folder, string password, EngineLog log
     public void Save<T>(string identifier, T record) =>
         AtomicFile.WriteAllText(PathOf(identifier), SaveFileCipher.Encrypt(ToJson(record), password));
 
-    public bool TryLoad<T>(string identifier, Func<T, T> check, out T record) where T : class =>
-        AtomicFile.TryLoad(PathOf(identifier), text => check(Parse<T>(text)), log, clock, out record);
+    /// <summary>
+    /// Deciphers the file and reads its JSON with <paramref name="read"/>, which throws on anything it refuses;
+    /// a refused file is kept aside under a dated name and the backup is tried.
+    /// </summary>
+    public bool TryLoad<T>(string identifier, Func<string, T> read, out T record) where T : class =>
+        AtomicFile.TryLoad(PathOf(identifier), text => read(SaveFileCipher.Decrypt(text, password)), log, clock, out record);
 
-    T Parse<T>(string text) where T : class =>
-        JsonSerializer.Deserialize<T>(SaveFileCipher.Decrypt(text, password), Json)
-        ?? throw new InvalidDataException("the record is null");
+    /// <summary>
+    /// Why a save of <paramref name="identifier"/> cannot be written, or null when it can: the folder must be
+    /// a folder that takes a new file, and neither the file nor its backup may be a folder.
+    /// </summary>
+    public string? WhyCannotSave(string identifier)
+    {
+        if (File.Exists(Folder)) return $"the data folder {Folder} is a file";
+        try
+        {
+            Directory.CreateDirectory(Folder);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"the data folder {Folder} cannot be made ({e.Message})";
+        }
+        foreach (var path in new[] { PathOf(identifier), AtomicFile.BackupPath(PathOf(identifier)) })
+            if (Directory.Exists(path)) return $"{path} is a folder, not a file";
+        if (AtomicFile.WhyCannotWriteIn(Folder) is { } why) return $"the data folder {Folder} cannot be written ({why})";
+        return null;
+    }
 
     /// <summary>Moves a file aside under "NAME.SUFFIX-date", keeping it; returns the new name.</summary>
     public string SetAside(string identifier, string suffix)

@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Progress;
@@ -20,12 +21,33 @@ public sealed class SaveDataManager
     /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
     public static event Action<bool>? onDataLoaded;
 
+    /// <summary>Progress cannot be saved; the argument says why. Raised once until a save succeeds again.</summary>
+    public static event Action<string>? onSaveProblem;
+
     public SaveDataManager(GameManager gm)
     {
         _gm = gm;
         var engine = gm.Engine;
         _store = new LocalSaveStore(engine.Options.DataDirectory, gm.buildSettings.saveFilePassword, engine.Log, engine.Clock);
         s = new SaveData();
+        AtomicFile.RemoveStaleTemporaries(_store.Folder, engine.Log);
+        // Said at start-up, so a player learns it before playing rather than after the first lost save.
+        if (_store.WhyCannotSave(newSaveIdentifier) is { } why) ReportSaveProblem(why);
+    }
+
+    /// <summary>Why progress cannot be saved, or null while it can.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Set by the in-game notice once it has shown <see cref="SaveProblem"/>, so it is shown once.</summary>
+    public bool SaveProblemShown { get; set; }
+
+    void ReportSaveProblem(string why)
+    {
+        if (SaveProblem != null) return;
+        SaveProblem = why;
+        SaveProblemShown = false;
+        Log.Error($"Progress cannot be saved: {why}.");
+        onSaveProblem?.Invoke(why);
     }
 
     Engine.EngineLog Log => _gm.Engine.Log;
@@ -48,11 +70,15 @@ public sealed class SaveDataManager
         try
         {
             _store.Save(newSaveIdentifier, s);
+            SaveProblem = null;
             return true;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is not OutOfMemoryException)
         {
-            Log.Error($"Could not save progress to {newSaveIdentifier}: {e.Message}");
+            // Whatever the cause (a full disk, a folder in the file's place, a record that cannot be
+            // written), the previous file stays whole and the game goes on.
+            Log.Error($"Could not save progress to {newSaveIdentifier}: {e.GetType().Name}: {e.Message}");
+            ReportSaveProblem(_store.WhyCannotSave(newSaveIdentifier) ?? e.Message.TrimEnd('.'));
             return false;
         }
     }
@@ -71,7 +97,7 @@ public sealed class SaveDataManager
         {
             hadFiles = true;
             Log.Info("NuevoSaveData");
-            if (_store.TryLoad<SaveData>(newSaveIdentifier, Checked, out var record))
+            if (_store.TryLoad(newSaveIdentifier, SaveRecordReader.ReadSaveData, out var record))
             {
                 // Saves go to the new file only, so a legacy file beside it is older: keep it out of the way.
                 if (File.Exists(_store.PathOf(oldSaveIdentifier))) RetireLegacy();
@@ -83,7 +109,7 @@ public sealed class SaveDataManager
         {
             hadFiles = true;
             Log.Info("AntiguoSaveData");
-            if (_store.TryLoad<OldSaveData>(oldSaveIdentifier, CheckedOld, out var old))
+            if (_store.TryLoad(oldSaveIdentifier, SaveRecordReader.ReadOldSaveData, out var old))
             {
                 var converted = new SaveData(old);
                 _dataLoaded = true;
@@ -132,18 +158,6 @@ public sealed class SaveDataManager
         {
             Log.Error($"Could not set the legacy {oldSaveIdentifier} aside: {e.Message}");
         }
-    }
-
-    static SaveData Checked(SaveData d)
-    {
-        d.Validate();
-        return d;
-    }
-
-    static OldSaveData CheckedOld(OldSaveData d)
-    {
-        new SaveData(d).Validate();
-        return d;
     }
 
     public bool HasData() => _dataLoaded && _dataExisted;

@@ -27,10 +27,17 @@ public sealed class SerializableDateTime
 
     public DateTime ToDateTime() => new(year, month, day, hour, minute, second, DateTimeKind.Utc);
 
-    /// <summary>False when the six numbers name no real date (a damaged or hand-edited file).</summary>
+    /// <summary>Years a device clock gives; the earliest time (1/1/1 00:00:00) is the one date outside them.</summary>
+    public const int MinClockYear = 1970, MaxClockYear = 2999;
+
+    /// <summary>
+    /// False when the six numbers name no real date, or one no clock gives (a damaged or hand-edited file):
+    /// a date near the end of the calendar would overflow as soon as five minutes are added to it.
+    /// </summary>
     public bool IsValid()
     {
-        if (year < 1 || year > 9999 || month < 1 || month > 12) return false;
+        if (year == 1 && month == 1 && day == 1 && hour == 0 && minute == 0 && second == 0) return true;
+        if (year < MinClockYear || year > MaxClockYear || month < 1 || month > 12) return false;
         if (day < 1 || day > DateTime.DaysInMonth(year, month)) return false;
         return hour is >= 0 and < 24 && minute is >= 0 and < 60 && second is >= 0 and < 60;
     }

@@ -37,6 +37,7 @@ public static class MatchHudBuilder
         BuildWeapon(root, playerUI);
         playerUI.popUp = BuildKillBanner(root);
         BuildExit(root, playerUI);
+        BuildSaveProblemNotice(root);
 
         var ui = root.SceneObject.AddComponent<MatchUIController>();
         ui.player = player;
@@ -247,6 +248,19 @@ public static class MatchHudBuilder
         Image(node, null, new Rgba(0.7f, 0.12f, 0.12f, 0.85f), raycast: true);
         Text(Fill(node, "X"), "X", 52, Rgba.White, bold: true);
         node.SceneObject.AddComponent<UiButton>().onClick.AddListener(p.OnExitButton);
+    }
+
+    /// <summary>A dark strip with a red edge above the weapon panel: "progress cannot be saved" and the reason.</summary>
+    static void BuildSaveProblemNotice(UiRect root)
+    {
+        var holder = Node(root, "SaveProblem", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(1040, 96));
+        var notice = holder.SceneObject.AddComponent<SaveProblemNotice>();
+        var panel = Fill(holder, "Panel");
+        Image(panel, null, PanelSolid);
+        Image(panel, "Edge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 96), null, Danger);
+        Label(Node(panel, "Title", TopLeft, TopLeft, new Vector2(28, -8), new Vector2(990, 44)), "Save.CannotSave", 34, Gold, UiAlignment.MiddleLeft, bold: true);
+        notice.reasonText = FittedText(panel, "Reason", new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 8), new Vector2(990, 36), "", 24, Soft, UiAlignment.MiddleLeft);
+        notice.panel = panel.SceneObject;
     }
 
     static void BuildClock(UiRect root, MatchUIController ui)
