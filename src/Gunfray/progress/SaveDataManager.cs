@@ -70,7 +70,8 @@ public sealed class SaveDataManager
         try
         {
             _store.Save(newSaveIdentifier, s);
-            SaveProblem = null;
+            // A backup that is a folder fails only the next save: still a problem, already said.
+            if (SaveProblem != null) SaveProblem = _store.WhyCannotSave(newSaveIdentifier);
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)

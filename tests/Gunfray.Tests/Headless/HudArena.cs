@@ -10,10 +10,10 @@ namespace Gunfray.Tests.Headless;
 /// </summary>
 public sealed class HudArena : IDisposable
 {
-    public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null)
+    public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null, string? dataDirectory = null)
     {
         ResetStatics();
-        F = new GameStateFixture();
+        F = new GameStateFixture(dataDirectory);
         F.GM.SetGameMode(mode);
         F.H.Load(scene =>
         {

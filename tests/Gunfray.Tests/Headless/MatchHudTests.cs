@@ -47,6 +47,38 @@ public sealed class MatchHudTests
     }
 
     [Fact]
+    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_for_a_few_seconds()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            using (var a = new HudArena(GAME_MODE.ALL, dataDirectory: file))
+            {
+                var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+                Assert.True(notice.panel.ActiveInHierarchy);
+                Assert.Equal($"the data folder {file} is a file", notice.reasonText.Text);
+                a.H.StepSeconds(notice.showSeconds + 0.5f);
+                Assert.False(notice.panel.ActiveInHierarchy);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
+        using (var a = new HudArena(GAME_MODE.ALL))
+        {
+            var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+            Assert.False(notice.panel.ActiveInHierarchy);
+            Directory.CreateDirectory(Path.Combine(a.H.DataDirectory, "NewSaveData"));
+            a.F.GM.SaveGame();
+            Assert.True(notice.panel.ActiveInHierarchy);
+            Assert.EndsWith("NewSaveData is a folder, not a file", notice.reasonText.Text);
+        }
+    }
+
+    [Fact]
     public void Ammunition_reads_clip_over_reserve_and_an_overdrawn_clip_reads_empty()
     {
         Assert.Equal("12/48", PlayerUI.AmmoText(12, 48));

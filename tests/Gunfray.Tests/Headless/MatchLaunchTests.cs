@@ -50,4 +50,25 @@ public sealed class MatchLaunchTests : IDisposable
         Assert.Equal((CONTROL_TYPE.TWO_FIRE_ON_UP, "Spanish", MAPS.PARKING),
             (gm.GetSettings().GetControlType(), gm.GetSettings().GetLanguageString(), gm.GetMap()));
     }
+
+    [Fact]
+    public void A_match_whose_progress_cannot_be_saved_says_so_once_on_the_console()
+    {
+        var file = _dir;
+        File.WriteAllText(file, "a file, not a folder");
+        try
+        {
+            var o = new StringWriter();
+            var e = new StringWriter();
+            int code = Program.Run(["--headless", "--scene", "Parking", "--mode", "ALL", "--seed", "3", "--data-dir", file], o, e);
+            var (output, err) = (o.ToString(), e.ToString());
+            Assert.Equal(0, code);
+            Assert.StartsWith("mode=ALL map=Parking", output);
+            Assert.Equal($"warning: progress cannot be saved: the data folder {file} is a file.{Environment.NewLine}", err);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
 }
