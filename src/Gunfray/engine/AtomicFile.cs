@@ -64,7 +64,7 @@ public static class AtomicFile
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                log.Error($"Could not remove the stale temporary file {Path.GetFileName(tmp)}: {e.Message}");
+                log.Info($"Kept the temporary file {Path.GetFileName(tmp)}, in use or not removable: {e.Message}");
             }
         }
         if (removed > 0) log.Info($"Removed {removed} temporary file(s) left by interrupted writes.");
