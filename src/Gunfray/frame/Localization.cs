@@ -113,9 +113,25 @@ public static class Localization
             throw new DataFileException(FileName, string.Join(", ", missing), $"{missing.Count} key{(missing.Count == 1 ? "" : "s")} the game shows {(missing.Count == 1 ? "has" : "have")} no English text");
         foreach (var (key, args) in RequiredKeys)
         {
+            if (args == 0) continue;
             var beyond = Placeholders(english[key]!).Where(n => n >= args).ToList();
             if (beyond.Count > 0)
-                throw new DataFileException(FileName, key, $"the English text uses {{{beyond[0]}}}; the game fills {(args == 0 ? "no placeholder" : $"{{0}} to {{{args - 1}}}")}");
+                throw new DataFileException(FileName, key, $"the English text uses {{{beyond[0]}}}; the game fills {{0}} to {{{args - 1}}}");
+            if (!IsFormat(english[key]!, args))
+                throw new DataFileException(FileName, key, "the English text is not a format the game can fill (a lone { or })");
+        }
+    }
+
+    static bool IsFormat(string text, int args)
+    {
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, new object[args]);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
         }
     }
 
@@ -183,7 +199,8 @@ public static class Localization
                 if (text.Length == 0 || reference == null) continue;
                 var theirs = Placeholders(text);
                 var ours = Placeholders(reference);
-                if (theirs.SetEquals(ours)) continue;
+                bool formatted = RequiredKeys.TryGetValue(key, out int args) && args > 0;
+                if (theirs.SetEquals(ours) && (!formatted || IsFormat(text, args))) continue;
                 string Show(SortedSet<int> set) => set.Count == 0 ? "none" : string.Join(" ", set.Select(n => "{" + n + "}"));
                 log?.Error($"{FileName} line {lineOf.GetValueOrDefault(key)}, field {key} ({language}): the placeholders {Show(theirs)} do not match English ({Show(ours)}); the English text is used instead.");
                 texts.localizationData[key] = reference;

@@ -16,7 +16,7 @@ public static class MapLayoutLoader
 
     public const string SpawnKindsFile = "SpawnKinds.json";
 
-    static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
@@ -43,7 +43,13 @@ public static class MapLayoutLoader
     public static IReadOnlyDictionary<string, SpawnKind> LoadSpawnKinds(string dataDirectory)
     {
         var file = Path.Combine(Folder, SpawnKindsFile);
-        return Parse<Dictionary<string, SpawnKind>>(Read(dataDirectory, file), file, kinds =>
+        return ParseSpawnKinds(Read(dataDirectory, file), file);
+    }
+
+    /// <summary>Parses the spawn kinds and checks them; for tests and tools that hold the text already.</summary>
+    public static IReadOnlyDictionary<string, SpawnKind> ParseSpawnKinds(string json, string file)
+    {
+        return Parse<Dictionary<string, SpawnKind>>(json, file, kinds =>
         {
             if (kinds.Count == 0) throw new MapLayoutException(file, "lists no spawn kind");
             foreach (var (id, kind) in kinds) MapLayoutValidator.Validate(id, kind, file);
