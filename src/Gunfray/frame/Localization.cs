@@ -107,7 +107,7 @@ public static class Localization
     public static void Check()
     {
         if (!localizationMap.TryGetValue(DefaultLanguage, out var english))
-            throw new DataFileException(FileName, DefaultLanguage, $"the sheet has no \"{DefaultLanguage}\" column (line 1 must name the languages)");
+            throw new DataFileException(FileName, DefaultLanguage, $"the sheet has no \"{DefaultLanguage}\" column (line 1 must name the languages)").AtLine(1);
         var missing = RequiredKeys.Keys.Where(k => string.IsNullOrEmpty(english[k])).Order(StringComparer.Ordinal).ToList();
         if (missing.Count > 0)
             throw new DataFileException(FileName, string.Join(", ", missing), $"{missing.Count} key{(missing.Count == 1 ? "" : "s")} the game shows {(missing.Count == 1 ? "has" : "have")} no English text");
