@@ -112,10 +112,16 @@ public sealed class EngineLog : IDisposable
         }
     }
 
+    static string FirstLine(string line)
+    {
+        int end = line.IndexOfAny(['\r', '\n']);
+        return end < 0 ? line : line[..end];
+    }
+
     public void Dispose()
     {
         foreach (var (line, count) in _repeats)
-            if (count > 0) ToFile($"{line} [said {count} more time{(count == 1 ? "" : "s")}]");
+            if (count > 0) ToFile($"REPEATED {count} more time{(count == 1 ? "" : "s")}: {FirstLine(line)}");
         _repeats.Clear();
         try
         {
