@@ -73,6 +73,7 @@ public sealed class DataFaultTests(DesktopCopy build) : IClassFixture<DesktopCop
         { "maps/Port.json", "\"cellSize\": 0.5", "\"cellSize\": null", "line 7, field navigation.cellSize" },
         { "maps/SpawnKinds.json", "\"cooldown\": 12", "\"cooldown\": 1e39", "line 4, field guns.cooldown" },
         { "maps/SpawnKinds.json", "\"healthArmorPercentage\": 0", "\"healthArmorPercentage\": 0, \"cooldown\": 3", "field guns.cooldown" },
+        { "maps/SpawnKinds.json", "\"heavy\": {", "\"guns\": {", "field guns: Duplicate" },
         { "Weapons.json", "regex:\\{ \"type\": \"BAZOOKA\"[^}]*\\}", "null", "line 5, field weapons[0]: is null" },
         { "Weapons.json", "\"speed\": 0.35", "\"speed\": 3e38", "line 5, field weapons[0].speed" },
         { "EnemyDifficulty.json", "\"diffChance\": [30, 50, 20],", "\"diffChance\": [30, 50, 20], \"diffChance\": [30, 50, 20],", "field diffChance" },
