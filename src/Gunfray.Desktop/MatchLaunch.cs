@@ -55,6 +55,8 @@ public sealed class MatchLaunch
         var gm = GameManager.instance ?? engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
         if (GameManager.instance == null)
         {
+            // A bad data file has already said so in one line.
+            if (engine.DataError != null) return false;
             error.WriteLine("error: the game state could not start; see the log.");
             return false;
         }

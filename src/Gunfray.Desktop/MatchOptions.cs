@@ -94,6 +94,13 @@ public sealed class MatchOptions
             output.WriteLine(result.Line());
             return result.Finished ? 0 : 1;
         }
+        catch (DataFileException e)
+        {
+            // One line on the console; the log file holds the trace.
+            engine.ReportDataError(e);
+            error.WriteLine("error: " + e.Message);
+            return 2;
+        }
         catch (InvalidOperationException e)
         {
             error.WriteLine("error: " + e.Message);

@@ -8,7 +8,7 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
+    /// <summary>Runs the program; 0 on success, 2 for a bad command line or a bad data file, 1 when the run failed.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
         var match = MatchOptions.Extract(args, out var rest);
@@ -42,6 +42,21 @@ public static class Program
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
         SceneCatalog.RegisterAll(engine);
+        try
+        {
+            int code = RunEngine(engine, line, match, scene, output, error);
+            return engine.DataError != null ? 2 : code;
+        }
+        catch (DataFileException e)
+        {
+            // The engine's log says it, on the console too: one line, the trace in the log file only.
+            engine.ReportDataError(e);
+            return 2;
+        }
+    }
+
+    static int RunEngine(GameEngine engine, CommandLine line, MatchOptions match, string scene, TextWriter output, TextWriter error)
+    {
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);

@@ -145,9 +145,29 @@ public static class AtomicFile
         }
         catch (Exception e) when (e is not OutOfMemoryException)
         {
-            var kept = KeepAside(file, clock);
-            log.Error($"Could not read {Path.GetFileName(file)} ({e.GetType().Name}: {e.Message}); kept it as {Path.GetFileName(kept)}.");
+            var kept = TryKeepAside(file, clock, out var why);
+            log.Error(kept != null
+                ? $"Could not read {Path.GetFileName(file)} ({e.GetType().Name}: {e.Message}); kept it as {Path.GetFileName(kept)}."
+                : $"Could not read {Path.GetFileName(file)} ({e.GetType().Name}: {e.Message}); it could not be set aside ({why}), so it is left in place and not written over.");
             return false;
+        }
+    }
+
+    /// <summary>
+    /// <see cref="KeepAside"/> that never throws: null, with the reason, when the file can be neither moved
+    /// nor copied (a read-only folder).
+    /// </summary>
+    public static string? TryKeepAside(string file, TimeProvider clock, out string why)
+    {
+        why = "";
+        try
+        {
+            return KeepAside(file, clock);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            why = e.Message;
+            return null;
         }
     }
 
@@ -161,7 +181,7 @@ public static class AtomicFile
         {
             File.Move(file, target);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             File.Copy(file, target);
         }

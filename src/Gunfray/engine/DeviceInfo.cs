@@ -110,6 +110,8 @@ public sealed class DeviceInfo
         var path = Path.Combine(DataDirectory, IdFileName);
         if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id)) return id;
         id = Guid.NewGuid().ToString("N");
+        // A damaged file that could not be set aside is left for the user; this run uses a fresh identifier.
+        if (File.Exists(path)) return id;
         try
         {
             AtomicFile.WriteAllText(path, id + "\n");

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gunfray.Frame;
 
 namespace Gunfray.Engine;
 
@@ -86,6 +87,22 @@ public sealed class GameEngine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The first designer data fault of the run; the program ends on it with status 2.</summary>
+    public DataFileException? DataError { get; private set; }
+
+    /// <summary>
+    /// A data file the game cannot run on: one error line naming the file, line and field (the stack trace
+    /// goes to the log file only), and the run ends. The first fault is kept; a fault said again adds nothing.
+    /// </summary>
+    public void ReportDataError(DataFileException e, string? context = null)
+    {
+        Quit();
+        if (DataError != null) return;
+        DataError = e;
+        Log.Error(context == null ? e.Message : $"{context}: {e.Message}");
+        Log.Detail(e.ToString());
+    }
+
     internal long NextObjectId() => ++_nextObjectId;
 
     /// <summary>Runs one fixed frame.</summary>
@@ -126,6 +143,11 @@ public sealed class GameEngine : IDisposable
             try
             {
                 if (!r.Step(Time)) _compactNeeded = true;
+            }
+            catch (DataFileException e) when (!Options.ThrowComponentErrors)
+            {
+                r.Stop();
+                ReportDataError(e);
             }
             catch (Exception e) when (!Options.ThrowComponentErrors)
             {
@@ -237,6 +259,11 @@ public sealed class GameEngine : IDisposable
         try
         {
             if (!r.Step(Time)) _compactNeeded = true;
+        }
+        catch (DataFileException e) when (!Options.ThrowComponentErrors)
+        {
+            r.Stop();
+            ReportDataError(e);
         }
         catch (Exception e) when (!Options.ThrowComponentErrors)
         {
@@ -381,6 +408,10 @@ public sealed class GameEngine : IDisposable
         try
         {
             call(c);
+        }
+        catch (DataFileException e) when (!Options.ThrowComponentErrors)
+        {
+            ReportDataError(e);
         }
         catch (Exception e) when (!Options.ThrowComponentErrors)
         {

@@ -29,6 +29,7 @@ public static class HeadlessMatch
         if (gm == null)
         {
             gm = engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
+            if (engine.DataError != null) throw engine.DataError;
             if (GameManager.instance == null) throw new InvalidOperationException("The game state could not start; see the log.");
         }
         gm.SetGameMode(mode);
@@ -83,6 +84,7 @@ public static class HeadlessMatch
                 frames++;
             }
             player.onPlayerDead -= Died;
+            if (engine.DataError != null) throw engine.DataError;
 
             int placing = mode == GAME_MODE.ALL ? em.GetAllVsAllPlayerPosition()
                 : player.IsAlive() ? em.GetPlayerPositionForRoyale() : placingAtDeath;

@@ -47,6 +47,29 @@ public static class Localization
         public void Clear() => localizationData = new SortedDictionary<string, string>(StringComparer.Ordinal);
     }
 
+    /// <summary>
+    /// The keys the game's code asks for, with how many arguments it formats each with (0: shown as it
+    /// stands). The sheet must give each an English text, and a format may use no placeholder beyond its
+    /// arguments.
+    /// </summary>
+    public static readonly IReadOnlyDictionary<string, int> RequiredKeys = BuildRequiredKeys();
+
+    static Dictionary<string, int> BuildRequiredKeys()
+    {
+        var keys = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            ["Match.Start"] = 0, ["Match.Alive"] = 0, ["Match.TimeLeft"] = 0, ["Label.You"] = 0, ["Label.TimeOut"] = 0,
+            ["EndMatch.Winner"] = 0, ["EndMatch.YoureDead"] = 0, ["EndMatch.KilledBy"] = 1,
+            ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
+            ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
+            ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+        };
+        foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
+        for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;
+        for (int i = 0; i < 2; i++) keys["Label.HotStreak" + i] = 0;
+        return keys;
+    }
+
     public static SortedDictionary<string, LocalizationData> localizationMap = new(StringComparer.Ordinal);
 
     public static string DefaultLanguage = "English";
@@ -74,6 +97,59 @@ public static class Localization
             return;
         }
         Parse(text, log);
+        Check();
+    }
+
+    /// <summary>
+    /// The sheet the game runs on: an English column, and an English text for every key the code asks for,
+    /// each format within its arguments. Throws a <see cref="DataFileException"/> naming what is missing.
+    /// </summary>
+    public static void Check()
+    {
+        if (!localizationMap.TryGetValue(DefaultLanguage, out var english))
+            throw new DataFileException(FileName, DefaultLanguage, $"the sheet has no \"{DefaultLanguage}\" column (line 1 must name the languages)").AtLine(1);
+        var missing = RequiredKeys.Keys.Where(k => string.IsNullOrEmpty(english[k])).Order(StringComparer.Ordinal).ToList();
+        if (missing.Count > 0)
+            throw new DataFileException(FileName, string.Join(", ", missing), $"{missing.Count} key{(missing.Count == 1 ? "" : "s")} the game shows {(missing.Count == 1 ? "has" : "have")} no English text");
+        foreach (var (key, args) in RequiredKeys)
+        {
+            if (args == 0) continue;
+            var beyond = Placeholders(english[key]!).Where(n => n >= args).ToList();
+            if (beyond.Count > 0)
+                throw new DataFileException(FileName, key, $"the English text uses {{{beyond[0]}}}; the game fills {{0}} to {{{args - 1}}}");
+            if (!IsFormat(english[key]!, args))
+                throw new DataFileException(FileName, key, "the English text is not a format the game can fill (a lone { or })");
+        }
+    }
+
+    static bool IsFormat(string text, int args)
+    {
+        try
+        {
+            _ = string.Format(System.Globalization.CultureInfo.InvariantCulture, text, new object[args]);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The placeholder numbers of a format text ("{0}", "{1:N2}"); escaped braces are not placeholders.</summary>
+    public static SortedSet<int> Placeholders(string text)
+    {
+        var found = new SortedSet<int>();
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '{') continue;
+            if (i + 1 < text.Length && text[i + 1] == '{') { i++; continue; }
+            int j = i + 1;
+            while (j < text.Length && char.IsAsciiDigit(text[j])) j++;
+            if (j > i + 1 && j < text.Length && text[j] is '}' or ',' or ':'
+                && int.TryParse(text.AsSpan(i + 1, j - i - 1), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n))
+                found.Add(n);
+        }
+        return found;
     }
 
     public static bool IsInitialized() => _initialized;
@@ -85,6 +161,7 @@ public static class Localization
         if (sheet.Count > 0)
         {
             var header = sheet[0];
+            var lineOf = new Dictionary<string, int>(StringComparer.Ordinal);
             foreach (var name in header)
                 if (!localizationMap.ContainsKey(name)) localizationMap[name] = new LocalizationData();
             if (!header.Skip(1).Contains(DefaultLanguage))
@@ -100,9 +177,35 @@ public static class Localization
                 if (row.Count == 0) continue;
                 for (int i = 1; i < row.Count && i < header.Count; i++)
                     localizationMap[header[i]].AddItem(row[0], row[i]);
+                if (!lineOf.ContainsKey(row[0])) lineOf[row[0]] = r + 1;
             }
+            CheckPlaceholders(header, lineOf, log);
         }
         _initialized = true;
+    }
+
+    // A translation whose placeholders differ from English would throw when formatted, or show the wrong
+    // value: it is replaced by the English text.
+    static void CheckPlaceholders(CsvRow header, Dictionary<string, int> lineOf, EngineLog? log)
+    {
+        if (!localizationMap.TryGetValue(DefaultLanguage, out var english)) return;
+        foreach (var language in header.Skip(1).Distinct(StringComparer.Ordinal))
+        {
+            if (language == DefaultLanguage) continue;
+            var texts = localizationMap[language];
+            foreach (var (key, text) in texts.localizationData.ToList())
+            {
+                var reference = english[key];
+                if (text.Length == 0 || reference == null) continue;
+                var theirs = Placeholders(text);
+                var ours = Placeholders(reference);
+                bool formatted = RequiredKeys.TryGetValue(key, out int args) && args > 0;
+                if (theirs.SetEquals(ours) && (!formatted || IsFormat(text, args))) continue;
+                string Show(SortedSet<int> set) => set.Count == 0 ? "none" : string.Join(" ", set.Select(n => "{" + n + "}"));
+                log?.Error($"{FileName} line {lineOf.GetValueOrDefault(key)}, field {key} ({language}): the placeholders {Show(theirs)} do not match English ({Show(ours)}); the English text is used instead.");
+                texts.localizationData[key] = reference;
+            }
+        }
     }
 
     static string NotFound(string key) => "Key not found (" + key + ")";

@@ -56,8 +56,7 @@ public sealed class GameManager : Component
         }
         catch (DataFileException e)
         {
-            Engine.Log.Error($"Cannot start: {e.Message}");
-            Engine.Quit();
+            Engine.ReportDataError(e, "Cannot start");
             Engine.Destroy(SceneObject);
             return;
         }
@@ -71,7 +70,14 @@ public sealed class GameManager : Component
         instance = this;
         Engine.DontDestroyOnLoad(SceneObject);
         InitValues();
-        Localization.Initialize(Engine.Resources.Directory, Engine.Log);
+        try
+        {
+            Localization.Initialize(Engine.Resources.Directory, Engine.Log);
+        }
+        catch (DataFileException e)
+        {
+            Engine.ReportDataError(e, "Cannot start");
+        }
     }
 
     protected internal override void OnDestroy()

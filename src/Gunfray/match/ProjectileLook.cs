@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text.Json.Serialization;
 using Gunfray.Engine;
+using Gunfray.Frame;
 
 namespace Gunfray.Match;
 
@@ -13,19 +14,23 @@ public sealed record ProjectileLook
     /// <summary>The procedural part when the shape is Part ("projectile.rocket").</summary>
     public string? partId { get; init; }
 
+    [DataRange(0.001, 10)]
     public required float[] size { get; init; }
 
     /// <summary>"#RRGGBB".</summary>
     public required string color { get; init; }
 
     /// <summary>Size of the trigger box that touches characters and buildings.</summary>
+    [DataRange(0.001, 10)]
     public required float[] triggerSize { get; init; }
 
     /// <summary>Effect played where it is removed; null for none (the projectile then vanishes at once).</summary>
     public string? destroyEffect { get; init; }
 
+    [DataRange(0, 10)]
     public float destroyEffectSeconds { get; init; }
 
+    [DataRange(0, 20)]
     public float destroyEffectSize { get; init; } = 1f;
 
     public string? destroyEffectColor { get; init; }

@@ -16,9 +16,7 @@ public sealed record ScriptableBotNames
 
     public static ScriptableBotNames Load(string directory)
     {
-        var names = DataFile.Load<ScriptableBotNames>(directory, FileName);
-        names.Check();
-        return names;
+        return DataFile.Load<ScriptableBotNames>(directory, FileName, n => n.Check());
     }
 
     public string GetRandomName(RandomSource random) =>
@@ -29,12 +27,16 @@ public sealed record ScriptableBotNames
         foreach (var (name, halves) in new[] { (nameof(prefix), prefix), (nameof(sufix), sufix) })
         {
             if (halves.Length < MinimumHalves)
-                throw new DataFileException(FileName, $"{name} has {halves.Length} entries; at least {MinimumHalves} are needed");
-            foreach (var h in halves)
+                throw new DataFileException(FileName, name, $"{name} has {halves.Length} entries; at least {MinimumHalves} are needed");
+            var seen = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+            for (int i = 0; i < halves.Length; i++)
+            {
+                var h = halves[i];
+                if (h == null) throw new DataFileException(FileName, $"{name}[{i}]", "is null");
                 if (string.IsNullOrWhiteSpace(h) || h.Any(char.IsWhiteSpace) || h.Length > 10)
-                    throw new DataFileException(FileName, $"{name} entry '{h}' must be one word of 1 to 10 letters");
-            if (halves.Distinct(StringComparer.OrdinalIgnoreCase).Count() != halves.Length)
-                throw new DataFileException(FileName, $"{name} lists an entry twice");
+                    throw new DataFileException(FileName, $"{name}[{i}]", $"{name} entry '{h}' must be one word of 1 to 10 letters");
+                if (!seen.Add(h)) throw new DataFileException(FileName, $"{name}[{i}]", $"{name} lists an entry twice ('{h}')");
+            }
         }
     }
 }

@@ -10,15 +10,16 @@ public sealed record ScriptableEnemyDifficulty
 {
     public const string FileName = "EnemyDifficulty.json";
 
+    [DataRange(0, 100)]
     public required float[] diffChance { get; init; }
+    [DataRange(0.01, 60)]
     public required float[] timeBetweenUpdates { get; init; }
+    [DataRange(0, 60)]
     public required float[] timeWaitingShoot { get; init; }
 
     public static ScriptableEnemyDifficulty Load(string directory)
     {
-        var table = DataFile.Load<ScriptableEnemyDifficulty>(directory, FileName);
-        table.Check();
-        return table;
+        return DataFile.Load<ScriptableEnemyDifficulty>(directory, FileName, t => t.Check());
     }
 
     /// <summary>
@@ -42,14 +43,14 @@ public sealed record ScriptableEnemyDifficulty
         foreach (var (name, values) in new[] { (nameof(diffChance), diffChance), (nameof(timeBetweenUpdates), timeBetweenUpdates), (nameof(timeWaitingShoot), timeWaitingShoot) })
         {
             if (values.Length != grades)
-                throw new DataFileException(FileName, $"{name} has {values.Length} entries; there are {grades} difficulties ({string.Join(", ", Enum.GetNames<BOT_DIFFICULTY>())})");
+                throw new DataFileException(FileName, name, $"{name} has {values.Length} entries; there are {grades} difficulties ({string.Join(", ", Enum.GetNames<BOT_DIFFICULTY>())})");
             if (values.Any(v => !(v >= 0f) || float.IsInfinity(v)))
-                throw new DataFileException(FileName, $"{name} holds a negative or non-finite value");
+                throw new DataFileException(FileName, name, $"{name} holds a negative or non-finite value");
         }
         float total = diffChance.Sum();
         if (MathF.Abs(total - 100f) > 0.001f)
-            throw new DataFileException(FileName, $"diffChance sums to {total}; the chances must sum to 100");
+            throw new DataFileException(FileName, nameof(diffChance), $"diffChance sums to {total}; the chances must sum to 100");
         if (timeBetweenUpdates.Any(v => v <= 0f))
-            throw new DataFileException(FileName, "timeBetweenUpdates must be above 0, or a bot would re-decide every frame");
+            throw new DataFileException(FileName, nameof(timeBetweenUpdates), "timeBetweenUpdates must be above 0, or a bot would re-decide every frame");
     }
 }

@@ -33,8 +33,7 @@ public sealed class WeaponFactory : Component
         catch (DataFileException e)
         {
             // Without the weapon table no character can even hold a knife: stop with the file's name.
-            Engine.Log.Error($"Cannot start the match: {e.Message}");
-            Engine.Quit();
+            Engine.ReportDataError(e, "Cannot start the match");
             throw;
         }
     }

@@ -28,6 +28,12 @@ public static class CharacterParts
     /// <summary>The five dressed families, in the order a skin is applied.</summary>
     public static readonly IReadOnlyList<string> DressedFamilies = [Body, Glasses, Hat, Head, Moustache];
 
+    /// <summary>How many variants of each family exist to be worn (the desktop draws exactly these).</summary>
+    public static readonly IReadOnlyDictionary<string, int> VariantCounts = new Dictionary<string, int>
+    {
+        [Body] = 6, [Head] = 5, [Hat] = 8, [Glasses] = 5, [Moustache] = 5, [Knife] = 4,
+    };
+
     public static string ModelName(int model) => "Model" + model;
 
     public static string HolderName(string family) => family switch

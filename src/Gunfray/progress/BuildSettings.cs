@@ -8,15 +8,15 @@ public sealed record BuildSettings
 {
     public const string FileName = "BuildSettings.json";
 
-    public string backendTitle { get; init; } = "Gunfray";
-    public string adAppId { get; init; } = "house-gunfray";
-    public string adBannerUnitId { get; init; } = "house-banner";
-    public string adInterstitialUnitId { get; init; } = "house-interstitial";
-    public string adRewardedUnitId { get; init; } = "house-rewarded";
-    public string storeId { get; init; } = "com.gunfray.game";
-    public string supportEmail { get; init; } = "support@gunfray.example";
-    public string termsUrl { get; init; } = "https://gunfray.example/terms";
-    public string saveFilePassword { get; init; } = "m!r&tt*u(~";
+    public required string backendTitle { get; init; }
+    public required string adAppId { get; init; }
+    public required string adBannerUnitId { get; init; }
+    public required string adInterstitialUnitId { get; init; }
+    public required string adRewardedUnitId { get; init; }
+    public required string storeId { get; init; }
+    public required string supportEmail { get; init; }
+    public required string termsUrl { get; init; }
+    public required string saveFilePassword { get; init; }
 
     public override string ToString() =>
         $"BuildSettings {{ backendTitle = {backendTitle}, adAppId = {adAppId}, storeId = {storeId}, " +

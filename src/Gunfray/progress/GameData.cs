@@ -1,5 +1,6 @@
 using Gunfray.Frame;
 using Gunfray.Match;
+using Gunfray.Menus;
 
 namespace Gunfray.Progress;
 
@@ -26,6 +27,18 @@ public sealed class GameData
     /// <summary>Loads and checks every catalogue; throws <see cref="DataFileException"/> naming the faulty file.</summary>
     public static GameData Load(string directory)
     {
+        try
+        {
+            return LoadChecked(directory);
+        }
+        catch (DataFileException e)
+        {
+            throw DataFile.Located(directory, e);
+        }
+    }
+
+    static GameData LoadChecked(string directory)
+    {
         var data = new GameData
         {
             skinDictionary = DataFile.Load<SkinDictionary>(directory, SkinDictionaryFile),
@@ -41,39 +54,56 @@ public sealed class GameData
     public void Check()
     {
         var counts = skinDictionary.SkinCounts();
-        if (counts.Length == 0) throw new DataFileException(SkinDictionaryFile, "lists no character model");
+        if (counts.Length == 0) throw new DataFileException(SkinDictionaryFile, "skins", "lists no character model");
         for (int m = 0; m < counts.Length; m++)
+        {
             if (counts[m] < PlayerData.FreeSkins)
-                throw new DataFileException(SkinDictionaryFile, $"model {m} has {counts[m]} skins; every model needs at least {PlayerData.FreeSkins} (the free ones)");
+                throw new DataFileException(SkinDictionaryFile, $"skins[{m}].skin", $"model {m} has {counts[m]} skins; every model needs at least {PlayerData.FreeSkins} (the free ones)");
+            for (int i = 0; i < counts[m]; i++)
+            {
+                var skin = skinDictionary.skins[m].skin[i];
+                foreach (var (field, family, variant) in new[]
+                {
+                    ("body", CharacterParts.Body, skin.body), ("glasses", CharacterParts.Glasses, skin.glasses),
+                    ("hat", CharacterParts.Hat, skin.hat), ("head", CharacterParts.Head, skin.head),
+                    ("moustache", CharacterParts.Moustache, skin.moustache), ("knifeWeapon", CharacterParts.Knife, skin.knifeWeapon),
+                })
+                {
+                    int parts = CharacterParts.VariantCounts[family];
+                    if (variant < 0 || variant >= parts)
+                        throw new DataFileException(SkinDictionaryFile, $"skins[{m}].skin[{i}].{field}", $"is {variant}; there are {parts} {family} parts (0 to {parts - 1})");
+                }
+            }
+        }
 
         var levels = skinLevels.skinsLevels;
         if (levels.Length != counts.Length)
-            throw new DataFileException(SkinLevelsFile, $"has {levels.Length} models; the skin catalogue has {counts.Length}");
+            throw new DataFileException(SkinLevelsFile, "skinsLevels", $"has {levels.Length} models; the skin catalogue has {counts.Length}");
         for (int m = 0; m < counts.Length; m++)
         {
             if (levels[m].skinsLevels.Length != counts[m])
-                throw new DataFileException(SkinLevelsFile, $"model {m} has {levels[m].skinsLevels.Length} entries; the skin catalogue has {counts[m]} skins");
+                throw new DataFileException(SkinLevelsFile, $"skinsLevels[{m}].skinsLevels", $"model {m} has {levels[m].skinsLevels.Length} entries; the skin catalogue has {counts[m]} skins");
             foreach (var (l, i) in levels[m].skinsLevels.Select((l, i) => (l, i)))
                 if (l.level < 0 || l.amount < 0)
-                    throw new DataFileException(SkinLevelsFile, $"model {m} skin {i} has a negative level or price");
+                    throw new DataFileException(SkinLevelsFile, $"skinsLevels[{m}].skinsLevels[{i}]", $"model {m} skin {i} has a negative level or price");
         }
 
         var renders = spriteDictionary.skinRenders;
         if (renders.Length != counts.Length)
-            throw new DataFileException(SpriteDictionaryFile, $"skinRenders has {renders.Length} models; the skin catalogue has {counts.Length}");
+            throw new DataFileException(SpriteDictionaryFile, "skinRenders", $"skinRenders has {renders.Length} models; the skin catalogue has {counts.Length}");
         for (int m = 0; m < counts.Length; m++)
             if (renders[m].modelRenders.Length != counts[m])
-                throw new DataFileException(SpriteDictionaryFile, $"skinRenders of model {m} has {renders[m].modelRenders.Length} pictures; the model has {counts[m]} skins");
+                throw new DataFileException(SpriteDictionaryFile, $"skinRenders[{m}].modelRenders", $"skinRenders of model {m} has {renders[m].modelRenders.Length} pictures; the model has {counts[m]} skins");
         if (spriteDictionary.weaponSprites.Length != WeaponTypeCount)
-            throw new DataFileException(SpriteDictionaryFile, $"weaponSprites has {spriteDictionary.weaponSprites.Length} icons; there are {WeaponTypeCount} weapon types");
+            throw new DataFileException(SpriteDictionaryFile, "weaponSprites", $"weaponSprites has {spriteDictionary.weaponSprites.Length} icons; there are {WeaponTypeCount} weapon types");
         if (spriteDictionary.mapSprites.Length != PlayerData.MapCount)
-            throw new DataFileException(SpriteDictionaryFile, $"mapSprites has {spriteDictionary.mapSprites.Length} pictures; there are {PlayerData.MapCount} maps");
+            throw new DataFileException(SpriteDictionaryFile, "mapSprites", $"mapSprites has {spriteDictionary.mapSprites.Length} pictures; there are {PlayerData.MapCount} maps");
 
         if (mapCost.cost.Length != PlayerData.MapCount)
-            throw new DataFileException(MapCostFile, $"cost has {mapCost.cost.Length} prices; there are {PlayerData.MapCount} maps ({string.Join(", ", Enum.GetNames<MAPS>())})");
-        if (mapCost.cost.Any(c => c < 0)) throw new DataFileException(MapCostFile, "has a negative price");
+            throw new DataFileException(MapCostFile, "cost", $"cost has {mapCost.cost.Length} prices; there are {PlayerData.MapCount} maps ({string.Join(", ", Enum.GetNames<MAPS>())})");
+        if (mapCost.cost.Any(c => c < 0)) throw new DataFileException(MapCostFile, "cost", "has a negative price");
 
         if (string.IsNullOrEmpty(buildSettings.saveFilePassword))
-            throw new DataFileException(BuildSettings.FileName, "saveFilePassword is empty");
+            throw new DataFileException(BuildSettings.FileName, "saveFilePassword", "saveFilePassword is empty");
     }
 }

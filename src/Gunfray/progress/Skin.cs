@@ -1,3 +1,5 @@
+using Gunfray.Frame;
+
 namespace Gunfray.Progress;
 
 /// <summary>
@@ -6,15 +8,21 @@ namespace Gunfray.Progress;
 /// </summary>
 public sealed record Skin
 {
+    [DataRange(0, 1000)]
     public required int body { get; init; }
     public required string bodyTex { get; init; }
+    [DataRange(0, 1000)]
     public required int glasses { get; init; }
     public required string glassesTex { get; init; }
+    [DataRange(0, 1000)]
     public required int hat { get; init; }
     public required string hatTex { get; init; }
+    [DataRange(0, 1000)]
     public required int head { get; init; }
     public required string headTex { get; init; }
+    [DataRange(0, 1000)]
     public required int moustache { get; init; }
     public required string moustacheTex { get; init; }
+    [DataRange(0, 1000)]
     public required int knifeWeapon { get; init; }
 }

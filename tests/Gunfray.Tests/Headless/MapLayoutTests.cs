@@ -83,9 +83,9 @@ public class MapLayoutTests
     [InlineData("\"part\": \"lamp\"", "\"part\": \"lamp.post\"", "'lamp.post' is not a known part")]
     [InlineData("\"position\": [10, 10], \"kind\": \"guns\"", "\"position\": [1, 1], \"kind\": \"guns\"", "inside buildings[0]")]
     [InlineData("\"kind\": \"guns\"", "\"kind\": \"rockets\"", "'rockets' is not one of guns")]
-    [InlineData("\"enemySpawn\": { \"x\": [-20, 20]", "\"enemySpawn\": { \"x\": [-20, 40]", "enemySpawn reaches outside")]
-    [InlineData("\"drops\": { \"x\": [-20, 20]", "\"drops\": { \"x\": [20, -20]", "drops: each range")]
-    [InlineData("\"size\": [4, 3, 4]", "\"size\": [4, 3]", "buildings[0].size must hold 3 numbers")]
+    [InlineData("\"enemySpawn\": { \"x\": [-20, 20]", "\"enemySpawn\": { \"x\": [-20, 40]", "field enemySpawn: reaches outside")]
+    [InlineData("\"drops\": { \"x\": [-20, 20]", "\"drops\": { \"x\": [20, -20]", "field drops: each range")]
+    [InlineData("\"size\": [4, 3, 4]", "\"size\": [4, 3]", "field buildings[0].size: must hold 3 numbers")]
     [InlineData("\"bots\": { \"allVsAll\": 7, \"royale\": 9 },", "", "bots")]
     [InlineData("[0, -1, 0.3]", "[0, 1, 0.3]", "must point down")]
     public void A_wrong_layout_is_refused_with_the_file_and_the_fault(string find, string replace, string expected)
@@ -106,8 +106,8 @@ public class MapLayoutTests
     [InlineData(100f, 90f, 0f, "weapon weights must add up to 100")]
     [InlineData(60f, 100f, 50f, "add up to 100 at most")]
     [InlineData(0f, 0f, 100f, "")]
-    [InlineData(100f, 100f, 0f, "'KNIFE' is not a weapon", "KNIFE")]
-    [InlineData(100f, 100f, 0f, "'4' is not a weapon", "4")]
+    [InlineData(100f, 100f, 0f, "field k.weapons.KNIFE: is not a weapon", "KNIFE")]
+    [InlineData(100f, 100f, 0f, "field k.weapons.4: is not a weapon", "4")]
     public void Spawn_kinds_that_could_leave_a_point_empty_for_good_are_refused(float weapons, float weaponWeight, float healthArmor,
         string expected, string weapon = "SHOTGUN")
     {
