@@ -13,6 +13,8 @@ public sealed record BuildSettings
     public string adBannerUnitId { get; init; } = "house-banner";
     public string adInterstitialUnitId { get; init; } = "house-interstitial";
     public string adRewardedUnitId { get; init; } = "house-rewarded";
+    public float adFetchDelay { get; init; } = 0.3f;
+    public float adFailureRate { get; init; }
     public string storeId { get; init; } = "com.gunfray.game";
     public string supportEmail { get; init; } = "support@gunfray.example";
     public string termsUrl { get; init; } = "https://gunfray.example/terms";
