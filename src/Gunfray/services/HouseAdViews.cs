@@ -55,6 +55,9 @@ public static class HouseAdViews
         view.countdownRing.FillMethod = UiFillMethod.Radial360;
         view.countdownRing.FillOrigin = 2;
         view.countdownText = Text(Fill(timer, "Seconds"), "3", 38, Rgba.White, bold: true);
+        var play = Node(card, "Play", BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(420, 90));
+        Image(play, Rounded, Accent);
+        Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text("Home.Play", "Play"), 44, Rgba.White, bold: true);
         return screen;
     }
 
