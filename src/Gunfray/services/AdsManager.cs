@@ -320,7 +320,7 @@ public sealed class AdsManager : Component
             onAdFinished?.Invoke();
             return;
         }
-        var flow = new AdFlow(_ => onAdFinished?.Invoke());
+        var flow = new AdFlow(false, _ => onAdFinished?.Invoke());
         StartFlow(flow, InterstitialFlow(flow));
     }
 
@@ -339,22 +339,22 @@ public sealed class AdsManager : Component
             onRewardedIncomplete?.Invoke();
             return;
         }
-        var flow = new AdFlow(completed => (completed ? onRewardedComplete : onRewardedIncomplete)?.Invoke());
+        var flow = new AdFlow(true, completed => (completed ? onRewardedComplete : onRewardedIncomplete)?.Invoke());
         StartFlow(flow, RewardedFlow(flow));
     }
 
     /// <summary>
-    /// No flow, or one left running past <see cref="MAXFLOWCALLTIME"/>: that one is stopped and reported as
-    /// not completed, so its caller still hears back once.
+    /// No flow, or one left running past <see cref="MAXFLOWCALLTIME"/>: that one is stopped and reported as it
+    /// stands (completed only if the video was watched to the end), so its caller still hears back once.
     /// </summary>
     bool MayStartFlow()
     {
         if (runningFlow == null) return true;
         if (Now - _lastFlowCallTime <= MAXFLOWCALLTIME) return false;
         var stale = runningFlow;
-        Engine.Log.Info("An advert flow ran past its time limit; it is ended as not completed.");
+        Engine.Log.Info("An advert flow ran past its time limit; it is ended as it stands.");
         stale.Routine?.Stop();
-        End(stale, completed: false);
+        End(stale, completed: stale.Rewarded && _rewardedCompleted);
         return true;
     }
 
@@ -423,8 +423,9 @@ public sealed class AdsManager : Component
     public void HideWaitingScreen() => Engine.Services.Get<IWaitingScreen>()?.HideLoadingScreen();
 
     /// <summary>One running show request and the callback it owes.</summary>
-    sealed class AdFlow(Action<bool> report)
+    sealed class AdFlow(bool rewarded, Action<bool> report)
     {
+        public readonly bool Rewarded = rewarded;
         public Routine? Routine;
         public bool Ended;
 
