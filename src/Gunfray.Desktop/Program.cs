@@ -42,6 +42,7 @@ public static class Program
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
         SceneCatalog.RegisterAll(engine);
+        if (line.EditorAds) engine.Services.Set(new Gunfray.Services.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);

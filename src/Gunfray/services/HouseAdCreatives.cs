@@ -35,8 +35,12 @@ public static class HouseAdCreatives
 
     public static HouseAdCreative Pick(RandomSource random)
     {
+        // Maps and skins take turns by chance, so the few maps are not drowned by the many skins.
         var all = All();
-        return all[random.Range(0, all.Count)];
+        bool map = random.Value() < 0.5f;
+        var some = all.Where(c => c.Picture.StartsWith("map/", StringComparison.Ordinal) == map).ToList();
+        if (some.Count == 0) some = all;
+        return some[random.Range(0, some.Count)];
     }
 
     /// <summary>A localized text; the English one when the sheet is not loaded (a bare network in a test).</summary>

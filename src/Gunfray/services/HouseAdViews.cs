@@ -55,7 +55,7 @@ public static class HouseAdViews
         view.countdownRing.FillMethod = UiFillMethod.Radial360;
         view.countdownRing.FillOrigin = 2;
         view.countdownText = Text(Fill(timer, "Seconds"), "3", 38, Rgba.White, bold: true);
-        var play = Node(card, "Play", BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(420, 90));
+        var play = Node(card, "Play", BottomCentre, BottomCentre, new Vector2(0, 36), new Vector2(420, 84));
         Image(play, Rounded, Accent);
         Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text("Home.Play", "Play"), 44, Rgba.White, bold: true);
         return screen;
@@ -70,7 +70,7 @@ public static class HouseAdViews
         view.countdownRing.FillMethod = UiFillMethod.Radial360;
         view.countdownRing.FillOrigin = 2;
         view.countdownText = Text(Fill(timer, "Seconds"), "5", 44, HudWidgets.Gold, bold: true);
-        var status = Node(card, "Status", BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(900, 70));
+        var status = Node(card, "Status", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(900, 76));
         Image(status, Rounded, new Rgba(0, 0, 0, 0.35f));
         view.rewardInText = HouseAdCreatives.Text("Ads.RewardIn", "Reward in {0} s");
         view.rewardEarnedText = HouseAdCreatives.Text("Ads.RewardEarned", "Reward earned!");
@@ -89,11 +89,11 @@ public static class HouseAdViews
         Image(card, Rounded, Card, raycast: true);
         Tag(card, TopLeft, new Vector2(40, -38));
 
-        var picture = Node(card, "Picture", TopCentre, TopCentre, new Vector2(0, -120), new Vector2(1100, 500));
+        var picture = Node(card, "Picture", TopCentre, TopCentre, new Vector2(0, -110), new Vector2(1100, 480));
         Image(picture, Rounded, Frame);
         Image(Fill(picture, "Image", 8f), creative.Picture, Rgba.White);
-        FittedText(card, "Title", TopCentre, TopCentre, new Vector2(0, -640), new Vector2(1100, 80), creative.Title, 64, Rgba.White, bold: true);
-        var line = FittedText(card, "Line", TopCentre, TopCentre, new Vector2(0, -724), new Vector2(1100, 50), creative.Line, 36, Soft);
+        FittedText(card, "Title", TopCentre, TopCentre, new Vector2(0, -606), new Vector2(1100, 80), creative.Title, 64, Rgba.White, bold: true);
+        var line = FittedText(card, "Line", TopCentre, TopCentre, new Vector2(0, -690), new Vector2(1100, 50), creative.Line, 36, Soft);
         line.Wrap = true;
 
         var view = screen.SceneObject.AddComponent<HouseAdCard>();
