@@ -51,6 +51,7 @@ public sealed class PopUpManager : Component
 
     bool _activeWindow;
     Routine? _closeCR;
+    readonly Dictionary<SceneObject, (Routine Routine, Vector3 Scale)> _closing = new();
 
     /// <summary>True while a close animation runs.</summary>
     public bool IsClosing => _closeCR is { IsRunning: true };
@@ -155,6 +156,14 @@ public sealed class PopUpManager : Component
 
     void Open(SceneObject window, UiButton accept, UiButton close, Action? onAcceptAction, Action? onCloseAction)
     {
+        // Prompted again while it shrinks: it stays open rather than vanish under the overlay at the close's end.
+        if (_closing.Remove(window, out var closing))
+        {
+            closing.Routine.Stop();
+            window.Transform.GetChild(0).LocalScale = closing.Scale;
+            if (_closeCR == closing.Routine) _closeCR = null;
+            _activeWindow = IsClosing;
+        }
         Bind(accept, onAcceptAction);
         Bind(close, onCloseAction);
         overlayCanvas.Enabled = true;
@@ -183,7 +192,9 @@ public sealed class PopUpManager : Component
             // From here on the window is going: a second press must not run its action again.
             accept.Interactable = false;
             close.Interactable = false;
+            var scale = window.Transform.GetChild(0).LocalScale;
             _closeCR = StartRoutine(ClosePopUp(window));
+            _closing[window] = (_closeCR, scale);
         }
     }
 
@@ -215,8 +226,10 @@ public sealed class PopUpManager : Component
             yield return null;
         }
         window.LocalScale = Vector3.Zero;
+        _closing.Remove(openedPopUp);
         openedPopUp.SetActive(false);
-        if (!_activeWindow) overlayCanvas.Enabled = false;
+        // The flag outlives its prompt: with no window left open the overlay goes whatever it says.
+        if (!_activeWindow || !Windows().Any(x => x.Window.ActiveSelf)) overlayCanvas.Enabled = false;
         yield return null;
         window.LocalScale = s;
         _closeCR = null;

@@ -104,6 +104,28 @@ public class PopUpManagerTests
         Assert.False(w.PM.overlayCanvas.Enabled);
     }
 
+    [Fact]
+    public void A_window_prompted_again_while_it_closes_stays_open_and_still_accepts_once()
+    {
+        using var w = new PopUpWorld();
+        w.PM.PromptPopUp("First", "", null, null);
+        w.ClickOverlay();
+        w.Step(3);
+        int accepted = 0;
+        w.PM.PromptPopUp("Again", "", () => accepted++, null);
+        w.Step(CloseFrames);
+        Assert.True(w.PM.popUp.ActiveSelf);
+        Assert.True(w.PM.overlayCanvas.Enabled);
+        Assert.Equal(Vector3.One, w.PM.popUp.Transform.GetChild(0).LocalScale);
+
+        w.Click(w.PM.acceptButton);
+        w.Click(w.PM.acceptButton);
+        w.Step(CloseFrames);
+        Assert.Equal(1, accepted);
+        Assert.False(w.PM.popUp.ActiveSelf);
+        Assert.False(w.PM.overlayCanvas.Enabled);
+    }
+
     [Theory]
     [InlineData(180f, 130f, 2f)]
     [InlineData(720f, 130f, 0.5f)]
