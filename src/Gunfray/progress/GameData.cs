@@ -75,5 +75,7 @@ public sealed class GameData
 
         if (string.IsNullOrEmpty(buildSettings.saveFilePassword))
             throw new DataFileException(BuildSettings.FileName, "saveFilePassword is empty");
+        if (!(buildSettings.adFetchDelay >= 0f) || !(buildSettings.adFailureRate is >= 0f and <= 1f))
+            throw new DataFileException(BuildSettings.FileName, $"adFetchDelay must be 0 or more and adFailureRate from 0 to 1, not {buildSettings.adFetchDelay} and {buildSettings.adFailureRate}");
     }
 }
