@@ -17,7 +17,8 @@ public static class NetworkReachability
         {
             foreach (var nic in NetworkInterface.GetAllNetworkInterfaces())
             {
-                if (nic.OperationalStatus != OperationalStatus.Up) continue;
+                // Some virtual interfaces (containers, bridges) never say Up; their addresses decide.
+                if (nic.OperationalStatus is not (OperationalStatus.Up or OperationalStatus.Unknown)) continue;
                 if (nic.NetworkInterfaceType is NetworkInterfaceType.Loopback or NetworkInterfaceType.Tunnel) continue;
                 foreach (var a in nic.GetIPProperties().UnicastAddresses)
                     if (CanLeaveMachine(a.Address)) return true;
