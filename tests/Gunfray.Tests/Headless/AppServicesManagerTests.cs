@@ -16,11 +16,10 @@ public class AppServicesManagerTests
     [InlineData(Machine.Ready, DependencyStatus.Available)]
     [InlineData(Machine.FontMissing, DependencyStatus.UnavailableMissingFiles)]
     [InlineData(Machine.DataFolderUnwritable, DependencyStatus.UnavailableDataFolder)]
-    public void The_check_runs_off_the_main_thread_and_its_answer_is_handled_on_it(Machine machine, DependencyStatus status)
+    public async Task The_check_runs_off_the_main_thread_and_its_answer_is_handled_on_it(Machine machine, DependencyStatus status)
     {
         AppServicesManager.ClearInstance();
         using var h = new Harness();
-        int mainThread = Environment.CurrentManagedThreadId;
         var logThreads = new List<int>();
         h.Engine.Log.LineWritten += (_, _) => logThreads.Add(Environment.CurrentManagedThreadId);
         var font = Path.Combine(h.DataDirectory, "font.ttf");
@@ -38,8 +37,10 @@ public class AppServicesManagerTests
         h.Load(s => s.CreateObject("AppServices").AddComponent<AppServicesManager>().dependencies = deps, "Startup");
         var manager = AppServicesManager.Instance!;
         h.Step();
-        manager.Check!.Wait(TimeSpan.FromSeconds(10));
+        await manager.Check!.WaitAsync(TimeSpan.FromSeconds(10));
         int linesBefore = logThreads.Count;
+        // The thread that runs the frames from here on is the game's main thread.
+        int mainThread = Environment.CurrentManagedThreadId;
         // Done off the main thread; nothing has been logged or removed yet.
         Assert.Null(manager.Status);
         Assert.Same(manager, AppServicesManager.Instance);
