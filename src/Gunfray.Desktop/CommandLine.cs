@@ -13,6 +13,7 @@ public sealed class CommandLine
           --width N           window width in pixels (default: 1280)
           --height N          window height in pixels (default: 720)
           --fullscreen        start in fullscreen (F11 toggles it)
+          --ads NETWORK       house (adverts drawn in the window, the default) or editor (every advert succeeds at once)
           --frames N          exit after N drawn frames (headless: frames of 1/60 s to run, default 600)
           --screenshot PATH   write a PNG screenshot just before exit
           --headless          run without a window, as fast as it can
@@ -55,6 +56,9 @@ public sealed class CommandLine
 
     public bool Bench { get; private set; }
 
+    /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
+    public bool EditorAds { get; private set; }
+
     public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>The options that start a match directly.</summary>
@@ -85,6 +89,10 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--ads":
+                    if (Value() is { } ads && (ads.Equals("house", StringComparison.OrdinalIgnoreCase) || ads.Equals("editor", StringComparison.OrdinalIgnoreCase))) c.EditorAds = ads.Equals("editor", StringComparison.OrdinalIgnoreCase);
+                    else c._errors.Add("--ads takes house or editor.");
+                    break;
                 case "--scene":
                     c.Scene = Value();
                     break;

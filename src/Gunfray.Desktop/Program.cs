@@ -57,6 +57,7 @@ public static class Program
 
     static int RunEngine(GameEngine engine, CommandLine line, MatchOptions match, string scene, TextWriter output, TextWriter error)
     {
+        if (line.EditorAds) engine.Services.Set(new Gunfray.Services.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);

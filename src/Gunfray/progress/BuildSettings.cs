@@ -1,3 +1,5 @@
+using Gunfray.Frame;
+
 namespace Gunfray.Progress;
 
 /// <summary>
@@ -13,6 +15,10 @@ public sealed record BuildSettings
     public required string adBannerUnitId { get; init; }
     public required string adInterstitialUnitId { get; init; }
     public required string adRewardedUnitId { get; init; }
+    [DataRange(0, 60)]
+    public float adFetchDelay { get; init; } = 0.3f;
+    [DataRange(0, 1)]
+    public float adFailureRate { get; init; }
     public required string storeId { get; init; }
     public required string supportEmail { get; init; }
     public required string termsUrl { get; init; }

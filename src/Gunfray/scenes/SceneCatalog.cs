@@ -15,6 +15,7 @@ public static class SceneCatalog
         ("HomeFM", EmptyScene.Build),
         .. MapScenes.Entries,
         (DemoScene.Name, DemoScene.Build),
+        (ServicesScene.Name, ServicesScene.Build),
         (BenchScene.Name, BenchScene.Build),
         (BenchScene.EmptyName, BenchScene.BuildEmpty),
     ];

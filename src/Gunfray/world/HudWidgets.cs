@@ -20,6 +20,7 @@ public static class HudWidgets
     public const string Circle = "ui/circle";
     public const string Ring = "ui/ring";
     public const string Gradient = "ui/gradient";
+    public const string Rounded = "ui/rounded";
     public const string HeartIcon = "icon/heart";
     public const string ShieldIcon = "icon/shield";
     public const string SkullIcon = "icon/skull";

@@ -65,6 +65,7 @@ public sealed class DataFileTests : IDisposable
         { GameData.SpriteDictionaryFile, "not JSON", "line" },
         { GameData.SkinDictionaryFile, "three skins", "at least 4" },
         { BuildSettings.FileName, "empty password", "saveFilePassword is empty" },
+        { BuildSettings.FileName, "failure rate above 1", "field adFailureRate" },
     };
 
     [Theory]
@@ -86,6 +87,7 @@ public sealed class DataFileTests : IDisposable
                 Edit(file, n => { var a = n["skins"]![2]!["skin"]!.AsArray(); while (a.Count > 3) a.RemoveAt(a.Count - 1); });
                 break;
             case "empty password": Edit(file, n => n["saveFilePassword"] = ""); break;
+            case "failure rate above 1": Edit(file, n => n["adFailureRate"] = 1.5); break;
         }
 
         var e = Assert.Throws<DataFileException>(() => GameData.Load(_dir));

@@ -37,6 +37,7 @@ public class DesktopCommandLineTests
     [InlineData("error: --width takes a number of pixels", "--width", "12")]
     [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
     [InlineData("error: --data-dir needs a folder, not an empty name", "--headless", "--data-dir", "")]
+    [InlineData("error: --ads takes house or editor", "--headless", "--ads", "elsewhere")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
