@@ -65,7 +65,6 @@ public static class MatchBench
         }
         finally
         {
-            GameManager.ClearInstance();
             engine.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

@@ -75,7 +75,6 @@ public static class QualityBench
 
     static (HeadlessMatchResult, QualityProbe) Play(string map, GAME_MODE mode, ulong seed)
     {
-        GameManager.ClearInstance();
         var dataDir = Path.Combine(Path.GetTempPath(), "gunfray-quality-" + Environment.ProcessId);
         using var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDir, LogToConsole = false });
         SceneCatalog.RegisterAll(engine);
@@ -95,7 +94,6 @@ public static class QualityBench
         finally
         {
             engine.Scenes.SceneLoaded -= Attach;
-            GameManager.ClearInstance();
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
         }

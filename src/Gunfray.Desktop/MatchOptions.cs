@@ -97,9 +97,5 @@ public sealed class MatchOptions
             error.WriteLine("error: " + e.Message);
             return 1;
         }
-        finally
-        {
-            GameManager.ClearInstance();
-        }
     }
 }

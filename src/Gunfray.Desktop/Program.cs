@@ -8,8 +8,11 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed. A test may look at
+    /// the engine the run made through <paramref name="madeEngine"/> (before it is disposed).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<GameEngine>? madeEngine = null)
     {
         var match = MatchOptions.Extract(args, out var rest);
         var line = CommandLine.Parse(rest);
@@ -38,6 +41,8 @@ public static class Program
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
         });
+        madeEngine?.Invoke(engine);
+        using var scope = engine.Enter();
         var silent = new SilentAudioOutput();
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;

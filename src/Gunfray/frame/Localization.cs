@@ -1,11 +1,11 @@
 using Gunfray.Engine;
-using Gunfray.Match;
 
 namespace Gunfray.Frame;
 
 /// <summary>
 /// The game's texts, from the sheet data/Localization.csv: a key column and one column per language.
-/// Lookups read the selected language from the settings each time, so a change applies at the next lookup.
+/// Lookups ask <see cref="SelectedLanguage"/> each time, so a change applies at the next lookup. The table
+/// belongs to the engine in use (each engine loads its own sheet).
 /// </summary>
 public static class Localization
 {
@@ -47,11 +47,40 @@ public static class Localization
         public void Clear() => localizationData = new SortedDictionary<string, string>(StringComparer.Ordinal);
     }
 
-    public static SortedDictionary<string, LocalizationData> localizationMap = new(StringComparer.Ordinal);
+    sealed class Table
+    {
+        public SortedDictionary<string, LocalizationData> map = new(StringComparer.Ordinal);
+        public string defaultLanguage = "English";
+        public bool initialized;
+        public Func<string?>? selectedLanguage;
+    }
 
-    public static string DefaultLanguage = "English";
+    static Table State => EngineSingletons.Ambient.Of<Table>();
 
-    static bool _initialized;
+    public static SortedDictionary<string, LocalizationData> localizationMap
+    {
+        get => State.map;
+        set => State.map = value;
+    }
+
+    public static string DefaultLanguage
+    {
+        get => State.defaultLanguage;
+        set => State.defaultLanguage = value;
+    }
+
+    /// <summary>The language the player chose, asked at every lookup; set by the game state's owner.</summary>
+    public static Func<string?>? SelectedLanguage
+    {
+        get => State.selectedLanguage;
+        set => State.selectedLanguage = value;
+    }
+
+    static bool _initialized
+    {
+        get => State.initialized;
+        set => State.initialized = value;
+    }
 
     /// <summary>
     /// Loads the sheet from the data folder. Without one the table stays uninitialized and texts show their keys.
@@ -110,7 +139,7 @@ public static class Localization
     /// <summary>The text of a key in the selected language; an empty cell falls back to English.</summary>
     public static string GetString(string key)
     {
-        var language = GameManager.instance?.GetSettings()?.GetLanguageString() ?? DefaultLanguage;
+        var language = SelectedLanguage?.Invoke() ?? DefaultLanguage;
         string result;
         if (!localizationMap.TryGetValue(language, out var data))
         {

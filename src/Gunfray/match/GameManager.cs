@@ -12,12 +12,20 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class GameManager : Component
 {
-    /// <summary>The live game state, or null before start-up.</summary>
-    public static GameManager? instance { get; private set; }
+    sealed class Slot
+    {
+        public GameManager? live;
+    }
+
+    /// <summary>The live game state of the current engine, or null before start-up.</summary>
+    public static GameManager? instance => GameEngine.Current is { } e ? Of(e) : null;
 
     /// <summary>The live game state; throws when it has not been created.</summary>
     public static GameManager Instance =>
         instance ?? throw new InvalidOperationException("The GameManager has not been created yet.");
+
+    /// <summary>The live game state of one engine, or null.</summary>
+    public static GameManager? Of(GameEngine engine) => engine.Singletons.Of<Slot>().live;
 
     /// <summary>Set by a scene builder or a test before the object wakes; otherwise read from data/.</summary>
     public GameData? gameData;
@@ -44,7 +52,8 @@ public sealed class GameManager : Component
 
     protected internal override void Awake()
     {
-        if (instance != null)
+        var slot = Engine.Singletons.Of<Slot>();
+        if (slot.live != null)
         {
             Engine.Destroy(SceneObject);
             return;
@@ -68,19 +77,18 @@ public sealed class GameManager : Component
         buildSettings = gameData.buildSettings;
 
         Engine.Time.TargetFrameRate = 60;
-        instance = this;
+        slot.live = this;
         Engine.DontDestroyOnLoad(SceneObject);
         InitValues();
         Localization.Initialize(Engine.Resources.Directory, Engine.Log);
+        Localization.SelectedLanguage = () => settings?.GetLanguageString();
     }
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var slot = Engine.Singletons.Of<Slot>();
+        if (slot.live == this) slot.live = null;
     }
-
-    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
-    internal static void ClearInstance() => instance = null;
 
     public PlayerData GetPlayerData() => playerData;
 

@@ -9,6 +9,17 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class MatchController : Component
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action? onMatchStarted;
+        public Action? onMatchEnd;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+
     public const float countdownTime = 3f;
     public const float allVsAllSeconds = 120f;
 
@@ -23,10 +34,18 @@ public sealed class MatchController : Component
     public IMatchHud? uiController;
 
     /// <summary>Raised when the start countdown ends: every character starts acting.</summary>
-    public static event Action? onMatchStarted;
+    public static event Action? onMatchStarted
+    {
+        add => Notices.onMatchStarted += value;
+        remove => Notices.onMatchStarted -= value;
+    }
 
     /// <summary>Raised when the match is over: every character stops.</summary>
-    public static event Action? onMatchEnd;
+    public static event Action? onMatchEnd
+    {
+        add => Notices.onMatchEnd += value;
+        remove => Notices.onMatchEnd -= value;
+    }
 
     bool _subscribed;
     bool _ended;
@@ -61,7 +80,7 @@ public sealed class MatchController : Component
         yield return Wait.Seconds(1f);
         Hud.StartCountdown();
         yield return Wait.Seconds(countdownTime);
-        onMatchStarted?.Invoke();
+        Here.onMatchStarted?.Invoke();
         if (Mode != GAME_MODE.ALL) yield break;
         Hud.StartAllVsAllCountdown(allVsAllSeconds);
         yield return Wait.Seconds(allVsAllSeconds);
@@ -80,7 +99,7 @@ public sealed class MatchController : Component
         switch (Mode)
         {
             case GAME_MODE.ALL:
-                onMatchEnd?.Invoke();
+                Here.onMatchEnd?.Invoke();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
             case GAME_MODE.ROYALE when player?.GetCharacterThatKilledMe() != null:
@@ -88,7 +107,7 @@ public sealed class MatchController : Component
                 break;
             case GAME_MODE.ROYALE:
                 Hud.ShowRoyaleVictoryPanel();
-                onMatchEnd?.Invoke();
+                Here.onMatchEnd?.Invoke();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
         }
@@ -111,7 +130,7 @@ public sealed class MatchController : Component
         yield return Wait.While(() => p.ActiveInHierarchy);
         SetSlowMotion(false);
         Hud.ShowEndMatchPanel();
-        onMatchEnd?.Invoke();
+        Here.onMatchEnd?.Invoke();
     }
 
     void SetSlowMotion(bool on)
@@ -121,11 +140,4 @@ public sealed class MatchController : Component
     }
 
     public bool HasEnded() => _ended;
-
-    /// <summary>Forgets every subscriber of the class-wide notifications, for tests that build fresh scenes.</summary>
-    internal static void ClearClassEvents()
-    {
-        onMatchStarted = null;
-        onMatchEnd = null;
-    }
 }

@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Progress;
@@ -8,6 +9,16 @@ namespace Gunfray.Progress;
 /// </summary>
 public sealed class SaveDataManager
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action<bool>? onDataLoaded;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => _gm.Engine.Singletons.Of<ClassEvents>();
+
     public const string oldSaveIdentifier = "SaveData";
     public const string newSaveIdentifier = "NewSaveData";
 
@@ -18,7 +29,11 @@ public sealed class SaveDataManager
     SaveData? s;
 
     /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
-    public static event Action<bool>? onDataLoaded;
+    public static event Action<bool>? onDataLoaded
+    {
+        add => Notices.onDataLoaded += value;
+        remove => Notices.onDataLoaded -= value;
+    }
 
     public SaveDataManager(GameManager gm)
     {
@@ -92,7 +107,7 @@ public sealed class SaveDataManager
                 _gm.UpdateData();
                 // Converted progress now lives in the new file; the legacy one is kept, renamed, for safety.
                 if (SaveToLocalFile()) RetireLegacy();
-                onDataLoaded?.Invoke(false);
+                Here.onDataLoaded?.Invoke(false);
                 return;
             }
         }
@@ -109,7 +124,7 @@ public sealed class SaveDataManager
         {
             Log.Info("noLocalData");
         }
-        onDataLoaded?.Invoke(true);
+        Here.onDataLoaded?.Invoke(true);
     }
 
     void OnLocalLoaded(SaveData record)
@@ -118,7 +133,7 @@ public sealed class SaveDataManager
         _dataExisted = true;
         s = record;
         _gm.UpdateData();
-        onDataLoaded?.Invoke(false);
+        Here.onDataLoaded?.Invoke(false);
     }
 
     void RetireLegacy()

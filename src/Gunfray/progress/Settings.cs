@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 using System.Globalization;
 using Gunfray.Match;
 
@@ -6,6 +7,18 @@ namespace Gunfray.Progress;
 /// <summary>The player's preferences. The events are class-wide, so listeners survive record swaps.</summary>
 public sealed class Settings
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action<bool>? onMuteSFX;
+        public Action<bool>? onMuteMusic;
+        public Action<bool>? onNotifSwitched;
+        public Action<float>? onVolumeChanged;
+        public Action<string>? onLanguageChanged;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
     public const float DefaultVolume = 0.75f;
 
     static readonly string[] Languages = ["English", "Spanish"];
@@ -19,11 +32,31 @@ public sealed class Settings
     CONTROL_TYPE controlType = CONTROL_TYPE.ONE_HANDED;
     bool vibrate = true;
 
-    public static event Action<bool>? onMuteSFX;
-    public static event Action<bool>? onMuteMusic;
-    public static event Action<bool>? onNotifSwitched;
-    public static event Action<float>? onVolumeChanged;
-    public static event Action<string>? onLanguageChanged;
+    public static event Action<bool>? onMuteSFX
+    {
+        add => Notices.onMuteSFX += value;
+        remove => Notices.onMuteSFX -= value;
+    }
+    public static event Action<bool>? onMuteMusic
+    {
+        add => Notices.onMuteMusic += value;
+        remove => Notices.onMuteMusic -= value;
+    }
+    public static event Action<bool>? onNotifSwitched
+    {
+        add => Notices.onNotifSwitched += value;
+        remove => Notices.onNotifSwitched -= value;
+    }
+    public static event Action<float>? onVolumeChanged
+    {
+        add => Notices.onVolumeChanged += value;
+        remove => Notices.onVolumeChanged -= value;
+    }
+    public static event Action<string>? onLanguageChanged
+    {
+        add => Notices.onLanguageChanged += value;
+        remove => Notices.onLanguageChanged -= value;
+    }
 
     /// <summary>Defaults for the interface language of this machine.</summary>
     public Settings() : this(CultureInfo.CurrentUICulture) { }
@@ -60,7 +93,7 @@ public sealed class Settings
     public void SetVolume(float v)
     {
         volume = Math.Clamp(v, 0f, 1f);
-        onVolumeChanged?.Invoke(volume);
+        Notices.onVolumeChanged?.Invoke(volume);
     }
 
     public bool GetMuteSFX() => _muteSFX;
@@ -71,13 +104,13 @@ public sealed class Settings
     public void ToggleMuteSFX(bool v)
     {
         _muteSFX = !v;
-        onMuteSFX?.Invoke(_muteSFX);
+        Notices.onMuteSFX?.Invoke(_muteSFX);
     }
 
     public void ToggleMuteMusic(bool v)
     {
         _muteMusic = !v;
-        onMuteMusic?.Invoke(_muteMusic);
+        Notices.onMuteMusic?.Invoke(_muteMusic);
     }
 
     public bool GetNotifSubscription() => _notifSubscribed;
@@ -85,7 +118,7 @@ public sealed class Settings
     public void ToggleNotifications(bool v)
     {
         _notifSubscribed = v;
-        onNotifSwitched?.Invoke(v);
+        Notices.onNotifSwitched?.Invoke(v);
     }
 
     public bool GetVibrate() => vibrate;
@@ -106,7 +139,7 @@ public sealed class Settings
     public void SetSelectedLanguage(int language)
     {
         selectedLanguage = language;
-        onLanguageChanged?.Invoke(supportedLanguages[language]);
+        Notices.onLanguageChanged?.Invoke(supportedLanguages[language]);
     }
 
     /// <summary>"English" or "Spanish": the column the localization sheet reads.</summary>

@@ -3,7 +3,6 @@ using Gunfray.Frame;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class AutoLocalizingTextTests : IDisposable
 {
     readonly GameStateFixture _f = new();
@@ -11,7 +10,6 @@ public sealed class AutoLocalizingTextTests : IDisposable
     public void Dispose()
     {
         _f.Dispose();
-        Localization.Initialize(Path.Combine(AppContext.BaseDirectory, "data"));
     }
 
     UiText Label(string key)

@@ -3,7 +3,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class BotGoalTests
 {
     [Theory]

@@ -6,7 +6,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class BotTests
 {
     static SceneObject WeaponDropAt(MatchWorld w, Vector3 p, WEAPON_TYPE type = WEAPON_TYPE.SHOTGUN) =>

@@ -6,7 +6,6 @@ using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class DataFileTests : IDisposable
 {
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");
@@ -92,7 +91,6 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(file, e.File);
         Assert.Contains(said, e.Message, StringComparison.Ordinal);
 
-        GameManager.ClearInstance();
         using var engine = new GameEngine(new EngineOptions
         {
             DataDirectory = Path.Combine(_dir, "user"), ResourceDirectory = _dir, LogToConsole = false, ThrowComponentErrors = true,

@@ -5,7 +5,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class DropTests
 {
     static readonly MatchSceneSettings Open = new();

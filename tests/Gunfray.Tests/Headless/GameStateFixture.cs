@@ -8,7 +8,6 @@ public sealed class GameStateFixture : IDisposable
 {
     public GameStateFixture(string? dataDirectory = null)
     {
-        GameManager.ClearInstance();
         H = new Harness(dataDirectory: dataDirectory);
         H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
         GM = GameManager.Instance;
@@ -22,7 +21,6 @@ public sealed class GameStateFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.ClearInstance();
         H.Dispose();
     }
 }

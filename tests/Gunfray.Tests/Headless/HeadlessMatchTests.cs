@@ -4,22 +4,13 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class HeadlessMatchTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static HeadlessMatchResult Play(GAME_MODE mode, ulong seed)
     {
-        GameManager.ClearInstance();
         using var h = new Harness(seed);
         MatchArena.Register(h.Engine);
-        try
-        {
-            return HeadlessMatch.Run(h.Engine, MatchArena.Name, mode, demo: true);
-        }
-        finally
-        {
-            GameManager.ClearInstance();
-        }
+        return HeadlessMatch.Run(h.Engine, MatchArena.Name, mode, demo: true);
     }
 
     [Theory]

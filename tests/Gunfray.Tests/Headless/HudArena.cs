@@ -6,13 +6,11 @@ namespace Gunfray.Tests.Headless;
 
 /// <summary>
 /// The test arena with its match objects and the real HUD built over them; the HUD's parts are at hand.
-/// Resets the class-wide notifications and single instances it touches, before and after.
 /// </summary>
 public sealed class HudArena : IDisposable
 {
     public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null)
     {
-        ResetStatics();
         F = new GameStateFixture();
         F.GM.SetGameMode(mode);
         F.H.Load(scene =>
@@ -37,18 +35,8 @@ public sealed class HudArena : IDisposable
 
     public Enemy Bot(int i) => Enemies.enemies[i];
 
-    static void ResetStatics()
-    {
-        Character.ClearClassEvents();
-        MatchController.ClearClassEvents();
-        Player.ClearClassEvent();
-        EnemyManager.ClearStaticEvents();
-        WeaponFactory.ClearInstance();
-    }
-
     public void Dispose()
     {
         F.Dispose();
-        ResetStatics();
     }
 }

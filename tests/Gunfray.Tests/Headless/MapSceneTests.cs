@@ -5,7 +5,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class MapSceneTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);

@@ -6,7 +6,6 @@ using Gunfray.World;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The HUD of a real match scene, driven through the characters' own notifications.</summary>
-[Collection("Singletons")]
 public sealed class MatchHudTests
 {
     [Theory]

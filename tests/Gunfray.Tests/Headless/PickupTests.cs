@@ -6,7 +6,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PickupTests
 {
     static T Drop<T>(MatchWorld w, Template template, Vector3? at = null) where T : Component =>

@@ -4,7 +4,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PopulationTests
 {
     static readonly MatchSceneSettings Open = new() { SpawnX = new(-20, 20), SpawnZ = new(-20, 20) };

@@ -3,7 +3,6 @@ using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class ProgressionTests
 {
     static readonly int[] Shape = [12, 12, 12, 12];

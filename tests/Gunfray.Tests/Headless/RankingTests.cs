@@ -3,7 +3,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class RankingTests
 {
     /// <summary>A ranking of bare characters and a manager that never wakes, so only the ranking rule runs.</summary>
@@ -11,7 +10,6 @@ public class RankingTests
     {
         public Ranking(params (string Name, int Kills, int Sacs)[] entries)
         {
-            PopulationWorld.ResetStatics();
             H.Load(scene =>
             {
                 var holder = scene.CreateObject("Holder");
@@ -39,7 +37,6 @@ public class RankingTests
         public void Dispose()
         {
             H.Dispose();
-            PopulationWorld.ResetStatics();
         }
     }
 

@@ -4,7 +4,6 @@ using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class SaveFilePropertyTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("gunfray-prop-").FullName;

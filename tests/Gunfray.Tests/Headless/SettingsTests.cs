@@ -4,7 +4,6 @@ using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class SettingsTests
 {
     [Theory]

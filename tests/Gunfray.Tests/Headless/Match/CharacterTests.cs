@@ -4,7 +4,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class CharacterTests
 {
     /// <summary>Records the order of the kill notice and the victim's death.</summary>

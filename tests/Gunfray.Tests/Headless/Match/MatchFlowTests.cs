@@ -4,7 +4,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class MatchFlowTests
 {
     /// <summary>A HUD that writes down what the match flow asked of it, with the game and real time and the time scale.</summary>

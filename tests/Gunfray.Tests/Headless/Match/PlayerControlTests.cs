@@ -4,7 +4,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class PlayerControlTests
 {
     sealed record Setup(MatchWorld W, Player P, Character Enemy, VirtualJoystick Move, VirtualJoystick Aim) : IDisposable

@@ -4,7 +4,6 @@ using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class WeaponTests
 {
     static Func<ScriptableWeapon, ScriptableWeapon> Revolver(int clip, int ammo, int bullets = 1, float cadence = 0.1f, float cooldown = 0.5f) =>
