@@ -25,11 +25,11 @@ public static class HeadlessMatch
     /// </summary>
     public static void Prepare(GameEngine engine, string mapScene, GAME_MODE mode, bool demo)
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(engine);
         if (gm == null)
         {
             gm = engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-            if (GameManager.instance == null) throw new InvalidOperationException("The game state could not start; see the log.");
+            if (GameManager.Of(engine) == null) throw new InvalidOperationException("The game state could not start; see the log.");
         }
         gm.SetGameMode(mode);
         int mapIndex = Array.IndexOf(MapSceneNames, mapScene);
@@ -52,6 +52,7 @@ public static class HeadlessMatch
     {
         if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
         if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
+        using var scope = engine.Enter();
 
         Prepare(engine, mapScene, mode, demo: false);
         double startedAt = -1, endedAt = -1;
