@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Scenes;
-using Raylib_cs;
 
 namespace Gunfray.Desktop;
 

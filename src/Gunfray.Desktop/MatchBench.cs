@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
-using Raylib_cs;
+using Gunfray.State;
 
 namespace Gunfray.Desktop;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.State;
 
 namespace Gunfray.Desktop;
 

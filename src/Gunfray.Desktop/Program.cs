@@ -1,6 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 

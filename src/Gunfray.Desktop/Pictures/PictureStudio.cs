@@ -1,8 +1,8 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
-using Gunfray.Progress;
+using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop.Pictures;
 

@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>Bot difficulty grades; each indexes the difficulty table's arrays.</summary>
 public enum BOT_DIFFICULTY

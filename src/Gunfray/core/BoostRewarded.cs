@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The reward boost: every end-of-match reward doubles until <see cref="GetDate"/> (inclusive).</summary>
 public sealed class BoostRewarded

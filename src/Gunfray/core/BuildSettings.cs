@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// Settings of the build (data/BuildSettings.json): backend title, ad identifiers, store identifier,

@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>The touch control schemes; stored by value in the settings record.</summary>
 public enum CONTROL_TYPE

@@ -1,4 +1,4 @@
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The names of every sound clip the game plays. The desktop synthesises each one at start-up, so the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The fields of one sheet line. A field opening with a double quote runs to the first piece ending with

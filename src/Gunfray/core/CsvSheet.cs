@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>The rows of a sheet in file order. Lines end at LF, CR or CRLF; a final break adds no row.</summary>
 public sealed class CsvSheet : IEnumerable<CsvRow>

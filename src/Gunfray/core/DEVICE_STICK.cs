@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>Which device stick (keyboard or gamepad) an on-screen stick also reads.</summary>
 public enum DEVICE_STICK

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Gunfray.Engine;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>
 /// Reads the designer's JSON files from data/ with the engine's strict rules: unknown fields, missing

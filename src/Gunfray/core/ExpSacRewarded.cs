@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The home screen's two offers, experience and sacs, each available 5 minutes after its last pick.</summary>
 public sealed class ExpSacRewarded

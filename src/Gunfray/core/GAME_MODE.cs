@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>The two game modes: all-vs-all (timed, respawns) and royale (last one standing).</summary>
 public enum GAME_MODE

@@ -1,7 +1,6 @@
-using Gunfray.Frame;
 using Gunfray.Match;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The designer's catalogues that the game state carries, read from data/ and checked against each other:

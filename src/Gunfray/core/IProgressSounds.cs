@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The sounds the player record asks for. The audio manager registers itself in the engine's services

@@ -2,7 +2,7 @@ using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gunfray.Engine;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// Saves records as enciphered JSON files named by their identifier in the data folder. Writes are atomic

@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The game's texts, from the sheet data/Localization.csv: a key column and one column per language.

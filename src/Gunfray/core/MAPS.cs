@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>The five arenas, in the order of the map selector and of every per-map table.</summary>
 public enum MAPS

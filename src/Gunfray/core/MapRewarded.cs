@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The sacs offer beside the map purchase, available 5 minutes after its last pick.</summary>
 public sealed class MapRewarded : TimedSacBonus

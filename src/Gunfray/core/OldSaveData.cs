@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The legacy local save record ("SaveData"), converted to <see cref="SaveData"/> on load.</summary>
 public sealed class OldSaveData

@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The legacy stored player record: the ownership matrix is a plain array of arrays.</summary>
 public sealed class OldSerializablePlayerData

@@ -1,6 +1,7 @@
 using Gunfray.Match;
+using Gunfray.State;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// Everything the player has earned. Arrays handed out are the record's own. The shape of the per-skin

@@ -2,7 +2,7 @@ using System.Numerics;
 using System.Text.Json.Serialization;
 using Gunfray.Engine;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>How one projectile template looks: its model, its trigger box and the effect played on removal.</summary>
 public sealed record ProjectileLook

@@ -1,6 +1,7 @@
 using Gunfray.Match;
+using Gunfray.State;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>What one match earns: experience for the placing and the kills, and the sacs carried.</summary>
 public sealed class Rewards

@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>What one shot of a weapon is.</summary>
 public enum SHOOT_TYPE

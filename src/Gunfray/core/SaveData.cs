@@ -1,6 +1,7 @@
 using Gunfray.Match;
+using Gunfray.State;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The local save record ("NewSaveData"). A field left null restores with defaults.</summary>
 public sealed class SaveData

@@ -6,7 +6,7 @@ using Org.BouncyCastle.Crypto.Modes;
 using Org.BouncyCastle.Crypto.Paddings;
 using Org.BouncyCastle.Crypto.Parameters;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The save file's enciphering: Base64 of salt (32 bytes), IV (32 bytes) and ciphertext; the key is 32

@@ -1,7 +1,6 @@
 using Gunfray.Engine;
-using Gunfray.Frame;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>Bot name halves (data/BotNames.json); a name is a first half followed directly by a second half.</summary>
 public sealed record ScriptableBotNames

@@ -1,6 +1,5 @@
-using Gunfray.Frame;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>
 /// The bot difficulty table (data/EnemyDifficulty.json): per <see cref="BOT_DIFFICULTY"/> value, the chance in

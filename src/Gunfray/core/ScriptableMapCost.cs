@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>Map prices in sacs (data/MapCost.json), indexed by the map's value.</summary>
 public sealed record ScriptableMapCost

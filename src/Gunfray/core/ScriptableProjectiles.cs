@@ -1,7 +1,6 @@
 using Gunfray.Engine;
-using Gunfray.Frame;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>The three projectile templates of the weapon factory (data/Projectiles.json).</summary>
 public sealed record ScriptableProjectiles

@@ -1,6 +1,7 @@
 using Gunfray.Match;
+using Gunfray.State;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>Level and price of every skin (data/SkinLevels.json), shaped like the skin catalogue.</summary>
 public sealed record ScriptableSkinLevel

@@ -1,6 +1,6 @@
 using System.Text.Json.Serialization;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>One weapon type's statistics, an entry of data/Weapons.json.</summary>
 public sealed record ScriptableWeapon

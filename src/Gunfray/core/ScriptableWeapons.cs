@@ -1,6 +1,5 @@
-using Gunfray.Frame;
 
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>The weapon table (data/Weapons.json): one entry per weapon type, indexed by its value.</summary>
 public sealed record ScriptableWeapons

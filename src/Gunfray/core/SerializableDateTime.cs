@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>A UTC date and time as six integers, whole seconds only.</summary>
 public sealed class SerializableDateTime

@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>Stored form of <see cref="ExpSacRewarded"/>: the last pick of each bonus.</summary>
 public sealed class SerializableExpSacRewarded

@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>Stored form of <see cref="PlayerData"/>; the key order here is the order in the file.</summary>
 public sealed class SerializablePlayerData

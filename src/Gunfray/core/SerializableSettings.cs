@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>Stored form of <see cref="Settings"/>; <c>ct</c> is the control scheme's value.</summary>
 public sealed class SerializableSettings

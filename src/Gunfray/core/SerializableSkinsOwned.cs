@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The stored ownership matrix: an array of objects, each holding one model's row.</summary>
 public sealed class SerializableSkinsOwned

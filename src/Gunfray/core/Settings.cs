@@ -2,7 +2,7 @@ using Gunfray.Engine;
 using System.Globalization;
 using Gunfray.Match;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The player's preferences. The events are class-wide, so listeners survive record swaps.</summary>
 public sealed class Settings

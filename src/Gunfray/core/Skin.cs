@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// One skin of one character model: a variant and a texture id per part ("tex/{part}/{colour}"), and a

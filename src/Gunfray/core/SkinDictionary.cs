@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The skin catalogue (data/SkinDictionary.json): one entry per character model.</summary>
 public sealed record SkinDictionary

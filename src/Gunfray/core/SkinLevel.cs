@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>When a skin becomes buyable (player level) and what it costs in sacs.</summary>
 public sealed record SkinLevel

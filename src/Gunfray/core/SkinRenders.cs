@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The skin pictures of one model, in the order of its skins.</summary>
 public sealed record SkinRenders

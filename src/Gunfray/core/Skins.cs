@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>The skins of one character model, in catalogue order.</summary>
 public sealed record Skins

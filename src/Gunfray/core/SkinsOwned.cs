@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>One row of the stored ownership matrix: a flag per skin of one model.</summary>
 public sealed class SkinsOwned

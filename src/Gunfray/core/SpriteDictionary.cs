@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>
 /// Picture ids (data/SpriteDictionary.json); the desktop turns each id into an image. The shipped ids are

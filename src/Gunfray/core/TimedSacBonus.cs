@@ -1,4 +1,4 @@
-namespace Gunfray.Progress;
+namespace Gunfray.Core;
 
 /// <summary>A sacs offer that can be picked again once 5 minutes have passed since its last pick.</summary>
 public abstract class TimedSacBonus

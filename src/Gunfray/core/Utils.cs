@@ -1,4 +1,4 @@
-namespace Gunfray.Frame;
+namespace Gunfray.Core;
 
 /// <summary>Small helpers shared across the game.</summary>
 public static class Utils

@@ -1,4 +1,4 @@
-namespace Gunfray.Match;
+namespace Gunfray.Core;
 
 /// <summary>Weapon types, by value the index of every per-weapon table (statistics, icons, hand models).</summary>
 public enum WEAPON_TYPE

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gunfray.Engine;
-using static Gunfray.Scenes.DemoUi;
+using static Gunfray.Dev.DemoUi;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// The benchmark's HUD-like interface: counters with icons, a kill feed, a ranking, two on-screen sticks,

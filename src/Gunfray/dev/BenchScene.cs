@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Scenes;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// The drawing benchmark's busy scene: 20 characters of about thirty parts each walking about, 60

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// Dresses an object as a character of the demonstration scenes, out of the desktop's procedural parts

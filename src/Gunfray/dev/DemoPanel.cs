@@ -1,8 +1,8 @@
 using System.Numerics;
 using Gunfray.Engine;
-using static Gunfray.Scenes.DemoUi;
+using static Gunfray.Dev.DemoUi;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// The demonstration scene's interface, one of each kind of widget: HUD counters with icons, a panel with

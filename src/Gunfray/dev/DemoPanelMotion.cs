@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>Keeps the demonstration panel alive: the bars fill, the clock runs down, the button counts.</summary>
 public sealed class DemoPanelMotion : Component

@@ -1,7 +1,9 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Match;
 
-namespace Gunfray.Match;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// Plays the player for demonstrations and benchmarks: it reads the match like a bot (the nearest weapon
@@ -75,12 +77,12 @@ public sealed class DemoPilot : Component
 
     Vector3? NearbySac(Vector3 pos)
     {
-        Engine.Physics.OverlapSphereNonAlloc(pos, SacReach, _found, Engine.Layers.Mask(World.PickupTemplates.PickupLayer));
+        Engine.Physics.OverlapSphereNonAlloc(pos, SacReach, _found, Engine.Layers.Mask(PickupTemplates.PickupLayer));
         Vector3? best = null;
         float bestSq = float.PositiveInfinity;
         foreach (var c in _found)
         {
-            if (c.GetComponent<World.SacDrop>() is not { interactable: true }) continue;
+            if (c.GetComponent<SacDrop>() is not { interactable: true }) continue;
             float d = Vector3.DistanceSquared(c.Transform.Position, pos);
             if (d < bestSq)
             {

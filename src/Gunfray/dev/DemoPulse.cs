@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>Replays an effect (and its sound) every few seconds, for the demonstration scene.</summary>
 public sealed class DemoPulse : Component

@@ -1,8 +1,9 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Scenes;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// The demonstration scene: a small sunny arena with buildings and props, characters walking and

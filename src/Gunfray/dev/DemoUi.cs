@@ -1,7 +1,8 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.World;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>Small builders for interface nodes, shared by the demonstration and benchmark scenes.</summary>
 public static class DemoUi
@@ -11,7 +12,7 @@ public static class DemoUi
     public static readonly Rgba Light = new(0.97f, 0.97f, 1f);
 
     public static UiRect Node(UiRect parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Vector2? pivot = null) =>
-        World.HudWidgets.Node(parent, name, anchor, pivot ?? anchor, pos, size);
+        HudWidgets.Node(parent, name, anchor, pivot ?? anchor, pos, size);
 
     public static UiImage Image(UiRect node, Rgba color, string? picture = null, bool raycast = false)
     {
@@ -34,7 +35,7 @@ public static class DemoUi
     }
 
     /// <summary>A child that fills its parent, with a margin.</summary>
-    public static UiRect Fill(UiRect parent, string name, float margin = 0f) => World.HudWidgets.Fill(parent, name, margin);
+    public static UiRect Fill(UiRect parent, string name, float margin = 0f) => HudWidgets.Fill(parent, name, margin);
 
     public static UiText Counter(UiRect parent, string name, Vector2 anchor, Vector2 pos, string picture, string value)
     {

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// Walks its object round a loop of points for the demonstration scenes: along its navigation agent's path

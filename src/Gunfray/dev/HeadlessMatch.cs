@@ -1,8 +1,10 @@
 using System.Diagnostics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Dev;
 
 /// <summary>
 /// Plays one whole match without a window: a game state, the map's scene in the chosen mode, optionally the

@@ -1,7 +1,8 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Match;
 
-namespace Gunfray.Frame;
+namespace Gunfray.Dev;
 
 /// <summary>How a headless match went for the player.</summary>
 public sealed record HeadlessMatchResult(GAME_MODE Mode, string Map, int Placing, int Kills, int Sacs, double MatchSeconds, long Frames, bool Finished)

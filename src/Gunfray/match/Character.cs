@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 

@@ -1,7 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Progress;
 
-namespace Gunfray.Menus;
+namespace Gunfray.Match;
 
 /// <summary>
 /// One model inside a character: its root and the holders whose child k is variant k of that part.

@@ -1,7 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Progress;
 
-namespace Gunfray.Menus;
+namespace Gunfray.Match;
 
 /// <summary>
 /// Builds a character's models from the skin catalogue (names and ids in <see cref="CharacterParts"/>):

@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.Menus;
+namespace Gunfray.Match;
 
 /// <summary>
 /// The names and drawing ids of a character's dressable parts, in one place so the game and the desktop's

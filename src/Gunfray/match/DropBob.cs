@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>The idle motion of weapon, health and armor pickups: a slow spin and a per-frame bob.</summary>
 public static class DropBob

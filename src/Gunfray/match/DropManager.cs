@@ -3,7 +3,7 @@ using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>
 /// Stocks the arena with pickups when the match starts, adds weapons every 15 seconds in proportion to the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Gunfray.Engine;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>How a health, armor or sac pickup disappears once taken: hidden at once, removed when its effect ends.</summary>
 public static class DropVanish

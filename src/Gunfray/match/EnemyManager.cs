@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.State;
 using Gunfray.World;
 
 namespace Gunfray.Match;

@@ -1,4 +1,4 @@
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>What a health-or-armor pickup restores.</summary>
 public enum H_DROP

@@ -2,7 +2,7 @@ using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>A health or armor pickup: 50 points to whoever walks into it, used up even when nothing was missing.</summary>
 public sealed class HealthArmorDrop : Component

@@ -1,6 +1,6 @@
 using Gunfray.Engine;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>
 /// A wait that ends in a later frame whatever phase of the frame the routine started in: a routine begun

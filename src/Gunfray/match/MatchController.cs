@@ -1,5 +1,7 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 

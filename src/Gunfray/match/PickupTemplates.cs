@@ -1,8 +1,9 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>
 /// The pickup templates a match scene hands its drop manager: a trigger box the height of a character, a

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Menus;
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 

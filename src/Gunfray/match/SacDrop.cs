@@ -3,7 +3,7 @@ using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>A sac on the ground: one more sac for a living character that walks into it.</summary>
 public sealed class SacDrop : Component

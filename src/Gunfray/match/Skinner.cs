@@ -1,8 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
-namespace Gunfray.Menus;
+namespace Gunfray.Match;
 
 /// <summary>Dresses a character or a menu preview: one model shown, wearing one skin.</summary>
 public sealed class Skinner : Component

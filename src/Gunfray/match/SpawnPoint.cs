@@ -2,7 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>
 /// A fixed pickup place holding one drop at a time, chosen by percentages; a new one appears a cooldown after

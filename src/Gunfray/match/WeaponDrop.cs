@@ -1,8 +1,9 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.World;
+namespace Gunfray.Match;
 
 /// <summary>A weapon lying on the map; a character walking into it takes the weapon, once it has been armed.</summary>
 public sealed class WeaponDrop : Component

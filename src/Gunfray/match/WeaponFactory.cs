@@ -1,5 +1,5 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 
 namespace Gunfray.Match;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.World;
 
 namespace Gunfray.Scenes;
 
@@ -39,7 +40,7 @@ public static class MapSceneBuilder
         var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds));
         camera.Target = match.Player.Transform;
         match.Player.cvc = camera;
-        World.MatchHudBuilder.Build(scene, match.Player, match.EnemyManager);
+        MatchHudBuilder.Build(scene, match.Player, match.EnemyManager);
     }
 
     /// <summary>What the match objects take from the layout: bot counts, spawn area, drop range, spawn points.</summary>
@@ -141,7 +142,7 @@ public static class MapSceneBuilder
             view.Color = Rgba.FromHex(b.Color);
             view.TextureId = b.TextureId;
             obj.AddComponent<BoxCollider>().Size = size;
-            if (b.Fade) obj.AddComponent<World.FadeObject>();
+            if (b.Fade) obj.AddComponent<FadeObject>();
         }
     }
 

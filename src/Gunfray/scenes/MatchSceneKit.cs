@@ -1,9 +1,11 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Progress;
+using Gunfray.Match;
+using Gunfray.State;
 using Gunfray.World;
 
-namespace Gunfray.Match;
+namespace Gunfray.Scenes;
 
 /// <summary>
 /// Adds the match's own objects to a map scene that already holds its ground and buildings: the weapon
@@ -17,7 +19,7 @@ public static class MatchSceneKit
     public static Parts Populate(Scene scene, MatchSceneSettings settings, SkinDictionary? catalogue = null)
     {
         var dir = scene.Engine.Resources.Directory;
-        catalogue ??= GameManager.instance?.skinDictionary ?? Frame.DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
+        catalogue ??= GameManager.instance?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         var sed = ScriptableEnemyDifficulty.Load(dir);
         var sbn = ScriptableBotNames.Load(dir);
 

@@ -1,6 +1,8 @@
+using Gunfray.Dev;
 using Gunfray.Engine;
+using Gunfray.Scenes;
 
-namespace Gunfray.Scenes;
+namespace Gunfray.Startup;
 
 /// <summary>
 /// Every scene of the game, in build order (the first one is the start-up scene). Add a scene here and

@@ -1,8 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Progress;
 
-namespace Gunfray.Match;
+namespace Gunfray.State;
 
 /// <summary>
 /// The one game state of the run: the player's records, the chosen mode and map, and the designer's

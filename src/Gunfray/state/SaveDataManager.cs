@@ -1,7 +1,8 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
-namespace Gunfray.Progress;
+namespace Gunfray.State;
 
 /// <summary>
 /// Decides where progress is saved and loaded from. Locally: the enciphered "NewSaveData" file, or the

@@ -1,8 +1,8 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Progress;
 
-namespace Gunfray.Frame;
+namespace Gunfray.World;
 
 /// <summary>
 /// Shows the localized text of the key its label was authored with, and follows language changes. The

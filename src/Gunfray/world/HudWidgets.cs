@@ -1,6 +1,5 @@
 using System.Numerics;
 using Gunfray.Engine;
-using Gunfray.Frame;
 
 namespace Gunfray.World;
 

@@ -1,7 +1,8 @@
 using System.Numerics;
+using static Gunfray.World.HudWidgets;
 using Gunfray.Engine;
 using Gunfray.Match;
-using static Gunfray.World.HudWidgets;
+using Gunfray.State;
 
 namespace Gunfray.World;
 

@@ -1,5 +1,6 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 

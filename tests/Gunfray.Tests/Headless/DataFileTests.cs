@@ -1,8 +1,8 @@
 using System.Text.Json.Nodes;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

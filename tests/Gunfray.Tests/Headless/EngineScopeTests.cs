@@ -1,8 +1,11 @@
+using Gunfray.Core;
 using Gunfray.Desktop.Pictures;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,5 +1,6 @@
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

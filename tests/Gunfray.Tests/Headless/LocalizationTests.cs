@@ -1,6 +1,6 @@
 using System.Text.RegularExpressions;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;

@@ -1,6 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

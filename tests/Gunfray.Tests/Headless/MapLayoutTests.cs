@@ -1,5 +1,6 @@
 using Gunfray.Engine;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 
@@ -119,7 +120,7 @@ public class MapLayoutTests
         if (expected == "")
         {
             MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json");
-            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Match.WEAPON_TYPE.SHOTGUN]);
+            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Core.WEAPON_TYPE.SHOTGUN]);
             return;
         }
         var e = Assert.Throws<MapLayoutException>(() => MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json"));

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.World;
 
@@ -41,14 +42,14 @@ public class MapSceneTests
     }
 
     [Theory]
-    [InlineData("MapDay", Gunfray.Match.GAME_MODE.ALL)]
-    [InlineData("Port", Gunfray.Match.GAME_MODE.ROYALE)]
-    public void The_match_objects_take_their_numbers_from_the_layout(string map, Gunfray.Match.GAME_MODE mode)
+    [InlineData("MapDay", Gunfray.Core.GAME_MODE.ALL)]
+    [InlineData("Port", Gunfray.Core.GAME_MODE.ROYALE)]
+    public void The_match_objects_take_their_numbers_from_the_layout(string map, Gunfray.Core.GAME_MODE mode)
     {
         using var f = new MapFixture(map, mode);
         var m = f.Layout;
         var em = f.Scene.FindObjectOfType<Gunfray.Match.EnemyManager>(includeInactive: true)!;
-        Assert.Equal(mode == Gunfray.Match.GAME_MODE.ALL ? m.Bots.AllVsAll : m.Bots.Royale, em.enemies.Count);
+        Assert.Equal(mode == Gunfray.Core.GAME_MODE.ALL ? m.Bots.AllVsAll : m.Bots.Royale, em.enemies.Count);
         Assert.Equal((m.EnemySpawn.XRange, m.EnemySpawn.ZRange), (em.xPos, em.zPos));
         var dm = f.Scene.FindObjectOfType<DropManager>(includeInactive: true)!;
         Assert.Equal((m.Drops.XRange, m.Drops.ZRange), (dm.xMinMax, dm.zMinMax));

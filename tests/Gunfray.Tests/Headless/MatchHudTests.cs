@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.World;

@@ -1,5 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Desktop;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,7 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Desktop.Pictures;
-using Gunfray.Frame;
-using Gunfray.Progress;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,5 +1,8 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Scenes;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,5 +1,6 @@
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using CsCheck;
-using Gunfray.Progress;
+using Gunfray.Core;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
@@ -38,7 +39,7 @@ public sealed class SaveFilePropertyTests : IDisposable
                 noAds = d.Item6,
             });
 
-    static string Snapshot(Gunfray.Match.GameManager gm)
+    static string Snapshot(Gunfray.State.GameManager gm)
     {
         var d = new SaveData();
         d.LoadFrom(gm);

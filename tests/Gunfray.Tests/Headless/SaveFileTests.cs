@@ -1,6 +1,7 @@
 using System.Text.Json;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,6 +1,6 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 

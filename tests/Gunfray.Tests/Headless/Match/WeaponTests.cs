@@ -1,5 +1,5 @@
 using System.Numerics;
-using Gunfray.Frame;
+using Gunfray.Core;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
