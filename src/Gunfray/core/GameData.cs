@@ -1,4 +1,4 @@
-using Gunfray.Match;
+using Gunfray.Engine;
 
 namespace Gunfray.Core;
 

@@ -1,5 +1,3 @@
-using Gunfray.Match;
-using Gunfray.State;
 
 namespace Gunfray.Core;
 
@@ -29,8 +27,11 @@ public sealed class PlayerData
     public event Action<int, int>? onUnlockSkin;
     public event Action? onNewSkinChange;
 
-    /// <summary>A new player, shaped by the live game's skin catalogue.</summary>
-    public PlayerData() : this(GameManager.Instance.skinDictionary.SkinCounts()) { }
+    /// <summary>Raised when a purchase must be stored at once; the owner of the records saves.</summary>
+    public event Action? onSaveRequested;
+
+    /// <summary>Where the unlock sounds go, asked when one plays; set by the owner of the records.</summary>
+    public Func<IProgressSounds?>? soundsProvider { get; set; }
 
     /// <summary>A new player for a catalogue with these skin counts per model.</summary>
     public PlayerData(int[] skinCounts)
@@ -41,9 +42,6 @@ public sealed class PlayerData
         mapsOwned = new bool[MapCount];
         mapsOwned[0] = true;
     }
-
-    /// <summary>Restores a stored record against the live game's skin catalogue.</summary>
-    public PlayerData(SerializablePlayerData pData) : this(pData, GameManager.Instance.skinDictionary.SkinCounts()) { }
 
     /// <summary>
     /// Restores a stored record. A record written for another catalogue (more or fewer models or skins,
@@ -93,7 +91,7 @@ public sealed class PlayerData
 
     static bool[][] EmptyMatrix(int[] skinCounts) => skinCounts.Select(n => new bool[n]).ToArray();
 
-    static IProgressSounds? Sounds => GameManager.instance?.Engine.Services.Get<IProgressSounds>();
+    IProgressSounds? Sounds => soundsProvider?.Invoke();
 
     public int GetExperience() => experience;
 
@@ -174,17 +172,17 @@ public sealed class PlayerData
         Sounds?.PlayUnlockSkinSFX();
         skinsOwned[m][i] = true;
         onUnlockSkin?.Invoke(m, i);
-        GameManager.instance?.SaveGame();
+        onSaveRequested?.Invoke();
     }
 
     public bool[] GetMapsOwned() => mapsOwned;
 
-    public bool IsCurrentMapUnlocked() => mapsOwned[(int)GameManager.Instance.GetMap()];
+    public bool IsMapUnlocked(MAPS map) => mapsOwned[(int)map];
 
     public void UnlockMap(int i)
     {
         mapsOwned[i] = true;
-        GameManager.instance?.SaveGame();
+        onSaveRequested?.Invoke();
     }
 
     public bool IsNewSkin(int model, int index) => newSkins[model][index];

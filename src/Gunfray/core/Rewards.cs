@@ -1,5 +1,4 @@
-using Gunfray.Match;
-using Gunfray.State;
+using Gunfray.Engine;
 
 namespace Gunfray.Core;
 
@@ -11,13 +10,13 @@ public sealed class Rewards
     public readonly int sacs;
 
     /// <summary>Everything doubles while the reward boost runs.</summary>
-    public Rewards(int posExp, int killsExp, int sacos, bool boostActive)
+    public Rewards(int posExp, int killsExp, int sacos, bool boostActive, EngineLog? log = null)
     {
         int factor = boostActive ? 2 : 1;
         positionExperience = posExp * factor;
         killsExperience = killsExp * factor;
         sacs = sacos * factor;
-        if (boostActive) GameManager.instance?.Engine.Log.Info("Aplicado x2");
+        if (boostActive) log?.Info("Aplicado x2");
     }
 
     public int GetTotalExp() => positionExperience + killsExperience;

@@ -1,6 +1,3 @@
-using Gunfray.Match;
-using Gunfray.State;
-
 namespace Gunfray.Core;
 
 /// <summary>The local save record ("NewSaveData"). A field left null restores with defaults.</summary>
@@ -28,17 +25,17 @@ public sealed class SaveData
         noAds = os.noAds;
     }
 
-    public void LoadFromGameManager() => LoadFrom(GameManager.Instance);
-
-    internal void LoadFrom(GameManager gm)
+    /// <summary>Takes the stored form of every record (the live game's, see <c>GameManagerRecords</c>).</summary>
+    public void LoadFrom(PlayerData player, Settings settings, BoostRewarded boost, ExpSacRewarded expSac,
+        SacCustomizeRewarded sacCustomize, MapRewarded map, bool noAdverts)
     {
-        spd = new SerializablePlayerData(gm.GetPlayerData());
-        ss = new SerializableSettings(gm.GetSettings());
-        br = new SerializableDateTime(gm.GetBoostRewarded().GetDate());
-        esr = new SerializableExpSacRewarded(gm.GetExpSacRewarded());
-        scr = new SerializableDateTime(gm.GetSacCustomizeRewarded().GetDate());
-        mr = new SerializableDateTime(gm.GetMapRewarded().GetDate());
-        noAds = gm.GetNoAds() ? 1 : 0;
+        spd = new SerializablePlayerData(player);
+        ss = new SerializableSettings(settings);
+        br = new SerializableDateTime(boost.GetDate());
+        esr = new SerializableExpSacRewarded(expSac);
+        scr = new SerializableDateTime(sacCustomize.GetDate());
+        mr = new SerializableDateTime(map.GetDate());
+        noAds = noAdverts ? 1 : 0;
     }
 
     /// <summary>Dates that name no real day make the record unreadable rather than crash a restore.</summary>

@@ -1,6 +1,3 @@
-using Gunfray.Match;
-using Gunfray.State;
-
 namespace Gunfray.Core;
 
 /// <summary>Level and price of every skin (data/SkinLevels.json), shaped like the skin catalogue.</summary>
@@ -15,13 +12,7 @@ public sealed record ScriptableSkinLevel
     /// The picture and price of the skin that a level-up to <paramref name="level"/> offers, marking it new
     /// on the player's record; null and 0 when no skin asks for that level.
     /// </summary>
-    public string? GetSkinAndPriceForLevel(int level, out int amount)
-    {
-        var gm = GameManager.Instance;
-        return GetSkinAndPriceForLevel(level, gm.spriteDictionary, gm.GetPlayerData(), out amount);
-    }
-
-    internal string? GetSkinAndPriceForLevel(int level, SpriteDictionary sprites, PlayerData player, out int amount)
+    public string? GetSkinAndPriceForLevel(int level, SpriteDictionary sprites, PlayerData player, out int amount)
     {
         amount = 0;
         for (int model = 0; model < skinsLevels.Length; model++)

@@ -1,6 +1,5 @@
 using Gunfray.Engine;
 using System.Globalization;
-using Gunfray.Match;
 
 namespace Gunfray.Core;
 

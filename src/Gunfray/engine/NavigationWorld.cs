@@ -1,5 +1,4 @@
 using System.Numerics;
-using Gunfray.Core;
 
 namespace Gunfray.Engine;
 

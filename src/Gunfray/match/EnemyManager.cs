@@ -3,7 +3,6 @@ using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.State;
-using Gunfray.World;
 
 namespace Gunfray.Match;
 

@@ -148,7 +148,7 @@ public sealed class GameManager : Component
     internal void ResetRecords()
     {
         var clock = Engine.Clock;
-        playerData = new PlayerData(skinDictionary.SkinCounts());
+        playerData = Own(new PlayerData(skinDictionary.SkinCounts()));
         settings = new Settings();
         boostRewarded = new BoostRewarded(clock);
         expSacRewarded = new ExpSacRewarded(clock);
@@ -171,7 +171,7 @@ public sealed class GameManager : Component
     {
         var clock = Engine.Clock;
         var counts = skinDictionary.SkinCounts();
-        playerData = source?.spd != null ? new PlayerData(source.spd, counts) : new PlayerData(counts);
+        playerData = Own(source?.spd != null ? new PlayerData(source.spd, counts) : new PlayerData(counts));
         settings = source?.ss != null ? new Settings(source.ss) : new Settings();
         boostRewarded = source?.br != null ? new BoostRewarded(source.br, clock) : new BoostRewarded(clock);
         expSacRewarded = source?.esr != null ? new ExpSacRewarded(source.esr, clock) : new ExpSacRewarded(clock);
@@ -180,6 +180,17 @@ public sealed class GameManager : Component
         noAds = source?.noAds == 1;
         onUpdateData?.Invoke();
     }
+
+    /// <summary>The records report purchases to be saved and ask for their sounds here.</summary>
+    PlayerData Own(PlayerData p)
+    {
+        p.onSaveRequested += SaveGame;
+        p.soundsProvider = () => Engine.Services.Get<IProgressSounds>();
+        return p;
+    }
+
+    /// <summary>Whether the player owns the map chosen for the next match.</summary>
+    public bool IsCurrentMapUnlocked() => playerData.IsMapUnlocked(map);
 
 #if DEBUG
     // Development shortcuts only: in a release build a typed "L" must never reload the progress.

@@ -1,6 +1,5 @@
 using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Match;
 
 namespace Gunfray.State;
 

@@ -66,7 +66,7 @@ public sealed class EndMatchPanel : Component
         UpdateLevel(true);
         ShouldShowRewarded();
         int placing = enemyManager.GetPlayerPositionForRoyale();
-        rew = new Rewards(PlayerData.ExperienceForRoyalePos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive);
+        rew = new Rewards(PlayerData.ExperienceForRoyalePos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive, Engine.Log);
         var killer = p.GetCharacterThatKilledMe();
         if (killer == null)
         {
@@ -100,7 +100,7 @@ public sealed class EndMatchPanel : Component
         _filled = true;
         var data = Data!;
         int placing = enemyManager.GetAllVsAllPlayerPosition();
-        rew = new Rewards(PlayerData.ExperienceForAllVsAllPos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive);
+        rew = new Rewards(PlayerData.ExperienceForAllVsAllPos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive, Engine.Log);
         UpdateLevel(true);
         ShouldShowRewarded();
         killedByPanel.SetActive(false);

@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 using Gunfray.Core;
 using Gunfray.Desktop.Pictures;
 using Gunfray.Scenes;

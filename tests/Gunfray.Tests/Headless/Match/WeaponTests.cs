@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Engine;
 using Gunfray.Core;
 using Gunfray.Match;
 

@@ -1,7 +1,6 @@
 using System.Text.Json;
-using Gunfray.Engine;
 
-namespace Gunfray.Core;
+namespace Gunfray.Engine;
 
 /// <summary>
 /// Reads the designer's JSON files from data/ with the engine's strict rules: unknown fields, missing
