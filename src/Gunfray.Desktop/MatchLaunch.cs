@@ -60,8 +60,7 @@ public sealed class MatchLaunch
             error.WriteLine("error: the game state could not start; see the log.");
             return false;
         }
-        int map = MapScenes.Names.ToList().IndexOf(scene);
-        if (map >= 0) gm.SetMap((MAPS)map);
+        if (MapScenes.MapOf(scene) is { } map) gm.SetMap(map);
         var settings = gm.GetSettings();
         if (Control is { } control) settings.SetControlType(control);
         if (Language == null) return true;

@@ -20,15 +20,7 @@ public sealed class PictureStudio : IDisposable
     public PictureStudio(GameEngine live) => _live = live;
 
     /// <summary>The map scene of each map value, as the scene loader names them.</summary>
-    public static string? SceneOfMap(string mapName) => mapName switch
-    {
-        "MAP_DAY" => "MapDay",
-        "NUKETOWN" => "Nuketown",
-        "PARKING" => "Parking",
-        "AIRPORT" => "Airport",
-        "PORT" => "Port",
-        _ => null,
-    };
+    public static string? SceneOfMap(string mapName) => MapScenes.SceneOf(mapName);
 
     GameEngine Engine()
     {

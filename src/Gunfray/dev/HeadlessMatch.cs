@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Scenes;
 using Gunfray.State;
 
 namespace Gunfray.Dev;
@@ -13,9 +14,6 @@ namespace Gunfray.Dev;
 public static class HeadlessMatch
 {
     public const string AfterMatchScene = "HeadlessAfterMatch";
-
-    /// <summary>The match scene of each map, in the order of the map values.</summary>
-    static readonly string[] MapSceneNames = ["MapDay", "Nuketown", "Parking", "Airport", "Port"];
 
     /// <summary>Frames after which a match that never ends is given up (ten minutes of game).</summary>
     public const int DefaultFrameLimit = 60 * 600;
@@ -34,8 +32,7 @@ public static class HeadlessMatch
             if (GameManager.Of(engine) == null) throw new InvalidOperationException("The game state could not start; see the log.");
         }
         gm.SetGameMode(mode);
-        int mapIndex = Array.IndexOf(MapSceneNames, mapScene);
-        if (mapIndex >= 0) gm.SetMap((MAPS)mapIndex);
+        if (MapScenes.MapOf(mapScene) is { } map) gm.SetMap(map);
         if (demo) engine.Scenes.SceneLoaded += AddPilot;
     }
 
