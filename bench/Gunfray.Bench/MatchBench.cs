@@ -58,10 +58,9 @@ public static class MatchBench
     static HeadlessMatchResult Play(string map, int bots, ulong seed, List<double>? perFrame, out GameEngine engine)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-bench-" + Guid.NewGuid().ToString("N"));
-        engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dir, LogToConsole = false });
+        engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dir, LogToConsole = false });
         try
         {
-            SceneCatalog.RegisterAll(engine);
             engine.Services.Set(new BotCountOverride(bots));
             return HeadlessMatch.Run(engine, map, GAME_MODE.ALL, demo: true, frameMillis: perFrame);
         }

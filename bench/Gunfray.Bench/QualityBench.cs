@@ -78,8 +78,7 @@ public static class QualityBench
     static (HeadlessMatchResult, QualityProbe) Play(string map, GAME_MODE mode, ulong seed)
     {
         var dataDir = Path.Combine(Path.GetTempPath(), "gunfray-quality-" + Environment.ProcessId);
-        using var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDir, LogToConsole = false });
-        SceneCatalog.RegisterAll(engine);
+        using var engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dataDir, LogToConsole = false });
         QualityProbe? probe = null;
         void Attach(Scene s)
         {

@@ -3,6 +3,7 @@ using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 using Gunfray.State;
 
 namespace Gunfray.Desktop;
@@ -54,8 +55,8 @@ public sealed class MatchLaunch
     {
         bool needed = MapScenes.Names.Contains(scene) || Control != null || Language != null;
         if (!needed) return true;
-        var gm = GameManager.instance ?? engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-        if (GameManager.instance == null)
+        var gm = GameStart.GameState(engine);
+        if (gm == null)
         {
             error.WriteLine("error: the game state could not start; see the log.");
             return false;

@@ -77,17 +77,13 @@ public sealed class MatchOptions
             return 2;
         }
         // One line on the console: the log goes to its file only.
-        using var engine = new GameEngine(new EngineOptions
+        using var engine = GameStart.Engine(new StartOptions
         {
             Seed = seed,
             DataDirectory = DataFolder.Resolve(dataDirectory),
             Headless = true,
             LogToConsole = false,
         });
-        var silent = new SilentAudioOutput();
-        foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
-        engine.Audio = silent;
-        SceneCatalog.RegisterAll(engine);
         try
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);

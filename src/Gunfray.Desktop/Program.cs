@@ -36,7 +36,7 @@ public static class Program
             return 2;
         }
         if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
-        using var engine = new GameEngine(new EngineOptions
+        using var engine = GameStart.Engine(new StartOptions
         {
             Seed = line.Seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
@@ -44,10 +44,6 @@ public static class Program
         });
         madeEngine?.Invoke(engine);
         using var scope = engine.Enter();
-        var silent = new SilentAudioOutput();
-        foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
-        engine.Audio = silent;
-        SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);

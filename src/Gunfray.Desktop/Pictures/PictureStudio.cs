@@ -25,15 +25,13 @@ public sealed class PictureStudio : IDisposable
     GameEngine Engine()
     {
         if (_engine != null) return _engine;
-        _engine = new GameEngine(new EngineOptions
+        _engine = GameStart.Engine(new StartOptions
         {
             DataDirectory = _folder,
             ResourceDirectory = _live.Options.ResourceDirectory,
             LogToConsole = false,
             Seed = 7,
         });
-        _engine.Audio = new SilentAudioOutput();
-        SceneCatalog.RegisterAll(_engine);
         _engine.Scenes.Register("Studio", _ => { });
         return _engine;
     }

@@ -25,12 +25,7 @@ public static class HeadlessMatch
     /// </summary>
     public static void Prepare(GameEngine engine, string mapScene, GAME_MODE mode, bool demo)
     {
-        var gm = GameManager.Of(engine);
-        if (gm == null)
-        {
-            gm = engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-            if (GameManager.Of(engine) == null) throw new InvalidOperationException("The game state could not start; see the log.");
-        }
+        var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
         gm.SetGameMode(mode);
         if (MapScenes.MapOf(mapScene) is { } map) gm.SetMap(map);
         if (demo) engine.Scenes.SceneLoaded += AddPilot;

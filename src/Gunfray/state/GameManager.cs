@@ -23,6 +23,17 @@ public sealed class GameManager : Component
     public static GameManager Instance =>
         instance ?? throw new InvalidOperationException("The GameManager has not been created yet.");
 
+    /// <summary>
+    /// The engine's game state, made in its persistent scene when there is none yet; null (and the reason
+    /// in the log) when it could not start.
+    /// </summary>
+    public static GameManager? StartIn(GameEngine engine)
+    {
+        if (Of(engine) is { } live) return live;
+        engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
+        return Of(engine);
+    }
+
     /// <summary>The live game state of one engine, or null.</summary>
     public static GameManager? Of(GameEngine engine) => engine.Singletons.Of<Slot>().live;
 

@@ -1,4 +1,5 @@
 using Gunfray.Engine;
+using Gunfray.Startup;
 using Gunfray.Match;
 using Gunfray.State;
 
@@ -10,8 +11,8 @@ public sealed class GameStateFixture : IDisposable
     public GameStateFixture(string? dataDirectory = null)
     {
         H = new Harness(dataDirectory: dataDirectory);
-        H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
-        GM = GameManager.Instance;
+        H.Load(_ => { }, "Startup");
+        GM = GameStart.GameState(H.Engine) ?? throw new InvalidOperationException("The game state could not start.");
     }
 
     public Harness H { get; }

@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Startup;
 using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.State;
@@ -16,8 +17,7 @@ public sealed class PopulationWorld : IDisposable
         ulong seed = 1, Action<MatchSceneKit.Parts>? setUp = null)
     {
         H = new Harness(seed);
-        H.Engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-        GameManager.Instance.SetGameMode(mode);
+        GameStart.GameState(H.Engine)!.SetGameMode(mode);
         H.Load(scene =>
         {
             if (walls) MatchArena.Walls(scene);
