@@ -13,7 +13,10 @@ namespace Gunfray.Desktop.Pictures;
 public sealed class PictureStudio : IDisposable
 {
     readonly GameEngine _live;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "gunfray-studio-" + Environment.ProcessId);
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "gunfray-studio-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+
+    /// <summary>The scratch engine's data folder, removed with the studio.</summary>
+    public string Folder => _folder;
     GameEngine? _engine;
     SkinDictionary? _skins;
 
@@ -33,16 +36,25 @@ public sealed class PictureStudio : IDisposable
             Seed = 7,
         });
         _engine.Scenes.Register("Studio", _ => { });
+        foreach (var map in MapScenes.Names)
+            _engine.Scenes.Register(SceneryPrefix + map, scene => MapSceneBuilder.BuildScenery(scene, map));
         return _engine;
     }
 
-    /// <summary>The scene's roots: the live scene when it is the one showing, else a copy built here.</summary>
+    const string SceneryPrefix = "Scenery/";
+
+    /// <summary>
+    /// The scene's roots. A map is drawn from its scenery alone (ground, buildings, props, light, camera),
+    /// never from a populated match; another scene is the live one when it is showing, else a copy built here.
+    /// </summary>
     public IEnumerable<SceneObject>? SceneRoots(string sceneName)
     {
-        if (_live.ActiveScene?.Name == sceneName) return _live.ActiveScene.Roots.ToList();
+        bool map = MapScenes.MapOf(sceneName) != null;
+        if (!map && _live.ActiveScene?.Name == sceneName) return _live.ActiveScene.Roots.ToList();
         var engine = Engine();
-        if (engine.Scenes.IndexOf(sceneName) < 0) return null;
-        return engine.Scenes.LoadSceneNow(sceneName)?.Roots.ToList();
+        var name = map ? SceneryPrefix + sceneName : sceneName;
+        if (engine.Scenes.IndexOf(name) < 0) return null;
+        return engine.Scenes.LoadSceneNow(name)?.Roots.ToList();
     }
 
     /// <summary>A character wearing skin s of model m, built from the skin catalogue.</summary>

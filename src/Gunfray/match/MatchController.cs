@@ -57,7 +57,6 @@ public sealed class MatchController : Component
 
     protected internal override void Awake()
     {
-        uiController ??= SceneObject.Scene.FindObjectOfType<IMatchHud>() ?? Engine.Services.Get<IMatchHud>() ?? SilentMatchHud.Instance;
         player ??= SceneObject.Scene.FindObjectOfType<Player>(includeInactive: true);
         if (Mode == GAME_MODE.ROYALE)
         {
@@ -75,7 +74,12 @@ public sealed class MatchController : Component
         if (_slowMotion) Time.TimeScale = 1f;
     }
 
-    protected internal override void Start() => StartRoutine(StartSequence());
+    protected internal override void Start()
+    {
+        // The scene builder hands over the HUD; a scene without one plays silently.
+        uiController ??= SilentMatchHud.Instance;
+        StartRoutine(StartSequence());
+    }
 
     IEnumerator StartSequence()
     {

@@ -9,14 +9,16 @@ namespace Gunfray.Scenes;
 
 /// <summary>
 /// Adds the match's own objects to a map scene that already holds its ground and buildings: the weapon
-/// factory, the player (with its two sticks), the match flow, the bot population, the drop manager with its
-/// pickup templates, and the pickup spawn points.
+/// factory, the player, the match flow, the bot population, the drop manager with its pickup templates, and
+/// the pickup spawn points. A HUD, when given, is built over the player and the population and handed to
+/// the match flow (it brings the on-screen sticks); without one the player gets bare device sticks.
 /// </summary>
 public static class MatchSceneKit
 {
     public sealed record Parts(Player Player, EnemyManager EnemyManager, DropManager DropManager, MatchController MatchController);
 
-    public static Parts Populate(Scene scene, MatchSceneSettings settings, SkinDictionary? catalogue = null)
+    public static Parts Populate(Scene scene, MatchSceneSettings settings, SkinDictionary? catalogue = null,
+        Func<Player, EnemyManager, IMatchHud>? hud = null)
     {
         var dir = scene.Engine.Resources.Directory;
         catalogue ??= GameManager.instance?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
@@ -29,8 +31,11 @@ public static class MatchSceneKit
         CharacterRig.Build(playerObj, catalogue, aimingLines: true);
         var player = playerObj.AddComponent<Player>();
         CharacterRig.Wire(player);
-        player.vjm = Stick(playerObj, "MoveStick", DEVICE_STICK.MOVE);
-        player.vjs = Stick(playerObj, "AimStick", DEVICE_STICK.AIM);
+        if (hud == null)
+        {
+            player.vjm = Stick(playerObj, "MoveStick", DEVICE_STICK.MOVE);
+            player.vjs = Stick(playerObj, "AimStick", DEVICE_STICK.AIM);
+        }
         // The population places and activates the player once the bot count is settled.
         playerObj.SetActive(false);
 
@@ -77,6 +82,7 @@ public static class MatchSceneKit
             sp.healthArmorProb = s.HealthArmorProb;
             sp.coinPercentage = Math.Max(0f, 100f - s.WeaponPercentage - s.HealthArmorPercentage);
         }
+        if (hud != null) flow.uiController = hud(player, em);
         return new Parts(player, em, dm, flow);
     }
 

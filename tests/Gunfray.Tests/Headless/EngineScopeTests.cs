@@ -5,6 +5,7 @@ using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.Startup;
+using Gunfray.Startup;
 using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
@@ -22,8 +23,19 @@ public class EngineScopeTests
         protected internal override void Update()
         {
             if (Engine.Time.FrameCount % AtFrame != 0) return;
-            Assert.NotNull(Studio.SceneRoots("MapDay"));
+            // A map picture is its scenery alone: no match objects in it.
+            var roots = Studio.SceneRoots("MapDay")!.ToList();
+            Assert.Contains(roots, r => r.GetComponent<MapInfo>() != null);
+            Assert.DoesNotContain(roots, r => r.GetComponent<WeaponFactory>() != null || r.GetComponent<Player>() != null);
             Studio.Release();
+            if (Drawn == 0)
+            {
+                // A whole populated match in another engine, stepped inside this frame, leaves this one alone too.
+                using var other = GameStart.Engine(new StartOptions { DataDirectory = Studio.Folder, LogToConsole = false, Seed = 9 });
+                GameStart.GameState(other);
+                other.Scenes.LoadSceneNow("Nuketown");
+                other.Step(30);
+            }
             Drawn++;
         }
     }

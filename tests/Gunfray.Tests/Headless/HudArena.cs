@@ -1,6 +1,7 @@
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Scenes;
 using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
@@ -16,10 +17,12 @@ public sealed class HudArena : IDisposable
         F.GM.SetGameMode(mode);
         F.H.Load(scene =>
         {
-            MatchArena.Build(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 }, walls: true);
-            Player = scene.FindObjectOfType<Player>(includeInactive: true)!;
-            Enemies = scene.FindObjectOfType<EnemyManager>(includeInactive: true)!;
-            Hud = MatchHudBuilder.Build(scene, Player, Enemies);
+            MatchArena.Walls(scene);
+            MatchArena.Navigation(scene);
+            var parts = MatchSceneKit.Populate(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 },
+                hud: (player, enemies) => (Hud = MatchHudBuilder.Build(scene, player, enemies)).Controller);
+            Player = parts.Player;
+            Enemies = parts.EnemyManager;
         }, "HudArena");
         F.H.Step();
     }

@@ -37,7 +37,11 @@ public class MatchFlowTests
         MatchController.onMatchStarted += () => hud.Note("started");
         MatchController.onMatchEnd += () => hud.Note("ended");
         MatchController? controller = null;
-        w.Scene.Instantiate(o => controller = o.AddComponent<MatchController>());
+        w.Scene.Instantiate(o =>
+        {
+            controller = o.AddComponent<MatchController>();
+            controller.uiController = hud;
+        });
         return new Match(w, hud, controller!, p, bot);
     }
 
