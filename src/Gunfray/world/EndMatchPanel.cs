@@ -82,7 +82,10 @@ public sealed class EndMatchPanel : Component
         {
             killedByPanel.SetActive(true);
             weaponThatKilledMe.PictureId = KillFeedUnit.WeaponPicture(killer);
+            // The format is the selected language's text, looked up once per match end: nothing to cache.
+#pragma warning disable CA1863
             killedBy.Text = string.Format(CultureInfo.CurrentCulture, Localization.GetString("EndMatch.KilledBy"), killer.Name);
+#pragma warning restore CA1863
             winnerLoser.Text = Localization.GetString("EndMatch.YoureDead");
             winnerLoser.Color = loserColor;
             position.Text = HudFormat.Int(placing);

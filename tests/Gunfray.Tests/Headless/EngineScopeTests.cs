@@ -5,7 +5,6 @@ using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.Startup;
-using Gunfray.Startup;
 using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;

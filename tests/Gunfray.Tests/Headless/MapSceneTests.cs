@@ -83,7 +83,7 @@ public class MapSceneTests
         fade.UpdateMyMat(new Vector3(p.X + 6f, 0, p.Z + 4.5f));
         Assert.Equal(1f, view.Alpha);
         // A low car never hides anyone and stays solid.
-        Assert.All(buildings.Where(b => b.GetComponent<MeshView>()!.PartId?.StartsWith("car.") == true),
+        Assert.All(buildings.Where(b => b.GetComponent<MeshView>()!.PartId?.StartsWith("car.", StringComparison.Ordinal) == true),
             car => Assert.Null(car.GetComponent<FadeObject>()));
     }
 

@@ -83,7 +83,7 @@ public class MatchFlowTests
     {
         using var m = Make(GAME_MODE.ROYALE);
         m.W.H.StepSeconds(5f);
-        Assert.DoesNotContain(m.Hud.Calls, c => c.What.StartsWith("clock"));
+        Assert.DoesNotContain(m.Hud.Calls, c => c.What.StartsWith("clock", StringComparison.Ordinal));
 
         m.P.SubstractLife(500f, m.Bot);
         Assert.Equal(0.5f, m.W.H.TimeScale);
