@@ -45,20 +45,23 @@ public static class HudWidgets
         return r;
     }
 
-    public static UiImage Image(UiRect node, string? picture, Rgba color, bool raycast = false)
+    /// <summary>A picture (or a flat colour); pictures keep their shape unless told, the HUD's "ui/" shapes stretch.</summary>
+    public static UiImage Image(UiRect node, string? picture, Rgba color, bool raycast = false, bool? preserveAspect = null)
     {
         var img = node.SceneObject.AddComponent<UiImage>();
         img.PictureId = picture;
         img.Color = color;
         img.RaycastTarget = raycast;
-        img.PreserveAspect = picture != null && !picture.StartsWith("ui/", StringComparison.Ordinal);
+        img.PreserveAspect = preserveAspect ?? (picture != null && !picture.StartsWith("ui/", StringComparison.Ordinal));
         return img;
     }
 
     public static UiImage Image(UiRect parent, string name, Vector2 anchor, Vector2 pivot, Vector2 position, Vector2 size, string? picture, Rgba color) =>
         Image(Node(parent, name, anchor, pivot, position, size), picture, color);
 
-    public static UiText Text(UiRect node, string text, float size, Rgba color, UiAlignment align = UiAlignment.MiddleCenter, bool bold = false)
+    /// <summary>A one-line label by default; <paramref name="wrap"/> breaks it at the node's width.</summary>
+    public static UiText Text(UiRect node, string text, float size, Rgba color, UiAlignment align = UiAlignment.MiddleCenter, bool bold = false,
+        bool wrap = false)
     {
         var t = node.SceneObject.AddComponent<UiText>();
         t.Text = text;
@@ -68,7 +71,7 @@ public static class HudWidgets
         t.Color = color;
         t.Alignment = align;
         t.Bold = bold;
-        t.Wrap = false;
+        t.Wrap = wrap;
         return t;
     }
 
