@@ -39,7 +39,7 @@ public class EngineScopeTests
         }
     }
 
-    static HeadlessMatchResult Play(ulong seed, bool pictures, Action<int>? drawn = null)
+    internal static HeadlessMatchResult Play(ulong seed, bool pictures, Action<int>? drawn = null, GAME_MODE mode = GAME_MODE.ALL)
     {
         using var h = new Harness(seed);
         SceneCatalog.RegisterAll(h.Engine);
@@ -55,7 +55,7 @@ public class EngineScopeTests
                 painter.AtFrame = 600;
             };
         }
-        var result = HeadlessMatch.Run(h.Engine, "Port", GAME_MODE.ALL, demo: true);
+        var result = HeadlessMatch.Run(h.Engine, "Port", mode, demo: true);
         drawn?.Invoke(painter?.Drawn ?? 0);
         return result;
     }
@@ -69,19 +69,6 @@ public class EngineScopeTests
         Assert.True(plain.Finished, plain.Line());
         Assert.True(drawn >= 5, $"only {drawn} pictures were drawn");
         Assert.Equal(plain.Line(), painted.Line());
-    }
-
-    [Fact]
-    public void Two_engines_play_side_by_side_and_each_gives_its_own_seeds_result()
-    {
-        var alone = new[] { Play(3, false).Line(), Play(8, false).Line() };
-        Assert.NotEqual(alone[0], alone[1]);
-
-        var together = new string[2];
-        var threads = new[] { 3UL, 8UL }.Select((seed, i) => new Thread(() => together[i] = Play(seed, false).Line())).ToArray();
-        foreach (var t in threads) t.Start();
-        foreach (var t in threads) t.Join();
-        Assert.Equal(alone, together);
     }
 
     [Fact]
