@@ -5,8 +5,9 @@ namespace Gunfray.Engine;
 /// <summary>
 /// Runs scenes frame by frame. One frame, in order: input → first-frame calls → every-frame calls →
 /// routines resume → navigation agents move → contacts → late calls → destruction and scene activation.
-/// The desktop draws after <see cref="Step"/>. The engine keeps no static state: everything a component
-/// needs (time, random numbers, services) is reached through it.
+/// The desktop draws after <see cref="Step"/>. Everything a component needs (time, random numbers, services,
+/// the game's single instances in <see cref="Singletons"/>) is reached through its engine; the only static
+/// is which engine is in use on each thread (<see cref="Current"/>).
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
