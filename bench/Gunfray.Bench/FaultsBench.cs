@@ -1,9 +1,10 @@
+using Gunfray.State;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.Json;
 using Gunfray.Engine;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.Core;
 
 namespace Gunfray.Bench;
 
@@ -32,19 +33,17 @@ public static class FaultsBench
         }
 
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-faults-" + Guid.NewGuid().ToString("N"));
-        GameManager.ClearInstance();
         var engine = new GameEngine(new EngineOptions { DataDirectory = dir, LogToConsole = false });
         try
         {
-            var gm = engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-            if (GameManager.instance == null) throw new InvalidOperationException("The game state could not start; see the log.");
+            using var scope = engine.Enter();
+            var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
             var tally = Campaign(gm, dir, cases, seed, out var wall);
             tally.Print(cases, seed, wall);
             return tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup == 0 ? 0 : 1;
         }
         finally
         {
-            GameManager.ClearInstance();
             engine.Dispose();
             Directory.Delete(dir, recursive: true);
         }

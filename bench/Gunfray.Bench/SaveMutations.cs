@@ -1,7 +1,7 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
-using Gunfray.Progress;
+using Gunfray.Core;
 
 namespace Gunfray.Bench;
 

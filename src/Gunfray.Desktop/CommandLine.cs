@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunfray.Engine;
 
 namespace Gunfray.Desktop;
 

@@ -49,7 +49,12 @@ public sealed class DesktopHost : IDisposable
         if (_audio != null) engine.Audio = _audio;
     }
 
-    public static double ProfWorldUi, ProfScreenUi;
+    /// <summary>Where the drawing time goes, shared with the scene renderer; replace it to start a new measurement.</summary>
+    public FrameSplit Split
+    {
+        get => Scene3D.Split;
+        set => Scene3D.Split = value;
+    }
 
     public DrawResources Resources { get; }
 
@@ -135,11 +140,11 @@ public sealed class DesktopHost : IDisposable
         var sw = Stopwatch.StartNew();
         Ui.DrawWorldCanvases(Scene3D);
         Rlgl.DrawRenderBatchActive();
-        ProfWorldUi += sw.Elapsed.TotalMilliseconds;
+        Split.WorldUi += sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
-        ProfScreenUi += sw.Elapsed.TotalMilliseconds;
+        Split.ScreenUi += sw.Elapsed.TotalMilliseconds;
     }
 
     /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene.</summary>

@@ -1,7 +1,10 @@
+using Gunfray.State;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
@@ -75,17 +78,13 @@ public sealed class MatchOptions
             return 2;
         }
         // One line on the console: the log goes to its file only.
-        using var engine = new GameEngine(new EngineOptions
+        using var engine = GameStart.Engine(new StartOptions
         {
             Seed = seed,
             DataDirectory = DataFolder.Resolve(dataDirectory),
             Headless = true,
             LogToConsole = false,
         });
-        var silent = new SilentAudioOutput();
-        foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
-        engine.Audio = silent;
-        SceneCatalog.RegisterAll(engine);
         try
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
@@ -105,10 +104,6 @@ public sealed class MatchOptions
         {
             error.WriteLine("error: " + e.Message);
             return 1;
-        }
-        finally
-        {
-            GameManager.ClearInstance();
         }
     }
 }

@@ -1,6 +1,8 @@
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
@@ -8,8 +10,11 @@ public static class Program
 {
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
-    /// <summary>Runs the program; 0 on success, 2 for a bad command line or a bad data file, 1 when the run failed.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the program; 0 on success, 2 for a bad command line or a bad data file, 1 when the run failed. A
+    /// test may look at the engine the run made through <paramref name="madeEngine"/> (before it is disposed).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<GameEngine>? madeEngine = null)
     {
         var match = MatchOptions.Extract(args, out var rest);
         var line = CommandLine.Parse(rest);
@@ -32,16 +37,14 @@ public static class Program
             return 2;
         }
         if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
-        using var engine = new GameEngine(new EngineOptions
+        using var engine = GameStart.Engine(new StartOptions
         {
             Seed = line.Seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
         });
-        var silent = new SilentAudioOutput();
-        foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
-        engine.Audio = silent;
-        SceneCatalog.RegisterAll(engine);
+        madeEngine?.Invoke(engine);
+        using var scope = engine.Enter();
         try
         {
             int code = RunEngine(engine, line, match, scene, output, error);
@@ -57,7 +60,7 @@ public static class Program
 
     static int RunEngine(GameEngine engine, CommandLine line, MatchOptions match, string scene, TextWriter output, TextWriter error)
     {
-        if (line.EditorAds) engine.Services.Set(new Gunfray.Services.AdNetworkOptions { UseEditorAdapter = true });
+        if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Gunfray.Desktop.Drawing;
-using Gunfray.Engine;
 using Raylib_cs;
 using Engine = Gunfray.Engine;
+using Gunfray.Desktop.Drawing;
+using Gunfray.Engine;
+using Gunfray.Match;
 
 namespace Gunfray.Desktop.Input;
 

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
-using Gunfray.Engine;
-using Gunfray.Frame;
 using Raylib_cs;
+using Gunfray.Core;
+using Gunfray.Engine;
 
 namespace Gunfray.Desktop.Sound;
 

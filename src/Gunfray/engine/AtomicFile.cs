@@ -103,8 +103,8 @@ public static class AtomicFile
         var path = Encoding.UTF8.GetBytes(dir + "\0");
         int fd = open(path, 0);
         if (fd < 0) return;
-        fsync(fd);
-        close(fd);
+        _ = fsync(fd);
+        _ = close(fd);
     }
 
     [DllImport("libc", SetLastError = true)]

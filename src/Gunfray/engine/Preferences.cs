@@ -78,7 +78,7 @@ public sealed class Preferences
 
     public void DeleteAll()
     {
-        if (!_ints.Any() && !_floats.Any() && !_strings.Any()) return;
+        if (_ints.Count == 0 && _floats.Count == 0 && _strings.Count == 0) return;
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();

@@ -1,5 +1,6 @@
+using Gunfray.Engine;
 using System.Numerics;
-using Gunfray.Frame;
+using Gunfray.Core;
 
 namespace Gunfray.Scenes;
 

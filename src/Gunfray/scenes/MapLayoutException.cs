@@ -1,4 +1,5 @@
-using Gunfray.Frame;
+using Gunfray.Engine;
+using Gunfray.Core;
 
 namespace Gunfray.Scenes;
 

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Core;
 
 namespace Gunfray.Scenes;
 

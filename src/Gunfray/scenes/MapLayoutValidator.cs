@@ -1,3 +1,4 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 

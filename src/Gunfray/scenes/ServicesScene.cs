@@ -1,10 +1,11 @@
+using Gunfray.State;
 using System.Numerics;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Menus;
+using Gunfray.Shell;
 using Gunfray.Services;
-using static Gunfray.World.HudWidgets;
+using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Scenes;
 

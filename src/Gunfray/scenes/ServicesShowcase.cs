@@ -1,7 +1,7 @@
 using System.Collections;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
+using Gunfray.Core;
+using Gunfray.Shell;
 using Gunfray.Services;
 
 namespace Gunfray.Scenes;

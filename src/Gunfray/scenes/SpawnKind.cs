@@ -1,5 +1,6 @@
+using Gunfray.Engine;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Frame;
 
 namespace Gunfray.Scenes;
 

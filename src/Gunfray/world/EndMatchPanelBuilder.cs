@@ -1,7 +1,9 @@
 using System.Numerics;
+using static Gunfray.Shell.HudWidgets;
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Match;
-using static Gunfray.World.HudWidgets;
+using Gunfray.State;
 
 namespace Gunfray.World;
 

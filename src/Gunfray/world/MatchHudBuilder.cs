@@ -1,7 +1,9 @@
 using System.Numerics;
+using static Gunfray.Shell.HudWidgets;
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Match;
-using static Gunfray.World.HudWidgets;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -16,7 +18,7 @@ public static class MatchHudBuilder
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomCentre = new(0.5f, 0);
 
-    /// <summary>The HUD's parts, for the scene builder to hand to the match flow.</summary>
+    /// <summary>The HUD's parts; the scene builder hands <see cref="MatchHud.Controller"/> to the match flow.</summary>
     public sealed record MatchHud(Canvas Canvas, MatchUIController Controller, PlayerUI PlayerUI, EndMatchPanel EndPanel,
         Leaderboard Leaderboard, KillFeed KillFeed, TouchParticles Touches);
 
@@ -53,8 +55,6 @@ public static class MatchHudBuilder
         enemyManager.respawnCountdown = playerUI.RespawnCountdown;
         enemyManager.leaderboard = leaderboard.SceneObject;
         enemyManager.refreshLeaderboard = leaderboard.UpdateLeaderboard;
-        var flow = scene.FindObjectOfType<MatchController>(includeInactive: true);
-        if (flow != null) flow.uiController = ui;
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
     }
 
@@ -77,20 +77,12 @@ public static class MatchHudBuilder
     /// <summary>
     /// The two sticks under everything else on the HUD canvas: movement on the left half (the player widens
     /// it to the whole screen in one-handed play), aim on the right. Sticks made elsewhere without a screen
-    /// area give way to these.
     /// </summary>
     static void BuildSticks(UiRect root, Player player)
     {
         var layer = Fill(root, "Sticks");
-        Replace(player.vjs);
-        Replace(player.vjm);
         player.vjs = VirtualJoystickBuilder.Aim(layer);
         player.vjm = VirtualJoystickBuilder.Move(layer);
-    }
-
-    static void Replace(VirtualJoystick? old)
-    {
-        if (old != null && old.SceneObject.GetComponent<UiRect>() == null) old.Engine.Destroy(old.SceneObject);
     }
 
     /// <summary>A flat ring at the player's feet, filled by the weapon while it reloads, over a dim track.</summary>

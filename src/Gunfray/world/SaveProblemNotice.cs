@@ -1,7 +1,8 @@
+using Gunfray.State;
 using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.Core;
 
 namespace Gunfray.World;
 

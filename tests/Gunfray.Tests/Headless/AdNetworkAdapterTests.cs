@@ -1,8 +1,8 @@
+using Gunfray.Shell;
 using Gunfray.Services;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class AdNetworkAdapterTests
 {
     /// <summary>An ads manager made without initializing, so the test talks to its adapter alone.</summary>

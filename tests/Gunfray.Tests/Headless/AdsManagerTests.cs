@@ -1,9 +1,9 @@
-using Gunfray.Progress;
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Services;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class AdsManagerTests
 {
     public enum Case

@@ -1,3 +1,4 @@
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Services;
 

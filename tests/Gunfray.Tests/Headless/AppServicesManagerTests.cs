@@ -2,7 +2,6 @@ using Gunfray.Services;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class AppServicesManagerTests
 {
     public enum Machine

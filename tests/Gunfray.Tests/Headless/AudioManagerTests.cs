@@ -1,10 +1,9 @@
+using Gunfray.Shell;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Progress;
+using Gunfray.Core;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class AudioManagerTests
 {
     /// <summary>The start-up scene (0) with the game state, "HomeFM" (1) holding the audio manager, two maps after them; each has an "SFX" source.</summary>

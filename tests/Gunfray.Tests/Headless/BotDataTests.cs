@@ -1,5 +1,5 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;

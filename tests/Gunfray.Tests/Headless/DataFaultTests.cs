@@ -3,10 +3,9 @@ using System.Reflection;
 using System.Text.RegularExpressions;
 using Gunfray.Desktop.Drawing;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Menus;
-using Gunfray.Progress;
+using Gunfray.Shell;
 using Gunfray.Scenes;
 using Gunfray.Tests.Window;
 
@@ -169,7 +168,7 @@ public sealed class DataRangeTests
                 var element = Element(memberType);
                 if (IsNumber(element))
                 {
-                    var range = member.GetCustomAttribute<DataRange>();
+                    var range = member.GetCustomAttribute<DataRangeAttribute>();
                     if (range == null || !double.IsFinite(range.Min) || !double.IsFinite(range.Max) || range.Min > range.Max)
                         unranged.Add($"{type.Name}.{name}");
                 }

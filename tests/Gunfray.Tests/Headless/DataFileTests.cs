@@ -1,12 +1,11 @@
 using System.Text.Json.Nodes;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class DataFileTests : IDisposable
 {
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");
@@ -94,7 +93,6 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal(file, e.File);
         Assert.Contains(said, e.Message, StringComparison.Ordinal);
 
-        GameManager.ClearInstance();
         using var engine = new GameEngine(new EngineOptions
         {
             DataDirectory = Path.Combine(_dir, "user"), ResourceDirectory = _dir, LogToConsole = false, ThrowComponentErrors = true,

@@ -4,9 +4,8 @@ using System.Text.Json;
 using System.Text.RegularExpressions;
 using CsCheck;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
 using Gunfray.Scenes;
 
 namespace Gunfray.Tests.Headless;
@@ -16,7 +15,7 @@ namespace Gunfray.Tests.Headless;
 /// text, nothing but a data-file fault escapes, a refused file is the one named, and an accepted file reads
 /// back the same.
 /// </summary>
-[Collection("Singletons")]
+[Collection(DetachedStateCollection.Name)]
 public sealed partial class DataReaderPropertyTests : IDisposable
 {
     const int Cases = 400;

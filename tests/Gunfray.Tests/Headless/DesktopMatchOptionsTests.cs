@@ -2,7 +2,6 @@ using Gunfray.Desktop;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class DesktopMatchOptionsTests
 {
     [Fact]

@@ -1,25 +1,17 @@
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class HeadlessMatchTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     static HeadlessMatchResult Play(GAME_MODE mode, ulong seed)
     {
-        GameManager.ClearInstance();
         using var h = new Harness(seed);
         MatchArena.Register(h.Engine);
-        try
-        {
-            return HeadlessMatch.Run(h.Engine, MatchArena.Name, mode, demo: true);
-        }
-        finally
-        {
-            GameManager.ClearInstance();
-        }
+        return HeadlessMatch.Run(h.Engine, MatchArena.Name, mode, demo: true);
     }
 
     [Theory]

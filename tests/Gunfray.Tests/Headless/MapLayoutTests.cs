@@ -1,5 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 
@@ -31,6 +33,31 @@ public class MapLayoutTests
         var hiding = m.Buildings.Where(b => b.Y + b.Size[1] >= 2.5f && !b.Fade && m.Area.Contains(b.Position[0], b.Position[1]));
         Assert.All(hiding, b => Assert.True(b.Position[1] >= m.Area.MaxZ - 8f,
             $"{b.Name} at {b.Position[0]}, {b.Position[1]} can hide the player but does not fade"));
+    }
+
+    [Fact]
+    public void The_map_catalogue_comes_from_the_data_files_and_a_map_without_one_is_named()
+    {
+        var dir = Directory.CreateTempSubdirectory("gunfray-maps-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "maps"));
+            foreach (var f in Directory.GetFiles(Path.Combine(DataDir, "maps")))
+                File.Copy(f, Path.Combine(dir, "maps", Path.GetFileName(f).ToLowerInvariant()));
+            // Any case matches the map value; the other files of the folder are not maps.
+            Assert.Equal(["mapday", "nuketown", "parking", "airport", "port"], MapScenes.Read(dir));
+            File.Delete(Path.Combine(dir, "maps", "airport.json"));
+            var e = Assert.Throws<DataFileException>(() => MapScenes.Read(dir));
+            Assert.Contains("AIRPORT", e.Message, StringComparison.Ordinal);
+            Assert.Contains("Airport.json", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.Equal((MAPS?)MAPS.PORT, MapScenes.MapOf("Port"));
+        Assert.Null(MapScenes.MapOf("Demo"));
+        Assert.Equal("MapDay", MapScenes.SceneOf("MAP_DAY"));
     }
 
     [Fact]
@@ -119,7 +146,7 @@ public class MapLayoutTests
         if (expected == "")
         {
             MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json");
-            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Match.WEAPON_TYPE.SHOTGUN]);
+            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Core.WEAPON_TYPE.SHOTGUN]);
             return;
         }
         var e = Assert.Throws<MapLayoutException>(() => MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json"));

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.World;
@@ -6,7 +8,6 @@ using Gunfray.World;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The HUD of a real match scene, driven through the characters' own notifications.</summary>
-[Collection("Singletons")]
 public sealed class MatchHudTests
 {
     [Theory]

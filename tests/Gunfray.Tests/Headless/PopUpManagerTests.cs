@@ -1,11 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 using Gunfray.Engine;
-using Gunfray.Menus;
+using Gunfray.Shell;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PopUpManagerTests
 {
     const int CloseFrames = 12; // about 1/6 s, and the frame that gives the window its scale back

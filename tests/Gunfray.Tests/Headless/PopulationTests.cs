@@ -1,10 +1,11 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PopulationTests
 {
     static readonly MatchSceneSettings Open = new() { SpawnX = new(-20, 20), SpawnZ = new(-20, 20) };
@@ -42,10 +43,10 @@ public class PopulationTests
         Assert.Equal([w.Player, .. w.Em.enemies], w.Em.GetAllVsAllLeaderboard());
         // The player wears its chosen skin; every bot a skin of the catalogue.
         var gm = GameManager.Instance;
-        var skinner = w.Player.GetComponent<Gunfray.Menus.Skinner>()!;
+        var skinner = w.Player.GetComponent<Gunfray.Match.Skinner>()!;
         Assert.Equal(gm.GetPlayerData().GetUsingModel(), skinner.ModelShown);
         Assert.Same(gm.GetModelTexture(), skinner.SkinShown);
-        Assert.All(w.Em.enemies, e => Assert.Contains(e.GetComponent<Gunfray.Menus.Skinner>()!.SkinShown!, gm.skinDictionary.skins[e.GetComponent<Gunfray.Menus.Skinner>()!.ModelShown].skin));
+        Assert.All(w.Em.enemies, e => Assert.Contains(e.GetComponent<Gunfray.Match.Skinner>()!.SkinShown!, gm.skinDictionary.skins[e.GetComponent<Gunfray.Match.Skinner>()!.ModelShown].skin));
     }
 
     [Fact]

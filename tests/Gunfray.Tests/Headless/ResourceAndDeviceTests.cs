@@ -1,5 +1,6 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
@@ -86,7 +87,7 @@ public sealed class ResourceAndDeviceTests : IDisposable
         {
             Assert.NotEqual(id, h.Engine.Device.UniqueIdentifier);
             Assert.Single(Directory.GetFiles(_dir, "device-id.bad-*"));
-            Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR") && l.Contains("device-id"));
+            Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("device-id"));
         }
     }
 
@@ -108,7 +109,7 @@ public sealed class ResourceAndDeviceTests : IDisposable
         using var h = new Harness();
         Assert.Equal(opened, h.Engine.Device.OpenUrl(url));
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), h.OpenedUrls);
-        Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR") && l.Contains("Refused")));
+        Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("Refused")));
     }
 
     [Theory]

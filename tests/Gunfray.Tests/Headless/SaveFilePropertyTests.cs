@@ -2,11 +2,11 @@ using System.Text.Json;
 using System.Text;
 using CsCheck;
 using Gunfray.Bench;
-using Gunfray.Progress;
+using Gunfray.Core;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class SaveFilePropertyTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("gunfray-prop-").FullName;
@@ -45,7 +45,7 @@ public sealed class SaveFilePropertyTests : IDisposable
                 noAds = d.Item6,
             });
 
-    static string Snapshot(Gunfray.Match.GameManager gm)
+    static string Snapshot(Gunfray.State.GameManager gm)
     {
         var d = new SaveData();
         d.LoadFrom(gm);

@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class SaveFileTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-save-" + Guid.NewGuid().ToString("N"));
@@ -13,18 +13,21 @@ public sealed class SaveFileTests : IDisposable
     public SaveFileTests()
     {
         Directory.CreateDirectory(_dir);
-        SaveDataManager.onDataLoaded += OnLoaded;
     }
 
     public void Dispose()
     {
-        SaveDataManager.onDataLoaded -= OnLoaded;
         Directory.Delete(_dir, recursive: true);
     }
 
     void OnLoaded(bool fresh) => _loaded.Add(fresh);
 
-    GameStateFixture Start() => new(_dir);
+    GameStateFixture Start()
+    {
+        var f = new GameStateFixture(_dir);
+        using (f.Engine.Enter()) SaveDataManager.onDataLoaded += OnLoaded;
+        return f;
+    }
 
     string NewFile => Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
     string OldFile => Path.Combine(_dir, SaveDataManager.oldSaveIdentifier);

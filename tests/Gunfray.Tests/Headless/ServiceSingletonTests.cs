@@ -1,11 +1,10 @@
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
+using Gunfray.Core;
+using Gunfray.Shell;
 using Gunfray.Services;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class ServiceSingletonTests
 {
     public static TheoryData<string> Services() => new() { "Audio", "PopUps", "Ads", "AppServices" };

@@ -1,12 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Core;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>A damaged sheet, a log the disk refuses, and a data folder nothing can be written in.</summary>
-[Collection("Singletons")]
+[Collection(DetachedStateCollection.Name)]
 public sealed class SheetAndLogFaultTests : IDisposable
 {
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");

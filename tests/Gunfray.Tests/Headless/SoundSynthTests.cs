@@ -1,5 +1,5 @@
+using Gunfray.Core;
 using Gunfray.Desktop.Sound;
-using Gunfray.Frame;
 
 namespace Gunfray.Tests.Headless;
 

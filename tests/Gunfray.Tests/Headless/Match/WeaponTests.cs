@@ -1,10 +1,10 @@
 using System.Numerics;
-using Gunfray.Frame;
+using Gunfray.Engine;
+using Gunfray.Core;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class WeaponTests
 {
     static Func<ScriptableWeapon, ScriptableWeapon> Revolver(int clip, int ammo, int bullets = 1, float cadence = 0.1f, float cooldown = 0.5f) =>

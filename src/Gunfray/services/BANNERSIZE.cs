@@ -1,7 +1,0 @@
-namespace Gunfray.Services;
-
-/// <summary>Banner sizes an adapter may be asked for; the network picks the real size.</summary>
-public enum BANNERSIZE
-{
-    AUTO = 0,
-}

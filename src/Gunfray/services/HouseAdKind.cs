@@ -1,8 +1,0 @@
-namespace Gunfray.Services;
-
-public enum HouseAdKind
-{
-    Interstitial = 0,
-    Rewarded = 1,
-    Banner = 2,
-}
