@@ -79,10 +79,17 @@ public sealed class DesktopInput
         }
         input.SetPointerButton(_pointerDelivered);
         Sticks(renderer);
-        input.MoveStick = MoveStick;
-        input.AimStick = AimStick;
-        input.AimHeld = AimHeld;
-        input.DeviceSticksActive = DeviceSticksActive;
+        FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
+    }
+
+    /// <summary>Hands the devices' sticks to the game, unless a pilot in the game drives them.</summary>
+    public static void FeedSticks(InputState input, Vector2 move, Vector2 aim, bool aimHeld, bool deviceActive)
+    {
+        if (input.SticksPiloted) return;
+        input.MoveStick = move;
+        input.AimStick = aim;
+        input.AimHeld = aimHeld;
+        input.DeviceSticksActive = deviceActive;
     }
 
     bool OnWidget(Vector2 windowPixels)
