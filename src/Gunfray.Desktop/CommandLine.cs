@@ -17,7 +17,7 @@ public sealed class CommandLine
           --screenshot PATH   write a PNG screenshot just before exit
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
-          --seed N            seed of the match's random numbers (default: 1)
+          --seed N            seed of the match's random numbers (default: a fresh one, printed)
           --help              show this text
 
         In the window: WASD or arrows move, the mouse aims and the left button fires; a gamepad's sticks
@@ -41,7 +41,11 @@ public sealed class CommandLine
 
     public string? DataDirectory { get; private set; }
 
-    public ulong Seed { get; private set; } = 1;
+    /// <summary>The seed asked for; null draws a fresh one for the run (<see cref="FreshSeed"/>).</summary>
+    public ulong? Seed { get; private set; }
+
+    /// <summary>A seed short enough to type back after --seed.</summary>
+    public static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, 1_000_000_000);
 
     public bool Help { get; private set; }
 

@@ -31,16 +31,18 @@ public static class Program
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
-        if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
+        ulong seed = line.Seed ?? CommandLine.FreshSeed();
+        if (match.Requested && line.Headless) return match.Run(scene, seed, line.DataDirectory, output, error);
         using var engine = new GameEngine(new EngineOptions
         {
-            Seed = line.Seed,
+            Seed = seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
         });
         var silent = new SilentAudioOutput();
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
+        engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
         SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
