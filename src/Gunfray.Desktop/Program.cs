@@ -25,7 +25,7 @@ public static class Program
             return 2;
         }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
-        var scene = line.Scene ?? SceneCatalog.Default;
+        var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : SceneCatalog.Default;
         if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
@@ -45,7 +45,7 @@ public static class Program
         engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
         SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;
-        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
+        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;

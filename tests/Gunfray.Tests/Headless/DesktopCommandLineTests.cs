@@ -12,13 +12,16 @@ public class DesktopCommandLineTests
         return (code, o.ToString(), e.ToString());
     }
 
-    [Fact]
-    public void A_registered_scene_runs_headless_and_exits_0()
+    [Theory]
+    [InlineData("Empty")]
+    [InlineData("empty")]
+    [InlineData("EMPTY")]
+    public void A_registered_scene_runs_headless_in_any_letter_case_and_exits_0(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, err) = Run("--headless", "--scene", "Empty", "--frames", "12", "--seed", "9", "--data-dir", dir);
+            var (code, _, err) = Run("--headless", "--scene", name, "--frames", "12", "--seed", "9", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Equal("", err);
             Assert.Contains("Ran 12 frames of 'Empty'", File.ReadAllText(Path.Combine(dir, "log.txt")));

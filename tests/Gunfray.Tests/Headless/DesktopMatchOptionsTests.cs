@@ -5,14 +5,16 @@ namespace Gunfray.Tests.Headless;
 [Collection("Singletons")]
 public class DesktopMatchOptionsTests
 {
-    static string Play(params string[] seed)
+    static string Play(params string[] seed) => PlayOn("Port", seed);
+
+    static string PlayOn(string map, params string[] seed)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
             var o = new StringWriter();
             var e = new StringWriter();
-            int code = Program.Run(["--headless", "--scene", "Port", "--mode", "ROYALE", "--demo", .. seed, "--data-dir", dir], o, e);
+            int code = Program.Run(["--headless", "--scene", map, "--mode", "ROYALE", "--demo", .. seed, "--data-dir", dir], o, e);
             Assert.Equal("", e.ToString());
             Assert.Equal(0, code);
             return o.ToString();
@@ -29,6 +31,7 @@ public class DesktopMatchOptionsTests
         var first = Play("--seed", "7");
         Assert.Matches(@"^mode=ROYALE map=Port placing=\d+ kills=\d+ sacs=\d+ seconds=\d+\.\d\d frames=\d+ seed=7\r?\n$", first);
         Assert.Equal(first, Play("--seed", "7"));
+        Assert.Equal(first, PlayOn("pORT", "--seed", "7"));
     }
 
     [Fact]
