@@ -10,8 +10,8 @@ public sealed class CommandLine
 
           --scene NAME        the scene to run (default: MapDay, an all-vs-all match; Demo shows every drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
-          --width N           window width in pixels (default: 1280)
-          --height N          window height in pixels (default: 720)
+          --width N           window width in pixels (default: 1280, at least 800)
+          --height N          window height in pixels (default: 720, at least 600)
           --fullscreen        start in fullscreen (F11 toggles it)
           --frames N          exit after N drawn frames (headless: frames of 1/60 s to run, default 600)
           --screenshot PATH   write a PNG screenshot just before exit
@@ -76,11 +76,11 @@ public sealed class CommandLine
                 c._errors.Add($"{a} needs a value.");
                 return null;
             }
-            int? Pixels()
+            int? Pixels(int min)
             {
                 if (Value() is not { } v) return null;
-                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 64 and <= 16384) return n;
-                c._errors.Add($"{a} takes a number of pixels from 64 to 16384, not '{v}'.");
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= 16384) return n;
+                c._errors.Add($"{a} takes a number of pixels from {min} to 16384, not '{v}'.");
                 return null;
             }
             switch (a)
@@ -99,10 +99,10 @@ public sealed class CommandLine
                     c.ScreenshotPath = Value();
                     break;
                 case "--width":
-                    if (Pixels() is { } w) c.Width = w;
+                    if (Pixels(DesktopHost.MinWidth) is { } w) c.Width = w;
                     break;
                 case "--height":
-                    if (Pixels() is { } h) c.Height = h;
+                    if (Pixels(DesktopHost.MinHeight) is { } h) c.Height = h;
                     break;
                 case "--frames":
                     if (Value() is { } f)

@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Most engine frames run for one drawn frame; time beyond that is dropped.</summary>
     public const int MaxCatchUpFrames = 4;
 
+    /// <summary>Below this the HUD's corners run into each other.</summary>
+    public const int MinWidth = 800, MinHeight = 600;
+
     readonly GameEngine _engine;
     readonly CommandLine _options;
     readonly PictureStudio _studio;
@@ -28,9 +31,14 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayProbe.Available()) throw new NoDisplayException();
+        // Quiet while the window opens: a failing windowing library says so in several lines.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Gunfray");
+        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), "Gunfray");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Borderless full screen, as F11 does: no video mode change, so alt-tab and screenshots behave.
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -142,15 +150,16 @@ public sealed class DesktopHost : IDisposable
         ProfScreenUi += sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene.</summary>
+    /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene; bottom left, clear of the HUD's bars.</summary>
     void DrawOverlay(int steps)
     {
         _frameMs = _frameMs * 0.9 + Raylib.GetFrameTime() * 1000.0 * 0.1;
         var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{_frameMs:F1} ms  {Raylib.GetFPS()} fps  steps {steps}  meshes {Scene3D.LastMeshCount}  {_engine.ActiveScene?.Name}");
         var size = Fonts.Measure(text, 20, false);
-        Raylib.DrawRectangle(8, 8, (int)size.X + 16, 30, new Color(0, 0, 0, 160));
-        Fonts.Draw(text, new Vector2(16, 12), 20, false, Color.White);
+        int top = Raylib.GetScreenHeight() - 38;
+        Raylib.DrawRectangle(8, top, (int)size.X + 16, 30, new Color(0, 0, 0, 160));
+        Fonts.Draw(text, new Vector2(16, top + 4), 20, false, Color.White);
     }
 
     List<Scene> ActiveScenes()

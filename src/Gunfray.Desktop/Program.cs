@@ -6,7 +6,18 @@ namespace Gunfray.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
     /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -42,7 +53,6 @@ public static class Program
         var silent = new SilentAudioOutput();
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
-        engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
         SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);
@@ -50,6 +60,7 @@ public static class Program
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;
         using var host = new DesktopHost(engine, line);
+        LogSeed(engine, seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");
@@ -58,8 +69,11 @@ public static class Program
         return host.Run();
     }
 
+    static void LogSeed(GameEngine engine, ulong seed) => engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
+
     static int RunHeadless(GameEngine engine, CommandLine line, string scene, TextWriter error)
     {
+        LogSeed(engine, engine.Options.Seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");

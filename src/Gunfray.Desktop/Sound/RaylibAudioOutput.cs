@@ -22,7 +22,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; null (and one log line) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(EngineLog log)
     {
-        Raylib.InitAudioDevice();
+        using (new QuietStandardError())
+        {
+            var level = TraceLogLevel.Warning;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(level);
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device could be opened; the game runs silent.");

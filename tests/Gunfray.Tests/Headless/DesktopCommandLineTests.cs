@@ -37,7 +37,8 @@ public class DesktopCommandLineTests
     [InlineData("error: --frames takes a whole number", "--headless", "--frames", "-3")]
     [InlineData("error: --seed needs a value", "--headless", "--seed")]
     [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]
-    [InlineData("error: --width takes a number of pixels", "--width", "12")]
+    [InlineData("error: --width takes a number of pixels from 800 to 16384, not '12'", "--width", "12")]
+    [InlineData("error: --height takes a number of pixels from 600 to 16384, not '599'", "--height", "599")]
     [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
     {
