@@ -20,9 +20,24 @@ public sealed class CommandLine
           --seed N            seed of the match's random numbers (default: a fresh one, printed)
           --help              show this text
 
-        In the window: WASD or arrows move, the mouse aims and the left button fires; a gamepad's sticks
-        and right trigger do the same. Escape goes back, F11 toggles fullscreen, F12 writes a screenshot
-        to the data folder.
+        """;
+
+    /// <summary>What the mouse, keys and a gamepad do, scheme by scheme; printed after the options.</summary>
+    public const string Controls = """
+        In the window, by control scheme (--control, else the settings' scheme; one-handed at first):
+          0 one-handed       WASD, the arrows or a gamepad's left stick move; the player fires by
+                             itself at anyone in its line of fire while it moves. The mouse drags the
+                             on-screen stick: press anywhere and drag the way to walk.
+          1 fire on drag     move as above; hold the left mouse button to aim at the cursor and fire,
+                             or push a gamepad's right stick (or hold its right trigger) to aim and fire.
+          2 fire on release  move as above; hold the left button or the right stick to aim along the
+                             aiming line, let go to fire.
+          3 fire on aim      move as above; the mouse or the right stick turns the player without
+                             firing; it fires by itself while it moves, as one-handed.
+        With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
+        finger would: the left half of the window moves, the right half aims. A press on a button or a
+        list always reaches it. Escape leaves the match (and the game, until the home screen exists),
+        F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
         """;
 
     public const int DefaultHeadlessFrames = 600;

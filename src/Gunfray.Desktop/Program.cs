@@ -26,7 +26,7 @@ public static class Program
         var line = CommandLine.Parse(rest);
         if (line.Help)
         {
-            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage);
+            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage + Environment.NewLine + Environment.NewLine + CommandLine.Controls.TrimEnd());
             return 0;
         }
         if (line.Errors.Count > 0 || match.Errors.Count > 0)

@@ -66,10 +66,11 @@ public sealed class DesktopInput
         input.SetPointerPosition(pointer);
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         // With keys or a gamepad in use, a press off the widgets aims from the player instead of
-        // landing on the on-screen sticks; presses on buttons and lists always reach the interface.
+        // landing on the on-screen sticks (one-handed there is nothing to aim, so it stays the stick);
+        // presses on buttons and lists always reach the interface.
         if (button && !_mouseAiming && !_pointerDelivered)
         {
-            if (_deviceMode && !OnWidget(pointer)) _mouseAiming = true;
+            if (_deviceMode && !OnWidget(pointer) && PlayerAims()) _mouseAiming = true;
             else _pointerDelivered = true;
         }
         if (!button)
@@ -157,6 +158,8 @@ public sealed class DesktopInput
             if (f.IsActiveAndEnabled && f.Target != null) return f.Target;
         return _engine.ActiveScene?.FindWithTag("Player")?.Transform;
     }
+
+    bool PlayerAims() => Player()?.SceneObject.GetComponent<Gunfray.Match.Player>()?.GetControlType() != Gunfray.Match.CONTROL_TYPE.ONE_HANDED;
 
     Vector2 MouseAim(SceneRenderer renderer)
     {
