@@ -73,6 +73,9 @@ public sealed class DesktopHost : IDisposable
 
     public bool AudioAvailable => _audio != null;
 
+    /// <summary>Once a drawn frame, for loops that draw frames themselves: keeps the tunes streaming.</summary>
+    public void UpdateAudio() => _audio?.Update();
+
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()
     {
@@ -96,7 +99,7 @@ public sealed class DesktopHost : IDisposable
                 steps++;
             }
             if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
-            _audio?.Update();
+            UpdateAudio();
             if (_engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(_engine.Time.TargetFrameRate);
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
