@@ -35,7 +35,7 @@ public sealed record ScriptableBotNames
         for (int tries = 0; taken.Contains(name) && tries < 8; tries++) name = GetRandomName(random);
         if (taken.Contains(name) && taken.Count < combinations)
         {
-            // Unlucky draws: the next free combination after the last one drawn.
+            // Unlucky draws: the first free combination from a random place in the list.
             int start = random.Range(0, combinations);
             for (int k = 0; k < combinations; k++)
             {
