@@ -8,7 +8,7 @@ public class NoDisplayTests
     [Theory]
     [InlineData(null)]
     [InlineData(":97")]
-    public void Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display)
+    public async Task Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display)
     {
         using var dir = new WindowRun.TempDir("gunfray-nodisplay-");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
@@ -19,9 +19,10 @@ public class NoDisplayTests
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
-        Assert.True(p.WaitForExit(60_000), "the game did not exit");
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(1));
+        await p.WaitForExitAsync(limit.Token);
         Assert.Equal(1, p.ExitCode);
-        var lines = (stdout.Result + stderr.Result).Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        var lines = (await stdout + await stderr).Split('\n', StringSplitOptions.RemoveEmptyEntries);
         var line = Assert.Single(lines);
         Assert.Contains("no display was found", line);
         Assert.Contains("xvfb-run", line);
