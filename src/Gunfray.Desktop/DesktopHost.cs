@@ -89,6 +89,7 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             owed += now - last;
             last = now;
+            KeepMinimumSize();
             Input.Poll(Scene3D);
             HandleHostKeys();
             int steps = 0;
@@ -120,6 +121,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     string? _pendingScreenshot;
+
+    // A window manager holds the window to its minimum size; without one, the window is put back.
+    static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight) Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     bool _overlay;
     double _frameMs;
