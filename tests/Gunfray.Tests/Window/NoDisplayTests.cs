@@ -8,6 +8,7 @@ public class NoDisplayTests
     [Theory]
     [InlineData(null)]
     [InlineData(":97")]
+    [InlineData("localhost:97")]
     public async Task Without_a_display_the_game_says_so_in_one_line_and_exits_1(string? display)
     {
         using var dir = new WindowRun.TempDir("gunfray-nodisplay-");
