@@ -30,6 +30,7 @@ public static class MatchBench
             sw.Restart();
             engine.Step();
             _stepMs += sw.Elapsed.TotalMilliseconds;
+            host.UpdateAudio();
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();

@@ -10,7 +10,7 @@ namespace Gunfray.Desktop;
 
 /// <summary>
 /// The match options of the command line: a headless run of a map scene with --mode or --demo plays one whole
-/// match and prints one line (mode, map, placing, kills, sacs, match seconds, frames). They are taken out of
+/// match and prints one line (mode, map, placing, kills, sacs, match seconds, frames, seed). They are taken out of
 /// the arguments before the rest is parsed.
 /// </summary>
 public sealed class MatchOptions
@@ -90,7 +90,7 @@ public sealed class MatchOptions
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
             // The log stays off the console here, so the one thing the player must know is said on it.
             if (GameManager.instance?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
-            output.WriteLine(result.Line());
+            output.WriteLine(result.Line() + $" seed={seed}");
             return result.Finished ? 0 : 1;
         }
         catch (DataFileException e)

@@ -8,7 +8,18 @@ namespace Gunfray.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
     /// <summary>
     /// Runs the program; 0 on success, 2 for a bad command line or a bad data file, 1 when the run failed. A
@@ -20,7 +31,7 @@ public static class Program
         var line = CommandLine.Parse(rest);
         if (line.Help)
         {
-            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage);
+            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage + Environment.NewLine + Environment.NewLine + CommandLine.Controls.TrimEnd());
             return 0;
         }
         if (line.Errors.Count > 0 || match.Errors.Count > 0)
@@ -30,16 +41,17 @@ public static class Program
             return 2;
         }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
-        var scene = line.Scene ?? SceneCatalog.Default;
+        var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : SceneCatalog.Default;
         if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
-        if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
+        ulong seed = line.Seed ?? CommandLine.FreshSeed();
+        if (match.Requested && line.Headless) return match.Run(scene, seed, line.DataDirectory, output, error);
         using var engine = GameStart.Engine(new StartOptions
         {
-            Seed = line.Seed,
+            Seed = seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
         });
@@ -62,11 +74,12 @@ public static class Program
     {
         if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
-        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
+        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;
         using var host = new DesktopHost(engine, line);
+        LogSeed(engine, engine.Options.Seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");
@@ -75,8 +88,11 @@ public static class Program
         return host.Run();
     }
 
+    static void LogSeed(GameEngine engine, ulong seed) => engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
+
     static int RunHeadless(GameEngine engine, CommandLine line, string scene, TextWriter error)
     {
+        LogSeed(engine, engine.Options.Seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");

@@ -66,8 +66,8 @@ public static class ClipIds
     /// <summary>Every clip with its length in seconds.</summary>
     public static readonly IReadOnlyDictionary<string, float> Lengths = new Dictionary<string, float>
     {
-        [MenuMusic] = 9.6f,
-        [MatchMusic] = 8f,
+        [MenuMusic] = 40f, // 16 bars at 96 beats a minute
+        [MatchMusic] = 45f, // 24 bars at 128 beats a minute
         [Gun] = 0.25f,
         [Shotgun] = 0.45f,
         [GrenadeLauncher] = 0.5f,

@@ -7,7 +7,7 @@ public sealed record ScriptableBotNames
 {
     public const string FileName = "BotNames.json";
 
-    /// <summary>Fewest halves of each kind, so a match of twenty bots rarely repeats a name.</summary>
+    /// <summary>Fewest halves of each kind, so a match of twenty bots has names to spare.</summary>
     public const int MinimumHalves = 15;
 
     public required string[] prefix { get; init; }
@@ -20,6 +20,31 @@ public sealed record ScriptableBotNames
 
     public string GetRandomName(RandomSource random) =>
         prefix[random.Range(0, prefix.Length)] + sufix[random.Range(0, sufix.Length)];
+
+    /// <summary>
+    /// A name not in <paramref name="taken"/>, which it joins. Drawn as <see cref="GetRandomName(RandomSource)"/>
+    /// and drawn again on a repeat; once the halves run out, the first half of the list gets a number.
+    /// </summary>
+    public string GetRandomName(RandomSource random, ISet<string> taken)
+    {
+        int combinations = prefix.Length * sufix.Length;
+        string name = GetRandomName(random);
+        for (int tries = 0; taken.Contains(name) && tries < 8; tries++) name = GetRandomName(random);
+        if (taken.Contains(name) && taken.Count < combinations)
+        {
+            // Unlucky draws: the first free combination from a random place in the list.
+            int start = random.Range(0, combinations);
+            for (int k = 0; k < combinations; k++)
+            {
+                int i = (start + k) % combinations;
+                name = prefix[i / sufix.Length] + sufix[i % sufix.Length];
+                if (!taken.Contains(name)) break;
+            }
+        }
+        for (int n = 2; taken.Contains(name); n++) name = prefix[0] + sufix[0] + n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        taken.Add(name);
+        return name;
+    }
 
     public void Check()
     {

@@ -23,6 +23,15 @@ public sealed class DemoPilot : Component
 
     protected internal override void Awake() => _player = GetComponent<Player>();
 
+    // The window's input polling would otherwise put the keyboard's (idle) sticks back every frame.
+    protected internal override void OnEnable() => Engine.Input.SticksPiloted = true;
+
+    protected internal override void OnDisable()
+    {
+        Engine.Input.SticksPiloted = false;
+        Release(Engine.Input);
+    }
+
     // Written after everything has moved, so the sticks hold the same values through the next whole frame.
     protected internal override void LateUpdate()
     {

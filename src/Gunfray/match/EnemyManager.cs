@@ -93,12 +93,13 @@ public sealed class EnemyManager : Component
         player.SceneObject.Name = Localization.GetString("Label.You");
         player.SceneObject.SetActive(true);
 
+        var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < numOfEnemys; i++)
         {
             var obj = SceneObject.Scene.Instantiate(enemyPrefab, null, null, enemyParent);
             var e = obj.GetComponent<Enemy>() ?? throw new InvalidOperationException("The bot template makes no Enemy.");
             PlaceAgent(obj, GetRandomPos(i));
-            obj.Name = sbn.GetRandomName(rng);
+            obj.Name = sbn.GetRandomName(rng, names);
             if (mode == GAME_MODE.ALL) e.dieAction += Respawn;
             else e.dieAction += RemoveEnemy;
             e.dieAction += DropMeTheMoney;

@@ -83,7 +83,20 @@ public static class MatchSceneKit
             sp.coinPercentage = Math.Max(0f, 100f - s.WeaponPercentage - s.HealthArmorPercentage);
         }
         if (hud != null) flow.uiController = hud(player, em);
+        AddMusic(scene);
         return new Parts(player, em, dm, flow);
+    }
+
+    /// <summary>The match tune, looping at the settings' volume (silent when the music is muted).</summary>
+    static void AddMusic(Scene scene)
+    {
+        var settings = GameManager.instance?.GetSettings();
+        var music = scene.CreateObject("Music").AddComponent<SoundSource>();
+        music.Clip = ClipIds.MatchMusic;
+        music.Loop = true;
+        music.Volume = settings?.GetVolume() ?? Settings.DefaultVolume;
+        music.Mute = settings?.GetMuteMusic() ?? false;
+        music.PlayOnAwake = true;
     }
 
     static VirtualJoystick Stick(SceneObject player, string name, DEVICE_STICK device)

@@ -12,7 +12,7 @@ namespace Gunfray.Services;
 public sealed class AppServicesManager : Component
 {
     /// <summary>The live manager, or null.</summary>
-    public static AppServicesManager? instance { get; private set; }
+    public static AppServicesManager? instance { get => EngineInstance.Get<AppServicesManager>(); private set => EngineInstance.Set(value); }
 
     public static AppServicesManager? Instance => instance;
 

@@ -18,13 +18,31 @@ public sealed class AdsManager : Component
     public const float MAXREWARDEDFETCHTIME = 30f;
 
     /// <summary>The live manager, or null before start-up.</summary>
-    public static AdsManager? instance { get; private set; }
+    public static AdsManager? instance { get => EngineInstance.Get<AdsManager>(); private set => EngineInstance.Set(value); }
 
     public static AdsManager Instance =>
         instance ?? throw new InvalidOperationException("The AdsManager has not been created yet.");
 
-    public static event Action onBannerShown = static () => { };
-    public static event Action onBannerHidden = static () => { };
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action? onBannerShown;
+        public Action? onBannerHidden;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    public static event Action onBannerShown
+    {
+        add => Notices.onBannerShown += value;
+        remove => Notices.onBannerShown -= value;
+    }
+
+    public static event Action onBannerHidden
+    {
+        add => Notices.onBannerHidden += value;
+        remove => Notices.onBannerHidden -= value;
+    }
 
     public bool InitializeNetworkOnAwake = true;
     public bool InterstitialsEnabled = true;
@@ -253,13 +271,13 @@ public sealed class AdsManager : Component
             return;
         }
         IsBannerOnScreen = true;
-        onBannerShown();
+        Engine.Singletons.Of<ClassEvents>().onBannerShown?.Invoke();
     }
 
     void OnBannerHidden()
     {
         IsBannerOnScreen = false;
-        onBannerHidden();
+        Engine.Singletons.Of<ClassEvents>().onBannerHidden?.Invoke();
     }
 
     // ---- Fetches and the banner ----

@@ -18,7 +18,7 @@ public sealed class AudioManager : Component, IProgressSounds
     public const float VolumeFadeTime = 0.1f;
 
     /// <summary>The live audio manager, or null before start-up.</summary>
-    public static AudioManager? instance { get; private set; }
+    public static AudioManager? instance { get => EngineInstance.Get<AudioManager>(); private set => EngineInstance.Set(value); }
 
     public static AudioManager Instance =>
         instance ?? throw new InvalidOperationException("The AudioManager has not been created yet.");

@@ -20,7 +20,7 @@ public sealed class PopUpManager : Component
     public const float ItemScale = 1.3f;
 
     /// <summary>The living manager, or null.</summary>
-    public static PopUpManager? instance { get; private set; }
+    public static PopUpManager? instance { get => EngineInstance.Get<PopUpManager>(); private set => EngineInstance.Set(value); }
 
     public static PopUpManager Instance =>
         instance ?? throw new InvalidOperationException("The PopUpManager has not been created yet.");

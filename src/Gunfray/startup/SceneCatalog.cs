@@ -33,6 +33,9 @@ public static class SceneCatalog
 
     public static bool Contains(string name) => Names.Contains(name, StringComparer.Ordinal);
 
+    /// <summary>The registered spelling of a name typed in any letter case ("port" is "Port"); null if none.</summary>
+    public static string? Find(string name) => Names.FirstOrDefault(n => string.Equals(n, name, StringComparison.OrdinalIgnoreCase));
+
     public static void RegisterAll(GameEngine engine)
     {
         foreach (var (name, build) in Entries) engine.Scenes.Register(name, build);

@@ -13,6 +13,7 @@ public sealed class SaveDataManager
     sealed class ClassEvents
     {
         public Action<bool>? onDataLoaded;
+        public Action<string>? onSaveProblem;
     }
 
     static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
@@ -36,7 +37,11 @@ public sealed class SaveDataManager
     }
 
     /// <summary>Progress cannot be saved; the argument says why. Raised once until a save succeeds again.</summary>
-    public static event Action<string>? onSaveProblem;
+    public static event Action<string>? onSaveProblem
+    {
+        add => Notices.onSaveProblem += value;
+        remove => Notices.onSaveProblem -= value;
+    }
 
     public SaveDataManager(GameManager gm)
     {
@@ -61,7 +66,7 @@ public sealed class SaveDataManager
         SaveProblem = why;
         SaveProblemShown = false;
         Log.Error($"Progress cannot be saved: {why}.");
-        onSaveProblem?.Invoke(why);
+        Here.onSaveProblem?.Invoke(why);
     }
 
     Engine.EngineLog Log => _gm.Engine.Log;

@@ -80,7 +80,12 @@ public sealed class MatchUIController : Component, IMatchHud
 
     public void ShowRoyaleVictoryPanel() => royaleVictoryPopUp.SetActive(true);
 
-    public void ShowEndMatchPanel() => endMatchPanel.ShowPanel();
+    /// <summary>The results panel takes over from the victory banner, which would otherwise show through it.</summary>
+    public void ShowEndMatchPanel()
+    {
+        royaleVictoryPopUp?.SetActive(false);
+        endMatchPanel.ShowPanel();
+    }
 
     /// <summary>For a button or an animation event: the same scene again, directly, without fade or save.</summary>
     public void ReloadScene()

@@ -11,6 +11,12 @@ public class AppServicesManagerTests
         DataFolderUnwritable,
     }
 
+    // The awaited check may resume on another thread, where no engine is current.
+    static AppServicesManager? Live(Harness h)
+    {
+        using (h.Engine.Enter()) return AppServicesManager.Instance;
+    }
+
     [Theory]
     [InlineData(Machine.Ready, DependencyStatus.Available)]
     [InlineData(Machine.FontMissing, DependencyStatus.UnavailableMissingFiles)]
@@ -42,13 +48,13 @@ public class AppServicesManagerTests
         int mainThread = Environment.CurrentManagedThreadId;
         // Done off the main thread; nothing has been logged or removed yet.
         Assert.Null(manager.Status);
-        Assert.Same(manager, AppServicesManager.Instance);
+        Assert.Same(manager, Live(h));
 
         h.Step(2);
         Assert.Equal(status, manager.Status);
         bool available = status == DependencyStatus.Available;
         Assert.Equal(available, !manager.SceneObject.IsDestroyed);
-        Assert.Equal(available, AppServicesManager.Instance == manager);
+        Assert.Equal(available, Live(h) == manager);
         Assert.Equal(!available, h.Engine.Log.Contains("Could not resolve all app services dependencies: " + status));
         Assert.Equal(!available, h.Engine.Log.Contains("AppServicesManager destroys itself"));
         Assert.All(logThreads.Skip(linesBefore), t => Assert.Equal(mainThread, t));

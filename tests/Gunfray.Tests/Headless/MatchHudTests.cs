@@ -223,6 +223,11 @@ public sealed class MatchHudTests
         Assert.Equal(mode == GAME_MODE.ALL ? "Time's up!" : a.Player.IsAlive() ? "Winner!" : "You're dead!", panel.winnerLoser.Text);
         Assert.StartsWith("Total:\n+", panel.totalExp.Text);
         if (mode == GAME_MODE.ALL) Assert.Equal("00:00", a.Hud.Controller.allVsAllCountdownText.Text);
+        // Nothing of the match's banners shows through the panel, and the placing is shown once.
+        Assert.False(a.Hud.Controller.royaleVictoryPopUp.ActiveInHierarchy, "the victory banner shows through the results");
+        var rewards = panel.SceneObject.Transform.Find("Card")!.Find("Rewards")!.SceneObject;
+        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => t != panel.kills && t.Text == panel.position.Text).ToList();
+        Assert.Single(placings);
         a.H.StepSeconds(1f);
     }
 

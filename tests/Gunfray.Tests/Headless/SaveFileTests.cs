@@ -296,29 +296,22 @@ public sealed class SaveFileTests : IDisposable
     {
         var problems = new List<string>();
         void OnProblem(string why) => problems.Add(why);
-        SaveDataManager.onSaveProblem += OnProblem;
-        try
-        {
-            using var f = Start();
-            f.GM.SaveGame();
-            var before = File.ReadAllText(NewFile);
-            // A record from elsewhere (the backend) can carry what no JSON can hold.
-            f.GM.RebuildFrom(new SaveData { ss = new SerializableSettings { volume = float.PositiveInfinity } });
-            f.GM.SaveGame();
-            f.GM.SaveGame();
-            Assert.Equal(before, File.ReadAllText(NewFile));
-            Assert.Single(problems);
-            Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("ERROR Progress cannot be saved", StringComparison.Ordinal));
-            Assert.NotNull(f.GM.GetSaveData().SaveProblem);
+        using var f = Start();
+        using (f.Engine.Enter()) SaveDataManager.onSaveProblem += OnProblem;
+        f.GM.SaveGame();
+        var before = File.ReadAllText(NewFile);
+        // A record from elsewhere (the backend) can carry what no JSON can hold.
+        f.GM.RebuildFrom(new SaveData { ss = new SerializableSettings { volume = float.PositiveInfinity } });
+        f.GM.SaveGame();
+        f.GM.SaveGame();
+        Assert.Equal(before, File.ReadAllText(NewFile));
+        Assert.Single(problems);
+        Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("ERROR Progress cannot be saved", StringComparison.Ordinal));
+        Assert.NotNull(f.GM.GetSaveData().SaveProblem);
 
-            f.GM.GetSettings().SetVolume(0.5f);
-            f.GM.SaveGame();
-            Assert.Null(f.GM.GetSaveData().SaveProblem);
-        }
-        finally
-        {
-            SaveDataManager.onSaveProblem -= OnProblem;
-        }
+        f.GM.GetSettings().SetVolume(0.5f);
+        f.GM.SaveGame();
+        Assert.Null(f.GM.GetSaveData().SaveProblem);
     }
 
     public static TheoryData<string, string> Unwritable => new()
