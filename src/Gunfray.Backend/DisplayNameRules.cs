@@ -20,11 +20,16 @@ public sealed class DisplayNameRules
 
     readonly HashSet<string> _reserved;
     readonly string[] _profanity;
+    readonly string[] _innocent;
 
+    /// <summary>The list's words; a word written "!word" is an innocent word that merely holds a listed one.</summary>
     public DisplayNameRules(IEnumerable<string>? reserved = null, IEnumerable<string>? profanity = null)
     {
         _reserved = (reserved ?? DefaultReserved).Select(Squeeze).ToHashSet(StringComparer.Ordinal);
-        _profanity = (profanity ?? LoadShippedList()).Select(Squeeze).Where(w => w.Length > 0).Distinct().ToArray();
+        var list = (profanity ?? LoadShippedList()).ToList();
+        _profanity = list.Where(w => !w.StartsWith('!')).Select(Squeeze).Where(w => w.Length > 0).Distinct().ToArray();
+        _innocent = list.Where(w => w.StartsWith('!')).Select(w => Squeeze(w[1..])).Where(w => w.Length > 0)
+            .OrderByDescending(w => w.Length).ToArray();
     }
 
     /// <summary>The shipped list (data/profanity.txt): one word a line, "#" starts a comment.</summary>
@@ -42,10 +47,11 @@ public sealed class DisplayNameRules
         return words;
     }
 
-    /// <summary>The trimmed name, or a <see cref="BackendException"/> with the code of the first rule it breaks.</summary>
+    /// <summary>The trimmed (and composed) name, or a <see cref="BackendException"/> with the code of the first rule it breaks.</summary>
     public string Check(string? name)
     {
-        var trimmed = (name ?? "").Trim();
+        // Composed first, so an accent typed as a separate mark counts as part of its letter.
+        var trimmed = (name ?? "").Trim().Normalize(NormalizationForm.FormC);
         int length = CountRunes(trimmed);
         if (length < MinLength || length > MaxLength)
             throw new BackendException(BackendErrorCode.InvalidParams, $"A display name has {MinLength} to {MaxLength} characters.");
@@ -60,9 +66,15 @@ public sealed class DisplayNameRules
             throw new BackendException(BackendErrorCode.NameNotAvailable, "That name is reserved.");
         foreach (var variant in Variants(trimmed))
             foreach (var word in _profanity)
-                if (variant.Contains(word, StringComparison.Ordinal))
+                if (WithoutInnocent(variant).Contains(word, StringComparison.Ordinal))
                     throw new BackendException(BackendErrorCode.ProfaneDisplayName, "That name is not allowed.");
         return trimmed;
+    }
+
+    string WithoutInnocent(string folded)
+    {
+        foreach (var w in _innocent) folded = folded.Replace(w, " ", StringComparison.Ordinal);
+        return folded;
     }
 
     /// <summary>The uniqueness key: compatibility forms unified (NFKC), case folded.</summary>
