@@ -36,12 +36,11 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
         var model = (deviceModel ?? "").Trim();
         if (model.Length > 100) model = model[..100];
         var now = Now;
-        var (player, created) = await Store.LoginDeviceAsync(HashDevice(deviceId), model, createAccount, NewPlayerId(), now);
-        if (player == null)
-            throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device.");
         var ticket = Convert.ToBase64String(RandomNumberGenerator.GetBytes(32)).TrimEnd('=').Replace('+', '-').Replace('/', '_');
         var expires = now + (long)_options.SessionLifetime.TotalMilliseconds;
-        await Store.AddSessionAsync(Hash(ticket), player.PlayerId, expires, now);
+        var (player, created) = await Store.LoginDeviceAsync(HashDevice(deviceId), model, createAccount, NewPlayerId(), Hash(ticket), expires, now);
+        if (player == null)
+            throw new BackendException(BackendErrorCode.AccountNotFound, "No account is linked to this device.");
         return new LoginResult(player.PlayerId, ticket, created, player.DisplayName);
     }
 

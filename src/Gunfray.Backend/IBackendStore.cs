@@ -6,12 +6,14 @@ namespace Gunfray.Backend;
 /// </summary>
 public interface IBackendStore : IDisposable
 {
-    /// <summary>Finds the player of a device hash, creating one when asked; false in Created when it existed.</summary>
-    Task<(PlayerRecord? Player, bool Created)> LoginDeviceAsync(string deviceHash, string deviceModel, bool create, string newPlayerId, long now);
+    /// <summary>
+    /// Finds the player of a device hash, creating one when asked (false in Created when it existed), and
+    /// opens a session for it under the ticket hash, in one transaction. Null when there is no such player.
+    /// </summary>
+    Task<(PlayerRecord? Player, bool Created)> LoginDeviceAsync(string deviceHash, string deviceModel, bool create, string newPlayerId,
+        string ticketHash, long expiresAt, long now);
 
     Task<PlayerRecord?> GetPlayerAsync(string playerId);
-
-    Task AddSessionAsync(string ticketHash, string playerId, long expiresAt, long now);
 
     /// <summary>The player of a live session, or null.</summary>
     Task<string?> GetSessionPlayerAsync(string ticketHash, long now);

@@ -88,46 +88,41 @@ public abstract class SqlBackendStore : IBackendStore
         finally { EndWrite(); }
     }
 
-    public async Task<(PlayerRecord? Player, bool Created)> LoginDeviceAsync(string deviceHash, string deviceModel, bool create, string newPlayerId, long now)
+    public async Task<(PlayerRecord? Player, bool Created)> LoginDeviceAsync(string deviceHash, string deviceModel, bool create, string newPlayerId,
+        string ticketHash, long expiresAt, long now)
     {
         await using var c = await OpenAsync();
-        bool created = false;
-        if (create)
+        await using var tx = await BeginWriteAsync(c);
+        try
         {
-            await using var tx = await BeginWriteAsync(c);
-            try
-            {
-                created = await Exec(c, tx,
-                    "INSERT INTO players (player_id, device_hash, device_model, created_at) VALUES (@id, @h, @m, @t) ON CONFLICT (device_hash) DO NOTHING",
-                    ("@id", newPlayerId), ("@h", deviceHash), ("@m", deviceModel), ("@t", now)) == 1;
-                // Expired tickets of this device's player go with each login, so the table does not grow forever.
-                await Exec(c, tx, "DELETE FROM sessions WHERE expires_at < @t AND player_id IN (SELECT player_id FROM players WHERE device_hash = @h)",
-                    ("@t", now), ("@h", deviceHash));
-                await tx.CommitAsync();
-            }
-            finally { EndWrite(); }
+            bool created = create && await Exec(c, tx,
+                "INSERT INTO players (player_id, device_hash, device_model, created_at) VALUES (@id, @h, @m, @t) ON CONFLICT (device_hash) DO NOTHING",
+                ("@id", newPlayerId), ("@h", deviceHash), ("@m", deviceModel), ("@t", now)) == 1;
+            var player = await ReadPlayer(c, tx, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE device_hash = @h", ("@h", deviceHash));
+            if (player == null) return (null, false);
+            // This player's expired tickets go with each login, so the table does not grow forever.
+            await Exec(c, tx, "DELETE FROM sessions WHERE player_id = @p AND expires_at < @t", ("@p", player.PlayerId), ("@t", now));
+            await Exec(c, tx, "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @e)",
+                ("@h", ticketHash), ("@p", player.PlayerId), ("@e", expiresAt));
+            await tx.CommitAsync();
+            return (player, created);
         }
-        var player = await ReadPlayer(c, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE device_hash = @h", ("@h", deviceHash));
-        return (player, created);
+        finally { EndWrite(); }
     }
 
     public async Task<PlayerRecord?> GetPlayerAsync(string playerId)
     {
         await using var c = await OpenAsync();
-        return await ReadPlayer(c, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE player_id = @p", ("@p", playerId));
+        return await ReadPlayer(c, null, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE player_id = @p", ("@p", playerId));
     }
 
-    static async Task<PlayerRecord?> ReadPlayer(DbConnection c, string sql, params (string, object?)[] args)
+    static async Task<PlayerRecord?> ReadPlayer(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
     {
-        await using var cmd = Command(c, null, sql, args);
+        await using var cmd = Command(c, tx, sql, args);
         await using var r = await cmd.ExecuteReaderAsync();
         if (!await r.ReadAsync()) return null;
         return new PlayerRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture));
     }
-
-    public Task AddSessionAsync(string ticketHash, string playerId, long expiresAt, long now) =>
-        Write(async (c, tx) => await Exec(c, tx, "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @e)",
-            ("@h", ticketHash), ("@p", playerId), ("@e", expiresAt)));
 
     public async Task<string?> GetSessionPlayerAsync(string ticketHash, long now)
     {
@@ -164,12 +159,23 @@ public abstract class SqlBackendStore : IBackendStore
     public Task SetStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values, long now) =>
         Write(async (c, tx) =>
         {
-            foreach (var s in values)
-                await Exec(c, tx,
-                    "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES (@p, @n, @v, @nv, @t) " +
-                    "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, " +
-                    "reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END",
-                    ("@p", playerId), ("@n", s.Name), ("@v", s.Value), ("@nv", -s.Value), ("@t", now));
+            // One statement for all values: one round trip however many statistics a push carries.
+            var args = new List<(string, object?)> { ("@p", playerId), ("@t", now) };
+            var rows = new StringBuilder();
+            for (int i = 0; i < values.Count; i++)
+            {
+                var n = i.ToString(CultureInfo.InvariantCulture);
+                if (i > 0) rows.Append(", ");
+                rows.Append($"(@p, @n{n}, @v{n}, @nv{n}, @t)");
+                args.Add(("@n" + n, values[i].Name));
+                args.Add(("@v" + n, values[i].Value));
+                args.Add(("@nv" + n, -values[i].Value));
+            }
+            await Exec(c, tx,
+                "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES " + rows + " " +
+                "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, " +
+                "reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END",
+                [.. args]);
         });
 
     public async Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId)
