@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunfray.Services;
 
 namespace Gunfray.Desktop;
 
@@ -18,6 +19,8 @@ public sealed class CommandLine
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
           --seed N            seed of the match's random numbers (default: 1)
+          --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
+                              build setting, else the embedded backend in the data folder)
           --help              show this text
 
         In the window: WASD or arrows move, the mouse aims and the left button fires; a gamepad's sticks
@@ -55,6 +58,9 @@ public sealed class CommandLine
 
     public bool Bench { get; private set; }
 
+    /// <summary>The backend server's address; null leaves the choice to GUNFRAY_BACKEND and the build setting.</summary>
+    public string? Backend { get; private set; }
+
     public IReadOnlyList<string> Errors => _errors;
 
     /// <summary>The options that start a match directly.</summary>
@@ -90,6 +96,20 @@ public sealed class CommandLine
                     break;
                 case "--data-dir":
                     c.DataDirectory = Value();
+                    break;
+                case "--backend":
+                    if (Value() is { } url)
+                    {
+                        try
+                        {
+                            BackendSdks.ParseAddress(url);
+                            c.Backend = url;
+                        }
+                        catch (ArgumentException e)
+                        {
+                            c._errors.Add(e.Message);
+                        }
+                    }
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

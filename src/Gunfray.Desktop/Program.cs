@@ -1,6 +1,7 @@
 using Gunfray.Engine;
 using Gunfray.Frame;
 using Gunfray.Scenes;
+using Gunfray.Services;
 
 namespace Gunfray.Desktop;
 
@@ -41,6 +42,8 @@ public static class Program
         var silent = new SilentAudioOutput();
         foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
         engine.Audio = silent;
+        // Asked for on the command line: the backend controller takes this one instead of choosing its own.
+        if (line.Backend != null) engine.Services.Set<IBackendSdk>(BackendSdks.Create(engine, line.Backend, null));
         SceneCatalog.RegisterAll(engine);
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);

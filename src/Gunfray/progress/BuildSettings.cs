@@ -1,7 +1,7 @@
 namespace Gunfray.Progress;
 
 /// <summary>
-/// Settings of the build (data/BuildSettings.json): backend title, ad identifiers, store identifier,
+/// Settings of the build (data/BuildSettings.json): backend title and address, ad identifiers, store identifier,
 /// support address, terms page and the save-file password. The password never appears in a log line.
 /// </summary>
 public sealed record BuildSettings
@@ -9,6 +9,9 @@ public sealed record BuildSettings
     public const string FileName = "BuildSettings.json";
 
     public string backendTitle { get; init; } = "Gunfray";
+
+    /// <summary>The backend server ("http://HOST:PORT"); empty plays with the embedded backend.</summary>
+    public string backendAddress { get; init; } = "";
     public string adAppId { get; init; } = "house-gunfray";
     public string adBannerUnitId { get; init; } = "house-banner";
     public string adInterstitialUnitId { get; init; } = "house-interstitial";
@@ -19,6 +22,6 @@ public sealed record BuildSettings
     public string saveFilePassword { get; init; } = "m!r&tt*u(~";
 
     public override string ToString() =>
-        $"BuildSettings {{ backendTitle = {backendTitle}, adAppId = {adAppId}, storeId = {storeId}, " +
+        $"BuildSettings {{ backendTitle = {backendTitle}, backendAddress = {backendAddress}, adAppId = {adAppId}, storeId = {storeId}, " +
         $"supportEmail = {supportEmail}, termsUrl = {termsUrl}, saveFilePassword = (hidden) }}";
 }

@@ -1,9 +1,11 @@
 using Gunfray.Match;
+using Gunfray.Services;
 
 namespace Gunfray.Progress;
 
 /// <summary>
-/// Decides where progress is saved and loaded from. Locally: the enciphered "NewSaveData" file, or the
+/// Decides where progress is saved and loaded from. A logged-in player's progress lives on the backend
+/// (<see cref="CloudSaveData"/>) and the local file is then neither read nor written. Locally: the enciphered "NewSaveData" file, or the
 /// legacy "SaveData" file of older versions, converted once and then set aside so it never wins again.
 /// </summary>
 public sealed class SaveDataManager
@@ -16,9 +18,14 @@ public sealed class SaveDataManager
     bool _dataLoaded;
     bool _dataExisted;
     SaveData? s;
+    readonly CloudSaveData cloudSave;
+    bool _discarded;
 
     /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
     public static event Action<bool>? onDataLoaded;
+
+    /// <summary>A cloud load failed; the start-up scene offers a retry instead of waiting for progress.</summary>
+    public static event Action<string>? onDataLoadFailed;
 
     public SaveDataManager(GameManager gm)
     {
@@ -26,18 +33,36 @@ public sealed class SaveDataManager
         var engine = gm.Engine;
         _store = new LocalSaveStore(engine.Options.DataDirectory, gm.buildSettings.saveFilePassword, engine.Log, engine.Clock);
         s = new SaveData();
+        cloudSave = new CloudSaveData(gm);
+        cloudSave.onDataLoaded += OnDataLoaded;
+        cloudSave.onDataLoadFailed += OnCloudLoadFailed;
     }
+
+    /// <summary>The manager is being replaced: answers still on their way no longer reach the game state.</summary>
+    internal void Discard()
+    {
+        _discarded = true;
+        cloudSave.onDataLoaded -= OnDataLoaded;
+        cloudSave.onDataLoadFailed -= OnCloudLoadFailed;
+    }
+
+    static bool IsUserLogged => BackendController.Instance is { } b && b.IsUserLogged();
 
     Engine.EngineLog Log => _gm.Engine.Log;
 
     public LocalSaveStore Store => _store;
 
-    /// <summary>Saves the whole in-memory state.</summary>
+    /// <summary>Saves the whole in-memory state: to the backend when logged in, else to the local file; never both.</summary>
     public void Save()
     {
-        // A logged-in player's progress goes to the backend instead; that branch joins here with the
-        // backend account. Until then every player is saved locally.
-        SaveToLocalFile();
+        if (IsUserLogged) SaveToCloud();
+        else SaveToLocalFile();
+    }
+
+    public void SaveToCloud()
+    {
+        cloudSave.UpdateFromGameManager();
+        cloudSave.SaveToCloud();
     }
 
     /// <summary>Writes "NewSaveData"; a failed write is logged and leaves the previous file whole.</summary>
@@ -64,7 +89,11 @@ public sealed class SaveDataManager
         _dataLoaded = false;
         _dataExisted = false;
 
-        // A logged-in player loads from the backend instead (the cloud branch joins here).
+        if (IsUserLogged)
+        {
+            cloudSave.LoadFromCloud();
+            return;
+        }
 
         bool hadFiles = false;
         if (_store.Exists(newSaveIdentifier))
@@ -112,6 +141,48 @@ public sealed class SaveDataManager
         onDataLoaded?.Invoke(true);
     }
 
+    void OnDataLoaded()
+    {
+        if (_discarded) return;
+        if (cloudSave.GetPlayerProgress() != null)
+        {
+            _dataExisted = true;
+            s = null;
+            _gm.UpdateData();
+        }
+        else if (BackendController.Instance is { isNewAccount: true } && TryReadLocal() is { } local)
+        {
+            // A new account on a machine that holds progress takes it as its first cloud entry, so the
+            // first login does not start the player over. The local file is left as it is.
+            Log.Info("New account: the progress saved on this machine becomes its first cloud entry.");
+            _dataExisted = true;
+            s = local;
+            _gm.UpdateData();
+            cloudSave.SetPlayerProgress(local);
+            cloudSave.SaveToCloud();
+        }
+        else
+        {
+            _dataExisted = false;
+            _gm.ResetRecords();
+        }
+        _dataLoaded = true;
+        onDataLoaded?.Invoke(!_dataExisted);
+    }
+
+    void OnCloudLoadFailed(string message)
+    {
+        if (!_discarded) onDataLoadFailed?.Invoke(message);
+    }
+
+    /// <summary>The local progress, newest file first, without moving or writing any file; null when none reads.</summary>
+    SaveData? TryReadLocal()
+    {
+        if (_store.Exists(newSaveIdentifier) && _store.TryLoad<SaveData>(newSaveIdentifier, Checked, out var record)) return record;
+        if (File.Exists(_store.PathOf(oldSaveIdentifier)) && _store.TryLoad<OldSaveData>(oldSaveIdentifier, CheckedOld, out var old)) return new SaveData(old);
+        return null;
+    }
+
     void OnLocalLoaded(SaveData record)
     {
         _dataLoaded = true;
@@ -150,6 +221,9 @@ public sealed class SaveDataManager
 
     public bool HasDataLoaded() => _dataLoaded;
 
-    /// <summary>The local record last loaded or saved.</summary>
+    /// <summary>The local record last loaded or saved; none after a cloud load.</summary>
     public SaveData? GetDataFromLocal() => s;
+
+    /// <summary>The cloud save object; always present, its progress record may be absent.</summary>
+    public CloudSaveData GetDataFromCloud() => cloudSave;
 }
