@@ -1,14 +1,20 @@
-using Gunfray.Server;
+namespace Gunfray.Server;
 
-try
+public static class Program
 {
-    var settings = ServerSettings.Parse(args, out var rest);
-    var app = await BackendServer.BuildAsync(settings, rest);
-    await app.RunAsync();
-    return 0;
-}
-catch (ArgumentException e)
-{
-    Console.Error.WriteLine(e.Message);
-    return 2;
+    public static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            var settings = ServerSettings.Parse(args, out var rest);
+            var app = await BackendServer.BuildAsync(settings, rest);
+            await app.RunAsync();
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message);
+            return 2;
+        }
+    }
 }

@@ -36,6 +36,8 @@ public class DesktopCommandLineTests
     [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]
     [InlineData("error: --width takes a number of pixels", "--width", "12")]
     [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("error: The backend address 'ftp://host:21' is not an http:// or https:// address.", "--headless", "--backend", "ftp://host:21")]
+    [InlineData("error: --backend needs a value", "--headless", "--backend")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
@@ -50,7 +52,7 @@ public class DesktopCommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend" })
             Assert.Contains(option, output);
     }
 }
