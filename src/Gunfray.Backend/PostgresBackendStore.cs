@@ -13,7 +13,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
 
     PostgresBackendStore(string connectionString)
     {
-        _source = NpgsqlDataSource.Create(connectionString);
+        var builder = new NpgsqlConnectionStringBuilder(connectionString);
+        // The store sends a handful of statement shapes over and over: keep them prepared on the server.
+        if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
     public static async Task<PostgresBackendStore> OpenAsync(string connectionString)

@@ -198,16 +198,20 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var c = await OpenAsync();
         long negValue, reached;
-        await using (var cmd = Command(c, null, "SELECT neg_value, reached_at FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", statistic)))
+        int rank;
+        // The player's place and rank in one statement: the rank is how many entries sort before it.
+        await using (var cmd = Command(c, null,
+            "SELECT me.neg_value, me.reached_at, (SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND " +
+            "(s.neg_value, s.reached_at, s.player_id) < (me.neg_value, me.reached_at, me.player_id)) " +
+            "FROM statistics me WHERE me.player_id = @p AND me.name = @n", ("@p", playerId), ("@n", statistic)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             if (!await r.ReadAsync()) return [];
             negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
             reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
+            rank = Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture);
         }
         (string, object?)[] key = [("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId)];
-        var rank = Convert.ToInt32(await Scalar(c, null,
-            "SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) < (@nv, @t, @p)", key), CultureInfo.InvariantCulture);
         var before = await BoardRows(c,
             "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) < (@nv, @t, @p) ORDER BY s.neg_value DESC, s.reached_at DESC, s.player_id DESC LIMIT @max",
             [.. key, ("@max", max - 1)]);

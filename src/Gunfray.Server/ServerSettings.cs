@@ -5,7 +5,8 @@ namespace Gunfray.Server;
 /// <summary>The server's own command-line settings; the host reads the rest (--urls and the like).</summary>
 public sealed class ServerSettings
 {
-    public string Database { get; set; } = "sqlite:gunfray-backend.db";
+    /// <summary>Also read from GUNFRAY_SERVER_DB, which keeps a database password off the process list.</summary>
+    public string Database { get; set; } = Environment.GetEnvironmentVariable("GUNFRAY_SERVER_DB") is { Length: > 0 } db ? db : "sqlite:gunfray-backend.db";
 
     /// <summary>Logins allowed per client address per minute.</summary>
     public int LoginsPerMinute { get; set; } = 30;
