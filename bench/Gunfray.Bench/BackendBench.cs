@@ -18,7 +18,8 @@ namespace Gunfray.Bench;
 /// <summary>
 /// Starts the backend server on 127.0.0.1 over a database seeded with 100,000 players, runs simulated
 /// players against it (a session: login, then five matches each saving "Player" and pushing statistics,
-/// with the leaderboard screen opened after the second and the fifth), and checks at the end that every
+/// with the leaderboard screen opened after the second and the fifth; --think-ms pauses before each match
+/// and each leaderboard visit, 0 by default, which is a stress far above real play), and checks at the end that every
 /// player's last acknowledged save and statistics read back exactly.
 /// </summary>
 public static class BackendBench
@@ -281,6 +282,8 @@ public static class BackendBench
         {
             var rng = new Random(index);
             long kills = 0, vs = 0, royale = 0, exp = 0;
+            // Players arrive over the first second rather than all in the same instant.
+            await Task.Delay(rng.Next(0, 1000));
             while (end.Elapsed < duration)
             {
                 using (var login = await Timed("login", ApiPaths.Login, new { deviceId = c.Device, deviceModel = "Bench", createAccount = true }, null))

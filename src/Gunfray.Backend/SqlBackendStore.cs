@@ -199,10 +199,13 @@ public abstract class SqlBackendStore : IBackendStore
         await using var c = await OpenAsync();
         long negValue, reached;
         int rank;
-        // The player's place and rank in one statement: the rank is how many entries sort before it.
+        // The player's place and rank in one statement: the rank is how many entries sort before it, counted
+        // as higher values (a plain number range, cheap to count) plus earlier arrivals at the same value.
         await using (var cmd = Command(c, null,
-            "SELECT me.neg_value, me.reached_at, (SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND " +
-            "(s.neg_value, s.reached_at, s.player_id) < (me.neg_value, me.reached_at, me.player_id)) " +
+            "SELECT me.neg_value, me.reached_at, " +
+            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value < me.neg_value) + " +
+            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = me.neg_value AND " +
+            "(s.reached_at, s.player_id) < (me.reached_at, me.player_id)) " +
             "FROM statistics me WHERE me.player_id = @p AND me.name = @n", ("@p", playerId), ("@n", statistic)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
