@@ -123,7 +123,7 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
-    public void The_cloud_entry_is_the_local_records_json_unenciphered_and_loads_back_whole()
+    public async Task The_cloud_entry_is_the_local_records_json_unenciphered_and_loads_back_whole()
     {
         string saved;
         using (var f = new BackendFixture(dataDirectory: _dir))
@@ -150,11 +150,11 @@ public sealed class CloudSaveTests : IDisposable
             Assert.False(File.Exists(NewFile));
         }
         // What the store holds is that same text, readable as it stands.
-        using (var store = SqliteBackendStore.OpenAsync(Path.Combine(_dir, EmbeddedBackendSdk.FileName)).GetAwaiter().GetResult())
+        using (var store = await SqliteBackendStore.OpenAsync(Path.Combine(_dir, EmbeddedBackendSdk.FileName)))
         {
             var service = new BackendService(store);
-            var login = service.LoginWithDeviceAsync(File.ReadAllText(Path.Combine(_dir, "device-id")).Trim(), "x", false).GetAwaiter().GetResult();
-            Assert.Equal(saved, service.GetUserDataAsync(login.PlayerId, ["Player"]).GetAwaiter().GetResult()["Player"]);
+            var login = await service.LoginWithDeviceAsync(File.ReadAllText(Path.Combine(_dir, "device-id")).Trim(), "x", false);
+            Assert.Equal(saved, (await service.GetUserDataAsync(login.PlayerId, ["Player"]))["Player"]);
         }
         using (var f = new BackendFixture(dataDirectory: _dir))
         {
