@@ -120,7 +120,11 @@ public sealed class BackendControllerTests
             using (var f = new BackendFixture(dataDirectory: dir))
             {
                 Assert.IsType<EmbeddedBackendSdk>(f.Controller.Sdk);
+                // The answer is worked out on the pool but reported on the thread that steps the frames.
+                int reportedOn = -1;
+                f.Controller.onBackendLogin += _ => reportedOn = Environment.CurrentManagedThreadId;
                 f.LogInNow();
+                Assert.Equal(Environment.CurrentManagedThreadId, reportedOn);
                 Assert.True(f.Controller.isNewAccount);
                 first = f.Controller.GetBackendId();
                 f.H.StepSeconds(4f);
