@@ -26,6 +26,7 @@ public static class BackendBench
 {
     const int Seeded = 100_000;
     static readonly string[] Kinds = ["login", "save", "statistics", "around", "podium"];
+    static readonly string[] PlayerKey = ["Player"];
     static readonly string[] StatNames = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
 
     public static int Run(string[] args)
@@ -357,7 +358,7 @@ public static class BackendBench
             using var answer = await http.SendAsync(request);
             return answer.IsSuccessStatusCode ? await answer.Content.ReadFromJsonAsync<T>(ApiJson.Options) : default;
         }
-        var data = await Post<UserDataAnswer>(ApiPaths.GetUserData, new { keys = new[] { "Player" } });
+        var data = await Post<UserDataAnswer>(ApiPaths.GetUserData, new { keys = PlayerKey });
         var stats = await Post<StatisticsAnswer>(ApiPaths.GetStatistics, new { });
         return (data?.Data.GetValueOrDefault("Player"), stats?.Statistics.ToDictionary(s => s.Name, s => s.Value));
     }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using Gunfray.Startup;
 using Gunfray.Engine;
 
 namespace Gunfray.Bench;
@@ -93,7 +94,7 @@ public static class EngineBench
     {
         int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 3000;
         var dataDir = Path.Combine(Path.GetTempPath(), "gunfray-bench-" + Environment.ProcessId);
-        using var engine = new GameEngine(new EngineOptions { DataDirectory = dataDir, LogToConsole = false, Seed = 42 });
+        using var engine = GameStart.Engine(new StartOptions { DataDirectory = dataDir, LogToConsole = false, Seed = 42, RegisterScenes = false });
         RayCaster caster = null!;
         var counters = new List<Counter>();
         engine.Scenes.Register("Bench", s => caster = BuildScene(engine, s, counters));

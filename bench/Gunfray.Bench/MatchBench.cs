@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Bench;
 
@@ -56,16 +58,14 @@ public static class MatchBench
     static HeadlessMatchResult Play(string map, int bots, ulong seed, List<double>? perFrame, out GameEngine engine)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-bench-" + Guid.NewGuid().ToString("N"));
-        engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dir, LogToConsole = false });
+        engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dir, LogToConsole = false });
         try
         {
-            SceneCatalog.RegisterAll(engine);
             engine.Services.Set(new BotCountOverride(bots));
             return HeadlessMatch.Run(engine, map, GAME_MODE.ALL, demo: true, frameMillis: perFrame);
         }
         finally
         {
-            GameManager.ClearInstance();
             engine.Dispose();
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }

@@ -9,6 +9,7 @@ public static class Program
         ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end (--matches N, --map NAME)", QualityBench.Run),
         ("match", "wall time and frame cost of a headless 120 s all-vs-all match with 19 bots", MatchBench.Run),
         ("backend", "the backend server under N simulated players over 100,000 seeded ones (--db sqlite|postgres, --clients N, --seconds S)", BackendBench.Run),
+        ("faults", "damaged save files through the real load path: crashes, refusals, damage that loads (--cases N, --seed N)", FaultsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Bench;
 
@@ -75,10 +77,8 @@ public static class QualityBench
 
     static (HeadlessMatchResult, QualityProbe) Play(string map, GAME_MODE mode, ulong seed)
     {
-        GameManager.ClearInstance();
         var dataDir = Path.Combine(Path.GetTempPath(), "gunfray-quality-" + Environment.ProcessId);
-        using var engine = new GameEngine(new EngineOptions { Seed = seed, DataDirectory = dataDir, LogToConsole = false });
-        SceneCatalog.RegisterAll(engine);
+        using var engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dataDir, LogToConsole = false });
         QualityProbe? probe = null;
         void Attach(Scene s)
         {
@@ -95,7 +95,6 @@ public static class QualityBench
         finally
         {
             engine.Scenes.SceneLoaded -= Attach;
-            GameManager.ClearInstance();
             try { Directory.Delete(dataDir, recursive: true); }
             catch (IOException) { }
         }

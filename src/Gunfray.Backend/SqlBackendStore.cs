@@ -166,7 +166,7 @@ public abstract class SqlBackendStore : IBackendStore
             {
                 var n = i.ToString(CultureInfo.InvariantCulture);
                 if (i > 0) rows.Append(", ");
-                rows.Append($"(@p, @n{n}, @v{n}, @nv{n}, @t)");
+                rows.Append(CultureInfo.InvariantCulture, $"(@p, @n{n}, @v{n}, @nv{n}, @t)");
                 args.Add(("@n" + n, values[i].Name));
                 args.Add(("@v" + n, values[i].Value));
                 args.Add(("@nv" + n, -values[i].Value));

@@ -1,8 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Scenes;
-using Raylib_cs;
 
 namespace Gunfray.Desktop;
 
@@ -20,8 +21,9 @@ public static class Benchmark
     {
         using var host = new DesktopHost(engine, options);
         Raylib.SetTargetFPS(0);
-        var busy = Measure(host, engine, BenchScene.Name, out int meshes);
-        var empty = Measure(host, engine, BenchScene.EmptyName, out _);
+        bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
+        var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes);
+        var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _);
         var inv = CultureInfo.InvariantCulture;
         double bm = Percentile(busy, 0.5), bp = Percentile(busy, 0.99), em = Percentile(empty, 0.5), ep = Percentile(empty, 0.99);
         output.WriteLine(string.Format(inv, "bench {0}x{1}, {2} frames each, {3} meshes in the busy scene",
@@ -32,15 +34,25 @@ public static class Benchmark
         return 0;
     }
 
-    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, out int meshes)
+    /// <summary>Times the frames of a scene; with <paramref name="split"/>, writes there where they went.</summary>
+    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, TextWriter? split, out int meshes)
     {
         engine.Scenes.LoadSceneNow(scene);
         var times = new List<double>(Frames);
         var sw = new Stopwatch();
         meshes = 0;
         double tStep = 0, tDraw = 0, tEnd = 0;
+        long allocatedBefore = 0;
+        int gen0 = 0, gen1 = 0, gen2 = 0;
         for (int i = 0; i < Warmup + Frames; i++)
         {
+            if (i == Warmup)
+            {
+                // Only the measured frames count: a fresh split, and the collections from here on.
+                host.Split = new FrameSplit();
+                allocatedBefore = GC.GetTotalAllocatedBytes();
+                (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
+            }
             sw.Restart();
             engine.Step();
             double a = sw.Elapsed.TotalMilliseconds;
@@ -55,10 +67,18 @@ public static class Benchmark
             if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
             meshes = host.Scene3D.LastMeshCount;
         }
-        if (Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1")
-            Console.Out.WriteLine($"{scene}: collections gen0 {GC.CollectionCount(0)} gen1 {GC.CollectionCount(1)} gen2 {GC.CollectionCount(2)}, allocated {GC.GetTotalAllocatedBytes() / 1048576} MiB");
-        if (Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1")
-            Console.Out.WriteLine($"{scene}: step {tStep / Frames:F2} ms, draw {tDraw / Frames:F2} ms, present {tEnd / Frames:F2} ms; collect {Drawing.SceneRenderer.ProfCollect / (Frames + Warmup):F2} batch {Drawing.SceneRenderer.ProfBatch / (Frames + Warmup):F2} upload+draw {Drawing.SceneRenderer.ProfUpload / (Frames + Warmup):F2} particles {Drawing.SceneRenderer.ProfParticles / (Frames + Warmup):F2} worldUi {DesktopHost.ProfWorldUi / (Frames + Warmup):F2} screenUi {DesktopHost.ProfScreenUi / (Frames + Warmup):F2}; {host.Scene3D.LastMeshesCulled} meshes out of sight");
+        if (split != null)
+        {
+            var p = host.Split;
+            var inv = CultureInfo.InvariantCulture;
+            split.WriteLine(string.Format(inv, "{0}: collections gen0 {1} gen1 {2} gen2 {3}, allocated {4} MiB", scene,
+                GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
+                (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576));
+            split.WriteLine(string.Format(inv,
+                "{0}: step {1:F2} ms, draw {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
+                scene, tStep / Frames, tDraw / Frames, tEnd / Frames, p.Collect / Frames, p.Batch / Frames, p.Upload / Frames,
+                p.Particles / Frames, p.WorldUi / Frames, p.ScreenUi / Frames, host.Scene3D.LastMeshesCulled));
+        }
         return times;
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Gunfray.Services;
+using Gunfray.Engine;
 
 namespace Gunfray.Desktop;
 
@@ -11,21 +12,37 @@ public sealed class CommandLine
 
           --scene NAME        the scene to run (default: MapDay, an all-vs-all match; Demo shows every drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
-          --width N           window width in pixels (default: 1280)
-          --height N          window height in pixels (default: 720)
+          --width N           window width in pixels (default: 1280, at least 800)
+          --height N          window height in pixels (default: 720, at least 600)
           --fullscreen        start in fullscreen (F11 toggles it)
+          --ads NETWORK       house (adverts drawn in the window, the default) or editor (every advert succeeds at once)
           --frames N          exit after N drawn frames (headless: frames of 1/60 s to run, default 600)
           --screenshot PATH   write a PNG screenshot just before exit
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
-          --seed N            seed of the match's random numbers (default: 1)
+          --seed N            seed of the match's random numbers (default: a fresh one, printed)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
           --help              show this text
 
-        In the window: WASD or arrows move, the mouse aims and the left button fires; a gamepad's sticks
-        and right trigger do the same. Escape goes back, F11 toggles fullscreen, F12 writes a screenshot
-        to the data folder.
+        """;
+
+    /// <summary>What the mouse, keys and a gamepad do, scheme by scheme; printed after the options.</summary>
+    public const string Controls = """
+        In the window, by control scheme (--control, else the settings' scheme; one-handed at first):
+          0 one-handed       WASD, the arrows or a gamepad's left stick move; the player fires by
+                             itself at anyone in its line of fire while it moves. The mouse drags the
+                             on-screen stick: press anywhere and drag the way to walk.
+          1 fire on drag     move as above; hold the left mouse button to aim at the cursor and fire,
+                             or push a gamepad's right stick (or hold its right trigger) to aim and fire.
+          2 fire on release  move as above; hold the left button or the right stick to aim along the
+                             aiming line, let go to fire.
+          3 fire on aim      move as above; the mouse or the right stick turns the player without
+                             firing; it fires by itself while it moves, as one-handed.
+        With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
+        finger would: the left half of the window moves, the right half aims. A press on a button or a
+        list always reaches it. Escape leaves the match (and the game, until the home screen exists),
+        F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
         """;
 
     public const int DefaultHeadlessFrames = 600;
@@ -44,7 +61,11 @@ public sealed class CommandLine
 
     public string? DataDirectory { get; private set; }
 
-    public ulong Seed { get; private set; } = 1;
+    /// <summary>The seed asked for; null draws a fresh one for the run (<see cref="FreshSeed"/>).</summary>
+    public ulong? Seed { get; private set; }
+
+    /// <summary>A seed short enough to type back after --seed.</summary>
+    public static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, 1_000_000_000);
 
     public bool Help { get; private set; }
 
@@ -60,6 +81,8 @@ public sealed class CommandLine
 
     /// <summary>The backend server's address; null leaves the choice to GUNFRAY_BACKEND and the build setting.</summary>
     public string? Backend { get; private set; }
+    /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
+    public bool EditorAds { get; private set; }
 
     public IReadOnlyList<string> Errors => _errors;
 
@@ -78,11 +101,11 @@ public sealed class CommandLine
                 c._errors.Add($"{a} needs a value.");
                 return null;
             }
-            int? Pixels()
+            int? Pixels(int min)
             {
                 if (Value() is not { } v) return null;
-                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 64 and <= 16384) return n;
-                c._errors.Add($"{a} takes a number of pixels from 64 to 16384, not '{v}'.");
+                if (int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n >= min && n <= 16384) return n;
+                c._errors.Add($"{a} takes a number of pixels from {min} to 16384, not '{v}'.");
                 return null;
             }
             switch (a)
@@ -91,11 +114,17 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
+                case "--ads":
+                    if (Value() is { } ads && (ads.Equals("house", StringComparison.OrdinalIgnoreCase) || ads.Equals("editor", StringComparison.OrdinalIgnoreCase))) c.EditorAds = ads.Equals("editor", StringComparison.OrdinalIgnoreCase);
+                    else c._errors.Add("--ads takes house or editor.");
+                    break;
                 case "--scene":
                     c.Scene = Value();
                     break;
                 case "--data-dir":
                     c.DataDirectory = Value();
+                    // An empty name is a mistake (an unset variable in a script), not a wish for the default.
+                    if (c.DataDirectory is { } d && string.IsNullOrWhiteSpace(d)) c._errors.Add("--data-dir needs a folder, not an empty name.");
                     break;
                 case "--backend":
                     if (Value() is { } url)
@@ -115,10 +144,10 @@ public sealed class CommandLine
                     c.ScreenshotPath = Value();
                     break;
                 case "--width":
-                    if (Pixels() is { } w) c.Width = w;
+                    if (Pixels(DesktopHost.MinWidth) is { } w) c.Width = w;
                     break;
                 case "--height":
-                    if (Pixels() is { } h) c.Height = h;
+                    if (Pixels(DesktopHost.MinHeight) is { } h) c.Height = h;
                     break;
                 case "--frames":
                     if (Value() is { } f)

@@ -19,6 +19,9 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Most engine frames run for one drawn frame; time beyond that is dropped.</summary>
     public const int MaxCatchUpFrames = 4;
 
+    /// <summary>Below this the HUD's corners run into each other.</summary>
+    public const int MinWidth = 800, MinHeight = 600;
+
     readonly GameEngine _engine;
     readonly CommandLine _options;
     readonly PictureStudio _studio;
@@ -28,9 +31,14 @@ public sealed class DesktopHost : IDisposable
     {
         _engine = engine;
         _options = options;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!DisplayProbe.Available()) throw new NoDisplayException();
+        // Quiet while the window opens: a failing windowing library says so in several lines.
+        Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(options.Width, options.Height, "Gunfray");
+        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), "Gunfray");
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (!Raylib.IsWindowReady()) throw new NoDisplayException();
+        Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
         // Borderless full screen, as F11 does: no video mode change, so alt-tab and screenshots behave.
         if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
@@ -49,7 +57,12 @@ public sealed class DesktopHost : IDisposable
         if (_audio != null) engine.Audio = _audio;
     }
 
-    public static double ProfWorldUi, ProfScreenUi;
+    /// <summary>Where the drawing time goes, shared with the scene renderer; replace it to start a new measurement.</summary>
+    public FrameSplit Split
+    {
+        get => Scene3D.Split;
+        set => Scene3D.Split = value;
+    }
 
     public DrawResources Resources { get; }
 
@@ -65,6 +78,9 @@ public sealed class DesktopHost : IDisposable
 
     public bool AudioAvailable => _audio != null;
 
+    /// <summary>Once a drawn frame, for loops that draw frames themselves: keeps the tunes streaming.</summary>
+    public void UpdateAudio() => _audio?.Update();
+
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
     public int Run()
     {
@@ -78,6 +94,7 @@ public sealed class DesktopHost : IDisposable
             double now = clock.Elapsed.TotalSeconds;
             owed += now - last;
             last = now;
+            KeepMinimumSize();
             Input.Poll(Scene3D);
             HandleHostKeys();
             int steps = 0;
@@ -88,7 +105,7 @@ public sealed class DesktopHost : IDisposable
                 steps++;
             }
             if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
-            _audio?.Update();
+            UpdateAudio();
             if (_engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(_engine.Time.TargetFrameRate);
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
@@ -109,6 +126,14 @@ public sealed class DesktopHost : IDisposable
     }
 
     string? _pendingScreenshot;
+
+    // A window manager holds the window to its minimum size; without one, the window is put back.
+    static void KeepMinimumSize()
+    {
+        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w < MinWidth || h < MinHeight) Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
+    }
 
     bool _overlay;
     double _frameMs;
@@ -135,22 +160,23 @@ public sealed class DesktopHost : IDisposable
         var sw = Stopwatch.StartNew();
         Ui.DrawWorldCanvases(Scene3D);
         Rlgl.DrawRenderBatchActive();
-        ProfWorldUi += sw.Elapsed.TotalMilliseconds;
+        Split.WorldUi += sw.Elapsed.TotalMilliseconds;
         sw.Restart();
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
-        ProfScreenUi += sw.Elapsed.TotalMilliseconds;
+        Split.ScreenUi += sw.Elapsed.TotalMilliseconds;
     }
 
-    /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene.</summary>
+    /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene; bottom left, clear of the HUD's bars.</summary>
     void DrawOverlay(int steps)
     {
         _frameMs = _frameMs * 0.9 + Raylib.GetFrameTime() * 1000.0 * 0.1;
         var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
             $"{_frameMs:F1} ms  {Raylib.GetFPS()} fps  steps {steps}  meshes {Scene3D.LastMeshCount}  {_engine.ActiveScene?.Name}");
         var size = Fonts.Measure(text, 20, false);
-        Raylib.DrawRectangle(8, 8, (int)size.X + 16, 30, new Color(0, 0, 0, 160));
-        Fonts.Draw(text, new Vector2(16, 12), 20, false, Color.White);
+        int top = Raylib.GetScreenHeight() - 38;
+        Raylib.DrawRectangle(8, top, (int)size.X + 16, 30, new Color(0, 0, 0, 160));
+        Fonts.Draw(text, new Vector2(16, top + 4), 20, false, Color.White);
     }
 
     List<Scene> ActiveScenes()

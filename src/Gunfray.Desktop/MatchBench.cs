@@ -1,9 +1,12 @@
 using System.Diagnostics;
 using System.Globalization;
+using Raylib_cs;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
-using Raylib_cs;
+using Gunfray.State;
 
 namespace Gunfray.Desktop;
 
@@ -27,6 +30,7 @@ public static class MatchBench
             sw.Restart();
             engine.Step();
             _stepMs += sw.Elapsed.TotalMilliseconds;
+            host.UpdateAudio();
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();
@@ -58,9 +62,10 @@ public static class MatchBench
         if (player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
 
         int frames = options.FrameLimit ?? DefaultFrames;
+        host.Split = new FrameSplit();
         var times = Measure(host, engine, Warmup, frames);
         int counted = Warmup + frames;
-        double step = _stepMs / counted, world = DesktopHost.ProfWorldUi / counted, screen = DesktopHost.ProfScreenUi / counted;
+        double step = _stepMs / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;

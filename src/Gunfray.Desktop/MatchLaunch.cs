@@ -1,7 +1,10 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
+using Gunfray.State;
 
 namespace Gunfray.Desktop;
 
@@ -52,14 +55,15 @@ public sealed class MatchLaunch
     {
         bool needed = MapScenes.Names.Contains(scene) || Control != null || Language != null;
         if (!needed) return true;
-        var gm = GameManager.instance ?? engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-        if (GameManager.instance == null)
+        var gm = GameStart.GameState(engine);
+        if (gm == null)
         {
+            // A bad data file has already said so in one line.
+            if (engine.DataError != null) return false;
             error.WriteLine("error: the game state could not start; see the log.");
             return false;
         }
-        int map = MapScenes.Names.ToList().IndexOf(scene);
-        if (map >= 0) gm.SetMap((MAPS)map);
+        if (MapScenes.MapOf(scene) is { } map) gm.SetMap(map);
         var settings = gm.GetSettings();
         if (Control is { } control) settings.SetControlType(control);
         if (Language == null) return true;

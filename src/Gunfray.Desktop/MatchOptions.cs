@@ -1,13 +1,16 @@
+using Gunfray.State;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
 /// <summary>
 /// The match options of the command line: a headless run of a map scene with --mode or --demo plays one whole
-/// match and prints one line (mode, map, placing, kills, sacs, match seconds, frames). They are taken out of
+/// match and prints one line (mode, map, placing, kills, sacs, match seconds, frames, seed). They are taken out of
 /// the arguments before the rest is parsed.
 /// </summary>
 public sealed class MatchOptions
@@ -75,31 +78,32 @@ public sealed class MatchOptions
             return 2;
         }
         // One line on the console: the log goes to its file only.
-        using var engine = new GameEngine(new EngineOptions
+        using var engine = GameStart.Engine(new StartOptions
         {
             Seed = seed,
             DataDirectory = DataFolder.Resolve(dataDirectory),
             Headless = true,
             LogToConsole = false,
         });
-        var silent = new SilentAudioOutput();
-        foreach (var (id, seconds) in ClipIds.Lengths) silent.SetClipLength(id, seconds);
-        engine.Audio = silent;
-        SceneCatalog.RegisterAll(engine);
         try
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
-            output.WriteLine(result.Line());
+            // The log stays off the console here, so the one thing the player must know is said on it.
+            if (GameManager.instance?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
+            output.WriteLine(result.Line() + $" seed={seed}");
             return result.Finished ? 0 : 1;
+        }
+        catch (DataFileException e)
+        {
+            // One line on the console; the log file holds the trace.
+            engine.ReportDataError(e);
+            error.WriteLine("error: " + e.Message);
+            return 2;
         }
         catch (InvalidOperationException e)
         {
             error.WriteLine("error: " + e.Message);
             return 1;
-        }
-        finally
-        {
-            GameManager.ClearInstance();
         }
     }
 }

@@ -1,22 +1,38 @@
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Scenes;
 using Gunfray.Services;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
 public static class Program
 {
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        try
+        {
+            return Run(args, Console.Out, Console.Error);
+        }
+        catch (NoDisplayException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 1;
+        }
+    }
 
-    /// <summary>Runs the program; 0 on success, 2 for a bad command line, 1 when the run failed.</summary>
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
+    /// <summary>
+    /// Runs the program; 0 on success, 2 for a bad command line or a bad data file, 1 when the run failed. A
+    /// test may look at the engine the run made through <paramref name="madeEngine"/> (before it is disposed).
+    /// </summary>
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error, Action<GameEngine>? madeEngine = null)
     {
         var match = MatchOptions.Extract(args, out var rest);
         var line = CommandLine.Parse(rest);
         if (line.Help)
         {
-            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage);
+            output.WriteLine(CommandLine.Usage.TrimEnd() + Environment.NewLine + MatchOptions.Usage.TrimEnd() + MatchLaunch.Usage + Environment.NewLine + Environment.NewLine + CommandLine.Controls.TrimEnd());
             return 0;
         }
         if (line.Errors.Count > 0 || match.Errors.Count > 0)
@@ -26,31 +42,47 @@ public static class Program
             return 2;
         }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
-        var scene = line.Scene ?? SceneCatalog.Default;
+        var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : SceneCatalog.Default;
         if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 2;
         }
-        if (match.Requested && line.Headless) return match.Run(scene, line.Seed, line.DataDirectory, output, error);
-        using var engine = new GameEngine(new EngineOptions
+        ulong seed = line.Seed ?? CommandLine.FreshSeed();
+        if (match.Requested && line.Headless) return match.Run(scene, seed, line.DataDirectory, output, error);
+        using var engine = GameStart.Engine(new StartOptions
         {
-            Seed = line.Seed,
+            Seed = seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
         });
-        var silent = new SilentAudioOutput();
-        foreach (var (name, seconds) in ClipIds.AllNames()) silent.SetClipLength(name, seconds);
-        engine.Audio = silent;
+        madeEngine?.Invoke(engine);
+        using var scope = engine.Enter();
+        try
+        {
+            int code = RunEngine(engine, line, match, scene, output, error);
+            return engine.DataError != null ? 2 : code;
+        }
+        catch (DataFileException e)
+        {
+            // The engine's log says it, on the console too: one line, the trace in the log file only.
+            engine.ReportDataError(e);
+            return 2;
+        }
+    }
+
+    static int RunEngine(GameEngine engine, CommandLine line, MatchOptions match, string scene, TextWriter output, TextWriter error)
+    {
         // Asked for on the command line: the backend controller takes this one instead of choosing its own.
         if (line.Backend != null) engine.Services.Set<IBackendSdk>(BackendSdks.Create(engine, line.Backend, null));
-        SceneCatalog.RegisterAll(engine);
+        if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
-        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, line.Scene, output, error);
+        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;
         using var host = new DesktopHost(engine, line);
+        LogSeed(engine, engine.Options.Seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");
@@ -59,8 +91,11 @@ public static class Program
         return host.Run();
     }
 
+    static void LogSeed(GameEngine engine, ulong seed) => engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
+
     static int RunHeadless(GameEngine engine, CommandLine line, string scene, TextWriter error)
     {
+        LogSeed(engine, engine.Options.Seed);
         if (engine.Scenes.LoadSceneNow(scene) == null)
         {
             error.WriteLine($"error: scene '{scene}' could not be loaded.");

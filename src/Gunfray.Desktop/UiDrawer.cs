@@ -164,9 +164,19 @@ public sealed class UiDrawer
                 Radial(pic, rect, f, image.FillOrigin, image.FillClockwise, color);
                 break;
             default:
-                Blit(pic, rect, 0f, 0f, 1f, 1f, color);
+                if (image.PictureId == "ui/rounded") Rounded(rect, color);
+                else Blit(pic, rect, 0f, 0f, 1f, 1f, color);
                 break;
         }
+    }
+
+    /// <summary>A rounded panel: corners of one radius whatever the panel's shape, scaled with the window.</summary>
+    static void Rounded(RectF r, Color color)
+    {
+        float shortSide = MathF.Min(r.Width, r.Height);
+        if (shortSide <= 0f) return;
+        float radius = MathF.Min(shortSide * 0.3f, Raylib.GetScreenHeight() / 36f);
+        Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 2f * radius / shortSide, 10, color);
     }
 
     /// <summary>Draws part of a picture (u, v from the picture's top-left) into a window rectangle.</summary>

@@ -13,8 +13,14 @@ namespace Gunfray.Server;
 /// TICKET" and acts on the ticket's own player only; no request names another player's id. Keeps no state
 /// beyond caches it can lose, so several servers can share one PostgreSQL database.
 /// </summary>
-public static class BackendServer
+public static partial class BackendServer
 {
+    [LoggerMessage(Level = LogLevel.Error, Message = "Request {Path} failed")]
+    static partial void RequestFailed(ILogger log, string? path, Exception e);
+
+    [LoggerMessage(Level = LogLevel.Information, Message = "Account {PlayerId} created")]
+    static partial void AccountCreated(ILogger log, string playerId);
+
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] hostArgs)
     {
         var builder = WebApplication.CreateBuilder(hostArgs);
@@ -103,7 +109,7 @@ public static class BackendServer
             }
             catch (Exception e)
             {
-                log.LogError(e, "Request {Path} failed", ctx.Request.Path.Value);
+                RequestFailed(log, ctx.Request.Path.Value, e);
                 await WriteError(ctx, 500, BackendErrorCode.ServiceUnavailable, "The server could not answer; try again later.");
             }
         });
@@ -119,7 +125,7 @@ public static class BackendServer
         {
             var req = await Read<LoginRequest>(ctx);
             var result = await service.LoginWithDeviceAsync(req.DeviceId, req.DeviceModel, req.CreateAccount);
-            if (result.NewlyCreated) log.LogInformation("Account {PlayerId} created", result.PlayerId);
+            if (result.NewlyCreated) AccountCreated(log, result.PlayerId);
             return Results.Json(result, ApiJson.Options);
         });
 

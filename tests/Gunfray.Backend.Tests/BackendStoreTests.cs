@@ -35,10 +35,10 @@ public sealed class BackendStoreTests
             Assert.Equal("{\"exp\":250}", (await service.GetUserDataAsync(again.PlayerId, ["Player"]))["Player"]);
         }
         await using var c = Connect(spec);
-        Assert.Equal(1L, Convert.ToInt64(await Scalar(c, "SELECT COUNT(*) FROM schema_version")));
-        Assert.Equal((long)SqlBackendStore.SchemaVersion, Convert.ToInt64(await Scalar(c, "SELECT MAX(version) FROM schema_version")));
+        Assert.Equal(1L, Count(await Scalar(c, "SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal((long)SqlBackendStore.SchemaVersion, Count(await Scalar(c, "SELECT MAX(version) FROM schema_version")));
         // Only a hash of the device identifier is kept, and no ticket is kept in the clear.
-        Assert.Equal(0L, Convert.ToInt64(await Scalar(c, $"SELECT COUNT(*) FROM players WHERE device_hash = '{device}' OR device_hash LIKE '%{device}%'")));
+        Assert.Equal(0L, Count(await Scalar(c, $"SELECT COUNT(*) FROM players WHERE device_hash = '{device}' OR device_hash LIKE '%{device}%'")));
         Assert.Equal(BackendService.HashDevice(device), await Scalar(c, "SELECT device_hash FROM players"));
     }
 
@@ -173,6 +173,8 @@ public sealed class BackendStoreTests
         c.Open();
         return c;
     }
+
+    static long Count(object? value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 
     static async Task<object?> Scalar(DbConnection c, string sql)
     {

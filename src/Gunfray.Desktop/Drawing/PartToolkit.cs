@@ -1,5 +1,7 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Match;
 
 namespace Gunfray.Desktop.Drawing;
 

@@ -45,7 +45,8 @@ public sealed unsafe class SceneRenderer
     public Camera3D RaylibCamera { get; private set; }
 
     /// <summary>Milliseconds spent so far in each stage (the benchmark prints them with GUNFRAY_BENCH_SPLIT=1).</summary>
-    public static double ProfCollect, ProfBatch, ProfUpload, ProfParticles;
+    /// <summary>Where the drawing time goes; the benchmark reads it (a fresh one per measurement).</summary>
+    public FrameSplit Split { get; set; } = new();
 
     readonly record struct MeshItem(GpuMesh Mesh, Matrix4x4 Model, Color Color, Texture2D Texture, bool Outline, Color OutlineColor, float Distance,
         bool PlainTops = false, bool Ground = false, bool Settled = false);
@@ -81,7 +82,7 @@ public sealed unsafe class SceneRenderer
         _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         _frustum.Set(view, height > 0 ? (float)width / height : 0f);
         Collect(roots, view);
-        ProfCollect += sw.Elapsed.TotalMilliseconds;
+        Split.Collect += sw.Elapsed.TotalMilliseconds;
         Render(view, lighting, width, height);
     }
 
@@ -130,9 +131,9 @@ public sealed unsafe class SceneRenderer
         // pixels away before shading them.
         _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
         foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops, item.Settled);
-        ProfBatch += sw.Elapsed.TotalMilliseconds;
+        Split.Batch += sw.Elapsed.TotalMilliseconds;
         _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position);
-        ProfUpload += sw.Elapsed.TotalMilliseconds;
+        Split.Upload += sw.Elapsed.TotalMilliseconds;
         DrawOutlines();
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -148,7 +149,7 @@ public sealed unsafe class SceneRenderer
         DrawLines(cam);
         var sp = System.Diagnostics.Stopwatch.StartNew();
         _particles.Draw(_effects, view);
-        ProfParticles += sp.Elapsed.TotalMilliseconds;
+        Split.Particles += sp.Elapsed.TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count + _culled;
         LastMeshesCulled = _culled;

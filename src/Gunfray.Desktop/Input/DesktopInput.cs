@@ -1,8 +1,9 @@
 using System.Numerics;
-using Gunfray.Desktop.Drawing;
-using Gunfray.Engine;
 using Raylib_cs;
 using Engine = Gunfray.Engine;
+using Gunfray.Desktop.Drawing;
+using Gunfray.Engine;
+using Gunfray.Match;
 
 namespace Gunfray.Desktop.Input;
 
@@ -66,10 +67,11 @@ public sealed class DesktopInput
         input.SetPointerPosition(pointer);
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         // With keys or a gamepad in use, a press off the widgets aims from the player instead of
-        // landing on the on-screen sticks; presses on buttons and lists always reach the interface.
+        // landing on the on-screen sticks (one-handed there is nothing to aim, so it stays the stick);
+        // presses on buttons and lists always reach the interface.
         if (button && !_mouseAiming && !_pointerDelivered)
         {
-            if (_deviceMode && !OnWidget(pointer)) _mouseAiming = true;
+            if (_deviceMode && !OnWidget(pointer) && PlayerAims()) _mouseAiming = true;
             else _pointerDelivered = true;
         }
         if (!button)
@@ -79,10 +81,17 @@ public sealed class DesktopInput
         }
         input.SetPointerButton(_pointerDelivered);
         Sticks(renderer);
-        input.MoveStick = MoveStick;
-        input.AimStick = AimStick;
-        input.AimHeld = AimHeld;
-        input.DeviceSticksActive = DeviceSticksActive;
+        FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
+    }
+
+    /// <summary>Hands the devices' sticks to the game, unless a pilot in the game drives them.</summary>
+    public static void FeedSticks(InputState input, Vector2 move, Vector2 aim, bool aimHeld, bool deviceActive)
+    {
+        if (input.SticksPiloted) return;
+        input.MoveStick = move;
+        input.AimStick = aim;
+        input.AimHeld = aimHeld;
+        input.DeviceSticksActive = deviceActive;
     }
 
     bool OnWidget(Vector2 windowPixels)
@@ -150,6 +159,8 @@ public sealed class DesktopInput
             if (f.IsActiveAndEnabled && f.Target != null) return f.Target;
         return _engine.ActiveScene?.FindWithTag("Player")?.Transform;
     }
+
+    bool PlayerAims() => Player()?.SceneObject.GetComponent<Gunfray.Match.Player>()?.GetControlType() != Gunfray.Core.CONTROL_TYPE.ONE_HANDED;
 
     Vector2 MouseAim(SceneRenderer renderer)
     {

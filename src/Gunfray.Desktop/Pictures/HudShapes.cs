@@ -9,7 +9,7 @@ namespace Gunfray.Desktop.Pictures;
 /// </summary>
 public static class HudShapes
 {
-    public static readonly IReadOnlyList<string> Names = ["ui/circle", "ui/ring", "ui/gradient", "ui/stick_base", "ui/stick_knob"];
+    public static readonly IReadOnlyList<string> Names = ["ui/circle", "ui/ring", "ui/gradient", "ui/stick_base", "ui/stick_knob", "ui/rounded"];
 
     /// <summary>Paints the named shape into the current target of side s; false for names it does not know.</summary>
     public static bool Paint(string name, float s)
@@ -46,6 +46,10 @@ public static class HudShapes
                     Raylib.DrawTriangle(tip, back - n * r * 0.08f, back + n * r * 0.08f, Color.White);
                     Raylib.DrawTriangle(tip, back + n * r * 0.08f, back - n * r * 0.08f, Color.White);
                 }
+                return true;
+            case "ui/rounded":
+                // Panels draw this one as a true rounded rectangle at their size; the square is for fills.
+                Raylib.DrawRectangleRounded(new Rectangle(0, 0, s, s), 0.35f, 12, Color.White);
                 return true;
             case "ui/stick_knob":
                 Raylib.DrawCircleV(c, r, new Color(255, 255, 255, 235));

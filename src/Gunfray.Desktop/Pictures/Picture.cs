@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Gunfray.Engine;
 
 namespace Gunfray.Desktop.Pictures;
 

@@ -1,8 +1,8 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
-using Gunfray.Progress;
+using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop.Pictures;
 
@@ -13,46 +13,48 @@ namespace Gunfray.Desktop.Pictures;
 public sealed class PictureStudio : IDisposable
 {
     readonly GameEngine _live;
-    readonly string _folder = Path.Combine(Path.GetTempPath(), "gunfray-studio-" + Environment.ProcessId);
+    readonly string _folder = Path.Combine(Path.GetTempPath(), "gunfray-studio-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+
+    /// <summary>The scratch engine's data folder, removed with the studio.</summary>
+    public string Folder => _folder;
     GameEngine? _engine;
     SkinDictionary? _skins;
 
     public PictureStudio(GameEngine live) => _live = live;
 
     /// <summary>The map scene of each map value, as the scene loader names them.</summary>
-    public static string? SceneOfMap(string mapName) => mapName switch
-    {
-        "MAP_DAY" => "MapDay",
-        "NUKETOWN" => "Nuketown",
-        "PARKING" => "Parking",
-        "AIRPORT" => "Airport",
-        "PORT" => "Port",
-        _ => null,
-    };
+    public static string? SceneOfMap(string mapName) => MapScenes.SceneOf(mapName);
 
     GameEngine Engine()
     {
         if (_engine != null) return _engine;
-        _engine = new GameEngine(new EngineOptions
+        _engine = GameStart.Engine(new StartOptions
         {
             DataDirectory = _folder,
             ResourceDirectory = _live.Options.ResourceDirectory,
             LogToConsole = false,
             Seed = 7,
         });
-        _engine.Audio = new SilentAudioOutput();
-        SceneCatalog.RegisterAll(_engine);
         _engine.Scenes.Register("Studio", _ => { });
+        foreach (var map in MapScenes.Names)
+            _engine.Scenes.Register(SceneryPrefix + map, scene => MapSceneBuilder.BuildScenery(scene, map));
         return _engine;
     }
 
-    /// <summary>The scene's roots: the live scene when it is the one showing, else a copy built here.</summary>
+    const string SceneryPrefix = "Scenery/";
+
+    /// <summary>
+    /// The scene's roots. A map is drawn from its scenery alone (ground, buildings, props, light, camera),
+    /// never from a populated match; another scene is the live one when it is showing, else a copy built here.
+    /// </summary>
     public IEnumerable<SceneObject>? SceneRoots(string sceneName)
     {
-        if (_live.ActiveScene?.Name == sceneName) return _live.ActiveScene.Roots.ToList();
+        bool map = MapScenes.MapOf(sceneName) != null;
+        if (!map && _live.ActiveScene?.Name == sceneName) return _live.ActiveScene.Roots.ToList();
         var engine = Engine();
-        if (engine.Scenes.IndexOf(sceneName) < 0) return null;
-        return engine.Scenes.LoadSceneNow(sceneName)?.Roots.ToList();
+        var name = map ? SceneryPrefix + sceneName : sceneName;
+        if (engine.Scenes.IndexOf(name) < 0) return null;
+        return engine.Scenes.LoadSceneNow(name)?.Roots.ToList();
     }
 
     /// <summary>A character wearing skin s of model m, built from the skin catalogue.</summary>

@@ -1,13 +1,15 @@
 using System.Runtime.InteropServices;
-using Gunfray.Engine;
-using Gunfray.Frame;
 using Raylib_cs;
+using Gunfray.Core;
+using Gunfray.Engine;
 
 namespace Gunfray.Desktop.Sound;
 
 /// <summary>
 /// The engine's sound output on Raylib: every clip synthesised into a sound at start-up, one alias per
 /// playing source so the same clip can sound from many sources at once. Loops are restarted as they end.
+/// The tunes ("music.*") are streams instead, which loop inside the stream without a gap; a tune plays
+/// from one source at a time.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -15,6 +17,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly Dictionary<SoundSource, (string Clip, Raylib_cs.Sound Alias)> _playing = new();
     readonly List<SoundSource> _gone = new();
     readonly HashSet<string> _reported = new();
+    readonly Dictionary<string, (IntPtr Data, Music Music)> _tunes = new();
+    readonly Dictionary<SoundSource, string> _tunePlaying = new();
     readonly EngineLog _log;
 
     RaylibAudioOutput(EngineLog log) => _log = log;
@@ -22,7 +26,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the sound device; null (and one log line) when there is none.</summary>
     public static RaylibAudioOutput? TryOpen(EngineLog log)
     {
-        Raylib.InitAudioDevice();
+        using (new QuietStandardError())
+        {
+            var level = TraceLogLevel.Warning;
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            Raylib.InitAudioDevice();
+            Raylib.SetTraceLogLevel(level);
+        }
         if (!Raylib.IsAudioDeviceReady())
         {
             log.Info("No audio device could be opened; the game runs silent.");
@@ -35,6 +45,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     void Load(string id)
     {
+        if (id.StartsWith("music.", StringComparison.Ordinal) && LoadTune(id)) return;
         var pcm = SoundSynth.RenderPcm16(id);
         var handle = GCHandle.Alloc(pcm, GCHandleType.Pinned);
         try
@@ -52,6 +63,25 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         finally { handle.Free(); }
     }
 
+    bool LoadTune(string id)
+    {
+        var wav = SoundSynth.Wav(id);
+        // The stream reads the file as it plays, so its bytes live outside the collector until unloaded.
+        var data = (IntPtr)NativeMemory.Alloc((nuint)wav.Length);
+        wav.CopyTo(new Span<byte>((void*)data, wav.Length));
+        var type = ".wav"u8;
+        Music music;
+        fixed (byte* t = type) music = Raylib.LoadMusicStreamFromMemory((sbyte*)t, (byte*)data, wav.Length);
+        if (!Raylib.IsMusicValid(music))
+        {
+            NativeMemory.Free((void*)data);
+            _log.Error($"Tune '{id}' could not be streamed; it plays as a looped sound.");
+            return false;
+        }
+        _tunes[id] = (data, music);
+        return true;
+    }
+
     public float ClipLength(string clipId) => ClipIds.Resolve(clipId) is { } id ? ClipIds.Lengths[id] : 0f;
 
     public void Play(SoundSource source)
@@ -60,6 +90,11 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         if (ClipIds.Resolve(source.Clip) is not { } id || !_clips.TryGetValue(id, out var sound))
         {
             // Once per clip: a missing clip on a gun would otherwise fill the log at every shot.
+            if (ClipIds.Resolve(source.Clip) is { } tune && _tunes.ContainsKey(tune))
+            {
+                PlayTune(source, tune);
+                return;
+            }
             if (_reported.Add(source.Clip)) _log.Error($"Sound clip '{source.Clip}' does not exist; it plays as silence.");
             return;
         }
@@ -81,8 +116,39 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.PlaySound(current.Alias);
     }
 
+    void PlayTune(SoundSource source, string id)
+    {
+        foreach (var (other, playing) in _tunePlaying)
+            if (playing == id && other != source)
+            {
+                _tunePlaying.Remove(other);
+                break;
+            }
+        if (_tunePlaying.TryGetValue(source, out var current) && current != id) StopTune(source);
+        var (data, music) = _tunes[id];
+        music.Looping = source.Loop;
+        _tunes[id] = (data, music);
+        Raylib.StopMusicStream(music);
+        ApplyTune(source, music);
+        Raylib.PlayMusicStream(music);
+        _tunePlaying[source] = id;
+    }
+
+    void StopTune(SoundSource source)
+    {
+        if (!_tunePlaying.Remove(source, out var id)) return;
+        Raylib.StopMusicStream(_tunes[id].Music);
+    }
+
+    static void ApplyTune(SoundSource source, Music music)
+    {
+        Raylib.SetMusicVolume(music, source.Mute ? 0f : source.Volume);
+        Raylib.SetMusicPitch(music, Math.Clamp(source.Pitch, 0.1f, 4f));
+    }
+
     public void Stop(SoundSource source)
     {
+        StopTune(source);
         if (!_playing.TryGetValue(source, out var current)) return;
         Raylib.StopSound(current.Alias);
         Raylib.UnloadSoundAlias(current.Alias);
@@ -91,6 +157,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Refresh(SoundSource source)
     {
+        if (_tunePlaying.TryGetValue(source, out var tune)) ApplyTune(source, _tunes[tune].Music);
         if (_playing.TryGetValue(source, out var current)) Apply(source, current.Alias);
     }
 
@@ -103,6 +170,18 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Once a drawn frame: restarts finished loops and lets go of finished one-shots.</summary>
     public void Update()
     {
+        _gone.Clear();
+        foreach (var (source, id) in _tunePlaying)
+        {
+            var music = _tunes[id].Music;
+            if (source.IsDestroyed) _gone.Add(source);
+            else
+            {
+                Raylib.UpdateMusicStream(music);
+                if (!Raylib.IsMusicStreamPlaying(music)) _gone.Add(source);
+            }
+        }
+        foreach (var s in _gone) StopTune(s);
         _gone.Clear();
         foreach (var (source, (_, alias)) in _playing)
         {
@@ -121,6 +200,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Dispose()
     {
+        _tunePlaying.Clear();
+        foreach (var (data, music) in _tunes.Values)
+        {
+            Raylib.UnloadMusicStream(music);
+            NativeMemory.Free((void*)data);
+        }
+        _tunes.Clear();
         foreach (var (_, alias) in _playing.Values) Raylib.UnloadSoundAlias(alias);
         _playing.Clear();
         foreach (var s in _clips.Values) Raylib.UnloadSound(s);

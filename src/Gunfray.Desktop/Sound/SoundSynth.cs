@@ -1,10 +1,10 @@
-using Gunfray.Frame;
+using Gunfray.Core;
 
 namespace Gunfray.Desktop.Sound;
 
 /// <summary>
 /// Synthesises every clip of <see cref="ClipIds"/> as mono samples in -1..1: noise bursts for shots and
-/// blasts, pitch sweeps for pickups and interface sounds, and two small looping tunes. Deterministic,
+/// blasts, pitch sweeps for pickups and interface sounds, and the two tunes of <see cref="MusicSynth"/>. Deterministic,
 /// so a clip sounds the same on every start.
 /// </summary>
 public static class SoundSynth
@@ -19,8 +19,8 @@ public static class SoundSynth
         var noise = new Noise(Gunfray.Desktop.Drawing.TexturePainter.Hash(clipId) | 1u);
         switch (clipId)
         {
-            case ClipIds.MenuMusic: Tune(s, bpm: 100, [0, 5, 3, 4], bright: false); break;
-            case ClipIds.MatchMusic: Tune(s, bpm: 120, [0, 3, 5, 4], bright: true); break;
+            case ClipIds.MenuMusic: MusicSynth.Menu(s); break;
+            case ClipIds.MatchMusic: MusicSynth.Match(s); break;
             case ClipIds.Gun: Shot(s, noise, 900f, 0.06f, body: 140f); break;
             case ClipIds.Shotgun: Shot(s, noise, 500f, 0.14f, body: 90f); break;
             case ClipIds.GrenadeLauncher: Thump(s, noise, 220f, 70f); break;
@@ -56,9 +56,31 @@ public static class SoundSynth
         return pcm;
     }
 
+    /// <summary>A clip as the bytes of a mono 16-bit WAV file.</summary>
+    public static byte[] Wav(string clipId)
+    {
+        var pcm = RenderPcm16(clipId);
+        var bytes = new byte[44 + pcm.Length * 2];
+        var w = new BinaryWriter(new MemoryStream(bytes));
+        w.Write("RIFF"u8);
+        w.Write(36 + pcm.Length * 2);
+        w.Write("WAVEfmt "u8);
+        w.Write(16);
+        w.Write((short)1); // PCM
+        w.Write((short)1); // mono
+        w.Write(SampleRate);
+        w.Write(SampleRate * 2);
+        w.Write((short)2);
+        w.Write((short)16);
+        w.Write("data"u8);
+        w.Write(pcm.Length * 2);
+        foreach (var v in pcm) w.Write(v);
+        return bytes;
+    }
+
     enum Wave { Sine, Square, Triangle, Saw }
 
-    sealed class Noise(uint state)
+    internal sealed class Noise(uint state)
     {
         uint _s = state;
 
@@ -186,53 +208,6 @@ public static class SoundSynth
             float f = MathF.Round(660f * len) / len, m = MathF.Round(8f * len) / len;
             s[i] += Osc(Wave.Triangle, f * t + 0.02f * MathF.Sin(MathF.Tau * m * t)) * 0.35f;
         }
-    }
-
-    static readonly float[] Scale = [0, 2, 4, 5, 7, 9, 11];
-
-    static float Note(int degree, int octave)
-    {
-        int d = ((degree % 7) + 7) % 7;
-        int o = octave + (int)MathF.Floor(degree / 7f);
-        return 261.63f * MathF.Pow(2f, (Scale[d] + 12f * o) / 12f);
-    }
-
-    /// <summary>Four bars of a chord loop: bass on the beat, an arpeggio, a soft kick and hat.</summary>
-    static void Tune(float[] s, int bpm, int[] chords, bool bright)
-    {
-        float beat = 60f / bpm;
-        int beatsPerBar = 4;
-        int steps = (int)(s.Length / (float)SampleRate / (beat / 2f));
-        var n = new Noise(99);
-        int[] arp = bright ? [0, 2, 4, 7, 4, 2, 0, 4] : [0, 4, 2, 4, 7, 4, 2, 4];
-        for (int step = 0; step < steps; step++)
-        {
-            int bar = step / (beatsPerBar * 2) % chords.Length;
-            int root = chords[bar];
-            int start = (int)(step * beat / 2f * SampleRate);
-            int len = (int)(beat / 2f * SampleRate);
-            float fa = Note(root + arp[step % arp.Length], 1);
-            float fb = Note(root, -1);
-            for (int i = 0; i < len * 2 && start + i < s.Length; i++)
-            {
-                float t = (float)i / SampleRate;
-                s[start + i] += Osc(bright ? Wave.Square : Wave.Triangle, fa * t) * MathF.Exp(-t / 0.18f) * (bright ? 0.18f : 0.3f);
-                if (step % 2 == 0 && i < len * 2)
-                    s[start + i] += Osc(Wave.Triangle, fb * t) * MathF.Exp(-t / 0.4f) * 0.45f;
-            }
-            if (step % 2 == 0)
-                for (int i = 0; i < 3000 && start + i < s.Length; i++)
-                {
-                    float t = (float)i / SampleRate;
-                    s[start + i] += MathF.Sin(MathF.Tau * (110f - 400f * t) * t) * MathF.Exp(-t / 0.08f) * (bright ? 0.6f : 0.35f);
-                }
-            else
-                for (int i = 0; i < 800 && start + i < s.Length; i++)
-                    s[start + i] += n.Next() * MathF.Exp(-i / 150f) * 0.12f;
-        }
-        // Fade the last few milliseconds into the start so the loop does not click.
-        int fade = Math.Min(200, s.Length / 4);
-        for (int i = 0; i < fade; i++) s[s.Length - 1 - i] *= i / (float)fade;
     }
 
     static float Alpha(float cutoff) => 1f - MathF.Exp(-MathF.Tau * cutoff / SampleRate);

@@ -43,8 +43,10 @@ public sealed class DeviceInfo
     /// <summary>The interface language's English name ("English", "Spanish"); "Unknown" without one.</summary>
     public string SystemLanguage { get; set; } = LanguageOf(CultureInfo.CurrentUICulture);
 
-    /// <summary>Whether the internet is thought reachable; the desktop or a test sets it.</summary>
-    public bool InternetReachable { get; set; } = true;
+    /// <summary>Whether the internet is thought reachable: from the network interfaces, unless a test sets it.</summary>
+    public bool InternetReachable { get => _internetReachable ?? NetworkReachability.FromInterfaces(); set => _internetReachable = value; }
+
+    bool? _internetReachable;
 
     /// <summary>The game's version, without build metadata ("1.0.0").</summary>
     public string ApplicationVersion { get; } = VersionOf(typeof(DeviceInfo).Assembly);
@@ -112,6 +114,8 @@ public sealed class DeviceInfo
         if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id)) return id;
         // 128 random bits, never derived from the hardware.
         id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        // A damaged file that could not be set aside is left for the user; this run uses a fresh identifier.
+        if (File.Exists(path)) return id;
         try
         {
             AtomicFile.WriteAllText(path, id + "\n");

@@ -2,15 +2,20 @@ namespace Gunfray.Engine;
 
 /// <summary>
 /// The engine's log: plain and error lines, to the console and to "log.txt" in the data folder. The last
-/// lines are kept in memory so tests can read what was said.
+/// lines are kept in memory so tests can read what was said. A line said again is written once and counted
+/// (an error line: the counts go to the file when the log closes), and a write the disk refuses is dropped and counted:
+/// the log never takes the game down.
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
     const int KeptLines = 2000;
+    const int RememberedLines = 4096;
     readonly Queue<string> _recent = new();
+    readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
     readonly bool _toConsole;
     readonly TimeProvider _clock;
     StreamWriter? _file;
+    bool _dropReported;
 
     public EngineLog(string? dataDirectory, bool toConsole, TimeProvider clock)
     {
@@ -23,7 +28,7 @@ public sealed class EngineLog : IDisposable
             _file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, "log.txt"), FileMode.Append,
                 FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
             _file = null;
             Write("ERROR", $"Log file unavailable: {e.Message}");
@@ -33,33 +38,99 @@ public sealed class EngineLog : IDisposable
     /// <summary>Lines written recently, oldest first, each prefixed with "INFO " or "ERROR ".</summary>
     public IReadOnlyCollection<string> Recent => _recent;
 
+    /// <summary>Lines the log file refused (a full disk, a lost device); they were dropped.</summary>
+    public int DroppedWrites { get; private set; }
+
+    /// <summary>Lines not written again because they had just been said; counted per line.</summary>
+    public int RepeatsHeldBack { get; private set; }
+
     public event Action<string, bool>? LineWritten;
 
     public void Info(string message) => Write("INFO", message);
 
     public void Error(string message) => Write("ERROR", message);
 
+    /// <summary>Goes to the log file only (a stack trace behind a line already said).</summary>
+    public void Detail(string message) => ToFile("DETAIL " + message);
+
     public bool Contains(string fragment) => _recent.Any(l => l.Contains(fragment, StringComparison.Ordinal));
 
     void Write(string level, string message)
     {
         string line = level + " " + message;
+        // Errors repeat in floods (a fault hit every frame); plain lines are few and each one tells something.
+        if (level == "ERROR")
+        {
+            if (_repeats.TryGetValue(line, out int seen))
+            {
+                _repeats[line] = seen + 1;
+                RepeatsHeldBack++;
+                return;
+            }
+            if (_repeats.Count < RememberedLines) _repeats[line] = 0;
+        }
         _recent.Enqueue(line);
         if (_recent.Count > KeptLines) _recent.Dequeue();
+        if (level == "ERROR") ToConsole(line, error: true);
+        else ToConsole(line, error: false);
+        ToFile(line);
+        LineWritten?.Invoke(message, level == "ERROR");
+    }
+
+    void ToConsole(string line, bool error)
+    {
+        if (!_toConsole) return;
 #pragma warning disable RS0030 // the log is the one place that writes to the console
-        if (_toConsole)
+        try
         {
-            if (level == "ERROR") Console.Error.WriteLine(line);
+            if (error) Console.Error.WriteLine(line);
             else Console.Out.WriteLine(line);
         }
+        catch (IOException)
+        {
+            // A closed console takes nothing else down.
+        }
 #pragma warning restore RS0030
-        _file?.WriteLine($"{_clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} {line}");
-        LineWritten?.Invoke(message, level == "ERROR");
+    }
+
+    void ToFile(string line)
+    {
+        if (_file == null) return;
+        try
+        {
+            _file.WriteLine($"{_clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} {line}");
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
+        {
+            DroppedWrites++;
+            if (_dropReported) return;
+            _dropReported = true;
+#pragma warning disable RS0030 // said once where it can still be seen
+            try { Console.Error.WriteLine($"ERROR The log file cannot be written ({e.Message}); log lines are dropped from now on."); }
+            catch (IOException) { }
+#pragma warning restore RS0030
+        }
+    }
+
+    static string FirstLine(string line)
+    {
+        int end = line.IndexOfAny(['\r', '\n']);
+        return end < 0 ? line : line[..end];
     }
 
     public void Dispose()
     {
-        _file?.Dispose();
+        foreach (var (line, count) in _repeats)
+            if (count > 0) ToFile($"REPEATED {count} more time{(count == 1 ? "" : "s")}: {FirstLine(line)}");
+        _repeats.Clear();
+        try
+        {
+            _file?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
+        {
+            // The last buffered bytes had nowhere to go.
+        }
         _file = null;
     }
 }

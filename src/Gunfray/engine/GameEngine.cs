@@ -5,8 +5,9 @@ namespace Gunfray.Engine;
 /// <summary>
 /// Runs scenes frame by frame. One frame, in order: input → first-frame calls → every-frame calls →
 /// routines resume → navigation agents move → contacts → late calls → destruction and scene activation.
-/// The desktop draws after <see cref="Step"/>. The engine keeps no static state: everything a component
-/// needs (time, random numbers, services) is reached through it.
+/// The desktop draws after <see cref="Step"/>. Everything a component needs (time, random numbers, services,
+/// the game's single instances in <see cref="Singletons"/>) is reached through its engine; the only static
+/// is which engine is in use on each thread (<see cref="Current"/>).
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -19,6 +20,12 @@ public sealed class GameEngine : IDisposable
     readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
     long _nextObjectId;
     bool _compactNeeded;
+    volatile bool _disposed;
+
+    // The engines entered on this thread (innermost last), and the live ones made here: a picture engine
+    // run in the middle of a match frame hands the match its engine back when it is done.
+    [ThreadStatic] static List<GameEngine>? t_entered;
+    [ThreadStatic] static List<GameEngine>? t_made;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -38,7 +45,46 @@ public sealed class GameEngine : IDisposable
         Resources = new ResourceStore(Options.ResourceDirectory);
         Device = new DeviceInfo(Options.DataDirectory, Log, Clock);
         Audio = new SilentAudioOutput();
+        (t_made ??= new()).Add(this);
     }
+
+    /// <summary>
+    /// The engine in use on this thread: the one running a frame, building a scene or waking a component
+    /// (innermost first), else the last live engine made on this thread; null when there is none.
+    /// </summary>
+    public static GameEngine? Current
+    {
+        get
+        {
+            var entered = t_entered;
+            if (entered is { Count: > 0 }) return entered[^1];
+            var made = t_made;
+            if (made == null) return null;
+            for (int i = made.Count - 1; i >= 0; i--)
+                if (!made[i]._disposed) return made[i];
+            return null;
+        }
+    }
+
+    /// <summary>This engine's single instances and class-wide notifications.</summary>
+    public EngineSingletons Singletons { get; } = new();
+
+    /// <summary>Makes this the current engine on this thread until the scope is disposed.</summary>
+    public EngineScope Enter()
+    {
+        (t_entered ??= new()).Add(this);
+        return new EngineScope(this);
+    }
+
+    internal void Leave()
+    {
+        var entered = t_entered;
+        if (entered == null) return;
+        int i = entered.LastIndexOf(this);
+        if (i >= 0) entered.RemoveAt(i);
+    }
+
+    bool IsCurrent => t_entered is { Count: > 0 } e && ReferenceEquals(e[^1], this);
 
     public EngineOptions Options { get; }
 
@@ -87,6 +133,22 @@ public sealed class GameEngine : IDisposable
 
     public void Quit() => QuitRequested = true;
 
+    /// <summary>The first designer data fault of the run; the program ends on it with status 2.</summary>
+    public DataFileException? DataError { get; private set; }
+
+    /// <summary>
+    /// A data file the game cannot run on: one error line naming the file, line and field (the stack trace
+    /// goes to the log file only), and the run ends. The first fault is kept; a fault said again adds nothing.
+    /// </summary>
+    public void ReportDataError(DataFileException e, string? context = null)
+    {
+        Quit();
+        if (DataError != null) return;
+        DataError = e;
+        Log.Error(context == null ? e.Message : $"{context}: {e.Message}");
+        Log.Detail(e.ToString());
+    }
+
     internal long NextObjectId() => ++_nextObjectId;
 
     /// <summary>
@@ -98,6 +160,7 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
+        using var scope = Enter();
         Time.Advance();
         RunPosted();
         Input.BeginFrame();
@@ -134,6 +197,11 @@ public sealed class GameEngine : IDisposable
             try
             {
                 if (!r.Step(Time)) _compactNeeded = true;
+            }
+            catch (DataFileException e) when (!Options.ThrowComponentErrors)
+            {
+                r.Stop();
+                ReportDataError(e);
             }
             catch (Exception e) when (!Options.ThrowComponentErrors)
             {
@@ -261,6 +329,11 @@ public sealed class GameEngine : IDisposable
         try
         {
             if (!r.Step(Time)) _compactNeeded = true;
+        }
+        catch (DataFileException e) when (!Options.ThrowComponentErrors)
+        {
+            r.Stop();
+            ReportDataError(e);
         }
         catch (Exception e) when (!Options.ThrowComponentErrors)
         {
@@ -402,13 +475,23 @@ public sealed class GameEngine : IDisposable
 
     internal void Call(Component c, Action<Component> call)
     {
+        bool enter = !IsCurrent;
+        if (enter) Enter();
         try
         {
             call(c);
         }
+        catch (DataFileException e) when (!Options.ThrowComponentErrors)
+        {
+            ReportDataError(e);
+        }
         catch (Exception e) when (!Options.ThrowComponentErrors)
         {
             Log.Error($"{c} failed: {e}");
+        }
+        finally
+        {
+            if (enter) Leave();
         }
     }
 
@@ -423,8 +506,15 @@ public sealed class GameEngine : IDisposable
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class =>
         ActiveScene?.FindObjectOfType<T>(includeInactive) ?? PersistentScene.FindObjectOfType<T>(includeInactive);
 
+    /// <summary>Raised when the engine is disposed, before anything is closed.</summary>
+    public event Action? Disposing;
+
     public void Dispose()
     {
+        Disposing?.Invoke();
+        _disposed = true;
+        t_made?.Remove(this);
+        Leave();
         Preferences.Save();
         Log.Dispose();
     }

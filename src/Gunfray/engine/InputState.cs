@@ -81,6 +81,9 @@ public sealed class InputState
     /// <summary>True while a keyboard or gamepad drives the sticks; on-screen sticks read them when no finger is on them.</summary>
     public bool DeviceSticksActive { get; set; }
 
+    /// <summary>Something in the game (the demonstration pilot) writes the sticks itself; the host leaves them alone.</summary>
+    public bool SticksPiloted { get; set; }
+
     // ---- Host side ----
 
     public void SetWindowSize(int width, int height)

@@ -26,7 +26,12 @@ public sealed class Preferences
         DataDirectory = dataDirectory;
         _log = log;
         if (AtomicFile.TryLoad(FilePath, Parse, log, clock, out var loaded)) Fill(loaded);
+        // Still there after a failed load: it could not be set aside, and stays as it is for the user to recover.
+        else if (File.Exists(FilePath)) _damagedInPlace = true;
     }
+
+    bool _damagedInPlace;
+    bool _damagedSaid;
 
     public string DataDirectory { get; }
 
@@ -73,7 +78,7 @@ public sealed class Preferences
 
     public void DeleteAll()
     {
-        if (!_ints.Any() && !_floats.Any() && !_strings.Any()) return;
+        if (_ints.Count == 0 && _floats.Count == 0 && _strings.Count == 0) return;
         _ints.Clear();
         _floats.Clear();
         _strings.Clear();
@@ -84,6 +89,12 @@ public sealed class Preferences
     public bool Save()
     {
         if (!_dirty) return true;
+        if (_damagedInPlace)
+        {
+            if (!_damagedSaid) _log.Error($"{FileName} is damaged and could not be set aside; changed preferences are not written over it.");
+            _damagedSaid = true;
+            return false;
+        }
         try
         {
             AtomicFile.WriteAllText(FilePath, Serialize());

@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
-using Gunfray.Frame;
 
 namespace Gunfray.Engine;
 
@@ -25,6 +24,7 @@ public sealed class ResourceStore(string directory)
         IncludeFields = true,
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
+        AllowDuplicateProperties = false,
         Converters = { new JsonStringEnumConverter() },
     };
 
@@ -57,24 +57,49 @@ public sealed class ResourceStore(string directory)
     /// <summary>Reads a data file as T.</summary>
     public T LoadJson<T>(string name) => ParseJson<T>(ReadText(name), name);
 
+    /// <summary>Reads a data file as T and runs the type's own checks; their faults name the line of the field.</summary>
+    public T LoadJson<T>(string name, Action<T> check) => ParseJson(ReadText(name), name, check);
+
     /// <summary>Parses data-file text as T; faults throw a <see cref="DataFileException"/> naming the file.</summary>
-    public static T ParseJson<T>(string text, string name)
+    public static T ParseJson<T>(string text, string name) => ParseJson<T>(text, name, null);
+
+    public static T ParseJson<T>(string text, string name, Action<T>? check) =>
+        ParseJson(text, name, JsonOptions, check);
+
+    /// <summary>
+    /// Parses with the given options, then the checks every data file passes (<see cref="DataFileChecks"/>),
+    /// then <paramref name="check"/>. Every fault is a <see cref="DataFileException"/> naming the file, and the
+    /// line and field where they are known.
+    /// </summary>
+    public static T ParseJson<T>(string text, string name, JsonSerializerOptions options, Action<T>? check)
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(text, JsonOptions) ?? throw new DataFileException(name, "the file holds null");
+            var value = JsonSerializer.Deserialize<T>(text, options) ?? throw new DataFileException(name, "the file holds null");
+            DataFileChecks.Check(value, options, name);
+            check?.Invoke(value);
+            return value;
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber.HasValue ? $"line {e.LineNumber + 1}" : "";
-            if (!string.IsNullOrEmpty(e.Path) && e.Path != "$") where += $", field {e.Path}";
-            throw new DataFileException(name, (where.Length > 0 ? where + ": " : "") + Problem(e.Message), e);
+            throw new DataFileException(name, FieldOf(e), Problem(e.Message), e).AtLine(LineOf(e));
         }
-        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        catch (DataFileException e)
+        {
+            e.Locate(text);
+            throw;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException
+            or NullReferenceException or IndexOutOfRangeException or OverflowException)
         {
             throw new DataFileException(name, e.Message, e);
         }
     }
+
+    internal static string? FieldOf(JsonException e) =>
+        string.IsNullOrEmpty(e.Path) || e.Path == "$" ? null : e.Path.StartsWith("$.", StringComparison.Ordinal) ? e.Path[2..] : e.Path.TrimStart('$');
+
+    internal static int? LineOf(JsonException e) => e.LineNumber.HasValue ? (int)e.LineNumber.Value + 1 : null;
 
     /// <summary>The data files in a folder (names relative to the data folder, with '/').</summary>
     public IReadOnlyList<string> List(string folder = "", string pattern = "*")
@@ -110,7 +135,7 @@ public sealed class ResourceStore(string directory)
     }
 
     // The serializer's message ends with its own position note; the exception carries that separately.
-    static string Problem(string message)
+    internal static string Problem(string message)
     {
         int cut = message.IndexOf(" Path: ", StringComparison.Ordinal);
         if (cut < 0) cut = message.IndexOf(" LineNumber: ", StringComparison.Ordinal);

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 
@@ -13,6 +15,17 @@ namespace Gunfray.Match;
 /// </summary>
 public class Character : Component
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action<Character, Character>? onCharacterKilled;
+        public Action<Character>? onSacChange;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+
     public const float maxLife = 100f;
     public const float maxArmor = 100f;
 
@@ -42,10 +55,18 @@ public class Character : Component
     // ---- Class-wide notifications ----
 
     /// <summary>Raised by the killer for every kill: (killer, victim).</summary>
-    public static event Action<Character, Character>? onCharacterKilled;
+    public static event Action<Character, Character>? onCharacterKilled
+    {
+        add => Notices.onCharacterKilled += value;
+        remove => Notices.onCharacterKilled -= value;
+    }
 
     /// <summary>Raised whenever a character's carried sacs are changed.</summary>
-    public static event Action<Character>? onSacChange;
+    public static event Action<Character>? onSacChange
+    {
+        add => Notices.onSacChange += value;
+        remove => Notices.onSacChange -= value;
+    }
 
     // ---- Run-time state ----
 
@@ -340,7 +361,7 @@ public class Character : Component
     public virtual void KilledOther(Character character)
     {
         enemiesEliminated++;
-        onCharacterKilled?.Invoke(this, character);
+        Here.onCharacterKilled?.Invoke(this, character);
     }
 
     IEnumerator DamageFlash()
@@ -448,13 +469,13 @@ public class Character : Component
     {
         pickSac?.Play();
         sac++;
-        onSacChange?.Invoke(this);
+        Here.onSacChange?.Invoke(this);
     }
 
     public virtual void RemoveSac()
     {
         if (sac > 0) sac--;
-        onSacChange?.Invoke(this);
+        Here.onSacChange?.Invoke(this);
     }
 
     /// <summary>How many sacs a death scatters, asked again after each one: half rounded up, at least 1.</summary>
@@ -490,11 +511,4 @@ public class Character : Component
     public string GetArmorString() => "Armor: " + armor.ToString(CultureInfo.InvariantCulture) + "/" + 100;
 
     public string GetWeaponString() => "Weapon: " + weap?.GetWeaponType();
-
-    /// <summary>Forgets every subscriber of the class-wide notifications, for tests that build fresh scenes.</summary>
-    internal static void ClearClassEvents()
-    {
-        onCharacterKilled = null;
-        onSacChange = null;
-    }
 }

@@ -1,7 +1,6 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Menus;
-using Gunfray.Progress;
 
 namespace Gunfray.Match;
 

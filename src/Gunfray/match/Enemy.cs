@@ -1,7 +1,7 @@
 using System.Collections;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Menus;
 
 namespace Gunfray.Match;
 

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.World;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 
@@ -13,6 +13,17 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class EnemyManager : Component
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action? onNoMoreEnemies;
+        public Action<int>? onEnemyCountChange;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+
     public const float respawnTimer = 3.0f;
     public const float yPos = 0f;
 
@@ -41,10 +52,18 @@ public sealed class EnemyManager : Component
     public event Action? onLeaderboardUpdate;
 
     /// <summary>Royale: only one character is alive.</summary>
-    public static event Action? onNoMoreEnemies;
+    public static event Action? onNoMoreEnemies
+    {
+        add => Notices.onNoMoreEnemies += value;
+        remove => Notices.onNoMoreEnemies -= value;
+    }
 
     /// <summary>The number of characters alive.</summary>
-    public static event Action<int>? onEnemyCountChange;
+    public static event Action<int>? onEnemyCountChange
+    {
+        add => Notices.onEnemyCountChange += value;
+        remove => Notices.onEnemyCountChange -= value;
+    }
 
     public readonly List<Enemy> enemies = new();
     public readonly List<Character> allVsAllLeaderboard = new();
@@ -53,13 +72,6 @@ public sealed class EnemyManager : Component
     bool _rankingSubscribed;
 
     static GAME_MODE Mode => GameManager.Instance.GetGameMode();
-
-    /// <summary>Forgets every subscriber of the class-wide notices, for tests that build fresh scenes.</summary>
-    internal static void ClearStaticEvents()
-    {
-        onNoMoreEnemies = null;
-        onEnemyCountChange = null;
-    }
 
     protected internal override void Awake()
     {
@@ -81,12 +93,13 @@ public sealed class EnemyManager : Component
         player.SceneObject.Name = Localization.GetString("Label.You");
         player.SceneObject.SetActive(true);
 
+        var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < numOfEnemys; i++)
         {
             var obj = SceneObject.Scene.Instantiate(enemyPrefab, null, null, enemyParent);
             var e = obj.GetComponent<Enemy>() ?? throw new InvalidOperationException("The bot template makes no Enemy.");
             PlaceAgent(obj, GetRandomPos(i));
-            obj.Name = sbn.GetRandomName(rng);
+            obj.Name = sbn.GetRandomName(rng, names);
             if (mode == GAME_MODE.ALL) e.dieAction += Respawn;
             else e.dieAction += RemoveEnemy;
             e.dieAction += DropMeTheMoney;
@@ -108,7 +121,7 @@ public sealed class EnemyManager : Component
         }
     }
 
-    protected internal override void Start() => onEnemyCountChange?.Invoke(GetCharactersAlive());
+    protected internal override void Start() => Here.onEnemyCountChange?.Invoke(GetCharactersAlive());
 
     protected internal override void OnDestroy()
     {
@@ -216,8 +229,8 @@ public sealed class EnemyManager : Component
     public void RemoveEnemy(Enemy e)
     {
         int alive = GetCharactersAlive();
-        onEnemyCountChange?.Invoke(alive);
-        if (GetCharactersAlive() == 1) onNoMoreEnemies?.Invoke();
+        Here.onEnemyCountChange?.Invoke(alive);
+        if (GetCharactersAlive() == 1) Here.onNoMoreEnemies?.Invoke();
     }
 
     public void DropMeTheMoney() => dropManager?.DropMeTheMoney(player);

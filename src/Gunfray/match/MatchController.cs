@@ -1,5 +1,7 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 
@@ -9,6 +11,17 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class MatchController : Component
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action? onMatchStarted;
+        public Action? onMatchEnd;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+
     public const float countdownTime = 3f;
     public const float allVsAllSeconds = 120f;
 
@@ -23,10 +36,18 @@ public sealed class MatchController : Component
     public IMatchHud? uiController;
 
     /// <summary>Raised when the start countdown ends: every character starts acting.</summary>
-    public static event Action? onMatchStarted;
+    public static event Action? onMatchStarted
+    {
+        add => Notices.onMatchStarted += value;
+        remove => Notices.onMatchStarted -= value;
+    }
 
     /// <summary>Raised when the match is over: every character stops.</summary>
-    public static event Action? onMatchEnd;
+    public static event Action? onMatchEnd
+    {
+        add => Notices.onMatchEnd += value;
+        remove => Notices.onMatchEnd -= value;
+    }
 
     bool _subscribed;
     bool _ended;
@@ -36,7 +57,6 @@ public sealed class MatchController : Component
 
     protected internal override void Awake()
     {
-        uiController ??= SceneObject.Scene.FindObjectOfType<IMatchHud>() ?? Engine.Services.Get<IMatchHud>() ?? SilentMatchHud.Instance;
         player ??= SceneObject.Scene.FindObjectOfType<Player>(includeInactive: true);
         if (Mode == GAME_MODE.ROYALE)
         {
@@ -54,14 +74,19 @@ public sealed class MatchController : Component
         if (_slowMotion) Time.TimeScale = 1f;
     }
 
-    protected internal override void Start() => StartRoutine(StartSequence());
+    protected internal override void Start()
+    {
+        // The scene builder hands over the HUD; a scene without one plays silently.
+        uiController ??= SilentMatchHud.Instance;
+        StartRoutine(StartSequence());
+    }
 
     IEnumerator StartSequence()
     {
         yield return Wait.Seconds(1f);
         Hud.StartCountdown();
         yield return Wait.Seconds(countdownTime);
-        onMatchStarted?.Invoke();
+        Here.onMatchStarted?.Invoke();
         if (Mode != GAME_MODE.ALL) yield break;
         Hud.StartAllVsAllCountdown(allVsAllSeconds);
         yield return Wait.Seconds(allVsAllSeconds);
@@ -80,7 +105,7 @@ public sealed class MatchController : Component
         switch (Mode)
         {
             case GAME_MODE.ALL:
-                onMatchEnd?.Invoke();
+                Here.onMatchEnd?.Invoke();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
             case GAME_MODE.ROYALE when player?.GetCharacterThatKilledMe() != null:
@@ -88,7 +113,7 @@ public sealed class MatchController : Component
                 break;
             case GAME_MODE.ROYALE:
                 Hud.ShowRoyaleVictoryPanel();
-                onMatchEnd?.Invoke();
+                Here.onMatchEnd?.Invoke();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
         }
@@ -111,7 +136,7 @@ public sealed class MatchController : Component
         yield return Wait.While(() => p.ActiveInHierarchy);
         SetSlowMotion(false);
         Hud.ShowEndMatchPanel();
-        onMatchEnd?.Invoke();
+        Here.onMatchEnd?.Invoke();
     }
 
     void SetSlowMotion(bool on)
@@ -121,11 +146,4 @@ public sealed class MatchController : Component
     }
 
     public bool HasEnded() => _ended;
-
-    /// <summary>Forgets every subscriber of the class-wide notifications, for tests that build fresh scenes.</summary>
-    internal static void ClearClassEvents()
-    {
-        onMatchStarted = null;
-        onMatchEnd = null;
-    }
 }

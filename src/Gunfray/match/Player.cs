@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Menus;
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Match;
 
@@ -13,6 +14,16 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class Player : Character
 {
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action<Vector3>? onMove;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+
     /// <summary>Framing distance added per kill, in four steps.</summary>
     public const float PullBackStep = 0.25f;
 
@@ -38,7 +49,11 @@ public sealed class Player : Character
     public new event Action? onSacChange;
 
     /// <summary>The player moved (its position).</summary>
-    public static event Action<Vector3>? onMove;
+    public static event Action<Vector3>? onMove
+    {
+        add => Notices.onMove += value;
+        remove => Notices.onMove -= value;
+    }
 
     protected internal override void Awake()
     {
@@ -81,7 +96,7 @@ public sealed class Player : Character
     {
         onPickWeapon?.Invoke(GetWeapon());
         onHealthChange?.Invoke();
-        onMove?.Invoke(Transform.Position);
+        Here.onMove?.Invoke(Transform.Position);
         onSacChange?.Invoke();
         onEnemyEliminated?.Invoke();
     }
@@ -144,7 +159,7 @@ public sealed class Player : Character
             nav.Speed = GetWeapon().GetPlayerSpeed() * Math.Clamp(input.Length(), 0f, 1f);
             nav.SetDestination(Transform.Position + input);
         }
-        onMove?.Invoke(Transform.Position);
+        Here.onMove?.Invoke(Transform.Position);
     }
 
     void Aim(bool fire)
@@ -319,6 +334,4 @@ public sealed class Player : Character
     }
 
     public LineView? GetCurrentLineRenderer() => currentLineRenderer;
-
-    internal static void ClearClassEvent() => onMove = null;
 }

@@ -1,3 +1,4 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.Match;

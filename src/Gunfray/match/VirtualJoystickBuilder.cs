@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.Match;

@@ -1,4 +1,5 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.Match;

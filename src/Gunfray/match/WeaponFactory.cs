@@ -1,13 +1,18 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 
 namespace Gunfray.Match;
 
 /// <summary>The match scene's lookup of weapon statistics and projectile templates.</summary>
 public sealed class WeaponFactory : Component
 {
-    /// <summary>The factory of the current match scene (the last one created).</summary>
-    public static WeaponFactory? instance { get; private set; }
+    sealed class Slot
+    {
+        public WeaponFactory? live;
+    }
+
+    /// <summary>The factory of the current engine's match scene (the last one created).</summary>
+    public static WeaponFactory? instance => GameEngine.Current?.Singletons.Of<Slot>().live;
 
     /// <summary>Set by the scene builder or a test; otherwise read from data/ when the factory is created.</summary>
     public ScriptableWeapons? weapons;
@@ -18,7 +23,7 @@ public sealed class WeaponFactory : Component
 
     protected internal override void Awake()
     {
-        instance = this;
+        Engine.Singletons.Of<Slot>().live = this;
         try
         {
             weapons ??= ScriptableWeapons.Load(Engine.Resources.Directory);
@@ -33,22 +38,20 @@ public sealed class WeaponFactory : Component
         catch (DataFileException e)
         {
             // Without the weapon table no character can even hold a knife: stop with the file's name.
-            Engine.Log.Error($"Cannot start the match: {e.Message}");
-            Engine.Quit();
+            Engine.ReportDataError(e, "Cannot start the match");
             throw;
         }
     }
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        var slot = Engine.Singletons.Of<Slot>();
+        if (slot.live == this) slot.live = null;
     }
 
     /// <summary>The live factory; throws with a clear message when the scene has none.</summary>
     public static WeaponFactory Instance =>
         instance ?? throw new InvalidOperationException("This scene has no WeaponFactory; characters need one for their weapons.");
-
-    internal static void ClearInstance() => instance = null;
 
     public ScriptableWeapon GetScriptableWeapon(WEAPON_TYPE type) => weapons!.weapons[(int)type];
 

@@ -1,12 +1,16 @@
+using Gunfray.Engine;
 using System.Numerics;
+using Gunfray.Core;
 
 namespace Gunfray.Scenes;
 
 /// <summary>A rectangle on the ground given as an x range and a z range, each [from, to].</summary>
 public sealed record MapArea
 {
+    [DataRange(-1000, 1000)]
     public required float[] X { get; init; }
 
+    [DataRange(-1000, 1000)]
     public required float[] Z { get; init; }
 
     public float MinX => X[0];

@@ -1,3 +1,6 @@
+using Gunfray.Engine;
+using Gunfray.Core;
+
 namespace Gunfray.Scenes;
 
 /// <summary>
@@ -9,15 +12,19 @@ public sealed record MapBuilding
     public string? Name { get; init; }
 
     /// <summary>Centre of the footprint (x, z).</summary>
+    [DataRange(-1000, 1000)]
     public required float[] Position { get; init; }
 
     /// <summary>Height of the bottom face; above 0 only for a box resting on another (stacked containers).</summary>
+    [DataRange(0, 1000)]
     public float Y { get; init; }
 
     /// <summary>Width (x), height (y) and depth (z) before the yaw.</summary>
+    [DataRange(0.001, 1000)]
     public required float[] Size { get; init; }
 
     /// <summary>Turn about the vertical axis in degrees; 90 turns +Z towards +X.</summary>
+    [DataRange(-360, 360)]
     public float Yaw { get; init; }
 
     public required string Color { get; init; }

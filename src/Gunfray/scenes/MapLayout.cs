@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 namespace Gunfray.Scenes;
 
 /// <summary>

@@ -1,5 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Gunfray.Engine;
+using Gunfray.Core;
 
 namespace Gunfray.Scenes;
 
@@ -14,13 +16,14 @@ public static class MapLayoutLoader
 
     public const string SpawnKindsFile = "SpawnKinds.json";
 
-    static readonly JsonSerializerOptions Options = new()
+    internal static readonly JsonSerializerOptions Options = new()
     {
         PropertyNamingPolicy = JsonNamingPolicy.CamelCase,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
         RespectNullableAnnotations = true,
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        AllowDuplicateProperties = false,
     };
 
     /// <summary>The layout of a map, checked against the spawn kinds of the same folder.</summary>
@@ -30,26 +33,33 @@ public static class MapLayoutLoader
     public static MapLayout Load(string dataDirectory, string name, IReadOnlyDictionary<string, SpawnKind> kinds)
     {
         var file = Path.Combine(Folder, name + ".json");
-        var layout = Parse<MapLayout>(Read(dataDirectory, file), file);
-        if (layout.Name != name) throw new MapLayoutException(file, $"names the map '{layout.Name}' instead of '{name}'");
-        MapLayoutValidator.Validate(layout, kinds, file);
-        return layout;
+        return Parse<MapLayout>(Read(dataDirectory, file), file, layout =>
+        {
+            if (layout.Name != name) throw new MapLayoutException(file, "name", $"names the map '{layout.Name}' instead of '{name}'");
+            MapLayoutValidator.Validate(layout, kinds, file);
+        });
     }
 
     public static IReadOnlyDictionary<string, SpawnKind> LoadSpawnKinds(string dataDirectory)
     {
         var file = Path.Combine(Folder, SpawnKindsFile);
-        var kinds = Parse<Dictionary<string, SpawnKind>>(Read(dataDirectory, file), file);
-        foreach (var (id, kind) in kinds) MapLayoutValidator.Validate(id, kind, file);
-        return kinds;
+        return ParseSpawnKinds(Read(dataDirectory, file), file);
+    }
+
+    /// <summary>Parses the spawn kinds and checks them; for tests and tools that hold the text already.</summary>
+    public static IReadOnlyDictionary<string, SpawnKind> ParseSpawnKinds(string json, string file)
+    {
+        return Parse<Dictionary<string, SpawnKind>>(json, file, kinds =>
+        {
+            if (kinds.Count == 0) throw new MapLayoutException(file, "lists no spawn kind");
+            foreach (var (id, kind) in kinds) MapLayoutValidator.Validate(id, kind, file);
+        });
     }
 
     /// <summary>Parses a layout and checks it; for tests and tools that hold the text already.</summary>
     public static MapLayout ParseLayout(string json, string file, IReadOnlyDictionary<string, SpawnKind> kinds)
     {
-        var layout = Parse<MapLayout>(json, file);
-        MapLayoutValidator.Validate(layout, kinds, file);
-        return layout;
+        return Parse<MapLayout>(json, file, layout => MapLayoutValidator.Validate(layout, kinds, file));
     }
 
     static string Read(string dataDirectory, string file)
@@ -65,16 +75,27 @@ public static class MapLayoutLoader
         }
     }
 
-    static T Parse<T>(string json, string file) where T : class
+    static T Parse<T>(string json, string file, Action<T> check) where T : class
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new MapLayoutException(file, "holds null instead of an object");
+            var value = JsonSerializer.Deserialize<T>(json, Options) ?? throw new MapLayoutException(file, "holds null instead of an object");
+            DataFileChecks.Check(value, Options, file, (field, problem) => new MapLayoutException(file, field, problem));
+            check(value);
+            return value;
         }
         catch (JsonException e)
         {
-            var where = e.LineNumber.HasValue ? $" (line {e.LineNumber + 1}, path {e.Path})" : "";
-            throw new MapLayoutException(file, e.Message + where, e);
+            throw (MapLayoutException)new MapLayoutException(file, ResourceStore.FieldOf(e), ResourceStore.Problem(e.Message), e).AtLine(ResourceStore.LineOf(e));
+        }
+        catch (MapLayoutException e)
+        {
+            e.Locate(json);
+            throw;
+        }
+        catch (Exception e) when (e is NotSupportedException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            throw new MapLayoutException(file, e.Message, e);
         }
     }
 }

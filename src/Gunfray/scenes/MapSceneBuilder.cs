@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.World;
 
 namespace Gunfray.Scenes;
 
@@ -25,6 +26,24 @@ public static class MapSceneBuilder
 
     public static void Build(Scene scene, MapLayout layout, IReadOnlyDictionary<string, SpawnKind> kinds)
     {
+        var camera = BuildScenery(scene, layout, kinds);
+        BuildNavigation(scene, layout);
+        var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds),
+            hud: (player, enemies) => MatchHudBuilder.Build(scene, player, enemies).Controller);
+        camera.Target = match.Player.Transform;
+        match.Player.cvc = camera;
+    }
+
+    /// <summary>The map without its match: ground, buildings, props, light and camera (map pictures are drawn from it).</summary>
+    public static void BuildScenery(Scene scene, string mapName)
+    {
+        var dir = scene.Engine.Resources.Directory;
+        var kinds = MapLayoutLoader.LoadSpawnKinds(dir);
+        BuildScenery(scene, MapLayoutLoader.Load(dir, mapName, kinds), kinds);
+    }
+
+    static FollowCamera BuildScenery(Scene scene, MapLayout layout, IReadOnlyDictionary<string, SpawnKind> kinds)
+    {
         var root = scene.CreateObject("Map");
         var info = root.AddComponent<MapInfo>();
         info.Layout = layout;
@@ -34,12 +53,7 @@ public static class MapSceneBuilder
         AddGround(root, layout);
         AddBuildings(root, layout);
         AddProps(root, layout);
-        var camera = AddCamera(scene, layout);
-        BuildNavigation(scene, layout);
-        var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds));
-        camera.Target = match.Player.Transform;
-        match.Player.cvc = camera;
-        World.MatchHudBuilder.Build(scene, match.Player, match.EnemyManager);
+        return AddCamera(scene, layout);
     }
 
     /// <summary>What the match objects take from the layout: bot counts, spawn area, drop range, spawn points.</summary>
@@ -141,7 +155,7 @@ public static class MapSceneBuilder
             view.Color = Rgba.FromHex(b.Color);
             view.TextureId = b.TextureId;
             obj.AddComponent<BoxCollider>().Size = size;
-            if (b.Fade) obj.AddComponent<World.FadeObject>();
+            if (b.Fade) obj.AddComponent<FadeObject>();
         }
     }
 

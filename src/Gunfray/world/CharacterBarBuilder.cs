@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Match;
 

@@ -1,6 +1,6 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 
 namespace Gunfray.World;
 

@@ -1,8 +1,8 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -66,7 +66,7 @@ public sealed class EndMatchPanel : Component
         UpdateLevel(true);
         ShouldShowRewarded();
         int placing = enemyManager.GetPlayerPositionForRoyale();
-        rew = new Rewards(PlayerData.ExperienceForRoyalePos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive);
+        rew = new Rewards(PlayerData.ExperienceForRoyalePos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive, Engine.Log);
         var killer = p.GetCharacterThatKilledMe();
         if (killer == null)
         {
@@ -82,7 +82,10 @@ public sealed class EndMatchPanel : Component
         {
             killedByPanel.SetActive(true);
             weaponThatKilledMe.PictureId = KillFeedUnit.WeaponPicture(killer);
+            // The format is the selected language's text, looked up once per match end: nothing to cache.
+#pragma warning disable CA1863
             killedBy.Text = string.Format(CultureInfo.CurrentCulture, Localization.GetString("EndMatch.KilledBy"), killer.Name);
+#pragma warning restore CA1863
             winnerLoser.Text = Localization.GetString("EndMatch.YoureDead");
             winnerLoser.Color = loserColor;
             position.Text = HudFormat.Int(placing);
@@ -100,7 +103,7 @@ public sealed class EndMatchPanel : Component
         _filled = true;
         var data = Data!;
         int placing = enemyManager.GetAllVsAllPlayerPosition();
-        rew = new Rewards(PlayerData.ExperienceForAllVsAllPos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive);
+        rew = new Rewards(PlayerData.ExperienceForAllVsAllPos(placing), PlayerData.ExperienceForKills(p.GetEnemiesEliminated()), p.GetSac(), BoostActive, Engine.Log);
         UpdateLevel(true);
         ShouldShowRewarded();
         killedByPanel.SetActive(false);

@@ -1,7 +1,9 @@
 using System.Numerics;
+using static Gunfray.Shell.HudWidgets;
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Match;
-using static Gunfray.World.HudWidgets;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -86,9 +88,11 @@ public static class EndMatchPanelBuilder
         panel.killExp = Value(Row(table, "KillsExp", 168, 64), "EndMatch.KillsExp", Rgba.White);
         var posRow = Row(table, "PositionExp", 236, 64);
         panel.posExp = Value(posRow, "EndMatch.PositionExp", Rgba.White);
+        // The medal above already shows the placing; a second badge on this row only repeated it, so the
+        // panel's second placing text is kept filled but not drawn.
         var small = Node(posRow, "Place", Left, Left, new Vector2(330, 0), new Vector2(52, 52));
-        Image(small, Circle, Soft.WithAlpha(0.25f));
         panel.positionInsidePanel = Text(Fill(small, "Value"), "1", 30, Rgba.White, bold: true);
+        small.SceneObject.SetActive(false);
 
         Image(table, "Divider", TopLeft, TopLeft, new Vector2(24, -308), new Vector2(792, 3), null, Soft.WithAlpha(0.3f));
         var sacs = Row(table, "Sacs", 320, 64);

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.World;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
+using static Gunfray.Shell.HudWidgets;
+using Gunfray.Shell;
 using Gunfray.Engine;
 using Gunfray.Match;
-using static Gunfray.World.HudWidgets;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -16,7 +18,7 @@ public static class MatchHudBuilder
     static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomCentre = new(0.5f, 0);
 
-    /// <summary>The HUD's parts, for the scene builder to hand to the match flow.</summary>
+    /// <summary>The HUD's parts; the scene builder hands <see cref="MatchHud.Controller"/> to the match flow.</summary>
     public sealed record MatchHud(Canvas Canvas, MatchUIController Controller, PlayerUI PlayerUI, EndMatchPanel EndPanel,
         Leaderboard Leaderboard, KillFeed KillFeed, TouchParticles Touches);
 
@@ -37,6 +39,7 @@ public static class MatchHudBuilder
         BuildWeapon(root, playerUI);
         playerUI.popUp = BuildKillBanner(root);
         BuildExit(root, playerUI);
+        BuildSaveProblemNotice(root);
 
         var ui = root.SceneObject.AddComponent<MatchUIController>();
         ui.player = player;
@@ -52,8 +55,6 @@ public static class MatchHudBuilder
         enemyManager.respawnCountdown = playerUI.RespawnCountdown;
         enemyManager.leaderboard = leaderboard.SceneObject;
         enemyManager.refreshLeaderboard = leaderboard.UpdateLeaderboard;
-        var flow = scene.FindObjectOfType<MatchController>(includeInactive: true);
-        if (flow != null) flow.uiController = ui;
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
     }
 
@@ -76,20 +77,12 @@ public static class MatchHudBuilder
     /// <summary>
     /// The two sticks under everything else on the HUD canvas: movement on the left half (the player widens
     /// it to the whole screen in one-handed play), aim on the right. Sticks made elsewhere without a screen
-    /// area give way to these.
     /// </summary>
     static void BuildSticks(UiRect root, Player player)
     {
         var layer = Fill(root, "Sticks");
-        Replace(player.vjs);
-        Replace(player.vjm);
         player.vjs = VirtualJoystickBuilder.Aim(layer);
         player.vjm = VirtualJoystickBuilder.Move(layer);
-    }
-
-    static void Replace(VirtualJoystick? old)
-    {
-        if (old != null && old.SceneObject.GetComponent<UiRect>() == null) old.Engine.Destroy(old.SceneObject);
     }
 
     /// <summary>A flat ring at the player's feet, filled by the weapon while it reloads, over a dim track.</summary>
@@ -247,6 +240,19 @@ public static class MatchHudBuilder
         Image(node, null, new Rgba(0.7f, 0.12f, 0.12f, 0.85f), raycast: true);
         Text(Fill(node, "X"), "X", 52, Rgba.White, bold: true);
         node.SceneObject.AddComponent<UiButton>().onClick.AddListener(p.OnExitButton);
+    }
+
+    /// <summary>A dark strip with a red edge above the weapon panel: "progress cannot be saved" and the reason.</summary>
+    static void BuildSaveProblemNotice(UiRect root)
+    {
+        var holder = Node(root, "SaveProblem", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(1040, 96));
+        var notice = holder.SceneObject.AddComponent<SaveProblemNotice>();
+        var panel = Fill(holder, "Panel");
+        Image(panel, null, PanelSolid);
+        Image(panel, "Edge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 96), null, Danger);
+        Label(Node(panel, "Title", TopLeft, TopLeft, new Vector2(28, -8), new Vector2(990, 44)), "Save.CannotSave", 34, Gold, UiAlignment.MiddleLeft, bold: true);
+        notice.reasonText = FittedText(panel, "Reason", new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 8), new Vector2(990, 36), "", 24, Soft, UiAlignment.MiddleLeft);
+        notice.panel = panel.SceneObject;
     }
 
     static void BuildClock(UiRect root, MatchUIController ui)

@@ -1,6 +1,8 @@
 using System.Collections;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -37,13 +39,13 @@ public sealed class MatchUIController : Component, IMatchHud
         if (mode == GAME_MODE.ALL)
         {
             allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(AllVsAllSeconds));
-            if (clockCaption != null) clockCaption.Text = Frame.Localization.GetString("Match.TimeLeft");
+            if (clockCaption != null) clockCaption.Text = Localization.GetString("Match.TimeLeft");
         }
         else if (mode == GAME_MODE.ROYALE)
         {
             allVsAllCountdownText.SceneObject.AddComponent<EnemyCounter>();
             timeOrEnemiesImage.PictureId = enemiesSprite;
-            if (clockCaption != null) clockCaption.Text = Frame.Localization.GetString("Match.Alive");
+            if (clockCaption != null) clockCaption.Text = Localization.GetString("Match.Alive");
         }
     }
 
@@ -78,7 +80,12 @@ public sealed class MatchUIController : Component, IMatchHud
 
     public void ShowRoyaleVictoryPanel() => royaleVictoryPopUp.SetActive(true);
 
-    public void ShowEndMatchPanel() => endMatchPanel.ShowPanel();
+    /// <summary>The results panel takes over from the victory banner, which would otherwise show through it.</summary>
+    public void ShowEndMatchPanel()
+    {
+        royaleVictoryPopUp?.SetActive(false);
+        endMatchPanel.ShowPanel();
+    }
 
     /// <summary>For a button or an animation event: the same scene again, directly, without fade or save.</summary>
     public void ReloadScene()

@@ -1,5 +1,8 @@
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.World;
 

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.World;
@@ -7,7 +9,7 @@ namespace Gunfray.World;
 public static class TouchParticlesBuilder
 {
     public const int Marks = 4;
-    public const string SoundClip = Frame.ClipIds.Click;
+    public const string SoundClip = ClipIds.Click;
 
     public static TouchParticles Build(Scene scene)
     {

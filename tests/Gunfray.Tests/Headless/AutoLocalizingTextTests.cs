@@ -1,9 +1,10 @@
+using Gunfray.Shell;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class AutoLocalizingTextTests : IDisposable
 {
     readonly GameStateFixture _f = new();
@@ -11,7 +12,6 @@ public sealed class AutoLocalizingTextTests : IDisposable
     public void Dispose()
     {
         _f.Dispose();
-        Localization.Initialize(Path.Combine(AppContext.BaseDirectory, "data"));
     }
 
     UiText Label(string key)

@@ -1,8 +1,8 @@
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class BackendControllerTests
 {
     static readonly DeviceLoginResult Named = new(false, "Rider", "PLAYER1");

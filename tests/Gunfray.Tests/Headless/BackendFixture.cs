@@ -1,14 +1,17 @@
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The game state with a backend controller over the given backend (the real embedded one by default).</summary>
 public sealed class BackendFixture : IDisposable
 {
-    public BackendFixture(IBackendSdk? sdk = null, string? dataDirectory = null)
+    /// <param name="subscribe">Runs inside the engine before anything starts, to listen to its class-wide notices.</param>
+    public BackendFixture(IBackendSdk? sdk = null, string? dataDirectory = null, Action? subscribe = null)
     {
-        BackendController.ClearInstance();
         Game = new GameStateFixture(dataDirectory);
+        if (subscribe != null)
+            using (Game.Engine.Enter()) subscribe();
         if (sdk != null) Game.Engine.Services.Set(sdk);
         Controller = Game.Engine.PersistentScene.CreateObject("Backend").AddComponent<BackendController>();
         Controller.onBackendLogin += r => Reports.Add(r);
@@ -47,7 +50,6 @@ public sealed class BackendFixture : IDisposable
     {
         Game.Engine.Destroy(Controller.SceneObject);
         Game.H.Step();
-        BackendController.ClearInstance();
         Game.Dispose();
     }
 }

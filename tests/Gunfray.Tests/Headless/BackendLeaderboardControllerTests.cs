@@ -1,9 +1,9 @@
 using Gunfray.Backend;
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class BackendLeaderboardControllerTests
 {
     static ScriptedBackendSdk LoggedIn(out BackendFixture f)

@@ -1,5 +1,5 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
@@ -48,8 +48,8 @@ public class BotDataTests
     [Theory]
     [InlineData("""{"diffChance":[30,50,10],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "sums to 90")]
     [InlineData("""{"diffChance":[50,50],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "2 entries")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1]}""", "above 0")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1]}""", "negative")]
+    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1]}""", "field timeBetweenUpdates[1]: is 0")]
+    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1]}""", "field timeWaitingShoot[1]: is -1")]
     [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"speed":2}""", "speed")]
     public void A_faulty_difficulty_table_is_refused_with_its_fault(string json, string fault)
     {

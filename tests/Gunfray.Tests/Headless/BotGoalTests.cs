@@ -1,9 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class BotGoalTests
 {
     [Theory]

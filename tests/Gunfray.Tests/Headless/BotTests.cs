@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Tests.Headless.Match;
@@ -6,7 +7,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class BotTests
 {
     static SceneObject WeaponDropAt(MatchWorld w, Vector3 p, WEAPON_TYPE type = WEAPON_TYPE.SHOTGUN) =>

@@ -1,10 +1,10 @@
 using Gunfray.Backend;
-using Gunfray.Progress;
+using Gunfray.Core;
 using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class CloudSaveTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-cloud-" + Guid.NewGuid().ToString("N"));
@@ -14,24 +14,26 @@ public sealed class CloudSaveTests : IDisposable
     public CloudSaveTests()
     {
         Directory.CreateDirectory(_dir);
-        SaveDataManager.onDataLoaded += _loaded.Add;
-        SaveDataManager.onDataLoadFailed += _failed.Add;
     }
 
     public void Dispose()
     {
-        SaveDataManager.onDataLoaded -= _loaded.Add;
-        SaveDataManager.onDataLoadFailed -= _failed.Add;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dir, true);
     }
 
     string NewFile => Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
 
-    static ScriptedBackendSdk LoggedIn(out BackendFixture f, string? dir = null)
+    BackendFixture Fixture(IBackendSdk? sdk = null, string? dataDirectory = null) => new(sdk, dataDirectory, () =>
+    {
+        SaveDataManager.onDataLoaded += _loaded.Add;
+        SaveDataManager.onDataLoadFailed += _failed.Add;
+    });
+
+    ScriptedBackendSdk LoggedIn(out BackendFixture f, string? dir = null)
     {
         var sdk = new ScriptedBackendSdk { InstantLogin = new DeviceLoginResult(false, "Rider", "P1") };
-        f = new BackendFixture(sdk, dir);
+        f = Fixture(sdk, dir);
         f.Controller.LogIn();
         return sdk;
     }
@@ -126,7 +128,7 @@ public sealed class CloudSaveTests : IDisposable
     public async Task The_cloud_entry_is_the_local_records_json_unenciphered_and_loads_back_whole()
     {
         string saved;
-        using (var f = new BackendFixture(dataDirectory: _dir))
+        using (var f = Fixture(dataDirectory: _dir))
         {
             f.LogInNow();
             f.Game.GM.LoadGame();
@@ -156,7 +158,7 @@ public sealed class CloudSaveTests : IDisposable
             var login = await service.LoginWithDeviceAsync(File.ReadAllText(Path.Combine(_dir, "device-id")).Trim(), "x", false);
             Assert.Equal(saved, (await service.GetUserDataAsync(login.PlayerId, ["Player"]))["Player"]);
         }
-        using (var f = new BackendFixture(dataDirectory: _dir))
+        using (var f = Fixture(dataDirectory: _dir))
         {
             f.LogInNow();
             f.Game.GM.LoadGame();
@@ -183,7 +185,7 @@ public sealed class CloudSaveTests : IDisposable
         Assert.True(File.Exists(NewFile));
         var fileBefore = File.ReadAllBytes(NewFile);
 
-        using (var f = new BackendFixture(dataDirectory: _dir))
+        using (var f = Fixture(dataDirectory: _dir))
         {
             f.LogInNow();
             Assert.True(f.Controller.isNewAccount);
@@ -198,7 +200,7 @@ public sealed class CloudSaveTests : IDisposable
 
         // The progress is now the account's: a later login loads it from the cloud.
         _loaded.Clear();
-        using (var f = new BackendFixture(dataDirectory: _dir))
+        using (var f = Fixture(dataDirectory: _dir))
         {
             f.LogInNow();
             f.Game.GM.LoadGame();
@@ -212,7 +214,7 @@ public sealed class CloudSaveTests : IDisposable
     public void Logged_out_saves_and_loads_stay_local()
     {
         var sdk = new ScriptedBackendSdk();
-        using var f = new BackendFixture(sdk, _dir);
+        using var f = Fixture(sdk, _dir);
         f.Game.GM.SaveGame();
         f.Game.GM.LoadGame();
         Assert.True(File.Exists(NewFile));

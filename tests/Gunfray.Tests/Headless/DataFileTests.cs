@@ -1,12 +1,11 @@
 using System.Text.Json.Nodes;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class DataFileTests : IDisposable
 {
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");
@@ -65,6 +64,7 @@ public sealed class DataFileTests : IDisposable
         { GameData.SpriteDictionaryFile, "not JSON", "line" },
         { GameData.SkinDictionaryFile, "three skins", "at least 4" },
         { BuildSettings.FileName, "empty password", "saveFilePassword is empty" },
+        { BuildSettings.FileName, "failure rate above 1", "field adFailureRate" },
     };
 
     [Theory]
@@ -86,13 +86,13 @@ public sealed class DataFileTests : IDisposable
                 Edit(file, n => { var a = n["skins"]![2]!["skin"]!.AsArray(); while (a.Count > 3) a.RemoveAt(a.Count - 1); });
                 break;
             case "empty password": Edit(file, n => n["saveFilePassword"] = ""); break;
+            case "failure rate above 1": Edit(file, n => n["adFailureRate"] = 1.5); break;
         }
 
         var e = Assert.Throws<DataFileException>(() => GameData.Load(_dir));
         Assert.Equal(file, e.File);
         Assert.Contains(said, e.Message, StringComparison.Ordinal);
 
-        GameManager.ClearInstance();
         using var engine = new GameEngine(new EngineOptions
         {
             DataDirectory = Path.Combine(_dir, "user"), ResourceDirectory = _dir, LogToConsole = false, ThrowComponentErrors = true,

@@ -12,13 +12,16 @@ public class DesktopCommandLineTests
         return (code, o.ToString(), e.ToString());
     }
 
-    [Fact]
-    public void A_registered_scene_runs_headless_and_exits_0()
+    [Theory]
+    [InlineData("Empty")]
+    [InlineData("empty")]
+    [InlineData("EMPTY")]
+    public void A_registered_scene_runs_headless_in_any_letter_case_and_exits_0(string name)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
         try
         {
-            var (code, _, err) = Run("--headless", "--scene", "Empty", "--frames", "12", "--seed", "9", "--data-dir", dir);
+            var (code, _, err) = Run("--headless", "--scene", name, "--frames", "12", "--seed", "9", "--data-dir", dir);
             Assert.Equal(0, code);
             Assert.Equal("", err);
             Assert.Contains("Ran 12 frames of 'Empty'", File.ReadAllText(Path.Combine(dir, "log.txt")));
@@ -34,10 +37,13 @@ public class DesktopCommandLineTests
     [InlineData("error: --frames takes a whole number", "--headless", "--frames", "-3")]
     [InlineData("error: --seed needs a value", "--headless", "--seed")]
     [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]
-    [InlineData("error: --width takes a number of pixels", "--width", "12")]
+    [InlineData("error: --width takes a number of pixels from 800 to 16384, not '12'", "--width", "12")]
+    [InlineData("error: --height takes a number of pixels from 600 to 16384, not '599'", "--height", "599")]
     [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
     [InlineData("error: The backend address 'ftp://host:21' is not an http:// or https:// address.", "--headless", "--backend", "ftp://host:21")]
     [InlineData("error: --backend needs a value", "--headless", "--backend")]
+    [InlineData("error: --data-dir needs a folder, not an empty name", "--headless", "--data-dir", "")]
+    [InlineData("error: --ads takes house or editor", "--headless", "--ads", "elsewhere")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));

@@ -2,32 +2,46 @@ using Gunfray.Desktop;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class DesktopMatchOptionsTests
 {
+    static string Play(params string[] seed) => PlayOn("Port", seed);
+
+    static string PlayOn(string map, params string[] seed)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var o = new StringWriter();
+            var e = new StringWriter();
+            int code = Program.Run(["--headless", "--scene", map, "--mode", "ROYALE", "--demo", .. seed, "--data-dir", dir], o, e);
+            Assert.Equal("", e.ToString());
+            Assert.Equal(0, code);
+            return o.ToString();
+        }
+        finally
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void A_headless_demo_royale_prints_one_line_and_the_same_seed_prints_the_same_line()
     {
-        string Play()
-        {
-            var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                var o = new StringWriter();
-                var e = new StringWriter();
-                int code = Program.Run(["--headless", "--scene", "Port", "--mode", "ROYALE", "--demo", "--seed", "7", "--data-dir", dir], o, e);
-                Assert.Equal("", e.ToString());
-                Assert.Equal(0, code);
-                return o.ToString();
-            }
-            finally
-            {
-                if (Directory.Exists(dir)) Directory.Delete(dir, true);
-            }
-        }
-        var first = Play();
-        Assert.Matches(@"^mode=ROYALE map=Port placing=\d+ kills=\d+ sacs=\d+ seconds=\d+\.\d\d frames=\d+\r?\n$", first);
-        Assert.Equal(first, Play());
+        var first = Play("--seed", "7");
+        Assert.Matches(@"^mode=ROYALE map=Port placing=\d+ kills=\d+ sacs=\d+ seconds=\d+\.\d\d frames=\d+ seed=7\r?\n$", first);
+        Assert.Equal(first, Play("--seed", "7"));
+        Assert.Equal(first, PlayOn("pORT", "--seed", "7"));
+    }
+
+    [Fact]
+    public void Without_a_seed_each_match_draws_its_own_and_prints_it_for_a_replay()
+    {
+        var a = Play();
+        var b = Play();
+        string Seed(string line) => System.Text.RegularExpressions.Regex.Match(line, @"seed=(\d+)").Groups[1].Value;
+        Assert.NotEqual("", Seed(a));
+        Assert.NotEqual(Seed(a), Seed(b));
+        Assert.Equal(a, Play("--seed", Seed(a)));
     }
 
     [Theory]

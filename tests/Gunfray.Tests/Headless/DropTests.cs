@@ -1,11 +1,11 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class DropTests
 {
     static readonly MatchSceneSettings Open = new();

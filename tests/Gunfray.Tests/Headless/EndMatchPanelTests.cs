@@ -1,3 +1,4 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.World;
@@ -5,7 +6,6 @@ using Gunfray.World;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The results panel as the match leaves it: the texts, the offers and the records.</summary>
-[Collection("Singletons")]
 public sealed class EndMatchPanelTests
 {
     static void Sacs(Character c, int n)

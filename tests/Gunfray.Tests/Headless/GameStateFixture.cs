@@ -1,5 +1,7 @@
 using Gunfray.Engine;
+using Gunfray.Startup;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
@@ -8,10 +10,9 @@ public sealed class GameStateFixture : IDisposable
 {
     public GameStateFixture(string? dataDirectory = null)
     {
-        GameManager.ClearInstance();
         H = new Harness(dataDirectory: dataDirectory);
-        H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
-        GM = GameManager.Instance;
+        H.Load(_ => { }, "Startup");
+        GM = GameStart.GameState(H.Engine) ?? throw new InvalidOperationException("The game state could not start.");
     }
 
     public Harness H { get; }
@@ -22,7 +23,6 @@ public sealed class GameStateFixture : IDisposable
 
     public void Dispose()
     {
-        GameManager.ClearInstance();
         H.Dispose();
     }
 }

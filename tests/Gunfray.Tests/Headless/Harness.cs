@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 
@@ -13,13 +14,14 @@ public sealed class Harness : IDisposable
     {
         DataDirectory = dataDirectory ?? Path.Combine(Path.GetTempPath(), "gunfray-test-" + Guid.NewGuid().ToString("N"));
         OwnsDataDirectory = dataDirectory == null;
-        Engine = new GameEngine(new EngineOptions
+        Engine = GameStart.Engine(new StartOptions
         {
             Seed = seed,
             DataDirectory = DataDirectory,
             Clock = Clock,
             LogToConsole = false,
             ThrowComponentErrors = true,
+            RegisterScenes = false,
         });
         // Tests never launch the system's browser: addresses the game opens are recorded instead.
         Engine.Device.UrlOpener = url =>

@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Sockets;
 using Gunfray.Server;
 using Gunfray.Services;
+using Gunfray.State;
 using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
@@ -10,7 +11,6 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The game over the HTTP backend: the real server on a loopback port, and a server that never answers.</summary>
-[Collection("Singletons")]
 public sealed class HttpBackendTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-http-" + Guid.NewGuid().ToString("N"));
@@ -19,12 +19,10 @@ public sealed class HttpBackendTests : IDisposable
     public HttpBackendTests()
     {
         Directory.CreateDirectory(_dir);
-        Gunfray.Progress.SaveDataManager.onDataLoaded += _loaded.Add;
     }
 
     public void Dispose()
     {
-        Gunfray.Progress.SaveDataManager.onDataLoaded -= _loaded.Add;
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         Directory.Delete(_dir, true);
     }
@@ -40,6 +38,7 @@ public sealed class HttpBackendTests : IDisposable
 
         using (var f = new BackendFixture(null, gameDir))
         {
+            using (f.Game.Engine.Enter()) SaveDataManager.onDataLoaded += _loaded.Add;
             var (controller, reports) = OverHttp(f, address);
             Assert.IsType<HttpBackendSdk>(controller.Sdk);
             controller.LogIn();
@@ -55,6 +54,7 @@ public sealed class HttpBackendTests : IDisposable
         }
         using (var f = new BackendFixture(null, gameDir))
         {
+            using (f.Game.Engine.Enter()) SaveDataManager.onDataLoaded += _loaded.Add;
             var (controller, reports) = OverHttp(f, address);
             controller.LogIn();
             f.StepUntil(() => reports.Count > 0);
@@ -70,7 +70,7 @@ public sealed class HttpBackendTests : IDisposable
     static (BackendController, List<bool>) OverHttp(BackendFixture f, Uri address)
     {
         f.Game.Engine.Services.Set<IBackendSdk>(BackendSdks.Create(f.Game.Engine, address.ToString(), null));
-        BackendController.ClearInstance();
+        using (f.Game.Engine.Enter()) BackendController.ClearInstance();
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
@@ -85,7 +85,7 @@ public sealed class HttpBackendTests : IDisposable
         var port = ((IPEndPoint)silent.LocalEndpoint).Port;
         using var f = new BackendFixture(null, Path.Combine(_dir, "game"));
         var sdk = new HttpBackendSdk(f.Game.Engine, new Uri($"http://127.0.0.1:{port}"), TimeSpan.FromSeconds(30));
-        BackendController.ClearInstance();
+        using (f.Game.Engine.Enter()) BackendController.ClearInstance();
         f.Game.Engine.Services.Set<IBackendSdk>(sdk);
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
         var reports = new List<bool>();

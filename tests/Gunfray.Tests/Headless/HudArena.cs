@@ -1,26 +1,28 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Scenes;
 using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>
 /// The test arena with its match objects and the real HUD built over them; the HUD's parts are at hand.
-/// Resets the class-wide notifications and single instances it touches, before and after.
 /// </summary>
 public sealed class HudArena : IDisposable
 {
-    public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null)
+    public HudArena(GAME_MODE mode, MatchSceneSettings? settings = null, string? dataDirectory = null)
     {
-        ResetStatics();
-        F = new GameStateFixture();
+        F = new GameStateFixture(dataDirectory);
         F.GM.SetGameMode(mode);
         F.H.Load(scene =>
         {
-            MatchArena.Build(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 }, walls: true);
-            Player = scene.FindObjectOfType<Player>(includeInactive: true)!;
-            Enemies = scene.FindObjectOfType<EnemyManager>(includeInactive: true)!;
-            Hud = MatchHudBuilder.Build(scene, Player, Enemies);
+            MatchArena.Walls(scene);
+            MatchArena.Navigation(scene);
+            var parts = MatchSceneKit.Populate(scene, settings ?? new MatchSceneSettings { VsEnemies = 5, RoyaleEnemies = 4 },
+                hud: (player, enemies) => (Hud = MatchHudBuilder.Build(scene, player, enemies)).Controller);
+            Player = parts.Player;
+            Enemies = parts.EnemyManager;
         }, "HudArena");
         F.H.Step();
     }
@@ -37,18 +39,8 @@ public sealed class HudArena : IDisposable
 
     public Enemy Bot(int i) => Enemies.enemies[i];
 
-    static void ResetStatics()
-    {
-        Character.ClearClassEvents();
-        MatchController.ClearClassEvents();
-        Player.ClearClassEvent();
-        EnemyManager.ClearStaticEvents();
-        WeaponFactory.ClearInstance();
-    }
-
     public void Dispose()
     {
         F.Dispose();
-        ResetStatics();
     }
 }

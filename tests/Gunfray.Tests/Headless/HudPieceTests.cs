@@ -5,7 +5,6 @@ using Gunfray.World;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The HUD pieces that need no match: formats, countdown, kill banner, floating damage, touch marks.</summary>
-[Collection("Singletons")]
 public sealed class HudPieceTests : IDisposable
 {
     readonly GameStateFixture _f = new();

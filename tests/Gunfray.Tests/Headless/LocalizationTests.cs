@@ -1,11 +1,10 @@
 using System.Text.RegularExpressions;
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed partial class LocalizationTests : IDisposable
 {
     readonly GameStateFixture _f = new();
@@ -13,7 +12,6 @@ public sealed partial class LocalizationTests : IDisposable
     public void Dispose()
     {
         _f.Dispose();
-        Localization.Initialize(Path.Combine(AppContext.BaseDirectory, "data"));
     }
 
     void Select(string language) => _f.GM.GetSettings().SetSelectedLanguage(language == "Spanish" ? 1 : 0);

@@ -1,6 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
@@ -9,7 +12,6 @@ public sealed class MapFixture : IDisposable
 {
     public MapFixture(string map, GAME_MODE mode = GAME_MODE.ALL, ulong seed = 1)
     {
-        GameManager.ClearInstance();
         H = new Harness(seed);
         H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
         GameManager.Instance.SetGameMode(mode);
@@ -30,7 +32,6 @@ public sealed class MapFixture : IDisposable
     {
         // Leaving the scene ends its objects' class-wide subscriptions.
         H.Engine.Scenes.LoadSceneNow(SceneCatalog.Names[0]);
-        GameManager.ClearInstance();
         H.Dispose();
     }
 }

@@ -1,5 +1,7 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 
@@ -31,6 +33,31 @@ public class MapLayoutTests
         var hiding = m.Buildings.Where(b => b.Y + b.Size[1] >= 2.5f && !b.Fade && m.Area.Contains(b.Position[0], b.Position[1]));
         Assert.All(hiding, b => Assert.True(b.Position[1] >= m.Area.MaxZ - 8f,
             $"{b.Name} at {b.Position[0]}, {b.Position[1]} can hide the player but does not fade"));
+    }
+
+    [Fact]
+    public void The_map_catalogue_comes_from_the_data_files_and_a_map_without_one_is_named()
+    {
+        var dir = Directory.CreateTempSubdirectory("gunfray-maps-").FullName;
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(dir, "maps"));
+            foreach (var f in Directory.GetFiles(Path.Combine(DataDir, "maps")))
+                File.Copy(f, Path.Combine(dir, "maps", Path.GetFileName(f).ToLowerInvariant()));
+            // Any case matches the map value; the other files of the folder are not maps.
+            Assert.Equal(["mapday", "nuketown", "parking", "airport", "port"], MapScenes.Read(dir));
+            File.Delete(Path.Combine(dir, "maps", "airport.json"));
+            var e = Assert.Throws<DataFileException>(() => MapScenes.Read(dir));
+            Assert.Contains("AIRPORT", e.Message, StringComparison.Ordinal);
+            Assert.Contains("Airport.json", e.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+        Assert.Equal((MAPS?)MAPS.PORT, MapScenes.MapOf("Port"));
+        Assert.Null(MapScenes.MapOf("Demo"));
+        Assert.Equal("MapDay", MapScenes.SceneOf("MAP_DAY"));
     }
 
     [Fact]
@@ -83,9 +110,9 @@ public class MapLayoutTests
     [InlineData("\"part\": \"lamp\"", "\"part\": \"lamp.post\"", "'lamp.post' is not a known part")]
     [InlineData("\"position\": [10, 10], \"kind\": \"guns\"", "\"position\": [1, 1], \"kind\": \"guns\"", "inside buildings[0]")]
     [InlineData("\"kind\": \"guns\"", "\"kind\": \"rockets\"", "'rockets' is not one of guns")]
-    [InlineData("\"enemySpawn\": { \"x\": [-20, 20]", "\"enemySpawn\": { \"x\": [-20, 40]", "enemySpawn reaches outside")]
-    [InlineData("\"drops\": { \"x\": [-20, 20]", "\"drops\": { \"x\": [20, -20]", "drops: each range")]
-    [InlineData("\"size\": [4, 3, 4]", "\"size\": [4, 3]", "buildings[0].size must hold 3 numbers")]
+    [InlineData("\"enemySpawn\": { \"x\": [-20, 20]", "\"enemySpawn\": { \"x\": [-20, 40]", "field enemySpawn: reaches outside")]
+    [InlineData("\"drops\": { \"x\": [-20, 20]", "\"drops\": { \"x\": [20, -20]", "field drops: each range")]
+    [InlineData("\"size\": [4, 3, 4]", "\"size\": [4, 3]", "field buildings[0].size: must hold 3 numbers")]
     [InlineData("\"bots\": { \"allVsAll\": 7, \"royale\": 9 },", "", "bots")]
     [InlineData("[0, -1, 0.3]", "[0, 1, 0.3]", "must point down")]
     public void A_wrong_layout_is_refused_with_the_file_and_the_fault(string find, string replace, string expected)
@@ -106,8 +133,8 @@ public class MapLayoutTests
     [InlineData(100f, 90f, 0f, "weapon weights must add up to 100")]
     [InlineData(60f, 100f, 50f, "add up to 100 at most")]
     [InlineData(0f, 0f, 100f, "")]
-    [InlineData(100f, 100f, 0f, "'KNIFE' is not a weapon", "KNIFE")]
-    [InlineData(100f, 100f, 0f, "'4' is not a weapon", "4")]
+    [InlineData(100f, 100f, 0f, "field k.weapons.KNIFE: is not a weapon", "KNIFE")]
+    [InlineData(100f, 100f, 0f, "field k.weapons.4: is not a weapon", "4")]
     public void Spawn_kinds_that_could_leave_a_point_empty_for_good_are_refused(float weapons, float weaponWeight, float healthArmor,
         string expected, string weapon = "SHOTGUN")
     {
@@ -119,7 +146,7 @@ public class MapLayoutTests
         if (expected == "")
         {
             MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json");
-            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Match.WEAPON_TYPE.SHOTGUN]);
+            Assert.Equal(weaponWeight, kind.WeaponWeightsByType()[(int)Gunfray.Core.WEAPON_TYPE.SHOTGUN]);
             return;
         }
         var e = Assert.Throws<MapLayoutException>(() => MapLayoutValidator.Validate("k", kind, "maps/SpawnKinds.json"));

@@ -1,12 +1,13 @@
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
-using Gunfray.Frame;
 using Gunfray.Match;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>One whole demo royale on each real map: it ends, and nobody ever stands inside a building.</summary>
-[Collection("Singletons")]
 public class MapMatchTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);
@@ -34,7 +35,6 @@ public class MapMatchTests
     [MemberData(nameof(Maps))]
     public void A_demo_royale_ends_with_nobody_inside_a_building(string map)
     {
-        GameManager.ClearInstance();
         using var h = new Harness(seed: 11);
         SceneCatalog.RegisterAll(h.Engine);
         WallWatch? watch = null;
@@ -42,15 +42,8 @@ public class MapMatchTests
         {
             if (s.Name == map) watch = s.CreateObject("WallWatch").AddComponent<WallWatch>();
         };
-        try
-        {
-            var result = HeadlessMatch.Run(h.Engine, map, GAME_MODE.ROYALE, demo: true, frameLimit: 60 * 240);
-            Assert.True(result.Finished, result.Line());
-            Assert.Empty(watch!.Inside);
-        }
-        finally
-        {
-            GameManager.ClearInstance();
-        }
+        var result = HeadlessMatch.Run(h.Engine, map, GAME_MODE.ROYALE, demo: true, frameLimit: 60 * 240);
+        Assert.True(result.Finished, result.Line());
+        Assert.Empty(watch!.Inside);
     }
 }

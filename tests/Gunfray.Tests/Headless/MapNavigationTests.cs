@@ -5,7 +5,6 @@ using Gunfray.Scenes;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>Stuck bots start with unreachable ground: these read each map's data and the grid built from it.</summary>
-[Collection("Singletons")]
 public class MapNavigationTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);

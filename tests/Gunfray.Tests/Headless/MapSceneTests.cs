@@ -1,11 +1,11 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class MapSceneTests
 {
     public static TheoryData<string> Maps => new(MapScenes.Names);
@@ -42,14 +42,14 @@ public class MapSceneTests
     }
 
     [Theory]
-    [InlineData("MapDay", Gunfray.Match.GAME_MODE.ALL)]
-    [InlineData("Port", Gunfray.Match.GAME_MODE.ROYALE)]
-    public void The_match_objects_take_their_numbers_from_the_layout(string map, Gunfray.Match.GAME_MODE mode)
+    [InlineData("MapDay", Gunfray.Core.GAME_MODE.ALL)]
+    [InlineData("Port", Gunfray.Core.GAME_MODE.ROYALE)]
+    public void The_match_objects_take_their_numbers_from_the_layout(string map, Gunfray.Core.GAME_MODE mode)
     {
         using var f = new MapFixture(map, mode);
         var m = f.Layout;
         var em = f.Scene.FindObjectOfType<Gunfray.Match.EnemyManager>(includeInactive: true)!;
-        Assert.Equal(mode == Gunfray.Match.GAME_MODE.ALL ? m.Bots.AllVsAll : m.Bots.Royale, em.enemies.Count);
+        Assert.Equal(mode == Gunfray.Core.GAME_MODE.ALL ? m.Bots.AllVsAll : m.Bots.Royale, em.enemies.Count);
         Assert.Equal((m.EnemySpawn.XRange, m.EnemySpawn.ZRange), (em.xPos, em.zPos));
         var dm = f.Scene.FindObjectOfType<DropManager>(includeInactive: true)!;
         Assert.Equal((m.Drops.XRange, m.Drops.ZRange), (dm.xMinMax, dm.zMinMax));
@@ -83,7 +83,7 @@ public class MapSceneTests
         fade.UpdateMyMat(new Vector3(p.X + 6f, 0, p.Z + 4.5f));
         Assert.Equal(1f, view.Alpha);
         // A low car never hides anyone and stays solid.
-        Assert.All(buildings.Where(b => b.GetComponent<MeshView>()!.PartId?.StartsWith("car.") == true),
+        Assert.All(buildings.Where(b => b.GetComponent<MeshView>()!.PartId?.StartsWith("car.", StringComparison.Ordinal) == true),
             car => Assert.Null(car.GetComponent<FadeObject>()));
     }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Scenes;
 
 namespace Gunfray.Tests.Headless;
 

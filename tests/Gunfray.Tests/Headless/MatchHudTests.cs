@@ -1,4 +1,6 @@
 using System.Numerics;
+using Gunfray.Core;
+using Gunfray.Dev;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.World;
@@ -6,7 +8,6 @@ using Gunfray.World;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The HUD of a real match scene, driven through the characters' own notifications.</summary>
-[Collection("Singletons")]
 public sealed class MatchHudTests
 {
     [Theory]
@@ -44,6 +45,38 @@ public sealed class MatchHudTests
         a.Player.DropWeapon();
         Assert.False(ui.bulletCounterPanel.ActiveSelf);
         Assert.Equal("weapon/KNIFE", ui.weaponImage.PictureId);
+    }
+
+    [Fact]
+    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_for_a_few_seconds()
+    {
+        var file = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
+        File.WriteAllText(file, "not a folder");
+        try
+        {
+            using (var a = new HudArena(GAME_MODE.ALL, dataDirectory: file))
+            {
+                var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+                Assert.True(notice.panel.ActiveInHierarchy);
+                Assert.Equal($"the data folder {file} is a file", notice.reasonText.Text);
+                a.H.StepSeconds(notice.showSeconds + 0.5f);
+                Assert.False(notice.panel.ActiveInHierarchy);
+            }
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+
+        using (var a = new HudArena(GAME_MODE.ALL))
+        {
+            var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+            Assert.False(notice.panel.ActiveInHierarchy);
+            Directory.CreateDirectory(Path.Combine(a.H.DataDirectory, "NewSaveData"));
+            a.F.GM.SaveGame();
+            Assert.True(notice.panel.ActiveInHierarchy);
+            Assert.EndsWith("NewSaveData is a folder, not a file", notice.reasonText.Text);
+        }
     }
 
     [Fact]
@@ -190,6 +223,11 @@ public sealed class MatchHudTests
         Assert.Equal(mode == GAME_MODE.ALL ? "Time's up!" : a.Player.IsAlive() ? "Winner!" : "You're dead!", panel.winnerLoser.Text);
         Assert.StartsWith("Total:\n+", panel.totalExp.Text);
         if (mode == GAME_MODE.ALL) Assert.Equal("00:00", a.Hud.Controller.allVsAllCountdownText.Text);
+        // Nothing of the match's banners shows through the panel, and the placing is shown once.
+        Assert.False(a.Hud.Controller.royaleVictoryPopUp.ActiveInHierarchy, "the victory banner shows through the results");
+        var rewards = panel.SceneObject.Transform.Find("Card")!.Find("Rewards")!.SceneObject;
+        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => t != panel.kills && t.Text == panel.position.Text).ToList();
+        Assert.Single(placings);
         a.H.StepSeconds(1f);
     }
 

@@ -1,32 +1,27 @@
+using Gunfray.Core;
 using Gunfray.Desktop;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>The command line's match options: a scheme and a language reach the game state; bad ones are errors.</summary>
-[Collection("Singletons")]
 public sealed class MatchLaunchTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-launch-" + Guid.NewGuid().ToString("N"));
 
-    public MatchLaunchTests() => GameManager.ClearInstance();
-
     public void Dispose()
     {
-        // The run's match scene is never unloaded; its class-wide subscribers must not reach later tests.
-        GameManager.ClearInstance();
-        Character.ClearClassEvents();
-        MatchController.ClearClassEvents();
-        Player.ClearClassEvent();
-        EnemyManager.ClearStaticEvents();
-        WeaponFactory.ClearInstance();
         if (Directory.Exists(_dir)) Directory.Delete(_dir, true);
     }
+
+    GameManager? _gm;
 
     (int Code, string Err) Run(params string[] args)
     {
         var e = new StringWriter();
-        int code = Program.Run([.. args, "--data-dir", _dir], new StringWriter(), e);
+        int code = Program.Run([.. args, "--data-dir", _dir], new StringWriter(), e,
+            engine => engine.Disposing += () => _gm = GameManager.Of(engine));
         return (code, e.ToString());
     }
 
@@ -46,8 +41,29 @@ public sealed class MatchLaunchTests : IDisposable
     {
         var (code, err) = Run("--headless", "--scene", "Parking", "--frames", "30", "--control", "2", "--language", "spanish");
         Assert.Equal((0, ""), (code, err));
-        var gm = GameManager.Instance;
+        var gm = _gm!;
         Assert.Equal((CONTROL_TYPE.TWO_FIRE_ON_UP, "Spanish", MAPS.PARKING),
             (gm.GetSettings().GetControlType(), gm.GetSettings().GetLanguageString(), gm.GetMap()));
+    }
+
+    [Fact]
+    public void A_match_whose_progress_cannot_be_saved_says_so_once_on_the_console()
+    {
+        var file = _dir;
+        File.WriteAllText(file, "a file, not a folder");
+        try
+        {
+            var o = new StringWriter();
+            var e = new StringWriter();
+            int code = Program.Run(["--headless", "--scene", "Parking", "--mode", "ALL", "--seed", "3", "--data-dir", file], o, e);
+            var (output, err) = (o.ToString(), e.ToString());
+            Assert.Equal(0, code);
+            Assert.StartsWith("mode=ALL map=Parking", output);
+            Assert.Equal($"warning: progress cannot be saved: the data folder {file} is a file.{Environment.NewLine}", err);
+        }
+        finally
+        {
+            File.Delete(file);
+        }
     }
 }

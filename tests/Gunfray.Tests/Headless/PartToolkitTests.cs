@@ -1,9 +1,8 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Desktop.Drawing;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
-using Gunfray.Progress;
+using Gunfray.Match;
 using Gunfray.Scenes;
 
 namespace Gunfray.Tests.Headless;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Tests.Headless.Match;
@@ -6,7 +7,6 @@ using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PickupTests
 {
     static T Drop<T>(MatchWorld w, Template template, Vector3? at = null) where T : Component =>

@@ -1,7 +1,8 @@
+using Gunfray.Engine;
+using Gunfray.Core;
 using Gunfray.Desktop.Pictures;
-using Gunfray.Frame;
-using Gunfray.Progress;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Tests.Headless;
 

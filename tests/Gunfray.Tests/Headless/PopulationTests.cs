@@ -1,10 +1,11 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class PopulationTests
 {
     static readonly MatchSceneSettings Open = new() { SpawnX = new(-20, 20), SpawnZ = new(-20, 20) };
@@ -42,10 +43,34 @@ public class PopulationTests
         Assert.Equal([w.Player, .. w.Em.enemies], w.Em.GetAllVsAllLeaderboard());
         // The player wears its chosen skin; every bot a skin of the catalogue.
         var gm = GameManager.Instance;
-        var skinner = w.Player.GetComponent<Gunfray.Menus.Skinner>()!;
+        var skinner = w.Player.GetComponent<Gunfray.Match.Skinner>()!;
         Assert.Equal(gm.GetPlayerData().GetUsingModel(), skinner.ModelShown);
         Assert.Same(gm.GetModelTexture(), skinner.SkinShown);
-        Assert.All(w.Em.enemies, e => Assert.Contains(e.GetComponent<Gunfray.Menus.Skinner>()!.SkinShown!, gm.skinDictionary.skins[e.GetComponent<Gunfray.Menus.Skinner>()!.ModelShown].skin));
+        Assert.All(w.Em.enemies, e => Assert.Contains(e.GetComponent<Gunfray.Match.Skinner>()!.SkinShown!, gm.skinDictionary.skins[e.GetComponent<Gunfray.Match.Skinner>()!.ModelShown].skin));
+    }
+
+    [Theory]
+    [InlineData(1ul)]
+    [InlineData(2ul)]
+    [InlineData(3ul)]
+    [InlineData(4ul)]
+    public void No_two_bots_of_a_match_share_a_name(ulong seed)
+    {
+        // 19 bots from 20 x 20 halves: a plain draw repeats a name in about a third of the matches.
+        using var w = new PopulationWorld(GAME_MODE.ALL, Open with { VsEnemies = 19 }, seed: seed);
+        var names = w.Em.enemies.Select(e => e.Name).ToList();
+        Assert.Equal(names.Count, names.Distinct().Count());
+    }
+
+    [Fact]
+    public void Names_run_out_into_numbered_ones_without_repeating()
+    {
+        var halves = new ScriptableBotNames { prefix = ["Big", "Red"], sufix = ["Cat", "Dog"] };
+        var taken = new HashSet<string>();
+        var random = new RandomSource(5);
+        var drawn = Enumerable.Range(0, 6).Select(_ => halves.GetRandomName(random, taken)).ToList();
+        Assert.Equal(["BigCat", "BigDog", "RedCat", "RedDog"], drawn.Take(4).Order());
+        Assert.Equal(["BigCat2", "BigCat3"], drawn.Skip(4));
     }
 
     [Fact]

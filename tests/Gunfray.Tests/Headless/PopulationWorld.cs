@@ -1,22 +1,23 @@
+using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Startup;
 using Gunfray.Match;
+using Gunfray.Scenes;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>
 /// A match scene made by <see cref="MatchSceneKit"/> over the test arena, in a mode, with the game state from
-/// the shipped data. The match flow can be held back so nobody acts. Resets the class-wide notices it touches.
+/// the shipped data. The match flow can be held back so nobody acts.
 /// </summary>
 public sealed class PopulationWorld : IDisposable
 {
     public PopulationWorld(GAME_MODE mode, MatchSceneSettings settings, bool walls = false, bool startMatch = false,
         ulong seed = 1, Action<MatchSceneKit.Parts>? setUp = null)
     {
-        ResetStatics();
-        GameManager.ClearInstance();
         H = new Harness(seed);
-        H.Engine.PersistentScene.CreateObject("GameManager").AddComponent<GameManager>();
-        GameManager.Instance.SetGameMode(mode);
+        GameStart.GameState(H.Engine)!.SetGameMode(mode);
         H.Load(scene =>
         {
             if (walls) MatchArena.Walls(scene);
@@ -37,19 +38,8 @@ public sealed class PopulationWorld : IDisposable
 
     public Player Player => Parts.Player;
 
-    public static void ResetStatics()
-    {
-        Character.ClearClassEvents();
-        MatchController.ClearClassEvents();
-        Player.ClearClassEvent();
-        WeaponFactory.ClearInstance();
-        EnemyManager.ClearStaticEvents();
-    }
-
     public void Dispose()
     {
         H.Dispose();
-        GameManager.ClearInstance();
-        ResetStatics();
     }
 }

@@ -38,7 +38,7 @@ public class PreferencesTests
                 Assert.Equal("five", p.GetString("retyped"));
                 Assert.Equal(0, p.GetInt("retyped"));
                 Assert.Equal(7, p.GetInt("missing", 7));
-                Assert.DoesNotContain(h.Engine.Log.Recent, l => l.StartsWith("ERROR"));
+                Assert.DoesNotContain(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
             }
         }
         finally { Directory.Delete(dir, true); }
@@ -111,12 +111,12 @@ public class PreferencesTests
                     var first = kept.Single(k => !k.Contains(".bak."));
                     Assert.EndsWith(".bad-20260601-120000", first);
                     Assert.Equal(badBytes, File.ReadAllBytes(first));
-                    Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR") && l.Contains("prefs.json") && l.Contains(Path.GetFileName(first)));
+                    Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("prefs.json") && l.Contains(Path.GetFileName(first)));
                 }
                 else
                 {
                     Assert.Empty(kept);
-                    Assert.DoesNotContain(h.Engine.Log.Recent, l => l.StartsWith("ERROR"));
+                    Assert.DoesNotContain(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal));
                 }
                 h.Engine.Preferences.SetInt("Rate", 3);
             }

@@ -1,9 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class ProgressionTests
 {
     static readonly int[] Shape = [12, 12, 12, 12];

@@ -1,9 +1,9 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class RankingTests
 {
     /// <summary>A ranking of bare characters and a manager that never wakes, so only the ranking rule runs.</summary>
@@ -11,7 +11,6 @@ public class RankingTests
     {
         public Ranking(params (string Name, int Kills, int Sacs)[] entries)
         {
-            PopulationWorld.ResetStatics();
             H.Load(scene =>
             {
                 var holder = scene.CreateObject("Holder");
@@ -39,7 +38,6 @@ public class RankingTests
         public void Dispose()
         {
             H.Dispose();
-            PopulationWorld.ResetStatics();
         }
     }
 

@@ -1,5 +1,6 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
+using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 
@@ -40,17 +41,19 @@ public sealed class ResourceAndDeviceTests : IDisposable
     }
 
     [Theory]
-    [InlineData("""{ "weapons": [ { "name": "Knife", "damage": 30, "kind": "KNIFE", "dmg": 2 } ] }""", 1, "$.weapons[0].dmg", "could not be mapped")]
-    [InlineData("{ \"weapons\": [\n  { \"name\": \"Knife\",\n    \"damage\": \"lots\", \"kind\": \"KNIFE\" } ] }", 3, "$.weapons[0].damage", "could not be converted")]
-    [InlineData("""{ "weapons": [ { "name": "Knife", "kind": "KNIFE" } ] }""", 1, null, "damage")]
-    [InlineData("""{ "Weapons": [] }""", 1, "$.Weapons", "could not be mapped")]
-    [InlineData("{ \"weapons\": [ \n\n {", 3, null, "")]
+    [InlineData("""{ "weapons": [ { "name": "Knife", "damage": 30, "kind": "KNIFE", "dmg": 2 } ] }""", 1, "weapons[0].dmg", "could not be mapped")]
+    [InlineData("{ \"weapons\": [\n  { \"name\": \"Knife\",\n    \"damage\": \"lots\", \"kind\": \"KNIFE\" } ] }", 3, "weapons[0].damage", "could not be converted")]
+    [InlineData("""{ "weapons": [ { "name": "Knife", "kind": "KNIFE" } ] }""", 1, "weapons[0]", "damage")]
+    [InlineData("""{ "Weapons": [] }""", 1, "Weapons", "could not be mapped")]
+    [InlineData("{ \"weapons\": [ \n\n {", 3, "weapons[0]", "")]
     public void A_bad_data_file_names_the_file_line_and_field(string text, int line, string? field, string said)
     {
         Write("Weapons.json", text);
         var e = Assert.Throws<DataFileException>(() => _store.LoadJson<Table>("Weapons.json"));
         Assert.Equal("Weapons.json", e.File);
-        Assert.StartsWith("line " + line + (field != null ? ", field " + field + ":" : ""), e.Problem);
+        Assert.Equal(line, e.Line);
+        Assert.Equal(field, e.Field);
+        Assert.StartsWith("Data file Weapons.json line " + line + (field != null ? ", field " + field + ":" : ":"), e.Message);
         Assert.Contains(said, e.Message);
     }
 
@@ -84,7 +87,7 @@ public sealed class ResourceAndDeviceTests : IDisposable
         {
             Assert.NotEqual(id, h.Engine.Device.UniqueIdentifier);
             Assert.Single(Directory.GetFiles(_dir, "device-id.bad-*"));
-            Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR") && l.Contains("device-id"));
+            Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("device-id"));
         }
     }
 
@@ -106,7 +109,7 @@ public sealed class ResourceAndDeviceTests : IDisposable
         using var h = new Harness();
         Assert.Equal(opened, h.Engine.Device.OpenUrl(url));
         Assert.Equal(opened ? new[] { url } : Array.Empty<string>(), h.OpenedUrls);
-        Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR") && l.Contains("Refused")));
+        Assert.Equal(!opened, h.Engine.Log.Recent.Any(l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("Refused")));
     }
 
     [Theory]

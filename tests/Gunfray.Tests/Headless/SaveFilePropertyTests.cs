@@ -1,10 +1,12 @@
 using System.Text.Json;
+using System.Text;
 using CsCheck;
-using Gunfray.Progress;
+using Gunfray.Bench;
+using Gunfray.Core;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class SaveFilePropertyTests : IDisposable
 {
     readonly string _dir = Directory.CreateTempSubdirectory("gunfray-prop-").FullName;
@@ -14,9 +16,13 @@ public sealed class SaveFilePropertyTests : IDisposable
     static readonly Gen<SerializableDateTime> GenDate =
         Gen.DateTime[new DateTime(2000, 1, 1), new DateTime(2100, 1, 1)].Select(d => new SerializableDateTime(d));
 
+    /// <summary>Skins past the free ones, owned or not.</summary>
+    static readonly Gen<bool[][]> GenOwnership =
+        Gen.Bool.Array[12].Select(row => row.Select((b, i) => b || i < PlayerData.FreeSkins).ToArray()).Array[4];
+
     static readonly Gen<SaveData> GenSave =
         Gen.Select(
-            Gen.Select(Gen.Int[0, 1_000_000], Gen.Int[0, 100_000], Gen.Int[0, 11].Array[4], Gen.Bool.Array[12].Array[4],
+            Gen.Select(Gen.Int[0, 1_000_000], Gen.Int[0, 100_000], Gen.Int[0, 11].Array[4], GenOwnership,
                 Gen.Int[0, 3], Gen.Int[0, 9999], Gen.Bool.Array[5]),
             Gen.Select(Gen.Int[0, 1], Gen.Float[0f, 1f], Gen.Bool, Gen.Bool, Gen.Bool, Gen.Int[0, 3], Gen.Bool),
             Gen.Select(GenDate, GenDate, GenDate, GenDate, GenDate, Gen.Int[0, 1]),
@@ -39,7 +45,7 @@ public sealed class SaveFilePropertyTests : IDisposable
                 noAds = d.Item6,
             });
 
-    static string Snapshot(Gunfray.Match.GameManager gm)
+    static string Snapshot(Gunfray.State.GameManager gm)
     {
         var d = new SaveData();
         d.LoadFrom(gm);
@@ -68,37 +74,51 @@ public sealed class SaveFilePropertyTests : IDisposable
     }
 
     [Fact]
-    public void A_mutated_file_is_an_error_line_never_a_crash()
+    public void A_damaged_file_is_refused_and_kept_or_reads_as_a_valid_record_never_a_crash()
     {
-        string original;
-        using (var f = new GameStateFixture(_dir))
+        string file = Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
+        var gen = Gen.Select(Gen.Int[0, SaveMutations.Kinds.Length - 1], Gen.Int);
+        gen.Sample((kind, seed) =>
         {
-            f.GM.GetPlayerData().AddSacs(99);
-            f.GM.SaveGame();
-            original = File.ReadAllText(Path.Combine(_dir, SaveDataManager.newSaveIdentifier));
-        }
-        const string Base64 = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/=";
-        var gen = Gen.Select(Gen.Int[0, original.Length - 1], Gen.Int[0, Base64.Length - 1], Gen.Int[0, 2]);
-        gen.Sample((pos, ch, kind) =>
-        {
-            // A changed IV character only flips bits of the first plaintext block, which can leave valid
-            // JSON with a renamed key: the format carries no checksum, so such a file is not detectable.
-            // Those characters (bytes 32-63 of salt|IV|text) are covered by the IV test below instead.
-            if (kind == 0 && pos is >= 42 and < 86) pos += 44;
-            var mutated = kind switch
+            foreach (var f in Directory.GetFiles(_dir)) File.Delete(f);
+            var r = new Random(seed);
+            string backup, expected, json;
+            using (var f = new GameStateFixture(_dir))
             {
-                0 => original[..pos] + Base64[ch] + original[(pos + 1)..],
-                1 => original[..pos],
-                _ => original.Insert(pos, Base64[ch].ToString()),
-            };
-            foreach (var file in Directory.GetFiles(_dir)) File.Delete(file);
-            File.WriteAllText(Path.Combine(_dir, SaveDataManager.newSaveIdentifier), mutated);
-            using var f = new GameStateFixture(_dir);
-            f.GM.LoadGame();
-            int sacs = f.GM.GetPlayerData().GetSacs();
-            bool errorLine = f.Engine.Log.Recent.Any(l => l.StartsWith("ERROR", StringComparison.Ordinal));
-            // Either the change fell where it means nothing (Base64 padding bits) or it was caught and reported.
-            Assert.True(sacs == 99 && !errorLine || sacs == 0 && errorLine, $"sacs {sacs}, error line {errorLine}");
+                f.GM.RebuildFrom(SaveMutations.RandomRecord(r));
+                backup = Snapshot(f.GM);
+                f.GM.SaveGame();
+                f.GM.RebuildFrom(SaveMutations.RandomRecord(r));
+                expected = Snapshot(f.GM);
+                f.GM.SaveGame();
+                json = LocalSaveStore.ToJson(f.GM.GetSaveData().GetDataFromLocal());
+            }
+            var damaged = SaveMutations.Mutate(File.ReadAllText(file), json, SaveFileCipherReference.Password, kind, r);
+            File.WriteAllText(file, damaged, Encoding.Latin1);
+
+            string loaded;
+            using (var f = new GameStateFixture(_dir))
+            {
+                f.GM.LoadGame();
+                loaded = Snapshot(f.GM);
+                var kept = Directory.GetFiles(_dir, "NewSaveData.bad-*");
+                if (kept.Length > 0)
+                {
+                    Assert.Equal(backup, loaded);
+                    Assert.Equal(Encoding.Latin1.GetBytes(damaged), File.ReadAllBytes(Assert.Single(kept)));
+                    Assert.Contains(f.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains(Path.GetFileName(kept[0]), StringComparison.Ordinal));
+                    return;
+                }
+                // Taken: either nothing that matters changed, or the change is a valid record no check can tell.
+                if (loaded != expected)
+                    Assert.False(SaveMutations.ShouldBeRefused(json, SaveFileCipherReference.Decrypt(damaged)), $"{SaveMutations.Kinds[kind]} loaded as {loaded}");
+                f.GM.SaveGame();
+            }
+            using (var f = new GameStateFixture(_dir))
+            {
+                f.GM.LoadGame();
+                Assert.Equal(loaded, Snapshot(f.GM));
+            }
         }, iter: 60, threads: 1);
     }
 

@@ -1,10 +1,10 @@
 using System.Text.Json;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public sealed class SaveFileTests : IDisposable
 {
     readonly string _dir = Path.Combine(Path.GetTempPath(), "gunfray-save-" + Guid.NewGuid().ToString("N"));
@@ -13,18 +13,21 @@ public sealed class SaveFileTests : IDisposable
     public SaveFileTests()
     {
         Directory.CreateDirectory(_dir);
-        SaveDataManager.onDataLoaded += OnLoaded;
     }
 
     public void Dispose()
     {
-        SaveDataManager.onDataLoaded -= OnLoaded;
         Directory.Delete(_dir, recursive: true);
     }
 
     void OnLoaded(bool fresh) => _loaded.Add(fresh);
 
-    GameStateFixture Start() => new(_dir);
+    GameStateFixture Start()
+    {
+        var f = new GameStateFixture(_dir);
+        using (f.Engine.Enter()) SaveDataManager.onDataLoaded += OnLoaded;
+        return f;
+    }
 
     string NewFile => Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
     string OldFile => Path.Combine(_dir, SaveDataManager.oldSaveIdentifier);
@@ -207,6 +210,27 @@ public sealed class SaveFileTests : IDisposable
         { "a wrong type", SaveFileCipherReference.Encrypt("""{"spd":{"exp":"lots"}}""") },
         { "a date that is no day", SaveFileCipherReference.Encrypt("""{"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
         { "empty", "" },
+        // Read strictly: each of these used to load as other progress, or crash after the file checks.
+        { "a null ownership list", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10,"sacs":5,"skinsOwned":{"skinsOwned":null}},"noAds":0}""") },
+        { "a null ownership row", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[null]}}}""") },
+        { "a null record", SaveFileCipherReference.Encrypt("""{"ss":null}""") },
+        { "a null list of maps", SaveFileCipherReference.Encrypt("""{"spd":{"mo":null}}""") },
+        { "a volume too big to be a number", SaveFileCipherReference.Encrypt("""{"ss":{"volume":1e39}}""") },
+        { "a volume below 0", SaveFileCipherReference.Encrypt("""{"ss":{"volume":-1}}""") },
+        { "a volume above 1", SaveFileCipherReference.Encrypt("""{"ss":{"volume":7.5}}""") },
+        { "negative experience", SaveFileCipherReference.Encrypt("""{"spd":{"exp":-5}}""") },
+        { "negative sacs", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":-1}}""") },
+        { "negative kills", SaveFileCipherReference.Encrypt("""{"spd":{"tk":-40}}""") },
+        { "a count beyond 32 bits", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":2147483648}}""") },
+        { "a fraction for a count", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10.5}}""") },
+        { "a free skin not owned", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true]}]}}}""") },
+        { "a renamed key", SaveFileCipherReference.Encrypt("""{"rpd":{"exp":10,"sacs":5},"noAds":0}""") },
+        { "an unknown key in a record", SaveFileCipherReference.Encrypt("""{"ss":{"volume":0.5,"volumf":0.5}}""") },
+        { "a repeated key", SaveFileCipherReference.Encrypt("""{"noAds":0,"noAds":1}""") },
+        { "a text for a flag", SaveFileCipherReference.Encrypt("""{"ss":{"vibrate":"yes"}}""") },
+        { "a list for a record", SaveFileCipherReference.Encrypt("""{"esr":[1,2]}""") },
+        { "a date at the end of the calendar", SaveFileCipherReference.Encrypt("""{"esr":{"eld":{"year":9999,"month":12,"day":31,"hour":23,"minute":59,"second":59}}}""") },
+        { "a date before any clock", SaveFileCipherReference.Encrypt("""{"mr":{"year":5,"month":1,"day":1,"hour":0,"minute":0,"second":0}}""") },
     };
 
     [Theory]
@@ -237,6 +261,87 @@ public sealed class SaveFileTests : IDisposable
             Assert.Equal(content, File.ReadAllText(kept));
         }
         Assert.Equal([false], _loaded);
+    }
+
+    [Fact]
+    public void The_refusal_names_the_field_and_the_file_kept()
+    {
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt("""{"spd":{"exp":10,"sacs":5,"skinsOwned":{"skinsOwned":null}},"noAds":0}"""));
+        using var f = Start();
+        f.GM.LoadGame();
+        var line = Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("ERROR Could not read NewSaveData", StringComparison.Ordinal));
+        Assert.Contains("'spd.skinsOwned.skinsOwned' must be a list, not null", line);
+        Assert.Contains("kept it as NewSaveData.bad-", line);
+    }
+
+    [Fact]
+    public void Stale_temporary_files_of_interrupted_writes_are_removed_at_start_up()
+    {
+        string Temp(string name) => Path.Combine(_dir, "." + name + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var stale = new[] { Temp(SaveDataManager.newSaveIdentifier), Temp("prefs.json") };
+        var inUse = Temp(SaveDataManager.newSaveIdentifier);
+        var notOurs = Path.Combine(_dir, ".notes.tmp");
+        foreach (var p in stale.Append(inUse).Append(notOurs)) File.WriteAllText(p, "half a save");
+        using (new FileStream(inUse, FileMode.Open, FileAccess.Write, FileShare.None))
+        using (Start())
+        {
+            foreach (var p in stale) Assert.False(File.Exists(p), p);
+            Assert.True(File.Exists(inUse));
+            Assert.True(File.Exists(notOurs));
+        }
+    }
+
+    [Fact]
+    public void A_record_that_cannot_be_written_leaves_the_previous_file_and_is_said_once()
+    {
+        var problems = new List<string>();
+        void OnProblem(string why) => problems.Add(why);
+        using var f = Start();
+        using (f.Engine.Enter()) SaveDataManager.onSaveProblem += OnProblem;
+        f.GM.SaveGame();
+        var before = File.ReadAllText(NewFile);
+        // A record from elsewhere (the backend) can carry what no JSON can hold.
+        f.GM.RebuildFrom(new SaveData { ss = new SerializableSettings { volume = float.PositiveInfinity } });
+        f.GM.SaveGame();
+        f.GM.SaveGame();
+        Assert.Equal(before, File.ReadAllText(NewFile));
+        Assert.Single(problems);
+        Assert.Single(f.Engine.Log.Recent, l => l.StartsWith("ERROR Progress cannot be saved", StringComparison.Ordinal));
+        Assert.NotNull(f.GM.GetSaveData().SaveProblem);
+
+        f.GM.GetSettings().SetVolume(0.5f);
+        f.GM.SaveGame();
+        Assert.Null(f.GM.GetSaveData().SaveProblem);
+    }
+
+    public static TheoryData<string, string> Unwritable => new()
+    {
+        { "a file where the data folder belongs", "is a file" },
+        { "a folder where the save belongs", "NewSaveData is a folder, not a file" },
+        { "a folder where the backup belongs", "NewSaveData.bak is a folder, not a file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unwritable))]
+    public void A_save_place_that_cannot_be_written_is_said_once_at_start_up_and_saves_do_not_throw(string place, string said)
+    {
+        var dataDir = _dir;
+        if (place.Contains("data folder", StringComparison.Ordinal))
+        {
+            dataDir = Path.Combine(_dir, "data");
+            File.WriteAllText(dataDir, "not a folder");
+        }
+        else
+        {
+            Directory.CreateDirectory(place.Contains("backup", StringComparison.Ordinal) ? NewFile + ".bak" : NewFile);
+        }
+        using var f = new GameStateFixture(dataDir);
+        Assert.Contains(said, f.GM.GetSaveData().SaveProblem);
+        f.GM.GetPlayerData().AddSacs(10);
+        f.GM.SaveGame();
+        f.GM.SaveGame();
+        var lines = f.Engine.Log.Recent.Where(l => l.StartsWith("ERROR Progress cannot be saved", StringComparison.Ordinal)).ToList();
+        Assert.Contains(said, Assert.Single(lines));
     }
 
     [Fact]
@@ -271,7 +376,7 @@ public sealed class SaveFileTests : IDisposable
     public void A_record_written_for_another_catalogue_loads_without_a_crash()
     {
         File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt("""
-            {"spd":{"exp":10,"sacs":2,"modelSkin":[15,2],"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true,true,true,true,true,true,true,true,true,true,true,true]},{"skinsOwned":[true]}]},
+            {"spd":{"exp":10,"sacs":2,"modelSkin":[15,2],"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,true,true,true,false,true,true,true,true,true,true,true,true,true,true,true]},{"skinsOwned":[true]}]},
             "usingModel":6,"tk":1,"avaw":0,"rw":0,"mo":[true,true,false,false,true,true,true,true]},"noAds":0}
             """));
         using var f = Start();
@@ -279,7 +384,7 @@ public sealed class SaveFileTests : IDisposable
         var p = f.GM.GetPlayerData();
         Assert.Equal([0, 2, 0, 0], p.GetModelsSkins());
         Assert.Equal(0, p.GetUsingModel());
-        Assert.True(p.HasSkin(0, 11) && !p.HasSkin(0, 1));
+        Assert.True(p.HasSkin(0, 11) && !p.HasSkin(0, 4));
         Assert.True(p.HasSkin(1, 0) && p.HasSkin(1, 3) && !p.HasSkin(1, 4));
         Assert.Equal([true, true, false, false, true], p.GetMapsOwned());
         _ = f.GM.GetModelTexture();

@@ -151,7 +151,7 @@ public class SceneAndRoutineTests
         h.Step(10);
         Assert.Equal("Test", h.Scene.Name);
         Assert.NotNull(h.Scene.Find("here"));
-        Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR") && l.Contains("Nowhere"));
+        Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("Nowhere"));
     }
 
     sealed class Order : Component
@@ -176,7 +176,7 @@ public class SceneAndRoutineTests
         h.Load(s => s.CreateObject("s").AddComponent<Order>().Id = "spawner");
         h.Step(2);
         Assert.Equal(new[] { "spawner.awake", "spawner.start", "spawner.update", "late.awake", "late.start", "spawner.update", "late.update" },
-            Order.Log.Where(l => !l.StartsWith(".")));
+            Order.Log.Where(l => !l.StartsWith('.')));
     }
 
     [Fact]

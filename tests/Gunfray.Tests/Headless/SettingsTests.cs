@@ -1,10 +1,9 @@
 using System.Globalization;
+using Gunfray.Core;
 using Gunfray.Match;
-using Gunfray.Progress;
 
 namespace Gunfray.Tests.Headless;
 
-[Collection("Singletons")]
 public class SettingsTests
 {
     [Theory]

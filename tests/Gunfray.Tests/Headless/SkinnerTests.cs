@@ -1,7 +1,6 @@
+using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.Frame;
-using Gunfray.Menus;
-using Gunfray.Progress;
+using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,4 +1,4 @@
-using Gunfray.Progress;
+using Gunfray.Core;
 
 namespace Gunfray.Tests.Headless;
 

@@ -1,4 +1,4 @@
-using Gunfray.Frame;
+using Gunfray.Core;
 
 namespace Gunfray.Tests.Headless;
 

@@ -41,8 +41,18 @@ public class DesktopWindowTests
             Assert.Equal((1280, 720), (w, h));
             Assert.True(PngPixels.DistinctColours(px) > 200, "the screenshot is nearly one flat colour");
             // Sounds were synthesised and played through the device, or the game said once that it runs silent.
-            if (withAudioDevice) Assert.DoesNotContain("No audio device", output);
-            else Assert.Contains("No audio device could be opened; the game runs silent.", output);
+            if (withAudioDevice)
+            {
+                Assert.DoesNotContain("No audio device", output);
+                Assert.DoesNotContain("could not be streamed", output); // the scene's tune
+            }
+            else
+            {
+                Assert.Contains("No audio device could be opened; the game runs silent.", output);
+                // The sound libraries' own complaints stay off the console.
+                Assert.DoesNotContain("ALSA lib", output);
+                Assert.DoesNotContain("AUDIO:", output);
+            }
         }
         finally
         {

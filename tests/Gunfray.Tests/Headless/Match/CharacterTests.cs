@@ -1,10 +1,10 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class CharacterTests
 {
     /// <summary>Records the order of the kill notice and the victim's death.</summary>

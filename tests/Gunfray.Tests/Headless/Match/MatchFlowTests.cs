@@ -1,10 +1,10 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class MatchFlowTests
 {
     /// <summary>A HUD that writes down what the match flow asked of it, with the game and real time and the time scale.</summary>
@@ -37,7 +37,11 @@ public class MatchFlowTests
         MatchController.onMatchStarted += () => hud.Note("started");
         MatchController.onMatchEnd += () => hud.Note("ended");
         MatchController? controller = null;
-        w.Scene.Instantiate(o => controller = o.AddComponent<MatchController>());
+        w.Scene.Instantiate(o =>
+        {
+            controller = o.AddComponent<MatchController>();
+            controller.uiController = hud;
+        });
         return new Match(w, hud, controller!, p, bot);
     }
 
@@ -79,7 +83,7 @@ public class MatchFlowTests
     {
         using var m = Make(GAME_MODE.ROYALE);
         m.W.H.StepSeconds(5f);
-        Assert.DoesNotContain(m.Hud.Calls, c => c.What.StartsWith("clock"));
+        Assert.DoesNotContain(m.Hud.Calls, c => c.What.StartsWith("clock", StringComparison.Ordinal));
 
         m.P.SubstractLife(500f, m.Bot);
         Assert.Equal(0.5f, m.W.H.TimeScale);

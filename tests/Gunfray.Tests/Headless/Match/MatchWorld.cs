@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
@@ -8,14 +9,12 @@ namespace Gunfray.Tests.Headless.Match;
 /// A match scene for tests: the game state from the shipped data, a weapon factory (the shipped table, or
 /// one with changed entries), and characters built like the game's: tag and layer "Character", a capsule,
 /// a body, an animator, a navigation agent and one muzzle per weapon type 0.6 ahead at chest height.
-/// Resets the class-wide notifications and single instances it touches.
 /// </summary>
 public sealed class MatchWorld : IDisposable
 {
     public MatchWorld(GAME_MODE mode = GAME_MODE.ALL, CONTROL_TYPE control = CONTROL_TYPE.ONE_HANDED,
         Func<ScriptableWeapon, ScriptableWeapon>? tweak = null, Action<Scene>? build = null)
     {
-        ResetStatics();
         F = new GameStateFixture();
         F.GM.SetGameMode(mode);
         F.GM.GetSettings().SetControlType(control);
@@ -38,14 +37,6 @@ public sealed class MatchWorld : IDisposable
     public Scene Scene => H.Scene;
 
     public WeaponFactory Factory { get; private set; } = null!;
-
-    static void ResetStatics()
-    {
-        Character.ClearClassEvents();
-        MatchController.ClearClassEvents();
-        Player.ClearClassEvent();
-        WeaponFactory.ClearInstance();
-    }
 
     /// <summary>A character of type T standing at p facing the yaw; it wakes at once and has its first frame at the next step.</summary>
     public T Add<T>(string name, Vector3 p, float yaw = 0f, Action<T>? setUp = null) where T : Character, new()
@@ -101,6 +92,5 @@ public sealed class MatchWorld : IDisposable
     public void Dispose()
     {
         F.Dispose();
-        ResetStatics();
     }
 }

@@ -1,10 +1,10 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class ProjectileTests
 {
     [Fact]

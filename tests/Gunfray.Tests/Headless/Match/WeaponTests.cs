@@ -1,10 +1,10 @@
 using System.Numerics;
-using Gunfray.Frame;
+using Gunfray.Engine;
+using Gunfray.Core;
 using Gunfray.Match;
 
 namespace Gunfray.Tests.Headless.Match;
 
-[Collection("Singletons")]
 public class WeaponTests
 {
     static Func<ScriptableWeapon, ScriptableWeapon> Revolver(int clip, int ammo, int bullets = 1, float cadence = 0.1f, float cooldown = 0.5f) =>
@@ -186,9 +186,9 @@ public class WeaponTests
 
     [Theory]
     [InlineData("\"shootType\": \"INSTANT\", \"playerSpeed\": 6.4", "\"shootType\": \"NORMAL\", \"playerSpeed\": 6.4", "KNIFE must have the shoot type INSTANT")]
-    [InlineData("\"type\": \"UZI\"", "\"type\": \"REVOLVER\"", "entry 7 is REVOLVER")]
+    [InlineData("\"type\": \"UZI\"", "\"type\": \"REVOLVER\"", "field weapons[7].type: UZI is REVOLVER")]
     [InlineData("\"animSpeed\": 1.15 }", "\"animSpeed\": 1.15, \"colour\": 1 }", "colour")]
-    [InlineData("\"type\": \"BAZOOKA\",          \"cooldown\": 2.2, \"range\": 14", "\"type\": \"BAZOOKA\",          \"cooldown\": 2.2, \"range\": 0", "positive range")]
+    [InlineData("\"type\": \"BAZOOKA\",          \"cooldown\": 2.2, \"range\": 14", "\"type\": \"BAZOOKA\",          \"cooldown\": 2.2, \"range\": 0", "field weapons[0].range: is 0")]
     public void A_broken_weapon_table_is_refused_with_its_fault(string find, string replace, string fault)
     {
         var text = File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "data", ScriptableWeapons.FileName));

@@ -1,0 +1,117 @@
+using System.Collections;
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// Stocks the arena with pickups when the match starts, adds weapons every 15 seconds in proportion to the
+/// characters holding only the knife, and scatters a dying character's sacs. It also holds the pickup
+/// templates that the spawn points copy.
+/// </summary>
+public sealed class DropManager : Component
+{
+    public const float secondsBetweenDrops = 15f;
+    public const float yPos = 1.0f;
+    public const int HealthDropsAtStart = 5;
+    public const int ArmorDropsAtStart = 5;
+
+    /// <summary>Random weapons come from the first six templates only.</summary>
+    public const int RandomWeaponTemplates = 6;
+
+    /// <summary>Draws of a random place before giving up on finding walkable ground within reach.</summary>
+    public const int PlaceTries = 8;
+
+    public Transform? weaponDropParent;
+    public EnemyManager enemyManager = null!;
+    public Template[] weaponDrops = [];
+    public Template healthDrop = null!;
+    public Template armorDrop = null!;
+    public Template sacDrop = null!;
+    public Vector2 xMinMax;
+    public Vector2 zMinMax;
+    public float t;
+
+    /// <summary>Weapons placed by this manager and not yet taken.</summary>
+    public int WeaponsOnMap { get; private set; }
+
+    public static int WeaponsForCharacters(int characters) => characters * 3 / 2;
+
+    protected internal override void Start()
+    {
+        int n = WeaponsForCharacters(enemyManager.GetNumberOfCharacters());
+        Engine.Log.Info("Añadiendo " + n + " armas nuevas al principio");
+        for (int i = 0; i < n; i++) InstantiateRandomWeapon();
+        for (int i = 0; i < HealthDropsAtStart; i++) PlaceAtRandom(healthDrop);
+        for (int i = 0; i < ArmorDropsAtStart; i++) PlaceAtRandom(armorDrop);
+        t = 0f;
+    }
+
+    protected internal override void Update()
+    {
+        t += Time.DeltaTime;
+        if (t > secondsBetweenDrops)
+        {
+            StartRoutine(Refill());
+            t = 0f;
+        }
+    }
+
+    IEnumerator Refill()
+    {
+        Engine.Log.Info("Añadiendo " + WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()) + " armas nuevas");
+        // The bound is read again before every weapon: characters who find one meanwhile shorten the refill.
+        for (int i = 0; i < WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()); i++)
+        {
+            InstantiateRandomWeapon();
+            if (i > 0 && i % 4 == 0) yield return LaterFrame.After(Time);
+        }
+    }
+
+    public void InstantiateRandomWeapon()
+    {
+        int count = Math.Min(RandomWeaponTemplates, weaponDrops.Length);
+        if (count == 0) return;
+        var obj = PlaceAtRandom(weaponDrops[Engine.Random.Range(0, count)]);
+        var drop = obj.GetComponent<WeaponDrop>();
+        if (drop == null) return;
+        // Armed like a spawn point's drop, so every weapon on the map can really be picked up.
+        WeaponsOnMap++;
+        drop.SetOnDestroyAction(() => WeaponsOnMap--);
+    }
+
+    /// <summary>
+    /// Creates a drop at a random place of the range on walkable ground. A place with no walkable point within
+    /// 10 units (inside a building) is drawn again a few times, and at worst the map's nearest walkable point
+    /// is taken, so no drop ever appears inside a building.
+    /// </summary>
+    SceneObject PlaceAtRandom(Template template)
+    {
+        var nav = Engine.Navigation;
+        Vector3 at = default;
+        bool found = false;
+        for (int tries = 0; tries < PlaceTries && !found; tries++)
+        {
+            at = new Vector3(Engine.Random.Range(xMinMax.X, xMinMax.Y), yPos, Engine.Random.Range(zMinMax.X, zMinMax.Y));
+            found = nav.SamplePosition(at, out var onGround, 10f);
+            if (found) at = onGround;
+        }
+        Engine.Log.Info(found ? "algo" : "no");
+        if (!found && nav.SamplePosition(at, out var nearest, float.PositiveInfinity)) at = nearest;
+        at.Y = yPos;
+        return SceneObject.Scene.Instantiate(template, at, Quaternion.Identity, weaponDropParent ?? Transform);
+    }
+
+    /// <summary>Scatters a third of the character's sacs, rounded up and at least one, as hopping sac drops.</summary>
+    public void DropMeTheMoney(Character c)
+    {
+        var p = c.Transform.Position;
+        for (int i = 0; i < c.SacsToRemoveOnDead(); i++)
+        {
+            var obj = SceneObject.Scene.Instantiate(sacDrop, p, Quaternion.Identity, weaponDropParent ?? Transform);
+            obj.GetComponent<SacDrop>()?.JumpAround();
+            c.RemoveSac();
+        }
+    }
+}

@@ -1,0 +1,16 @@
+using Gunfray.Engine;
+
+namespace Gunfray.Match;
+
+/// <summary>
+/// A wait that ends in a later frame whatever phase of the frame the routine started in: a routine begun
+/// in an every-frame call would otherwise resume in the same frame's routine phase.
+/// </summary>
+public static class LaterFrame
+{
+    public static Wait After(GameTime time)
+    {
+        long frame = time.FrameCount;
+        return Wait.Until(() => time.FrameCount > frame);
+    }
+}

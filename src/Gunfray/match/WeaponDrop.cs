@@ -1,0 +1,58 @@
+using System.Collections;
+using Gunfray.Core;
+using Gunfray.Engine;
+using Gunfray.Match;
+
+namespace Gunfray.Match;
+
+/// <summary>A weapon lying on the map; a character walking into it takes the weapon, once it has been armed.</summary>
+public sealed class WeaponDrop : Component
+{
+    public WEAPON_TYPE type;
+    public ParticleEffect? particlesOnPickUp;
+    public bool up = true;
+    public readonly List<Action> onDestroyAction = new();
+
+    /// <summary>Hands over its weapon only once <see cref="SetOnDestroyAction"/> has armed it.</summary>
+    public bool interactable;
+
+    bool _taken;
+
+    public void SetOnDestroyAction(Action act)
+    {
+        onDestroyAction.Add(act);
+        interactable = true;
+    }
+
+    protected internal override void Update()
+    {
+        if (!_taken) up = DropBob.Step(Transform, Time.DeltaTime, up);
+    }
+
+    protected internal override void OnTriggerEnter(Collider other) => Take(other);
+
+    protected internal override void OnCollisionEnter(Collider other) => Take(other);
+
+    void Take(Collider other)
+    {
+        if (!interactable || !other.SceneObject.CompareTag("Character")) return;
+        var c = other.GetComponentInParent<Character>();
+        if (c == null) return;
+        _taken = true;
+        c.SetWeapon(new Weapon(type, c, WeaponFactory.Instance.GetScriptableWeapon(type)));
+        foreach (var act in onDestroyAction.ToArray()) act();
+        interactable = false;
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = false;
+        foreach (var child in Transform.Children.ToArray())
+            if (particlesOnPickUp == null || child.SceneObject != particlesOnPickUp.SceneObject) child.SceneObject.SetActive(false);
+        StartRoutine(Vanish());
+    }
+
+    IEnumerator Vanish()
+    {
+        particlesOnPickUp?.Play();
+        while (particlesOnPickUp != null && particlesOnPickUp.IsPlaying) yield return null;
+        Engine.Destroy(SceneObject);
+    }
+}

@@ -1,9 +1,0 @@
-namespace Gunfray.Progress;
-
-/// <summary>The sacs offer of the customization screen, available 5 minutes after its last pick.</summary>
-public sealed class SacCustomizeRewarded : TimedSacBonus
-{
-    public SacCustomizeRewarded(TimeProvider clock) : base(clock) { }
-
-    public SacCustomizeRewarded(SerializableDateTime d, TimeProvider clock) : base(d, clock) { }
-}

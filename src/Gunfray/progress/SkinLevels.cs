@@ -1,7 +1,0 @@
-namespace Gunfray.Progress;
-
-/// <summary>The level and price of every skin of one model, in skin order.</summary>
-public sealed record SkinLevels
-{
-    public required SkinLevel[] skinsLevels { get; init; }
-}

@@ -1,7 +1,0 @@
-namespace Gunfray.Progress;
-
-/// <summary>The skin pictures of one model, in the order of its skins.</summary>
-public sealed record SkinRenders
-{
-    public required string[] modelRenders { get; init; }
-}

@@ -1,7 +1,0 @@
-namespace Gunfray.Progress;
-
-/// <summary>The skins of one character model, in catalogue order.</summary>
-public sealed record Skins
-{
-    public required Skin[] skin { get; init; }
-}

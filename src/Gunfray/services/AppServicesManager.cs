@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+using Gunfray.Engine;
+
+namespace Gunfray.Services;
+
+/// <summary>
+/// Brings the app services up once per run: just before its first frame it has their dependencies
+/// checked on the thread pool; when they are not all there it logs why and removes itself. The check's
+/// continuation only queues its answer; the manager handles it in its own frame, on the main thread,
+/// before it logs or destroys anything.
+/// </summary>
+public sealed class AppServicesManager : Component
+{
+    /// <summary>The live manager, or null.</summary>
+    public static AppServicesManager? instance { get => EngineInstance.Get<AppServicesManager>(); private set => EngineInstance.Set(value); }
+
+    public static AppServicesManager? Instance => instance;
+
+    readonly ConcurrentQueue<Action> _mainThread = new();
+
+    /// <summary>Set by a builder or a test before the first frame; otherwise the engine's folders.</summary>
+    public AppServicesDependencies? dependencies;
+
+    /// <summary>The running or finished check, for tests.</summary>
+    public Task? Check { get; private set; }
+
+    /// <summary>The check's outcome once it has been handled on the main thread.</summary>
+    public DependencyStatus? Status { get; private set; }
+
+    protected internal override void Awake()
+    {
+        if (instance != null)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        instance = this;
+        Engine.DontDestroyOnLoad(SceneObject);
+    }
+
+    protected internal override void Start()
+    {
+        var deps = dependencies ?? new AppServicesDependencies
+        {
+            DataDirectory = Engine.Options.DataDirectory,
+            ResourceDirectory = Engine.Resources.Directory,
+        };
+        Check = deps.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        {
+            var result = t.IsCompletedSuccessfully ? t.Result : (DependencyStatus.UnavailableOther, t.Exception?.GetBaseException().Message ?? "the check was cancelled");
+            _mainThread.Enqueue(() => OnChecked(result.Item1, result.Item2));
+        }, TaskScheduler.Default);
+    }
+
+    protected internal override void Update()
+    {
+        while (_mainThread.TryDequeue(out var action)) action();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
+    internal static void ClearInstance() => instance = null;
+
+    void OnChecked(DependencyStatus status, string detail)
+    {
+        Status = status;
+        if (status == DependencyStatus.Available) return;
+        Engine.Log.Error($"Could not resolve all app services dependencies: {status}{(detail.Length > 0 ? " (" + detail + ")" : "")}");
+        Engine.Log.Error("AppServicesManager destroys itself: the app services stay off.");
+        if (instance == this) instance = null;
+        Engine.Destroy(SceneObject);
+    }
+}

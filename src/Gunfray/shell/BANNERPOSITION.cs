@@ -1,0 +1,7 @@
+namespace Gunfray.Shell;
+
+public enum BANNERPOSITION
+{
+    TOP = 0,
+    BOTTOM = 1,
+}

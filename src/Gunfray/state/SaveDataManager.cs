@@ -1,0 +1,268 @@
+using Gunfray.Services;
+using Gunfray.Core;
+using Gunfray.Engine;
+
+namespace Gunfray.State;
+
+/// <summary>
+/// Decides where progress is saved and loaded from. A logged-in player's progress lives on the backend
+/// (<see cref="CloudSaveData"/>) and the local file is then neither read nor written. Locally: the enciphered "NewSaveData" file, or the
+/// legacy "SaveData" file of older versions, converted once and then set aside so it never wins again.
+/// </summary>
+public sealed class SaveDataManager
+{
+    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
+    sealed class ClassEvents
+    {
+        public Action<bool>? onDataLoaded;
+        public Action<string>? onSaveProblem;
+        public Action<string>? onDataLoadFailed;
+    }
+
+    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+
+    ClassEvents Here => _gm.Engine.Singletons.Of<ClassEvents>();
+
+    public const string oldSaveIdentifier = "SaveData";
+    public const string newSaveIdentifier = "NewSaveData";
+
+    readonly GameManager _gm;
+    readonly LocalSaveStore _store;
+    bool _dataLoaded;
+    bool _dataExisted;
+    SaveData? s;
+    readonly CloudSaveData cloudSave;
+    bool _discarded;
+
+    /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
+    public static event Action<bool>? onDataLoaded
+    {
+        add => Notices.onDataLoaded += value;
+        remove => Notices.onDataLoaded -= value;
+    }
+
+    /// <summary>Progress cannot be saved; the argument says why. Raised once until a save succeeds again.</summary>
+    public static event Action<string>? onSaveProblem
+    {
+        add => Notices.onSaveProblem += value;
+        remove => Notices.onSaveProblem -= value;
+    }
+
+    /// <summary>A cloud load failed; the start-up scene offers a retry instead of waiting for progress.</summary>
+    public static event Action<string>? onDataLoadFailed
+    {
+        add => Notices.onDataLoadFailed += value;
+        remove => Notices.onDataLoadFailed -= value;
+    }
+
+    public SaveDataManager(GameManager gm)
+    {
+        _gm = gm;
+        var engine = gm.Engine;
+        _store = new LocalSaveStore(engine.Options.DataDirectory, gm.buildSettings.saveFilePassword, engine.Log, engine.Clock);
+        s = new SaveData();
+        cloudSave = new CloudSaveData(gm);
+        cloudSave.onDataLoaded += OnDataLoaded;
+        cloudSave.onDataLoadFailed += OnCloudLoadFailed;
+        AtomicFile.RemoveStaleTemporaries(_store.Folder, engine.Log);
+        // Said at start-up, so a player learns it before playing rather than after the first lost save.
+        if (_store.WhyCannotSave(newSaveIdentifier) is { } why) ReportSaveProblem(why);
+    }
+
+    /// <summary>Why progress cannot be saved, or null while it can.</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Set by the in-game notice once it has shown <see cref="SaveProblem"/>, so it is shown once.</summary>
+    public bool SaveProblemShown { get; set; }
+
+    void ReportSaveProblem(string why)
+    {
+        if (SaveProblem != null) return;
+        SaveProblem = why;
+        SaveProblemShown = false;
+        Log.Error($"Progress cannot be saved: {why}.");
+        Here.onSaveProblem?.Invoke(why);
+    }
+
+    /// <summary>The manager is being replaced: answers still on their way no longer reach the game state.</summary>
+    internal void Discard()
+    {
+        _discarded = true;
+        cloudSave.onDataLoaded -= OnDataLoaded;
+        cloudSave.onDataLoadFailed -= OnCloudLoadFailed;
+    }
+
+    static bool IsUserLogged => BackendController.Instance is { } b && b.IsUserLogged();
+
+    Engine.EngineLog Log => _gm.Engine.Log;
+
+    public LocalSaveStore Store => _store;
+
+    /// <summary>Saves the whole in-memory state: to the backend when logged in, else to the local file; never both.</summary>
+    public void Save()
+    {
+        if (IsUserLogged) SaveToCloud();
+        else SaveToLocalFile();
+    }
+
+    public void SaveToCloud()
+    {
+        cloudSave.UpdateFromGameManager();
+        cloudSave.SaveToCloud();
+    }
+
+    /// <summary>Writes "NewSaveData"; a failed write is logged and leaves the previous file whole.</summary>
+    public bool SaveToLocalFile()
+    {
+        s ??= new SaveData();
+        s.LoadFrom(_gm);
+        try
+        {
+            _store.Save(newSaveIdentifier, s);
+            // A backup that is a folder fails only the next save: still a problem, already said.
+            if (SaveProblem != null) SaveProblem = _store.WhyCannotSave(newSaveIdentifier);
+            return true;
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // Whatever the cause (a full disk, a folder in the file's place, a record that cannot be
+            // written), the previous file stays whole and the game goes on.
+            Log.Error($"Could not save progress to {newSaveIdentifier}: {e.GetType().Name}: {e.Message}");
+            ReportSaveProblem(_store.WhyCannotSave(newSaveIdentifier) ?? e.Message.TrimEnd('.'));
+            return false;
+        }
+    }
+
+    /// <summary>Loads the stored progress and has the game state rebuild from it; ends with <see cref="onDataLoaded"/>.</summary>
+    public void LoadData()
+    {
+        Log.Info("LoadData");
+        _dataLoaded = false;
+        _dataExisted = false;
+
+        if (IsUserLogged)
+        {
+            cloudSave.LoadFromCloud();
+            return;
+        }
+
+        bool hadFiles = false;
+        if (_store.Exists(newSaveIdentifier))
+        {
+            hadFiles = true;
+            Log.Info("NuevoSaveData");
+            if (_store.TryLoad(newSaveIdentifier, SaveRecordReader.ReadSaveData, out var record))
+            {
+                // Saves go to the new file only, so a legacy file beside it is older: keep it out of the way.
+                if (File.Exists(_store.PathOf(oldSaveIdentifier))) RetireLegacy();
+                OnLocalLoaded(record);
+                return;
+            }
+        }
+        if (File.Exists(_store.PathOf(oldSaveIdentifier)))
+        {
+            hadFiles = true;
+            Log.Info("AntiguoSaveData");
+            if (_store.TryLoad(oldSaveIdentifier, SaveRecordReader.ReadOldSaveData, out var old))
+            {
+                var converted = new SaveData(old);
+                _dataLoaded = true;
+                _dataExisted = true;
+                s = converted;
+                _gm.UpdateData();
+                // Converted progress now lives in the new file; the legacy one is kept, renamed, for safety.
+                if (SaveToLocalFile()) RetireLegacy();
+                Here.onDataLoaded?.Invoke(false);
+                return;
+            }
+        }
+
+        _dataLoaded = true;
+        _dataExisted = false;
+        if (hadFiles)
+        {
+            // Every file was unreadable and has been kept aside: start over rather than keep stale records.
+            Log.Error("No readable save file; starting with new-player records.");
+            _gm.ResetRecords();
+        }
+        else
+        {
+            Log.Info("noLocalData");
+        }
+        Here.onDataLoaded?.Invoke(true);
+    }
+
+    void OnDataLoaded()
+    {
+        if (_discarded) return;
+        if (cloudSave.GetPlayerProgress() != null)
+        {
+            _dataExisted = true;
+            s = null;
+            _gm.UpdateData();
+        }
+        else if (BackendController.Instance is { isNewAccount: true } && TryReadLocal() is { } local)
+        {
+            // A new account on a machine that holds progress takes it as its first cloud entry, so the
+            // first login does not start the player over. The local file is left as it is.
+            Log.Info("New account: the progress saved on this machine becomes its first cloud entry.");
+            _dataExisted = true;
+            s = local;
+            _gm.UpdateData();
+            cloudSave.SetPlayerProgress(local);
+            cloudSave.SaveToCloud();
+        }
+        else
+        {
+            _dataExisted = false;
+            _gm.ResetRecords();
+        }
+        _dataLoaded = true;
+        Here.onDataLoaded?.Invoke(!_dataExisted);
+    }
+
+    void OnCloudLoadFailed(string message)
+    {
+        if (!_discarded) Here.onDataLoadFailed?.Invoke(message);
+    }
+
+    /// <summary>The local progress, newest file first, never written; null when none reads.</summary>
+    SaveData? TryReadLocal()
+    {
+        if (_store.Exists(newSaveIdentifier) && _store.TryLoad(newSaveIdentifier, SaveRecordReader.ReadSaveData, out var record)) return record;
+        if (File.Exists(_store.PathOf(oldSaveIdentifier)) && _store.TryLoad(oldSaveIdentifier, SaveRecordReader.ReadOldSaveData, out var old)) return new SaveData(old);
+        return null;
+    }
+
+    void OnLocalLoaded(SaveData record)
+    {
+        _dataLoaded = true;
+        _dataExisted = true;
+        s = record;
+        _gm.UpdateData();
+        Here.onDataLoaded?.Invoke(false);
+    }
+
+    void RetireLegacy()
+    {
+        try
+        {
+            var kept = _store.SetAside(oldSaveIdentifier, "converted");
+            Log.Info($"Legacy {oldSaveIdentifier} converted; kept as {Path.GetFileName(kept)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Could not set the legacy {oldSaveIdentifier} aside: {e.Message}");
+        }
+    }
+
+    public bool HasData() => _dataLoaded && _dataExisted;
+
+    public bool HasDataLoaded() => _dataLoaded;
+
+    /// <summary>The local record last loaded or saved; none after a cloud load.</summary>
+    public SaveData? GetDataFromLocal() => s;
+
+    /// <summary>The cloud save object; always present, its progress record may be absent.</summary>
+    public CloudSaveData GetDataFromCloud() => cloudSave;
+}

@@ -1,8 +1,0 @@
-namespace Gunfray.World;
-
-/// <summary>What a health-or-armor pickup restores.</summary>
-public enum H_DROP
-{
-    HEALTH = 0,
-    ARMOR = 1,
-}

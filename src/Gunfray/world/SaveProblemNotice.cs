@@ -1,0 +1,44 @@
+using Gunfray.State;
+using System.Collections;
+using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.Core;
+
+namespace Gunfray.World;
+
+/// <summary>
+/// A small notice on the HUD saying that progress cannot be saved, and why. Shown once per problem: at the
+/// start of the first match after it was found, or as soon as a save fails, for a few seconds.
+/// </summary>
+public sealed class SaveProblemNotice : Component
+{
+    public SceneObject panel = null!;
+    public UiText reasonText = null!;
+    public float showSeconds = 12f;
+
+    protected internal override void Start()
+    {
+        panel.SetActive(false);
+        SaveDataManager.onSaveProblem += OnSaveProblem;
+        var saves = GameManager.instance?.GetSaveData();
+        if (saves?.SaveProblem is { } why && !saves.SaveProblemShown) OnSaveProblem(why);
+    }
+
+    protected internal override void OnDestroy() => SaveDataManager.onSaveProblem -= OnSaveProblem;
+
+    void OnSaveProblem(string why)
+    {
+        if (GameManager.instance?.GetSaveData() is { } saves) saves.SaveProblemShown = true;
+        reasonText.Text = why;
+        panel.SetActive(true);
+        StopAllRoutines();
+        StartRoutine(HideLater());
+    }
+
+    IEnumerator HideLater()
+    {
+        // Real time: the end of a match slows the game down.
+        yield return Wait.RealSeconds(showSeconds);
+        panel.SetActive(false);
+    }
+}
