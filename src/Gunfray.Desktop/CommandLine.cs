@@ -1,4 +1,5 @@
 using System.Globalization;
+using Gunfray.Services;
 using Gunfray.Engine;
 
 namespace Gunfray.Desktop;
@@ -20,6 +21,8 @@ public sealed class CommandLine
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
           --seed N            seed of the match's random numbers (default: a fresh one, printed)
+          --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
+                              build setting, else the embedded backend in the data folder)
           --help              show this text
 
         """;
@@ -76,6 +79,8 @@ public sealed class CommandLine
 
     public bool Bench { get; private set; }
 
+    /// <summary>The backend server's address; null leaves the choice to GUNFRAY_BACKEND and the build setting.</summary>
+    public string? Backend { get; private set; }
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
 
@@ -120,6 +125,20 @@ public sealed class CommandLine
                     c.DataDirectory = Value();
                     // An empty name is a mistake (an unset variable in a script), not a wish for the default.
                     if (c.DataDirectory is { } d && string.IsNullOrWhiteSpace(d)) c._errors.Add("--data-dir needs a folder, not an empty name.");
+                    break;
+                case "--backend":
+                    if (Value() is { } url)
+                    {
+                        try
+                        {
+                            BackendSdks.ParseAddress(url);
+                            c.Backend = url;
+                        }
+                        catch (ArgumentException e)
+                        {
+                            c._errors.Add(e.Message);
+                        }
+                    }
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

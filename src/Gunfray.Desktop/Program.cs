@@ -2,6 +2,7 @@ using Gunfray.Shell;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Scenes;
+using Gunfray.Services;
 using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
@@ -72,6 +73,8 @@ public static class Program
 
     static int RunEngine(GameEngine engine, CommandLine line, MatchOptions match, string scene, TextWriter output, TextWriter error)
     {
+        // Asked for on the command line: the backend controller takes this one instead of choosing its own.
+        if (line.Backend != null) engine.Services.Set<IBackendSdk>(BackendSdks.Create(engine, line.Backend, null));
         if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);

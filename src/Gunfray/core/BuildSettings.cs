@@ -2,7 +2,7 @@ using Gunfray.Engine;
 namespace Gunfray.Core;
 
 /// <summary>
-/// Settings of the build (data/BuildSettings.json): backend title, ad identifiers, store identifier,
+/// Settings of the build (data/BuildSettings.json): backend title and address, ad identifiers, store identifier,
 /// support address, terms page and the save-file password. The password never appears in a log line.
 /// </summary>
 public sealed record BuildSettings
@@ -10,6 +10,9 @@ public sealed record BuildSettings
     public const string FileName = "BuildSettings.json";
 
     public required string backendTitle { get; init; }
+
+    /// <summary>The backend server ("http://HOST:PORT"); empty plays with the embedded backend.</summary>
+    public string backendAddress { get; init; } = "";
     public required string adAppId { get; init; }
     public required string adBannerUnitId { get; init; }
     public required string adInterstitialUnitId { get; init; }
@@ -24,6 +27,6 @@ public sealed record BuildSettings
     public required string saveFilePassword { get; init; }
 
     public override string ToString() =>
-        $"BuildSettings {{ backendTitle = {backendTitle}, adAppId = {adAppId}, storeId = {storeId}, " +
+        $"BuildSettings {{ backendTitle = {backendTitle}, backendAddress = {backendAddress}, adAppId = {adAppId}, storeId = {storeId}, " +
         $"supportEmail = {supportEmail}, termsUrl = {termsUrl}, saveFilePassword = (hidden) }}";
 }

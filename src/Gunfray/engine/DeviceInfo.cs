@@ -35,7 +35,8 @@ public sealed class DeviceInfo
     /// <summary>32 hexadecimal digits, made on first use and kept in the data folder.</summary>
     public string UniqueIdentifier => _id ??= LoadOrCreateId();
 
-    public string Model { get; set; } = "Desktop";
+    /// <summary>The machine's product name where the system tells it, else the operating system's description.</summary>
+    public string Model { get; set; } = DescribeMachine();
 
     public string OperatingSystem { get; } = RuntimeInformation.OSDescription;
 
@@ -111,7 +112,8 @@ public sealed class DeviceInfo
     {
         var path = Path.Combine(DataDirectory, IdFileName);
         if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id)) return id;
-        id = Guid.NewGuid().ToString("N");
+        // 128 random bits, never derived from the hardware.
+        id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
         // A damaged file that could not be set aside is left for the user; this run uses a fresh identifier.
         if (File.Exists(path)) return id;
         try
@@ -123,6 +125,17 @@ public sealed class DeviceInfo
             _log.Error($"Could not keep the device identifier: {e.Message}");
         }
         return id;
+    }
+
+    static string DescribeMachine()
+    {
+        try
+        {
+            const string product = "/sys/devices/virtual/dmi/id/product_name";
+            if (File.Exists(product) && File.ReadAllText(product).Trim() is { Length: > 0 } name) return name;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        return RuntimeInformation.OSDescription;
     }
 
     static string ParseId(string text)

@@ -13,6 +13,7 @@ public sealed class GameEngine : IDisposable
 {
     readonly List<Component> _live = new();
     readonly List<Component> _startQueue = new();
+    readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly List<Routine> _routines = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
@@ -150,11 +151,18 @@ public sealed class GameEngine : IDisposable
 
     internal long NextObjectId() => ++_nextObjectId;
 
+    /// <summary>
+    /// Queues work from any thread to run on the main thread at the start of the next frame (answers of
+    /// the online services arrive this way, never on the thread that fetched them).
+    /// </summary>
+    public void Post(Action action) => _posted.Enqueue(action);
+
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
         using var scope = Enter();
         Time.Advance();
+        RunPosted();
         Input.BeginFrame();
         Ui.ProcessInput();
 
@@ -213,6 +221,22 @@ public sealed class GameEngine : IDisposable
         }
 
         EndOfFrame();
+    }
+
+    void RunPosted()
+    {
+        // Only what was queued before this frame: work posted meanwhile waits for the next one.
+        for (int n = _posted.Count; n > 0 && _posted.TryDequeue(out var action); n--)
+        {
+            try
+            {
+                action();
+            }
+            catch (Exception e) when (!Options.ThrowComponentErrors)
+            {
+                Log.Error($"Queued work failed: {e}");
+            }
+        }
     }
 
     /// <summary>Runs frames; stops early when the game asks to quit.</summary>

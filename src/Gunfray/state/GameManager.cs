@@ -157,6 +157,7 @@ public sealed class GameManager : Component
     /// <summary>New-player records and a new save manager.</summary>
     public void InitValues()
     {
+        if (saveData != null) saveData.Discard();
         saveData = new SaveDataManager(this);
         ResetRecords();
     }
@@ -178,9 +179,16 @@ public sealed class GameManager : Component
     /// <summary>Rebuilds every record from the loaded save; a field the save lacks gets its defaults.</summary>
     public void UpdateData()
     {
-        // Logged-in players rebuild from their cloud progress here ("UpdateFromCloud") once the backend exists.
+        // A cloud load clears the local record, so the cloud progress is used exactly when it was loaded.
+        var local = saveData.GetDataFromLocal();
+        if (local == null && saveData.GetDataFromCloud().GetPlayerProgress() is { } cloud)
+        {
+            Engine.Log.Info("UpdateFromCloud");
+            RebuildFrom(cloud.ToSaveData());
+            return;
+        }
         Engine.Log.Info("UpdateFromLocal");
-        RebuildFrom(saveData.GetDataFromLocal());
+        RebuildFrom(local);
     }
 
     /// <summary>Rebuilds from a stored record (local or cloud, they share their fields).</summary>

@@ -1,10 +1,12 @@
+using Gunfray.Services;
 using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.State;
 
 /// <summary>
-/// Decides where progress is saved and loaded from. Locally: the enciphered "NewSaveData" file, or the
+/// Decides where progress is saved and loaded from. A logged-in player's progress lives on the backend
+/// (<see cref="CloudSaveData"/>) and the local file is then neither read nor written. Locally: the enciphered "NewSaveData" file, or the
 /// legacy "SaveData" file of older versions, converted once and then set aside so it never wins again.
 /// </summary>
 public sealed class SaveDataManager
@@ -14,6 +16,7 @@ public sealed class SaveDataManager
     {
         public Action<bool>? onDataLoaded;
         public Action<string>? onSaveProblem;
+        public Action<string>? onDataLoadFailed;
     }
 
     static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
@@ -28,6 +31,8 @@ public sealed class SaveDataManager
     bool _dataLoaded;
     bool _dataExisted;
     SaveData? s;
+    readonly CloudSaveData cloudSave;
+    bool _discarded;
 
     /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
     public static event Action<bool>? onDataLoaded
@@ -43,12 +48,22 @@ public sealed class SaveDataManager
         remove => Notices.onSaveProblem -= value;
     }
 
+    /// <summary>A cloud load failed; the start-up scene offers a retry instead of waiting for progress.</summary>
+    public static event Action<string>? onDataLoadFailed
+    {
+        add => Notices.onDataLoadFailed += value;
+        remove => Notices.onDataLoadFailed -= value;
+    }
+
     public SaveDataManager(GameManager gm)
     {
         _gm = gm;
         var engine = gm.Engine;
         _store = new LocalSaveStore(engine.Options.DataDirectory, gm.buildSettings.saveFilePassword, engine.Log, engine.Clock);
         s = new SaveData();
+        cloudSave = new CloudSaveData(gm);
+        cloudSave.onDataLoaded += OnDataLoaded;
+        cloudSave.onDataLoadFailed += OnCloudLoadFailed;
         AtomicFile.RemoveStaleTemporaries(_store.Folder, engine.Log);
         // Said at start-up, so a player learns it before playing rather than after the first lost save.
         if (_store.WhyCannotSave(newSaveIdentifier) is { } why) ReportSaveProblem(why);
@@ -69,16 +84,31 @@ public sealed class SaveDataManager
         Here.onSaveProblem?.Invoke(why);
     }
 
+    /// <summary>The manager is being replaced: answers still on their way no longer reach the game state.</summary>
+    internal void Discard()
+    {
+        _discarded = true;
+        cloudSave.onDataLoaded -= OnDataLoaded;
+        cloudSave.onDataLoadFailed -= OnCloudLoadFailed;
+    }
+
+    static bool IsUserLogged => BackendController.Instance is { } b && b.IsUserLogged();
+
     Engine.EngineLog Log => _gm.Engine.Log;
 
     public LocalSaveStore Store => _store;
 
-    /// <summary>Saves the whole in-memory state.</summary>
+    /// <summary>Saves the whole in-memory state: to the backend when logged in, else to the local file; never both.</summary>
     public void Save()
     {
-        // A logged-in player's progress goes to the backend instead; that branch joins here with the
-        // backend account. Until then every player is saved locally.
-        SaveToLocalFile();
+        if (IsUserLogged) SaveToCloud();
+        else SaveToLocalFile();
+    }
+
+    public void SaveToCloud()
+    {
+        cloudSave.UpdateFromGameManager();
+        cloudSave.SaveToCloud();
     }
 
     /// <summary>Writes "NewSaveData"; a failed write is logged and leaves the previous file whole.</summary>
@@ -110,7 +140,11 @@ public sealed class SaveDataManager
         _dataLoaded = false;
         _dataExisted = false;
 
-        // A logged-in player loads from the backend instead (the cloud branch joins here).
+        if (IsUserLogged)
+        {
+            cloudSave.LoadFromCloud();
+            return;
+        }
 
         bool hadFiles = false;
         if (_store.Exists(newSaveIdentifier))
@@ -158,6 +192,48 @@ public sealed class SaveDataManager
         Here.onDataLoaded?.Invoke(true);
     }
 
+    void OnDataLoaded()
+    {
+        if (_discarded) return;
+        if (cloudSave.GetPlayerProgress() != null)
+        {
+            _dataExisted = true;
+            s = null;
+            _gm.UpdateData();
+        }
+        else if (BackendController.Instance is { isNewAccount: true } && TryReadLocal() is { } local)
+        {
+            // A new account on a machine that holds progress takes it as its first cloud entry, so the
+            // first login does not start the player over. The local file is left as it is.
+            Log.Info("New account: the progress saved on this machine becomes its first cloud entry.");
+            _dataExisted = true;
+            s = local;
+            _gm.UpdateData();
+            cloudSave.SetPlayerProgress(local);
+            cloudSave.SaveToCloud();
+        }
+        else
+        {
+            _dataExisted = false;
+            _gm.ResetRecords();
+        }
+        _dataLoaded = true;
+        Here.onDataLoaded?.Invoke(!_dataExisted);
+    }
+
+    void OnCloudLoadFailed(string message)
+    {
+        if (!_discarded) Here.onDataLoadFailed?.Invoke(message);
+    }
+
+    /// <summary>The local progress, newest file first, never written; null when none reads.</summary>
+    SaveData? TryReadLocal()
+    {
+        if (_store.Exists(newSaveIdentifier) && _store.TryLoad(newSaveIdentifier, SaveRecordReader.ReadSaveData, out var record)) return record;
+        if (File.Exists(_store.PathOf(oldSaveIdentifier)) && _store.TryLoad(oldSaveIdentifier, SaveRecordReader.ReadOldSaveData, out var old)) return new SaveData(old);
+        return null;
+    }
+
     void OnLocalLoaded(SaveData record)
     {
         _dataLoaded = true;
@@ -184,6 +260,9 @@ public sealed class SaveDataManager
 
     public bool HasDataLoaded() => _dataLoaded;
 
-    /// <summary>The local record last loaded or saved.</summary>
+    /// <summary>The local record last loaded or saved; none after a cloud load.</summary>
     public SaveData? GetDataFromLocal() => s;
+
+    /// <summary>The cloud save object; always present, its progress record may be absent.</summary>
+    public CloudSaveData GetDataFromCloud() => cloudSave;
 }

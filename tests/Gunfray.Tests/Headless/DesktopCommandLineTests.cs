@@ -40,6 +40,8 @@ public class DesktopCommandLineTests
     [InlineData("error: --width takes a number of pixels from 800 to 16384, not '12'", "--width", "12")]
     [InlineData("error: --height takes a number of pixels from 600 to 16384, not '599'", "--height", "599")]
     [InlineData("error: --screenshot needs the window", "--headless", "--screenshot", "x.png")]
+    [InlineData("error: The backend address 'ftp://host:21' is not an http:// or https:// address.", "--headless", "--backend", "ftp://host:21")]
+    [InlineData("error: --backend needs a value", "--headless", "--backend")]
     [InlineData("error: --data-dir needs a folder, not an empty name", "--headless", "--data-dir", "")]
     [InlineData("error: --ads takes house or editor", "--headless", "--ads", "elsewhere")]
     public void A_bad_command_line_says_what_is_wrong_and_touches_nothing(string said, params string[] args)
@@ -56,7 +58,7 @@ public class DesktopCommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend" })
             Assert.Contains(option, output);
     }
 }

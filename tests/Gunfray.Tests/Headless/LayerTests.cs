@@ -11,6 +11,9 @@ public sealed partial class LayerTests
     /// <summary>Lowest first.</summary>
     static readonly string[] Layers = ["engine", "core", "services", "state", "shell", "match", "world", "menus", "scenes", "dev", "startup"];
 
+    /// <summary>Projects of their own that the game library references; any layer may use them.</summary>
+    static readonly string[] Libraries = ["Gunfray.Backend"];
+
     static string Namespace(string folder) => "Gunfray." + char.ToUpperInvariant(folder[0]) + folder[1..];
 
     static string GameFolder()
@@ -52,7 +55,7 @@ public sealed partial class LayerTests
         {
             var dir = Path.Combine(root, Layers[level]);
             if (!Directory.Exists(dir)) continue;
-            var allowed = Layers.Take(level + 1).Select(Namespace).ToHashSet();
+            var allowed = Layers.Take(level + 1).Select(Namespace).Concat(Libraries).ToHashSet();
             foreach (var file in Directory.EnumerateFiles(dir, "*.cs", SearchOption.AllDirectories))
             {
                 var text = Comment().Replace(File.ReadAllText(file), "");

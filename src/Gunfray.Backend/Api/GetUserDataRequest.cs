@@ -1,0 +1,6 @@
+namespace Gunfray.Backend.Api;
+
+public sealed class GetUserDataRequest
+{
+    public required List<string> Keys { get; init; }
+}

@@ -1,0 +1,6 @@
+namespace Gunfray.Backend.Api;
+
+public sealed class StatisticsAnswer
+{
+    public required List<StatisticValue> Statistics { get; init; }
+}

@@ -1,0 +1,4 @@
+namespace Gunfray.Backend;
+
+/// <summary>The answer to a device login.</summary>
+public sealed record LoginResult(string PlayerId, string SessionTicket, bool NewlyCreated, string? DisplayName);

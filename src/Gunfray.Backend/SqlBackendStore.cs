@@ -1,0 +1,356 @@
+using System.Data.Common;
+using System.Globalization;
+using System.Text;
+
+namespace Gunfray.Backend;
+
+/// <summary>
+/// The store over one SQL database; the two dialects differ only in how they open, lock and migrate.
+/// Every statement takes its values as parameters. The leaderboard index holds the negated value so one
+/// ascending row comparison walks the board in its order (value down, earlier time, player id).
+/// </summary>
+public abstract class SqlBackendStore : IBackendStore
+{
+    /// <summary>Each step creates or adds; none drops or rewrites stored rows.</summary>
+    internal static readonly string[][] Migrations =
+    [
+        [
+            """
+            CREATE TABLE players (
+                player_id TEXT NOT NULL PRIMARY KEY,
+                device_hash TEXT NOT NULL UNIQUE,
+                device_model TEXT NOT NULL,
+                display_name TEXT NULL,
+                display_key TEXT NULL UNIQUE,
+                avatar_url TEXT NULL,
+                created_at BIGINT NOT NULL)
+            """,
+            """
+            CREATE TABLE sessions (
+                ticket_hash TEXT NOT NULL PRIMARY KEY,
+                player_id TEXT NOT NULL,
+                expires_at BIGINT NOT NULL)
+            """,
+            "CREATE INDEX sessions_player ON sessions (player_id)",
+            """
+            CREATE TABLE user_data (
+                player_id TEXT NOT NULL,
+                data_key TEXT NOT NULL,
+                data_value TEXT NOT NULL,
+                updated_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, data_key))
+            """,
+            """
+            CREATE TABLE statistics (
+                player_id TEXT NOT NULL,
+                name TEXT NOT NULL,
+                value BIGINT NOT NULL CHECK (value >= 0 AND value <= 2147483647),
+                neg_value BIGINT NOT NULL,
+                reached_at BIGINT NOT NULL,
+                PRIMARY KEY (player_id, name))
+            """,
+            "CREATE INDEX statistics_board ON statistics (name, neg_value, reached_at, player_id)",
+        ],
+    ];
+
+    public static int SchemaVersion => Migrations.Length;
+
+    protected abstract Task<DbConnection> OpenAsync();
+
+    /// <summary>Starts a write transaction (SQLite also takes its in-process writer turn).</summary>
+    protected abstract Task<DbTransaction> BeginWriteAsync(DbConnection connection);
+
+    /// <summary>Called after a write transaction ends, committed or not.</summary>
+    protected virtual void EndWrite() { }
+
+    /// <summary>Serializes migrations between processes sharing the database, inside the transaction.</summary>
+    protected abstract Task LockForMigrationAsync(DbConnection connection, DbTransaction tx);
+
+    protected async Task MigrateAsync()
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await BeginWriteAsync(c);
+        try
+        {
+            await LockForMigrationAsync(c, tx);
+            await Exec(c, tx, "CREATE TABLE IF NOT EXISTS schema_version (version INTEGER NOT NULL PRIMARY KEY, applied_at BIGINT NOT NULL)");
+            var current = Convert.ToInt32(await Scalar(c, tx, "SELECT COALESCE(MAX(version), 0) FROM schema_version"), CultureInfo.InvariantCulture);
+            if (current > Migrations.Length)
+                throw new InvalidOperationException($"The database schema is version {current}, newer than this server's {Migrations.Length}.");
+            for (int v = current; v < Migrations.Length; v++)
+            {
+                foreach (var sql in Migrations[v]) await Exec(c, tx, sql);
+                await Exec(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",
+                    ("@v", v + 1), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
+            }
+            await tx.CommitAsync();
+        }
+        finally { EndWrite(); }
+    }
+
+    public async Task<(PlayerRecord? Player, bool Created)> LoginDeviceAsync(string deviceHash, string deviceModel, bool create, string newPlayerId,
+        string ticketHash, long expiresAt, long now)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await BeginWriteAsync(c);
+        try
+        {
+            bool created = create && await Exec(c, tx,
+                "INSERT INTO players (player_id, device_hash, device_model, created_at) VALUES (@id, @h, @m, @t) ON CONFLICT (device_hash) DO NOTHING",
+                ("@id", newPlayerId), ("@h", deviceHash), ("@m", deviceModel), ("@t", now)) == 1;
+            var player = await ReadPlayer(c, tx, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE device_hash = @h", ("@h", deviceHash));
+            if (player == null) return (null, false);
+            // This player's expired tickets go with each login, so the table does not grow forever.
+            await Exec(c, tx, "DELETE FROM sessions WHERE player_id = @p AND expires_at < @t", ("@p", player.PlayerId), ("@t", now));
+            await Exec(c, tx, "INSERT INTO sessions (ticket_hash, player_id, expires_at) VALUES (@h, @p, @e)",
+                ("@h", ticketHash), ("@p", player.PlayerId), ("@e", expiresAt));
+            await tx.CommitAsync();
+            return (player, created);
+        }
+        finally { EndWrite(); }
+    }
+
+    public async Task<PlayerRecord?> GetPlayerAsync(string playerId)
+    {
+        await using var c = await OpenAsync();
+        return await ReadPlayer(c, null, "SELECT player_id, display_name, avatar_url, created_at FROM players WHERE player_id = @p", ("@p", playerId));
+    }
+
+    static async Task<PlayerRecord?> ReadPlayer(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        if (!await r.ReadAsync()) return null;
+        return new PlayerRecord(r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), r.IsDBNull(2) ? null : r.GetString(2), Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture));
+    }
+
+    public async Task<string?> GetSessionPlayerAsync(string ticketHash, long now)
+    {
+        await using var c = await OpenAsync();
+        return await Scalar(c, null, "SELECT player_id FROM sessions WHERE ticket_hash = @h AND expires_at > @t", ("@h", ticketHash), ("@t", now)) as string;
+    }
+
+    public Task SetUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, long now) =>
+        Write(async (c, tx) =>
+        {
+            foreach (var (key, value) in data)
+                await Exec(c, tx,
+                    "INSERT INTO user_data (player_id, data_key, data_value, updated_at) VALUES (@p, @k, @v, @t) " +
+                    "ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
+                    ("@p", playerId), ("@k", key), ("@v", value), ("@t", now));
+            var count = Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM user_data WHERE player_id = @p", ("@p", playerId)), CultureInfo.InvariantCulture);
+            if (count > maxKeys)
+                throw new BackendException(BackendErrorCode.DataLimitExceeded, $"A player keeps at most {maxKeys} user data keys.");
+        });
+
+    public async Task<IReadOnlyDictionary<string, string>> GetUserDataAsync(string playerId, IReadOnlyCollection<string> keys)
+    {
+        var result = new Dictionary<string, string>();
+        if (keys.Count == 0) return result;
+        await using var c = await OpenAsync();
+        var args = new List<(string, object?)> { ("@p", playerId) };
+        var sql = "SELECT data_key, data_value FROM user_data WHERE player_id = @p AND data_key IN (" + InList("@k", keys, args) + ")";
+        await using var cmd = Command(c, null, sql, [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        while (await r.ReadAsync()) result[r.GetString(0)] = r.GetString(1);
+        return result;
+    }
+
+    public Task SetStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values, long now) =>
+        Write(async (c, tx) =>
+        {
+            // One statement for all values: one round trip however many statistics a push carries.
+            var args = new List<(string, object?)> { ("@p", playerId), ("@t", now) };
+            var rows = new StringBuilder();
+            for (int i = 0; i < values.Count; i++)
+            {
+                var n = i.ToString(CultureInfo.InvariantCulture);
+                if (i > 0) rows.Append(", ");
+                rows.Append(CultureInfo.InvariantCulture, $"(@p, @n{n}, @v{n}, @nv{n}, @t)");
+                args.Add(("@n" + n, values[i].Name));
+                args.Add(("@v" + n, values[i].Value));
+                args.Add(("@nv" + n, -values[i].Value));
+            }
+            await Exec(c, tx,
+                "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES " + rows + " " +
+                "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, " +
+                "reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END",
+                [.. args]);
+        });
+
+    public async Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId)
+    {
+        await using var c = await OpenAsync();
+        var all = await StatisticsOf(c, [playerId]);
+        return all.TryGetValue(playerId, out var list) ? list : [];
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAsync(string statistic, int start, int max)
+    {
+        await using var c = await OpenAsync();
+        var rows = await BoardRows(c,
+            "WHERE s.name = @n ORDER BY s.neg_value, s.reached_at, s.player_id LIMIT @max OFFSET @start",
+            ("@n", statistic), ("@max", max), ("@start", start));
+        return await Entries(c, rows, start);
+    }
+
+    public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundAsync(string statistic, string playerId, int max)
+    {
+        await using var c = await OpenAsync();
+        long negValue, reached;
+        int rank;
+        // The player's place and rank in one statement: the rank is how many entries sort before it, counted
+        // as higher values (a plain number range, cheap to count) plus earlier arrivals at the same value.
+        await using (var cmd = Command(c, null,
+            "SELECT me.neg_value, me.reached_at, " +
+            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value < me.neg_value) + " +
+            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = me.neg_value AND " +
+            "(s.reached_at, s.player_id) < (me.reached_at, me.player_id)) " +
+            "FROM statistics me WHERE me.player_id = @p AND me.name = @n", ("@p", playerId), ("@n", statistic)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+        {
+            if (!await r.ReadAsync()) return [];
+            negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
+            reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
+            rank = Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture);
+        }
+        (string, object?)[] key = [("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId)];
+        var before = await BoardRows(c,
+            "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) < (@nv, @t, @p) ORDER BY s.neg_value DESC, s.reached_at DESC, s.player_id DESC LIMIT @max",
+            [.. key, ("@max", max - 1)]);
+        var after = await BoardRows(c,
+            "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) >= (@nv, @t, @p) ORDER BY s.neg_value, s.reached_at, s.player_id LIMIT @max",
+            [.. key, ("@max", max)]);
+        // Centre the player: half the room before, the rest after, and whatever one side lacks goes to the other.
+        int wantBefore = (max - 1) / 2;
+        int takeAfter = Math.Min(after.Count, max - Math.Min(wantBefore, before.Count));
+        int takeBefore = Math.Min(before.Count, max - takeAfter);
+        var rows = new List<(string Id, string? Name, long Value)>(takeBefore + takeAfter);
+        for (int i = takeBefore - 1; i >= 0; i--) rows.Add(before[i]);
+        rows.AddRange(after.Take(takeAfter));
+        return await Entries(c, rows, rank - takeBefore);
+    }
+
+    async Task<List<(string Id, string? Name, long Value)>> BoardRows(DbConnection c, string tail, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, null,
+            "SELECT s.player_id, p.display_name, s.value FROM statistics s JOIN players p ON p.player_id = s.player_id " + tail, args);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var rows = new List<(string, string?, long)>();
+        while (await r.ReadAsync())
+            rows.Add((r.GetString(0), r.IsDBNull(1) ? null : r.GetString(1), Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture)));
+        return rows;
+    }
+
+    async Task<IReadOnlyList<LeaderboardEntry>> Entries(DbConnection c, List<(string Id, string? Name, long Value)> rows, int firstPosition)
+    {
+        if (rows.Count == 0) return [];
+        var stats = await StatisticsOf(c, rows.Select(r => r.Id).ToList());
+        return rows.Select((r, i) => new LeaderboardEntry(firstPosition + i, r.Id, r.Name, r.Value,
+            stats.TryGetValue(r.Id, out var s) ? s : [])).ToList();
+    }
+
+    static async Task<Dictionary<string, List<StatisticValue>>> StatisticsOf(DbConnection c, IReadOnlyCollection<string> ids)
+    {
+        var args = new List<(string, object?)>();
+        var sql = "SELECT player_id, name, value FROM statistics WHERE player_id IN (" + InList("@i", ids, args) + ") ORDER BY player_id, name";
+        await using var cmd = Command(c, null, sql, [.. args]);
+        await using var r = await cmd.ExecuteReaderAsync();
+        var result = new Dictionary<string, List<StatisticValue>>();
+        while (await r.ReadAsync())
+        {
+            var id = r.GetString(0);
+            if (!result.TryGetValue(id, out var list)) result[id] = list = [];
+            list.Add(new StatisticValue(r.GetString(1), Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture)));
+        }
+        return result;
+    }
+
+    public async Task<bool> SetDisplayNameAsync(string playerId, string displayName, string nameKey)
+    {
+        bool ok = false;
+        await Write(async (c, tx) =>
+        {
+            var holder = await Scalar(c, tx, "SELECT player_id FROM players WHERE display_key = @k", ("@k", nameKey)) as string;
+            if (holder != null && holder != playerId) return;
+            await Exec(c, tx, "UPDATE players SET display_name = @d, display_key = @k WHERE player_id = @p",
+                ("@d", displayName), ("@k", nameKey), ("@p", playerId));
+            ok = true;
+        }, uniqueViolationIsConflict: true);
+        return ok;
+    }
+
+    public Task SetAvatarUrlAsync(string playerId, string url) =>
+        Write(async (c, tx) => await Exec(c, tx, "UPDATE players SET avatar_url = @u WHERE player_id = @p", ("@u", url), ("@p", playerId)));
+
+    public async Task CheckAsync()
+    {
+        await using var c = await OpenAsync();
+        await Scalar(c, null, "SELECT 1");
+    }
+
+    /// <summary>True when the exception is the database refusing a duplicate in a unique column.</summary>
+    protected abstract bool IsUniqueViolation(DbException e);
+
+    async Task Write(Func<DbConnection, DbTransaction, Task> work, bool uniqueViolationIsConflict = false)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await BeginWriteAsync(c);
+        try
+        {
+            await work(c, tx);
+            await tx.CommitAsync();
+        }
+        catch (DbException e) when (uniqueViolationIsConflict && IsUniqueViolation(e))
+        {
+            // Two players racing for one name: the loser is told it is taken.
+            throw new BackendException(BackendErrorCode.NameTaken, "That name is taken.");
+        }
+        finally { EndWrite(); }
+    }
+
+    static string InList(string prefix, IEnumerable<string> values, List<(string, object?)> args)
+    {
+        var sb = new StringBuilder();
+        int i = 0;
+        foreach (var v in values)
+        {
+            if (i > 0) sb.Append(", ");
+            var name = prefix + i.ToString(CultureInfo.InvariantCulture);
+            sb.Append(name);
+            args.Add((name, v));
+            i++;
+        }
+        return sb.ToString();
+    }
+
+    protected static DbCommand Command(DbConnection c, DbTransaction? tx, string sql, params (string Name, object? Value)[] args)
+    {
+        var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        cmd.Transaction = tx;
+        foreach (var (name, value) in args)
+        {
+            var p = cmd.CreateParameter();
+            p.ParameterName = name;
+            p.Value = value ?? DBNull.Value;
+            cmd.Parameters.Add(p);
+        }
+        return cmd;
+    }
+
+    protected static async Task<int> Exec(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        return await cmd.ExecuteNonQueryAsync();
+    }
+
+    protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)
+    {
+        await using var cmd = Command(c, tx, sql, args);
+        var v = await cmd.ExecuteScalarAsync();
+        return v is DBNull ? null : v;
+    }
+
+    public virtual void Dispose() => GC.SuppressFinalize(this);
+}

@@ -1,0 +1,4 @@
+namespace Gunfray.Backend;
+
+/// <summary>One statistic name with its value.</summary>
+public sealed record StatisticValue(string Name, long Value);

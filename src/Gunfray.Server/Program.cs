@@ -1,0 +1,20 @@
+namespace Gunfray.Server;
+
+public static class Program
+{
+    public static async Task<int> Main(string[] args)
+    {
+        try
+        {
+            var settings = ServerSettings.Parse(args, out var rest);
+            var app = await BackendServer.BuildAsync(settings, rest);
+            await app.RunAsync();
+            return 0;
+        }
+        catch (ArgumentException e)
+        {
+            await Console.Error.WriteLineAsync(e.Message);
+            return 2;
+        }
+    }
+}

@@ -1,0 +1,185 @@
+using System.Collections;
+using Gunfray.Core;
+using Gunfray.Engine;
+using Gunfray.Services;
+
+namespace Gunfray.State;
+
+/// <summary>
+/// Logs the device in to the backend (the device's identifier is the account, made on first use) and
+/// remembers the result for the run. Each attempt reports exactly once: success within
+/// <see cref="loginMaxTime"/> of real time, or failure (an error, or the time running out); a late
+/// answer, or the timer of an earlier attempt, is ignored.
+/// </summary>
+public sealed class BackendController : Component
+{
+    public static BackendController? Instance { get => EngineInstance.Get<BackendController>(); private set => EngineInstance.Set(value); }
+
+    public float loginMaxTime = 3f;
+    bool _loginTimeOut;
+    string backendId = "";
+    public string displayName = "";
+    bool _isUserLogged;
+    Routine? waitCR;
+    public bool isNewAccount;
+
+    // Answers of an attempt count only while it is the current one; reporting ends it.
+    int _attempt;
+    bool _attemptOpen;
+    bool _ownsSdk;
+
+    /// <summary>Raised with true on a successful login, false on a failed one.</summary>
+    public event Action<bool>? onBackendLogin;
+
+    /// <summary>The backend this controller talks to.</summary>
+    public IBackendSdk Sdk { get; private set; } = null!;
+
+    protected internal override void Awake()
+    {
+        if (Instance != null && Instance != this)
+        {
+            Engine.Destroy(SceneObject);
+            return;
+        }
+        _isUserLogged = false;
+        Instance = this;
+        Engine.DontDestroyOnLoad(SceneObject);
+        var build = GameManager.instance?.buildSettings;
+        if (Engine.Services.Get<IBackendSdk>() is { } given)
+        {
+            Sdk = given;
+        }
+        else
+        {
+            Sdk = BackendSdks.Create(Engine, null, build?.backendAddress);
+            _ownsSdk = true;
+        }
+        var title = build?.backendTitle ?? "Gunfray";
+        if (Sdk.TitleId != title) Sdk.TitleId = title;
+        Sdk.DisableFocusTimeCollection();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (Instance != this) return;
+        Instance = null;
+        if (_ownsSdk && Sdk is IDisposable d) d.Dispose();
+    }
+
+    internal static void ClearInstance() => Instance = null;
+
+    public void LogIn()
+    {
+        _loginTimeOut = false;
+        if (_isUserLogged)
+        {
+            Engine.Log.Info("User is already logged!");
+            onBackendLogin?.Invoke(true);
+            return;
+        }
+        // A retry replaces the attempt in progress: its timer stops and its answers no longer count.
+        StopRoutine(waitCR);
+        int attempt = ++_attempt;
+        _attemptOpen = true;
+        // The timer runs before the request goes, so even an answer given at once finds it to stop.
+        waitCR = StartRoutine(LoginTimer(attempt));
+        try
+        {
+            Sdk.LoginWithDevice(new DeviceLoginRequest(Engine.Device.UniqueIdentifier, Engine.Device.Model, CreateAccount: true, GetPlayerProfile: true),
+                r => OnGuestLoginSuccess(attempt, r), e => OnLoginFailure(attempt, e));
+        }
+        catch (BackendSdkException e)
+        {
+            OnLoginFailure(attempt, new BackendError(BackendError.ServiceUnavailable, "ServiceUnavailable", e.Message));
+        }
+    }
+
+    IEnumerator LoginTimer(int attempt)
+    {
+        yield return Wait.RealSeconds(loginMaxTime);
+        if (!IsCurrent(attempt)) yield break;
+        _loginTimeOut = true;
+        waitCR = null;
+        if (!_isUserLogged)
+        {
+            Engine.Log.Error($"Login got no answer within {loginMaxTime} s.");
+            OnAnyLoginFailure();
+        }
+    }
+
+    bool IsCurrent(int attempt) => attempt == _attempt && _attemptOpen;
+
+    void OnGuestLoginSuccess(int attempt, DeviceLoginResult result)
+    {
+        if (!IsCurrent(attempt))
+        {
+            Engine.Log.Info("A login answer came after its attempt had ended; ignored.");
+            return;
+        }
+        SuccessfullLoginAction(result);
+    }
+
+    void SuccessfullLoginAction(DeviceLoginResult result)
+    {
+        if (!result.NewlyCreated && !string.IsNullOrEmpty(result.DisplayName))
+        {
+            isNewAccount = false;
+            displayName = result.DisplayName;
+        }
+        else
+        {
+            isNewAccount = true;
+        }
+        StopRoutine(waitCR);
+        waitCR = null;
+        if (!_loginTimeOut)
+        {
+            _attemptOpen = false;
+            _isUserLogged = true;
+            backendId = result.PlayerId;
+            Engine.Log.Info("Logged In");
+            onBackendLogin?.Invoke(true);
+        }
+    }
+
+    void OnLoginFailure(int attempt, BackendError error)
+    {
+        if (!IsCurrent(attempt)) return;
+        Engine.Log.Error($"Login failed: {error.ErrorName}: {error.ErrorMessage}");
+        StopRoutine(waitCR);
+        waitCR = null;
+        Engine.Log.Info(error.GenerateErrorReport());
+        OnAnyLoginFailure();
+    }
+
+    void OnAnyLoginFailure()
+    {
+        _attemptOpen = false;
+        _isUserLogged = false;
+        onBackendLogin?.Invoke(false);
+    }
+
+    public void LogOut() => _isUserLogged = false;
+
+    public bool IsUserLogged() => _isUserLogged;
+
+    public string GetBackendId() => backendId;
+
+    /// <summary>Sends the name; its result and errors are ignored.</summary>
+    public void UpdateDisplayName(string newName) => Fire(() => Sdk.UpdateUserTitleDisplayName(newName, _ => { }, _ => { }));
+
+    /// <summary>Sends the avatar address; its result and errors are ignored.</summary>
+    public void UpdateAvatarURL(string url) => Fire(() => Sdk.UpdateAvatarUrl(url, () => { }, _ => { }));
+
+    void Fire(Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (BackendSdkException e)
+        {
+            Engine.Log.Error(e.Message);
+        }
+    }
+}

@@ -1,0 +1,72 @@
+using Gunfray.Backend;
+using Gunfray.Engine;
+using Gunfray.Services;
+using Gunfray.Core;
+
+namespace Gunfray.State;
+
+/// <summary>
+/// Publishes the four statistics and reads leaderboards back. Nothing is sent, and no callback runs,
+/// while nobody is logged in.
+/// </summary>
+public static class BackendLeaderboardController
+{
+    public const int PodiumSize = 3;
+
+    public static readonly string[] keys = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
+
+    static BackendController? Logged => BackendController.Instance is { } c && c.IsUserLogged() ? c : null;
+
+    public static void UpdateAllStatistics(PlayerData pData)
+    {
+        if (Logged is not { } c) return;
+        c.Engine.Log.Info("UpdateStatistics");
+        UpdateAllStatistics(pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
+    }
+
+    public static void UpdateAllStatistics(int tk, int avaw, int rw, int lvl)
+    {
+        if (BackendController.Instance is not { } c) return;
+        var log = c.Engine.Log;
+        Send(log, () => c.Sdk.UpdatePlayerStatistics(
+            [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)],
+            () => log.Info("Updated Stadistics"),
+            e => log.Error(e.GenerateErrorReport())));
+    }
+
+    public static void GetLeaderboardAroundUser(STATISTIC st, int n, Action<IReadOnlyList<LeaderboardEntry>> action)
+    {
+        if (Logged is not { } c) return;
+        var log = c.Engine.Log;
+        Send(log, () => c.Sdk.GetLeaderboardAroundPlayer(keys[(int)st], n, action, e => log.Error(e.ErrorMessage)));
+    }
+
+    public static void GetLeaderboardPodium(STATISTIC st, Action<IReadOnlyList<LeaderboardEntry>> action) =>
+        GetLeaderboardStarting(st, 0, PodiumSize, action);
+
+    public static void GetLeaderboardStarting(STATISTIC st, int start, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> action)
+    {
+        if (Logged is not { } c) return;
+        var log = c.Engine.Log;
+        Send(log, () => c.Sdk.GetLeaderboard(keys[(int)st], start, maxResults, action, e => log.Error(e.ErrorMessage)));
+    }
+
+    /// <summary>The name goes as typed; the caller's actions receive the backend's answer.</summary>
+    public static void UpdateDisplayName(string s, Action<string> resultAction, Action<BackendError> errorAction)
+    {
+        if (Logged is not { } c) return;
+        Send(c.Engine.Log, () => c.Sdk.UpdateUserTitleDisplayName(s, resultAction, errorAction));
+    }
+
+    static void Send(EngineLog log, Action send)
+    {
+        try
+        {
+            send();
+        }
+        catch (BackendSdkException e)
+        {
+            log.Error(e.Message);
+        }
+    }
+}

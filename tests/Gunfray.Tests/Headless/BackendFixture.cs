@@ -1,0 +1,55 @@
+using Gunfray.Services;
+using Gunfray.State;
+
+namespace Gunfray.Tests.Headless;
+
+/// <summary>The game state with a backend controller over the given backend (the real embedded one by default).</summary>
+public sealed class BackendFixture : IDisposable
+{
+    /// <param name="subscribe">Runs inside the engine before anything starts, to listen to its class-wide notices.</param>
+    public BackendFixture(IBackendSdk? sdk = null, string? dataDirectory = null, Action? subscribe = null)
+    {
+        Game = new GameStateFixture(dataDirectory);
+        if (subscribe != null)
+            using (Game.Engine.Enter()) subscribe();
+        if (sdk != null) Game.Engine.Services.Set(sdk);
+        Controller = Game.Engine.PersistentScene.CreateObject("Backend").AddComponent<BackendController>();
+        Controller.onBackendLogin += r => Reports.Add(r);
+    }
+
+    public GameStateFixture Game { get; }
+
+    public BackendController Controller { get; }
+
+    /// <summary>Every login report, in order.</summary>
+    public List<bool> Reports { get; } = new();
+
+    public Harness H => Game.H;
+
+    /// <summary>Steps frames at about the real pace until the condition holds (answers of the embedded backend come from the pool).</summary>
+    public void StepUntil(Func<bool> condition, double wallSeconds = 20)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
+            Thread.Sleep(5);
+            H.Step();
+        }
+    }
+
+    public void LogInNow()
+    {
+        Controller.LogIn();
+        StepUntil(() => Reports.Count > 0);
+        Assert.Equal([true], Reports);
+        Reports.Clear();
+    }
+
+    public void Dispose()
+    {
+        Game.Engine.Destroy(Controller.SceneObject);
+        Game.H.Step();
+        Game.Dispose();
+    }
+}
