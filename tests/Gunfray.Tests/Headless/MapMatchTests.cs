@@ -54,17 +54,9 @@ public class MapMatchTests
     [InlineData("MapDay", 28ul)]
     public void A_royale_whose_player_stands_still_ends(string map, ulong seed)
     {
-        GameManager.ClearInstance();
         using var h = new Harness(seed);
         SceneCatalog.RegisterAll(h.Engine);
-        try
-        {
-            var result = HeadlessMatch.Run(h.Engine, map, GAME_MODE.ROYALE, demo: false);
-            Assert.True(result.Finished, result.Line());
-        }
-        finally
-        {
-            GameManager.ClearInstance();
-        }
+        var result = HeadlessMatch.Run(h.Engine, map, GAME_MODE.ROYALE, demo: false);
+        Assert.True(result.Finished, result.Line());
     }
 }
