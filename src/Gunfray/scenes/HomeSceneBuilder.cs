@@ -122,6 +122,8 @@ public static class HomeSceneBuilder
             // Shown before every match: the home screen has the touch marks.
             SceneLoader.instance?.ActivateTouchFeedback(true);
             Refresh();
+            var data = _gm.GetPlayerData();
+            Engine.Log.Info($"Home: level {HudFormat.Int((int)MathF.Floor(data.GetLevel()))}, {HudFormat.Int(data.GetExperience())} XP, {HudFormat.Int(data.GetSacs())} sacs.");
         }
 
         protected internal override void OnDestroy()
