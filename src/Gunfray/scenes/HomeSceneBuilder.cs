@@ -57,38 +57,39 @@ public static class HomeSceneBuilder
         Image(sacs, "Icon", Left, Left, new Vector2(20, 0), new Vector2(68, 68), GameManager.instance?.spriteDictionary.sac ?? "icon/sac", Gold);
         screen.sacs = Text(sacs, "Value", Right, Right, new Vector2(-24, 0), new Vector2(210, 80), "0", 52, Gold, UiAlignment.MiddleRight, bold: true);
 
-        Text(root, "Title", TopCentre, TopCentre, new Vector2(0, -40), new Vector2(700, 130), "GUNFRAY", 110, Rgba.White, bold: true);
+        Text(root, "Title", TopCentre, TopCentre, new Vector2(0, -30), new Vector2(700, 120), "GUNFRAY", 100, Rgba.White, bold: true);
 
         // The mode.
-        Label(Node(root, "ChooseMode", TopCentre, TopCentre, new Vector2(0, -200), new Vector2(900, 56)), "Home.ChooseMode", 38, Soft);
+        Label(Node(root, "ChooseMode", TopCentre, TopCentre, new Vector2(0, -170), new Vector2(900, 56)), "Home.ChooseMode", 38, Soft);
         screen.modeButtons = new UiImage[2];
         screen.modeButtons[(int)GAME_MODE.ALL] = ModeButton(root, screen, GAME_MODE.ALL, -290, "Home.AllVsAll");
         screen.modeButtons[(int)GAME_MODE.ROYALE] = ModeButton(root, screen, GAME_MODE.ROYALE, 290, "Home.Royale");
-        screen.modeDesc = Text(root, "ModeDesc", TopCentre, TopCentre, new Vector2(0, -388), new Vector2(1200, 50), "", 32, Soft);
+        screen.modeDesc = Text(root, "ModeDesc", TopCentre, TopCentre, new Vector2(0, -340), new Vector2(1200, 46), "", 32, Soft);
 
         // The map.
-        Label(Node(root, "ChooseMap", TopCentre, TopCentre, new Vector2(0, -456), new Vector2(900, 56)), "Home.ChooseMap", 38, Soft);
-        var card = Node(root, "Map", TopCentre, TopCentre, new Vector2(0, -520), new Vector2(560, 316));
+        Label(Node(root, "ChooseMap", TopCentre, TopCentre, new Vector2(0, -400), new Vector2(900, 56)), "Home.ChooseMap", 38, Soft);
+        var card = Node(root, "Map", TopCentre, TopCentre, new Vector2(0, -455), new Vector2(500, 280));
         Image(card, Rounded, PanelSolid);
         screen.mapPicture = Image(Fill(card, "Picture", 8f), null, Rgba.White);
         screen.mapPicture.PreserveAspect = false;
-        var caption = Node(card, "Caption", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(544, 64));
+        var caption = Node(card, "Caption", BottomCentre, BottomCentre, new Vector2(0, 8), new Vector2(484, 60));
         Image(caption, null, new Rgba(0f, 0f, 0f, 0.6f));
-        screen.mapName = FittedText(caption, "Name", Centre, Centre, Vector2.Zero, new Vector2(520, 60), "", 40, Rgba.White, bold: true);
+        screen.mapName = FittedText(caption, "Name", Centre, Centre, Vector2.Zero, new Vector2(460, 56), "", 38, Rgba.White, bold: true);
         screen.locked = Node(card, "Locked", Centre, Centre, new Vector2(0, 30), new Vector2(300, 80)).SceneObject;
         Image(screen.locked.GetComponent<UiRect>()!, Rounded, new Rgba(0f, 0f, 0f, 0.7f));
         Label(Fill(screen.locked.GetComponent<UiRect>()!, "Text", 8f), "Home.Locked", 40, Danger, bold: true);
-        Arrow(root, "PreviousMap", -360, "<", () => screen.StepMap(false));
-        Arrow(root, "NextMap", 360, ">", () => screen.StepMap(true));
+        Arrow(root, "PreviousMap", -330, "<", () => screen.StepMap(false));
+        Arrow(root, "NextMap", 330, ">", () => screen.StepMap(true));
 
-        var play = Node(root, "Play", BottomCentre, BottomCentre, new Vector2(0, 70), new Vector2(460, 130));
+        // Clear of the advert banner along the bottom edge.
+        var play = Node(root, "Play", BottomCentre, BottomCentre, new Vector2(0, 170), new Vector2(440, 120));
         screen.play = Button(play, "Home.Play", 60, PlayPlate, Rgba.White);
         screen.play.onClick.AddListener(screen.Play);
     }
 
     static UiImage ModeButton(UiRect root, HomeScreen screen, GAME_MODE mode, float x, string key)
     {
-        var node = Node(root, "Mode" + mode, TopCentre, TopCentre, new Vector2(x, -266), new Vector2(540, 110));
+        var node = Node(root, "Mode" + mode, TopCentre, TopCentre, new Vector2(x, -228), new Vector2(540, 100));
         var button = Button(node, key, 46, Idle, Rgba.White);
         button.onClick.AddListener(() => screen.ChooseMode(mode));
         return node.SceneObject.GetComponent<UiImage>()!;
@@ -96,7 +97,7 @@ public static class HomeSceneBuilder
 
     static void Arrow(UiRect root, string name, float x, string glyph, Action action)
     {
-        var node = Node(root, name, TopCentre, TopCentre, new Vector2(x, -634), new Vector2(110, 110));
+        var node = Node(root, name, TopCentre, TopCentre, new Vector2(x, -540), new Vector2(110, 110));
         Image(node, Circle, Panel, raycast: true);
         node.SceneObject.AddComponent<UiButton>().onClick.AddListener(action);
         Text(Fill(node, "Glyph"), glyph, 64, Rgba.White, bold: true);

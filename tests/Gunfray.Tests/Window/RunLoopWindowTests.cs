@@ -40,7 +40,7 @@ public partial class RunLoopWindowTests
             xdotool type --delay 40 'Ana'
             press Return
             waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown"
-            click 640 630
+            click 640 567
             waitfor "{{dir["first.log"]}}" "Results: "
             # Inside the continue button both while the panel pops open and after.
             click 983 600
