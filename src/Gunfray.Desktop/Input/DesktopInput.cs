@@ -55,9 +55,12 @@ public sealed class DesktopInput
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var held = new Dictionary<Key, bool>();
+        // Presses queued since the last poll: a tap that went down and up in between still counts.
+        var tapped = new HashSet<int>();
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) tapped.Add(key);
         foreach (var (rk, k) in KeyMap)
         {
-            held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);
+            held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk) || tapped.Contains((int)rk);
             if (Raylib.IsKeyPressedRepeat(rk)) input.RepeatKey(k);
         }
         foreach (var (k, down) in held) input.SetKey(k, down);

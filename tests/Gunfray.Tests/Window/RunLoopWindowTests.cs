@@ -30,7 +30,8 @@ public partial class RunLoopWindowTests
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
             click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
-            quit() { press Escape; waitfor "$1" "Prompt: " ; click 800 481; wait $app; }
+            # The second run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
+            quit() { if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
@@ -50,7 +51,7 @@ public partial class RunLoopWindowTests
             run "{{dir["second.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
             waitfor "{{dir["second.log"]}}" "Scene 'HomeFM' shown"
-            quit "{{dir["second.log"]}}"
+            quit "{{dir["second.log"]}}" tap
             """.Replace("\r", ""));
         var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = dir["no-alsa.conf"] };
         File.WriteAllText(dir["no-alsa.conf"], "");
