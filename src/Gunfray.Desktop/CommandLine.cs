@@ -10,8 +10,9 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Gunfray.Desktop [options]
 
-          --scene NAME        the scene to open (default: Start, the start-up screen, then home; HomeFM,
-                              a map such as MapDay for a match on its own, Demo for every drawing feature)
+          --scene NAME        the scene to open (default: Start, the start-up screen, then home; headless:
+                              MapDay; HomeFM, a map such as MapDay for a match on its own, Demo for every
+                              drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280, at least 800)
           --height N          window height in pixels (default: 720, at least 600)

@@ -42,7 +42,8 @@ public static class Program
             return 2;
         }
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
-        var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : SceneCatalog.Default;
+        // Headless runs are for matches: nobody is there to type a name on the start-up screen.
+        var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : line.Headless ? HeadlessDefault : SceneCatalog.Default;
         if (!line.Bench && !SceneCatalog.Contains(scene))
         {
             error.WriteLine($"error: scene '{scene}' is not registered. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
@@ -93,6 +94,8 @@ public static class Program
     }
 
     static void LogSeed(GameEngine engine, ulong seed) => engine.Log.Info($"Seed {seed}: --seed {seed} plays the same match again.");
+
+    const string HeadlessDefault = "MapDay";
 
     static int RunHeadless(GameEngine engine, CommandLine line, string scene, TextWriter error)
     {
