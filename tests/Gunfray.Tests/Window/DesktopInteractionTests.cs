@@ -37,7 +37,7 @@ public class DesktopInteractionTests
                 wait $app
                 """.Replace("\r", ""));
             var psi = new ProcessStartInfo(WindowTheoryAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
-            foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24", "bash", script }) psi.ArgumentList.Add(a);
+            foreach (var a in WindowRun.XvfbArguments().Append("bash").Append(script)) psi.ArgumentList.Add(a);
             psi.Environment["ALSA_CONFIG_PATH"] = Path.Combine(dir, "no-alsa.conf");
             File.WriteAllText(psi.Environment["ALSA_CONFIG_PATH"]!, "");
             using var p = Process.Start(psi)!;

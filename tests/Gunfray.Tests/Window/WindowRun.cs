@@ -22,11 +22,24 @@ public static class WindowRun
     public static (int Code, string Output) Desktop(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null) =>
         Xvfb(new[] { "dotnet", DesktopDll() }.Concat(args), timeout, env);
 
+    static int _displays;
+
+    /// <summary>
+    /// xvfb-run's arguments for a 1280 x 720 screen. `-a` alone starts every search at display 99, and two test
+    /// runs on one machine starting at once can both take the same display (and type into each other's
+    /// window), so each search starts at a number of this process's own.
+    /// </summary>
+    public static string[] XvfbArguments()
+    {
+        int start = 200 + Environment.ProcessId % 400 * 8 + Interlocked.Increment(ref _displays) % 8;
+        return ["-a", "-n", start.ToString(System.Globalization.CultureInfo.InvariantCulture), "-s", "-screen 0 1280x720x24"];
+    }
+
     /// <summary>Any command in a 1280 x 720 virtual display; it is killed, and the test fails, past the timeout.</summary>
     public static (int Code, string Output) Xvfb(IEnumerable<string> command, TimeSpan timeout, IDictionary<string, string>? env = null)
     {
         var psi = new ProcessStartInfo(WindowTheoryAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { "-a", "-s", "-screen 0 1280x720x24" }.Concat(command)) psi.ArgumentList.Add(a);
+        foreach (var a in XvfbArguments().Concat(command)) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
         using var p = Process.Start(psi)!;
