@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -85,7 +87,10 @@ public static class HeadlessMatch
             int placing = mode == GAME_MODE.ALL ? em.GetAllVsAllPlayerPosition()
                 : player.IsAlive() ? em.GetPlayerPositionForRoyale() : placingAtDeath;
             double seconds = startedAt < 0 ? 0 : (endedAt < 0 ? engine.Time.Time : endedAt) - startedAt;
-            var result = new HeadlessMatchResult(mode, mapScene, placing, player.GetEnemiesEliminated(), player.GetSac(), seconds, frames, endedAt >= 0);
+            var result = new HeadlessMatchResult(mode, mapScene, placing, player.GetEnemiesEliminated(), player.GetSac(), seconds, frames, endedAt >= 0)
+            {
+                Standings = Standings(mode, player, em),
+            };
             // Leaving the scene destroys its objects, so their class-wide subscriptions end with the match.
             engine.Scenes.LoadSceneNow(AfterMatchScene);
             return result;
@@ -95,5 +100,18 @@ public static class HeadlessMatch
             MatchController.onMatchStarted -= Started;
             MatchController.onMatchEnd -= Ended;
         }
+    }
+
+    static string Standings(GAME_MODE mode, Player player, EnemyManager em)
+    {
+        var sb = new StringBuilder();
+        IEnumerable<Character> order = mode == GAME_MODE.ALL ? em.GetAllVsAllLeaderboard() : em.enemies.Prepend<Character>(player);
+        foreach (var c in order)
+        {
+            if (sb.Length > 0) sb.Append("; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{c.SceneObject.Name} {c.GetEnemiesEliminated()} {c.GetSac()}");
+            if (mode == GAME_MODE.ROYALE) sb.Append(c.IsAlive() ? " alive" : " dead");
+        }
+        return sb.ToString();
     }
 }
