@@ -43,10 +43,11 @@ public static class HeadlessMatch
 
     /// <summary>
     /// Runs the match in <paramref name="engine"/>, whose scenes are registered. The map scene's own match
-    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame.
+    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame, and
+    /// <paramref name="afterFrame"/> is called after each frame with the number of frames run so far.
     /// </summary>
     public static HeadlessMatchResult Run(GameEngine engine, string mapScene, GAME_MODE mode, bool demo,
-        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null)
+        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null, Action<long>? afterFrame = null)
     {
         if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
         if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
@@ -80,6 +81,7 @@ public static class HeadlessMatch
                 engine.Step();
                 if (watch != null) frameMillis!.Add(watch.Elapsed.TotalMilliseconds);
                 frames++;
+                afterFrame?.Invoke(frames);
             }
             player.onPlayerDead -= Died;
             if (engine.DataError != null) throw engine.DataError;

@@ -157,14 +157,20 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>When set, every frame adds the time of each of its phases here.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
         using var scope = Enter();
+        var profile = Profile;
+        long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
         Time.Advance();
         RunPosted();
         Input.BeginFrame();
         Ui.ProcessInput();
+        profile?.Add(0, ref mark);
 
         // Start before the first every-frame call; components woken meanwhile wait for the next pass.
         if (_startQueue.Count > 0)
@@ -180,6 +186,7 @@ public sealed class GameEngine : IDisposable
                 Call(c, static x => x.Start());
             }
         }
+        profile?.Add(1, ref mark);
 
         int count = _live.Count;
         for (int i = 0; i < count; i++)
@@ -187,6 +194,7 @@ public sealed class GameEngine : IDisposable
             var c = _live[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
         }
+        profile?.Add(2, ref mark);
 
         count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -209,9 +217,12 @@ public sealed class GameEngine : IDisposable
                 Log.Error($"Routine of {r.Owner} failed: {e}");
             }
         }
+        profile?.Add(3, ref mark);
 
         Navigation.Step();
+        profile?.Add(4, ref mark);
         Physics.StepContacts();
+        profile?.Add(5, ref mark);
 
         count = _live.Count;
         for (int i = 0; i < count; i++)
@@ -219,8 +230,14 @@ public sealed class GameEngine : IDisposable
             var c = _live[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
         }
+        profile?.Add(6, ref mark);
 
         EndOfFrame();
+        if (profile != null)
+        {
+            profile.Add(7, ref mark);
+            profile.EndFrame();
+        }
     }
 
     void RunPosted()
