@@ -26,7 +26,7 @@ public sealed record MatchBenchResult(
     double FrameMeanMillis,
     double FrameP99Millis,
     double AllocatedBytesPerFrame,
-    IReadOnlyList<(string Phase, double MillisPerFrame)> Phases,
+    IReadOnlyList<(string Phase, double MillisPerFrame, double BytesPerFrame)> Phases,
     string OutcomeDigest,
     HeadlessMatchResult Last)
 {
@@ -82,7 +82,7 @@ public static class MatchBench
             $"  frame mean {m.FrameMeanMillis:0.000} ms, p99 {m.FrameP99Millis:0.000} ms; allocated {m.AllocatedBytesPerFrame:0.0} bytes per frame over frames {AllocationFromFrame}-{AllocationFromFrame + AllocationFrames}");
         double total = m.Phases.Sum(p => p.MillisPerFrame);
         yield return "  phases: " + string.Join(", ", m.Phases.Select(p =>
-            string.Create(c, $"{p.Phase} {p.MillisPerFrame * 1000:0.0} us ({(total > 0 ? p.MillisPerFrame / total : 0):P0})")));
+            string.Create(c, $"{p.Phase} {p.MillisPerFrame * 1000:0.0} us ({(total > 0 ? p.MillisPerFrame / total : 0):P0}, {p.BytesPerFrame:0} B)")));
         yield return $"  outcome digest {m.OutcomeDigest}; last: {m.Last.Line()}";
     }
 
@@ -114,9 +114,10 @@ public static class MatchBench
         }
         frames.Sort();
         double p99 = frames[(int)Math.Min(frames.Count - 1, Math.Ceiling(frames.Count * 0.99) - 1)];
-        var phases = new List<(string, double)>();
+        var phases = new List<(string, double, double)>();
         for (int i = 0; i < FrameProfile.PhaseNames.Count; i++)
-            phases.Add((FrameProfile.PhaseNames[i], profile.Seconds(i) * 1000 / Math.Max(1, profile.Frames)));
+            phases.Add((FrameProfile.PhaseNames[i], profile.Seconds(i) * 1000 / Math.Max(1, profile.Frames),
+                profile.AllocatedBytes(i) / (double)Math.Max(1, profile.Frames)));
         return new MatchBenchResult(o, walls, frames.Count / o.Runs, frames.Average(), p99,
             allocations.Count > 0 ? allocations.Average() : double.NaN, phases,
             Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(digest.ToString())))[..16], last!);
@@ -125,7 +126,7 @@ public static class MatchBench
     static HeadlessMatchResult Play(MatchBenchOptions o, ulong seed, List<double>? perFrame, FrameProfile? profile, Action<long>? afterFrame)
     {
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-bench-" + Guid.NewGuid().ToString("N"));
-        var engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dir, LogToConsole = false });
+        var engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dir, LogToConsole = false, Headless = true });
         try
         {
             engine.Services.Set(new BotCountOverride(o.Bots));

@@ -13,11 +13,16 @@ public sealed class FrameProfile
         ["input", "first frame", "every frame", "routines", "navigation", "contacts", "late", "end of frame"];
 
     readonly long[] _ticks = new long[PhaseNames.Count];
+    readonly long[] _bytes = new long[PhaseNames.Count];
+    long _allocatedMark;
 
     public long Frames { get; private set; }
 
     /// <summary>Seconds spent in phase <paramref name="phase"/> (an index of <see cref="PhaseNames"/>).</summary>
     public double Seconds(int phase) => _ticks[phase] / (double)Stopwatch.Frequency;
+
+    /// <summary>Bytes the engine's thread allocated in phase <paramref name="phase"/>.</summary>
+    public long AllocatedBytes(int phase) => _bytes[phase];
 
     public double TotalSeconds
     {
@@ -32,7 +37,14 @@ public sealed class FrameProfile
     public void Reset()
     {
         Array.Clear(_ticks);
+        Array.Clear(_bytes);
         Frames = 0;
+    }
+
+    internal long Begin()
+    {
+        _allocatedMark = GC.GetAllocatedBytesForCurrentThread();
+        return Stopwatch.GetTimestamp();
     }
 
     internal void Add(int phase, ref long since)
@@ -40,6 +52,9 @@ public sealed class FrameProfile
         long now = Stopwatch.GetTimestamp();
         _ticks[phase] += now - since;
         since = now;
+        long allocated = GC.GetAllocatedBytesForCurrentThread();
+        _bytes[phase] += allocated - _allocatedMark;
+        _allocatedMark = allocated;
     }
 
     internal void EndFrame() => Frames++;

@@ -11,7 +11,9 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    readonly List<Component> _live = new();
+    // Only components that override the every-frame or late call are visited for it.
+    readonly List<Component> _updating = new();
+    readonly List<Component> _lateUpdating = new();
     readonly List<Component> _startQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly List<Routine> _routines = new();
@@ -165,7 +167,7 @@ public sealed class GameEngine : IDisposable
     {
         using var scope = Enter();
         var profile = Profile;
-        long mark = profile != null ? System.Diagnostics.Stopwatch.GetTimestamp() : 0;
+        long mark = profile?.Begin() ?? 0;
         Time.Advance();
         RunPosted();
         Input.BeginFrame();
@@ -188,10 +190,10 @@ public sealed class GameEngine : IDisposable
         }
         profile?.Add(1, ref mark);
 
-        int count = _live.Count;
+        int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _updating[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
         }
         profile?.Add(2, ref mark);
@@ -224,10 +226,10 @@ public sealed class GameEngine : IDisposable
         Physics.StepContacts();
         profile?.Add(5, ref mark);
 
-        count = _live.Count;
+        count = _lateUpdating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _lateUpdating[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
         }
         profile?.Add(6, ref mark);
@@ -286,7 +288,8 @@ public sealed class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _compactNeeded = false;
-            _live.RemoveAll(c => c._destroyed);
+            _updating.RemoveAll(static c => c._destroyed);
+            _lateUpdating.RemoveAll(static c => c._destroyed);
             _routines.RemoveAll(r => !r.IsRunning);
         }
         Input.EndFrame();
@@ -420,7 +423,9 @@ public sealed class GameEngine : IDisposable
         if (!c._awakened)
         {
             c._awakened = true;
-            _live.Add(c);
+            var calls = FrameCalls.Of(c.GetType());
+            if (calls.Update) _updating.Add(c);
+            if (calls.LateUpdate) _lateUpdating.Add(c);
             Call(c, static x => x.Awake());
             if (c._destroyed || !c.SceneObject.ActiveInHierarchy) return;
         }

@@ -230,6 +230,12 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        // Without a pointer nothing is hovered or pressed, so the tree needs no hit test.
+        if (!input.HasPointer && _press == null && _hover == null)
+        {
+            HandleKeyboard(input);
+            return;
+        }
         var window = input.PointerPosition;
         var hit = Hit(window, out var hitCanvas);
         UpdateHover(hit, hitCanvas, window, input.PointerId);
@@ -253,6 +259,11 @@ public sealed class UiSystem
             }
         }
 
+        HandleKeyboard(input);
+    }
+
+    void HandleKeyboard(InputState input)
+    {
         var entry = FocusedEntry;
         if (entry != null)
         {

@@ -20,14 +20,26 @@ public class MatchOutcomeTests(Xunit.Abstractions.ITestOutputHelper output)
     [InlineData("Parking", GAME_MODE.ALL, 80, 2ul, "42355328DED1488A")]
     public void A_seeded_match_keeps_its_outcome(string map, GAME_MODE mode, int bots, ulong seed, string digest)
     {
-        using var h = new Harness(seed);
-        SceneCatalog.RegisterAll(h.Engine);
-        if (bots >= 0) h.Engine.Services.Set(new BotCountOverride(bots));
-        var result = HeadlessMatch.Run(h.Engine, map, mode, demo: true);
-        output.WriteLine(result.Line());
-        output.WriteLine(result.Standings);
-        Assert.True(result.Finished, result.Line());
-        var text = result.Line() + "\n" + result.Standings;
-        Assert.Equal(digest, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16]);
+        // With and without a window to draw for: what is skipped when nothing draws must not change the match.
+        foreach (bool headless in new[] { false, true })
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "gunfray-test-" + Guid.NewGuid().ToString("N"));
+            var engine = GameStart.Engine(new StartOptions { Seed = seed, DataDirectory = dir, LogToConsole = false, ThrowComponentErrors = true, Headless = headless });
+            try
+            {
+                if (bots >= 0) engine.Services.Set(new BotCountOverride(bots));
+                var result = HeadlessMatch.Run(engine, map, mode, demo: true);
+                output.WriteLine($"headless={headless}: {result.Line()}");
+                output.WriteLine(result.Standings);
+                Assert.True(result.Finished, result.Line());
+                var text = result.Line() + "\n" + result.Standings;
+                Assert.Equal(digest, Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)))[..16]);
+            }
+            finally
+            {
+                engine.Dispose();
+                try { Directory.Delete(dir, true); } catch (IOException) { }
+            }
+        }
     }
 }
