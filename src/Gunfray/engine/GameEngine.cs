@@ -177,16 +177,18 @@ public sealed class GameEngine : IDisposable
         // Start before the first every-frame call; components woken meanwhile wait for the next pass.
         if (_startQueue.Count > 0)
         {
-            var starting = _startQueue.ToArray();
+            var starting = Snapshot(_startQueue, out int startCount);
             _startQueue.Clear();
-            foreach (var c in starting)
+            for (int s = 0; s < startCount; s++)
             {
+                var c = starting[s];
                 c._startQueued = false;
                 if (c._started || c._destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue;
                 c._started = true;
                 Call(c, static x => x.Start());
             }
+            ReturnSnapshot(starting, startCount);
         }
         profile?.Add(1, ref mark);
 
@@ -277,12 +279,14 @@ public sealed class GameEngine : IDisposable
         }
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var objects = _destroyQueue.ToArray();
+            var objects = Snapshot(_destroyQueue, out int objectCount);
             _destroyQueue.Clear();
-            foreach (var o in objects) DestroyNow(o);
-            var comps = _componentDestroyQueue.ToArray();
+            for (int i = 0; i < objectCount; i++) DestroyNow(objects[i]);
+            ReturnSnapshot(objects, objectCount);
+            var comps = Snapshot(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            for (int i = 0; i < compCount; i++) DestroyComponentNow(comps[i]);
+            ReturnSnapshot(comps, compCount);
         }
         Scenes.EndOfFrame();
         if (_compactNeeded)
@@ -393,27 +397,34 @@ public sealed class GameEngine : IDisposable
     internal void PropagateActivation(SceneObject obj, bool active)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        var comps = Snapshot(obj.Components, out int count);
         if (active)
         {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
+            for (int i = 0; i < count; i++)
             {
-                if (!obj.ActiveInHierarchy) return;
-                Wake(c);
+                if (!obj.ActiveInHierarchy)
+                {
+                    ReturnSnapshot(comps, count);
+                    return;
+                }
+                Wake(comps[i]);
             }
         }
         else
         {
-            foreach (var c in obj.Components.ToArray())
+            for (int i = 0; i < count; i++)
             {
+                var c = comps[i];
                 if (!c._onEnableCalled) continue;
                 c._onEnableCalled = false;
                 Call(c, static x => x.OnDisable());
             }
             StopRoutinesOf(obj);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            PropagateActivation(child.SceneObject, active);
+        ReturnSnapshot(comps, count);
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) PropagateActivation(children[i].SceneObject, active);
+        ReturnSnapshot(children, childCount);
     }
 
     /// <summary>Awake (once), then OnEnable if enabled, then a queued Start.</summary>
@@ -456,10 +467,14 @@ public sealed class GameEngine : IDisposable
     void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) DestroyNow(children[i].SceneObject);
+        ReturnSnapshot(children, childCount);
         StopRoutinesOf(obj);
-        foreach (var c in obj.Components.ToArray())
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
         {
+            var c = comps[i];
             if (c._onEnableCalled)
             {
                 c._onEnableCalled = false;
@@ -468,6 +483,7 @@ public sealed class GameEngine : IDisposable
             if (c._awakened) Call(c, static x => x.OnDestroy());
             c._destroyed = true;
         }
+        ReturnSnapshot(comps, count);
         obj.MarkDestroyed();
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
         obj.Scene.Release(obj);
@@ -487,6 +503,22 @@ public sealed class GameEngine : IDisposable
         StopRoutinesOf(c);
         c.SceneObject.RemoveComponent(c);
         _compactNeeded = true;
+    }
+
+    // Copies of lists that the calls made while walking them may change, from a shared pool: a frame
+    // that wakes, disables or destroys objects allocates nothing for them.
+    static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    static void ReturnSnapshot<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     internal void UnloadScene(Scene scene)
