@@ -167,6 +167,7 @@ public sealed class SceneObject
         while (root.Parent != null) root = root.Parent;
         if (root.SceneObject.Scene != Scene) Reassign(root.SceneObject.Scene);
         Scene.OnRootChanged(this);
+        Engine.Physics.BodiesChanged(this);
     }
 
     void Reassign(Scene scene)

@@ -49,8 +49,9 @@ public sealed class Transform
         get => _localPosition;
         set
         {
+            // Setting the pose it has is no change: readers of the stamp compare values the same way.
+            if (_localPosition != value) Changed();
             _localPosition = value;
-            Changed();
         }
     }
 
@@ -59,8 +60,9 @@ public sealed class Transform
         get => _localRotation;
         set
         {
-            _localRotation = Quaternion.Normalize(value);
-            Changed();
+            var q = Quaternion.Normalize(value);
+            if (_localRotation != q) Changed();
+            _localRotation = q;
         }
     }
 
@@ -69,8 +71,9 @@ public sealed class Transform
         get => _localScale;
         set
         {
+            // Setting the pose it has is no change: readers of the stamp compare values the same way.
+            if (_localScale != value) Changed();
             _localScale = value;
-            Changed();
         }
     }
 
