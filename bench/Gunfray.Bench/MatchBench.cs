@@ -77,7 +77,7 @@ public static class MatchBench
         var c = CultureInfo.InvariantCulture;
         var o = m.Options;
         yield return string.Create(c,
-            $"match {o.Map}, all-vs-all, {o.Bots} bots, {o.Runs} runs: wall min {m.WallMin:0.000} / median {m.WallMedian:0.000} / max {m.WallMax:0.000} s for {m.FramesPerMatch} frames ({m.TimesRealTime:0}x real time)");
+            $"match {o.Map}, all-vs-all, {o.Bots} bots, {o.Runs} runs: wall min {m.WallMin:0.000} / median {m.WallMedian:0.000} / max {m.WallMax:0.000} s for {m.FramesPerMatch} frames ({m.TimesRealTime:0}x real time); runs {string.Join(" ", m.WallSeconds.Select(w => w.ToString("0.000", c)))}");
         yield return string.Create(c,
             $"  frame mean {m.FrameMeanMillis:0.000} ms, p99 {m.FrameP99Millis:0.000} ms; allocated {m.AllocatedBytesPerFrame:0.0} bytes per frame over frames {AllocationFromFrame}-{AllocationFromFrame + AllocationFrames}");
         double total = m.Phases.Sum(p => p.MillisPerFrame);
