@@ -44,16 +44,7 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition
-    {
-        get => _localPosition;
-        set
-        {
-            // Setting the pose it has is no change: readers of the stamp compare values the same way.
-            if (_localPosition != value) Changed();
-            _localPosition = value;
-        }
-    }
+    public Vector3 LocalPosition { get => _localPosition; set => Set(ref _localPosition, value); }
 
     public Quaternion LocalRotation
     {
@@ -66,15 +57,13 @@ public sealed class Transform
         }
     }
 
-    public Vector3 LocalScale
+    public Vector3 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    // Setting the pose it has is no change: readers of the stamp compare values the same way.
+    void Set(ref Vector3 field, Vector3 value)
     {
-        get => _localScale;
-        set
-        {
-            // Setting the pose it has is no change: readers of the stamp compare values the same way.
-            if (_localScale != value) Changed();
-            _localScale = value;
-        }
+        if (field != value) Changed();
+        field = value;
     }
 
     public Vector3 Position
