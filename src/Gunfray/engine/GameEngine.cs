@@ -391,7 +391,8 @@ public sealed class GameEngine : IDisposable
     static void MarkLive(SceneObject o)
     {
         o.MakeLive();
-        foreach (var c in o.Transform.Children) MarkLive(c.SceneObject);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkLive(children[i].SceneObject);
     }
 
     internal void PropagateActivation(SceneObject obj, bool active)

@@ -69,7 +69,7 @@ public sealed class Routine
                     _top = nested;
                     continue;
                 case Routine other:
-                    _wait = Wait.While(() => other.IsRunning);
+                    _wait = WaitFor(other);
                     if (!other.IsRunning) { _wait = null; continue; }
                     _waitFrame = time.FrameCount;
                     return true;
@@ -82,4 +82,7 @@ public sealed class Routine
         IsRunning = false;
         return false;
     }
+
+    // Apart, so the closure is made only for a routine that waits on another, not on every step.
+    static Wait WaitFor(Routine other) => Wait.While(() => other.IsRunning);
 }
