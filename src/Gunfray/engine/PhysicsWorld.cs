@@ -6,7 +6,8 @@ namespace Gunfray.Engine;
 /// The colliders of the running scenes: ray casts, radius searches and contacts (trigger enter and exit,
 /// collision enter). Colliders sit in a flat hash grid over the ground plane, so a query only looks at
 /// the cells it crosses. Poses are read from the transforms once a frame before the first query and again
-/// before contacts; <see cref="SyncTransforms"/> reads them at once after a move in the middle of a frame.
+/// before contacts, each only when its transform or a parent's was set since; <see cref="SyncTransforms"/>
+/// reads them at once after a move in the middle of a frame.
 /// </summary>
 public sealed class PhysicsWorld
 {
