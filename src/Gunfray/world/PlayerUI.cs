@@ -65,7 +65,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     // Escape is the desktop's exit button.
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) OnExitButton();
+        if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
     }
 
     public void UpdateHealthArmor()
