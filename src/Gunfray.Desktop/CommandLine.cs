@@ -21,6 +21,7 @@ public sealed class CommandLine
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
           --seed N            seed of the match's random numbers (default: a fresh one, printed)
+          --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
           --help              show this text
@@ -83,6 +84,9 @@ public sealed class CommandLine
     public string? Backend { get; private set; }
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
+
+    /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
+    public int? MatchSeconds { get; private set; }
 
     public IReadOnlyList<string> Errors => _errors;
 
@@ -154,6 +158,13 @@ public sealed class CommandLine
                     {
                         if (int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) c.FrameLimit = n;
                         else c._errors.Add($"--frames takes a whole number of 0 or more, not '{f}'.");
+                    }
+                    break;
+                case "--match-seconds":
+                    if (Value() is { } ms)
+                    {
+                        if (int.TryParse(ms, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 3600) c.MatchSeconds = n;
+                        else c._errors.Add($"--match-seconds takes a number of seconds from 1 to 3600, not '{ms}'.");
                     }
                     break;
                 case "--seed":

@@ -127,9 +127,23 @@ public sealed class PlayerUI : Component, IPlayerHud
     /// <summary>Shown while the dead player waits to come back in all-vs-all.</summary>
     public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
 
+    bool _leaving;
+
     /// <summary>
-    /// The in-match exit: no results, no rewards. Until the scene loader and the adverts exist this closes
-    /// the window; then it becomes an interstitial whose callback loads "HomeFM" with a save.
+    /// The in-match exit: no results, no rewards; an interstitial, then home with a save. A match opened on
+    /// its own (no scene loader: no home to go back to) closes the game instead.
     /// </summary>
-    public void OnExitButton() => Engine.Quit();
+    public void OnExitButton()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        if (AdsManager.instance is { } ads) ads.ShowInterstitial(GoHome);
+        else GoHome();
+    }
+
+    void GoHome()
+    {
+        if (SceneLoader.instance is { } loader) loader.LoadScene(SceneLoader.HomeScene, true);
+        else Engine.Quit();
+    }
 }
