@@ -1,0 +1,13 @@
+using Gunfray.Engine;
+
+namespace Gunfray.Menus;
+
+/// <summary>Plays a panel's opening clip each time the panel is shown.</summary>
+public sealed class OpenClipOnEnable : Component
+{
+    protected internal override void OnEnable()
+    {
+        var anim = GetComponent<ClipAnimation>();
+        if (anim != null && anim.HasClip(PanelClips.Open)) anim.Play(PanelClips.Open);
+    }
+}
