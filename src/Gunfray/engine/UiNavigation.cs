@@ -140,16 +140,20 @@ public sealed class UiNavigation
         return _candidates[0];
     }
 
-    /// <summary>The candidate ahead in the direction, preferring ones in line over ones off to the side.</summary>
+    /// <summary>
+    /// The candidate ahead in the direction: its centre lies past the focused widget's edge on that side;
+    /// ones in line win over ones off to the side.
+    /// </summary>
     UiSelectable? Nearest(UiSelectable from, NavigationDirection d)
     {
-        var origin = Centre(from);
-        var axis = d switch
+        var rect = from.Rect!.GetScreenRect();
+        var origin = rect.Center;
+        var (axis, edge) = d switch
         {
-            NavigationDirection.Up => Vector2.UnitY,
-            NavigationDirection.Down => -Vector2.UnitY,
-            NavigationDirection.Left => -Vector2.UnitX,
-            _ => Vector2.UnitX,
+            NavigationDirection.Up => (Vector2.UnitY, rect.YMax - origin.Y),
+            NavigationDirection.Down => (-Vector2.UnitY, origin.Y - rect.YMin),
+            NavigationDirection.Left => (-Vector2.UnitX, origin.X - rect.XMin),
+            _ => (Vector2.UnitX, rect.XMax - origin.X),
         };
         UiSelectable? best = null;
         float bestScore = float.MaxValue;
@@ -157,10 +161,10 @@ public sealed class UiNavigation
         {
             if (c == from) continue;
             var delta = Centre(c) - origin;
-            float along = Vector2.Dot(delta, axis);
-            if (along < 1f) continue;
+            float along = Vector2.Dot(delta, axis) - edge;
+            if (along <= 0f) continue;
             float across = MathF.Abs(delta.X * axis.Y - delta.Y * axis.X);
-            float score = along + across * 2.5f;
+            float score = along + across * 2f;
             if (score < bestScore)
             {
                 bestScore = score;

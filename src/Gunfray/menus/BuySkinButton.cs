@@ -19,6 +19,8 @@ public sealed class BuySkinButton : Component
     public CustomizationManager cm = null!;
     public SacBurst? billParticle;
     public SceneObject shopAndRewardedPanel = null!;
+    /// <summary>Optional: a line on what the previewed skin is (selected, or the level it needs).</summary>
+    public UiText? status;
 
     GameManager? _gm;
     PlayerData? _listened;
@@ -56,6 +58,8 @@ public sealed class BuySkinButton : Component
         _index = index;
         var gm = GameManager.Instance;
         var data = gm.GetPlayerData();
+        var skinLevel = gm.skinLevels.GetSkinLevel(modelDisplaying, index);
+        ShowStatus(data, modelDisplaying, index, skinLevel);
         if (data.HasSkin(modelDisplaying, index))
         {
             butt.SceneObject.SetActive(false);
@@ -63,7 +67,6 @@ public sealed class BuySkinButton : Component
             return;
         }
         butt.SceneObject.SetActive(false);
-        var skinLevel = gm.skinLevels.GetSkinLevel(modelDisplaying, index);
         if (data.GetLevel() >= skinLevel.level)
         {
             if (data.GetSacs() < skinLevel.amount)
@@ -81,6 +84,14 @@ public sealed class BuySkinButton : Component
             butt.SceneObject.SetActive(true);
         }
         else shopAndRewardedPanel.SetActive(false);
+    }
+
+    void ShowStatus(PlayerData data, int m, int i, SkinLevel skinLevel)
+    {
+        if (status == null) return;
+        status.Text = data.HasSkin(m, i) ? Localization.GetString("Skins.Selected")
+            : data.GetLevel() >= skinLevel.level ? ""
+            : Localization.GetString("Skins.Level") + " " + skinLevel.level.ToString(CultureInfo.InvariantCulture);
     }
 
     void BuySkinWithSacs(int m, int i)

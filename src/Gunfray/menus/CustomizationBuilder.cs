@@ -25,7 +25,7 @@ public static class CustomizationBuilder
         var screen = Fill(canvasRoot, "CustomizationPanel");
         screen.OffsetMax = new Vector2(0, -120);
         screen.SceneObject.SetActive(false);
-        Image(screen, null, new Rgba(0.05f, 0.06f, 0.12f, 0.99f), raycast: true);
+        Image(screen, null, new Rgba(0.05f, 0.06f, 0.12f), raycast: true);
         var cm = screen.SceneObject.AddComponent<CustomizationManager>();
         PanelClips.Add(screen.SceneObject, screen.Transform);
         screen.SceneObject.AddComponent<UiBackHandler>().onBack.AddListener(cm.ClosePanel);
@@ -48,14 +48,14 @@ public static class CustomizationBuilder
             cm.playersTransform[m] = stage.Turn;
             cm.previewCameras[m] = stage.Target;
         }
-        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -120), new Vector2(600, 560));
+        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -110), new Vector2(600, 520));
         Image(pater, Circle, new Rgba(0.35f, 0.55f, 1f, 0.1f), raycast: true);
         pater.SceneObject.AddComponent<RotateCharacter>().cm = cm;
         cm.rawImagePater = pater;
-        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(560, 560)), null, Rgba.White);
-        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -400), 96, "<", Calm, () => cm.ChangeModel(false));
-        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -400), 96, ">", Calm, () => cm.ChangeModel(true));
-        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -690), new Vector2(300, 50), "", 36, Soft, bold: true);
+        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(520, 520)), null, Rgba.White);
+        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -370), 96, "<", Calm, () => cm.ChangeModel(false));
+        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -370), 96, ">", Calm, () => cm.ChangeModel(true));
+        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -636), new Vector2(300, 44), "", 34, Soft, bold: true);
 
         var buy = BuildBuyButton(screen, cm, sacPicture);
 
@@ -90,6 +90,9 @@ public static class CustomizationBuilder
         var buy = area.SceneObject.AddComponent<BuySkinButton>();
         buy.cm = cm;
 
+        buy.status = Text(area, "Status", TopCentre, TopCentre, new Vector2(0, 40), new Vector2(720, 80), "", 46, Rgba.White, bold: true);
+        buy.status.AutoSize = true;
+        Label(Node(area, "Hint", BottomCentre, BottomCentre, new Vector2(0, -40), new Vector2(720, 50)), "Skins.DragHint", 30, Soft);
         var buttonNode = Node(area, "BuyButton", TopCentre, TopCentre, new Vector2(0, -60), new Vector2(460, 130));
         Image(buttonNode, Rounded, Go, raycast: true);
         buy.butt = buttonNode.SceneObject.AddComponent<UiButton>();
@@ -125,10 +128,11 @@ public static class CustomizationBuilder
         var node = content.CreateChild("Skin" + j);
         node.SizeDelta = new Vector2(TileWidth, TileHeight);
         var tile = node.SceneObject.AddComponent<SkinSelector>();
-        var marker = Fill(node, "Selected", -6f);
+        Image(node, null, Rgba.Clear, raycast: true);
+        var marker = Fill(node, "Selected", -7f);
         Image(marker, Rounded, Gold);
         tile.selected = marker.SceneObject;
-        Image(node, Rounded, new Rgba(0.16f, 0.19f, 0.3f, 1f), raycast: true);
+        Image(Fill(node, "Plate"), Rounded, new Rgba(0.16f, 0.19f, 0.3f, 1f));
         tile.butt = node.SceneObject.AddComponent<UiButton>();
         tile.butt.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
         var picture = Node(node, "Render", TopCentre, TopCentre, new Vector2(0, -6), new Vector2(TileWidth - 12, TileHeight - 60));
