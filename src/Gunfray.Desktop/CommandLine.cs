@@ -10,7 +10,8 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Gunfray.Desktop [options]
 
-          --scene NAME        the scene to run (default: MapDay, an all-vs-all match; Demo shows every drawing feature)
+          --scene NAME        the scene to open (default: Start, the start-up screen, then home; HomeFM,
+                              a map such as MapDay for a match on its own, Demo for every drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280, at least 800)
           --height N          window height in pixels (default: 720, at least 600)
@@ -42,7 +43,7 @@ public sealed class CommandLine
                              firing; it fires by itself while it moves, as one-handed.
         With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
         finger would: the left half of the window moves, the right half aims. A press on a button or a
-        list always reaches it. Escape leaves the match (and the game, until the home screen exists),
+        list always reaches it. Escape leaves the match (at home it asks whether to quit),
         F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
         """;
 

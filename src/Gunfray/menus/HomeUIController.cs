@@ -71,6 +71,13 @@ public sealed class HomeUIController : Component
         if (_data!.GetExperience() == 0) tutorialPanel.SetActive(true);
     }
 
+    protected internal override void Start()
+    {
+        if (_data == null) return;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Home: level {(int)MathF.Floor(_data.GetLevel())}, {_data.GetExperience()} XP, {_data.GetSacs()} sacs."));
+    }
+
     protected internal override void OnDestroy()
     {
         if (_gm != null) _gm.onUpdateData -= OnUpdateData;

@@ -59,6 +59,8 @@ public static class PanelClips
     static IEnumerator<Wait> HideAfter(ClipAnimation anim, SceneObject panel)
     {
         while (anim.IsPlayingClip(Close)) yield return Wait.NextFrame;
-        if (!panel.IsDestroyed) panel.SetActive(false);
+        if (panel.IsDestroyed) yield break;
+        panel.SetActive(false);
+        panel.Engine.Log.Info($"Panel '{panel.Name}' closed");
     }
 }

@@ -100,6 +100,7 @@ public sealed class InitController : Component
             BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
             _stage = Stage.Naming;
             SetStatus(null);
+            inputField.Placeholder = Localization.GetString("Name.Placeholder");
             namePanel.SetActive(true);
             errorText.Text = "";
             inputField.ActivateInputField();

@@ -42,7 +42,6 @@ public static class StartupScene
         var entryNode = Node(card, "Entry", TopCentre, TopCentre, new Vector2(0, -262), new Vector2(760, 96));
         Image(entryNode, Rounded, new Rgba(0.93f, 0.95f, 1f), raycast: true);
         var entry = entryNode.SceneObject.AddComponent<UiTextEntry>();
-        entry.Placeholder = Gunfray.Core.Localization.GetString("Name.Placeholder");
         entry.CharacterLimit = Gunfray.Backend.DisplayNameRules.MaxLength;
         entry.TextLabel = Text(Fill(entryNode, "Text", 22), "", 44, new Rgba(0.08f, 0.1f, 0.16f), UiAlignment.MiddleLeft);
         init.inputField = entry;

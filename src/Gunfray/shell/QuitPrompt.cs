@@ -28,6 +28,7 @@ public sealed class QuitPrompt : Component
             popUps.OnOutsidePopUpClick();
             return;
         }
+        Engine.Log.Info("Prompt: leave the game?");
         popUps.PromptPopUp(Core.Localization.GetString("Home.QuitTitle"), Core.Localization.GetString("Home.QuitDesc"), Quit, null);
     }
 

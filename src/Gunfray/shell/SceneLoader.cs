@@ -179,6 +179,7 @@ public sealed class SceneLoader : Component, IWaitingScreen
             yield return null;
         }
         EndChange();
+        Engine.Log.Info($"Scene '{scene.Name}' shown.");
         onSceneShown?.Invoke(scene);
     }
 

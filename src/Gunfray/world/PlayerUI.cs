@@ -36,8 +36,11 @@ public sealed class PlayerUI : Component, IPlayerHud
 
     bool _subscribed;
 
+    bool _matchOver;
+
     protected internal override void Awake()
     {
+        MatchController.onMatchEnd += OnMatchEnd;
         player ??= Engine.ActiveScene?.FindObjectOfType<Player>(includeInactive: true);
         if (player == null)
         {
@@ -52,8 +55,11 @@ public sealed class PlayerUI : Component, IPlayerHud
         _subscribed = true;
     }
 
+    void OnMatchEnd() => _matchOver = true;
+
     protected internal override void OnDestroy()
     {
+        MatchController.onMatchEnd -= OnMatchEnd;
         if (!_subscribed || player == null) return;
         player.onHealthChange -= UpdateHealthArmor;
         player.onPickWeapon -= UpdateWeapon;
@@ -62,10 +68,10 @@ public sealed class PlayerUI : Component, IPlayerHud
         player.onSacChange -= UpdateSac;
     }
 
-    // Escape is the desktop's exit button.
+    // Escape is the desktop's exit button, until the match is over: then the results panel decides.
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
+        if (!_matchOver && Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
     }
 
     public void UpdateHealthArmor()
@@ -141,9 +147,5 @@ public sealed class PlayerUI : Component, IPlayerHud
         else GoHome();
     }
 
-    void GoHome()
-    {
-        if (SceneLoader.instance is { } loader) loader.LoadScene(SceneLoader.HomeScene, true);
-        else Engine.Quit();
-    }
+    void GoHome() => MatchExit.GoHome(Engine);
 }
