@@ -272,6 +272,10 @@ public sealed class StartupFlowTests
         w.AnswerLoad();
         w.Settle();
         var popUps = PopUpManager.Instance;
+        // A player without experience first sees the tutorial: Escape closes it, and asks nothing.
+        w.H.PressKey(Key.Escape);
+        w.H.StepSeconds(0.5f);
+        Assert.False(popUps.popUp.ActiveSelf);
         w.H.PressKey(Key.Escape);
         Assert.True(popUps.popUp.ActiveSelf);
         Assert.False(w.H.Engine.QuitRequested);
