@@ -122,7 +122,11 @@ public sealed class CustomizationManager : Component
     {
         var gm = GameManager.Instance;
         var data = gm.GetPlayerData();
-        if (data.HasSkin(m, i) || DebugSelect) data.SetSkinForModel(m, i);
+        if ((data.HasSkin(m, i) || DebugSelect) && data.GetSkinForModel(m) != i)
+        {
+            data.SetSkinForModel(m, i);
+            Engine.Log.Info($"Skins: selected skin {i} of model {m}");
+        }
         for (int j = 0; j < skinSelectors.Length; j++) skinSelectors[j].UpdateSelected(j == i);
         if (m < skinners.Length) skinners[m].ApplySkin(m, gm.skinDictionary.skins[m].skin[i], true);
     }
