@@ -160,8 +160,10 @@ public sealed class CustomizationManager : Component
     {
         var content = scrollRect?.Content;
         if (content == null || skinSelectors.Length == 0) return;
-        float spacing = content.GetComponent<UiLayoutGroup>()?.Spacing ?? 0f;
+        var row = content.GetComponent<UiLayoutGroup>();
+        float spacing = row?.Spacing ?? 0f;
+        float padding = row == null ? 0f : row.Padding.Left + row.Padding.Right;
         float width = skinSelectors[0].Rect().Size.X;
-        content.SizeDelta = new Vector2(tiles * (width + spacing), content.SizeDelta.Y);
+        content.SizeDelta = new Vector2(tiles * (width + spacing) + padding, content.SizeDelta.Y);
     }
 }
