@@ -143,32 +143,32 @@ public static class HomeScreenBuilder
 
     static void BuildPreparePanel(UiRect canvasRoot, HomeUIController home, string sacPicture)
     {
-        var (panel, card) = Modal(canvasRoot, "PrepareGamePanel", new Vector2(1400, 860), home.ClosePrepareGamePanel);
+        var (panel, card) = Modal(canvasRoot, "PrepareGamePanel", new Vector2(1400, 820), home.ClosePrepareGamePanel);
         home.prepareGamePanel = panel;
         home.modeTitle = Text(card, "Mode", TopCentre, TopCentre, new Vector2(0, -24), new Vector2(1000, 80), "", 60, Rgba.White, bold: true);
         home.modeTitle.AutoSize = true;
         Glyph(card, "Close", TopRight, new Vector2(-64, -64), 84, "X", Quiet, home.ClosePrepareGamePanel);
 
-        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 80), new Vector2(820, 466));
+        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 65), new Vector2(820, 440));
         Image(frame, Rounded, new Rgba(1f, 1f, 1f, 0.08f));
         home.mapImage = Image(Fill(frame, "Picture", 10f), null, Rgba.White);
         home.mapImage.PreserveAspect = false;
-        Glyph(card, "PreviousMap", Centre, new Vector2(-630, 80), 100, "<", Calm, () => home.SelectMap(false));
-        Glyph(card, "NextMap", Centre, new Vector2(290, 80), 100, ">", Calm, () => home.SelectMap(true));
-        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -192), new Vector2(820, 64), "", 48, Rgba.White, bold: true);
+        Glyph(card, "PreviousMap", Centre, new Vector2(-630, 65), 100, "<", Calm, () => home.SelectMap(false));
+        Glyph(card, "NextMap", Centre, new Vector2(290, 65), 100, ">", Calm, () => home.SelectMap(true));
+        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -190), new Vector2(820, 60), "", 48, Rgba.White, bold: true);
         home.mapName.AutoSize = true;
 
-        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -320), new Vector2(460, 130));
+        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -310), new Vector2(460, 130));
         Button(play, "Home.Play", 64, Go, home.PrepareGame).FocusFirst = true;
         home.playBtn = play.SceneObject;
 
-        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -268), new Vector2(260, 60));
+        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -255), new Vector2(260, 56));
         home.quantity = SacAmount(price, price.SizeDelta, sacPicture, 46, out var icon);
         home.moneyIcon = icon;
-        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -370), new Vector2(380, 100));
+        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -345), new Vector2(380, 96));
         home.buyMapButton = Button(buy, "Home.Buy", 46, Warm, () => { });
         home.buyMapButton.FocusFirst = true;
-        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -370), new Vector2(620, 90));
+        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -345), new Vector2(620, 90));
         Image(notEnough, Rounded, Danger.WithAlpha(0.25f));
         Label(Fill(notEnough, "Text", 10f), "Home.NotEnoughSacs", 38, new Rgba(1f, 0.75f, 0.7f), bold: true);
         home.notEnoughSacPanel = notEnough.SceneObject;
@@ -189,7 +189,7 @@ public static class HomeScreenBuilder
 
     static void BuildTutorial(UiRect canvasRoot, HomeUIController home)
     {
-        var (panel, card) = Modal(canvasRoot, "TutorialPanel", new Vector2(1500, 880), home.CloseTutorialPanel);
+        var (panel, card) = Modal(canvasRoot, "TutorialPanel", new Vector2(1500, 840), home.CloseTutorialPanel);
         home.tutorialPanel = panel;
         var tutorial = panel.AddComponent<TutorialPanel>();
         Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -24), new Vector2(1000, 80)), "Tutorial.Title", 62, Rgba.White, bold: true);
@@ -208,7 +208,7 @@ public static class HomeScreenBuilder
         tutorial.mouse = Device(card, "Mouse", "Tutorial.MouseTitle", -320);
         tutorial.gamepad = Device(card, "Gamepad", "Tutorial.Gamepad", -510);
 
-        var go = Node(card, "Close", BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(420, 110));
+        var go = Node(card, "Close", BottomCentre, BottomCentre, new Vector2(0, 30), new Vector2(420, 110));
         Button(go, "Tutorial.Close", 48, Go, home.CloseTutorialPanel).FocusFirst = true;
     }
 
