@@ -55,15 +55,23 @@ public sealed class DesktopInput
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var held = new Dictionary<Key, bool>();
-        // Presses queued since the last poll: a tap that went down and up in between still counts.
-        var tapped = new HashSet<int>();
-        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed()) tapped.Add(key);
+        // Within one slow frame a key can be let go and pressed again, or pressed and let go: its state
+        // alone would miss the press. The press queue has every one, so each counts as a fresh press.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (rk, k) in KeyMap)
+                if ((int)rk == code)
+                {
+                    input.SetKey(k, false);
+                    input.SetKey(k, true);
+                }
         foreach (var (rk, k) in KeyMap)
         {
-            held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk) || tapped.Contains((int)rk);
+            held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);
             if (Raylib.IsKeyPressedRepeat(rk)) input.RepeatKey(k);
         }
+        PadButtons(held);
         foreach (var (k, down) in held) input.SetKey(k, down);
+        foreach (var k in _padRepeat.Due(held, Raylib.GetTime())) input.RepeatKey(k);
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.TypeCharacter(ch);
         input.AddWheel(Raylib.GetMouseWheelMove());
         var pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -95,6 +103,23 @@ public sealed class DesktopInput
         input.AimStick = aim;
         input.AimHeld = aimHeld;
         input.DeviceSticksActive = deviceActive;
+    }
+
+    readonly PadRepeat _padRepeat = new();
+
+    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A and B.</summary>
+    static void PadButtons(Dictionary<Key, bool> held)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        float x = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float y = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonDown(0, b);
+        held[Key.GamepadUp] = Button(GamepadButton.LeftFaceUp) || y < -0.5f;
+        held[Key.GamepadDown] = Button(GamepadButton.LeftFaceDown) || y > 0.5f;
+        held[Key.GamepadLeft] = Button(GamepadButton.LeftFaceLeft) || x < -0.5f;
+        held[Key.GamepadRight] = Button(GamepadButton.LeftFaceRight) || x > 0.5f;
+        held[Key.GamepadA] = Button(GamepadButton.RightFaceDown);
+        held[Key.GamepadB] = Button(GamepadButton.RightFaceRight);
     }
 
     bool OnWidget(Vector2 windowPixels)

@@ -395,9 +395,13 @@ public sealed class GameEngine : IDisposable
         for (int i = 0; i < children.Count; i++) MarkLive(children[i].SceneObject);
     }
 
-    internal void PropagateActivation(SceneObject obj, bool active)
+    internal void PropagateActivation(SceneObject obj, bool active) => PropagateActivation(obj, active, root: true);
+
+    void PropagateActivation(SceneObject obj, bool active, bool root)
     {
-        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        // The object being deactivated has already cleared its own flag; its components go off all the same.
+        // Below it, an object switched off by itself has nothing left on.
+        if (obj.IsDestroyed || (!obj.ActiveSelf && !(root && !active))) return;
         var comps = Snapshot(obj.Components, out int count);
         if (active)
         {
@@ -424,7 +428,7 @@ public sealed class GameEngine : IDisposable
         }
         ReturnSnapshot(comps, count);
         var children = Snapshot(obj.Transform.Children, out int childCount);
-        for (int i = 0; i < childCount; i++) PropagateActivation(children[i].SceneObject, active);
+        for (int i = 0; i < childCount; i++) PropagateActivation(children[i].SceneObject, active, root: false);
         ReturnSnapshot(children, childCount);
     }
 

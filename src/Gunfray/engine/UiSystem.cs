@@ -38,7 +38,14 @@ public sealed class UiSystem
         public bool Cancelled;
     }
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(engine, this);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>Reference pixels the pointer must travel before a press turns into a drag of another receiver.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -264,9 +271,13 @@ public sealed class UiSystem
     void HandleKeyboard(InputState input)
     {
         var entry = FocusedEntry;
-        if (entry == null) return;
-        if (!entry.IsActiveAndEnabled) FocusedEntry = null;
-        else if (TypeInto(entry, input)) Focus(null);
+        if (entry != null)
+        {
+            if (!entry.IsActiveAndEnabled) FocusedEntry = null;
+            else if (TypeInto(entry, input)) Focus(null);
+        }
+        // The keys that ended an edit (Enter, Escape) belong to the entry this frame.
+        if (entry == null) Navigation.Process(input);
     }
 
     // Apart, so the closure is only made while an entry has the keyboard.

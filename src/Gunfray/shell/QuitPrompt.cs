@@ -11,7 +11,7 @@ public sealed class QuitPrompt : Component
 {
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) OnEscape();
+        if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnEscape();
     }
 
     public void OnEscape()

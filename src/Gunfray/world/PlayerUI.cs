@@ -71,7 +71,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     // Escape is the desktop's exit button, until the match is over: then the results panel decides.
     protected internal override void Update()
     {
-        if (!_matchOver && Engine.Input.GetKeyDown(Key.Escape)) OnExitButton();
+        if (!_matchOver && Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
     }
 
     public void UpdateHealthArmor()

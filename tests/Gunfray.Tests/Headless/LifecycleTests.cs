@@ -32,6 +32,26 @@ public class LifecycleTests
         Assert.Equal(new[] { "disable", "destroy" }, rec.Calls.Skip(5));
     }
 
+    [Fact]
+    public void Deactivating_an_object_disables_its_own_components_and_stops_their_routines()
+    {
+        using var h = new Harness();
+        Recorder rec = null!;
+        h.Load(s => rec = s.CreateObject("a").AddComponent<Recorder>());
+        h.Step();
+        var routine = rec.StartRoutine(Forever());
+        rec.SceneObject.SetActive(false);
+        Assert.Equal("disable", rec.Calls[^1]);
+        Assert.False(routine.IsRunning);
+        rec.SceneObject.SetActive(true);
+        Assert.Equal("enable", rec.Calls[^1]);
+    }
+
+    static IEnumerator Forever()
+    {
+        while (true) yield return Wait.NextFrame;
+    }
+
     sealed class Waiter : Component
     {
         public double GameEnd = -1, RealEnd = -1;

@@ -272,6 +272,10 @@ public sealed class StartupFlowTests
         w.AnswerLoad();
         w.Settle();
         var popUps = PopUpManager.Instance;
+        // A player without experience first sees the tutorial: Escape closes it, and asks nothing.
+        w.H.PressKey(Key.Escape);
+        w.H.StepSeconds(0.5f);
+        Assert.False(popUps.popUp.ActiveSelf);
         w.H.PressKey(Key.Escape);
         Assert.True(popUps.popUp.ActiveSelf);
         Assert.False(w.H.Engine.QuitRequested);
@@ -287,9 +291,9 @@ public sealed class StartupFlowTests
     }
 
     [Theory]
-    [InlineData("ModeROYALE", 0, "MapDay", GAME_MODE.ROYALE)]
-    [InlineData("ModeALL", 0, "MapDay", GAME_MODE.ALL)]
-    [InlineData("ModeALL", 1, null, GAME_MODE.ALL)]
+    [InlineData("Royale", 0, "MapDay", GAME_MODE.ROYALE)]
+    [InlineData("AllVsAll", 0, "MapDay", GAME_MODE.ALL)]
+    [InlineData("AllVsAll", 1, null, GAME_MODE.ALL)]
     public void The_home_screen_starts_the_chosen_mode_on_an_owned_map_and_not_on_a_locked_one(string mode, int nextMaps, string? scene, GAME_MODE chosen)
     {
         using var w = new FlowWorld(Returning);
@@ -298,7 +302,14 @@ public sealed class StartupFlowTests
         UiButton Button(string name) => w.H.Engine.ActiveScene!.Find(name)!.GetComponent<UiButton>()!;
         Button(mode).onClick.Invoke();
         for (int i = 0; i < nextMaps; i++) Button("NextMap").onClick.Invoke();
-        Button("Play").onClick.Invoke();
+        var scene0 = w.H.Engine.ActiveScene!;
+        if (scene == null)
+        {
+            // A locked map shows no play button, and a stale call to play it starts nothing either.
+            Assert.Null(scene0.Find("Play"));
+            scene0.Find("Home")!.GetComponent<Gunfray.Menus.HomeUIController>()!.PrepareGame();
+        }
+        else Button("Play").onClick.Invoke();
         w.Settle();
         Assert.Equal(scene ?? SceneLoader.HomeScene, w.Active);
         Assert.Equal(chosen, w.GM.GetGameMode());

@@ -18,8 +18,8 @@ public partial class RunLoopWindowTests
     public void A_new_player_names_itself_plays_a_match_and_the_next_launch_finds_the_rewards()
     {
         using var dir = new WindowRun.TempDir("gunfray-loop-");
-        // Window pixels of 1280 x 720 (the 1920 x 1080 reference scaled by 2/3): the home screen's play
-        // button, the results panel's continue button and the quit question's accept button.
+        // Window pixels of 1280 x 720 (the 1920 x 1080 reference scaled by 2/3): the results panel's
+        // continue button and the quit question's accept button; the home screen is driven by keys.
         var script = dir["drive.sh"];
         File.WriteAllText(script, $$"""
             #!/bin/bash
@@ -30,8 +30,11 @@ public partial class RunLoopWindowTests
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
             click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
-            # The second run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
-            quit() { if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
+            # A first win leaves a rate-us panel on the next home visit; Escape closes it first. The second
+            # run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
+            quit() {
+                if grep -q "Panel 'RateUsPanel' shown" "$1"; then press Escape; waitfor "$1" "Panel 'RateUsPanel' closed"; fi
+                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
@@ -41,7 +44,19 @@ public partial class RunLoopWindowTests
             xdotool type --delay 40 'Ana'
             press Return
             waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown"
-            click 640 567
+            # A new player first sees the tutorial: the first key shows the focus on its button, the
+            # second closes it; the focus moves on to the first mode, which opens the preparation
+            # panel, where it lands on the play button.
+            waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' shown"
+            press Return
+            waitfor "{{dir["first.log"]}}" "Focus: Close"
+            press Return
+            waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' closed"
+            waitfor "{{dir["first.log"]}}" "Focus: AllVsAll"
+            press Return
+            waitfor "{{dir["first.log"]}}" "Panel 'PrepareGamePanel' shown"
+            waitfor "{{dir["first.log"]}}" "Focus: Play"
+            press Return
             waitfor "{{dir["first.log"]}}" "Results: "
             # Inside the continue button both while the panel pops open and after.
             click 983 600
