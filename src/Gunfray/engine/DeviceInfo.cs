@@ -51,10 +51,10 @@ public sealed class DeviceInfo
     /// <summary>The game's version, without build metadata ("1.0.0").</summary>
     public string ApplicationVersion { get; } = VersionOf(typeof(DeviceInfo).Assembly);
 
-    /// <summary>How an allowed address is opened; tests put a recorder here. True when it was handed over.</summary>
+    /// <summary>How an allowed address is opened; tests put a recorder here. True when it was handed over; a false answer is logged by <see cref="OpenUrl"/>.</summary>
     public Func<string, bool> UrlOpener { get; set; }
 
-    /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses.</summary>
+    /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses. A refusal or a failure is one error line.</summary>
     public bool OpenUrl(string? url)
     {
         if (string.IsNullOrWhiteSpace(url) || SchemeOf(url) is not { } scheme || !AllowedSchemes.Contains(scheme) || url.Any(char.IsControl))
@@ -62,7 +62,9 @@ public sealed class DeviceInfo
             _log.Error($"Refused to open '{url}': only {string.Join(", ", AllowedSchemes)} addresses are opened.");
             return false;
         }
-        return UrlOpener(url);
+        if (UrlOpener(url)) return true;
+        _log.Error($"Could not open '{url}'.");
+        return false;
     }
 
     /// <summary>The scheme of an address ("https" of "https://..."), or null when it does not start with one.</summary>
@@ -103,7 +105,8 @@ public sealed class DeviceInfo
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            _log.Error($"Could not open '{url}': {e.Message}");
+            // OpenUrl writes the one error line; the reason goes to the log file.
+            _log.Detail($"Could not start the system's opener for '{url}': {e.Message}");
             return false;
         }
     }

@@ -1,0 +1,95 @@
+using System.Collections;
+using System.Globalization;
+using Gunfray.Core;
+using Gunfray.Engine;
+using Gunfray.Shell;
+using Gunfray.State;
+
+namespace Gunfray.Menus;
+
+/// <summary>
+/// The boost indicator: a rewarded advert starts 10 minutes of double rewards; while they run the icon
+/// shows and the time left counts down about once a second. It follows the record the game state holds,
+/// also after a reload replaces it.
+/// </summary>
+public sealed class BoostRewardedTimer : Component
+{
+    public UiImage icon = null!;
+    public UiText timerText = null!;
+
+    BoostRewarded? br;
+    GameManager? _gm;
+
+    protected internal override void OnEnable()
+    {
+        _gm = GameManager.instance;
+        if (_gm != null) _gm.onUpdateData += Rebind;
+        Rebind();
+    }
+
+    protected internal override void OnDisable()
+    {
+        if (_gm != null) _gm.onUpdateData -= Rebind;
+        _gm = null;
+        if (br != null) br.onBoost -= StartTimer;
+        br = null;
+    }
+
+    void Rebind()
+    {
+        if (br != null) br.onBoost -= StartTimer;
+        br = _gm?.GetBoostRewarded();
+        if (br == null) return;
+        br.onBoost += StartTimer;
+        if (br.IsBoostActive()) StartTimer();
+        else Hide();
+    }
+
+    void Hide()
+    {
+        StopAllRoutines();
+        icon.Enabled = false;
+        timerText.Text = "";
+    }
+
+    public void StartTimer()
+    {
+        StopAllRoutines();
+        icon.Enabled = true;
+        StartRoutine(Countdown());
+    }
+
+    IEnumerator Countdown()
+    {
+        bool active = true;
+        for (float acc = 1f; ; acc += Time.DeltaTime)
+        {
+            if (acc >= 1f)
+            {
+                acc = 0f;
+                timerText.Text = Remaining();
+                active = br?.IsBoostActive() == true;
+            }
+            if (!active) break;
+            yield return null;
+        }
+        timerText.Text = "";
+        icon.Enabled = false;
+    }
+
+    /// <summary>Minutes and seconds left, two digits each ("09:05").</summary>
+    public string Remaining()
+    {
+        var left = (br?.GetDate() ?? DateTime.MinValue) - Engine.Clock.GetUtcNow().UtcDateTime;
+        if (left < TimeSpan.Zero) left = TimeSpan.Zero;
+        return left.Minutes.ToString("00", CultureInfo.InvariantCulture) + ":" + left.Seconds.ToString("00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>Bound to the indicator's button.</summary>
+    public void OnClick() => AdsManager.instance?.ShowRewarded(() =>
+    {
+        if (GameManager.instance is not { } gm) return;
+        gm.GetBoostRewarded().UpdateDate();
+        gm.SaveGame();
+    }, null);
+}
