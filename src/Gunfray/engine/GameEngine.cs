@@ -370,9 +370,13 @@ public sealed class GameEngine : IDisposable
         foreach (var c in o.Transform.Children) MarkLive(c.SceneObject);
     }
 
-    internal void PropagateActivation(SceneObject obj, bool active)
+    /// <summary>
+    /// Wakes or disables an object's components and those of its children; a child that is inactive itself
+    /// was not affected and is skipped. The object being switched off has already cleared its own flag.
+    /// </summary>
+    internal void PropagateActivation(SceneObject obj, bool active, bool switched = false)
     {
-        if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        if (obj.IsDestroyed || (!obj.ActiveSelf && !switched)) return;
         if (active)
         {
             var comps = obj.Components.ToArray();

@@ -34,7 +34,8 @@ public sealed class LeaderBoardUser : Component
         }
         SceneObject.SetActive(true);
         pos.Text = Num(i.pos);
-        nm.Text = i.name;
+        // A new account has no name yet.
+        nm.Text = i.name.Length > 0 ? i.name : Localization.GetString(i.isPlayer ? "Leaderboard.You" : "Leaderboard.NoName");
         lvl.Text = Num(i.lvl);
         tk.Text = Num(i.tk);
         avaw.Text = Num(i.avaw);

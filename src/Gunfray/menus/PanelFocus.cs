@@ -14,6 +14,9 @@ public sealed class PanelFocus : Component
     sealed class Open
     {
         public readonly List<PanelFocus> panels = new();
+
+        /// <summary>True since a key moved a focus, until the pointer is used: a panel opened meanwhile shows its focus at once.</summary>
+        public bool keyboard;
     }
 
     public static readonly Rgba HighlightColor = new(1f, 0.86f, 0.3f, 0.95f);
@@ -31,7 +34,9 @@ public sealed class PanelFocus : Component
     /// <summary>The focused widget, or null while the focus is not shown (before the first key).</summary>
     public UiSelectable? Focused => _shown && _index < _items.Count ? _items[_index].Widget : null;
 
-    static List<PanelFocus> OpenPanels => EngineSingletons.Ambient.Of<Open>().panels;
+    static Open State => EngineSingletons.Ambient.Of<Open>();
+
+    static List<PanelFocus> OpenPanels => State.panels;
 
     /// <summary>Makes a widget a stop, with a gold frame drawn round it while it has the focus.</summary>
     public FocusItem Add(UiSelectable widget, Action? left = null, Action? right = null, Func<bool>? up = null, Func<bool>? down = null)
@@ -69,7 +74,8 @@ public sealed class PanelFocus : Component
         OpenPanels.Remove(this);
         OpenPanels.Add(this);
         _index = 0;
-        _shown = false;
+        _shown = State.keyboard;
+        if (_shown && !Usable(_index)) Move(1);
         Refresh();
     }
 
@@ -90,6 +96,12 @@ public sealed class PanelFocus : Component
         if (OpenPanels.Count == 0 || OpenPanels[^1] != this) return;
         if (PopUpManager.instance is { ActiveWindow: true }) return;
         var input = Engine.Input;
+        if (input.PointerDown && _shown)
+        {
+            State.keyboard = false;
+            _shown = false;
+            Refresh();
+        }
         if (input.GetKeyDown(Key.Escape))
         {
             onBack?.Invoke();
@@ -107,6 +119,7 @@ public sealed class PanelFocus : Component
 
     bool Reveal()
     {
+        State.keyboard = true;
         if (_shown) return false;
         // The first key only shows where the focus is.
         _shown = true;

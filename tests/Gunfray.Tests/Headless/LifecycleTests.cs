@@ -32,6 +32,36 @@ public class LifecycleTests
         Assert.Equal(new[] { "disable", "destroy" }, rec.Calls.Skip(5));
     }
 
+    [Fact]
+    public void Deactivating_an_object_disables_its_components_and_those_of_its_active_children_and_stops_their_routines()
+    {
+        using var h = new Harness();
+        h.Load(_ => { });
+        var parent = h.Scene.CreateObject("Parent");
+        var rec = parent.AddComponent<Recorder>();
+        var child = parent.CreateChild("Child").AddComponent<Recorder>();
+        var asleep = parent.CreateChild("Asleep");
+        asleep.SetActive(false);
+        var sleeper = asleep.AddComponent<Recorder>();
+        var routine = rec.StartRoutine(Forever());
+        h.Step();
+
+        parent.SetActive(false);
+        Assert.Equal("disable", rec.Calls[^1]);
+        Assert.Equal("disable", child.Calls[^1]);
+        Assert.Empty(sleeper.Calls);
+        Assert.False(routine.IsRunning);
+        parent.SetActive(true);
+        Assert.Equal("enable", rec.Calls[^1]);
+        Assert.Equal("enable", child.Calls[^1]);
+        Assert.Empty(sleeper.Calls);
+    }
+
+    static System.Collections.IEnumerator Forever()
+    {
+        while (true) yield return null;
+    }
+
     sealed class Waiter : Component
     {
         public double GameEnd = -1, RealEnd = -1;
