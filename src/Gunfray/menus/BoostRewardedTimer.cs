@@ -59,18 +59,13 @@ public sealed class BoostRewardedTimer : Component
         StartRoutine(Countdown());
     }
 
+    /// <summary>Read every frame, so the text turns exactly on each second instead of drifting past one now and then.</summary>
     IEnumerator Countdown()
     {
-        bool active = true;
-        for (float acc = 1f; ; acc += Time.DeltaTime)
+        while (true)
         {
-            if (acc >= 1f)
-            {
-                acc = 0f;
-                timerText.Text = Remaining();
-                active = br?.IsBoostActive() == true;
-            }
-            if (!active) break;
+            timerText.Text = Remaining();
+            if (br?.IsBoostActive() != true) break;
             yield return null;
         }
         timerText.Text = "";

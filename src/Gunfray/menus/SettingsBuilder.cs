@@ -51,13 +51,19 @@ public static class SettingsBuilder
         Label(Node(window, "ControlsHead", TopLeft, TopLeft, new Vector2(right, -140), new Vector2(ColumnWidth, 60)), "Settings.Controls", 40, Gold, UiAlignment.MiddleLeft, bold: true);
         c.controlTypeBtn = new UiImage[4];
         c.controlTypeText = new UiText[4];
+        c.controlTypePlates = new UiImage[4];
         var schemes = new UiButton[4];
         for (int i = 0; i < 4; i++)
         {
             var node = Node(window, "Scheme" + i, TopLeft, TopLeft, new Vector2(right + i % 2 * 370, -214 - i / 2 * 124), new Vector2(350, 112));
-            c.controlTypeBtn[i] = Image(node, Rounded, Plate, raycast: true);
+            c.controlTypePlates[i] = Image(node, Rounded, Plate, raycast: true);
             schemes[i] = node.SceneObject.AddComponent<UiButton>();
-            var caption = Label(Fill(node, "Caption", 12f), "Settings.Control" + i, 28, Rgba.White, bold: true);
+            var icon = Node(node, "Icon", Left, Left, new Vector2(12, 0), new Vector2(76, 76));
+            c.controlTypeBtn[i] = Image(icon, i == 0 ? "ui/stick_base" : Ring, Rgba.White);
+            Image(icon, "Knob", Centre, Centre, Vector2.Zero, new Vector2(34, 34), i == 0 ? "ui/stick_knob" : Circle, Rgba.White);
+            var captionNode = Fill(node, "Caption", 10f);
+            captionNode.OffsetMin = new Vector2(96, 10);
+            var caption = Label(captionNode, "Settings.Control" + i, 28, Rgba.White, UiAlignment.MiddleLeft, bold: true);
             caption.Wrap = true;
             c.controlTypeText[i] = caption;
             int scheme = i;

@@ -20,6 +20,10 @@ public sealed class SettingsController : MenuPanel
     public UiText appVersionText = null!;
     public UiImage[] controlTypeBtn = [];
     public UiText[] controlTypeText = [];
+
+    /// <summary>The scheme buttons' plates: the chosen one lit.</summary>
+    public UiImage[] controlTypePlates = [];
+    public Rgba plateColor = new(0.2f, 0.26f, 0.42f), chosenPlateColor = new(0.16f, 0.42f, 0.78f);
     public SceneObject?[] tutImages = [];
 
     public static readonly Rgba Selected = Rgba.White;
@@ -95,7 +99,9 @@ public sealed class SettingsController : MenuPanel
 
     void ShowLanguage(Settings s)
     {
-        if (languageText != null) languageText.Text = Localization.GetString("Settings." + s.supportedLanguages[selectedLanguage]);
+        if (languageText == null) return;
+        // Each language by its name in the language shown.
+        languageText.Text = s.supportedLanguages[selectedLanguage] == "Spanish" ? Localization.GetString("Settings.Spanish") : Localization.GetString("Settings.English");
     }
 
     /// <summary>Bound to the scheme buttons; saves at once when the scheme changes.</summary>
@@ -115,6 +121,7 @@ public sealed class SettingsController : MenuPanel
     {
         for (int i = 0; i < controlTypeBtn.Length; i++) controlTypeBtn[i].Color = i == n ? Selected : Unselected;
         for (int i = 0; i < controlTypeText.Length; i++) controlTypeText[i].Color = i == n ? Selected : Unselected;
+        for (int i = 0; i < controlTypePlates.Length; i++) controlTypePlates[i].Color = i == n ? chosenPlateColor : plateColor;
         for (int i = 0; i < tutImages.Length; i++) tutImages[i]?.SetActive(i == n);
     }
 
