@@ -94,8 +94,12 @@ public sealed class PanelFocus : Component
     protected internal override void Update()
     {
         if (OpenPanels.Count == 0 || OpenPanels[^1] != this) return;
-        if (PopUpManager.instance is { ActiveWindow: true }) return;
         var input = Engine.Input;
+        if (PopUpManager.instance is { } pm && pm.overlayCanvas.Enabled)
+        {
+            PopUpKeys(pm, input);
+            return;
+        }
         if (input.PointerDown && _shown)
         {
             State.keyboard = false;
@@ -115,6 +119,24 @@ public sealed class PanelFocus : Component
         else if (input.GetKeyRepeat(Key.Left)) Side(-1);
         else if (input.GetKeyRepeat(Key.Right)) Side(1);
         else if (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space)) Activate();
+    }
+
+    /// <summary>A pop-up over the panel: Enter accepts it, Escape closes it.</summary>
+    static void PopUpKeys(PopUpManager pm, InputState input)
+    {
+        bool accept = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space);
+        if (!accept && !input.GetKeyDown(Key.Escape)) return;
+        foreach (var (window, yes, no) in new[]
+                 {
+                     (pm.popUp, pm.acceptButton, pm.closeButton), (pm.itemPopUp, pm.itemAcceptButton, pm.itemCloseButton),
+                     (pm.purchasePopUp, pm.purchaseAcceptButton, pm.purchaseCloseButton), (pm.fundsPopUp, pm.fundsAcceptButton, pm.fundsCloseButton),
+                 })
+        {
+            if (!window.ActiveSelf) continue;
+            var button = accept ? yes : no;
+            if (button.Interactable) button.onClick.Invoke();
+            return;
+        }
     }
 
     bool Reveal()
