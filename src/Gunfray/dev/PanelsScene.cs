@@ -5,7 +5,7 @@ using Gunfray.Services;
 using Gunfray.Shell;
 using Gunfray.State;
 using Gunfray.World;
-using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Dev;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Services;
-using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;

@@ -6,7 +6,7 @@ using static Gunfray.Shell.HudWidgets;
 namespace Gunfray.Menus;
 
 /// <summary>The menu panels' shared pieces: a window over a dark overlay, switches, arrow buttons, a slider with a knob.</summary>
-public static class MenuKit
+public static class PanelKit
 {
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
         BottomLeft = new(0, 0), BottomRight = new(1, 0), BottomCentre = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
