@@ -10,7 +10,8 @@ public sealed class CommandLine
     public const string Usage = """
         Usage: Gunfray.Desktop [options]
 
-          --scene NAME        the scene to run (default: MapDay, an all-vs-all match; Demo shows every drawing feature)
+          --scene NAME        the scene to open (default: Start, the start-up screen, then home; HomeFM,
+                              a map such as MapDay for a match on its own, Demo for every drawing feature)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280, at least 800)
           --height N          window height in pixels (default: 720, at least 600)
@@ -21,6 +22,7 @@ public sealed class CommandLine
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
           --seed N            seed of the match's random numbers (default: a fresh one, printed)
+          --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
           --help              show this text
@@ -41,7 +43,7 @@ public sealed class CommandLine
                              firing; it fires by itself while it moves, as one-handed.
         With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
         finger would: the left half of the window moves, the right half aims. A press on a button or a
-        list always reaches it. Escape leaves the match (and the game, until the home screen exists),
+        list always reaches it. Escape leaves the match (at home it asks whether to quit),
         F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
         """;
 
@@ -83,6 +85,9 @@ public sealed class CommandLine
     public string? Backend { get; private set; }
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
+
+    /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
+    public int? MatchSeconds { get; private set; }
 
     public IReadOnlyList<string> Errors => _errors;
 
@@ -154,6 +159,13 @@ public sealed class CommandLine
                     {
                         if (int.TryParse(f, NumberStyles.None, CultureInfo.InvariantCulture, out int n)) c.FrameLimit = n;
                         else c._errors.Add($"--frames takes a whole number of 0 or more, not '{f}'.");
+                    }
+                    break;
+                case "--match-seconds":
+                    if (Value() is { } ms)
+                    {
+                        if (int.TryParse(ms, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 3600) c.MatchSeconds = n;
+                        else c._errors.Add($"--match-seconds takes a number of seconds from 1 to 3600, not '{ms}'.");
                     }
                     break;
                 case "--seed":

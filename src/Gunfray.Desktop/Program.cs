@@ -75,6 +75,7 @@ public static class Program
     {
         // Asked for on the command line: the backend controller takes this one instead of choosing its own.
         if (line.Backend != null) engine.Services.Set<IBackendSdk>(BackendSdks.Create(engine, line.Backend, null));
+        if (line.MatchSeconds is { } seconds) engine.Services.Set(new Gunfray.Match.MatchLength(seconds));
         if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
         if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);

@@ -85,12 +85,14 @@ public sealed class UiDrawer
         _items.Clear();
         _entryLabels.Clear();
         _engine.Ui.CollectDrawItems(canvas, _items);
+        UiDrawItem? focused = null;
         foreach (var item in _items)
         {
             var obj = item.Node.SceneObject;
             if (!item.Node.Enabled) continue;
             SetScissor(item.Clip, map, width, height);
             var selectable = obj.GetComponent<UiSelectable>();
+            if (selectable is { HasNavigationFocus: true }) focused = item;
             var rect = map(item.Rect);
             if (selectable is { State: UiSelectableState.Pressed } && obj.GetComponent<UiButton>() != null)
                 rect = Shrink(rect, 0.96f);
@@ -108,6 +110,20 @@ public sealed class UiDrawer
                 else DrawText(text.Text, text, item, rect, pxPerUnit, text.Color);
             }
         }
+        if (focused is { } f) DrawFocus(f, map, pxPerUnit, width, height);
+    }
+
+    /// <summary>The keyboard focus: a bright frame round the widget with a dark edge, readable on any plate.</summary>
+    void DrawFocus(UiDrawItem item, Mapper map, float pxPerUnit, int width, int height)
+    {
+        SetScissor(item.Clip, map, width, height);
+        float pad = 6f * pxPerUnit, thick = MathF.Max(2f, 5f * pxPerUnit);
+        var r = map(item.Rect);
+        var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        float pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 6f);
+        Raylib.DrawRectangleLinesEx(new Rectangle(outer.X - thick * 0.6f, outer.Y - thick * 0.6f, outer.Width + thick * 1.2f, outer.Height + thick * 1.2f),
+            thick * 0.6f, new Color(10, 12, 20, (int)(200 * item.Alpha)));
+        Raylib.DrawRectangleLinesEx(outer, thick, new Color(255, 214, 64, (int)(255 * item.Alpha * pulse)));
     }
 
     static RectF Shrink(RectF r, float k)

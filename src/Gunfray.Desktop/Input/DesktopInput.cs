@@ -60,7 +60,9 @@ public sealed class DesktopInput
             held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);
             if (Raylib.IsKeyPressedRepeat(rk)) input.RepeatKey(k);
         }
+        PadButtons(held);
         foreach (var (k, down) in held) input.SetKey(k, down);
+        foreach (var k in _padRepeat.Due(held, Raylib.GetTime())) input.RepeatKey(k);
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.TypeCharacter(ch);
         input.AddWheel(Raylib.GetMouseWheelMove());
         var pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
@@ -92,6 +94,23 @@ public sealed class DesktopInput
         input.AimStick = aim;
         input.AimHeld = aimHeld;
         input.DeviceSticksActive = deviceActive;
+    }
+
+    readonly PadRepeat _padRepeat = new();
+
+    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A and B.</summary>
+    static void PadButtons(Dictionary<Key, bool> held)
+    {
+        bool pad = Raylib.IsGamepadAvailable(0);
+        float x = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
+        float y = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
+        bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonDown(0, b);
+        held[Key.GamepadUp] = Button(GamepadButton.LeftFaceUp) || y < -0.5f;
+        held[Key.GamepadDown] = Button(GamepadButton.LeftFaceDown) || y > 0.5f;
+        held[Key.GamepadLeft] = Button(GamepadButton.LeftFaceLeft) || x < -0.5f;
+        held[Key.GamepadRight] = Button(GamepadButton.LeftFaceRight) || x > 0.5f;
+        held[Key.GamepadA] = Button(GamepadButton.RightFaceDown);
+        held[Key.GamepadB] = Button(GamepadButton.RightFaceRight);
     }
 
     bool OnWidget(Vector2 windowPixels)

@@ -18,6 +18,9 @@ public sealed class Canvas : Component
 
     public int SortOrder { get; set; }
 
+    /// <summary>Keys and the gamepad may move the focus on its widgets (a match HUD, steered by the same keys, says no).</summary>
+    public bool Navigable { get; set; } = true;
+
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
     /// <summary>0 keeps the reference width on screen, 1 the reference height.</summary>

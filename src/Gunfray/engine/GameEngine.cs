@@ -370,13 +370,13 @@ public sealed class GameEngine : IDisposable
         foreach (var c in o.Transform.Children) MarkLive(c.SceneObject);
     }
 
-    /// <summary>
-    /// Wakes or disables an object's components and those of its children; a child that is inactive itself
-    /// was not affected and is skipped. The object being switched off has already cleared its own flag.
-    /// </summary>
-    internal void PropagateActivation(SceneObject obj, bool active, bool switched = false)
+    internal void PropagateActivation(SceneObject obj, bool active) => PropagateActivation(obj, active, root: true);
+
+    void PropagateActivation(SceneObject obj, bool active, bool root)
     {
-        if (obj.IsDestroyed || (!obj.ActiveSelf && !switched)) return;
+        // The object being deactivated has already cleared its own flag; its components go off all the same.
+        // Below it, an object switched off by itself has nothing left on.
+        if (obj.IsDestroyed || (!obj.ActiveSelf && !(root && !active))) return;
         if (active)
         {
             var comps = obj.Components.ToArray();
@@ -397,7 +397,7 @@ public sealed class GameEngine : IDisposable
             StopRoutinesOf(obj);
         }
         foreach (var child in obj.Transform.Children.ToArray())
-            PropagateActivation(child.SceneObject, active);
+            PropagateActivation(child.SceneObject, active, root: false);
     }
 
     /// <summary>Awake (once), then OnEnable if enabled, then a queued Start.</summary>

@@ -10,4 +10,7 @@ public enum Key
     Escape, Enter, Space, Backspace, Tab, Delete, Home, End,
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
+
+    // The first gamepad's menu buttons: the D-pad (or the left stick pushed past half way), A and B.
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight, GamepadA, GamepadB,
 }

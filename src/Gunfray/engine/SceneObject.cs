@@ -143,7 +143,7 @@ public sealed class SceneObject
         if (_activeSelf == active || IsDestroyed) return;
         bool parentActive = Transform.Parent == null || Transform.Parent.SceneObject.ActiveInHierarchy;
         _activeSelf = active;
-        if (IsLive && parentActive) Engine.PropagateActivation(this, active, switched: true);
+        if (IsLive && parentActive) Engine.PropagateActivation(this, active);
     }
 
     /// <summary>A new child object, at the parent's origin.</summary>

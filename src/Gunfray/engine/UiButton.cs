@@ -9,4 +9,9 @@ public sealed class UiButton : UiSelectable, IPointerClickHandler
     {
         if (IsInteractableInHierarchy) onClick.Invoke();
     }
+
+    protected internal override void OnSubmit()
+    {
+        if (IsInteractableInHierarchy) onClick.Invoke();
+    }
 }

@@ -93,6 +93,21 @@ public sealed class UiScrollView : Component, IDragHandler, IScrollHandler
         if (after != before) onValueChanged.Invoke(after);
     }
 
+    /// <summary>Moves the content just enough to show the whole of one of its descendants.</summary>
+    public void Reveal(UiRect child)
+    {
+        var view = ViewRect;
+        if (Content == null || view == null) return;
+        var v = view.GetScreenRect();
+        var c = child.GetScreenRect();
+        var scale = view.GetFrame().Scale;
+        if (scale.X == 0 || scale.Y == 0) return;
+        float dx = c.XMin < v.XMin ? v.XMin - c.XMin : c.XMax > v.XMax ? v.XMax - c.XMax : 0f;
+        float dy = c.YMin < v.YMin ? v.YMin - c.YMin : c.YMax > v.YMax ? v.YMax - c.YMax : 0f;
+        var offset = new Vector2(Horizontal ? dx : 0f, Vertical ? dy : 0f) / scale;
+        if (offset != Vector2.Zero) MoveBy(offset);
+    }
+
     float GetPosition(int axis)
     {
         if (Content == null || ViewRect == null) return 0f;

@@ -9,13 +9,22 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     public bool IsPressed { get; private set; }
 
+    /// <summary>Arrows, Tab and the D-pad can move the keyboard focus onto it.</summary>
+    public bool Navigable { get; set; } = true;
+
+    /// <summary>Where the focus lands first when its panel opens (else the first widget in reading order).</summary>
+    public bool FocusFirst { get; set; }
+
+    /// <summary>The keyboard focus is on it and shown (the player moved it with keys or a gamepad).</summary>
+    public bool HasNavigationFocus { get; internal set; }
+
     /// <summary>Interactable itself and under no non-interactable group.</summary>
     public bool IsInteractableInHierarchy => Interactable && IsActiveAndEnabled && UiGroup.AllowsInteraction(SceneObject);
 
     public UiSelectableState State =>
         !IsInteractableInHierarchy ? UiSelectableState.Disabled
         : IsPressed ? UiSelectableState.Pressed
-        : IsHovered ? UiSelectableState.Highlighted
+        : IsHovered || HasNavigationFocus ? UiSelectableState.Highlighted
         : UiSelectableState.Normal;
 
     public UiRect? Rect => SceneObject.GetComponent<UiRect>();
@@ -30,6 +39,14 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
     }
 
     public virtual void OnPointerUp(PointerEvent e) => IsPressed = false;
+
+    /// <summary>Enter or the gamepad's A on the focused widget: what a click would do.</summary>
+    protected internal virtual void OnSubmit()
+    {
+    }
+
+    /// <summary>An arrow on the focused widget; true when the widget used it (a slider), so the focus stays.</summary>
+    protected internal virtual bool OnNavigateMove(NavigationDirection direction) => false;
 
     protected internal override void OnDisable()
     {

@@ -59,6 +59,18 @@ public sealed class UiSlider : UiSelectable, IDragHandler
 
     public void OnDrag(PointerEvent e) => FollowPointer(e.Position);
 
+    /// <summary>Arrows along the slider step it by a tenth of its range (one for whole numbers).</summary>
+    protected internal override bool OnNavigateMove(NavigationDirection direction)
+    {
+        bool along = Vertical ? direction is NavigationDirection.Up or NavigationDirection.Down
+            : direction is NavigationDirection.Left or NavigationDirection.Right;
+        if (!along || !IsInteractableInHierarchy) return false;
+        float step = WholeNumbers ? 1f : (_max - _min) / 10f;
+        bool up = direction is NavigationDirection.Up or NavigationDirection.Right;
+        Value = Math.Clamp(_value + (up ? step : -step), MathF.Min(_min, _max), MathF.Max(_min, _max));
+        return true;
+    }
+
     void FollowPointer(Vector2 screen)
     {
         var rect = Rect;

@@ -38,7 +38,14 @@ public sealed class UiSystem
         public bool Cancelled;
     }
 
-    internal UiSystem(GameEngine engine) => _engine = engine;
+    internal UiSystem(GameEngine engine)
+    {
+        _engine = engine;
+        Navigation = new UiNavigation(engine, this);
+    }
+
+    /// <summary>The keyboard and gamepad focus.</summary>
+    public UiNavigation Navigation { get; }
 
     /// <summary>Reference pixels the pointer must travel before a press turns into a drag of another receiver.</summary>
     public float DragThreshold { get; set; } = 8f;
@@ -259,6 +266,8 @@ public sealed class UiSystem
             if (!entry.IsActiveAndEnabled) FocusedEntry = null;
             else if (Call(entry, () => entry.HandleKeyboard(input))) Focus(null);
         }
+        // The keys that ended an edit (Enter, Escape) belong to the entry this frame.
+        if (entry == null) Navigation.Process(input);
     }
 
     Vector2 Point(Canvas? canvas, Vector2 window) => canvas != null ? canvas.WindowToCanvas(window) : WindowToReference(window);

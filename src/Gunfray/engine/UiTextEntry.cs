@@ -55,6 +55,9 @@ public sealed class UiTextEntry : UiSelectable
         Engine.Ui.Focus(this);
     }
 
+    /// <summary>Enter on the focused entry starts typing in it.</summary>
+    protected internal override void OnSubmit() => ActivateInputField();
+
     /// <summary>Gives up the focus; ends the edit if it had it.</summary>
     public void DeactivateInputField()
     {

@@ -47,6 +47,11 @@ public sealed class UiToggle : UiSelectable, IPointerClickHandler
         if (IsInteractableInHierarchy) IsOn = !IsOn;
     }
 
+    protected internal override void OnSubmit()
+    {
+        if (IsInteractableInHierarchy) IsOn = !IsOn;
+    }
+
     internal void SetIsOn(bool on, bool notify, bool fromGroup)
     {
         // The group keeps one toggle on unless it allows none.

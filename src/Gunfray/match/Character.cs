@@ -102,13 +102,21 @@ public class Character : Component
     {
         MatchController.onMatchStarted += OnMatchStarted;
         MatchController.onMatchEnd += OnMatchEnd;
+        Settings.onVolumeChanged += OnVolumeChanged;
+        Settings.onMuteSFX += OnMuteSFX;
         UpdateSFXSettings();
     }
+
+    void OnVolumeChanged(float v) => UpdateSFXSettings();
+
+    void OnMuteSFX(bool mute) => UpdateSFXSettings();
 
     protected internal override void OnDestroy()
     {
         MatchController.onMatchStarted -= OnMatchStarted;
         MatchController.onMatchEnd -= OnMatchEnd;
+        Settings.onVolumeChanged -= OnVolumeChanged;
+        Settings.onMuteSFX -= OnMuteSFX;
     }
 
     protected internal override void Start()

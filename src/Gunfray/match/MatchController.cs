@@ -88,10 +88,14 @@ public sealed class MatchController : Component
         yield return Wait.Seconds(countdownTime);
         Here.onMatchStarted?.Invoke();
         if (Mode != GAME_MODE.ALL) yield break;
-        Hud.StartAllVsAllCountdown(allVsAllSeconds);
-        yield return Wait.Seconds(allVsAllSeconds);
+        float seconds = Seconds(Engine);
+        Hud.StartAllVsAllCountdown(seconds);
+        yield return Wait.Seconds(seconds);
         EndMatch();
     }
+
+    /// <summary>The all-vs-all match length of this run.</summary>
+    public static float Seconds(GameEngine engine) => engine.Services.Get<MatchLength>() is { Seconds: > 0f } l ? l.Seconds : allVsAllSeconds;
 
     IMatchHud Hud => uiController ?? SilentMatchHud.Instance;
 

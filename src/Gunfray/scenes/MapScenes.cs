@@ -26,11 +26,9 @@ public static class MapScenes
         var files = Directory.Exists(folder)
             ? Directory.GetFiles(folder, "*.json").Select(f => Path.GetFileNameWithoutExtension(f)!).ToArray()
             : [];
-        return Enum.GetValues<MAPS>().Select(m => files.FirstOrDefault(f => Key(f) == Key(m.ToString()))
+        return Enum.GetValues<MAPS>().Select(m => files.FirstOrDefault(f => MapNames.SameMap(f, m.ToString()))
             ?? throw new DataFileException(Path.Combine(MapLayoutLoader.Folder, SceneName(m) + ".json"), $"map {m} has no data file")).ToArray();
     }
-
-    static string Key(string name) => name.Replace("_", "", StringComparison.Ordinal).ToUpperInvariant();
 
     // The expected file name of a map with none (for the message).
     static string SceneName(MAPS map) => string.Concat(map.ToString().Split('_').Select(w => w[..1] + w[1..].ToLowerInvariant()));

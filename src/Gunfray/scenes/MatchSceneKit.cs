@@ -3,6 +3,7 @@ using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.State;
+using Gunfray.Shell;
 using Gunfray.World;
 
 namespace Gunfray.Scenes;
@@ -88,9 +89,13 @@ public static class MatchSceneKit
         return new Parts(player, em, dm, flow);
     }
 
-    /// <summary>The match tune, looping at the settings' volume (silent when the music is muted).</summary>
+    /// <summary>
+    /// The match tune, looping at the settings' volume (silent when the music is muted), for a match opened
+    /// on its own; in a full run the audio manager's music source plays it, cross-faded from the menu tune.
+    /// </summary>
     static void AddMusic(Scene scene)
     {
+        if (AudioManager.instance != null) return;
         var settings = GameManager.instance?.GetSettings();
         var music = scene.CreateObject("Music").AddComponent<SoundSource>();
         music.Clip = ClipIds.MatchMusic;

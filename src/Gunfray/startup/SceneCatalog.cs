@@ -12,22 +12,19 @@ public static class SceneCatalog
 {
     static readonly (string Name, Action<Scene> Build)[] Entries =
     [
-        ("Empty", EmptyScene.Build),
-        // Holds build index 1 for the home screen until it is built, so the match scenes start at 2.
-        ("HomeFM", EmptyScene.Build),
+        (StartupScene.Name, StartupScene.Build),
+        (HomeSceneBuilder.Name, HomeSceneBuilder.Build),
         .. MapScenes.Entries,
         (DemoScene.Name, DemoScene.Build),
         (ServicesScene.Name, ServicesScene.Build),
         (PanelsScene.Name, PanelsScene.Build),
         (BenchScene.Name, BenchScene.Build),
         (BenchScene.EmptyName, BenchScene.BuildEmpty),
+        ("Empty", EmptyScene.Build),
     ];
 
-    /// <summary>
-    /// The scene a run starts in when none is named: a match on the first map until the start-up and home
-    /// scenes exist (the demonstration stays reachable by name).
-    /// </summary>
-    public const string Default = "MapDay";
+    /// <summary>The scene a run starts in when none is named: the start-up scene.</summary>
+    public const string Default = StartupScene.Name;
 
     /// <summary>The scene names in build order.</summary>
     public static IReadOnlyList<string> Names { get; } = Entries.Select(e => e.Name).ToArray();

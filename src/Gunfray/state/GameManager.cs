@@ -152,6 +152,21 @@ public sealed class GameManager : Component
 
     public void SaveGame() => saveData.Save();
 
+    /// <summary>
+    /// Saves, unless this run never loaded the progress (a scene opened straight from the command line):
+    /// those are a new player's records, and writing them would replace the player's real save.
+    /// </summary>
+    public bool SaveLoadedGame()
+    {
+        if (!saveData.HasDataLoaded())
+        {
+            Engine.Log.Info("The progress was not loaded in this run; nothing is saved.");
+            return false;
+        }
+        saveData.Save();
+        return true;
+    }
+
     public void LoadGame() => saveData.LoadData();
 
     /// <summary>New-player records and a new save manager.</summary>

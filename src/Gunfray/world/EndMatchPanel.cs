@@ -1,7 +1,10 @@
+using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Shell;
 using Gunfray.State;
 
 namespace Gunfray.World;
@@ -166,13 +169,195 @@ public sealed class EndMatchPanel : Component
     public void ShowPanel()
     {
         SceneObject.SetActive(true);
+        Engine.Log.Info($"Results: {posExp.Text} for the placing, {killExp.Text} for kills, {HudFormat.Int(rew.sacs)} sacs.");
     }
 
-    // The three buttons are drawn and live; what they do (the doubling adverts, crediting the rewards with
-    // the level-bar and sac animations, leaving for home or the same map) comes with the menus and adverts.
-    public void SacRewarded() { }
+    // ---- Doubling by advert ----
 
-    public void ExpRewarded() { }
+    /// <summary>True while a doubling advert runs: continue and replay wait for it, so what it doubles is credited.</summary>
+    public bool AdvertRunning => _advertRunning;
 
-    public void OnContinueButton(bool home) { _ = home; }
+    public bool Crediting => _crediting;
+
+    bool _advertRunning;
+    bool _crediting;
+
+    public void SacRewarded() => Double(sacRewarded, r => new Rewards(r.positionExperience, r.killsExperience, r.sacs * 2, false));
+
+    public void ExpRewarded() => Double(expRewarded, r => new Rewards(r.positionExperience * 2, r.killsExperience * 2, r.sacs, false));
+
+    void Double(SceneObject button, Func<Rewards, Rewards> doubled)
+    {
+        if (_advertRunning || _crediting || !button.ActiveSelf) return;
+        var ads = AdsManager.instance;
+        if (ads == null)
+        {
+            Engine.Log.Info("No adverts in this run: nothing to double with.");
+            return;
+        }
+        _advertRunning = true;
+        SetLeaveButtons(false);
+        ads.ShowRewarded(() =>
+        {
+            _advertRunning = false;
+            rew = doubled(rew);
+            ShowExtraRewards();
+            button.SetActive(false);
+            rewardedSeen = true;
+            SetLeaveButtons(true);
+        }, () =>
+        {
+            _advertRunning = false;
+            SetLeaveButtons(true);
+        });
+    }
+
+    void SetLeaveButtons(bool on)
+    {
+        continueButt.Interactable = on;
+        replayButt.Interactable = on;
+    }
+
+    // ---- Crediting and leaving ----
+
+    /// <summary>Longest the sac count-up takes, whatever the amount.</summary>
+    public const float SacCountSeconds = 1f;
+
+    public SkinUnlockPanel? skinUnlockPanel;
+
+    /// <summary>The player's sac total as the count-up shows it (kept here, never read back from the text).</summary>
+    int _sacShown, _sacEarnedShown;
+
+    public void OnContinueButton(bool home)
+    {
+        if (_crediting || _advertRunning) return;
+        var data = Data;
+        if (data == null) return;
+        _crediting = true;
+        SetLeaveButtons(false);
+        expRewarded.SetActive(false);
+        sacRewarded.SetActive(false);
+        beforeLevel = data.GetLevel();
+        _sacShown = data.GetSacs();
+        _sacEarnedShown = rew.sacs;
+        sacText.Text = HudFormat.Int(_sacShown);
+        data.ApplyRewards(rew);
+        BackendLeaderboardController.UpdateAllStatistics(data);
+        StartRoutine(ExperienceAnimation(data));
+        StartRoutine(SacAnimation());
+        StartRoutine(WaitAndLeave(home));
+    }
+
+    static float Frac(float v) => v - MathF.Floor(v);
+
+    IEnumerator ExperienceAnimation(PlayerData data)
+    {
+        float newLevel = data.GetLevel();
+        float t = 0f;
+        bool paused = false;
+        int c = (int)MathF.Floor(beforeLevel);
+        var sounds = AudioManager.instance;
+        levelingUpFeedback.SceneObject.SetActive(true);
+        sounds?.PlayFillXPSFX();
+        while (t < 1f || paused)
+        {
+            if (!paused) t = MathF.Min(1f, t + Time.DeltaTime);
+            float l = beforeLevel + (newLevel - beforeLevel) * t;
+            levelFill.FillAmount = Frac(l);
+            levelingUpFeedback.AnchorMin = new Vector2(Frac(l), 0f);
+            levelingUpFeedback.AnchorMax = new Vector2(Frac(l), 1f);
+            killExp.Text = HudFormat.Xp((int)MathF.Floor(rew.killsExperience * (1f - t)));
+            posExp.Text = HudFormat.Xp((int)MathF.Floor(rew.positionExperience * (1f - t)));
+            totalExp.Text = HudFormat.TotalXp((int)MathF.Floor(rew.GetTotalExp() * (1f - t)));
+            // One level a frame, so a big jump still stops at every level that offers a skin.
+            if (!paused && (int)MathF.Floor(l) > c)
+            {
+                c++;
+                levelText.Text = HudFormat.Int(c);
+                levelingUpFeedback.SceneObject.SetActive(false);
+                lvlUpAnim.Play(HudAnimations.LevelUp);
+                if (skinUnlockPanel != null && !skinUnlockPanel.UpdatePanel(c, () =>
+                    {
+                        paused = false;
+                        levelingUpFeedback.SceneObject.SetActive(true);
+                        sounds?.PlayFillXPSFX();
+                    }, lvlUpAnim))
+                {
+                    paused = true;
+                    sounds?.StopFillXPSFX();
+                }
+                else
+                {
+                    levelingUpFeedback.SceneObject.SetActive(true);
+                }
+            }
+            yield return null;
+        }
+        // Levels crossed in the last frame.
+        while (c < (int)MathF.Floor(newLevel))
+        {
+            c++;
+            levelText.Text = HudFormat.Int(c);
+            lvlUpAnim.Play(HudAnimations.LevelUp);
+            if (skinUnlockPanel != null && !skinUnlockPanel.UpdatePanel(c, () => paused = false, lvlUpAnim))
+            {
+                paused = true;
+                sounds?.StopFillXPSFX();
+                yield return Wait.While(() => paused);
+            }
+        }
+        sounds?.StopFillXPSFX();
+        levelFill.FillAmount = Frac(newLevel);
+        levelingUpFeedback.SceneObject.SetActive(false);
+        killExp.Text = HudFormat.Xp(0);
+        posExp.Text = HudFormat.Xp(0);
+        totalExp.Text = HudFormat.TotalXp(0);
+        expFeedbackDone = true;
+    }
+
+    IEnumerator SacAnimation()
+    {
+        var from = sacPanel.AnchoredPosition;
+        var headline = winnerLoser.Color;
+        float s = 0f;
+        while (s < 1f)
+        {
+            winnerLoser.Color = headline.WithAlpha(headline.A * (1f - s));
+            sacPanel.AnchoredPosition = Vector2.Lerp(from, Vector2.Zero, s);
+            s += 5f * Time.DeltaTime;
+            yield return null;
+        }
+        winnerLoser.Color = headline.WithAlpha(0f);
+        sacPanel.AnchoredPosition = Vector2.Zero;
+        int n = rew.sacs, start = _sacShown, counted = 0;
+        float elapsed = 0f;
+        // The whole count takes SacCountSeconds however many sacs there are: several a frame when many.
+        while (counted < n)
+        {
+            yield return null;
+            elapsed += Time.DeltaTime;
+            counted = Math.Min(n, Math.Max(counted + 1, (int)(n * elapsed / SacCountSeconds)));
+            _sacShown = start + counted;
+            _sacEarnedShown = n - counted;
+            sac.Text = HudFormat.Int(_sacEarnedShown);
+            sacText.Text = HudFormat.Int(_sacShown);
+        }
+        sacFeedbackDone = true;
+    }
+
+    IEnumerator WaitAndLeave(bool home)
+    {
+        yield return Wait.Until(() => sacFeedbackDone && expFeedbackDone && (skinUnlockPanel == null || !skinUnlockPanel.IsShown));
+        var ads = AdsManager.instance;
+        if (home)
+        {
+            if (Engine.Preferences.GetInt(RatePreference, 0) == 1 || rewardedSeen || ads == null) MatchExit.GoHome(Engine);
+            else ads.ShowInterstitial(() => MatchExit.GoHome(Engine));
+        }
+        else
+        {
+            if (rewardedSeen || ads == null) MatchExit.Replay(Engine);
+            else ads.ShowInterstitial(() => MatchExit.Replay(Engine));
+        }
+    }
 }

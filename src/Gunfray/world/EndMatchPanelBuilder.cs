@@ -43,6 +43,7 @@ public static class EndMatchPanelBuilder
         BuildButtons(card, panel);
         BuildSacTotal(screen, panel);
 
+        panel.skinUnlockPanel = SkinUnlockPanelBuilder.Build(scene, sortOrder: 60);
         screen.SceneObject.SetActive(false);
         return panel;
     }

@@ -25,6 +25,8 @@ public static class MatchHudBuilder
     public static MatchHud Build(Scene scene, Player player, EnemyManager enemyManager)
     {
         var canvas = Canvas.CreateScreenCanvas(scene, "HUD", sortOrder: 10);
+        // The arrows steer the player here; the focus belongs to the panels over the HUD.
+        canvas.Navigable = false;
         var root = canvas.Rect!;
         BuildSticks(root, player);
         BuildReloadRing(player);

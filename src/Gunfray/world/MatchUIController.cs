@@ -2,6 +2,7 @@ using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Shell;
 using Gunfray.State;
 
 namespace Gunfray.World;
@@ -38,7 +39,7 @@ public sealed class MatchUIController : Component, IMatchHud
         var mode = GameManager.instance?.GetGameMode() ?? GAME_MODE.ALL;
         if (mode == GAME_MODE.ALL)
         {
-            allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(AllVsAllSeconds));
+            allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(MatchController.Seconds(Engine)));
             if (clockCaption != null) clockCaption.Text = Localization.GetString("Match.TimeLeft");
         }
         else if (mode == GAME_MODE.ROYALE)
@@ -75,7 +76,9 @@ public sealed class MatchUIController : Component, IMatchHud
         var mode = GameManager.instance?.GetGameMode();
         if (mode == GAME_MODE.ALL) endMatchPanel.FillEndMatchAllVsAll(player);
         else if (mode == GAME_MODE.ROYALE) endMatchPanel.FillEndMatchRoyale(player);
-        if (touchFeedback != null) touchFeedback.Enabled = true;
+        // The run's own marks when there is a scene loader to own them; the match's otherwise, never both.
+        if (SceneLoader.instance is { touchParticles: not null } loader) loader.ActivateTouchFeedback(true);
+        else if (touchFeedback != null) touchFeedback.Enabled = true;
     }
 
     public void ShowRoyaleVictoryPanel() => royaleVictoryPopUp.SetActive(true);

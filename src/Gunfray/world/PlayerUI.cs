@@ -36,8 +36,11 @@ public sealed class PlayerUI : Component, IPlayerHud
 
     bool _subscribed;
 
+    bool _matchOver;
+
     protected internal override void Awake()
     {
+        MatchController.onMatchEnd += OnMatchEnd;
         player ??= Engine.ActiveScene?.FindObjectOfType<Player>(includeInactive: true);
         if (player == null)
         {
@@ -52,8 +55,11 @@ public sealed class PlayerUI : Component, IPlayerHud
         _subscribed = true;
     }
 
+    void OnMatchEnd() => _matchOver = true;
+
     protected internal override void OnDestroy()
     {
+        MatchController.onMatchEnd -= OnMatchEnd;
         if (!_subscribed || player == null) return;
         player.onHealthChange -= UpdateHealthArmor;
         player.onPickWeapon -= UpdateWeapon;
@@ -62,10 +68,10 @@ public sealed class PlayerUI : Component, IPlayerHud
         player.onSacChange -= UpdateSac;
     }
 
-    // Escape is the desktop's exit button.
+    // Escape is the desktop's exit button, until the match is over: then the results panel decides.
     protected internal override void Update()
     {
-        if (Engine.Input.GetKeyDown(Key.Escape)) OnExitButton();
+        if (!_matchOver && Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
     }
 
     public void UpdateHealthArmor()
@@ -127,9 +133,19 @@ public sealed class PlayerUI : Component, IPlayerHud
     /// <summary>Shown while the dead player waits to come back in all-vs-all.</summary>
     public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
 
+    bool _leaving;
+
     /// <summary>
-    /// The in-match exit: no results, no rewards. Until the scene loader and the adverts exist this closes
-    /// the window; then it becomes an interstitial whose callback loads "HomeFM" with a save.
+    /// The in-match exit: no results, no rewards; an interstitial, then home with a save. A match opened on
+    /// its own (no scene loader: no home to go back to) closes the game instead.
     /// </summary>
-    public void OnExitButton() => Engine.Quit();
+    public void OnExitButton()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        if (AdsManager.instance is { } ads) ads.ShowInterstitial(GoHome);
+        else GoHome();
+    }
+
+    void GoHome() => MatchExit.GoHome(Engine);
 }

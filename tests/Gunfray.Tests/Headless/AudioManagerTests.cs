@@ -204,4 +204,33 @@ public class AudioManagerTests
             Assert.False(s.IsPlaying);
         }
     }
+
+    [Fact]
+    public void A_match_in_a_full_run_plays_the_managers_tune_alone_and_its_characters_follow_the_volume()
+    {
+        AudioManager.ClearInstance();
+        using var h = new Harness();
+        h.Load(s =>
+        {
+            s.CreateObject("GameManager").AddComponent<Gunfray.State.GameManager>();
+            s.CreateObject("AudioManager").AddComponent<AudioManager>();
+        }, "Startup");
+        Gunfray.Startup.SceneCatalog.RegisterAll(h.Engine);
+        var settings = Gunfray.State.GameManager.Instance.GetSettings();
+        settings.SetVolume(0.5f);
+        h.Engine.Scenes.LoadSceneNow("MapDay");
+        h.StepSeconds(1f);
+
+        var scene = h.Engine.ActiveScene!;
+        Assert.Null(scene.Find("Music"));
+        Assert.Equal(ClipIds.MatchMusic, AudioManager.Instance.MusicSource.Clip);
+        var characters = scene.FindObjectsOfType<Gunfray.Match.Character>(true);
+        Assert.True(characters.Count > 1);
+        var sources = characters.SelectMany(c => c.SceneObject.GetComponentsInChildren<SoundSource>(true)).ToList();
+        Assert.All(sources, s => Assert.Equal(0.5f, s.Volume));
+        settings.SetVolume(0.3f);
+        Assert.All(sources, s => Assert.Equal(0.3f, s.Volume));
+        h.Engine.Scenes.LoadSceneNow("Empty");
+        AudioManager.ClearInstance();
+    }
 }

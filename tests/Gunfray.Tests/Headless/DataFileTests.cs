@@ -36,14 +36,19 @@ public sealed class DataFileTests : IDisposable
         Assert.Equal("m!r&tt*u(~", data.buildSettings.saveFilePassword);
         Assert.DoesNotContain("m!r&tt*u(~", data.buildSettings.ToString(), StringComparison.Ordinal);
 
-        // Free skins are the first four; priced skins come at steadily rising levels and prices.
+        // Free skins are the first four; each model's priced skins come at rising levels and prices, and
+        // no two skins share a level: a level-up presents one skin, so a second one there would never be shown.
         var levels = data.skinLevels.skinsLevels.SelectMany(m => m.skinsLevels.Select((l, i) => (l, i))).ToList();
         Assert.All(levels.Where(x => x.i < 4), x => Assert.Equal((0, 0), (x.l.level, x.l.amount)));
-        var paid = levels.Where(x => x.i >= 4).Select(x => x.l).OrderBy(l => l.level).ToList();
-        Assert.Equal(2, paid.First().level);
-        Assert.Equal(30, paid.Last().level);
-        Assert.Equal(Enumerable.Range(2, 29), paid.Select(l => l.level).Distinct());
-        for (int i = 1; i < paid.Count; i++) Assert.True(paid[i].amount >= paid[i - 1].amount);
+        var paid = levels.Where(x => x.i >= 4).Select(x => x.l.level).ToList();
+        Assert.Equal(paid.Count, paid.Distinct().Count());
+        Assert.All(paid, l => Assert.InRange(l, 1, 40));
+        foreach (var model in data.skinLevels.skinsLevels)
+            for (int i = 5; i < model.skinsLevels.Length; i++)
+            {
+                Assert.True(model.skinsLevels[i].level > model.skinsLevels[i - 1].level);
+                Assert.True(model.skinsLevels[i].amount >= model.skinsLevels[i - 1].amount);
+            }
         Assert.Equal(0, data.mapCost.cost[0]);
         Assert.All(data.mapCost.cost.Skip(1), c => Assert.InRange(c, 50, 1000));
 

@@ -33,7 +33,7 @@ public class DesktopCommandLineTests
     }
 
     [Theory]
-    [InlineData("error: scene 'Nowhere' is not registered. Scenes: Empty, HomeFM", "--headless", "--scene", "Nowhere")]
+    [InlineData("error: scene 'Nowhere' is not registered. Scenes: Start, HomeFM, MapDay", "--headless", "--scene", "Nowhere")]
     [InlineData("error: --frames takes a whole number", "--headless", "--frames", "-3")]
     [InlineData("error: --seed needs a value", "--headless", "--seed")]
     [InlineData("error: Unknown option '--fast'", "--headless", "--fast")]

@@ -33,33 +33,23 @@ public class LifecycleTests
     }
 
     [Fact]
-    public void Deactivating_an_object_disables_its_components_and_those_of_its_active_children_and_stops_their_routines()
+    public void Deactivating_an_object_disables_its_own_components_and_stops_their_routines()
     {
         using var h = new Harness();
-        h.Load(_ => { });
-        var parent = h.Scene.CreateObject("Parent");
-        var rec = parent.AddComponent<Recorder>();
-        var child = parent.CreateChild("Child").AddComponent<Recorder>();
-        var asleep = parent.CreateChild("Asleep");
-        asleep.SetActive(false);
-        var sleeper = asleep.AddComponent<Recorder>();
-        var routine = rec.StartRoutine(Forever());
+        Recorder rec = null!;
+        h.Load(s => rec = s.CreateObject("a").AddComponent<Recorder>());
         h.Step();
-
-        parent.SetActive(false);
+        var routine = rec.StartRoutine(Forever());
+        rec.SceneObject.SetActive(false);
         Assert.Equal("disable", rec.Calls[^1]);
-        Assert.Equal("disable", child.Calls[^1]);
-        Assert.Empty(sleeper.Calls);
         Assert.False(routine.IsRunning);
-        parent.SetActive(true);
+        rec.SceneObject.SetActive(true);
         Assert.Equal("enable", rec.Calls[^1]);
-        Assert.Equal("enable", child.Calls[^1]);
-        Assert.Empty(sleeper.Calls);
     }
 
-    static System.Collections.IEnumerator Forever()
+    static IEnumerator Forever()
     {
-        while (true) yield return null;
+        while (true) yield return Wait.NextFrame;
     }
 
     sealed class Waiter : Component

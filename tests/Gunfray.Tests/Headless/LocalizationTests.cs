@@ -127,11 +127,14 @@ public sealed partial class LocalizationTests : IDisposable
         // Families the code completes at run time, as they are listed for the screens.
         keys.UnionWith(Enum.GetNames<MAPS>().Select(m => "Map." + m));
         keys.UnionWith(["Label.KillPhrase0", "Label.KillPhrase1", "Label.KillPhrase2", "Label.HotStreak0", "Label.HotStreak1"]);
+        // One text per control scheme: its name and how the keyboard, the mouse and a gamepad play it.
+        foreach (var family in new[] { "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad" })
+            keys.UnionWith(Enum.GetValues<CONTROL_TYPE>().Select(c => family + (int)c));
         keys.UnionWith(["Match.Start", "Label.You", "Label.TimeOut", "EndMatch.Winner", "EndMatch.YoureDead", "EndMatch.KilledBy",
             "PopUp.LoginError", "PopUp.ServiceLoginError", "PopUp.AccountExists", "PopUp.ServiceAccountExists", "Mail.Subject",
             "Name.InvalidParams", "Name.UNotAvailable", "Name.NNotAvailable", "Name.Invalid", "Name.Profane"]);
         var families = code.SelectMany(c => GetStringFamily().Matches(c).Select(m => m.Groups[1].Value)).ToHashSet();
-        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak" };
+        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak", "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad" };
         Assert.All(families, f => Assert.Contains(f, known));
 
         foreach (var language in new[] { "English", "Spanish" })

@@ -31,7 +31,7 @@ public sealed class MapFixture : IDisposable
     public void Dispose()
     {
         // Leaving the scene ends its objects' class-wide subscriptions.
-        H.Engine.Scenes.LoadSceneNow(SceneCatalog.Names[0]);
+        H.Engine.Scenes.LoadSceneNow("Empty");
         H.Dispose();
     }
 }

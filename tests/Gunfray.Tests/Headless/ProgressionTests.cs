@@ -194,6 +194,8 @@ public class ProgressionTests
     [InlineData(2, 0, 4, 100)]
     [InlineData(3, 1, 4, 130)]
     [InlineData(10, 0, 6, 360)]
+    [InlineData(14, 1, 6, 360)]
+    [InlineData(32, 3, 11, 1560)]
     public void A_level_up_offers_the_first_skin_of_that_level_and_marks_it_new(int level, int model, int index, int price)
     {
         using var f = new GameStateFixture();
@@ -212,7 +214,7 @@ public class ProgressionTests
 
     [Theory]
     [InlineData(1)]
-    [InlineData(31)]
+    [InlineData(34)]
     [InlineData(-3)]
     public void A_level_without_a_skin_offers_nothing(int level)
     {

@@ -1,0 +1,209 @@
+using Gunfray.Backend;
+using Gunfray.Core;
+using Gunfray.Engine;
+using Gunfray.Services;
+using Gunfray.Shell;
+using Gunfray.State;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// Takes the game from launch to the home scene: logs in, waits for the saved progress, and asks a
+/// brand-new account for its display name. A failed login or a failed cloud load shows a message and a
+/// retry button and goes no further until a retry succeeds.
+/// </summary>
+public sealed class InitController : Component
+{
+    /// <summary>The message shown for a name error whose code has no text of its own.</summary>
+    public const string GenericNameErrorKey = "Name.Error";
+
+    static readonly Lazy<DisplayNameRules> Rules = new(() => new DisplayNameRules());
+
+    public SceneObject namePanel = null!;
+    public UiButton reconnectBtn = null!;
+    public UiTextEntry inputField = null!;
+    public UiText errorText = null!;
+
+    /// <summary>The line above the retry button: what is going on, or what went wrong.</summary>
+    public UiText? statusText;
+
+    /// <summary>The name panel's button, locked while a name is on its way.</summary>
+    public UiButton? continueButton;
+
+    enum Stage { LoggingIn, LoadingProgress, Naming, Leaving }
+
+    Stage _stage = Stage.LoggingIn;
+    BackendController? _backend;
+    bool _sending;
+
+    public bool NameSending => _sending;
+
+    protected internal override void Start()
+    {
+        namePanel.SetActive(false);
+        reconnectBtn.SceneObject.SetActive(false);
+        _backend = BackendController.Instance;
+        if (_backend == null)
+        {
+            Engine.Log.Error("The start-up scene has no backend controller; nothing can log in.");
+            return;
+        }
+        _backend.onBackendLogin += OnBackendLogin;
+        SetStatus("Label.Connecting");
+        _backend.LogIn();
+    }
+
+    protected internal override void OnDestroy()
+    {
+        if (_backend != null) _backend.onBackendLogin -= OnBackendLogin;
+        SaveDataManager.onDataLoaded -= OnDataLoaded;
+        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+    }
+
+    void OnBackendLogin(bool success)
+    {
+        if (!success)
+        {
+            SetStatus("Label.NoConnection");
+            reconnectBtn.SceneObject.SetActive(true);
+            return;
+        }
+        reconnectBtn.SceneObject.SetActive(false);
+        _backend!.onBackendLogin -= OnBackendLogin;
+        LoadProgress();
+    }
+
+    void LoadProgress()
+    {
+        _stage = Stage.LoadingProgress;
+        var gm = GameManager.instance;
+        if (gm == null)
+        {
+            Engine.Log.Error("The start-up scene has no game state; the progress cannot be loaded.");
+            return;
+        }
+        SetStatus("Label.LoadingProgress");
+        // onDataLoaded is raised on every path, a first run with no save included; onUpdateData is not.
+        SaveDataManager.onDataLoaded += OnDataLoaded;
+        SaveDataManager.onDataLoadFailed += OnDataLoadFailed;
+        gm.LoadGame();
+    }
+
+    void OnDataLoaded(bool newPlayer)
+    {
+        SaveDataManager.onDataLoaded -= OnDataLoaded;
+        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+        bool isNew = _backend?.isNewAccount ?? false;
+        Engine.Log.Info($"isNewAccount: {isNew}");
+        if (isNew)
+        {
+            BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
+            _stage = Stage.Naming;
+            SetStatus(null);
+            inputField.Placeholder = Localization.GetString("Name.Placeholder");
+            namePanel.SetActive(true);
+            errorText.Text = "";
+            inputField.ActivateInputField();
+            return;
+        }
+        Leave(save: false);
+    }
+
+    void OnDataLoadFailed(string message)
+    {
+        SaveDataManager.onDataLoaded -= OnDataLoaded;
+        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+        Engine.Log.Error($"The saved progress could not be loaded: {message}");
+        SetStatus("Label.LoadFailed");
+        reconnectBtn.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The retry button: logs in again, or loads the progress again once logged in.</summary>
+    public void Reconnect()
+    {
+        reconnectBtn.SceneObject.SetActive(false);
+        if (_backend == null) return;
+        if (_stage == Stage.LoadingProgress && _backend.IsUserLogged())
+        {
+            LoadProgress();
+            return;
+        }
+        _backend.onBackendLogin -= OnBackendLogin;
+        _backend.onBackendLogin += OnBackendLogin;
+        SetStatus("Label.Connecting");
+        _backend.LogIn();
+    }
+
+    /// <summary>The name panel's button: the trimmed name goes to the backend once it passes its rules here.</summary>
+    public void OnContinueButton()
+    {
+        if (_stage != Stage.Naming || _sending) return;
+        string name;
+        try
+        {
+            name = Rules.Value.Check(inputField.Text);
+        }
+        catch (BackendException e)
+        {
+            ShowNameError((int)e.Code, e.CodeName);
+            return;
+        }
+        _sending = true;
+        if (continueButton != null) continueButton.Interactable = false;
+        BackendLeaderboardController.UpdateDisplayName(name, OnNameAccepted, OnNameRefused);
+    }
+
+    void OnNameAccepted(string accepted)
+    {
+        _sending = false;
+        Engine.Log.Info("Registrado como: " + accepted);
+        if (_backend != null) _backend.displayName = accepted;
+        errorText.Text = "";
+        Leave(save: _backend?.isNewAccount ?? true);
+    }
+
+    void OnNameRefused(BackendError error)
+    {
+        _sending = false;
+        if (continueButton != null) continueButton.Interactable = true;
+        ShowNameError(error.Error, error.ErrorName);
+    }
+
+    /// <summary>The text key of a name error; null for a code with no text of its own.</summary>
+    public static string? NameErrorKey(int code) => code switch
+    {
+        1000 => "Name.InvalidParams",
+        1009 => "Name.UNotAvailable",
+        1058 => "Name.NNotAvailable",
+        1193 => "Name.Invalid",
+        1234 => "Name.Profane",
+        _ => null,
+    };
+
+    void ShowNameError(int code, string codeName)
+    {
+        var key = NameErrorKey(code);
+        if (key == null) Engine.Log.Error($"The name was refused: {codeName} ({code})");
+        errorText.Text = Localization.GetString(key ?? GenericNameErrorKey);
+        inputField.ActivateInputField();
+    }
+
+    void Leave(bool save)
+    {
+        _stage = Stage.Leaving;
+        namePanel.SetActive(false);
+        if (SceneLoader.instance is { } loader) loader.LoadScene(SceneLoader.HomeScene, save);
+        else
+        {
+            if (save) GameManager.instance?.SaveLoadedGame();
+            Engine.Scenes.LoadScene(SceneLoader.HomeScene);
+        }
+    }
+
+    void SetStatus(string? key)
+    {
+        if (statusText == null) return;
+        statusText.SceneObject.SetActive(key != null);
+        if (key != null) statusText.Text = Localization.GetString(key);
+    }
+}

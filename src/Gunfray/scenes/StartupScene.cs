@@ -1,0 +1,59 @@
+using System.Numerics;
+using Gunfray.Engine;
+using Gunfray.Shell;
+using static Gunfray.Shell.HudWidgets;
+
+namespace Gunfray.Scenes;
+
+/// <summary>
+/// The first scene of the build: it makes the run's persistent objects and holds the start-up sequence
+/// (<see cref="InitController"/>) over the game's title: a status line with a retry button, and the
+/// choose-a-name card a new player sees.
+/// </summary>
+public static class StartupScene
+{
+    public const string Name = "Start";
+
+    static readonly Vector2 Centre = new(0.5f, 0.5f), TopCentre = new(0.5f, 1), BottomCentre = new(0.5f, 0);
+
+    public static void Build(Scene scene)
+    {
+        PersistentObjects.Ensure(scene);
+
+        var canvas = Canvas.CreateScreenCanvas(scene, "StartUp");
+        var root = canvas.Rect!;
+        SceneLoaderBuilder.TitleBackdrop(root);
+
+        var init = root.SceneObject.AddComponent<InitController>();
+        init.statusText = Text(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 250), new Vector2(1200, 60), "", 40, Soft);
+        var retry = Node(root, "Retry", BottomCentre, BottomCentre, new Vector2(0, 110), new Vector2(360, 110));
+        init.reconnectBtn = Button(retry, "Label.Retry", 42, PopUpManagerBuilder.Accept, Rgba.White);
+        init.reconnectBtn.onClick.AddListener(init.Reconnect);
+
+        var panel = Fill(root, "NamePanel");
+        Image(panel, null, new Rgba(0.01f, 0.02f, 0.05f, 0.55f), raycast: true);
+        var card = Node(panel, "Card", Centre, Centre, new Vector2(0, -20), new Vector2(1000, 620));
+        Image(card, Rounded, PopUpManagerBuilder.Window, raycast: true);
+        Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -36), new Vector2(880, 84)), "Name.Title", 62, Rgba.White, bold: true);
+        Image(card, "Accent", TopCentre, TopCentre, new Vector2(0, -128), new Vector2(880, 3), null, Gold.WithAlpha(0.6f));
+        var desc = Label(Node(card, "Desc", TopCentre, TopCentre, new Vector2(0, -150), new Vector2(880, 90)), "Name.Desc", 36, Soft);
+        desc.Wrap = true;
+
+        var entryNode = Node(card, "Entry", TopCentre, TopCentre, new Vector2(0, -262), new Vector2(760, 96));
+        Image(entryNode, Rounded, new Rgba(0.93f, 0.95f, 1f), raycast: true);
+        var entry = entryNode.SceneObject.AddComponent<UiTextEntry>();
+        entry.CharacterLimit = Gunfray.Backend.DisplayNameRules.MaxLength;
+        entry.TextLabel = Text(Fill(entryNode, "Text", 22), "", 44, new Rgba(0.08f, 0.1f, 0.16f), UiAlignment.MiddleLeft);
+        init.inputField = entry;
+        entry.onEndEdit.AddListener(_ =>
+        {
+            if (scene.Engine.Input.GetKeyDown(Key.Enter)) init.OnContinueButton();
+        });
+
+        init.errorText = FittedText(card, "Error", TopCentre, TopCentre, new Vector2(0, -372), new Vector2(880, 56), "", 34, new Rgba(1f, 0.45f, 0.4f), bold: true);
+        var confirm = Node(card, "Confirm", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(420, 110));
+        init.continueButton = Button(confirm, "Name.Confirm", 44, PopUpManagerBuilder.Accept, Rgba.White);
+        init.continueButton.onClick.AddListener(init.OnContinueButton);
+        init.namePanel = panel.SceneObject;
+    }
+}

@@ -1,0 +1,41 @@
+using Gunfray.Engine;
+using Gunfray.State;
+
+namespace Gunfray.Shell;
+
+/// <summary>
+/// Escape on the home screen: closes an open pop-up, or asks whether to leave the game; leaving saves
+/// first. Nothing happens while a scene change runs.
+/// </summary>
+public sealed class QuitPrompt : Component
+{
+    protected internal override void Update()
+    {
+        if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnEscape();
+    }
+
+    public void OnEscape()
+    {
+        if (SceneLoader.instance is { ChangingScene: true }) return;
+        var popUps = PopUpManager.instance;
+        if (popUps == null)
+        {
+            Quit();
+            return;
+        }
+        if (popUps.overlayCanvas.Enabled)
+        {
+            popUps.OnOutsidePopUpClick();
+            return;
+        }
+        Engine.Log.Info("Prompt: leave the game?");
+        popUps.PromptPopUp(Core.Localization.GetString("Home.QuitTitle"), Core.Localization.GetString("Home.QuitDesc"), Quit, null);
+    }
+
+    void Quit()
+    {
+        GameManager.instance?.SaveLoadedGame();
+        Engine.Log.Info("Quit from the home screen.");
+        Engine.Quit();
+    }
+}

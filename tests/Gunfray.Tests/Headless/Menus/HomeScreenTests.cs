@@ -1,0 +1,142 @@
+using Gunfray.Core;
+using Gunfray.Engine;
+using Gunfray.Menus;
+
+namespace Gunfray.Tests.Headless.Menus;
+
+public class HomeScreenTests
+{
+    [Theory]
+    [InlineData(MAPS.MAP_DAY, false, MAPS.PORT)]
+    [InlineData(MAPS.PORT, true, MAPS.MAP_DAY)]
+    [InlineData(MAPS.PARKING, true, MAPS.AIRPORT)]
+    [InlineData(MAPS.PARKING, false, MAPS.NUKETOWN)]
+    public void Stepping_the_map_wraps_at_both_ends_and_shows_its_picture_and_name(MAPS from, bool forward, MAPS expected)
+    {
+        using var w = new HomeWorld();
+        w.GM.SetMap(from);
+        w.Home.LoadAllVsAll();
+        w.Home.SelectMap(forward);
+        Assert.Equal(expected, w.GM.GetMap());
+        Assert.Equal("map/" + expected, w.Home.mapImage.PictureId);
+        Assert.Equal(Localization.GetString("Map." + expected), w.Home.mapName.Text);
+    }
+
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    public void A_locked_map_is_bought_only_with_enough_sacs(int sacsOverCost, bool buyable)
+    {
+        using var w = new HomeWorld();
+        int cost = w.GM.mapCost.cost[(int)MAPS.PARKING];
+        w.Player.AddSacs(cost + sacsOverCost);
+        w.GM.SetMap(MAPS.PARKING);
+        w.Home.LoadRoyale();
+        Assert.Equal(GAME_MODE.ROYALE, w.GM.GetGameMode());
+        Assert.True(w.Home.prepareGamePanel.ActiveSelf);
+        Assert.False(w.Home.playBtn.ActiveSelf);
+        Assert.Equal(cost.ToString(System.Globalization.CultureInfo.InvariantCulture), w.Home.quantity.Text);
+        Assert.True(w.Home.quantity.SceneObject.ActiveSelf && w.Home.moneyIcon.ActiveSelf);
+        Assert.Equal(buyable, w.Home.buyMapButton.SceneObject.ActiveSelf);
+        Assert.Equal(!buyable, w.Home.notEnoughSacPanel.ActiveSelf);
+        if (!buyable) return;
+
+        w.Home.buyMapButton.onClick.Invoke();
+        Assert.Equal(0, w.Player.GetSacs());
+        Assert.True(w.Player.IsMapUnlocked(MAPS.PARKING));
+        Assert.True(w.Home.playBtn.ActiveSelf);
+        Assert.False(w.Home.buyMapButton.SceneObject.ActiveSelf || w.Home.quantity.SceneObject.ActiveSelf || w.Home.notEnoughSacPanel.ActiveSelf);
+        Assert.True(w.Home.bills!.IsPlaying);
+        Assert.Equal("0", w.Home.sacQuantity.Text);
+    }
+
+    [Fact]
+    public void Refreshing_the_map_again_and_again_keeps_one_buy_handler()
+    {
+        using var w = new HomeWorld();
+        w.Player.AddSacs(10_000);
+        w.GM.SetMap(MAPS.PORT);
+        w.Home.ShowPrepareGamePanel();
+        for (int i = 0; i < 5; i++) w.Home.UpdateMap();
+        Assert.Equal(1, w.Home.buyMapButton.onClick.ListenerCount);
+        w.Home.buyMapButton.onClick.Invoke();
+        Assert.Equal(10_000 - w.GM.mapCost.cost[(int)MAPS.PORT], w.Player.GetSacs());
+    }
+
+    [Theory]
+    [InlineData(0, "0", 0f, true)]
+    [InlineData(1075, "3", 0.25f, false)]
+    public void The_top_bar_shows_the_whole_level_and_the_progress_inside_it(int experience, string level, float fill, bool tutorial)
+    {
+        using var w = new HomeWorld(gm => gm.GetPlayerData().AddExperience(experience));
+        Assert.Equal(level, w.Home.level.Text);
+        Assert.Equal(fill, w.Home.levelFill.FillAmount, 3);
+        Assert.Equal(tutorial, w.Home.tutorialPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_rate_us_panel_shows_on_the_first_visit_after_the_first_win_and_never_again()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-rate-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new HomeWorld(gm => gm.Engine.Preferences.SetInt(HomeUIController.RatePreference, 1), dir))
+            {
+                Assert.True(first.Home.rateUsPanel.ActiveSelf);
+                Assert.Equal(2, first.H.Engine.Preferences.GetInt(HomeUIController.RatePreference));
+            }
+            // Stored at once: a new run reads 2 from the file, and the panel stays shut.
+            using var again = new HomeWorld(dataDirectory: dir);
+            Assert.Equal(2, again.H.Engine.Preferences.GetInt(HomeUIController.RatePreference));
+            Assert.False(again.Home.rateUsPanel.ActiveSelf);
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_boost_offer_shows_only_while_the_boost_is_off()
+    {
+        using var w = new HomeWorld();
+        w.Home.LoadAllVsAll();
+        Assert.True(w.Home.boostPanel.ActiveSelf);
+        w.Home.ClosePrepareGamePanel();
+        w.H.StepSeconds(0.5f);
+        Assert.False(w.Home.prepareGamePanel.ActiveSelf);
+        w.GM.GetBoostRewarded().UpdateDate();
+        w.Home.LoadAllVsAll();
+        Assert.False(w.Home.boostPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_sacs_and_the_new_skin_marker_follow_the_record_also_after_a_reload_replaced_it()
+    {
+        using var w = new HomeWorld();
+        w.Player.AddSacs(7);
+        Assert.Equal("7", w.Home.sacQuantity.Text);
+        Assert.False(w.Home.customizeExclamation.ActiveSelf);
+
+        var stored = new SaveData { spd = new SerializablePlayerData(w.Player) };
+        w.GM.RebuildFrom(stored);
+        w.Player.AddSacs(5);
+        Assert.Equal("12", w.Home.sacQuantity.Text);
+        w.Player.SetNewSkin(2, 5, true);
+        Assert.True(w.Home.customizeExclamation.ActiveSelf);
+    }
+
+    [Fact]
+    public void Closing_a_panel_plays_its_closing_clip_before_hiding_it()
+    {
+        using var w = new HomeWorld();
+        Assert.True(w.Home.tutorialPanel.ActiveSelf);
+        w.Home.CloseTutorialPanel();
+        w.H.Step();
+        var anim = w.Home.tutorialPanel.GetComponent<ClipAnimation>()!;
+        Assert.True(anim.IsPlayingClip(PanelClips.Close));
+        Assert.True(w.Home.tutorialPanel.ActiveSelf);
+        w.H.StepSeconds(PanelClips.CloseSeconds + 0.05f);
+        Assert.False(w.Home.tutorialPanel.ActiveSelf);
+    }
+}

@@ -1,0 +1,83 @@
+using System.Text.RegularExpressions;
+
+namespace Gunfray.Tests.Window;
+
+/// <summary>
+/// The whole run in the real window, driven by xdotool as a player would: a first launch on an empty data
+/// folder asks for a name, goes home, plays a short match and comes back with the rewards; a second
+/// launch on the same folder goes straight home showing them. Every step waits for the game's own log
+/// line (polled), never for a fixed time.
+/// </summary>
+[Collection(WindowCollection.Name)]
+public partial class RunLoopWindowTests
+{
+    [GeneratedRegex(@"Home: level \d+, (\d+) XP, (\d+) sacs\.")]
+    private static partial Regex HomeLine();
+
+    [DrivenWindowFact]
+    public void A_new_player_names_itself_plays_a_match_and_the_next_launch_finds_the_rewards()
+    {
+        using var dir = new WindowRun.TempDir("gunfray-loop-");
+        // Window pixels of 1280 x 720 (the 1920 x 1080 reference scaled by 2/3): the results panel's
+        // continue button and the quit question's accept button; the home screen is driven by keys.
+        var script = dir["drive.sh"];
+        File.WriteAllText(script, $$"""
+            #!/bin/bash
+            data="{{dir["data"]}}"
+            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 > "$1" 2>&1 & app=$!; }
+            # Polls the log for a line (or its n-th appearance), for at most a minute.
+            waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
+            # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
+            click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
+            press() { xdotool keydown $1 sleep 0.1 keyup $1; }
+            # A first win leaves a rate-us panel on the next home visit; Escape closes it first.
+            quit() {
+                if grep -q "Panel 'RateUsPanel' shown" "$1"; then press Escape; waitfor "$1" "Panel 'RateUsPanel' closed"; fi
+                press Escape; waitfor "$1" "Prompt: " ; click 800 481; wait $app; }
+
+            run "{{dir["first.log"]}}"
+            wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
+            waitfor "{{dir["first.log"]}}" "isNewAccount: True"
+            # The keyboard goes to the window under the pointer (there is no window manager).
+            xdotool mousemove --window "$wid" 640 200
+            xdotool type --delay 40 'Ana'
+            press Return
+            waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown"
+            # A new player first sees the tutorial: the first key shows the focus on its button, the
+            # second closes it; the focus moves on to the first mode, which opens the preparation
+            # panel, where it lands on the play button.
+            waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' shown"
+            press Return
+            press Return
+            waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' closed"
+            press Return
+            waitfor "{{dir["first.log"]}}" "Panel 'PrepareGamePanel' shown"
+            press Return
+            waitfor "{{dir["first.log"]}}" "Results: "
+            # Inside the continue button both while the panel pops open and after.
+            click 983 600
+            waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown" 2
+            quit "{{dir["first.log"]}}"
+
+            run "{{dir["second.log"]}}"
+            wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
+            waitfor "{{dir["second.log"]}}" "Scene 'HomeFM' shown"
+            quit "{{dir["second.log"]}}"
+            """.Replace("\r", ""));
+        var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = dir["no-alsa.conf"] };
+        File.WriteAllText(dir["no-alsa.conf"], "");
+        var (code, output) = WindowRun.Xvfb(["bash", script], TimeSpan.FromMinutes(4), env);
+        var first = File.Exists(dir["first.log"]) ? File.ReadAllText(dir["first.log"]) : "";
+        var second = File.Exists(dir["second.log"]) ? File.ReadAllText(dir["second.log"]) : "";
+        Assert.True(code == 0, $"the drive ended with {code}: {output}\n--- first run ---\n{first}\n--- second run ---\n{second}");
+
+        Assert.Contains("Registrado como: Ana", first);
+        Assert.Contains("Home: level 0, 0 XP, 0 sacs.", first);
+        var credited = HomeLine().Matches(first)[^1];
+        Assert.True(int.Parse(credited.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture) >= 10, credited.Value);
+
+        Assert.DoesNotContain("isNewAccount: True", second);
+        Assert.Contains(credited.Value, second);
+        Assert.Contains("Quit from the home screen.", second);
+    }
+}
