@@ -6,6 +6,7 @@ using Gunfray.Shell;
 using Gunfray.State;
 using Gunfray.World;
 using static Gunfray.Menus.PanelKit;
+using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Dev;
@@ -61,25 +62,14 @@ public static class PanelsScene
         offers.levelingUpFeedback = marker;
         offers.lvlUpAnim = badge.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddLevelUp(offers.lvlUpAnim, badge.Transform);
-        BonusWidgets.Boost(root, Right, new Vector2(-60, 140), out var boostButton);
-        var mapOffer = BonusWidgets.SacOffer<MapRewardedUIController>(root, Right, new Vector2(-60, 0));
-        var skinOffer = BonusWidgets.SacOffer<SacCustomizeRewardedUIController>(root, Right, new Vector2(-60, -140));
+        BonusWidgets.Boost(root, Right, new Vector2(-60, 140), out _);
+        BonusWidgets.SacOffer<MapRewardedUIController>(root, Right, new Vector2(-60, 0));
+        BonusWidgets.SacOffer<SacCustomizeRewardedUIController>(root, Right, new Vector2(-60, -140));
 
         var leaderboard = LeaderboardBuilder.Build(scene);
         var settings = SettingsBuilder.Build(scene);
-        var open = KeyButton(root, "OpenLeaderboard", BottomCentre, new Vector2(-260, 80), new Vector2(460, 120), "Home.Leaderboard", Accept, 44);
-        open.onClick.AddListener(leaderboard.OpenThis);
-        var openSettings = KeyButton(root, "OpenSettings", BottomCentre, new Vector2(260, 80), new Vector2(460, 120), "Home.Settings", Plate, 44);
-        openSettings.onClick.AddListener(settings.OpenThis);
+        Button(Node(root, "OpenLeaderboard", BottomCentre, BottomCentre, new Vector2(-260, 80), new Vector2(460, 120)), "Home.Leaderboard", 44, Accept, leaderboard.OpenThis);
+        Button(Node(root, "OpenSettings", BottomCentre, BottomCentre, new Vector2(260, 80), new Vector2(460, 120)), "Home.Settings", 44, Plate, settings.OpenThis);
 
-        var focus = root.SceneObject.AddComponent<PanelFocus>();
-        focus.Add(open);
-        focus.Add(openSettings);
-        focus.Add(offers.expButt);
-        focus.Add(offers.sacButt);
-        focus.Add(boostButton);
-        foreach (var offer in new TimedSacOfferController[] { mapOffer, skinOffer })
-            focus.Add(offer.panel.GetComponent<UiButton>()!);
-        focus.onBack = scene.Engine.Quit;
     }
 }

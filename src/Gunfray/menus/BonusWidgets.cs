@@ -1,6 +1,6 @@
 using System.Numerics;
 using Gunfray.Engine;
-using static Gunfray.Menus.PanelKit;
+using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Services;
 using static Gunfray.Menus.PanelKit;
+using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -31,9 +32,7 @@ public static class LeaderboardBuilder
 
     public static LeaderboardUIController Build(Scene scene)
     {
-        var c = Panel<LeaderboardUIController>(scene, "Leaderboard", WindowSize, "Leaderboard.Title", out var window, out var close);
-        var focus = c.SceneObject.AddComponent<PanelFocus>();
-        focus.onBack = c.ClosePanel;
+        var c = Panel<LeaderboardUIController>(scene, "Leaderboard", WindowSize, "Leaderboard.Title", out var window, out _);
 
         // Tabs.
         var images = new UiImage[4];
@@ -101,29 +100,19 @@ public static class LeaderboardBuilder
         c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -810), new Vector2(1300, 80), "", 40, Soft);
         c.statusText.AutoSize = true;
 
-        // Keyboard: side keys switch tabs, up and down scroll the list before the focus moves on.
-        focus.Add(tabs[0], left: () => c.SelectStatistic(((int)c.Selected + 3) % 4), right: () => c.SelectStatistic(((int)c.Selected + 1) % 4));
-        var listStop = view.SceneObject.AddComponent<UiButton>();
-        focus.Add(listStop, up: () => Scroll(scroll, 1), down: () => Scroll(scroll, -1));
-        focus.Add(close);
         return c;
     }
 
     static float ListWidth => Columns.Sum() + ColumnGap * (Columns.Length - 1);
-
-    /// <summary>Moves the list a row; false at its end, so the focus moves on.</summary>
-    static bool Scroll(UiScrollView scroll, int dir)
-    {
-        var before = scroll.VerticalNormalizedPosition;
-        scroll.MoveBy(new Vector2(0, -dir * (LeaderboardUIController.RowHeight + Spacing)));
-        return scroll.VerticalNormalizedPosition != before;
-    }
 
     static LeaderBoardUser ListRow(UiRect content, int k)
     {
         var row = content.CreateChild("Row" + k);
         row.SizeDelta = new Vector2(ListWidth, LeaderboardUIController.RowHeight);
         var plate = Image(row, Rounded, RowPlate);
+        plate.RaycastTarget = true;
+        // A stop for the keyboard and gamepad focus, so they scroll the list row by row.
+        row.SceneObject.AddComponent<UiButton>();
         var u = row.SceneObject.AddComponent<LeaderBoardUser>();
         var cells = new UiImage[Columns.Length];
         var texts = new UiText[Columns.Length];

@@ -2,16 +2,13 @@ using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Shell;
 using static Gunfray.Shell.HudWidgets;
+using static Gunfray.Menus.MenuKit;
 
 namespace Gunfray.Menus;
 
-/// <summary>The menu panels' shared pieces: a window over a dark overlay, switches, arrow buttons, a slider with a knob.</summary>
+/// <summary>The leaderboard and settings panels' pieces: a panel on its own canvas, labelled rows, switches, a slider with a knob.</summary>
 public static class PanelKit
 {
-    public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), TopCentre = new(0.5f, 1), Centre = new(0.5f, 0.5f),
-        BottomLeft = new(0, 0), BottomRight = new(1, 0), BottomCentre = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
-
-    public static readonly Rgba Window = new(0.08f, 0.1f, 0.18f, 0.98f);
     public static readonly Rgba Inset = new(1f, 1f, 1f, 0.06f);
     public static readonly Rgba Plate = new(0.2f, 0.26f, 0.42f);
     public static readonly Rgba Accept = new(0.2f, 0.7f, 0.3f);
@@ -21,47 +18,21 @@ public static class PanelKit
     public const int SortOrder = 80;
 
     /// <summary>
-    /// A full-screen panel object (inactive) on its own canvas: a dark overlay that keeps presses from the
-    /// screen behind, a centred window with a title, and a close button in its top right corner.
+    /// A panel on its own canvas, so it opens over any scene: a dim backdrop that keeps presses from the
+    /// screen behind, a card with a title and a close button in its top right corner. Hidden until opened.
     /// </summary>
     public static T Panel<T>(Scene scene, string name, Vector2 size, string titleKey, out UiRect window, out UiButton close) where T : MenuPanel, new()
     {
         var canvas = Canvas.CreateScreenCanvas(scene, name, SortOrder);
-        var screen = Fill(canvas.Rect!, "Screen");
-        Image(screen, null, new Rgba(0.01f, 0.02f, 0.05f, 0.72f), raycast: true);
-        var fade = screen.SceneObject.AddComponent<UiGroup>();
-        window = Node(screen, "Window", Centre, Centre, Vector2.Zero, size);
-        Image(window, Rounded, Window, raycast: true);
-        Label(Node(window, "Title", TopCentre, TopCentre, new Vector2(0, -22), new Vector2(size.X - 360, 86)), titleKey, 64, Rgba.White, bold: true);
-        Image(window, "Accent", TopCentre, TopCentre, new Vector2(0, -114), new Vector2(size.X - 120, 3), null, Gold.WithAlpha(0.6f));
-        close = IconButton(window, "Close", TopRight, new Vector2(-26, -26), new Vector2(86, 86), "X", Danger);
-
-        var panel = screen.SceneObject.AddComponent<T>();
-        panel.anim = screen.SceneObject.AddComponent<ClipAnimation>();
-        MenuPanel.AddClips(panel.anim, window.Transform, fade);
-        close.onClick.AddListener(panel.ClosePanel);
-        screen.SceneObject.SetActive(false);
+        T panel = null!;
+        var (screen, card) = MenuKit.Modal(canvas.Rect!, "Screen", size, () => panel.ClosePanel());
+        window = card;
+        Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -22), new Vector2(size.X - 360, 86)), titleKey, 64, Rgba.White, bold: true);
+        Image(card, "Accent", TopCentre, TopCentre, new Vector2(0, -114), new Vector2(size.X - 120, 3), null, Gold.WithAlpha(0.6f));
+        panel = screen.AddComponent<T>();
+        panel.anim = screen.GetComponent<ClipAnimation>()!;
+        close = MenuKit.Glyph(card, "Close", TopRight, new Vector2(-70, -68), 86, "X", Danger, panel.ClosePanel);
         return panel;
-    }
-
-    /// <summary>A rounded button with a short caption drawn as it stands (a symbol).</summary>
-    public static UiButton IconButton(UiRect parent, string name, Vector2 corner, Vector2 position, Vector2 size, string symbol, Rgba plate)
-    {
-        var node = Node(parent, name, corner, corner, position, size);
-        Image(node, Rounded, plate, raycast: true);
-        var b = node.SceneObject.AddComponent<UiButton>();
-        Text(Fill(node, "Symbol", 6f), symbol, size.Y * 0.55f, Rgba.White, bold: true);
-        return b;
-    }
-
-    /// <summary>A rounded button with a localized caption.</summary>
-    public static UiButton KeyButton(UiRect parent, string name, Vector2 corner, Vector2 position, Vector2 size, string key, Rgba plate, float fontSize = 38)
-    {
-        var node = Node(parent, name, corner, corner, position, size);
-        Image(node, Rounded, plate, raycast: true);
-        var b = node.SceneObject.AddComponent<UiButton>();
-        Label(Fill(node, "Caption", 12f), key, fontSize, Rgba.White, bold: true);
-        return b;
     }
 
     /// <summary>A labelled row: the caption on the left, the control's node on the right (returned).</summary>

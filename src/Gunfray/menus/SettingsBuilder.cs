@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using static Gunfray.Menus.PanelKit;
+using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -16,9 +17,7 @@ public static class SettingsBuilder
 
     public static SettingsController Build(Scene scene)
     {
-        var c = Panel<SettingsController>(scene, "Settings", WindowSize, "Settings.Title", out var window, out var close);
-        var focus = c.SceneObject.AddComponent<PanelFocus>();
-        focus.onBack = c.ClosePanel;
+        var c = Panel<SettingsController>(scene, "Settings", WindowSize, "Settings.Title", out var window, out _);
 
         float y = -140;
         UiRect NextRow(string name, string key, float controlWidth)
@@ -39,10 +38,8 @@ public static class SettingsBuilder
         c.notifToggle = Switch(NextRow("Notifications", "Settings.Notifications", 130));
         c.notifToggle.onValueChanged.AddListener(c.OnNotifToggle);
         var language = NextRow("Language", "Settings.Language", 360);
-        var prev = IconButton(language, "Prev", Left, Vector2.Zero, new Vector2(64, 64), "<", Plate);
-        prev.onClick.AddListener(c.OnPrevLanguage);
-        var next = IconButton(language, "Next", Right, Vector2.Zero, new Vector2(64, 64), ">", Plate);
-        next.onClick.AddListener(c.OnNextLanguage);
+        Glyph(language, "Prev", Left, new Vector2(32, 0), 64, "<", Plate, c.OnPrevLanguage);
+        Glyph(language, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnNextLanguage);
         c.languageText = Text(Node(language, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
         c.languageText.AutoSize = true;
 
@@ -52,12 +49,11 @@ public static class SettingsBuilder
         c.controlTypeBtn = new UiImage[4];
         c.controlTypeText = new UiText[4];
         c.controlTypePlates = new UiImage[4];
-        var schemes = new UiButton[4];
         for (int i = 0; i < 4; i++)
         {
             var node = Node(window, "Scheme" + i, TopLeft, TopLeft, new Vector2(right + i % 2 * 370, -214 - i / 2 * 124), new Vector2(350, 112));
             c.controlTypePlates[i] = Image(node, Rounded, Plate, raycast: true);
-            schemes[i] = node.SceneObject.AddComponent<UiButton>();
+            var scheme = node.SceneObject.AddComponent<UiButton>();
             var icon = Node(node, "Icon", Left, Left, new Vector2(12, 0), new Vector2(76, 76));
             c.controlTypeBtn[i] = Image(icon, i == 0 ? "ui/stick_base" : Ring, Rgba.White);
             Image(icon, "Knob", Centre, Centre, Vector2.Zero, new Vector2(34, 34), i == 0 ? "ui/stick_knob" : Circle, Rgba.White);
@@ -66,8 +62,8 @@ public static class SettingsBuilder
             var caption = Label(captionNode, "Settings.Control" + i, 28, Rgba.White, UiAlignment.MiddleLeft, bold: true);
             caption.Wrap = true;
             c.controlTypeText[i] = caption;
-            int scheme = i;
-            schemes[i].onClick.AddListener(() => c.SetControlType(scheme));
+            int index = i;
+            scheme.onClick.AddListener(() => c.SetControlType(index));
         }
         var pictures = Node(window, "Pictures", TopLeft, TopLeft, new Vector2(right, -472), new Vector2(ColumnWidth, 268));
         Image(pictures, Rounded, Inset);
@@ -77,28 +73,10 @@ public static class SettingsBuilder
         // Links and version.
         string[] linkKeys = ["Settings.RateUs", "Settings.Support", "Settings.Terms"];
         Action[] linkActions = [c.RateUs, c.SendEmail, c.OpenToS];
-        var links = new UiButton[3];
         for (int i = 0; i < 3; i++)
-        {
-            links[i] = KeyButton(window, "Link" + i, BottomLeft, new Vector2(60 + i * 440, 44), new Vector2(410, 100), linkKeys[i], Plate, 34);
-            links[i].onClick.AddListener(linkActions[i]);
-        }
+            Button(Node(window, "Link" + i, BottomLeft, BottomLeft, new Vector2(60 + i * 440, 44), new Vector2(410, 100)), linkKeys[i], 34, Plate, linkActions[i]);
         c.appVersionText = Text(window, "Version", BottomRight, BottomRight, new Vector2(-60, 60), new Vector2(220, 60), "", 30, Soft, UiAlignment.MiddleRight);
 
-        // Keyboard: the rows top to bottom, the schemes (side keys step through them), then the links.
-        focus.Add(c.volumeSlider);
-        focus.Add(c.sfxToggle);
-        focus.Add(c.musicToggle);
-        focus.Add(c.vibrateToggle);
-        focus.Add(c.notifToggle);
-        focus.Add(next, left: c.OnPrevLanguage, right: c.OnNextLanguage);
-        for (int i = 0; i < 4; i++)
-        {
-            int scheme = i;
-            focus.Add(schemes[i], left: () => c.SetControlType((scheme + 3) % 4), right: () => c.SetControlType((scheme + 1) % 4));
-        }
-        foreach (var l in links) focus.Add(l);
-        focus.Add(close);
         return c;
     }
 

@@ -28,9 +28,6 @@ public sealed class PanelWorld : IDisposable
             OpenSettings = HudWidgets.Button(HudWidgets.Node(root, "OpenSettings", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(300, 60), new Vector2(400, 100)), "Home.Settings", 40, Rgba.Gray, Rgba.White);
             OpenLeaderboard.onClick.AddListener(Leaderboard.OpenThis);
             OpenSettings.onClick.AddListener(Settings.OpenThis);
-            HomeFocus = root.SceneObject.AddComponent<PanelFocus>();
-            HomeFocus.Add(OpenLeaderboard);
-            HomeFocus.Add(OpenSettings);
         }, "Menu");
         F.H.Step();
     }
@@ -51,7 +48,8 @@ public sealed class PanelWorld : IDisposable
 
     public UiButton OpenSettings { get; private set; } = null!;
 
-    public PanelFocus HomeFocus { get; private set; } = null!;
+    /// <summary>The widget with the keyboard and gamepad focus.</summary>
+    public UiSelectable? Focused => H.Engine.Ui.Navigation.Focused;
 
     public void Keys(params Key[] keys)
     {
@@ -66,7 +64,7 @@ public sealed class PanelWorld : IDisposable
     public void Close(MenuPanel panel)
     {
         panel.ClosePanel();
-        H.StepSeconds(MenuPanel.CloseSeconds + 0.1f);
+        H.StepSeconds(PanelClips.CloseSeconds + 0.1f);
     }
 
     public void Dispose()
