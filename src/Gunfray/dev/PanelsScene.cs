@@ -55,16 +55,16 @@ public static class PanelsScene
         marker.SceneObject.SetActive(false);
 
         var flyLayer = Fill(root, "Flying");
-        var offers = BonusWidgets.ExpSacOffers(root, Left, new Vector2(60, 0), flyLayer, sacIcon, badge);
+        var offers = BonusWidgets.ExpSacOffers(Node(root, "OffersSlot", Left, Left, new Vector2(60, 0), new Vector2(330, 280)), flyLayer, sacIcon, badge);
         offers.sacsText = top.sacs;
         offers.levelFill = top.levelFill;
         offers.levelText = top.level;
         offers.levelingUpFeedback = marker;
         offers.lvlUpAnim = badge.SceneObject.AddComponent<ClipAnimation>();
         HudAnimations.AddLevelUp(offers.lvlUpAnim, badge.Transform);
-        BonusWidgets.Boost(root, Right, new Vector2(-60, 140), out _);
-        BonusWidgets.SacOffer<MapRewardedUIController>(root, Right, new Vector2(-60, 0));
-        BonusWidgets.SacOffer<SacCustomizeRewardedUIController>(root, Right, new Vector2(-60, -140));
+        BonusWidgets.Boost(Node(root, "BoostSlot", Right, Right, new Vector2(-60, 140), new Vector2(330, 110)), out _);
+        BonusWidgets.SacOffer<MapRewardedUIController>(Node(root, "MapOfferSlot", Right, Right, new Vector2(-60, 0), new Vector2(330, 120)));
+        BonusWidgets.SacOffer<SacCustomizeRewardedUIController>(Node(root, "SkinOfferSlot", Right, Right, new Vector2(-60, -140), new Vector2(330, 120)));
 
         var leaderboard = LeaderboardBuilder.Build(scene);
         var settings = SettingsBuilder.Build(scene);

@@ -5,19 +5,22 @@ using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
 
-/// <summary>The rewarded offers' cards and the boost indicator, placed by whichever screen shows them.</summary>
+/// <summary>The rewarded offers' cards and the boost indicator, each filling the slot the showing screen gives it.</summary>
 public static class BonusWidgets
 {
-    public static readonly Vector2 CardSize = new(330, 120);
     static readonly Rgba OfferPlate = new(0.16f, 0.36f, 0.62f, 0.95f);
+    const float Gap = 20f;
 
-    /// <summary>The experience and sacs offers, one above the other, flying their icons over <paramref name="flyLayer"/>.</summary>
-    public static ExpSacRewardedUIController ExpSacOffers(UiRect parent, Vector2 anchor, Vector2 position, UiRect flyLayer, UiRect topBarSac, UiRect topBarBullet)
+    /// <summary>The experience and sacs offers, side by side in a wide slot, else one above the other; the icons fly over <paramref name="flyLayer"/>.</summary>
+    public static ExpSacRewardedUIController ExpSacOffers(UiRect slot, UiRect flyLayer, UiRect topBarSac, UiRect topBarBullet)
     {
-        var box = Node(parent, "ExpSacOffers", anchor, anchor, position, new Vector2(CardSize.X, CardSize.Y * 2 + 20));
+        var box = Fill(slot, "ExpSacOffers");
         var c = box.SceneObject.AddComponent<ExpSacRewardedUIController>();
-        var exp = Offer(box, "ExpOffer", TopCentre, Vector2.Zero, ExpIcon, "Home.FreeExp", out c.expTimer, out c.expButt);
-        var sac = Offer(box, "SacOffer", BottomCentre, Vector2.Zero, SacIcon, "Home.FreeSacs", out c.sacTimer, out c.sacButt);
+        var size = slot.SizeDelta;
+        bool wide = size.X >= 2 * size.Y;
+        var card = wide ? new Vector2((size.X - Gap) / 2, Math.Min(size.Y, 130)) : new Vector2(size.X, Math.Min((size.Y - Gap) / 2, 130));
+        var exp = Offer(box, "ExpOffer", wide ? Left : TopCentre, card, ExpIcon, "Home.FreeExp", out c.expTimer, out c.expButt);
+        var sac = Offer(box, "SacOffer", wide ? Right : BottomCentre, card, SacIcon, "Home.FreeSacs", out c.sacTimer, out c.sacButt);
         c.expPanel = exp.SceneObject;
         c.sacPanel = sac.SceneObject;
         c.expButt.onClick.AddListener(c.ShowExpRewarded);
@@ -31,10 +34,10 @@ public static class BonusWidgets
     }
 
     /// <summary>A sacs offer card of <typeparamref name="T"/> (the map or the customization offer).</summary>
-    public static T SacOffer<T>(UiRect parent, Vector2 anchor, Vector2 position) where T : TimedSacOfferController, new()
+    public static T SacOffer<T>(UiRect slot) where T : TimedSacOfferController, new()
     {
-        var holder = Node(parent, typeof(T).Name, anchor, anchor, position, CardSize);
-        var card = Offer(holder, "Offer", Centre, Vector2.Zero, SacIcon, "Home.FreeSacs", out var amount, out var button);
+        var holder = Fill(slot, typeof(T).Name);
+        var card = Offer(holder, "Offer", Centre, new Vector2(slot.SizeDelta.X, Math.Min(slot.SizeDelta.Y, 130)), SacIcon, "Home.FreeSacs", out var amount, out var button);
         var c = holder.SceneObject.AddComponent<T>();
         c.panel = card.SceneObject;
         c.sacs = amount;
@@ -43,18 +46,20 @@ public static class BonusWidgets
     }
 
     /// <summary>The boost button: its clock and the time left show while the boost runs.</summary>
-    public static BoostRewardedTimer Boost(UiRect parent, Vector2 anchor, Vector2 position, out UiButton button)
+    public static BoostRewardedTimer Boost(UiRect slot, out UiButton button)
     {
-        var node = Node(parent, "Boost", anchor, anchor, position, CardSize);
+        var node = Fill(slot, "Boost");
+        float h = slot.SizeDelta.Y;
         Image(node, Rounded, new Rgba(0.55f, 0.2f, 0.62f, 0.95f), raycast: true);
         button = node.SceneObject.AddComponent<UiButton>();
         var t = node.SceneObject.AddComponent<BoostRewardedTimer>();
-        var badge = Node(node, "Badge", Left, Left, new Vector2(14, 0), new Vector2(92, 92));
+        var badge = Node(node, "Badge", Left, Left, new Vector2(8, 0), new Vector2(h - 16, h - 16));
         Image(badge, Circle, Gold);
-        Text(Fill(badge, "x2"), "x2", 44, new Rgba(0.3f, 0.1f, 0.3f), bold: true);
-        Label(Node(node, "Caption", TopLeft, TopLeft, new Vector2(118, -10), new Vector2(200, 56)), "Home.Boost", 30, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-        t.icon = Image(node, "Clock", BottomLeft, BottomLeft, new Vector2(118, 10), new Vector2(44, 44), ClockIcon, Rgba.White);
-        t.timerText = Text(node, "Time", BottomLeft, BottomLeft, new Vector2(170, 8), new Vector2(140, 50), "", 36, Gold, UiAlignment.MiddleLeft, bold: true);
+        Text(Fill(badge, "x2"), "x2", h * 0.36f, new Rgba(0.3f, 0.1f, 0.3f), bold: true);
+        float x = h + 4, w = slot.SizeDelta.X - x - 10;
+        Label(Node(node, "Caption", TopLeft, TopLeft, new Vector2(x, -4), new Vector2(w, h * 0.48f)), "Home.Boost", h * 0.26f, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        t.icon = Image(node, "Clock", BottomLeft, BottomLeft, new Vector2(x, 6), new Vector2(h * 0.38f, h * 0.38f), ClockIcon, Rgba.White);
+        t.timerText = Text(node, "Time", BottomLeft, BottomLeft, new Vector2(x + h * 0.44f, 4), new Vector2(w - h * 0.44f, h * 0.44f), "", h * 0.32f, Gold, UiAlignment.MiddleLeft, bold: true);
         button.onClick.AddListener(t.OnClick);
         return t;
     }
@@ -63,18 +68,19 @@ public static class BonusWidgets
     const string ExpIcon = "xp";
 
     /// <summary>An offer card: its reward's icon, the amount, the caption and a play sign for the video.</summary>
-    static UiRect Offer(UiRect parent, string name, Vector2 anchor, Vector2 position, string icon, string key, out UiText amount, out UiButton button)
+    static UiRect Offer(UiRect parent, string name, Vector2 anchor, Vector2 size, string icon, string key, out UiText amount, out UiButton button)
     {
-        var card = Node(parent, name, anchor, anchor, position, CardSize);
+        float h = size.Y;
+        var card = Node(parent, name, anchor, anchor, Vector2.Zero, size);
         Image(card, Rounded, OfferPlate, raycast: true);
         button = card.SceneObject.AddComponent<UiButton>();
-        var iconNode = Node(card, "Icon", Left, Left, new Vector2(14, 0), new Vector2(90, 90));
-        Icon(iconNode, icon);
-        amount = Text(card, "Amount", TopLeft, TopLeft, new Vector2(116, -8), new Vector2(130, 60), "", 46, Gold, UiAlignment.MiddleLeft, bold: true);
-        Label(Node(card, "Caption", BottomLeft, BottomLeft, new Vector2(116, 8), new Vector2(200, 46)), key, 28, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-        var play = Node(card, "Video", TopRight, TopRight, new Vector2(-12, -12), new Vector2(56, 56));
+        Icon(Node(card, "Icon", Left, Left, new Vector2(12, 0), new Vector2(h * 0.72f, h * 0.72f)), icon);
+        float x = h * 0.72f + 24, w = size.X - x - h * 0.5f;
+        amount = Text(card, "Amount", TopLeft, TopLeft, new Vector2(x, -6), new Vector2(w, h * 0.5f), "", h * 0.38f, Gold, UiAlignment.MiddleLeft, bold: true);
+        Label(Node(card, "Caption", BottomLeft, BottomLeft, new Vector2(x, 6), new Vector2(size.X - x - 12, h * 0.4f)), key, h * 0.24f, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        var play = Node(card, "Video", TopRight, TopRight, new Vector2(-10, -10), new Vector2(h * 0.4f, h * 0.4f));
         Image(play, Circle, Rgba.White.WithAlpha(0.9f));
-        Text(Fill(play, "Sign"), ">", 34, OfferPlate, bold: true);
+        Text(Fill(play, "Sign"), ">", h * 0.26f, OfferPlate, bold: true);
         return card;
     }
 

@@ -128,10 +128,15 @@ public sealed class SettingsController : MenuPanel
     /// <summary>Opens the store page and remembers, at once, that the player went to rate the game.</summary>
     public void RateUs()
     {
-        if (GameManager.instance is not { } gm) return;
-        OuterLinks.Open(Engine, gm.buildSettings.StorePage);
+        OpenStorePage();
         Engine.Preferences.SetInt(RatePreference, 2);
         Engine.Preferences.Save();
+    }
+
+    /// <summary>The game's page in the store (the home screen's rate-us panel keeps its own mark).</summary>
+    public void OpenStorePage()
+    {
+        if (GameManager.instance is { } gm) OuterLinks.Open(Engine, gm.buildSettings.StorePage);
     }
 
     public void SendEmail()
