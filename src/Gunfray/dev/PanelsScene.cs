@@ -68,7 +68,7 @@ public static class PanelsScene
 
         var leaderboard = LeaderboardBuilder.Build(scene);
         var settings = SettingsBuilder.Build(scene);
-        Button(Node(root, "OpenLeaderboard", BottomCentre, BottomCentre, new Vector2(-260, 80), new Vector2(460, 120)), "Home.Leaderboard", 44, Accept, leaderboard.OpenThis);
+        Button(Node(root, "OpenLeaderboard", BottomCentre, BottomCentre, new Vector2(-260, 80), new Vector2(460, 120)), "Home.Leaderboard", 44, Accept, leaderboard.OpenThis).FocusFirst = true;
         Button(Node(root, "OpenSettings", BottomCentre, BottomCentre, new Vector2(260, 80), new Vector2(460, 120)), "Home.Settings", 44, Plate, settings.OpenThis);
 
     }

@@ -48,6 +48,7 @@ public static class LeaderboardBuilder
             tabs[i].onClick.AddListener(() => c.SelectStatistic(st));
         }
         c.buttImages = images;
+        tabs[0].FocusFirst = true;
 
         // Podium: second, first, third from left to right, the winner raised.
         c.podium = new LeaderBoardUser[3];
@@ -61,6 +62,7 @@ public static class LeaderboardBuilder
 
         // Column heads.
         var head = Node(window, "Heads", TopCentre, TopCentre, new Vector2(-14, -504), new Vector2(ListWidth, 50));
+        c.heads = head.SceneObject;
         string[] headKeys = ["Leaderboard.Position", "Leaderboard.Player", .. TabKeys];
         float left = 0;
         for (int i = 0; i < Columns.Length; i++)
@@ -97,7 +99,7 @@ public static class LeaderboardBuilder
         var ring = Image(spinner, Ring, Gold);
         spinner.SceneObject.AddComponent<Spinner>().ring = ring;
         c.spinner = spinner.SceneObject;
-        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -810), new Vector2(1300, 80), "", 40, Soft);
+        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -820), new Vector2(1300, 80), "", 40, Soft);
         c.statusText.AutoSize = true;
 
         return c;

@@ -27,6 +27,9 @@ public sealed class LeaderboardUIController : MenuPanel
     public UiScrollView scroll = null!;
     public UiLayoutGroup layout = null!;
     public SceneObject? spinner;
+
+    /// <summary>The column heads: hidden while there is no list to head.</summary>
+    public SceneObject? heads;
     public UiText? statusText;
 
     /// <summary>Real seconds to wait for an answer; the request layer never calls back on an error.</summary>
@@ -138,6 +141,8 @@ public sealed class LeaderboardUIController : MenuPanel
         }
         FitList(shown);
         ScrollTo(playerRow, shown);
+        heads?.SetActive(true);
+        Engine.Log.Info($"Leaderboard: {st}, {shown} rows, the player's row {playerRow}");
         Loading = false;
         spinner?.SetActive(false);
         statusText?.SceneObject.SetActive(false);
@@ -187,6 +192,8 @@ public sealed class LeaderboardUIController : MenuPanel
 
     void Fail(string key)
     {
+        heads?.SetActive(false);
+        Engine.Log.Info($"Leaderboard: {Selected} not shown ({key})");
         foreach (var row in others) row.UpdateThis(null, Selected);
         foreach (var row in podium) row.UpdateThis(null, Selected);
         ShowStatus(key, spinning: false);

@@ -25,7 +25,7 @@ public static class PanelKit
     {
         var canvas = Canvas.CreateScreenCanvas(scene, name, SortOrder);
         T panel = null!;
-        var (screen, card) = MenuKit.Modal(canvas.Rect!, "Screen", size, () => panel.ClosePanel());
+        var (screen, card) = MenuKit.Modal(canvas.Rect!, name + "Panel", size, () => panel.ClosePanel());
         window = card;
         Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -22), new Vector2(size.X - 360, 86)), titleKey, 64, Rgba.White, bold: true);
         Image(card, "Accent", TopCentre, TopCentre, new Vector2(0, -114), new Vector2(size.X - 120, 3), null, Gold.WithAlpha(0.6f));

@@ -28,6 +28,7 @@ public static class SettingsBuilder
         }
 
         c.volumeSlider = Slider(NextRow("Volume", "Settings.Volume", 330));
+        c.volumeSlider.FocusFirst = true;
         c.volumeSlider.onValueChanged.AddListener(c.OnSliderValueChanged);
         c.sfxToggle = Switch(NextRow("Sfx", "Settings.SFX", 130));
         c.sfxToggle.onValueChanged.AddListener(c.OnSFXToggle);

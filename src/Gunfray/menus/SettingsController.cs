@@ -95,6 +95,7 @@ public sealed class SettingsController : MenuPanel
         selectedLanguage = i;
         s.SetSelectedLanguage(i);
         ShowLanguage(s);
+        Engine.Log.Info("Settings: language " + s.GetLanguageString());
     }
 
     void ShowLanguage(Settings s)
