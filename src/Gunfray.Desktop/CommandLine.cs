@@ -11,7 +11,8 @@ public sealed class CommandLine
         Usage: Gunfray.Desktop [options]
 
           --scene NAME        the scene to open (default: Start, the start-up screen, then home; HomeFM,
-                              a map such as MapDay for a match on its own, Demo for every drawing feature)
+                              a map such as MapDay for a match on its own, Demo for every drawing feature,
+                              Panels for the leaderboard, settings and rewarded offers over sample players)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280, at least 800)
           --height N          window height in pixels (default: 720, at least 600)
@@ -44,7 +45,8 @@ public sealed class CommandLine
         With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
         finger would: the left half of the window moves, the right half aims. A press on a button or a
         list always reaches it. Escape leaves the match (at home it asks whether to quit),
-        F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
+        F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder;
+        a development build's F7 opens the navigation tuning panel over a match.
         """;
 
     public const int DefaultHeadlessFrames = 600;

@@ -39,7 +39,13 @@ public static class HomePanels
             var unlock = SkinUnlockPanelBuilder.Build(scene, sortOrder: PanelKit.SortOrder - 1);
             offers.presentLevelSkin = level => unlock.UpdatePanel(level, null, offers.lvlUpAnim);
         }
-        if (home.boostIndicatorSlot != null) BonusWidgets.Boost(home.boostIndicatorSlot, out _);
+        if (home.boostIndicatorSlot != null)
+        {
+            BonusWidgets.Boost(home.boostIndicatorSlot, out var boost);
+            // The top bar stays over the home panels: the keys must not wander out of an open panel to it.
+            // Keyboard and gamepad players start the boost from the preparation panel.
+            boost.Navigable = false;
+        }
         if (home.mapOfferSlot != null) BonusWidgets.SacOffer<MapRewardedUIController>(home.mapOfferSlot).updateMap = home.UpdateMap;
         if (customization?.offerSlot is { } slot) BonusWidgets.SacOffer<SacCustomizeRewardedUIController>(slot);
     }

@@ -216,8 +216,6 @@ public class NavigationTests
         w.H.StepSeconds(0.4f);
         Assert.True(w.Customization.SceneObject.ActiveSelf);
         while (nav.Focused is not { } f || f.GetComponent<SkinSelector>() == null) w.Key(Key.Down);
-        // The strip may be entered anywhere (the top bar's boost button sits above its right end).
-        for (int i = 0; i < 12 && nav.Focused!.SceneObject.Name != "Skin0"; i++) w.Key(Key.Left);
         w.Key(Key.Right);
         w.Key(Key.Right);
         w.Key(Key.Enter);
