@@ -1,38 +1,28 @@
 using System.Globalization;
 using Gunfray.Core;
 using Gunfray.Engine;
-using Gunfray.State;
+using Gunfray.Menus;
 
 namespace Gunfray.Dev;
 
 /// <summary>The panels scene's top bar: the sacs and the level, following the record the game state holds, also after a reload.</summary>
-public sealed class PanelsDemoTopBar : Component
+public sealed class PanelsDemoTopBar : GameStateFollower
 {
     public UiText sacs = null!, level = null!;
     public UiImage levelFill = null!;
 
-    GameManager? _gm;
     PlayerData? _player;
 
-    protected internal override void OnEnable()
+    protected override void Unbind()
     {
-        _gm = GameManager.instance;
-        if (_gm != null) _gm.onUpdateData += Rebind;
-        Rebind();
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (_gm != null) _gm.onUpdateData -= Rebind;
         if (_player != null) _player.onSacsChange -= Show;
-        _gm = null;
         _player = null;
     }
 
-    void Rebind()
+    protected override void Rebind()
     {
-        if (_player != null) _player.onSacsChange -= Show;
-        _player = _gm?.GetPlayerData();
+        Unbind();
+        _player = Game?.GetPlayerData();
         if (_player != null) _player.onSacsChange += Show;
         Show();
         if (_player == null) return;

@@ -12,33 +12,23 @@ namespace Gunfray.Menus;
 /// shows and the time left counts down about once a second. It follows the record the game state holds,
 /// also after a reload replaces it.
 /// </summary>
-public sealed class BoostRewardedTimer : Component
+public sealed class BoostRewardedTimer : GameStateFollower
 {
     public UiImage icon = null!;
     public UiText timerText = null!;
 
     BoostRewarded? br;
-    GameManager? _gm;
 
-    protected internal override void OnEnable()
+    protected override void Unbind()
     {
-        _gm = GameManager.instance;
-        if (_gm != null) _gm.onUpdateData += Rebind;
-        Rebind();
-    }
-
-    protected internal override void OnDisable()
-    {
-        if (_gm != null) _gm.onUpdateData -= Rebind;
-        _gm = null;
         if (br != null) br.onBoost -= StartTimer;
         br = null;
     }
 
-    void Rebind()
+    protected override void Rebind()
     {
-        if (br != null) br.onBoost -= StartTimer;
-        br = _gm?.GetBoostRewarded();
+        Unbind();
+        br = Game?.GetBoostRewarded();
         if (br == null) return;
         br.onBoost += StartTimer;
         if (br.IsBoostActive()) StartTimer();

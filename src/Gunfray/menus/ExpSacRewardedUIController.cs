@@ -14,7 +14,7 @@ namespace Gunfray.Menus;
 /// the advert reports completion; the flying icons, the sacs counting up and the level bar filling are
 /// only its picture, so leaving the screen mid-flight loses nothing.
 /// </summary>
-public sealed class ExpSacRewardedUIController : Component
+public sealed class ExpSacRewardedUIController : GameStateFollower
 {
     public UiText expTimer = null!, sacTimer = null!;
     public SceneObject expPanel = null!, sacPanel = null!;
@@ -41,26 +41,15 @@ public sealed class ExpSacRewardedUIController : Component
     public float offsetScale = 60f;
 
     Routine? _expPoll, _sacPoll;
-    GameManager? _gm;
 
     static ExpSacRewarded? Record => GameManager.instance?.GetExpSacRewarded();
 
     /// <summary>Sacs granted whose icons have not landed yet.</summary>
     public int SacsInFlight { get; private set; }
 
-    protected internal override void OnEnable()
-    {
-        _gm = GameManager.instance;
-        if (_gm != null) _gm.onUpdateData += UpdateThis;
-        UpdateThis();
-    }
+    protected override void Rebind() => UpdateThis();
 
-    protected internal override void OnDisable()
-    {
-        if (_gm != null) _gm.onUpdateData -= UpdateThis;
-        _gm = null;
-        SacsInFlight = 0;
-    }
+    protected override void Unbind() => SacsInFlight = 0;
 
     /// <summary>Refreshes both offers.</summary>
     public void UpdateThis()

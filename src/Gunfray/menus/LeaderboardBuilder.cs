@@ -128,12 +128,7 @@ public static class LeaderboardBuilder
             texts[i] = t;
             left += Columns[i] + ColumnGap;
         }
-        Wire(u, texts, [plate], cells);
-        u.normalColor = RowPlate;
-        u.normalColor1 = RowCell;
-        u.playerColor = PlayerPlate;
-        u.playerColor1 = PlayerCell;
-        u.selectedColor = SelectedCell;
+        Wire(u, texts, [plate], cells, RowPlate);
         row.SceneObject.SetActive(false);
         return u;
     }
@@ -165,20 +160,21 @@ public static class LeaderboardBuilder
             texts[i + 2].AutoSize = true;
             Label(Node(cell, "Caption", BottomCentre, BottomCentre, new Vector2(0, 2), new Vector2(108, 30)), ShortKeys[i], 22, Soft);
         }
-        Wire(u, texts, [plate], cells);
-        u.normalColor = Rgba.Lerp(RowPlate, Medals[place], 0.25f);
-        u.normalColor1 = RowCell;
-        u.playerColor = PlayerPlate;
-        u.playerColor1 = PlayerCell;
-        u.selectedColor = SelectedCell;
+        Wire(u, texts, [plate], cells, Rgba.Lerp(RowPlate, Medals[place], 0.25f));
         card.SceneObject.SetActive(false);
         return u;
     }
 
-    static void Wire(LeaderBoardUser u, UiText[] t, UiImage[] plates, UiImage[] cells)
+    /// <summary>Texts in column order (rank, name, the four statistics), the tinted images and the row's colours.</summary>
+    static void Wire(LeaderBoardUser u, UiText[] t, UiImage[] plates, UiImage[] cells, Rgba plate)
     {
         (u.pos, u.nm, u.tk, u.avaw, u.rw, u.lvl) = (t[0], t[1], t[2], t[3], t[4], t[5]);
         u.imageColor = plates;
         u.imageColor1 = cells;
+        u.normalColor = plate;
+        u.normalColor1 = RowCell;
+        u.playerColor = PlayerPlate;
+        u.playerColor1 = PlayerCell;
+        u.selectedColor = SelectedCell;
     }
 }
