@@ -55,6 +55,15 @@ public sealed class DesktopInput
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         var held = new Dictionary<Key, bool>();
+        // Within one slow frame a key can be let go and pressed again, or pressed and let go: its state
+        // alone would miss the press. The press queue has every one, so each counts as a fresh press.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
+            foreach (var (rk, k) in KeyMap)
+                if ((int)rk == code)
+                {
+                    input.SetKey(k, false);
+                    input.SetKey(k, true);
+                }
         foreach (var (rk, k) in KeyMap)
         {
             held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);

@@ -29,6 +29,6 @@ public static class PictureIds
             var p = canonical.Split('/');
             return p.Length == 3 && int.TryParse(p[1], out int m) && int.TryParse(p[2], out int s) && skinExists(m, s);
         }
-        return IconPainter.Names.Contains(canonical) || HudShapes.Names.Contains(canonical);
+        return IconPainter.Names.Contains(canonical) || HudShapes.Names.Contains(canonical) || TutorialPainter.IsTutorial(canonical, out _);
     }
 }

@@ -78,7 +78,7 @@ public sealed class PictureLibrary : IDisposable
     public string Canonical(string id) => _aliases.TryGetValue(id, out var to) ? to : PictureIds.Canonical(id);
 
     static bool IsRendered(string key) =>
-        key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal);
+        key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal) || TutorialPainter.IsTutorial(key, out _);
 
     /// <summary>The picture for an id; the fallback (with one error line) for ids nobody makes.</summary>
     public Picture Resolve(string? id)
@@ -110,7 +110,8 @@ public sealed class PictureLibrary : IDisposable
             _queued.Remove(key);
             try
             {
-                if (_modelSources.TryGetValue(key, out var model)) RenderModel(key, model());
+                if (TutorialPainter.IsTutorial(key, out int scheme)) PaintTutorial(key, scheme);
+                else if (_modelSources.TryGetValue(key, out var model)) RenderModel(key, model());
                 else if (_sceneSources.TryGetValue(key, out var scene)) RenderSceneFromAbove(key, scene());
                 else if (key.StartsWith("scene/", StringComparison.Ordinal))
                 {
@@ -138,6 +139,17 @@ public sealed class PictureLibrary : IDisposable
             }
         }
         RenderLivePreviews(liveScenes, time);
+    }
+
+    void PaintTutorial(string key, int scheme)
+    {
+        var rt = Target(key, TutorialPainter.Width, TutorialPainter.Height);
+        Raylib.BeginTextureMode(rt);
+        Rlgl.DisableBackfaceCulling();
+        TutorialPainter.Paint(scheme, _fonts);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndTextureMode();
     }
 
     void Unmade(string key, string why)

@@ -37,6 +37,7 @@ public sealed class UiNavigation
     /// <summary>Puts the focus on a widget (null clears it) and shows it.</summary>
     public void SetFocus(UiSelectable? target)
     {
+        if (target != null && target != _focus) _engine.Log.Info($"Focus: {target.SceneObject.Name}");
         if (_focus != null) _focus.HasNavigationFocus = false;
         _focus = target;
         _visible = target != null;

@@ -13,7 +13,7 @@ namespace Gunfray.Menus;
 /// </summary>
 public static class CustomizationBuilder
 {
-    public const float TileWidth = 200f, TileHeight = 236f, TileSpacing = 18f;
+    public const float TileWidth = 200f, TileHeight = 236f, TileSpacing = 18f, TilePadding = 10f;
 
     public static string PreviewPicture(int m) => "preview/customize/model" + m;
 
@@ -48,19 +48,19 @@ public static class CustomizationBuilder
             cm.playersTransform[m] = stage.Turn;
             cm.previewCameras[m] = stage.Target;
         }
-        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -110), new Vector2(600, 520));
+        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -100), new Vector2(600, 500));
         Image(pater, Circle, new Rgba(0.35f, 0.55f, 1f, 0.1f), raycast: true);
         pater.SceneObject.AddComponent<RotateCharacter>().cm = cm;
         cm.rawImagePater = pater;
-        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(520, 520)), null, Rgba.White);
-        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -370), 96, "<", Calm, () => cm.ChangeModel(false));
-        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -370), 96, ">", Calm, () => cm.ChangeModel(true));
-        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -636), new Vector2(300, 44), "", 34, Soft, bold: true);
+        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(500, 500)), null, Rgba.White);
+        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -350), 96, "<", Calm, () => cm.ChangeModel(false));
+        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -350), 96, ">", Calm, () => cm.ChangeModel(true));
+        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -608), new Vector2(300, 44), "", 34, Soft, bold: true);
 
         var buy = BuildBuyButton(screen, cm, sacPicture);
 
         // The strip of tiles.
-        var strip = Node(screen, "Strip", BottomCentre, BottomCentre, new Vector2(0, 36), new Vector2(1640, TileHeight + 24));
+        var strip = Node(screen, "Strip", BottomCentre, BottomCentre, new Vector2(0, 24), new Vector2(1640, TileHeight + 44));
         Image(strip, Rounded, Panel);
         var viewport = Fill(strip, "Viewport", 12f);
         var scroll = viewport.SceneObject.AddComponent<UiScrollView>();
@@ -73,14 +73,16 @@ public static class CustomizationBuilder
         var row = content.SceneObject.AddComponent<UiLayoutGroup>();
         row.Kind = UiLayoutKind.Horizontal;
         row.Spacing = TileSpacing;
+        // Room for the chosen tile's frame, which stands out past the tile.
+        row.Padding = new UiPadding(TilePadding, TilePadding, 0, 0);
         row.ChildAlignment = UiAlignment.MiddleLeft;
         scroll.Content = content;
         cm.scrollRect = scroll;
         cm.skinsSelectorPater = content;
         cm.skinSelectors = new SkinSelector[tiles];
         for (int j = 0; j < tiles; j++) cm.skinSelectors[j] = Tile(content, j, buy, sacPicture);
-        Glyph(screen, "ScrollBack", BottomLeft, new Vector2(68, 36 + (TileHeight + 24) / 2), 76, "<", Quiet, () => cm.MoveScroll(false)).Navigable = false;
-        Glyph(screen, "ScrollForward", BottomRight, new Vector2(-68, 36 + (TileHeight + 24) / 2), 76, ">", Quiet, () => cm.MoveScroll(true)).Navigable = false;
+        Glyph(screen, "ScrollBack", BottomLeft, new Vector2(68, 24 + (TileHeight + 44) / 2), 76, "<", Quiet, () => cm.MoveScroll(false)).Navigable = false;
+        Glyph(screen, "ScrollForward", BottomRight, new Vector2(-68, 24 + (TileHeight + 44) / 2), 76, ">", Quiet, () => cm.MoveScroll(true)).Navigable = false;
         return cm;
     }
 
@@ -92,7 +94,7 @@ public static class CustomizationBuilder
 
         buy.status = Text(area, "Status", TopCentre, TopCentre, new Vector2(0, 40), new Vector2(720, 80), "", 46, Rgba.White, bold: true);
         buy.status.AutoSize = true;
-        Label(Node(area, "Hint", BottomCentre, BottomCentre, new Vector2(0, -40), new Vector2(720, 50)), "Skins.DragHint", 30, Soft);
+        Label(Node(area, "Hint", TopCentre, TopCentre, new Vector2(0, -420), new Vector2(720, 50)), "Skins.DragHint", 30, Soft);
         var buttonNode = Node(area, "BuyButton", TopCentre, TopCentre, new Vector2(0, -60), new Vector2(460, 130));
         Image(buttonNode, Rounded, Go, raycast: true);
         buy.butt = buttonNode.SceneObject.AddComponent<UiButton>();

@@ -122,7 +122,11 @@ public sealed class CustomizationManager : Component
     {
         var gm = GameManager.Instance;
         var data = gm.GetPlayerData();
-        if (data.HasSkin(m, i) || DebugSelect) data.SetSkinForModel(m, i);
+        if ((data.HasSkin(m, i) || DebugSelect) && data.GetSkinForModel(m) != i)
+        {
+            data.SetSkinForModel(m, i);
+            Engine.Log.Info($"Skins: selected skin {i} of model {m}");
+        }
         for (int j = 0; j < skinSelectors.Length; j++) skinSelectors[j].UpdateSelected(j == i);
         if (m < skinners.Length) skinners[m].ApplySkin(m, gm.skinDictionary.skins[m].skin[i], true);
     }
@@ -156,8 +160,10 @@ public sealed class CustomizationManager : Component
     {
         var content = scrollRect?.Content;
         if (content == null || skinSelectors.Length == 0) return;
-        float spacing = content.GetComponent<UiLayoutGroup>()?.Spacing ?? 0f;
+        var row = content.GetComponent<UiLayoutGroup>();
+        float spacing = row?.Spacing ?? 0f;
+        float padding = row == null ? 0f : row.Padding.Left + row.Padding.Right;
         float width = skinSelectors[0].Rect().Size.X;
-        content.SizeDelta = new Vector2(tiles * (width + spacing), content.SizeDelta.Y);
+        content.SizeDelta = new Vector2(tiles * (width + spacing) + padding, content.SizeDelta.Y);
     }
 }

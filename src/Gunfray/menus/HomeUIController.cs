@@ -131,6 +131,7 @@ public sealed class HomeUIController : Component
         Gm.SetMap(forward);
         AudioManager.instance?.PlayScrollSFX();
         UpdateMap();
+        Engine.Log.Info($"Home: map {Gm.GetMap()}");
     }
 
     public void PrepareGame()
@@ -244,6 +245,7 @@ public sealed class HomeUIController : Component
             return;
         }
         gm.GetPlayerData().UnlockMap((int)map);
+        Engine.Log.Info($"Home: bought map {map}");
         UpdateMap();
         bills?.Play();
     }

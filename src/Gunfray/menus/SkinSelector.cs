@@ -88,5 +88,10 @@ public sealed class SkinSelector : Component
 
     public void UpdateBuyButton() => buySkinButton.UpdateBehaviour(modelDisplaying, index);
 
-    public void UpdateSelected(bool b) => selected.SetActive(b);
+    /// <summary>Marks the tile as the previewed one; the keyboard focus starts on it when the screen opens.</summary>
+    public void UpdateSelected(bool b)
+    {
+        selected.SetActive(b);
+        butt.FocusFirst = b;
+    }
 }

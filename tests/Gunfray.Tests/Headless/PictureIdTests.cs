@@ -26,7 +26,8 @@ public class PictureIdTests
         var skins = DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         bool SkinExists(int m, int s) => m >= 0 && m < skins.skins.Length && s >= 0 && s < skins.skins[m].skin.Length;
         var ids = sprites.weaponSprites.Concat(sprites.mapSprites).Append(sprites.sac)
-            .Concat(sprites.skinRenders.SelectMany(r => r.modelRenders));
+            .Concat(sprites.skinRenders.SelectMany(r => r.modelRenders))
+            .Concat(Enum.GetValues<Gunfray.Core.CONTROL_TYPE>().Select(Gunfray.Menus.TutorialPanel.PictureOf));
         foreach (var id in ids)
             Assert.True(PictureIds.IsMade(PictureIds.Canonical(id), SceneCatalog.Contains, SkinExists), $"'{id}' would show the placeholder");
     }

@@ -118,7 +118,7 @@ public class CustomizationTests
         Assert.All(cm.skinSelectors, t => Assert.True(t.SceneObject.ActiveSelf));
         cm.ChangeModel(true);
         Assert.Equal(9, cm.skinSelectors.Count(t => t.SceneObject.ActiveSelf));
-        Assert.Equal(9 * (CustomizationBuilder.TileWidth + CustomizationBuilder.TileSpacing), cm.scrollRect.Content!.SizeDelta.X, 1);
+        Assert.Equal(9 * (CustomizationBuilder.TileWidth + CustomizationBuilder.TileSpacing) + 2 * CustomizationBuilder.TilePadding, cm.scrollRect.Content!.SizeDelta.X, 1);
     }
 
     public enum Offer { None, Button, NotEnoughSacs }
