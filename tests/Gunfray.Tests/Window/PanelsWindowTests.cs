@@ -4,7 +4,7 @@ namespace Gunfray.Tests.Window;
 /// The leaderboard and settings panels in the real window, driven by xdotool and the keyboard alone: open
 /// the leaderboard over sample players, step to another tab, close it, open the settings and switch the
 /// language. Every step waits for the game's own log line; a screenshot of each screen goes to the test's
-/// output folder (screens/panels under the test binaries).
+/// output folder (window-shots/panels under the test binaries).
 /// </summary>
 [Collection(WindowCollection.Name)]
 public class PanelsWindowTests
@@ -15,7 +15,7 @@ public class PanelsWindowTests
     public void The_keyboard_opens_the_leaderboard_and_changes_the_language_in_the_settings()
     {
         using var dir = new WindowRun.TempDir("gunfray-panels-");
-        var shots = Path.Combine(AppContext.BaseDirectory, "screens", "panels");
+        var shots = Path.Combine(AppContext.BaseDirectory, "window-shots", "panels");
         Directory.CreateDirectory(shots);
         foreach (var old in Directory.GetFiles(shots, "*.png")) File.Delete(old);
         var log = dir["game.log"];
