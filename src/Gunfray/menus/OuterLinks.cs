@@ -26,11 +26,14 @@ public static class OuterLinks
 
     public static string MailSubject() => Localization.GetString("Mail.Subject") + " Gunfray";
 
-    /// <summary>Opens an address; false (after the log line and a pop-up) when the system could not.</summary>
+    /// <summary>Opens an address; false (after the log line and a pop-up) when the system could not. An opener that gives up later says so the same way.</summary>
     public static bool Open(GameEngine engine, string url)
     {
-        if (engine.Device.OpenUrl(url)) return true;
-        PopUpManager.instance?.PromptPopUp(Localization.GetString("Links.OpenFailed"), Localization.GetString("Links.OpenFailedDesc"), null, null);
+        if (engine.Device.OpenUrl(url, Failed)) return true;
+        Failed();
         return false;
     }
+
+    static void Failed() =>
+        PopUpManager.instance?.PromptPopUp(Localization.GetString("Links.OpenFailed"), Localization.GetString("Links.OpenFailedDesc"), null, null);
 }
