@@ -42,7 +42,11 @@ public static class LeaderboardBuilder
             var slot = Node(window, "Tab" + i, TopCentre, TopCentre, new Vector2((i - 1.5f) * 420, -128), new Vector2(404, 96));
             images[i] = Image(Node(slot, "Image", Centre, Centre, Vector2.Zero, Vector2.Zero), c.blueSprite, c.blueColor);
             images[i].RaycastTarget = true;
-            Label(Fill(slot, "Caption", 16f), TabKeys[i], 34, Rgba.White, bold: true);
+            // Inside the inset plate of an unselected tab, on two lines where a language runs long.
+            var caption = Fill(slot, "Caption");
+            caption.OffsetMin = new Vector2(50, 12);
+            caption.OffsetMax = new Vector2(-50, -12);
+            Label(caption, TabKeys[i], 32, Rgba.White, bold: true).Wrap = true;
             tabs[i] = slot.SceneObject.AddComponent<UiButton>();
             int st = i;
             tabs[i].onClick.AddListener(() => c.SelectStatistic(st));
@@ -61,14 +65,14 @@ public static class LeaderboardBuilder
         }
 
         // Column heads.
-        var head = Node(window, "Heads", TopCentre, TopCentre, new Vector2(-14, -504), new Vector2(ListWidth, 50));
+        var head = Node(window, "Heads", TopCentre, TopCentre, new Vector2(-14, -498), new Vector2(ListWidth, 58));
         c.heads = head.SceneObject;
         string[] headKeys = ["Leaderboard.Position", "Leaderboard.Player", .. TabKeys];
         float left = 0;
         for (int i = 0; i < Columns.Length; i++)
         {
-            var cell = Node(head, "Head" + i, Left, Left, new Vector2(left, 0), new Vector2(Columns[i], 48));
-            Label(cell, headKeys[i], 26, Soft, i == 1 ? UiAlignment.MiddleLeft : UiAlignment.MiddleCenter);
+            var cell = Node(head, "Head" + i, Left, Left, new Vector2(left, 0), new Vector2(Columns[i], 58));
+            Label(cell, headKeys[i], 26, Soft, i == 1 ? UiAlignment.MiddleLeft : UiAlignment.MiddleCenter).Wrap = true;
             left += Columns[i] + ColumnGap;
         }
 
