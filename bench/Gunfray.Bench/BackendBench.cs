@@ -19,8 +19,8 @@ namespace Gunfray.Bench;
 /// Starts the backend server on 127.0.0.1 over a database seeded with 100,000 players, runs simulated
 /// players against it (a session: login, then five matches each saving "Player" and pushing statistics,
 /// with the leaderboard screen opened after the second and the fifth; --think-ms pauses before each match
-/// and each leaderboard visit, 0 by default, which is a stress far above real play), and checks at the end that every
-/// player's last acknowledged save and statistics read back exactly.
+/// and each leaderboard visit, 1 s by default — a real match lasts minutes — and 0 is a stress far above real
+/// play), and checks at the end that every player's last acknowledged save and statistics read back exactly.
 /// </summary>
 public static class BackendBench
 {
@@ -32,7 +32,7 @@ public static class BackendBench
     public static int Run(string[] args)
     {
         string db = "sqlite";
-        int clients = 200, seconds = 30, thinkMs = 0;
+        int clients = 200, seconds = 30, thinkMs = 1000;
         string? pg = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("GUNFRAY_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
         {
@@ -237,6 +237,18 @@ public static class BackendBench
         public long[]? LastStats;
     }
 
+    static async Task<HttpResponseMessage> Untimed(HttpClient http, string path, object body, string? ticket)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path)
+        {
+            Content = new StringContent(JsonSerializer.Serialize(body, ApiJson.Options), Encoding.UTF8, "application/json"),
+        };
+        if (ticket != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        var answer = await http.SendAsync(request);
+        answer.EnsureSuccessStatusCode();
+        return answer;
+    }
+
     static async Task<int> Load(Uri address, int clientCount, int seconds, int thinkMs)
     {
         using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = clientCount, PooledConnectionLifetime = TimeSpan.FromMinutes(10) };
@@ -317,6 +329,19 @@ public static class BackendBench
             }
         }
 
+        // A fresh server compiles each request path on its first use; a few sessions that are not
+        // counted come first, as a server that has been up a while would have done.
+        var warm = Enumerable.Range(0, 16).Select(i => new Client { Device = $"bench-warm-{i:D3}-{Guid.NewGuid():N}" }).ToArray();
+        await Task.WhenAll(warm.Select(async w =>
+        {
+            using var login = await Untimed(http, ApiPaths.Login, new { deviceId = w.Device, deviceModel = "Bench", createAccount = true }, null);
+            w.Ticket = (await login.Content.ReadFromJsonAsync<LoginResult>(ApiJson.Options))!.SessionTicket;
+            (await Untimed(http, ApiPaths.UpdateUserData, new { data = new Dictionary<string, string> { ["Player"] = "{}" } }, w.Ticket)).Dispose();
+            (await Untimed(http, ApiPaths.UpdateStatistics, new { statistics = StatNames.Select(n => new { name = n, value = 1 }).ToArray() }, w.Ticket)).Dispose();
+            (await Untimed(http, ApiPaths.LeaderboardAround, new { statistic = StatNames[0], maxResults = 10 }, w.Ticket)).Dispose();
+            (await Untimed(http, ApiPaths.Leaderboard, new { statistic = StatNames[0], startPosition = 0, maxResults = 3 }, w.Ticket)).Dispose();
+        }));
+        end.Restart();
         await Task.WhenAll(clients.Select((c, i) => Task.Run(() => Play(c, i))));
         var elapsed = end.Elapsed.TotalSeconds;
 

@@ -16,7 +16,27 @@ public sealed class PostgresBackendStore : SqlBackendStore
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         // The store sends a handful of statement shapes over and over: keep them prepared on the server.
         if (builder.MaxAutoPrepare == 0) builder.MaxAutoPrepare = 64;
+        // Each new connection is a server process to start; a few kept open spare the first burst after a start.
+        if (builder.MinPoolSize == 0) builder.MinPoolSize = Math.Min(WarmConnections, builder.MaxPoolSize);
+        _warm = builder.MinPoolSize;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
+    }
+
+    const int WarmConnections = 16;
+    readonly int _warm;
+
+    /// <summary>Opens the pool's minimum of connections at once, so they are ready before the first players arrive.</summary>
+    async Task WarmAsync()
+    {
+        var open = await Task.WhenAll(Enumerable.Range(0, _warm).Select(async _ =>
+        {
+            var c = await _source.OpenConnectionAsync();
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = "SELECT 1";
+            await cmd.ExecuteScalarAsync();
+            return c;
+        }));
+        foreach (var c in open) await c.DisposeAsync();
     }
 
     public static async Task<PostgresBackendStore> OpenAsync(string connectionString)
@@ -25,6 +45,7 @@ public sealed class PostgresBackendStore : SqlBackendStore
         try
         {
             await store.MigrateAsync();
+            await store.WarmAsync();
         }
         catch
         {

@@ -48,19 +48,19 @@ public static class CustomizationBuilder
             cm.playersTransform[m] = stage.Turn;
             cm.previewCameras[m] = stage.Target;
         }
-        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -100), new Vector2(600, 500));
+        var pater = Node(screen, "Preview", TopLeft, TopLeft, new Vector2(160, -110), new Vector2(600, 380));
         Image(pater, Circle, new Rgba(0.35f, 0.55f, 1f, 0.1f), raycast: true);
         pater.SceneObject.AddComponent<RotateCharacter>().cm = cm;
         cm.rawImagePater = pater;
-        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(500, 500)), null, Rgba.White);
-        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -350), 96, "<", Calm, () => cm.ChangeModel(false));
-        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -350), 96, ">", Calm, () => cm.ChangeModel(true));
-        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -608), new Vector2(300, 44), "", 34, Soft, bold: true);
+        cm.playerRawImage = Image(Node(pater, "Image", Centre, Centre, Vector2.Zero, new Vector2(380, 380)), null, Rgba.White);
+        Glyph(screen, "PreviousModel", TopLeft, new Vector2(100, -300), 96, "<", Calm, () => cm.ChangeModel(false));
+        Glyph(screen, "NextModel", TopLeft, new Vector2(820, -300), 96, ">", Calm, () => cm.ChangeModel(true));
+        cm.modelCounter = Text(screen, "ModelCounter", TopLeft, TopLeft, new Vector2(310, -500), new Vector2(300, 40), "", 32, Soft, bold: true);
 
         var buy = BuildBuyButton(screen, cm, sacPicture);
 
         // The strip of tiles.
-        var strip = Node(screen, "Strip", BottomCentre, BottomCentre, new Vector2(0, 24), new Vector2(1640, TileHeight + 44));
+        var strip = Node(screen, "Strip", BottomCentre, BottomCentre, new Vector2(0, HomeScreenBuilder.Bottom), new Vector2(1640, TileHeight + 44));
         Image(strip, Rounded, Panel);
         var viewport = Fill(strip, "Viewport", 12f);
         var scroll = viewport.SceneObject.AddComponent<UiScrollView>();
@@ -81,21 +81,21 @@ public static class CustomizationBuilder
         cm.skinsSelectorPater = content;
         cm.skinSelectors = new SkinSelector[tiles];
         for (int j = 0; j < tiles; j++) cm.skinSelectors[j] = Tile(content, j, buy, sacPicture);
-        Glyph(screen, "ScrollBack", BottomLeft, new Vector2(68, 24 + (TileHeight + 44) / 2), 76, "<", Quiet, () => cm.MoveScroll(false)).Navigable = false;
-        Glyph(screen, "ScrollForward", BottomRight, new Vector2(-68, 24 + (TileHeight + 44) / 2), 76, ">", Quiet, () => cm.MoveScroll(true)).Navigable = false;
+        Glyph(screen, "ScrollBack", BottomLeft, new Vector2(68, HomeScreenBuilder.Bottom + (TileHeight + 44) / 2), 76, "<", Quiet, () => cm.MoveScroll(false)).Navigable = false;
+        Glyph(screen, "ScrollForward", BottomRight, new Vector2(-68, HomeScreenBuilder.Bottom + (TileHeight + 44) / 2), 76, ">", Quiet, () => cm.MoveScroll(true)).Navigable = false;
         return cm;
     }
 
     static BuySkinButton BuildBuyButton(UiRect screen, CustomizationManager cm, string sacPicture)
     {
-        var area = Node(screen, "Offer", TopRight, TopRight, new Vector2(-80, -160), new Vector2(760, 500));
+        var area = Node(screen, "Offer", TopRight, TopRight, new Vector2(-80, -130), new Vector2(760, 380));
         var buy = area.SceneObject.AddComponent<BuySkinButton>();
         buy.cm = cm;
 
-        buy.status = Text(area, "Status", TopCentre, TopCentre, new Vector2(0, 40), new Vector2(720, 80), "", 46, Rgba.White, bold: true);
+        buy.status = Text(area, "Status", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(720, 80), "", 46, Rgba.White, bold: true);
         buy.status.AutoSize = true;
-        Label(Node(area, "Hint", TopCentre, TopCentre, new Vector2(0, -420), new Vector2(720, 50)), "Skins.DragHint", 30, Soft);
-        var buttonNode = Node(area, "BuyButton", TopCentre, TopCentre, new Vector2(0, -60), new Vector2(460, 130));
+        Label(Node(area, "Hint", TopCentre, TopCentre, new Vector2(0, -340), new Vector2(720, 36)), "Skins.DragHint", 26, Soft);
+        var buttonNode = Node(area, "BuyButton", TopCentre, TopCentre, new Vector2(0, -100), new Vector2(460, 130));
         Image(buttonNode, Rounded, Go, raycast: true);
         buy.butt = buttonNode.SceneObject.AddComponent<UiButton>();
         buy.butt.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
@@ -110,16 +110,16 @@ public static class CustomizationBuilder
         price.OffsetMax = new Vector2(-16, 0);
         buy.text = Text(price, "0", 54, Gold, UiAlignment.MiddleCenter, bold: true);
         buy.text.AutoSize = true;
-        var burst = Node(area, "Bills", TopCentre, Centre, new Vector2(0, -125), new Vector2(10, 10));
+        var burst = Node(area, "Bills", TopCentre, Centre, new Vector2(0, -165), new Vector2(10, 10));
         buy.billParticle = burst.SceneObject.AddComponent<SacBurst>();
         buy.billParticle.picture = sacPicture;
 
-        var shop = Node(area, "ShopAndRewarded", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(700, 380));
+        var shop = Node(area, "ShopAndRewarded", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(700, 350));
         Image(shop, Rounded, Offer.WithAlpha(0.3f));
         var notEnough = Label(Node(shop, "Text", TopCentre, TopCentre, new Vector2(0, -20), new Vector2(640, 130)), "Skins.NotEnough", 34, Rgba.White);
         notEnough.Wrap = true;
         buy.shopAndRewardedPanel = shop.SceneObject;
-        cm.offerSlot = Node(shop, "OfferSlot", BottomCentre, BottomCentre, new Vector2(0, 20), new Vector2(640, 200));
+        cm.offerSlot = Node(shop, "OfferSlot", BottomCentre, BottomCentre, new Vector2(0, 16), new Vector2(640, 180));
         buy.butt.SceneObject.SetActive(false);
         shop.SceneObject.SetActive(false);
         return buy;

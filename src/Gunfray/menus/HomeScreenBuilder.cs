@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Shell;
 using Gunfray.State;
 using static Gunfray.Shell.HudWidgets;
 using static Gunfray.Menus.MenuKit;
@@ -15,6 +16,9 @@ namespace Gunfray.Menus;
 public static class HomeScreenBuilder
 {
     public const string HeroPicture = "preview/home/hero";
+
+    /// <summary>The screen's content stays above the advert banner along the bottom edge.</summary>
+    public const float Bottom = HouseAdViews.BannerHeight + 10f;
 
     public static string PickerPicture(int m) => "preview/home/model" + m;
 
@@ -82,18 +86,18 @@ public static class HomeScreenBuilder
         var heroStage = PreviewStage.Build(scene, "HeroStage", HeroPicture, 0, catalogue);
         heroStage.Turn.SceneObject.AddComponent<PreviewSpin>();
         root.SceneObject.AddComponent<HeroPreview>().skinner = heroStage.Skinner;
-        var glow = Node(root, "HeroGlow", BottomLeft, Centre, new Vector2(560, 600), new Vector2(620, 620));
+        var glow = Node(root, "HeroGlow", BottomLeft, Centre, new Vector2(560, 668), new Vector2(540, 540));
         Image(glow, Circle, new Rgba(0.35f, 0.55f, 1f, 0.12f));
-        var hero = Node(root, "Hero", BottomLeft, Centre, new Vector2(560, 610), new Vector2(600, 600));
+        var hero = Node(root, "Hero", BottomLeft, Centre, new Vector2(560, 672), new Vector2(520, 520));
         Image(hero, HeroPicture, Rgba.White);
 
-        var customize = Node(root, "Customize", BottomLeft, Centre, new Vector2(900, 360), new Vector2(300, 96));
+        var customize = Node(root, "Customize", BottomLeft, Centre, new Vector2(910, 470), new Vector2(300, 96));
         var customizeButton = Button(customize, "Home.Customize", 38, Warm, home.OpenCustomization);
         customizeButton.FocusFirst = false;
         home.customizeExclamation = Badge(customize);
 
         // The row of models to choose from.
-        var picker = Node(root, "CharacterPicker", BottomLeft, Centre, new Vector2(560, 176), new Vector2(880, 260));
+        var picker = Node(root, "CharacterPicker", BottomLeft, Centre, new Vector2(560, Bottom + 125), new Vector2(880, 240));
         Image(picker, Rounded, Panel);
         var pickerComp = picker.SceneObject.AddComponent<CharacterPicker>();
         int models = catalogue.skins.Length;
@@ -105,7 +109,7 @@ public static class HomeScreenBuilder
             var stage = PreviewStage.Build(scene, "PickerStage" + m, PickerPicture(m), m + 1, catalogue, 256);
             stage.Turn.SceneObject.AddComponent<PreviewSpin>().degreesPerSecond = 18f;
             pickerComp.skinners[m] = stage.Skinner;
-            var space = Node(picker, "Model" + m, Left, Centre, new Vector2(slot * (m + 0.5f), 0), new Vector2(slot - 20, 220));
+            var space = Node(picker, "Model" + m, Left, Centre, new Vector2(slot * (m + 0.5f), 0), new Vector2(slot - 20, 200));
             var preview = Node(space, "Preview", Centre, Centre, Vector2.Zero, new Vector2(160, 160));
             Image(preview, PickerPicture(m), Rgba.White);
             Image(space, null, Rgba.Clear, raycast: true);
@@ -113,64 +117,64 @@ public static class HomeScreenBuilder
             space.SceneObject.AddComponent<UiButton>().onClick.AddListener(() => pickerComp.OnClickModel(model));
             pickerComp.renderTextureSpace[m] = space;
         }
-        Label(Node(root, "ModelsCaption", BottomLeft, Centre, new Vector2(560, 330), new Vector2(600, 44)), "Home.Models", 30, Soft, bold: true);
+        Label(Node(root, "ModelsCaption", BottomLeft, Centre, new Vector2(560, Bottom + 268), new Vector2(600, 44)), "Home.Models", 30, Soft, bold: true);
     }
 
     static void BuildModes(UiRect root, HomeUIController home)
     {
-        var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, 40), new Vector2(760, 900));
-        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, -10), new Vector2(760, 130), "GUNFRAY", 112, Rgba.White, bold: true);
-        ModeButton(column, "AllVsAll", -170, "Home.AllVsAll", "Home.AllVsAllDesc", Calm, home.LoadAllVsAll).FocusFirst = true;
-        ModeButton(column, "Royale", -370, "Home.Royale", "Home.RoyaleDesc", Danger, home.LoadRoyale);
+        var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, Bottom), new Vector2(760, 960 - Bottom - 10));
+        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 104, Rgba.White, bold: true);
+        ModeButton(column, "AllVsAll", -126, "Home.AllVsAll", "Home.AllVsAllDesc", Calm, home.LoadAllVsAll).FocusFirst = true;
+        ModeButton(column, "Royale", -300, "Home.Royale", "Home.RoyaleDesc", Danger, home.LoadRoyale);
 
-        var leaderboard = Node(column, "Leaderboard", TopLeft, TopLeft, new Vector2(0, -580), new Vector2(370, 100));
+        var leaderboard = Node(column, "Leaderboard", TopLeft, TopLeft, new Vector2(0, -476), new Vector2(370, 90));
         Button(leaderboard, "Home.Leaderboard", 36, Quiet, home.OpenLeaderboard);
-        var settings = Node(column, "Settings", TopRight, TopRight, new Vector2(0, -580), new Vector2(370, 100));
+        var settings = Node(column, "Settings", TopRight, TopRight, new Vector2(0, -476), new Vector2(370, 90));
         Button(settings, "Home.Settings", 36, Quiet, home.OpenSettings);
-        home.offersSlot = Node(column, "OffersSlot", BottomCentre, BottomCentre, Vector2.Zero, new Vector2(760, 190));
+        home.offersSlot = Node(column, "OffersSlot", BottomCentre, BottomCentre, Vector2.Zero, new Vector2(760, 230));
     }
 
     static UiButton ModeButton(UiRect column, string name, float y, string titleKey, string descKey, Rgba plate, Action onClick)
     {
-        var node = Node(column, name, TopCentre, TopCentre, new Vector2(0, y), new Vector2(760, 180));
+        var node = Node(column, name, TopCentre, TopCentre, new Vector2(0, y), new Vector2(760, 160));
         Image(node, Rounded, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
         button.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
         button.onClick.AddListener(onClick);
-        Label(Node(node, "Title", TopLeft, TopLeft, new Vector2(36, -16), new Vector2(690, 80)), titleKey, 64, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-        var desc = Label(Node(node, "Desc", BottomLeft, BottomLeft, new Vector2(36, 16), new Vector2(690, 70)), descKey, 28, Rgba.White.WithAlpha(0.85f), UiAlignment.MiddleLeft);
+        Label(Node(node, "Title", TopLeft, TopLeft, new Vector2(36, -12), new Vector2(690, 76)), titleKey, 60, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        var desc = Label(Node(node, "Desc", BottomLeft, BottomLeft, new Vector2(36, 10), new Vector2(690, 66)), descKey, 27, Rgba.White.WithAlpha(0.85f), UiAlignment.MiddleLeft);
         desc.Wrap = true;
         return button;
     }
 
     static void BuildPreparePanel(UiRect canvasRoot, HomeUIController home, string sacPicture)
     {
-        var (panel, card) = Modal(canvasRoot, "PrepareGamePanel", new Vector2(1400, 860), home.ClosePrepareGamePanel);
+        var (panel, card) = Modal(canvasRoot, "PrepareGamePanel", new Vector2(1400, 820), home.ClosePrepareGamePanel);
         home.prepareGamePanel = panel;
         home.modeTitle = Text(card, "Mode", TopCentre, TopCentre, new Vector2(0, -24), new Vector2(1000, 80), "", 60, Rgba.White, bold: true);
         home.modeTitle.AutoSize = true;
         Glyph(card, "Close", TopRight, new Vector2(-64, -64), 84, "X", Quiet, home.ClosePrepareGamePanel);
 
-        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 80), new Vector2(820, 466));
+        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 65), new Vector2(820, 440));
         Image(frame, Rounded, new Rgba(1f, 1f, 1f, 0.08f));
         home.mapImage = Image(Fill(frame, "Picture", 10f), null, Rgba.White);
         home.mapImage.PreserveAspect = false;
-        Glyph(card, "PreviousMap", Centre, new Vector2(-630, 80), 100, "<", Calm, () => home.SelectMap(false));
-        Glyph(card, "NextMap", Centre, new Vector2(290, 80), 100, ">", Calm, () => home.SelectMap(true));
-        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -192), new Vector2(820, 64), "", 48, Rgba.White, bold: true);
+        Glyph(card, "PreviousMap", Centre, new Vector2(-630, 65), 100, "<", Calm, () => home.SelectMap(false));
+        Glyph(card, "NextMap", Centre, new Vector2(290, 65), 100, ">", Calm, () => home.SelectMap(true));
+        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -190), new Vector2(820, 60), "", 48, Rgba.White, bold: true);
         home.mapName.AutoSize = true;
 
-        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -320), new Vector2(460, 130));
+        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -310), new Vector2(460, 130));
         Button(play, "Home.Play", 64, Go, home.PrepareGame).FocusFirst = true;
         home.playBtn = play.SceneObject;
 
-        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -268), new Vector2(260, 60));
+        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -255), new Vector2(260, 56));
         home.quantity = SacAmount(price, price.SizeDelta, sacPicture, 46, out var icon);
         home.moneyIcon = icon;
-        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -370), new Vector2(380, 100));
+        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -345), new Vector2(380, 96));
         home.buyMapButton = Button(buy, "Home.Buy", 46, Warm, () => { });
         home.buyMapButton.FocusFirst = true;
-        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -370), new Vector2(620, 90));
+        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -345), new Vector2(620, 90));
         Image(notEnough, Rounded, Danger.WithAlpha(0.25f));
         Label(Fill(notEnough, "Text", 10f), "Home.NotEnoughSacs", 38, new Rgba(1f, 0.75f, 0.7f), bold: true);
         home.notEnoughSacPanel = notEnough.SceneObject;
@@ -191,7 +195,7 @@ public static class HomeScreenBuilder
 
     static void BuildTutorial(UiRect canvasRoot, HomeUIController home)
     {
-        var (panel, card) = Modal(canvasRoot, "TutorialPanel", new Vector2(1500, 880), home.CloseTutorialPanel);
+        var (panel, card) = Modal(canvasRoot, "TutorialPanel", new Vector2(1500, 840), home.CloseTutorialPanel);
         home.tutorialPanel = panel;
         var tutorial = panel.AddComponent<TutorialPanel>();
         Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -24), new Vector2(1000, 80)), "Tutorial.Title", 62, Rgba.White, bold: true);
@@ -210,7 +214,7 @@ public static class HomeScreenBuilder
         tutorial.mouse = Device(card, "Mouse", "Tutorial.MouseTitle", -320);
         tutorial.gamepad = Device(card, "Gamepad", "Tutorial.Gamepad", -510);
 
-        var go = Node(card, "Close", BottomCentre, BottomCentre, new Vector2(0, 40), new Vector2(420, 110));
+        var go = Node(card, "Close", BottomCentre, BottomCentre, new Vector2(0, 30), new Vector2(420, 110));
         Button(go, "Tutorial.Close", 48, Go, home.CloseTutorialPanel).FocusFirst = true;
     }
 

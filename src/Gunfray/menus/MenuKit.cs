@@ -12,7 +12,7 @@ public static class MenuKit
         BottomLeft = new(0, 0), BottomRight = new(1, 0), BottomCentre = new(0.5f, 0), Left = new(0, 0.5f), Right = new(1, 0.5f);
 
     public static readonly Rgba Go = new(0.2f, 0.68f, 0.3f), Warm = new(0.95f, 0.58f, 0.12f), Calm = new(0.22f, 0.34f, 0.62f),
-        Quiet = new(0.24f, 0.27f, 0.38f), Card = new(0.09f, 0.11f, 0.19f, 0.97f), Dim = new(0.01f, 0.02f, 0.05f, 0.72f),
+        Quiet = new(0.24f, 0.27f, 0.38f), Card = new(0.09f, 0.11f, 0.19f), Dim = new(0.01f, 0.02f, 0.05f, 0.72f),
         Offer = new(0.5f, 0.26f, 0.82f);
 
     /// <summary>A rounded plate that is a button, with a caption (a localization key) filling it.</summary>

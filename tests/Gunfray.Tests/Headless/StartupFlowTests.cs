@@ -289,4 +289,30 @@ public sealed class StartupFlowTests
         Assert.True(w.H.Engine.QuitRequested);
         Assert.Single(w.Sdk.Of("save"));
     }
+
+    [Theory]
+    [InlineData("Royale", 0, "MapDay", GAME_MODE.ROYALE)]
+    [InlineData("AllVsAll", 0, "MapDay", GAME_MODE.ALL)]
+    [InlineData("AllVsAll", 1, null, GAME_MODE.ALL)]
+    public void The_home_screen_starts_the_chosen_mode_on_an_owned_map_and_not_on_a_locked_one(string mode, int nextMaps, string? scene, GAME_MODE chosen)
+    {
+        using var w = new FlowWorld(Returning);
+        w.AnswerLoad();
+        w.Settle();
+        UiButton Button(string name) => w.H.Engine.ActiveScene!.Find(name)!.GetComponent<UiButton>()!;
+        Button(mode).onClick.Invoke();
+        for (int i = 0; i < nextMaps; i++) Button("NextMap").onClick.Invoke();
+        var scene0 = w.H.Engine.ActiveScene!;
+        if (scene == null)
+        {
+            // A locked map shows no play button, and a stale call to play it starts nothing either.
+            Assert.Null(scene0.Find("Play"));
+            scene0.Find("Home")!.GetComponent<Gunfray.Menus.HomeUIController>()!.PrepareGame();
+        }
+        else Button("Play").onClick.Invoke();
+        w.Settle();
+        Assert.Equal(scene ?? SceneLoader.HomeScene, w.Active);
+        Assert.Equal(chosen, w.GM.GetGameMode());
+        Assert.Equal(scene != null, !w.Loader.touchParticles!.Enabled);
+    }
 }

@@ -30,10 +30,11 @@ public partial class RunLoopWindowTests
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
             click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
-            # A first win leaves a rate-us panel on the next home visit; Escape closes it first.
+            # A first win leaves a rate-us panel on the next home visit; Escape closes it first. The second
+            # run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
             quit() {
                 if grep -q "Panel 'RateUsPanel' shown" "$1"; then press Escape; waitfor "$1" "Panel 'RateUsPanel' closed"; fi
-                press Escape; waitfor "$1" "Prompt: " ; click 800 481; wait $app; }
+                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
@@ -48,10 +49,13 @@ public partial class RunLoopWindowTests
             # panel, where it lands on the play button.
             waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' shown"
             press Return
+            waitfor "{{dir["first.log"]}}" "Focus: Close"
             press Return
             waitfor "{{dir["first.log"]}}" "Panel 'TutorialPanel' closed"
+            waitfor "{{dir["first.log"]}}" "Focus: AllVsAll"
             press Return
             waitfor "{{dir["first.log"]}}" "Panel 'PrepareGamePanel' shown"
+            waitfor "{{dir["first.log"]}}" "Focus: Play"
             press Return
             waitfor "{{dir["first.log"]}}" "Results: "
             # Inside the continue button both while the panel pops open and after.
@@ -62,7 +66,7 @@ public partial class RunLoopWindowTests
             run "{{dir["second.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
             waitfor "{{dir["second.log"]}}" "Scene 'HomeFM' shown"
-            quit "{{dir["second.log"]}}"
+            quit "{{dir["second.log"]}}" tap
             """.Replace("\r", ""));
         var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = dir["no-alsa.conf"] };
         File.WriteAllText(dir["no-alsa.conf"], "");

@@ -139,4 +139,36 @@ public class HomeScreenTests
         w.H.StepSeconds(PanelClips.CloseSeconds + 0.05f);
         Assert.False(w.Home.tutorialPanel.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(CONTROL_TYPE.ONE_HANDED, true, CONTROL_TYPE.TWO_FIRE_ON_DRAG)]
+    [InlineData(CONTROL_TYPE.ONE_HANDED, false, CONTROL_TYPE.TWO_FIRE_ON_RAYCAST)]
+    [InlineData(CONTROL_TYPE.TWO_FIRE_ON_RAYCAST, true, CONTROL_TYPE.ONE_HANDED)]
+    public void The_tutorial_changes_the_control_scheme_wrapping_and_saves_it_at_once(CONTROL_TYPE from, bool forward, CONTROL_TYPE expected)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-scheme-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var w = new HomeWorld(gm =>
+            {
+                gm.LoadGame();
+                gm.GetSettings().SetControlType(from);
+            }, dir))
+            {
+                var tutorial = w.Home.tutorialPanel.GetComponent<TutorialPanel>()!;
+                tutorial.ChangeScheme(forward);
+                Assert.Equal(expected, w.GM.GetSettings().GetControlType());
+                Assert.Equal(TutorialPanel.PictureOf(expected), tutorial.picture.PictureId);
+                Assert.Equal(Localization.GetString("Tutorial.Pad" + (int)expected), tutorial.gamepad.Text);
+            }
+            // Nothing else saved the game: the scheme is in the file because the change wrote it.
+            using var next = new GameStateFixture(dir);
+            next.GM.LoadGame();
+            Assert.Equal(expected, next.GM.GetSettings().GetControlType());
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
 }
