@@ -12,7 +12,8 @@ public sealed class CommandLine
 
           --scene NAME        the scene to open (default: Start, the start-up screen, then home; headless:
                               MapDay; HomeFM, a map such as MapDay for a match on its own, Demo for every
-                              drawing feature)
+                              drawing feature, Panels for the leaderboard, settings and rewarded offers
+                              over sample players)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
           --width N           window width in pixels (default: 1280, at least 800)
           --height N          window height in pixels (default: 720, at least 600)
@@ -46,7 +47,8 @@ public sealed class CommandLine
         finger would: the left half of the window moves, the right half aims. A press on a button or a
         list always reaches it. In the menus the arrows, Tab, the D-pad or the left stick move the
         focus, Enter or A activates and Escape or B closes a panel. Escape leaves the match (at home,
-        with no panel open, it asks whether to quit), F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder.
+        with no panel open, it asks whether to quit), F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder;
+        a development build's F7 opens the navigation tuning panel over a match.
         """;
 
     public const int DefaultHeadlessFrames = 600;

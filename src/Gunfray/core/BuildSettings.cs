@@ -22,11 +22,16 @@ public sealed record BuildSettings
     [DataRange(0, 1)]
     public float adFailureRate { get; init; }
     public required string storeId { get; init; }
+
+    /// <summary>The store page to rate the game on; empty means the store app's page of <see cref="storeId"/>.</summary>
+    public string storePageUrl { get; init; } = "";
+
+    public string StorePage => storePageUrl.Length > 0 ? storePageUrl : "market://details?id=" + storeId;
     public required string supportEmail { get; init; }
     public required string termsUrl { get; init; }
     public required string saveFilePassword { get; init; }
 
     public override string ToString() =>
-        $"BuildSettings {{ backendTitle = {backendTitle}, backendAddress = {backendAddress}, adAppId = {adAppId}, storeId = {storeId}, " +
+        $"BuildSettings {{ backendTitle = {backendTitle}, backendAddress = {backendAddress}, adAppId = {adAppId}, storeId = {storeId}, storePageUrl = {storePageUrl}, " +
         $"supportEmail = {supportEmail}, termsUrl = {termsUrl}, saveFilePassword = (hidden) }}";
 }

@@ -51,18 +51,34 @@ public sealed class DeviceInfo
     /// <summary>The game's version, without build metadata ("1.0.0").</summary>
     public string ApplicationVersion { get; } = VersionOf(typeof(DeviceInfo).Assembly);
 
-    /// <summary>How an allowed address is opened; tests put a recorder here. True when it was handed over.</summary>
+    /// <summary>Queues work for the main thread: an opener that fails after it started reports there.</summary>
+    public Action<Action>? MainThread { get; set; }
+
+    Action? _failedLater;
+
+    /// <summary>How an allowed address is opened; tests put a recorder here. True when it was handed over; a false answer is logged by <see cref="OpenUrl"/>.</summary>
     public Func<string, bool> UrlOpener { get; set; }
 
-    /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses.</summary>
-    public bool OpenUrl(string? url)
+    /// <summary>Opens an address with the system's handler; only http(s), mailto and market addresses. A refusal or a failure is one error line.</summary>
+    /// <param name="failedLater">Runs on the main thread when the system's opener started but then gave up (no program for the address).</param>
+    public bool OpenUrl(string? url, Action? failedLater = null)
     {
         if (string.IsNullOrWhiteSpace(url) || SchemeOf(url) is not { } scheme || !AllowedSchemes.Contains(scheme) || url.Any(char.IsControl))
         {
             _log.Error($"Refused to open '{url}': only {string.Join(", ", AllowedSchemes)} addresses are opened.");
             return false;
         }
-        return UrlOpener(url);
+        _failedLater = failedLater;
+        try
+        {
+            if (UrlOpener(url)) return true;
+        }
+        finally
+        {
+            _failedLater = null;
+        }
+        _log.Error($"Could not open '{url}'.");
+        return false;
     }
 
     /// <summary>The scheme of an address ("https" of "https://..."), or null when it does not start with one.</summary>
@@ -98,14 +114,34 @@ public sealed class DeviceInfo
         start.ArgumentList.Add(url);
         try
         {
-            using var p = Process.Start(start);
-            return p != null;
+            var p = Process.Start(start);
+            if (p == null) return false;
+            WatchExit(p, url, _failedLater);
+            return true;
         }
         catch (Exception e) when (e is Win32Exception or InvalidOperationException)
         {
-            _log.Error($"Could not open '{url}': {e.Message}");
+            // OpenUrl writes the one error line; the reason goes to the log file.
+            _log.Detail($"Could not start the system's opener for '{url}': {e.Message}");
             return false;
         }
+    }
+
+    /// <summary>The opener hands the address on and exits; a non-zero status means nothing could take it.</summary>
+    void WatchExit(Process p, string url, Action? failedLater)
+    {
+        var post = MainThread;
+        _ = p.WaitForExitAsync().ContinueWith(_ =>
+        {
+            int code = p.ExitCode;
+            p.Dispose();
+            if (code == 0 || post == null) return;
+            post(() =>
+            {
+                _log.Error($"Could not open '{url}': the system's opener gave up (status {code}).");
+                failedLater?.Invoke();
+            });
+        }, TaskScheduler.Default);
     }
 
     string LoadOrCreateId()

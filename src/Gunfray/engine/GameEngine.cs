@@ -45,7 +45,7 @@ public sealed class GameEngine : IDisposable
         Ui = new UiSystem(this);
         Preferences = new Preferences(Options.DataDirectory, Log, Clock);
         Resources = new ResourceStore(Options.ResourceDirectory);
-        Device = new DeviceInfo(Options.DataDirectory, Log, Clock);
+        Device = new DeviceInfo(Options.DataDirectory, Log, Clock) { MainThread = Post };
         Audio = new SilentAudioOutput();
         (t_made ??= new()).Add(this);
     }

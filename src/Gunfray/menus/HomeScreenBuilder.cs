@@ -43,10 +43,12 @@ public static class HomeScreenBuilder
         BuildTopBar(barCanvas.Rect!, home, sacPicture);
         BuildModels(scene, root, home, catalogue);
         BuildModes(root, home);
-        home.customizationPanel = CustomizationBuilder.Build(scene, panelsCanvas.Rect!, catalogue, sacPicture).SceneObject;
+        var customization = CustomizationBuilder.Build(scene, panelsCanvas.Rect!, catalogue, sacPicture);
+        home.customizationPanel = customization.SceneObject;
         BuildPreparePanel(panelsCanvas.Rect!, home, sacPicture);
         BuildTutorial(panelsCanvas.Rect!, home);
         BuildRateUs(panelsCanvas.Rect!, home);
+        HomePanels.Attach(scene, home, customization);
         return home;
     }
 

@@ -84,6 +84,7 @@ public static class MatchSceneKit
             sp.coinPercentage = Math.Max(0f, 100f - s.WeaponPercentage - s.HealthArmorPercentage);
         }
         if (hud != null) flow.uiController = hud(player, em);
+        scene.CreateObject("AgentConfigKey").AddComponent<AgentConfigKey>();
         AddMusic(scene);
         return new Parts(player, em, dm, flow);
     }

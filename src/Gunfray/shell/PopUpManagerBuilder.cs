@@ -29,6 +29,8 @@ public static class PopUpManagerBuilder
         var pm = root.SceneObject.AddComponent<PopUpManager>();
         overlay.SceneObject.AddComponent<UiButton>().onClick.AddListener(pm.OnOutsidePopUpClick);
         pm.overlayCanvas = canvas;
+        // Escape or B closes the window over whatever panel is under it.
+        root.SceneObject.AddComponent<UiBackHandler>().onBack.AddListener(pm.OnOutsidePopUpClick);
 
         // Plain message.
         var plain = WindowFrame(root, "PopUp", new Vector2(1000, 560), out var panel);

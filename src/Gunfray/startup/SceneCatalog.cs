@@ -17,6 +17,7 @@ public static class SceneCatalog
         .. MapScenes.Entries,
         (DemoScene.Name, DemoScene.Build),
         (ServicesScene.Name, ServicesScene.Build),
+        (PanelsScene.Name, PanelsScene.Build),
         (BenchScene.Name, BenchScene.Build),
         (BenchScene.EmptyName, BenchScene.BuildEmpty),
         ("Empty", EmptyScene.Build),

@@ -49,15 +49,19 @@ public class HomeWindowTests
             waitfor "Panel 'PrepareGamePanel' shown"
             waitfor "Focus: Play"
             snap prepare
-            # From the play button, the next-map arrow is to the right.
+            # From the play button the map arrows are above (to its right is the sacs offer).
+            press Up
+            waitfor "Focus: PreviousMap"
             press Right
             waitfor "Focus: NextMap"
             press Return
             waitfor "Home: map NUKETOWN"
             snap prepare-locked
-            # Tab walks the panel in reading order: the arrow, the boost offer, then the buy button.
+            # Tab walks the panel in reading order: the arrow, the boost offer, the sacs offer, then the buy button.
             press Tab
             waitfor "Focus: Watch"
+            press Tab
+            waitfor "Focus: Offer"
             press Tab
             waitfor "Focus: BuyMap"
             press Return
