@@ -9,7 +9,8 @@ namespace Gunfray.Desktop;
 
 /// <summary>
 /// `--bench`: draws 600 frames of the busy benchmark scene and 600 of an empty one, uncapped, and prints
-/// the median and 99th-percentile frame times of both and their ratio. A frame is one engine step plus
+/// the median and 99th-percentile frame times of both and their ratio; `--screenshot` keeps the busy scene's
+/// last frame. A frame is one engine step plus
 /// drawing and presenting it.
 /// </summary>
 public static class Benchmark
@@ -22,8 +23,8 @@ public static class Benchmark
         using var host = new DesktopHost(engine, options);
         Raylib.SetTargetFPS(0);
         bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
-        var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes);
-        var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _);
+        var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes, options.ScreenshotPath);
+        var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _, null);
         var inv = CultureInfo.InvariantCulture;
         double bm = Percentile(busy, 0.5), bp = Percentile(busy, 0.99), em = Percentile(empty, 0.5), ep = Percentile(empty, 0.99);
         output.WriteLine(string.Format(inv, "bench {0}x{1}, {2} frames each, {3} meshes in the busy scene",
@@ -35,7 +36,7 @@ public static class Benchmark
     }
 
     /// <summary>Times the frames of a scene; with <paramref name="split"/>, writes there where they went.</summary>
-    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, TextWriter? split, out int meshes)
+    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, TextWriter? split, out int meshes, string? screenshot)
     {
         engine.Scenes.LoadSceneNow(scene);
         var times = new List<double>(Frames);
@@ -61,6 +62,8 @@ public static class Benchmark
             host.DrawFrame();
             Rlgl.DrawRenderBatchActive();
             double b = sw.Elapsed.TotalMilliseconds;
+            // The engine steps a fixed time per frame, so with the same seed this picture is always the same.
+            if (screenshot != null && i == Warmup + Frames - 1) host.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             sw.Stop();
             if (i >= Warmup) { tStep += a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }

@@ -21,7 +21,7 @@ public static class MatchBench
 
     static double _stepMs;
 
-    static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames)
+    static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames, string? screenshot = null)
     {
         var times = new List<double>(frames);
         var sw = new Stopwatch();
@@ -34,6 +34,8 @@ public static class MatchBench
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();
+            // One engine step a frame: the same seed draws the same last frame.
+            if (screenshot != null && i == warmup + frames - 1) host.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             sw.Stop();
             if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
@@ -63,7 +65,7 @@ public static class MatchBench
 
         int frames = options.FrameLimit ?? DefaultFrames;
         host.Split = new FrameSplit();
-        var times = Measure(host, engine, Warmup, frames);
+        var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
         int counted = Warmup + frames;
         double step = _stepMs / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
