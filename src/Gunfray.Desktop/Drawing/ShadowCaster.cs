@@ -110,10 +110,11 @@ public sealed class ShadowCaster
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var hull in _frame)
         {
-            // A darker core and a lighter rim widened a little: a soft edge without blur.
+            // A darker core and a lighter rim a little wider: a soft edge without blur. Each pixel is
+            // blended once, the core with the two layers' alphas combined, 1 - (1 - 45/255)(1 - 75/255).
             var c = Centroid(hull);
-            Fan(hull, c, 1.05f, 45);
-            Fan(hull, c, 1f, 75);
+            Core(hull, c, 107);
+            Rim(hull, c, 1.05f, 45);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
@@ -126,17 +127,39 @@ public sealed class ShadowCaster
         return s / hull.Length;
     }
 
-    static void Fan(Vector2[] hull, Vector2 c, float grow, byte alpha)
+    static void Core(Vector2[] hull, Vector2 c, byte alpha)
     {
         Rlgl.Color4ub(10, 12, 30, alpha);
         for (int i = 0; i < hull.Length; i++)
         {
-            var a = c + (hull[i] - c) * grow;
-            var b = c + (hull[(i + 1) % hull.Length] - c) * grow;
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
             Rlgl.TexCoord2f(0.5f, 0.5f);
-            Rlgl.Vertex3f(c.X, GroundY, c.Y);
-            Rlgl.Vertex3f(b.X, GroundY, b.Y);
-            Rlgl.Vertex3f(a.X, GroundY, a.Y);
+            Vertex(c);
+            Vertex(b);
+            Vertex(a);
         }
     }
+
+    /// <summary>The band between the hull and the hull grown about its centre.</summary>
+    static void Rim(Vector2[] hull, Vector2 c, float grow, byte alpha)
+    {
+        Rlgl.Color4ub(10, 12, 30, alpha);
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
+            var ga = c + (a - c) * grow;
+            var gb = c + (b - c) * grow;
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Vertex(a);
+            Vertex(b);
+            Vertex(gb);
+            Vertex(a);
+            Vertex(gb);
+            Vertex(ga);
+        }
+    }
+
+    static void Vertex(Vector2 p) => Rlgl.Vertex3f(p.X, GroundY, p.Y);
 }
