@@ -31,6 +31,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int LastItems = -1;
         public int ValidTurn = -1;
         public int ValidVertices;
+        public int LastUsed;
 
         public void Ensure(int extra)
         {
@@ -43,8 +44,16 @@ public sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>A batch nothing was added to for this many frames is released, buffers and all.</summary>
+    public const int IdleFrames = 300;
+
     readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
+    readonly List<(uint, bool, bool)> _idle = new();
     int _turn;
+    int _frame;
+
+    /// <summary>Batches held, drawn this frame or kept for a while in case their texture comes back.</summary>
+    public int BatchCount => _batches.Count;
 
     /// <summary>Vertices moved and uploaded in the last frame (batches drawn again from their buffers count nothing).</summary>
     public int LastVerticesBuilt { get; private set; }
@@ -52,6 +61,9 @@ public sealed unsafe class MeshBatcher : IDisposable
     public void Begin()
     {
         _turn ^= 1;
+        // Each skin's texture makes a batch of its own: without this a window that plays match after
+        // match would keep every skin ever drawn.
+        if (++_frame % 60 == 0) ReleaseIdle();
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
@@ -68,7 +80,26 @@ public sealed unsafe class MeshBatcher : IDisposable
             b = new Batch { Texture = texture, PlainTops = plainTops, Settled = settled };
             _batches[key] = b;
         }
+        b.LastUsed = _frame;
         b.Items.Add((mesh, gameModel, tint));
+    }
+
+    void ReleaseIdle()
+    {
+        _idle.Clear();
+        foreach (var (key, b) in _batches)
+            if (_frame - b.LastUsed > IdleFrames) _idle.Add(key);
+        foreach (var key in _idle)
+        {
+            Unload(_batches[key]);
+            _batches.Remove(key);
+        }
+    }
+
+    static void Unload(Batch b)
+    {
+        for (int i = 0; i < 2; i++)
+            if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
     }
 
     static long HashOf(Batch b)
@@ -197,9 +228,7 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches.Values)
-            for (int i = 0; i < 2; i++)
-                if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
+        foreach (var b in _batches.Values) Unload(b);
         _batches.Clear();
     }
 }

@@ -15,7 +15,9 @@ public sealed unsafe class SceneRenderer
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
-    readonly Dictionary<string, MeshBatcher> _batchers = new();
+    readonly Dictionary<string, (MeshBatcher Batcher, int LastUsed)> _batchers = new();
+    readonly List<string> _idleTargets = new();
+    int _draws;
     MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
     readonly Frustum _frustum = new();
@@ -366,12 +368,34 @@ public sealed unsafe class SceneRenderer
 
     void Use(string target)
     {
-        if (!_batchers.TryGetValue(target, out var b))
-        {
-            b = new MeshBatcher();
-            _batchers[target] = b;
-        }
+        if (++_draws % 600 == 0) ReleaseIdleTargets();
+        var b = _batchers.TryGetValue(target, out var held) ? held.Batcher : new MeshBatcher();
+        _batchers[target] = (b, _draws);
         _batcher = b;
+    }
+
+    // A live preview that went away leaves its batcher behind: let it go after a while.
+    void ReleaseIdleTargets()
+    {
+        _idleTargets.Clear();
+        foreach (var (target, held) in _batchers)
+            if (_draws - held.LastUsed > 1200) _idleTargets.Add(target);
+        foreach (var target in _idleTargets)
+        {
+            _batchers[target].Batcher.Dispose();
+            _batchers.Remove(target);
+        }
+    }
+
+    /// <summary>Batches held by every target's batcher.</summary>
+    public int BatchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var held in _batchers.Values) n += held.Batcher.BatchCount;
+            return n;
+        }
     }
 
     /// <summary>True when the mesh stood at the same place in the last frame drawn (scenery, not a walker).</summary>
