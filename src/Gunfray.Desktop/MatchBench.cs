@@ -23,6 +23,7 @@ public static class MatchBench
     const int DefaultFrames = 1800;
 
     static double _stepMs, _presentMs;
+    static long _stepBytes, _drawBytes;
 
     static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames, string? screenshot = null)
     {
@@ -31,8 +32,11 @@ public static class MatchBench
         for (int i = 0; i < warmup + frames; i++)
         {
             sw.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step();
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
             _stepMs += sw.Elapsed.TotalMilliseconds;
+            _stepBytes += stepped - before;
             host.UpdateAudio();
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
@@ -40,6 +44,7 @@ public static class MatchBench
             // One engine step a frame: the same seed draws the same last frame.
             if (screenshot != null && i == warmup + frames - 1) host.WriteScreenshot(screenshot);
             double drawn = sw.Elapsed.TotalMilliseconds;
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
             Raylib.EndDrawing();
             sw.Stop();
             _presentMs += sw.Elapsed.TotalMilliseconds - drawn;
@@ -72,7 +77,7 @@ public static class MatchBench
         host.Split = new FrameSplit();
         var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
         int counted = Warmup + frames;
-        double step = _stepMs / counted, present = _presentMs / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
+        double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawKb = _drawBytes / 1024.0 / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;
@@ -88,6 +93,7 @@ public static class MatchBench
         output.WriteLine(string.Format(inv, "mean per frame: engine step {0:F2} ms, world panels {1:F2} ms, screen interface {2:F2} ms", step, world, screen));
         output.WriteLine(string.Format(inv, "mean per frame: collect {0:F2} ms, batch {1:F2} ms, upload+draw {2:F2} ms, particles {3:F2} ms, present {4:F2} ms",
             split.Collect / counted, split.Batch / counted, split.Upload / counted, split.Particles / counted, present));
+        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F1} KiB", stepKb, drawKb));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the match", ResidentMiB()));

@@ -32,6 +32,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int ValidTurn = -1;
         public int ValidVertices;
         public int LastUsed;
+        public int FirstAdded;
 
         public void Ensure(int extra)
         {
@@ -49,6 +50,8 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
     readonly List<(uint, bool, bool)> _idle = new();
+    readonly List<Batch> _order = new();
+    int _added;
     int _turn;
     int _frame;
 
@@ -64,6 +67,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         // Each skin's texture makes a batch of its own: without this a window that plays match after
         // match would keep every skin ever drawn.
         if (++_frame % 60 == 0) ReleaseIdle();
+        _added = 0;
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
@@ -80,6 +84,8 @@ public sealed unsafe class MeshBatcher : IDisposable
             b = new Batch { Texture = texture, PlainTops = plainTops, Settled = settled };
             _batches[key] = b;
         }
+        if (b.LastUsed != _frame || b.Items.Count == 0) b.FirstAdded = _added;
+        _added++;
         b.LastUsed = _frame;
         b.Items.Add((mesh, gameModel, tint));
     }
@@ -175,9 +181,14 @@ public sealed unsafe class MeshBatcher : IDisposable
     public void Draw(ref Material material, LitShader shader, Vector3? eye = null)
     {
         int built = 0;
+        // Batches go in the order their first meshes came: the caller adds near things first, so the
+        // depth test spares the rasteriser most hidden pixels across batches too, not just within one.
+        _order.Clear();
         foreach (var b in _batches.Values)
+            if (b.Items.Count > 0) _order.Add(b);
+        _order.Sort(static (x, y) => x.FirstAdded.CompareTo(y.FirstAdded));
+        foreach (var b in _order)
         {
-            if (b.Items.Count == 0) continue;
             Mesh mesh;
             long hash = b.Settled ? HashOf(b) : 0;
             if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems)

@@ -55,23 +55,40 @@ public sealed unsafe class SceneRenderer
 
     readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
 
+    [ThreadStatic] static List<Camera>? _cameras;
+    [ThreadStatic] static List<SceneLighting>? _lights;
+
     /// <summary>The camera to draw a scene list from: the highest-depth active camera, or a default view.</summary>
     public static View FindView(IEnumerable<Scene> scenes)
     {
         Camera? best = null;
+        var cameras = _cameras ??= new List<Camera>();
         foreach (var s in scenes)
-            foreach (var c in s.FindObjectsOfType<Camera>())
+        {
+            cameras.Clear();
+            SceneQuery.Shared.Collect(s, cameras);
+            foreach (var c in cameras)
                 if (c.IsActiveAndEnabled && c.GetComponent<RenderTarget>() is not { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        cameras.Clear();
         return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
     }
 
     public static SceneLighting? FindLighting(IEnumerable<Scene> scenes)
     {
+        var lights = _lights ??= new List<SceneLighting>();
         foreach (var s in scenes)
         {
-            var l = s.FindObjectOfType<SceneLighting>();
-            if (l != null && l.IsActiveAndEnabled) return l;
+            lights.Clear();
+            SceneQuery.Shared.Collect(s, lights);
+            foreach (var l in lights)
+                if (l.IsActiveAndEnabled)
+                {
+                    lights.Clear();
+                    return l;
+                }
         }
+        lights.Clear();
         return null;
     }
 
