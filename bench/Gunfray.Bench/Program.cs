@@ -7,7 +7,8 @@ public static class Program
     {
         ("engine", "cost of one headless frame of a busy scene, and of one A* query across its map", EngineBench.Run),
         ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end and last, idle-player openings (--matches N, --idle N, --map NAME)", QualityBench.Run),
-        ("match", "wall time and frame cost of a headless 120 s all-vs-all match with 19 bots", MatchBench.Run),
+        ("match", "wall time, frame cost, allocations and phases of a headless 120 s all-vs-all match (--bots N, default 19; --map NAME, --runs N)", MatchBench.Run),
+        ("coldstart", "whole-process time of a one-shot headless demo match of the desktop build (--runs N, --map NAME, --exe PATH)", ColdStartBench.Run),
         ("backend", "the backend server under N simulated players over 100,000 seeded ones (--db sqlite|postgres, --clients N, --seconds S)", BackendBench.Run),
         ("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside (--runs N, --no-peers, --quick, --exe PATH)", PerfBench.Run),
         ("faults", "damaged save files through the real load path: crashes, refusals, damage that loads (--cases N, --seed N)", FaultsBench.Run),

@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Globalization;
+using System.Text;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -41,10 +43,11 @@ public static class HeadlessMatch
 
     /// <summary>
     /// Runs the match in <paramref name="engine"/>, whose scenes are registered. The map scene's own match
-    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame.
+    /// objects do the rest; <paramref name="frameMillis"/>, when given, receives the cost of every frame, and
+    /// <paramref name="afterFrame"/> is called after each frame with the number of frames run so far.
     /// </summary>
     public static HeadlessMatchResult Run(GameEngine engine, string mapScene, GAME_MODE mode, bool demo,
-        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null)
+        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null, Action<long>? afterFrame = null)
     {
         if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
         if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
@@ -78,6 +81,7 @@ public static class HeadlessMatch
                 engine.Step();
                 if (watch != null) frameMillis!.Add(watch.Elapsed.TotalMilliseconds);
                 frames++;
+                afterFrame?.Invoke(frames);
             }
             player.onPlayerDead -= Died;
             if (engine.DataError != null) throw engine.DataError;
@@ -85,7 +89,10 @@ public static class HeadlessMatch
             int placing = mode == GAME_MODE.ALL ? em.GetAllVsAllPlayerPosition()
                 : player.IsAlive() ? em.GetPlayerPositionForRoyale() : placingAtDeath;
             double seconds = startedAt < 0 ? 0 : (endedAt < 0 ? engine.Time.Time : endedAt) - startedAt;
-            var result = new HeadlessMatchResult(mode, mapScene, placing, player.GetEnemiesEliminated(), player.GetSac(), seconds, frames, endedAt >= 0);
+            var result = new HeadlessMatchResult(mode, mapScene, placing, player.GetEnemiesEliminated(), player.GetSac(), seconds, frames, endedAt >= 0)
+            {
+                Standings = Standings(mode, player, em),
+            };
             // Leaving the scene destroys its objects, so their class-wide subscriptions end with the match.
             engine.Scenes.LoadSceneNow(AfterMatchScene);
             return result;
@@ -95,5 +102,18 @@ public static class HeadlessMatch
             MatchController.onMatchStarted -= Started;
             MatchController.onMatchEnd -= Ended;
         }
+    }
+
+    static string Standings(GAME_MODE mode, Player player, EnemyManager em)
+    {
+        var sb = new StringBuilder();
+        IEnumerable<Character> order = mode == GAME_MODE.ALL ? em.GetAllVsAllLeaderboard() : em.enemies.Prepend<Character>(player);
+        foreach (var c in order)
+        {
+            if (sb.Length > 0) sb.Append("; ");
+            sb.Append(CultureInfo.InvariantCulture, $"{c.SceneObject.Name} {c.GetEnemiesEliminated()} {c.GetSac()}");
+            if (mode == GAME_MODE.ROYALE) sb.Append(c.IsAlive() ? " alive" : " dead");
+        }
+        return sb.ToString();
     }
 }

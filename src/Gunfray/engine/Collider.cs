@@ -24,6 +24,7 @@ public abstract class Collider : Component
     internal int _bodyVersion = -1;
     internal int _shapeVersion;
     int _syncedShapeVersion = -1;
+    long _syncedStamp = -1;
     Vector3 _syncedPosition;
     Quaternion _syncedRotation;
     Vector3 _syncedScale;
@@ -101,6 +102,9 @@ public abstract class Collider : Component
     internal bool RefreshPose()
     {
         var t = Transform;
+        long stamp = t.WorldChangeStamp;
+        if (_syncedShapeVersion == _shapeVersion && stamp == _syncedStamp) return false;
+        _syncedStamp = stamp;
         var pos = t.Position;
         var rot = t.Rotation;
         var scale = t.LossyScale;

@@ -7,7 +7,16 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class EngineSingletons
 {
-    readonly Dictionary<Type, object> _slots = new();
+    // One index per type, the same in every bag, so a lookup is an array read; the lock only guards making
+    // a slot (the detached bag is shared by threads).
+    static int s_nextIndex = -1;
+    readonly object _gate = new();
+    object?[] _slots = new object?[16];
+
+    static class Index<T>
+    {
+        public static readonly int Value = Interlocked.Increment(ref s_nextIndex);
+    }
 
     /// <summary>Where code that runs with no engine at all (a server applying the rules) keeps them.</summary>
     public static EngineSingletons Detached { get; } = new();
@@ -18,11 +27,22 @@ public sealed class EngineSingletons
     /// <summary>The slot of a type, made empty on first use.</summary>
     public T Of<T>() where T : class, new()
     {
-        lock (_slots)
+        int i = Index<T>.Value;
+        var slots = Volatile.Read(ref _slots);
+        if (i < slots.Length && Volatile.Read(ref slots[i]) is T found) return found;
+        lock (_gate)
         {
-            if (_slots.TryGetValue(typeof(T), out var s)) return (T)s;
+            slots = _slots;
+            if (i < slots.Length && slots[i] is T again) return again;
+            if (i >= slots.Length)
+            {
+                var grown = new object?[Math.Max(i + 1, slots.Length * 2)];
+                Array.Copy(slots, grown, slots.Length);
+                slots = grown;
+            }
             var made = new T();
-            _slots[typeof(T)] = made;
+            Volatile.Write(ref slots[i], made);
+            Volatile.Write(ref _slots, slots);
             return made;
         }
     }
@@ -33,6 +53,6 @@ public sealed class EngineSingletons
     /// </summary>
     public void Reset()
     {
-        lock (_slots) _slots.Clear();
+        lock (_gate) Volatile.Write(ref _slots, new object?[_slots.Length]);
     }
 }

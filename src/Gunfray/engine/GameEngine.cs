@@ -11,7 +11,9 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    readonly List<Component> _live = new();
+    // Only components that override the every-frame or late call are visited for it.
+    readonly List<Component> _updating = new();
+    readonly List<Component> _lateUpdating = new();
     readonly List<Component> _startQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly List<Routine> _routines = new();
@@ -157,36 +159,46 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>When set, every frame adds the time of each of its phases here.</summary>
+    public FrameProfile? Profile { get; set; }
+
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
         using var scope = Enter();
+        var profile = Profile;
+        long mark = profile?.Begin() ?? 0;
         Time.Advance();
         RunPosted();
         Input.BeginFrame();
         Ui.ProcessInput();
+        profile?.Add(0, ref mark);
 
         // Start before the first every-frame call; components woken meanwhile wait for the next pass.
         if (_startQueue.Count > 0)
         {
-            var starting = _startQueue.ToArray();
+            var starting = Snapshot(_startQueue, out int startCount);
             _startQueue.Clear();
-            foreach (var c in starting)
+            for (int s = 0; s < startCount; s++)
             {
+                var c = starting[s];
                 c._startQueued = false;
                 if (c._started || c._destroyed) continue;
                 if (!c.IsActiveAndEnabled) continue;
                 c._started = true;
                 Call(c, static x => x.Start());
             }
+            ReturnSnapshot(starting, startCount);
         }
+        profile?.Add(1, ref mark);
 
-        int count = _live.Count;
+        int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _updating[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
         }
+        profile?.Add(2, ref mark);
 
         count = _routines.Count;
         for (int i = 0; i < count; i++)
@@ -209,18 +221,27 @@ public sealed class GameEngine : IDisposable
                 Log.Error($"Routine of {r.Owner} failed: {e}");
             }
         }
+        profile?.Add(3, ref mark);
 
         Navigation.Step();
+        profile?.Add(4, ref mark);
         Physics.StepContacts();
+        profile?.Add(5, ref mark);
 
-        count = _live.Count;
+        count = _lateUpdating.Count;
         for (int i = 0; i < count; i++)
         {
-            var c = _live[i];
+            var c = _lateUpdating[i];
             if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
         }
+        profile?.Add(6, ref mark);
 
         EndOfFrame();
+        if (profile != null)
+        {
+            profile.Add(7, ref mark);
+            profile.EndFrame();
+        }
     }
 
     void RunPosted()
@@ -258,18 +279,21 @@ public sealed class GameEngine : IDisposable
         }
         while (_destroyQueue.Count > 0 || _componentDestroyQueue.Count > 0)
         {
-            var objects = _destroyQueue.ToArray();
+            var objects = Snapshot(_destroyQueue, out int objectCount);
             _destroyQueue.Clear();
-            foreach (var o in objects) DestroyNow(o);
-            var comps = _componentDestroyQueue.ToArray();
+            for (int i = 0; i < objectCount; i++) DestroyNow(objects[i]);
+            ReturnSnapshot(objects, objectCount);
+            var comps = Snapshot(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
-            foreach (var c in comps) DestroyComponentNow(c);
+            for (int i = 0; i < compCount; i++) DestroyComponentNow(comps[i]);
+            ReturnSnapshot(comps, compCount);
         }
         Scenes.EndOfFrame();
         if (_compactNeeded)
         {
             _compactNeeded = false;
-            _live.RemoveAll(c => c._destroyed);
+            _updating.RemoveAll(static c => c._destroyed);
+            _lateUpdating.RemoveAll(static c => c._destroyed);
             _routines.RemoveAll(r => !r.IsRunning);
         }
         Input.EndFrame();
@@ -367,33 +391,41 @@ public sealed class GameEngine : IDisposable
     static void MarkLive(SceneObject o)
     {
         o.MakeLive();
-        foreach (var c in o.Transform.Children) MarkLive(c.SceneObject);
+        var children = o.Transform.Children;
+        for (int i = 0; i < children.Count; i++) MarkLive(children[i].SceneObject);
     }
 
     internal void PropagateActivation(SceneObject obj, bool active)
     {
         if (obj.IsDestroyed || !obj.ActiveSelf) return;
+        var comps = Snapshot(obj.Components, out int count);
         if (active)
         {
-            var comps = obj.Components.ToArray();
-            foreach (var c in comps)
+            for (int i = 0; i < count; i++)
             {
-                if (!obj.ActiveInHierarchy) return;
-                Wake(c);
+                if (!obj.ActiveInHierarchy)
+                {
+                    ReturnSnapshot(comps, count);
+                    return;
+                }
+                Wake(comps[i]);
             }
         }
         else
         {
-            foreach (var c in obj.Components.ToArray())
+            for (int i = 0; i < count; i++)
             {
+                var c = comps[i];
                 if (!c._onEnableCalled) continue;
                 c._onEnableCalled = false;
                 Call(c, static x => x.OnDisable());
             }
             StopRoutinesOf(obj);
         }
-        foreach (var child in obj.Transform.Children.ToArray())
-            PropagateActivation(child.SceneObject, active);
+        ReturnSnapshot(comps, count);
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) PropagateActivation(children[i].SceneObject, active);
+        ReturnSnapshot(children, childCount);
     }
 
     /// <summary>Awake (once), then OnEnable if enabled, then a queued Start.</summary>
@@ -403,7 +435,9 @@ public sealed class GameEngine : IDisposable
         if (!c._awakened)
         {
             c._awakened = true;
-            _live.Add(c);
+            var calls = FrameCalls.Of(c.GetType());
+            if (calls.Update) _updating.Add(c);
+            if (calls.LateUpdate) _lateUpdating.Add(c);
             Call(c, static x => x.Awake());
             if (c._destroyed || !c.SceneObject.ActiveInHierarchy) return;
         }
@@ -434,10 +468,14 @@ public sealed class GameEngine : IDisposable
     void DestroyNow(SceneObject obj)
     {
         if (obj.IsDestroyed) return;
-        foreach (var child in obj.Transform.Children.ToArray()) DestroyNow(child.SceneObject);
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) DestroyNow(children[i].SceneObject);
+        ReturnSnapshot(children, childCount);
         StopRoutinesOf(obj);
-        foreach (var c in obj.Components.ToArray())
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
         {
+            var c = comps[i];
             if (c._onEnableCalled)
             {
                 c._onEnableCalled = false;
@@ -446,6 +484,7 @@ public sealed class GameEngine : IDisposable
             if (c._awakened) Call(c, static x => x.OnDestroy());
             c._destroyed = true;
         }
+        ReturnSnapshot(comps, count);
         obj.MarkDestroyed();
         obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
         obj.Scene.Release(obj);
@@ -465,6 +504,22 @@ public sealed class GameEngine : IDisposable
         StopRoutinesOf(c);
         c.SceneObject.RemoveComponent(c);
         _compactNeeded = true;
+    }
+
+    // Copies of lists that the calls made while walking them may change, from a shared pool: a frame
+    // that wakes, disables or destroys objects allocates nothing for them.
+    static T[] Snapshot<T>(IReadOnlyList<T> list, out int count)
+    {
+        count = list.Count;
+        var copy = System.Buffers.ArrayPool<T>.Shared.Rent(count);
+        for (int i = 0; i < count; i++) copy[i] = list[i];
+        return copy;
+    }
+
+    static void ReturnSnapshot<T>(T[] copy, int count)
+    {
+        Array.Clear(copy, 0, count);
+        System.Buffers.ArrayPool<T>.Shared.Return(copy);
     }
 
     internal void UnloadScene(Scene scene)

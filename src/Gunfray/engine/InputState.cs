@@ -128,17 +128,29 @@ public sealed class InputState
     }
 
     /// <summary>Moves the pointer, in window pixels.</summary>
-    public void SetPointerPosition(Vector2 windowPixels) => PointerPosition = windowPixels;
+    public void SetPointerPosition(Vector2 windowPixels)
+    {
+        PointerPosition = windowPixels;
+        HasPointer = true;
+    }
 
     public void SetPointerButton(bool held)
     {
+        HasPointer = true;
         if (PointerHeld == held) return;
         PointerHeld = held;
         if (held) _pendingPointerDown = true;
         else _pendingPointerUp = true;
     }
 
-    public void AddWheel(float notches) => _pendingWheel += notches;
+    public void AddWheel(float notches)
+    {
+        HasPointer = true;
+        _pendingWheel += notches;
+    }
+
+    /// <summary>False until the host reports a pointer (never, headless): nothing can be under it.</summary>
+    public bool HasPointer { get; private set; }
 
     // ---- Engine side ----
 

@@ -30,6 +30,9 @@ public sealed class LayerTable
     public string LayerToName(int layer) => layer is >= 0 and < 32 ? _names[layer] ?? "" : "";
 
     /// <summary>The mask of the named layers.</summary>
+    /// <summary>The mask of one layer (no array to make, as the hot paths ask for one layer at a time).</summary>
+    public int Mask(string name) => 1 << NameToLayer(name);
+
     public int Mask(params string[] names)
     {
         int mask = 0;

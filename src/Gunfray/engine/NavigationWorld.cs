@@ -190,18 +190,35 @@ public sealed class NavigationWorld
     /// <summary>
     /// Pushes overlapping agents apart by half their overlap each, so two bodies never stand inside each
     /// other (a ray that starts inside a body cannot hit it, so two fighters inside each other never could).
+    /// Pairs are met in the order of the agents' list, each from where the earlier pushes left it; the grid
+    /// only skips pairs too far apart to touch.
     /// </summary>
     void Separate()
     {
         int n = 0;
         if (_separateScratch.Length < _agents.Count) _separateScratch = new NavAgent[_agents.Count * 2];
+        float maxRadius = 0f;
         foreach (var a in _agents)
-            if (a.IsActiveAndEnabled) _separateScratch[n++] = a;
+            if (a.IsActiveAndEnabled)
+            {
+                _separateScratch[n++] = a;
+                maxRadius = MathF.Max(maxRadius, a.Radius);
+            }
+        if (n < 2)
+        {
+            Array.Clear(_separateScratch, 0, n);
+            return;
+        }
+        // A little wider than two of the largest bodies, so a pair two cells apart is clear of rounding too.
+        _separation.Begin(n, 2f * maxRadius * 1.01f + 0.01f);
+        for (int i = 0; i < n; i++) _separation.Insert(i, _separateScratch[i].Transform.Position);
         for (int i = 0; i < n; i++)
         {
             var a = _separateScratch[i];
-            for (int j = i + 1; j < n; j++)
+            var near = _separation.Around(i, i + 1);
+            for (int k = 0; k < near.Length; k++)
             {
+                int j = near[k];
                 var b = _separateScratch[j];
                 var pa = a.Transform.Position;
                 var pb = b.Transform.Position;
@@ -215,10 +232,19 @@ public sealed class NavigationWorld
                 var push = dir * ((min - dist) * 0.5f);
                 a.Nudge(-push);
                 b.Nudge(push);
+                _separation.Move(j, b.Transform.Position);
+                // Pushed into another cell: its neighbours from here on are the new cell's.
+                if (_separation.Move(i, a.Transform.Position))
+                {
+                    near = _separation.Around(i, j + 1);
+                    k = -1;
+                }
             }
         }
         Array.Clear(_separateScratch, 0, n);
     }
+
+    readonly SeparationGrid _separation = new();
 
     NavAgent[] _separateScratch = new NavAgent[16];
 

@@ -6,7 +6,8 @@ namespace Gunfray.Engine;
 /// The colliders of the running scenes: ray casts, radius searches and contacts (trigger enter and exit,
 /// collision enter). Colliders sit in a flat hash grid over the ground plane, so a query only looks at
 /// the cells it crosses. Poses are read from the transforms once a frame before the first query and again
-/// before contacts; <see cref="SyncTransforms"/> reads them at once after a move in the middle of a frame.
+/// before contacts, each only when its transform or a parent's was set since; <see cref="SyncTransforms"/>
+/// reads them at once after a move in the middle of a frame.
 /// </summary>
 public sealed class PhysicsWorld
 {
@@ -30,7 +31,8 @@ public sealed class PhysicsWorld
     readonly List<Contact> _ended = new();
     int _nextId;
     int _stamp;
-    int _bodyVersion;
+    // A collider's body is looked up again at the next sync when its mark is not this.
+    const int BodyKnown = 0;
     bool _synced;
     int _gridMinX = int.MaxValue, _gridMinZ = int.MaxValue, _gridMaxX = int.MinValue, _gridMaxZ = int.MinValue;
 
@@ -123,14 +125,13 @@ public sealed class PhysicsWorld
     /// <summary>Reads every collider's pose from its transform now.</summary>
     public void SyncTransforms()
     {
-        int version = _bodyVersion;
         _movers.Clear();
         for (int i = 0; i < _all.Count; i++)
         {
             var c = _all[i];
-            if (c._bodyVersion != version)
+            if (c._bodyVersion != BodyKnown)
             {
-                c._bodyVersion = version;
+                c._bodyVersion = BodyKnown;
                 c._body = FindBody(c);
             }
             if (c._layer != c.SceneObject.Layer) MoveLayer(c);
@@ -184,7 +185,7 @@ public sealed class PhysicsWorld
         _all.Add(c);
         c._bodyVersion = -1;
         c._body = FindBody(c);
-        c._bodyVersion = _bodyVersion;
+        c._bodyVersion = BodyKnown;
         c.RefreshPose();
         c._inGrid = false;
         c._oversized = false;
@@ -237,7 +238,18 @@ public sealed class PhysicsWorld
         AddToLayer(c);
     }
 
-    internal void BodiesChanged() => _bodyVersion++;
+    /// <summary>
+    /// A body was switched on or off on <paramref name="obj"/>, or the object moved to another parent: only
+    /// the colliders at or below it can have another body now, so only they look again at the next sync.
+    /// </summary>
+    internal void BodiesChanged(SceneObject obj)
+    {
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is Collider c) c._bodyVersion = -1;
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) BodiesChanged(children[i].SceneObject);
+    }
 
     internal void Sync(Collider c)
     {

@@ -27,7 +27,7 @@ public sealed class Rigidbody : Component
         set => Transform.Position = value;
     }
 
-    protected internal override void OnEnable() => Engine.Physics.BodiesChanged();
+    protected internal override void OnEnable() => Engine.Physics.BodiesChanged(SceneObject);
 
-    protected internal override void OnDisable() => Engine.Physics.BodiesChanged();
+    protected internal override void OnDisable() => Engine.Physics.BodiesChanged(SceneObject);
 }

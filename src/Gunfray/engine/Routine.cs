@@ -8,14 +8,17 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class Routine
 {
-    readonly Stack<IEnumerator> _stack = new();
+    // The innermost iterator; the ones it runs inside of, only when routines nest.
+    IEnumerator? _top;
+    List<IEnumerator>? _outer;
     Wait? _wait;
+    double _waitBegun;
     long _waitFrame;
 
     internal Routine(Component owner, IEnumerator body)
     {
         Owner = owner;
-        _stack.Push(body);
+        _top = body;
     }
 
     public Component Owner { get; }
@@ -31,17 +34,22 @@ public sealed class Routine
         if (_wait != null)
         {
             // A routine started during this frame's every-frame calls must not resume in the same frame.
-            if (time.FrameCount <= _waitFrame || !_wait.Ready(time)) return true;
+            if (time.FrameCount <= _waitFrame || !_wait.Ready(time, _waitBegun)) return true;
             _wait = null;
         }
-        while (_stack.Count > 0 && IsRunning)
+        while (_top != null && IsRunning)
         {
-            var top = _stack.Peek();
+            var top = _top;
             bool moved = top.MoveNext();
             if (!IsRunning) return false;
             if (!moved)
             {
-                _stack.Pop();
+                if (_outer is { Count: > 0 })
+                {
+                    _top = _outer[^1];
+                    _outer.RemoveAt(_outer.Count - 1);
+                }
+                else _top = null;
                 continue;
             }
             switch (top.Current)
@@ -52,15 +60,16 @@ public sealed class Routine
                     return true;
                 case Wait w:
                     // Every wait lasts at least until the next frame, as a zero-second wait does.
-                    w.Begin(time);
+                    _waitBegun = w.Begin(time);
                     _wait = w;
                     _waitFrame = time.FrameCount;
                     return true;
                 case IEnumerator nested:
-                    _stack.Push(nested);
+                    (_outer ??= new()).Add(top);
+                    _top = nested;
                     continue;
                 case Routine other:
-                    _wait = Wait.While(() => other.IsRunning);
+                    _wait = WaitFor(other);
                     if (!other.IsRunning) { _wait = null; continue; }
                     _waitFrame = time.FrameCount;
                     return true;
@@ -73,4 +82,7 @@ public sealed class Routine
         IsRunning = false;
         return false;
     }
+
+    // Apart, so the closure is made only for a routine that waits on another, not on every step.
+    static Wait WaitFor(Routine other) => Wait.While(() => other.IsRunning);
 }

@@ -13,6 +13,25 @@ public sealed class Transform
     Quaternion _localRotation = Quaternion.Identity;
     Vector3 _localScale = Vector3.One;
 
+    // When the local pose or the parent last changed, from one counter shared by every transform, so a
+    // reader can tell that a world pose may have moved without computing it.
+    static long s_changeCounter;
+    long _changedAt;
+
+    void Changed() => _changedAt = Interlocked.Increment(ref s_changeCounter);
+
+    /// <summary>The latest change of this transform or any of its parents: the same value means the same world pose.</summary>
+    internal long WorldChangeStamp
+    {
+        get
+        {
+            long stamp = _changedAt;
+            for (var p = Parent; p != null; p = p.Parent)
+                if (p._changedAt > stamp) stamp = p._changedAt;
+            return stamp;
+        }
+    }
+
     internal Transform(SceneObject owner) => SceneObject = owner;
 
     public SceneObject SceneObject { get; }
@@ -25,16 +44,32 @@ public sealed class Transform
 
     public Transform GetChild(int index) => _children[index];
 
-    public Vector3 LocalPosition { get => _localPosition; set => _localPosition = value; }
+    public Vector3 LocalPosition { get => _localPosition; set => Set(ref _localPosition, value); }
 
-    public Quaternion LocalRotation { get => _localRotation; set => _localRotation = Quaternion.Normalize(value); }
+    public Quaternion LocalRotation
+    {
+        get => _localRotation;
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (_localRotation != q) Changed();
+            _localRotation = q;
+        }
+    }
 
-    public Vector3 LocalScale { get => _localScale; set => _localScale = value; }
+    public Vector3 LocalScale { get => _localScale; set => Set(ref _localScale, value); }
+
+    // Setting the pose it has is no change: readers of the stamp compare values the same way.
+    void Set(ref Vector3 field, Vector3 value)
+    {
+        if (field != value) Changed();
+        field = value;
+    }
 
     public Vector3 Position
     {
         get => Parent == null ? _localPosition : Parent.TransformPoint(_localPosition);
-        set => _localPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
+        set => LocalPosition = Parent == null ? value : Parent.InverseTransformPoint(value);
     }
 
     public Quaternion Rotation
@@ -104,12 +139,13 @@ public sealed class Transform
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        Changed();
         if (worldPositionStays)
         {
             Position = pos;
             Rotation = rot;
             var ps = parent?.LossyScale ?? Vector3.One;
-            _localScale = new Vector3(ps.X == 0 ? 0 : scale.X / ps.X, ps.Y == 0 ? 0 : scale.Y / ps.Y, ps.Z == 0 ? 0 : scale.Z / ps.Z);
+            LocalScale = new Vector3(ps.X == 0 ? 0 : scale.X / ps.X, ps.Y == 0 ? 0 : scale.Y / ps.Y, ps.Z == 0 ? 0 : scale.Z / ps.Z);
         }
         SceneObject.OnParentChanged();
     }

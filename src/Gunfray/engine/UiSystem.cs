@@ -230,6 +230,13 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        // Without a pointer nothing is hovered or pressed, so the tree needs no hit test.
+        if (input.HasPointer || _press != null || _hover != null) ProcessPointer(input);
+        HandleKeyboard(input);
+    }
+
+    void ProcessPointer(InputState input)
+    {
         var window = input.PointerPosition;
         var hit = Hit(window, out var hitCanvas);
         UpdateHover(hit, hitCanvas, window, input.PointerId);
@@ -252,14 +259,18 @@ public sealed class UiSystem
                 }));
             }
         }
-
-        var entry = FocusedEntry;
-        if (entry != null)
-        {
-            if (!entry.IsActiveAndEnabled) FocusedEntry = null;
-            else if (Call(entry, () => entry.HandleKeyboard(input))) Focus(null);
-        }
     }
+
+    void HandleKeyboard(InputState input)
+    {
+        var entry = FocusedEntry;
+        if (entry == null) return;
+        if (!entry.IsActiveAndEnabled) FocusedEntry = null;
+        else if (TypeInto(entry, input)) Focus(null);
+    }
+
+    // Apart, so the closure is only made while an entry has the keyboard.
+    bool TypeInto(UiTextEntry entry, InputState input) => Call(entry, () => entry.HandleKeyboard(input));
 
     Vector2 Point(Canvas? canvas, Vector2 window) => canvas != null ? canvas.WindowToCanvas(window) : WindowToReference(window);
 

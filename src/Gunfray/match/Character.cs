@@ -261,7 +261,8 @@ public class Character : Component
             default: gun?.Play(); break;
         }
         weap.Fire();
-        var fx = shootParticle;
+        // The muzzle flash is only looks: without a window it is left alone.
+        var fx = Engine.Options.Headless ? null : shootParticle;
         fx?.SceneObject.SetActive(false);
         // Fire() may just have spent the weapon and put a knife in the hand: that shot is a knife strike.
         var held = weap;
@@ -345,6 +346,11 @@ public class Character : Component
             characterThatKilledMe = from;
             from.KilledOther(this);
             Die();
+        }
+        else if (Engine.Options.Headless)
+        {
+            // Nobody sees the flash of the meshes without a window.
+            animator?.SetTrigger("Hit");
         }
         else
         {

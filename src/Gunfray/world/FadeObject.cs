@@ -21,10 +21,15 @@ public sealed class FadeObject : Component
     protected internal override void Awake()
     {
         myRenderer ??= SceneObject.GetComponent<MeshView>()!;
+        // Fading is for the camera: without a window nobody would see it.
+        if (Engine.Options.Headless) return;
         Player.onMove += UpdateMyMat;
     }
 
-    protected internal override void OnDestroy() => Player.onMove -= UpdateMyMat;
+    protected internal override void OnDestroy()
+    {
+        if (!Engine.Options.Headless) Player.onMove -= UpdateMyMat;
+    }
 
     public void UpdateMyMat(Vector3 p)
     {

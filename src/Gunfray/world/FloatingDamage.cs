@@ -86,5 +86,9 @@ public sealed class FloatingDamage : Component
         if (text != null) text.Enabled = false;
     }
 
-    protected internal override void LateUpdate() => Transform.Rotation = Quaternion.Identity;
+    // Upright for the camera; without a window nothing looks at it.
+    protected internal override void LateUpdate()
+    {
+        if (!Engine.Options.Headless) Transform.Rotation = Quaternion.Identity;
+    }
 }

@@ -268,3 +268,50 @@ public class NavigationTests
         Assert.False(h.Engine.Physics.Raycast(new Vector3(0, 1, -5), Vector3.UnitZ, out _, 10f));
     }
 }
+
+/// <summary>Pushing a crowd apart only skips pairs too far apart to touch, so it matches comparing every pair.</summary>
+public class CrowdSeparationTests
+{
+    [Theory]
+    [InlineData(1ul, 60, 3f)]
+    [InlineData(2ul, 150, 6f)]
+    [InlineData(3ul, 40, 0.5f)]
+    public void A_crowd_is_pushed_apart_exactly_as_by_comparing_every_pair(ulong seed, int count, float spread)
+    {
+        using var h = new Harness(seed);
+        var rng = new Random((int)seed);
+        var agents = new List<NavAgent>();
+        h.Load(s =>
+        {
+            for (int i = 0; i < count; i++)
+            {
+                var o = s.CreateObject("agent", new Vector3((float)rng.NextDouble() * spread, 0, (float)rng.NextDouble() * spread));
+                var a = o.AddComponent<NavAgent>();
+                a.Radius = 0.3f + (float)rng.NextDouble() * 0.5f;
+                agents.Add(a);
+            }
+        });
+        for (int frame = 0; frame < 5; frame++)
+        {
+            var expected = agents.Select(a => new Vector2(a.Transform.Position.X, a.Transform.Position.Z)).ToArray();
+            for (int i = 0; i < expected.Length; i++)
+                for (int j = i + 1; j < expected.Length; j++)
+                {
+                    var d = expected[j] - expected[i];
+                    float min = agents[i].Radius + agents[j].Radius;
+                    float dist2 = d.LengthSquared();
+                    if (dist2 >= min * min) continue;
+                    float dist = MathF.Sqrt(dist2);
+                    var push = (dist > 1e-5f ? d / dist : Vector2.UnitX) * ((min - dist) * 0.5f);
+                    expected[i] -= push;
+                    expected[j] += push;
+                }
+            h.Step();
+            for (int i = 0; i < agents.Count; i++)
+            {
+                var p = agents[i].Transform.Position;
+                Assert.Equal(expected[i], new Vector2(p.X, p.Z));
+            }
+        }
+    }
+}

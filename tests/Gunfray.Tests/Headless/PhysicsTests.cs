@@ -131,6 +131,51 @@ public class PhysicsTests
     }
 
     [Fact]
+    public void A_collider_follows_every_parent_that_moves_and_a_body_it_is_put_under()
+    {
+        using var h = new Harness();
+        ContactLog crate = null!;
+        SceneObject grand = null!, parent = null!, carrier = null!;
+        h.Load(s =>
+        {
+            grand = s.CreateObject("grand", new Vector3(20, 0, 0));
+            parent = s.CreateObject("parent", new Vector3(20, 0, 0));
+            parent.Transform.SetParent(grand.Transform);
+            var box = Box(s, "crate", new Vector3(20, 0, 0), "Default");
+            box.SceneObject.Transform.SetParent(parent.Transform);
+            crate = box.AddComponent<ContactLog>();
+            carrier = s.CreateObject("carrier", new Vector3(40, 0, 0));
+            carrier.AddComponent<Rigidbody>();
+            var pickup = Box(s, "pickup", Vector3.Zero, "Default");
+            pickup.IsTrigger = true;
+        });
+        var physics = h.Engine.Physics;
+        bool HitsCrateAt(float x) => physics.Raycast(new Vector3(x, 0, -5), Vector3.UnitZ, out var hit, 10f) && hit.Collider!.Name == "crate";
+
+        Assert.True(HitsCrateAt(20));
+        // Moving the grandparent moves the crate, once for each move, in the middle of a frame too.
+        grand.Transform.Position = new Vector3(10, 0, 0);
+        physics.SyncTransforms();
+        Assert.True(HitsCrateAt(10) && !HitsCrateAt(20));
+        parent.Transform.Rotation = MathUtil.FromYaw(90);
+        grand.Transform.Position = new Vector3(0, 0, 0);
+        h.Step();
+        Assert.True(HitsCrateAt(0));
+        // Bodyless, it touches the trigger it stands in without a word; put under a body, it does.
+        h.Step(2);
+        Assert.Empty(crate.Events);
+        parent.Transform.SetParent(carrier.Transform);
+        h.Step();
+        Assert.Equal(new[] { "enter pickup" }, crate.Events);
+        // And the body switched off leaves it bodyless again: no exit or enter until it has one.
+        carrier.GetComponent<Rigidbody>()!.Enabled = false;
+        h.Step(2);
+        carrier.GetComponent<Rigidbody>()!.Enabled = true;
+        h.Step();
+        Assert.Equal(new[] { "enter pickup", "exit pickup", "enter pickup" }, crate.Events);
+    }
+
+    [Fact]
     public void A_trigger_enter_fires_once_per_contact_start()
     {
         using var h = new Harness();
