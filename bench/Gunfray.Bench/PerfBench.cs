@@ -96,7 +96,7 @@ public static partial class PerfBench
                     return 2;
             }
         }
-        exe ??= DesktopProgram();
+        exe ??= ColdStartBench.DesktopProgram();
         if (!File.Exists(exe))
         {
             Console.Error.WriteLine($"perf: no desktop build at {exe}; build the solution first.");
@@ -198,7 +198,17 @@ public static partial class PerfBench
             var headless = Run(["dotnet", typeof(PerfBench).Assembly.Location, "match", "--bots", bots.ToString(Inv), "--runs", "1"], null, TimeSpan.FromMinutes(5));
             double? s = Number(HeadlessLine(), headless, 1);
             t.Add($"headless 120 s all-vs-all, {bots} bots", "s", s, $"<= {aim.ToString(Inv)} s", v => v <= aim);
-            if (bots == 19) t.Add("headless match speed, 19 bots", "x real time", 120.0 / s, ">= 200x", v => v >= 200);
+            if (bots != 19) continue;
+            t.Add("headless match speed, 19 bots", "x real time", 120.0 / s, ">= 200x", v => v >= 200);
+            t.Add("headless allocations per frame, steady state", "B", Number(AllocatedLine(), headless, 1), "0 B", v => v < 1);
+        }
+        try
+        {
+            t.Add("one-shot headless match, launch to exit", "s", ColdStartBench.Measure(exe, "Port", 1).Median);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine("the one-shot headless match failed: " + e.Message);
         }
     }
 
@@ -270,16 +280,6 @@ public static partial class PerfBench
         return stdout.Result + stderr.Result;
     }
 
-    /// <summary>The desktop program of the same build configuration as this bench.</summary>
-    static string DesktopProgram()
-    {
-        // bench/Gunfray.Bench/bin/{Configuration}/{framework}/ -> src/Gunfray.Desktop/bin/{Configuration}/{framework}/
-        var dir = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        string framework = dir.Name, configuration = dir.Parent!.Name;
-        var root = dir.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        return Path.Combine(root, "src", "Gunfray.Desktop", "bin", configuration, framework, "Gunfray.Desktop.dll");
-    }
-
     static string? FindOnPath(string name) =>
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
             .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
@@ -314,6 +314,9 @@ public static partial class PerfBench
     [GeneratedRegex(@"^resident memory over (\d+) matches: first (\d+) MiB, last (\d+) MiB, peak (\d+) MiB", RegexOptions.Multiline)]
     private static partial Regex ManyLine();
 
-    [GeneratedRegex(@"bots: wall ([\d.]+) s", RegexOptions.Multiline)]
+    [GeneratedRegex(@"bots, \d+ runs: wall min [\d.]+ / median ([\d.]+)", RegexOptions.Multiline)]
     private static partial Regex HeadlessLine();
+
+    [GeneratedRegex(@"allocated ([\d.]+) bytes per frame", RegexOptions.Multiline)]
+    private static partial Regex AllocatedLine();
 }
