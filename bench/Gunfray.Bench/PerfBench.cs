@@ -52,7 +52,7 @@ public static partial class PerfBench
         {
             int nameWidth = Math.Max(44, _rows.Max(r => r.Name.Length) + 2);
             output.WriteLine();
-            output.WriteLine($"{"figure".PadRight(nameWidth)}{(runs > 1 ? "min / median / max" : "value"),-26}{"aim",-14}met");
+            output.WriteLine($"{"figure".PadRight(nameWidth)}{(runs > 1 ? "min / median / max" : "value"),-32}{"aim",-14}met");
             foreach (var r in _rows)
             {
                 string value, met;
@@ -70,7 +70,7 @@ public static partial class PerfBench
                         : $"{Show(median)} {r.Unit}";
                     met = r.Meets == null ? "" : r.Meets(median) ? "yes" : "NO";
                 }
-                output.WriteLine($"{r.Name.PadRight(nameWidth)}{value,-26}{r.AimText,-14}{met}");
+                output.WriteLine($"{r.Name.PadRight(nameWidth)}{value,-32}{r.AimText,-14}{met}");
             }
         }
 
