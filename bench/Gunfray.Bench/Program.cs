@@ -10,6 +10,7 @@ public static class Program
         ("match", "wall time, frame cost, allocations and phases of a headless 120 s all-vs-all match (--bots N, default 19; --map NAME, --runs N)", MatchBench.Run),
         ("coldstart", "whole-process time of a one-shot headless demo match of the desktop build (--runs N, --map NAME, --exe PATH)", ColdStartBench.Run),
         ("backend", "the backend server under N simulated players over 100,000 seeded ones (--db sqlite|postgres, --clients N, --seconds S)", BackendBench.Run),
+        ("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside (--runs N, --no-peers, --quick, --exe PATH)", PerfBench.Run),
         ("faults", "damaged save files through the real load path: crashes, refusals, damage that loads (--cases N, --seed N)", FaultsBench.Run),
     };
 

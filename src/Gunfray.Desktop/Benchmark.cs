@@ -9,7 +9,8 @@ namespace Gunfray.Desktop;
 
 /// <summary>
 /// `--bench`: draws 600 frames of the busy benchmark scene and 600 of an empty one, uncapped, and prints
-/// the median and 99th-percentile frame times of both and their ratio. A frame is one engine step plus
+/// the median and 99th-percentile frame times of both and their ratio; `--screenshot` keeps the busy scene's
+/// last frame. A frame is one engine step plus
 /// drawing and presenting it.
 /// </summary>
 public static class Benchmark
@@ -22,8 +23,8 @@ public static class Benchmark
         using var host = new DesktopHost(engine, options);
         Raylib.SetTargetFPS(0);
         bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
-        var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes);
-        var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _);
+        var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes, options.ScreenshotPath);
+        var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _, null);
         var inv = CultureInfo.InvariantCulture;
         double bm = Percentile(busy, 0.5), bp = Percentile(busy, 0.99), em = Percentile(empty, 0.5), ep = Percentile(empty, 0.99);
         output.WriteLine(string.Format(inv, "bench {0}x{1}, {2} frames each, {3} meshes in the busy scene",
@@ -34,17 +35,30 @@ public static class Benchmark
         return 0;
     }
 
+    /// <summary>`--bench --scene NAME` for a scene that is not a match (a menu, the home screen): its frames and the memory held.</summary>
+    public static int RunScene(GameEngine engine, CommandLine options, string scene, TextWriter output)
+    {
+        using var host = new DesktopHost(engine, options);
+        Raylib.SetTargetFPS(0);
+        var times = Measure(host, engine, scene, null, out int meshes, options.ScreenshotPath, options.FrameLimit ?? Frames);
+        var inv = CultureInfo.InvariantCulture;
+        output.WriteLine(string.Format(inv, "bench scene {0} {1}x{2}, {3} frames, {4} meshes", scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), times.Count, meshes));
+        output.WriteLine(string.Format(inv, "scene frame: median {0:F2} ms, p99 {1:F2} ms", Percentile(times, 0.5), Percentile(times, 0.99)));
+        output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the scene", MatchBench.ResidentMiB()));
+        return 0;
+    }
+
     /// <summary>Times the frames of a scene; with <paramref name="split"/>, writes there where they went.</summary>
-    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, TextWriter? split, out int meshes)
+    static List<double> Measure(DesktopHost host, GameEngine engine, string scene, TextWriter? split, out int meshes, string? screenshot, int frames = Frames)
     {
         engine.Scenes.LoadSceneNow(scene);
-        var times = new List<double>(Frames);
+        var times = new List<double>(frames);
         var sw = new Stopwatch();
         meshes = 0;
         double tStep = 0, tDraw = 0, tEnd = 0;
         long allocatedBefore = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
-        for (int i = 0; i < Warmup + Frames; i++)
+        for (int i = 0; i < Warmup + frames; i++)
         {
             if (i == Warmup)
             {
@@ -61,6 +75,8 @@ public static class Benchmark
             host.DrawFrame();
             Rlgl.DrawRenderBatchActive();
             double b = sw.Elapsed.TotalMilliseconds;
+            // The engine steps a fixed time per frame, so with the same seed this picture is always the same.
+            if (screenshot != null && i == Warmup + frames - 1) host.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             sw.Stop();
             if (i >= Warmup) { tStep += a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }
@@ -76,8 +92,8 @@ public static class Benchmark
                 (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576));
             split.WriteLine(string.Format(inv,
                 "{0}: step {1:F2} ms, draw {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
-                scene, tStep / Frames, tDraw / Frames, tEnd / Frames, p.Collect / Frames, p.Batch / Frames, p.Upload / Frames,
-                p.Particles / Frames, p.WorldUi / Frames, p.ScreenUi / Frames, host.Scene3D.LastMeshesCulled));
+                scene, tStep / frames, tDraw / frames, tEnd / frames, p.Collect / frames, p.Batch / frames, p.Upload / frames,
+                p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled));
         }
         return times;
     }

@@ -23,6 +23,8 @@ public sealed class CommandLine
           --screenshot PATH   write a PNG screenshot just before exit
           --headless          run without a window, as fast as it can
           --bench             draw the benchmark scenes and print frame times
+          --matches N         with --bench --scene MAP: then N matches in a row in the same window, with
+                              the resident memory and the renderer's batches and textures after each
           --seed N            seed of the match's random numbers (default: a fresh one, printed)
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
@@ -84,6 +86,9 @@ public sealed class CommandLine
     public string? ScreenshotPath { get; private set; }
 
     public bool Bench { get; private set; }
+
+    /// <summary>Matches played in a row after a timed match benchmark, to watch memory; 0 for none.</summary>
+    public int Matches { get; private set; }
 
     /// <summary>The backend server's address; null leaves the choice to GUNFRAY_BACKEND and the build setting.</summary>
     public string? Backend { get; private set; }
@@ -172,6 +177,13 @@ public sealed class CommandLine
                         else c._errors.Add($"--match-seconds takes a number of seconds from 1 to 3600, not '{ms}'.");
                     }
                     break;
+                case "--matches":
+                    if (Value() is { } mc)
+                    {
+                        if (int.TryParse(mc, NumberStyles.None, CultureInfo.InvariantCulture, out int n) && n is >= 1 and <= 1000) c.Matches = n;
+                        else c._errors.Add($"--matches takes a number of matches from 1 to 1000, not '{mc}'.");
+                    }
+                    break;
                 case "--seed":
                     if (Value() is { } s)
                     {
@@ -185,6 +197,7 @@ public sealed class CommandLine
             }
         }
         if (c.Headless && c.Bench) c._errors.Add("--bench draws frames, so it needs the window: drop --headless.");
+        if (c.Matches > 0 && (!c.Bench || c.Scene == null)) c._errors.Add("--matches goes with --bench --scene MAP.");
         if (c.Headless && c.ScreenshotPath != null) c._errors.Add("--screenshot needs the window: drop --headless.");
         return c;
     }

@@ -120,12 +120,20 @@ public sealed class DesktopHost : IDisposable
                 _pendingScreenshot = null;
             }
             Raylib.EndDrawing();
+            if (drawn == 1) LogStartUp();
             if (lastFrame) break;
         }
         return 0;
     }
 
     string? _pendingScreenshot;
+
+    void LogStartUp()
+    {
+        using var self = Process.GetCurrentProcess();
+        double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:0} ms after the process started."));
+    }
 
     // A window manager holds the window to its minimum size; without one, the window is put back.
     static void KeepMinimumSize()
@@ -165,6 +173,7 @@ public sealed class DesktopHost : IDisposable
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
         Split.ScreenUi += sw.Elapsed.TotalMilliseconds;
+        Resources.EndFrame();
     }
 
     /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene; bottom left, clear of the HUD's bars.</summary>

@@ -7,65 +7,77 @@ using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
 using Gunfray.State;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
 /// <summary>
-/// `--bench --scene MAP`: a demo all-vs-all match on that map, HUD and all, drawn uncapped; prints the
-/// median and 99th-percentile frame times (one engine step plus drawing and presenting it).
+/// `--bench --scene MAP`: a demo match on that map (all-vs-all unless `--mode` says otherwise), HUD and
+/// all, drawn uncapped; prints the median and 99th-percentile frame times (one engine step plus drawing
+/// and presenting it), where a frame goes and the resident memory. With `--matches N` it then plays N
+/// shorter matches in a row in the same window and prints what the process holds after each.
 /// </summary>
 public static class MatchBench
 {
     const int Warmup = 120;
     const int DefaultFrames = 1800;
 
-    static double _stepMs;
+    static double _stepMs, _presentMs;
+    static long _stepBytes, _drawBytes;
 
-    static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames)
+    static List<double> Measure(DesktopHost host, GameEngine engine, int warmup, int frames, string? screenshot = null)
     {
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         for (int i = 0; i < warmup + frames; i++)
         {
             sw.Restart();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step();
+            long stepped = GC.GetAllocatedBytesForCurrentThread();
             _stepMs += sw.Elapsed.TotalMilliseconds;
+            _stepBytes += stepped - before;
             host.UpdateAudio();
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
             Raylib.BeginDrawing();
             host.DrawFrame();
+            // One engine step a frame: the same seed draws the same last frame.
+            if (screenshot != null && i == warmup + frames - 1) host.WriteScreenshot(screenshot);
+            double drawn = sw.Elapsed.TotalMilliseconds;
+            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
             Raylib.EndDrawing();
             sw.Stop();
+            _presentMs += sw.Elapsed.TotalMilliseconds - drawn;
             if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
         }
         return times;
     }
 
-    public static int Run(GameEngine engine, CommandLine options, string scene, TextWriter output, TextWriter error)
+    /// <summary>Engine frames of each match in the `--matches` run: long enough for the renderer to let go of the last one's things.</summary>
+    public const int FramesPerMatch = 400;
+
+    public static int Run(GameEngine engine, CommandLine options, GAME_MODE mode, string scene, TextWriter output, TextWriter error)
     {
         if (!MapScenes.Names.Contains(scene))
         {
-            error.WriteLine($"error: --bench --scene takes a match scene: {string.Join(", ", MapScenes.Names)}.");
+            if (SceneCatalog.Contains(scene) && options.Matches == 0) return Benchmark.RunScene(engine, options, scene, output);
+            error.WriteLine($"error: --bench --scene takes a registered scene; --matches a match scene: {string.Join(", ", MapScenes.Names)}.");
             return 2;
         }
-        GameManager.Instance.SetGameMode(GAME_MODE.ALL);
+        GameManager.Instance.SetGameMode(mode);
         using var host = new DesktopHost(engine, options);
         Raylib.SetTargetFPS(0);
-        var loaded = engine.Scenes.LoadSceneNow(scene);
-        var player = loaded?.FindObjectOfType<Player>(includeInactive: true);
-        var bots = loaded?.FindObjectOfType<EnemyManager>(includeInactive: true);
-        if (player == null || bots == null)
+        if (!Start(engine, scene, out var player, out var bots))
         {
             error.WriteLine($"error: '{scene}' holds no match.");
             return 1;
         }
-        if (player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
 
         int frames = options.FrameLimit ?? DefaultFrames;
         host.Split = new FrameSplit();
-        var times = Measure(host, engine, Warmup, frames);
+        var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
         int counted = Warmup + frames;
-        double step = _stepMs / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
+        double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawKb = _drawBytes / 1024.0 / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;
@@ -73,13 +85,59 @@ public static class MatchBench
         foreach (var c in canvases) c.Enabled = true;
 
         var inv = CultureInfo.InvariantCulture;
-        output.WriteLine(string.Format(inv, "bench match {0} (all-vs-all, {1} bots, demo) {2}x{3}, {4} frames after {5} of warm-up",
-            scene, bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
+        var split = host.Split;
+        output.WriteLine(string.Format(inv, "bench match {0} ({1}, {2} bots, demo) {3}x{4}, {5} frames after {6} of warm-up",
+            scene, mode == GAME_MODE.ALL ? "all-vs-all" : "royale", bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
         output.WriteLine(string.Format(inv, "match frame: median {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms; {3} kills by the player",
             Benchmark.Percentile(times, 0.5), Benchmark.Percentile(times, 0.99), times.Max(), player.GetEnemiesEliminated()));
         output.WriteLine(string.Format(inv, "mean per frame: engine step {0:F2} ms, world panels {1:F2} ms, screen interface {2:F2} ms", step, world, screen));
+        output.WriteLine(string.Format(inv, "mean per frame: collect {0:F2} ms, batch {1:F2} ms, upload+draw {2:F2} ms, particles {3:F2} ms, present {4:F2} ms",
+            split.Collect / counted, split.Batch / counted, split.Upload / counted, split.Particles / counted, present));
+        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F1} KiB", stepKb, drawKb));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
+        output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the match", ResidentMiB()));
+        if (options.Matches > 0) return Matches(host, engine, scene, options.Matches, output, error);
         return 0;
+    }
+
+    static bool Start(GameEngine engine, string scene, out Player player, out EnemyManager bots)
+    {
+        var loaded = engine.Scenes.LoadSceneNow(scene);
+        player = loaded?.FindObjectOfType<Player>(includeInactive: true)!;
+        bots = loaded?.FindObjectOfType<EnemyManager>(includeInactive: true)!;
+        if (player == null || bots == null) return false;
+        if (player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
+        return true;
+    }
+
+    /// <summary>Match after match in one window, each a fresh load with fresh bots and skins: memory must stay flat.</summary>
+    static int Matches(DesktopHost host, GameEngine engine, string scene, int count, TextWriter output, TextWriter error)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        long first = 0, peak = 0, last = 0;
+        for (int m = 1; m <= count; m++)
+        {
+            if (!Start(engine, scene, out _, out _))
+            {
+                error.WriteLine($"error: '{scene}' holds no match.");
+                return 1;
+            }
+            Measure(host, engine, 0, FramesPerMatch);
+            last = ResidentMiB();
+            if (m == 1) first = last;
+            peak = Math.Max(peak, last);
+            output.WriteLine(string.Format(inv, "match {0}: resident {1} MiB, managed heap {2} MiB, {3} batches, {4} textures",
+                m, last, GC.GetTotalMemory(false) / 1048576, host.Scene3D.BatchCount, host.Resources.TextureCount));
+        }
+        output.WriteLine(string.Format(inv, "resident memory over {0} matches: first {1} MiB, last {2} MiB, peak {3} MiB", count, first, last, peak));
+        return 0;
+    }
+
+    /// <summary>The process's resident set, as the system counts it.</summary>
+    public static long ResidentMiB()
+    {
+        using var self = Process.GetCurrentProcess();
+        return self.WorkingSet64 / 1048576;
     }
 }

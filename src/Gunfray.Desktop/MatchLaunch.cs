@@ -20,7 +20,8 @@ public sealed class MatchLaunch
           --control 0..3      with a map scene: the control scheme (0 one-handed, 1 fire on drag,
                               2 fire on release, 3 fire on aim; default: the settings' scheme)
           --language NAME     the texts' language, English or Spanish (default: the settings' language)
-          --bench --scene MAP times a demo all-vs-all match on that map instead of the bench scenes
+          --bench --scene MAP times a demo all-vs-all match on that map (--mode ROYALE: the royale)
+                              instead of the bench scenes; any other scene is timed as it stands
         """;
 
     public CONTROL_TYPE? Control { get; private set; }

@@ -79,7 +79,7 @@ public static class Program
         if (line.MatchSeconds is { } seconds) engine.Services.Set(new Gunfray.Match.MatchLength(seconds));
         if (line.EditorAds) engine.Services.Set(new Gunfray.Shell.AdNetworkOptions { UseEditorAdapter = true });
         if (!line.Match.Prepare(engine, scene, error)) return 2;
-        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, scene, output, error);
+        if (line.Bench && line.Scene != null) return MatchBench.Run(engine, line, match.Mode ?? GAME_MODE.ALL, scene, output, error);
         if (line.Bench) return Benchmark.Run(engine, line, output);
         if (line.Headless) return RunHeadless(engine, line, scene, error);
         if (match.Requested && match.Prepare(engine, scene, error) is int bad && bad != 0) return bad;

@@ -11,7 +11,19 @@ public sealed unsafe class DrawResources : IDisposable
     const int MaxPrimitiveMeshes = 4000;
     readonly Dictionary<(MeshShape, Vector3), GpuMesh> _primitives = new();
     readonly Dictionary<string, GpuMesh> _parts = new();
-    readonly Dictionary<string, Texture2D> _textures = new();
+    /// <summary>A painted texture no mesh drew for this many frames is released; painting it again is cheap.</summary>
+    public const int IdleFrames = 300;
+
+    sealed class HeldTexture(Texture2D texture, bool painted)
+    {
+        public readonly Texture2D Texture = texture;
+        public readonly bool Painted = painted;
+        public int LastUsed;
+    }
+
+    readonly Dictionary<string, HeldTexture> _textures = new();
+    readonly List<string> _idle = new();
+    int _frame;
     readonly HashSet<string> _reported = new();
     readonly EngineLog _log;
     Material _material;
@@ -85,14 +97,38 @@ public sealed unsafe class DrawResources : IDisposable
     public Texture2D Texture(string? id)
     {
         if (string.IsNullOrEmpty(id)) return White;
-        if (_textures.TryGetValue(id, out var t)) return t;
-        t = Upload(TexturePainter.Paint(id), TexturePainter.Size, TexturePainter.Size, true);
-        _textures[id] = t;
-        return t;
+        if (!_textures.TryGetValue(id, out var held))
+        {
+            held = new HeldTexture(Upload(TexturePainter.Paint(id), TexturePainter.Size, TexturePainter.Size, true), true);
+            _textures[id] = held;
+        }
+        held.LastUsed = _frame;
+        return held.Texture;
     }
 
-    /// <summary>Registers a texture made elsewhere (a rendered picture) under an id.</summary>
-    public void SetTexture(string id, Texture2D texture) => _textures[id] = texture;
+    /// <summary>Registers a texture made elsewhere (a rendered picture) under an id; its maker unloads it.</summary>
+    public void SetTexture(string id, Texture2D texture)
+    {
+        if (_textures.Remove(id, out var old) && old.Painted) Raylib.UnloadTexture(old.Texture);
+        _textures[id] = new HeldTexture(texture, false) { LastUsed = _frame };
+    }
+
+    /// <summary>Painted textures held now (the skins of the matches drawn lately and the maps' surfaces).</summary>
+    public int TextureCount => _textures.Count;
+
+    /// <summary>Once a drawn frame: releases the painted textures nothing drew for a while.</summary>
+    public void EndFrame()
+    {
+        if (++_frame % 60 != 0) return;
+        _idle.Clear();
+        foreach (var (id, held) in _textures)
+            if (held.Painted && _frame - held.LastUsed > IdleFrames) _idle.Add(id);
+        foreach (var id in _idle)
+        {
+            Raylib.UnloadTexture(_textures[id].Texture);
+            _textures.Remove(id);
+        }
+    }
 
     public static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
     {
@@ -136,7 +172,8 @@ public sealed unsafe class DrawResources : IDisposable
     {
         foreach (var m in _primitives.Values) m.Dispose();
         foreach (var m in _parts.Values) m.Dispose();
-        foreach (var t in _textures.Values) Raylib.UnloadTexture(t);
+        foreach (var t in _textures.Values)
+            if (t.Painted) Raylib.UnloadTexture(t.Texture);
         Raylib.UnloadTexture(White);
         Raylib.UnloadTexture(Soft);
         Raylib.UnloadTexture(Blob);

@@ -31,6 +31,8 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int LastItems = -1;
         public int ValidTurn = -1;
         public int ValidVertices;
+        public int LastUsed;
+        public int FirstAdded;
 
         public void Ensure(int extra)
         {
@@ -43,8 +45,18 @@ public sealed unsafe class MeshBatcher : IDisposable
         }
     }
 
+    /// <summary>A batch nothing was added to for this many frames is released, buffers and all.</summary>
+    public const int IdleFrames = 300;
+
     readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
+    readonly List<(uint, bool, bool)> _idle = new();
+    readonly List<Batch> _order = new();
+    int _added;
     int _turn;
+    int _frame;
+
+    /// <summary>Batches held, drawn this frame or kept for a while in case their texture comes back.</summary>
+    public int BatchCount => _batches.Count;
 
     /// <summary>Vertices moved and uploaded in the last frame (batches drawn again from their buffers count nothing).</summary>
     public int LastVerticesBuilt { get; private set; }
@@ -52,6 +64,10 @@ public sealed unsafe class MeshBatcher : IDisposable
     public void Begin()
     {
         _turn ^= 1;
+        // Each skin's texture makes a batch of its own: without this a window that plays match after
+        // match would keep every skin ever drawn.
+        if (++_frame % 60 == 0) ReleaseIdle();
+        _added = 0;
         foreach (var b in _batches.Values)
         {
             b.Count = 0;
@@ -68,7 +84,28 @@ public sealed unsafe class MeshBatcher : IDisposable
             b = new Batch { Texture = texture, PlainTops = plainTops, Settled = settled };
             _batches[key] = b;
         }
+        if (b.LastUsed != _frame || b.Items.Count == 0) b.FirstAdded = _added;
+        _added++;
+        b.LastUsed = _frame;
         b.Items.Add((mesh, gameModel, tint));
+    }
+
+    void ReleaseIdle()
+    {
+        _idle.Clear();
+        foreach (var (key, b) in _batches)
+            if (_frame - b.LastUsed > IdleFrames) _idle.Add(key);
+        foreach (var key in _idle)
+        {
+            Unload(_batches[key]);
+            _batches.Remove(key);
+        }
+    }
+
+    static void Unload(Batch b)
+    {
+        for (int i = 0; i < 2; i++)
+            if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
     }
 
     static long HashOf(Batch b)
@@ -144,9 +181,14 @@ public sealed unsafe class MeshBatcher : IDisposable
     public void Draw(ref Material material, LitShader shader, Vector3? eye = null)
     {
         int built = 0;
+        // Batches go in the order their first meshes came: the caller adds near things first, so the
+        // depth test spares the rasteriser most hidden pixels across batches too, not just within one.
+        _order.Clear();
         foreach (var b in _batches.Values)
+            if (b.Items.Count > 0) _order.Add(b);
+        _order.Sort(static (x, y) => x.FirstAdded.CompareTo(y.FirstAdded));
+        foreach (var b in _order)
         {
-            if (b.Items.Count == 0) continue;
             Mesh mesh;
             long hash = b.Settled ? HashOf(b) : 0;
             if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems)
@@ -197,9 +239,7 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches.Values)
-            for (int i = 0; i < 2; i++)
-                if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
+        foreach (var b in _batches.Values) Unload(b);
         _batches.Clear();
     }
 }

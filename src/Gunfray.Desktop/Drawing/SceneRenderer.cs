@@ -15,7 +15,9 @@ public sealed unsafe class SceneRenderer
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
-    readonly Dictionary<string, MeshBatcher> _batchers = new();
+    readonly Dictionary<string, (MeshBatcher Batcher, int LastUsed)> _batchers = new();
+    readonly List<string> _idleTargets = new();
+    int _draws;
     MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
     readonly Frustum _frustum = new();
@@ -53,23 +55,40 @@ public sealed unsafe class SceneRenderer
 
     readonly record struct Shadow(Vector3 Centre, Vector2 HalfSize, bool Round, float Strength);
 
+    [ThreadStatic] static List<Camera>? _cameras;
+    [ThreadStatic] static List<SceneLighting>? _lights;
+
     /// <summary>The camera to draw a scene list from: the highest-depth active camera, or a default view.</summary>
     public static View FindView(IEnumerable<Scene> scenes)
     {
         Camera? best = null;
+        var cameras = _cameras ??= new List<Camera>();
         foreach (var s in scenes)
-            foreach (var c in s.FindObjectsOfType<Camera>())
+        {
+            cameras.Clear();
+            SceneQuery.Shared.Collect(s, cameras);
+            foreach (var c in cameras)
                 if (c.IsActiveAndEnabled && c.GetComponent<RenderTarget>() is not { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
+        }
+        cameras.Clear();
         return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
     }
 
     public static SceneLighting? FindLighting(IEnumerable<Scene> scenes)
     {
+        var lights = _lights ??= new List<SceneLighting>();
         foreach (var s in scenes)
         {
-            var l = s.FindObjectOfType<SceneLighting>();
-            if (l != null && l.IsActiveAndEnabled) return l;
+            lights.Clear();
+            SceneQuery.Shared.Collect(s, lights);
+            foreach (var l in lights)
+                if (l.IsActiveAndEnabled)
+                {
+                    lights.Clear();
+                    return l;
+                }
         }
+        lights.Clear();
         return null;
     }
 
@@ -366,12 +385,34 @@ public sealed unsafe class SceneRenderer
 
     void Use(string target)
     {
-        if (!_batchers.TryGetValue(target, out var b))
-        {
-            b = new MeshBatcher();
-            _batchers[target] = b;
-        }
+        if (++_draws % 600 == 0) ReleaseIdleTargets();
+        var b = _batchers.TryGetValue(target, out var held) ? held.Batcher : new MeshBatcher();
+        _batchers[target] = (b, _draws);
         _batcher = b;
+    }
+
+    // A live preview that went away leaves its batcher behind: let it go after a while.
+    void ReleaseIdleTargets()
+    {
+        _idleTargets.Clear();
+        foreach (var (target, held) in _batchers)
+            if (_draws - held.LastUsed > 1200) _idleTargets.Add(target);
+        foreach (var target in _idleTargets)
+        {
+            _batchers[target].Batcher.Dispose();
+            _batchers.Remove(target);
+        }
+    }
+
+    /// <summary>Batches held by every target's batcher.</summary>
+    public int BatchCount
+    {
+        get
+        {
+            int n = 0;
+            foreach (var held in _batchers.Values) n += held.Batcher.BatchCount;
+            return n;
+        }
     }
 
     /// <summary>True when the mesh stood at the same place in the last frame drawn (scenery, not a walker).</summary>

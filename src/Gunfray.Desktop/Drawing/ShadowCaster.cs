@@ -18,13 +18,17 @@ public sealed class ShadowCaster
     {
         public Matrix4x4 Model;
         public Vector3 Sun;
+        // Kept between casts, grown only when a cast needs more room: moving things recast every frame.
         public Vector2[] Hull = [];
+        public int Count;
+        public bool Cast;
         public int Seen;
     }
 
     readonly Dictionary<MeshView, Entry> _cache = new(ReferenceEqualityComparer.Instance);
-    readonly List<Vector2[]> _frame = new();
+    readonly List<Entry> _frame = new();
     readonly List<Vector2> _points = new();
+    Vector2[] _chain = new Vector2[64];
     int _frameNo;
 
     public void Begin()
@@ -48,18 +52,21 @@ public sealed class ShadowCaster
             _cache[view] = e;
         }
         e.Seen = _frameNo;
-        if (e.Hull.Length == 0 || e.Model != gameModel || e.Sun != sunGame)
+        // A mesh that throws no shadow (flat, or high in the air) is not cast again while it stays put.
+        if (!e.Cast || e.Model != gameModel || e.Sun != sunGame)
         {
             e.Model = gameModel;
             e.Sun = sunGame;
-            e.Hull = Cast(mesh, gameModel, sunGame);
+            e.Cast = true;
+            Cast(mesh, gameModel, sunGame, e);
         }
-        if (e.Hull.Length >= 3) _frame.Add(e.Hull);
+        if (e.Count >= 3) _frame.Add(e);
     }
 
-    Vector2[] Cast(GpuMesh mesh, in Matrix4x4 gameModel, Vector3 sun)
+    void Cast(GpuMesh mesh, in Matrix4x4 gameModel, Vector3 sun, Entry into)
     {
-        if (sun.Y > -0.05f) return [];
+        into.Count = 0;
+        if (sun.Y > -0.05f) return;
         var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel));
         var d = Mirror.Point(sun);
         var pos = mesh.Positions;
@@ -77,16 +84,19 @@ public sealed class ShadowCaster
             _points.Add(new Vector2(q.X, q.Z));
         }
         // Flat things (patches, decals) and things high in the air throw no shadow worth drawing.
-        if (highest - MathF.Max(lowest, 0f) < 0.12f || lowest > 8f) return [];
-        return Hull(_points);
+        if (highest - MathF.Max(lowest, 0f) < 0.12f || lowest > 8f) return;
+        int n = Hull(_points, ref _chain);
+        if (into.Hull.Length < n) into.Hull = new Vector2[n];
+        Array.Copy(_chain, into.Hull, n);
+        into.Count = n;
     }
 
-    /// <summary>Andrew's monotone chain: the convex hull, counter-clockwise.</summary>
-    static Vector2[] Hull(List<Vector2> pts)
+    /// <summary>Andrew's monotone chain: the convex hull, counter-clockwise, into the start of <paramref name="h"/>; its length.</summary>
+    static int Hull(List<Vector2> pts, ref Vector2[] h)
     {
-        if (pts.Count < 3) return [];
+        if (pts.Count < 3) return 0;
         pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
-        var h = new Vector2[pts.Count * 2];
+        if (h.Length < pts.Count * 2) h = new Vector2[pts.Count * 2];
         int k = 0;
         static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
         for (int i = 0; i < pts.Count; i++)
@@ -99,7 +109,7 @@ public sealed class ShadowCaster
             while (k >= t && Cross(h[k - 2], h[k - 1], pts[i]) <= 0) k--;
             h[k++] = pts[i];
         }
-        return h[..Math.Max(0, k - 1)];
+        return Math.Max(0, k - 1);
     }
 
     /// <summary>Draws this frame's shadows (call inside the 3D mode, depth test on).</summary>
@@ -108,35 +118,59 @@ public sealed class ShadowCaster
         if (_frame.Count == 0) return;
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Triangles);
-        foreach (var hull in _frame)
+        foreach (var e in _frame)
         {
-            // A darker core and a lighter rim widened a little: a soft edge without blur.
+            var hull = new ReadOnlySpan<Vector2>(e.Hull, 0, e.Count);
+            // A darker core and a lighter rim a little wider: a soft edge without blur. Each pixel is
+            // blended once, the core with the two layers' alphas combined, 1 - (1 - 45/255)(1 - 75/255).
             var c = Centroid(hull);
-            Fan(hull, c, 1.05f, 45);
-            Fan(hull, c, 1f, 75);
+            Core(hull, c, 107);
+            Rim(hull, c, 1.05f, 45);
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
     }
 
-    static Vector2 Centroid(Vector2[] hull)
+    static Vector2 Centroid(ReadOnlySpan<Vector2> hull)
     {
         var s = Vector2.Zero;
         foreach (var p in hull) s += p;
         return s / hull.Length;
     }
 
-    static void Fan(Vector2[] hull, Vector2 c, float grow, byte alpha)
+    static void Core(ReadOnlySpan<Vector2> hull, Vector2 c, byte alpha)
     {
         Rlgl.Color4ub(10, 12, 30, alpha);
         for (int i = 0; i < hull.Length; i++)
         {
-            var a = c + (hull[i] - c) * grow;
-            var b = c + (hull[(i + 1) % hull.Length] - c) * grow;
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
             Rlgl.TexCoord2f(0.5f, 0.5f);
-            Rlgl.Vertex3f(c.X, GroundY, c.Y);
-            Rlgl.Vertex3f(b.X, GroundY, b.Y);
-            Rlgl.Vertex3f(a.X, GroundY, a.Y);
+            Vertex(c);
+            Vertex(b);
+            Vertex(a);
         }
     }
+
+    /// <summary>The band between the hull and the hull grown about its centre.</summary>
+    static void Rim(ReadOnlySpan<Vector2> hull, Vector2 c, float grow, byte alpha)
+    {
+        Rlgl.Color4ub(10, 12, 30, alpha);
+        for (int i = 0; i < hull.Length; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % hull.Length];
+            var ga = c + (a - c) * grow;
+            var gb = c + (b - c) * grow;
+            Rlgl.TexCoord2f(0.5f, 0.5f);
+            Vertex(a);
+            Vertex(b);
+            Vertex(gb);
+            Vertex(a);
+            Vertex(gb);
+            Vertex(ga);
+        }
+    }
+
+    static void Vertex(Vector2 p) => Rlgl.Vertex3f(p.X, GroundY, p.Y);
 }

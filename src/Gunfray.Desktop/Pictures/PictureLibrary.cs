@@ -287,10 +287,16 @@ public sealed class PictureLibrary : IDisposable
         return _pictures[pictureId];
     }
 
+    readonly List<RenderTarget> _liveTargets = new();
+    readonly Scene[] _oneScene = new Scene[1];
+
     void RenderLivePreviews(IEnumerable<Scene> scenes, double time)
     {
         foreach (var scene in scenes)
-            foreach (var target in scene.FindObjectsOfType<RenderTarget>())
+        {
+            _liveTargets.Clear();
+            SceneQuery.Shared.Collect(scene, _liveTargets);
+            foreach (var target in _liveTargets)
             {
                 if (!target.IsActiveAndEnabled) continue;
                 var cam = target.GetComponent<Engine.Camera>();
@@ -299,10 +305,13 @@ public sealed class PictureLibrary : IDisposable
                 var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
                 IEnumerable<SceneObject> roots = target.Subject != null ? [target.Subject.SceneObject] : scene.Roots;
                 Raylib.BeginTextureMode(rt);
-                _renderer.Draw(roots, view, SceneRenderer.FindLighting([scene]) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height,
+                _oneScene[0] = scene;
+                _renderer.Draw(roots, view, SceneRenderer.FindLighting(_oneScene) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height,
                     target.PictureId);
                 Raylib.EndTextureMode();
             }
+        }
+        _liveTargets.Clear();
     }
 
     static (Vector3 Min, Vector3 Max) Bounds(List<SceneObject> roots)

@@ -26,4 +26,32 @@ public partial class BenchWindowTests
         // The renderer's and interface's parts are timed inside drawing and presenting, so they cannot exceed them.
         Assert.True(parts <= draw * 1.2 + 0.1, $"{scene}: parts {parts:F2} ms for a drawing of {draw:F2} ms\n{output}");
     }
+
+    [GeneratedRegex(@"^match (\d+): resident (\d+) MiB, managed heap \d+ MiB, (\d+) batches, (\d+) textures", RegexOptions.Multiline)]
+    private static partial Regex MatchMemoryLine();
+
+    /// <summary>
+    /// Every match dresses its bots in fresh skins, each a texture and a batch of its own: a window that
+    /// plays match after match must let go of the old ones rather than pile them up.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("Port", "ROYALE", 10)]
+    public void Matches_in_a_row_hold_no_more_batches_or_textures_than_the_first_ones(string scene, string mode, int matches)
+    {
+        using var dir = new WindowRun.TempDir("gunfray-bench-matches-");
+        var (code, output) = WindowRun.Desktop(["--bench", "--scene", scene, "--mode", mode, "--seed", "5", "--frames", "60",
+            "--matches", matches.ToString(CultureInfo.InvariantCulture), "--data-dir", dir.Path], TimeSpan.FromMinutes(5));
+        Assert.True(code == 0, output);
+        var rows = MatchMemoryLine().Matches(output)
+            .Select(m => (Batches: int.Parse(m.Groups[3].Value, CultureInfo.InvariantCulture), Textures: int.Parse(m.Groups[4].Value, CultureInfo.InvariantCulture)))
+            .ToList();
+        Assert.True(rows.Count == matches, output);
+        int half = matches / 2;
+        var early = rows.Take(half).ToList();
+        var late = rows.Skip(half).ToList();
+        // Matches differ in how many skins they show, so some spread is fair; piling up is not: kept, the
+        // later half holds over half as much again as the earlier.
+        Assert.True(late.Average(r => r.Batches) <= early.Average(r => r.Batches) * 1.4, $"batches grew from match to match:\n{output}");
+        Assert.True(late.Average(r => r.Textures) <= early.Average(r => r.Textures) * 1.4, $"textures grew from match to match:\n{output}");
+    }
 }

@@ -11,7 +11,7 @@ public class DemoMatchWindowTests
     {
         using var dir = new WindowRun.TempDir("gunfray-window-");
         var shot = dir["shot.png"];
-        var (code, output) = WindowRun.Desktop(["--scene", map, "--mode", mode, "--demo", "--frames", "420",
+        var (code, output) = WindowRun.Desktop(["--scene", map, "--mode", mode, "--demo", "--seed", "1", "--frames", "420",
             "--screenshot", shot, "--data-dir", dir["data"]], TimeSpan.FromMinutes(2));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.True(File.Exists(shot), "no screenshot was written:\n" + output);

@@ -1,7 +1,7 @@
 namespace Gunfray.Tests.Window;
 
 /// <summary>
-/// A short demo match in the real window under a virtual display: it exits 0, and its screenshot shows
+/// A short seeded demo match in the real window under a virtual display: it exits 0, and its screenshot shows
 /// the scene under the HUD (the red exit button in its corner, the dark clock panel at the top) with
 /// every picture the HUD asks for made by the desktop.
 /// </summary>
@@ -14,7 +14,7 @@ public class MatchWindowTests
     {
         using var dir = new WindowRun.TempDir("gunfray-match-window-");
         var shot = dir["shot.png"];
-        var (code, output) = WindowRun.Desktop(["--scene", scene, "--mode", mode, "--control", control, "--demo", "--frames", "300",
+        var (code, output) = WindowRun.Desktop(["--scene", scene, "--mode", mode, "--control", control, "--demo", "--seed", "1", "--frames", "300",
             "--screenshot", shot, "--data-dir", dir["data"]], TimeSpan.FromMinutes(3));
         Assert.True(code == 0, $"exit code {code}:\n{output}");
         Assert.DoesNotContain("Picture '", output);

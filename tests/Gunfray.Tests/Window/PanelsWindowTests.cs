@@ -27,10 +27,8 @@ public class PanelsWindowTests
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$1" "{{log}}")" -ge "${2:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $1"; kill $app; exit 3; }
             press() { for k in "$@"; do xdotool keydown $k sleep 0.1 keyup $k sleep 0.15; done; }
             # F12 writes a screenshot into the data folder; it is moved out under the screen's name once written.
-            shot() {
-                n=$(ls "$data"/screenshot-*.png 2>/dev/null | wc -l); press F12
-                for i in $(seq 1 100); do [ "$(ls "$data"/screenshot-*.png 2>/dev/null | wc -l)" -gt "$n" ] && break; sleep 0.05; done
-                sleep 0.3; mv "$(ls -t "$data"/screenshot-*.png | head -1)" "{{shots}}/$1.png"; sleep 1; }
+            shots=0
+            shot() { shots=$((shots+1)); press F12; waitfor "Screenshot written" $shots; mv "$(ls -t "$data"/screenshot-*.png | head -1)" "{{shots}}/$1.png"; }
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
             # The keyboard goes to the window under the pointer (there is no window manager).
             xdotool mousemove --window "$wid" 640 40
@@ -40,19 +38,20 @@ public class PanelsWindowTests
             press Return Return
             waitfor "Panel 'LeaderboardPanel' shown"
             waitfor "Leaderboard: TOTAL_KILLS, "
-            sleep 0.4; shot leaderboard
+            waitfor "Panel 'LeaderboardPanel' open"
+            shot leaderboard
             press Right Return
             waitfor "Leaderboard: VS_WINS, "
-            sleep 0.4; shot leaderboard-wins
+            shot leaderboard-wins
             press Escape
             waitfor "Panel 'LeaderboardPanel' closed"
             press Right Return
-            waitfor "Panel 'SettingsPanel' shown"
-            sleep 0.4; shot settings
+            waitfor "Panel 'SettingsPanel' open"
+            shot settings
             # From the volume down the switches to the language's next button.
             press Down Down Down Down Down Return
             waitfor "Settings: language Spanish"
-            sleep 0.4; shot settings-spanish
+            shot settings-spanish
             press Escape
             waitfor "Panel 'SettingsPanel' closed"
             shot home-spanish

@@ -1,0 +1,322 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Gunfray.Bench;
+
+/// <summary>
+/// Every performance figure in one table, aims beside them: the window's frames at 1920 x 1080 and
+/// 1280 x 720 (the bench scene, the busiest match, the home screen once it exists) against a bare raylib
+/// frame drawn in the same run, start-up, resident memory over matches in a row, the headless match, and
+/// the peer arena shooters installed from Debian timed with the same yardstick (Mesa's GALLIUM_HUD frame
+/// times). Ratios are taken within a run, so a busy machine slows both sides alike.
+/// </summary>
+public static partial class PerfBench
+{
+    const string Usage = "perf: use --runs N (default 1), --no-peers, --quick (fewer frames and matches), --exe PATH (another desktop build)";
+
+    static readonly (int W, int H)[] Sizes = [(1920, 1080), (1280, 720)];
+    static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
+
+    /// <summary>One row of the table: its values over the runs and the aim they are held to.</summary>
+    sealed class Figure(string name, string unit, string aimText, Func<double, bool>? meets)
+    {
+        public string Name { get; } = name;
+        public string Unit { get; } = unit;
+        public string AimText { get; } = aimText;
+        public Func<double, bool>? Meets { get; } = meets;
+        public List<double> Values { get; } = new();
+        public string? Note { get; set; }
+    }
+
+    sealed class Table
+    {
+        readonly List<Figure> _rows = new();
+
+        public Figure Row(string name, string unit, string aimText = "", Func<double, bool>? meets = null)
+        {
+            var f = _rows.Find(r => r.Name == name);
+            if (f != null) return f;
+            f = new Figure(name, unit, aimText, meets);
+            _rows.Add(f);
+            return f;
+        }
+
+        public void Add(string name, string unit, double? value, string aimText = "", Func<double, bool>? meets = null)
+        {
+            var f = Row(name, unit, aimText, meets);
+            if (value is { } v && double.IsFinite(v)) f.Values.Add(v);
+        }
+
+        public void Print(TextWriter output, int runs)
+        {
+            int nameWidth = Math.Max(44, _rows.Max(r => r.Name.Length) + 2);
+            output.WriteLine();
+            output.WriteLine($"{"figure".PadRight(nameWidth)}{(runs > 1 ? "min / median / max" : "value"),-32}{"aim",-14}met");
+            foreach (var r in _rows)
+            {
+                string value, met;
+                if (r.Values.Count == 0)
+                {
+                    value = r.Note ?? "not measured";
+                    met = "-";
+                }
+                else
+                {
+                    var sorted = r.Values.Order().ToList();
+                    double median = sorted[sorted.Count / 2];
+                    value = sorted.Count > 1
+                        ? $"{Show(sorted[0])} / {Show(median)} / {Show(sorted[^1])} {r.Unit}"
+                        : $"{Show(median)} {r.Unit}";
+                    met = r.Meets == null ? "" : r.Meets(median) ? "yes" : "NO";
+                }
+                output.WriteLine($"{r.Name.PadRight(nameWidth)}{value,-32}{r.AimText,-14}{met}");
+            }
+        }
+
+        static string Show(double v) => v >= 100 ? v.ToString("0", Inv) : v.ToString("0.00", Inv);
+    }
+
+    public static int Run(string[] args)
+    {
+        int runs = 1;
+        bool peers = true, quick = false;
+        string? exe = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, Inv, out int r) && r is > 0 and <= 20: runs = r; i++; break;
+                case "--no-peers": peers = false; break;
+                case "--quick": quick = true; break;
+                case "--exe" when i + 1 < args.Length: exe = Path.GetFullPath(args[++i]); break;
+                default:
+                    Console.Error.WriteLine($"perf: unknown argument '{args[i]}'");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        exe ??= ColdStartBench.DesktopProgram();
+        if (!File.Exists(exe))
+        {
+            Console.Error.WriteLine($"perf: no desktop build at {exe}; build the solution first.");
+            return 2;
+        }
+        if (FindOnPath("xvfb-run") == null)
+        {
+            Console.Error.WriteLine("perf: xvfb-run is missing (apt-get install xvfb xauth): the window figures need a virtual display.");
+            return 2;
+        }
+        var available = new List<Peer>();
+        if (peers)
+            foreach (var p in Peer.All)
+                if (File.Exists(p.Program)) available.Add(p);
+                else Console.WriteLine($"peer {p.Name} is not installed ({p.Program}; apt-get install {p.Package}): left out");
+
+        var table = new Table();
+        var data = Path.Combine(Path.GetTempPath(), "gunfray-perf-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(data);
+        try
+        {
+            for (int run = 1; run <= runs; run++)
+            {
+                Console.WriteLine($"run {run} of {runs}");
+                OneRun(table, exe, data, available, quick);
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, recursive: true); }
+            catch (IOException) { }
+        }
+        table.Print(Console.Out, runs);
+        return 0;
+    }
+
+    static void OneRun(Table t, string exe, string data, List<Peer> peers, bool quick)
+    {
+        string frames = quick ? "600" : "1500";
+        foreach (var (w, h) in Sizes)
+        {
+            string size = $"{w}x{h}";
+            bool full = w == 1920;
+            var bench = Desktop(exe, data, w, h, null, "--bench", "--seed", "1");
+            double? bare = Number(EmptyLine(), bench, 1), busy = Number(BusyLine(), bench, 1);
+            t.Add($"{size} bare raylib frame, median", "ms", bare);
+            t.Add($"{size} bench scene, median", "ms", busy);
+            t.Add($"{size} bench scene, p99", "ms", Number(BusyLine(), bench, 2));
+            t.Add($"{size} bench scene / bare frame, median", "x", busy / bare);
+
+            // The busiest match: Port's royale has the most bots.
+            var hud = Path.Combine(data, "hud-" + size);
+            var match = Desktop(exe, data, w, h, Hud(hud), "--bench", "--scene", "Port", "--mode", "ROYALE", "--seed", "3", "--frames", frames);
+            double? median = Number(MatchLine(), match, 1), p99 = Number(MatchLine(), match, 2);
+            t.Add($"{size} busiest match (Port royale), median", "ms", median, full ? "<= 6 ms" : "", full ? v => v <= 6 : null);
+            t.Add($"{size} busiest match, p99", "ms", p99, full ? "<= 8.3 ms" : "", full ? v => v <= 8.3 : null);
+            t.Add($"{size} busiest match / bare frame, median", "x", median / bare);
+            t.Add($"{size} busiest match, present (rasterising)", "ms", Number(PresentLine(), match, 1));
+            if (full) t.Add("resident memory in the busiest match", "MiB", Number(ResidentLine(), match, 1), "<= 300 MiB", v => v <= 300);
+            double? ours = HudMedian(hud);
+            t.Add($"{size} busiest match, GALLIUM_HUD median", "ms", ours);
+
+            var home = Desktop(exe, data, w, h, null, "--bench", "--scene", "HomeFM", "--frames", frames);
+            var homeRow = t.Row($"{size} home screen, median", "ms", full ? "<= 6 ms" : "", full ? v => v <= 6 : null);
+            if (Number(SceneLine(), home, 1) is { } hm)
+            {
+                homeRow.Values.Add(hm);
+                t.Add($"{size} home screen, p99", "ms", Number(SceneLine(), home, 2), full ? "<= 8.3 ms" : "", full ? v => v <= 8.3 : null);
+                if (full) t.Add("resident memory on the home screen", "MiB", Number(ResidentLine(), home, 1), "<= 300 MiB", v => v <= 300);
+            }
+            else homeRow.Note = "no home screen yet";
+
+            foreach (var peer in peers)
+            {
+                var theirs = peer.Measure(data, w, h, quick ? 25 : 40);
+                t.Add($"{size} {peer.Name}, GALLIUM_HUD median", "ms", theirs);
+                t.Add($"{size} {peer.Name} / ours, GALLIUM_HUD median", "x", theirs / ours, ">= 2x", v => v >= 2);
+            }
+        }
+
+        // Start-up: the whole process, from launch to its first frame on the screen.
+        var start = Stopwatch.StartNew();
+        var first = Desktop(exe, data, 1920, 1080, null, "--frames", "1");
+        double wall = start.Elapsed.TotalSeconds;
+        t.Add("cold start to the first frame drawn", "s", Number(FirstFrameLine(), first, 1) / 1000.0, "<= 1.5 s", v => v <= 1.5);
+        t.Add("cold start, launch to exit after one frame", "s", wall);
+
+        int matches = quick ? 6 : 20;
+        var many = Desktop(exe, data, 1920, 1080, null, "--bench", "--scene", "Port", "--mode", "ROYALE", "--seed", "5", "--frames", "60", "--matches", matches.ToString(Inv));
+        double? firstMiB = Number(ManyLine(), many, 2), lastMiB = Number(ManyLine(), many, 3), peak = Number(ManyLine(), many, 4);
+        t.Add($"resident memory after the first of {matches} matches", "MiB", firstMiB);
+        t.Add($"resident memory after the last of {matches} matches", "MiB", lastMiB, "<= 300 MiB", v => v <= 300);
+        t.Add($"resident memory, last / first of {matches} matches", "x", lastMiB / firstMiB, "<= 1.10x", v => v <= 1.10);
+        t.Add($"resident memory, peak over {matches} matches", "MiB", peak, "<= 300 MiB", v => v <= 300);
+
+        // The headless match, from this program's own match command.
+        foreach (var (bots, aim) in new[] { (19, 0.6), (80, 2.0) })
+        {
+            var headless = Run(["dotnet", typeof(PerfBench).Assembly.Location, "match", "--bots", bots.ToString(Inv), "--runs", "1"], null, TimeSpan.FromMinutes(5));
+            double? s = Number(HeadlessLine(), headless, 1);
+            t.Add($"headless 120 s all-vs-all, {bots} bots", "s", s, $"<= {aim.ToString(Inv)} s", v => v <= aim);
+            if (bots != 19) continue;
+            t.Add("headless match speed, 19 bots", "x real time", 120.0 / s, ">= 200x", v => v >= 200);
+            t.Add("headless allocations per frame, steady state", "B", Number(AllocatedLine(), headless, 1), "0 B", v => v < 1);
+        }
+        try
+        {
+            t.Add("one-shot headless match, launch to exit", "s", ColdStartBench.Measure(exe, "Port", 1).Median);
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.WriteLine("the one-shot headless match failed: " + e.Message);
+        }
+    }
+
+    static Dictionary<string, string> Hud(string dir)
+    {
+        if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
+        Directory.CreateDirectory(dir);
+        return new() { ["GALLIUM_HUD"] = "frametime", ["GALLIUM_HUD_PERIOD"] = "0", ["GALLIUM_HUD_DUMP_DIR"] = dir };
+    }
+
+    /// <summary>The median GALLIUM_HUD frame time, leaving out the first quarter (loading, warming up).</summary>
+    static double? HudMedian(string dir)
+    {
+        var file = Path.Combine(dir, "frametime_(ms)");
+        if (!File.Exists(file)) return null;
+        var values = new List<double>();
+        foreach (var line in File.ReadLines(file))
+            if (double.TryParse(line, NumberStyles.Float, Inv, out double v) && v > 0) values.Add(v);
+        if (values.Count < 8) return null;
+        var kept = values.Skip(values.Count / 4).Order().ToList();
+        return kept[kept.Count / 2];
+    }
+
+    /// <summary>A peer arena shooter from Debian, playing with bots in the same virtual display for a while.</summary>
+    sealed record Peer(string Name, string Package, string Program, Func<string, int, int, string[]> Arguments)
+    {
+        public static readonly Peer[] All =
+        [
+            new("OpenArena", "openarena", "/usr/games/openarena", (home, w, h) =>
+            [
+                "+set", "fs_homepath", home, "+set", "r_mode", "-1", "+set", "r_customwidth", w.ToString(Inv), "+set", "r_customheight", h.ToString(Inv),
+                "+set", "r_fullscreen", "0", "+set", "s_initsound", "0", "+set", "com_introplayed", "1", "+set", "sv_pure", "0",
+                "+set", "bot_minplayers", "7", "+set", "g_doWarmup", "0", "+set", "activeAction", "team spectator; wait 60; follownext", "+devmap", "oa_dm4",
+            ]),
+            new("Red Eclipse", "redeclipse", "/usr/games/redeclipse", (home, w, h) =>
+                [$"-h{home}", $"-dw{w}", $"-dh{h}", "-df0", "-xmap abuse"]),
+        ];
+
+        public double? Measure(string data, int w, int h, int seconds)
+        {
+            var home = Path.Combine(data, Package);
+            Directory.CreateDirectory(home);
+            var hud = Path.Combine(data, $"hud-{Package}-{w}x{h}");
+            // The peer plays until the time is up; timeout ends it and xvfb-run takes the display down.
+            Run(["xvfb-run", "-a", "-s", $"-screen 0 {w}x{h}x24", "timeout", "-k", "5", seconds.ToString(Inv), Program, .. Arguments(home, w, h)],
+                Hud(hud), TimeSpan.FromSeconds(seconds + 60));
+            return HudMedian(hud);
+        }
+    }
+
+    static string Desktop(string exe, string data, int w, int h, Dictionary<string, string>? env, params string[] args) =>
+        Run(["xvfb-run", "-a", "-s", $"-screen 0 {w}x{h}x24", "dotnet", exe, "--data-dir", data, "--width", w.ToString(Inv), "--height", h.ToString(Inv), .. args],
+            env, TimeSpan.FromMinutes(10));
+
+    static string Run(string[] command, Dictionary<string, string>? env, TimeSpan timeout)
+    {
+        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
+        if (env != null)
+            foreach (var (k, v) in env) psi.Environment[k] = v;
+        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{command[0]} did not start");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return "";
+        }
+        return stdout.Result + stderr.Result;
+    }
+
+    static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(d => Path.Combine(d, name)).FirstOrDefault(File.Exists);
+
+    static double? Number(Regex line, string output, int group)
+    {
+        var m = line.Match(output);
+        return m.Success && double.TryParse(m.Groups[group].Value, NumberStyles.Float, Inv, out double v) ? v : null;
+    }
+
+    [GeneratedRegex(@"^empty frame: median ([\d.]+) ms, p99 ([\d.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex EmptyLine();
+
+    [GeneratedRegex(@"^busy  frame: median ([\d.]+) ms, p99 ([\d.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex BusyLine();
+
+    [GeneratedRegex(@"^match frame: median ([\d.]+) ms, p99 ([\d.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex MatchLine();
+
+    [GeneratedRegex(@"^scene frame: median ([\d.]+) ms, p99 ([\d.]+) ms", RegexOptions.Multiline)]
+    private static partial Regex SceneLine();
+
+    [GeneratedRegex(@"present ([\d.]+) ms$", RegexOptions.Multiline)]
+    private static partial Regex PresentLine();
+
+    [GeneratedRegex(@"^resident memory: (\d+) MiB", RegexOptions.Multiline)]
+    private static partial Regex ResidentLine();
+
+    [GeneratedRegex(@"First frame drawn (\d+) ms after the process started", RegexOptions.Multiline)]
+    private static partial Regex FirstFrameLine();
+
+    [GeneratedRegex(@"^resident memory over (\d+) matches: first (\d+) MiB, last (\d+) MiB, peak (\d+) MiB", RegexOptions.Multiline)]
+    private static partial Regex ManyLine();
+
+    [GeneratedRegex(@"bots, \d+ runs: wall min [\d.]+ / median ([\d.]+)", RegexOptions.Multiline)]
+    private static partial Regex HeadlessLine();
+
+    [GeneratedRegex(@"allocated ([\d.]+) bytes per frame", RegexOptions.Multiline)]
+    private static partial Regex AllocatedLine();
+}
