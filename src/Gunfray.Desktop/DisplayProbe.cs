@@ -34,8 +34,11 @@ public static class DisplayProbe
         if (host is "" or "unix")
         {
             var path = "/tmp/.X11-unix/X" + n.ToString(CultureInfo.InvariantCulture);
-            // The server listens on the socket file, on the abstract name of the same path, or both.
-            return Accepts(new UnixDomainSocketEndPoint(path), cookie) || Accepts(new UnixDomainSocketEndPoint("\0" + path), cookie);
+            // The server listens on the abstract name of the socket file's path, on the file, or both. Xlib
+            // tries the abstract name first and stays with whatever answers there (a dying server
+            // that still holds the name included), so the probe asks in the same order.
+            var abstractName = Greeting(new UnixDomainSocketEndPoint("\0" + path), cookie);
+            return abstractName ?? Greeting(new UnixDomainSocketEndPoint(path), cookie) ?? false;
         }
         try
         {
@@ -49,13 +52,20 @@ public static class DisplayProbe
         }
     }
 
-    /// <summary>Connects to a local server and greets it; false when it refuses either.</summary>
-    internal static bool Accepts(EndPoint endPoint, (byte[] Name, byte[] Data)? cookie)
+    /// <summary>Connects to a local server and greets it: null when nothing takes the connection, else whether the server accepts the client.</summary>
+    internal static bool? Greeting(EndPoint endPoint, (byte[] Name, byte[] Data)? cookie)
     {
+        using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
         try
         {
-            using var socket = new Socket(AddressFamily.Unix, SocketType.Stream, ProtocolType.Unspecified);
             socket.Connect(endPoint);
+        }
+        catch (SocketException)
+        {
+            return null;
+        }
+        try
+        {
             using var stream = new NetworkStream(socket, ownsSocket: false);
             return Greets(stream, cookie);
         }

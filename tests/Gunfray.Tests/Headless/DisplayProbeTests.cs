@@ -38,7 +38,7 @@ public class DisplayProbeTests
                 greeting = buffer[..got];
                 client.Send([status, 0, 0, 0, 0, 0, 0, 0]);
             });
-            Assert.Equal(available, DisplayProbe.Accepts(new UnixDomainSocketEndPoint(path), cookie));
+            Assert.Equal(available, DisplayProbe.Greeting(new UnixDomainSocketEndPoint(path), cookie));
             await server.WaitAsync(TimeSpan.FromSeconds(10));
             Assert.NotNull(greeting);
             Assert.Equal((byte)'l', greeting![0]);
@@ -51,10 +51,11 @@ public class DisplayProbeTests
     }
 
     [Fact]
-    public void A_socket_nobody_listens_on_is_not_available()
+    public void A_socket_nobody_listens_on_gives_no_answer()
     {
         var path = Path.Combine(Path.GetTempPath(), "gunfray-no-x-" + Guid.NewGuid().ToString("N"));
-        Assert.False(DisplayProbe.Accepts(new UnixDomainSocketEndPoint(path), null));
+        Assert.Null(DisplayProbe.Greeting(new UnixDomainSocketEndPoint(path), null));
+        Assert.Null(DisplayProbe.Greeting(new UnixDomainSocketEndPoint("\0" + path), null));
     }
 
     [Fact]
