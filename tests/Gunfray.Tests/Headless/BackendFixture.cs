@@ -33,7 +33,8 @@ public sealed class BackendFixture : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            Thread.Sleep(5);
+            // About one frame of wall time per frame, so the login's 3 s limit is about 3 s here too.
+            Thread.Sleep(16);
             H.Step();
         }
     }

@@ -72,6 +72,9 @@ public sealed class HttpBackendTests : IDisposable
         f.Game.Engine.Services.Set<IBackendSdk>(BackendSdks.Create(f.Game.Engine, address.ToString(), null));
         using (f.Game.Engine.Enter()) BackendController.ClearInstance();
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
+        // The round trip is under test, not the time limit: frames here run faster than the clock, and a
+        // cold server's first answer on a busy machine can take longer than 3 s of them.
+        controller.loginMaxTime = 60f;
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
         return (controller, reports);
