@@ -24,10 +24,14 @@ public class DesktopInteractionTests
             press() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.15 mouseup 1; }
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
             waitfor "First frame drawn"
+            # The panel slides in after the first frame: press until the button is where it belongs.
+            for try in $(seq 1 60); do
+                press 1076 195
+                for i in $(seq 1 20); do grep -q "Demo: play pressed" "{{log}}" && break 2; sleep 0.05; done
+            done
+            n=$(grep -c "Demo: play pressed" "{{log}}")
             press 1076 195
-            waitfor "Demo: play pressed (1)"
-            press 1076 195
-            waitfor "Demo: play pressed (2)"
+            waitfor "Demo: play pressed ($((n+1)))"
             press 929 259
             waitfor "Demo: music off"
             press 1100 388
