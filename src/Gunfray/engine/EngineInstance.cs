@@ -17,4 +17,29 @@ public static class EngineInstance
     {
         if (GameEngine.Current is { } e) e.Singletons.Of<Slot<T>>().live = value;
     }
+
+    /// <summary>
+    /// The rule of a single instance that outlives scene loads: the first one made takes the slot and is
+    /// kept across loads; a later one destroys its object at once. False for that later one.
+    /// </summary>
+    public static bool Claim<T>(T candidate) where T : Component
+    {
+        var live = Get<T>();
+        if (live != null && live != candidate)
+        {
+            candidate.Engine.Destroy(candidate.SceneObject);
+            return false;
+        }
+        Set(candidate);
+        candidate.Engine.DontDestroyOnLoad(candidate.SceneObject);
+        return true;
+    }
+
+    /// <summary>Empties the slot when it holds this instance; false (nothing to undo) when another one is live.</summary>
+    public static bool Release<T>(T instance) where T : class
+    {
+        if (Get<T>() != instance) return false;
+        Set<T>(null);
+        return true;
+    }
 }

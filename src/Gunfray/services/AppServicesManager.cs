@@ -29,13 +29,7 @@ public sealed class AppServicesManager : Component
 
     protected internal override void Awake()
     {
-        if (instance != null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Engine.DontDestroyOnLoad(SceneObject);
+        EngineInstance.Claim(this);
     }
 
     protected internal override void Start()
@@ -59,7 +53,7 @@ public sealed class AppServicesManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        EngineInstance.Release(this);
     }
 
     /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
@@ -71,7 +65,7 @@ public sealed class AppServicesManager : Component
         if (status == DependencyStatus.Available) return;
         Engine.Log.Error($"Could not resolve all app services dependencies: {status}{(detail.Length > 0 ? " (" + detail + ")" : "")}");
         Engine.Log.Error("AppServicesManager destroys itself: the app services stay off.");
-        if (instance == this) instance = null;
+        EngineInstance.Release(this);
         Engine.Destroy(SceneObject);
     }
 }

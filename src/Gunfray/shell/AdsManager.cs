@@ -90,14 +90,8 @@ public sealed class AdsManager : Component
 
     protected internal override void Awake()
     {
-        if (instance != null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
+        if (!EngineInstance.Claim(this)) return;
         runningFlow = null;
-        instance = this;
-        Engine.DontDestroyOnLoad(SceneObject);
         _adapter = CreateAdapter();
         if (InitializeNetworkOnAwake)
         {
@@ -111,8 +105,7 @@ public sealed class AdsManager : Component
 
     protected internal override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!EngineInstance.Release(this)) return;
         if (_gameManager != null) _gameManager.onUpdateData -= UpdateNoAds;
         _adapter.Dispose();
     }

@@ -53,13 +53,7 @@ public sealed class AudioManager : Component, IProgressSounds
 
     protected internal override void Awake()
     {
-        if (instance != null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
-        Engine.DontDestroyOnLoad(SceneObject);
+        if (!EngineInstance.Claim(this)) return;
         _bgmAudioSource = GetComponent<SoundSource>() ?? AddComponent<SoundSource>();
         _bgmAudioSource.Loop = true;
         _defaultVolume = _bgmAudioSource.Volume;
@@ -78,8 +72,7 @@ public sealed class AudioManager : Component, IProgressSounds
 
     protected internal override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!EngineInstance.Release(this)) return;
         Settings.onVolumeChanged -= UpdateMusicVolume;
         Settings.onVolumeChanged -= UpdateSFXVolume;
         Settings.onMuteMusic -= UpdateMuteMusic;

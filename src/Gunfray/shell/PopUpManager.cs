@@ -60,20 +60,14 @@ public sealed class PopUpManager : Component
 
     protected internal override void Awake()
     {
-        if (instance != null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!EngineInstance.Claim(this)) return;
         _activeWindow = false;
         _closeCR = null;
-        Engine.DontDestroyOnLoad(SceneObject);
     }
 
     protected internal override void OnDestroy()
     {
-        if (instance == this) instance = null;
+        EngineInstance.Release(this);
     }
 
     /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>

@@ -50,23 +50,16 @@ public sealed class SceneLoader : Component, IWaitingScreen
 
     protected internal override void Awake()
     {
-        if (instance != null)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
-        instance = this;
+        if (!EngineInstance.Claim(this)) return;
         _allowShowScene = true;
         _changingScene = false;
-        Engine.DontDestroyOnLoad(SceneObject);
         Engine.Scenes.SceneLoaded += OnSceneLoaded;
         Engine.Services.Set<IWaitingScreen>(this);
     }
 
     protected internal override void OnDestroy()
     {
-        if (instance != this) return;
-        instance = null;
+        if (!EngineInstance.Release(this)) return;
         Engine.Scenes.SceneLoaded -= OnSceneLoaded;
         if (Engine.Services.Get<IWaitingScreen>() == this) Engine.Services.Remove<IWaitingScreen>();
     }

@@ -36,14 +36,8 @@ public sealed class BackendController : Component
 
     protected internal override void Awake()
     {
-        if (Instance != null && Instance != this)
-        {
-            Engine.Destroy(SceneObject);
-            return;
-        }
+        if (!EngineInstance.Claim(this)) return;
         _isUserLogged = false;
-        Instance = this;
-        Engine.DontDestroyOnLoad(SceneObject);
         var build = GameManager.instance?.buildSettings;
         if (Engine.Services.Get<IBackendSdk>() is { } given)
         {
@@ -61,8 +55,7 @@ public sealed class BackendController : Component
 
     protected internal override void OnDestroy()
     {
-        if (Instance != this) return;
-        Instance = null;
+        if (!EngineInstance.Release(this)) return;
         if (_ownsSdk && Sdk is IDisposable d) d.Dispose();
     }
 
