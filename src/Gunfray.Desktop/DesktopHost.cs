@@ -165,14 +165,14 @@ public sealed class DesktopHost : IDisposable
         var view = SceneRenderer.FindView(scenes);
         var lighting = SceneRenderer.FindLighting(scenes);
         Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
-        var sw = Stopwatch.StartNew();
+        long sw = Stopwatch.GetTimestamp();
         Ui.DrawWorldCanvases(Scene3D);
         Rlgl.DrawRenderBatchActive();
-        Split.WorldUi += sw.Elapsed.TotalMilliseconds;
-        sw.Restart();
+        Split.WorldUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
+        sw = Stopwatch.GetTimestamp();
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
-        Split.ScreenUi += sw.Elapsed.TotalMilliseconds;
+        Split.ScreenUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Resources.EndFrame();
     }
 
@@ -188,18 +188,23 @@ public sealed class DesktopHost : IDisposable
         Fonts.Draw(text, new Vector2(16, top + 4), 20, false, Color.White);
     }
 
+    readonly List<Scene> _scenes = new(2);
+    readonly List<SceneObject> _roots = new();
+
+    // Both lists are the host's own and filled anew each frame, so drawing a frame makes no garbage.
     List<Scene> ActiveScenes()
     {
-        var list = new List<Scene>(2);
-        if (_engine.ActiveScene != null) list.Add(_engine.ActiveScene);
-        list.Add(_engine.PersistentScene);
-        return list;
+        _scenes.Clear();
+        if (_engine.ActiveScene != null) _scenes.Add(_engine.ActiveScene);
+        _scenes.Add(_engine.PersistentScene);
+        return _scenes;
     }
 
-    static IEnumerable<SceneObject> Roots(List<Scene> scenes)
+    List<SceneObject> Roots(List<Scene> scenes)
     {
-        foreach (var s in scenes)
-            for (int i = 0; i < s.Roots.Count; i++) yield return s.Roots[i];
+        _roots.Clear();
+        foreach (var s in scenes) _roots.AddRange(s.Roots);
+        return _roots;
     }
 
     /// <summary>Writes what has been drawn so far in this frame as a PNG.</summary>

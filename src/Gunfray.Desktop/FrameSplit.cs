@@ -7,4 +7,7 @@ namespace Gunfray.Desktop;
 public sealed class FrameSplit
 {
     public double Collect, Batch, Upload, Particles, WorldUi, ScreenUi;
+
+    /// <summary>Scene vertices sent to the rasteriser and of them moved and uploaded anew.</summary>
+    public long VerticesDrawn, VerticesBuilt;
 }

@@ -93,6 +93,7 @@ public static class MatchBench
         output.WriteLine(string.Format(inv, "mean per frame: engine step {0:F2} ms, world panels {1:F2} ms, screen interface {2:F2} ms", step, world, screen));
         output.WriteLine(string.Format(inv, "mean per frame: collect {0:F2} ms, batch {1:F2} ms, upload+draw {2:F2} ms, particles {3:F2} ms, present {4:F2} ms",
             split.Collect / counted, split.Batch / counted, split.Upload / counted, split.Particles / counted, present));
+        output.WriteLine(string.Format(inv, "scene vertices per frame: {0:F0} drawn, {1:F0} moved and uploaded", split.VerticesDrawn / (double)counted, split.VerticesBuilt / (double)counted));
         output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F1} KiB", stepKb, drawKb));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));

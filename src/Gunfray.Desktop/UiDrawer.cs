@@ -32,16 +32,39 @@ public sealed class UiDrawer
         _layout = new TextLayout(fonts);
     }
 
-    /// <summary>Maps a rectangle of a canvas (its units, Y up) to window pixels (left, top, width, height).</summary>
-    delegate RectF Mapper(RectF canvasRect);
+    /// <summary>
+    /// Maps a rectangle of a canvas (its units, Y up) to window pixels (left, top, width, height): a screen
+    /// canvas by its own scale, a world canvas along its projected axes. A value, so no frame allocates one.
+    /// </summary>
+    readonly struct Mapper(Canvas? screen, Vector2 origin, Vector2 ex, Vector2 ey)
+    {
+        public static Mapper Screen(Canvas canvas) => new(canvas, default, default, default);
+
+        public static Mapper World(Vector2 origin, Vector2 ex, Vector2 ey) => new(null, origin, ex, ey);
+
+        public RectF Invoke(RectF r)
+        {
+            if (screen != null) return screen.CanvasToWindow(r);
+            // Labels face the camera closely enough to draw upright.
+            var a = origin + ex * r.XMin + ey * r.YMin;
+            var b = origin + ex * r.XMax + ey * r.YMax;
+            var min = Vector2.Min(a, b);
+            var max = Vector2.Max(a, b);
+            return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
+        }
+    }
+
+    readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
+    readonly List<Canvas> _canvases = new();
 
     public void DrawScreen(int width, int height)
     {
         Rlgl.DisableBackfaceCulling();
-        foreach (var canvas in _engine.Ui.Canvases)
+        _engine.Ui.CopyCanvases(_canvases);
+        foreach (var canvas in _canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
-            DrawCanvas(canvas, canvas.CanvasToWindow, canvas.ScaleFactor, width, height);
+            DrawCanvas(canvas, Mapper.Screen(canvas), canvas.ScaleFactor, width, height);
         }
         EndScissor();
         Rlgl.EnableBackfaceCulling();
@@ -55,9 +78,23 @@ public sealed class UiDrawer
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         Rlgl.DisableBackfaceCulling();
         // Far ones first, so near labels sit on top.
-        var list = _engine.Ui.Canvases.Where(c => c.RenderMode == CanvasRenderMode.WorldSpace)
-            .Select(c => (Canvas: c, Depth: Vector3.Dot(c.Transform.Position - eye, forward)))
-            .Where(x => x.Depth > 0.2f).OrderByDescending(x => x.Depth).ToList();
+        var list = _worldCanvases;
+        list.Clear();
+        _engine.Ui.CopyCanvases(_canvases);
+        foreach (var c in _canvases)
+        {
+            if (c.RenderMode != CanvasRenderMode.WorldSpace) continue;
+            float depth = Vector3.Dot(c.Transform.Position - eye, forward);
+            if (depth > 0.2f) list.Add((c, depth));
+        }
+        // Stable, as the ordering it replaces: canvases at one depth keep their order.
+        for (int i = 1; i < list.Count; i++)
+        {
+            var x = list[i];
+            int j = i - 1;
+            for (; j >= 0 && list[j].Depth < x.Depth; j--) list[j + 1] = list[j];
+            list[j + 1] = x;
+        }
         foreach (var (canvas, _) in list)
         {
             var t = canvas.Transform;
@@ -65,16 +102,7 @@ public sealed class UiDrawer
             var ex = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitX)), cam) - o;
             var ey = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitY)), cam) - o;
             float pxPerUnit = MathF.Max(ex.Length(), 1e-4f);
-            RectF Map(RectF r)
-            {
-                // Canvas units to screen with the projected axes; labels face the camera closely enough to draw upright.
-                var a = o + ex * r.XMin + ey * r.YMin;
-                var b = o + ex * r.XMax + ey * r.YMax;
-                var min = Vector2.Min(a, b);
-                var max = Vector2.Max(a, b);
-                return new RectF(min.X, min.Y, max.X - min.X, max.Y - min.Y);
-            }
-            DrawCanvas(canvas, Map, pxPerUnit, w, h);
+            DrawCanvas(canvas, Mapper.World(o, ex, ey), pxPerUnit, w, h);
         }
         EndScissor();
         Rlgl.EnableBackfaceCulling();
@@ -93,7 +121,7 @@ public sealed class UiDrawer
             SetScissor(item.Clip, map, width, height);
             var selectable = obj.GetComponent<UiSelectable>();
             if (selectable is { HasNavigationFocus: true }) focused = item;
-            var rect = map(item.Rect);
+            var rect = map.Invoke(item.Rect);
             if (selectable is { State: UiSelectableState.Pressed } && obj.GetComponent<UiButton>() != null)
                 rect = Shrink(rect, 0.96f);
             var image = obj.GetComponent<UiImage>();
@@ -118,7 +146,7 @@ public sealed class UiDrawer
     {
         SetScissor(item.Clip, map, width, height);
         float pad = 6f * pxPerUnit, thick = MathF.Max(2f, 5f * pxPerUnit);
-        var r = map(item.Rect);
+        var r = map.Invoke(item.Rect);
         var outer = new Rectangle(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
         float pulse = 0.75f + 0.25f * MathF.Sin((float)Raylib.GetTime() * 6f);
         Raylib.DrawRectangleLinesEx(new Rectangle(outer.X - thick * 0.6f, outer.Y - thick * 0.6f, outer.Width + thick * 1.2f, outer.Height + thick * 1.2f),
@@ -248,10 +276,10 @@ public sealed class UiDrawer
         var c = ToColor(color, item.Alpha);
         if (c.A == 0) return;
         float scale = pxPerUnit * item.Scale;
-        float size = text.FontSize * scale;
-        if (text.AutoSize) size = _layout.FitSize(s, text.Bold, rect, text.MinFontSize * scale, text.MaxFontSize * scale, text.Wrap);
+        var laid = _layout.Layout(s, text.Bold, rect, text.FontSize * scale, text.AutoSize, text.MinFontSize * scale, text.MaxFontSize * scale, text.Wrap);
+        float size = laid.Size;
         if (size < 1f) return;
-        var lines = _layout.Lines(s, size, text.Bold, text.Wrap ? rect.Width : float.MaxValue);
+        var lines = laid.Lines;
         float lineHeight = size * TextLayout.LineSpacing;
         float total = lines.Count * lineHeight;
         float y = text.Alignment switch
@@ -261,9 +289,10 @@ public sealed class UiDrawer
             _ => rect.Y + (rect.Height - total) / 2f,
         };
         int consumed = 0;
-        foreach (var line in lines)
+        for (int i = 0; i < lines.Count; i++)
         {
-            float w = _fonts.Measure(line, size, text.Bold).X;
+            var line = lines[i];
+            float w = laid.Widths[i];
             float x = text.Alignment switch
             {
                 UiAlignment.UpperLeft or UiAlignment.MiddleLeft or UiAlignment.LowerLeft => rect.X,
@@ -298,7 +327,7 @@ public sealed class UiDrawer
 
     void SetScissor(RectF? clip, Mapper map, int width, int height)
     {
-        RectF? want = clip.HasValue ? map(clip.Value) : null;
+        RectF? want = clip.HasValue ? map.Invoke(clip.Value) : null;
         if (want == _scissor) return;
         EndScissor();
         if (want is { } r)

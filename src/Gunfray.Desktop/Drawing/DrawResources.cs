@@ -132,23 +132,58 @@ public sealed unsafe class DrawResources : IDisposable
 
     public static Texture2D Upload(byte[] rgba, int w, int h, bool mipmaps)
     {
+        // The mip chain is made here, not by the driver: a software driver makes it by drawing into
+        // the texture, which in the middle of a frame stalls the frame's drawing.
+        int levels = 1;
+        if (mipmaps) (rgba, levels) = MipChain(rgba, w, h);
         var handle = GCHandle.Alloc(rgba, GCHandleType.Pinned);
         try
         {
-            var img = new Image { Data = (void*)handle.AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            var img = new Image { Data = (void*)handle.AddrOfPinnedObject(), Width = w, Height = h, Mipmaps = levels, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
-            if (mipmaps)
-            {
-                Raylib.GenTextureMipmaps(ref tex);
-                Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
-                // Linear within the nearest mip level: half the texel reads of trilinear, no shimmer.
-                Rlgl.TextureParameters(tex.Id, 0x2801, 0x2701);
-            }
-            else Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            // Linear within the nearest mip level: half the texel reads of trilinear, no shimmer.
+            if (mipmaps) Rlgl.TextureParameters(tex.Id, 0x2801, 0x2701);
             Raylib.SetTextureWrap(tex, TextureWrap.Repeat);
             return tex;
         }
         finally { handle.Free(); }
+    }
+
+    /// <summary>The image followed by each half-size level down to 1 x 1 (box filtered), and the number of levels.</summary>
+    public static (byte[] Pixels, int Levels) MipChain(byte[] rgba, int w, int h)
+    {
+        int total = 0, levels = 0;
+        for (int lw = w, lh = h; ; lw = Math.Max(1, lw / 2), lh = Math.Max(1, lh / 2))
+        {
+            total += lw * lh * 4;
+            levels++;
+            if (lw == 1 && lh == 1) break;
+        }
+        var chain = new byte[total];
+        Array.Copy(rgba, chain, w * h * 4);
+        int src = 0, dst = w * h * 4;
+        for (int sw = w, sh = h; sw > 1 || sh > 1;)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                    for (int c = 0; c < 4; c++)
+                    {
+                        int sum = chain[src + (y0 * sw + x0) * 4 + c] + chain[src + (y0 * sw + x1) * 4 + c] +
+                                  chain[src + (y1 * sw + x0) * 4 + c] + chain[src + (y1 * sw + x1) * 4 + c];
+                        chain[dst + (y * dw + x) * 4 + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            src = dst;
+            dst += dw * dh * 4;
+            sw = dw;
+            sh = dh;
+        }
+        return (chain, levels);
     }
 
     static byte[] SoftDisc(int size, float core)

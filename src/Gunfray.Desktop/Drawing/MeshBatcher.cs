@@ -34,6 +34,23 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int LastUsed;
         public int FirstAdded;
 
+        /// <summary>Forgets everything but the arrays (its meshes already unloaded).</summary>
+        public Batch Reset()
+        {
+            Count = 0;
+            Items.Clear();
+            Array.Clear(Meshes);
+            Array.Clear(Capacities);
+            Texture = default;
+            LastHash = 0;
+            LastItems = -1;
+            ValidTurn = -1;
+            ValidVertices = 0;
+            LastUsed = 0;
+            FirstAdded = 0;
+            return this;
+        }
+
         public void Ensure(int extra)
         {
             if (Count + extra <= Pos.Length) return;
@@ -50,6 +67,10 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
     readonly List<(uint, bool, bool)> _idle = new();
+    // Released batches keep their arrays for the next texture that comes: a bot walking in and out of
+    // sight would otherwise cost a fresh set of arrays each time.
+    readonly Stack<Batch> _spare = new();
+    const int MaxSpare = 8;
     readonly List<Batch> _order = new();
     int _added;
     int _turn;
@@ -60,6 +81,9 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     /// <summary>Vertices moved and uploaded in the last frame (batches drawn again from their buffers count nothing).</summary>
     public int LastVerticesBuilt { get; private set; }
+
+    /// <summary>Vertices sent to the rasteriser in the last frame.</summary>
+    public int LastVerticesDrawn { get; private set; }
 
     public void Begin()
     {
@@ -81,7 +105,10 @@ public sealed unsafe class MeshBatcher : IDisposable
         var key = (texture.Id, plainTops, settled);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = new Batch { Texture = texture, PlainTops = plainTops, Settled = settled };
+            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            b.Texture = texture;
+            b.PlainTops = plainTops;
+            b.Settled = settled;
             _batches[key] = b;
         }
         if (b.LastUsed != _frame || b.Items.Count == 0) b.FirstAdded = _added;
@@ -97,8 +124,10 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (_frame - b.LastUsed > IdleFrames) _idle.Add(key);
         foreach (var key in _idle)
         {
-            Unload(_batches[key]);
+            var b = _batches[key];
+            Unload(b);
             _batches.Remove(key);
+            if (_spare.Count < MaxSpare) _spare.Push(b.Reset());
         }
     }
 
@@ -107,6 +136,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         for (int i = 0; i < 2; i++)
             if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
     }
+
 
     static long HashOf(Batch b)
     {
@@ -180,7 +210,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// </summary>
     public void Draw(ref Material material, LitShader shader, Vector3? eye = null)
     {
-        int built = 0;
+        int built = 0, drawn = 0;
         // Batches go in the order their first meshes came: the caller adds near things first, so the
         // depth test spares the rasteriser most hidden pixels across batches too, not just within one.
         _order.Clear();
@@ -204,6 +234,7 @@ public sealed unsafe class MeshBatcher : IDisposable
                 built += b.Count;
             }
             mesh.VertexCount = b.ValidVertices;
+            drawn += b.ValidVertices;
             mesh.TriangleCount = b.ValidVertices / 3;
             shader.SetPlainTops(b.PlainTops);
             material.Maps[0].Texture = b.Texture;
@@ -212,6 +243,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         }
         shader.SetPlainTops(false);
         LastVerticesBuilt = built;
+        LastVerticesDrawn = drawn;
     }
 
     static Mesh Upload(Batch b, int turn)

@@ -59,12 +59,13 @@ public sealed unsafe class SceneRenderer
     [ThreadStatic] static List<SceneLighting>? _lights;
 
     /// <summary>The camera to draw a scene list from: the highest-depth active camera, or a default view.</summary>
-    public static View FindView(IEnumerable<Scene> scenes)
+    public static View FindView(IReadOnlyList<Scene> scenes)
     {
         Camera? best = null;
         var cameras = _cameras ??= new List<Camera>();
-        foreach (var s in scenes)
+        for (int i = 0; i < scenes.Count; i++)
         {
+            var s = scenes[i];
             cameras.Clear();
             SceneQuery.Shared.Collect(s, cameras);
             foreach (var c in cameras)
@@ -74,11 +75,12 @@ public sealed unsafe class SceneRenderer
         return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
     }
 
-    public static SceneLighting? FindLighting(IEnumerable<Scene> scenes)
+    public static SceneLighting? FindLighting(IReadOnlyList<Scene> scenes)
     {
         var lights = _lights ??= new List<SceneLighting>();
-        foreach (var s in scenes)
+        for (int i = 0; i < scenes.Count; i++)
         {
+            var s = scenes[i];
             lights.Clear();
             SceneQuery.Shared.Collect(s, lights);
             foreach (var l in lights)
@@ -93,15 +95,15 @@ public sealed unsafe class SceneRenderer
     }
 
     /// <summary>Draws the objects under the roots from the view, into the current target of the given size.</summary>
-    public void Draw(IEnumerable<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen")
+    public void Draw(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen")
     {
         Use(target);
         _time = time;
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long sw = System.Diagnostics.Stopwatch.GetTimestamp();
         _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         _frustum.Set(view, height > 0 ? (float)width / height : 0f);
         Collect(roots, view);
-        Split.Collect += sw.Elapsed.TotalMilliseconds;
+        Split.Collect += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Render(view, lighting, width, height);
     }
 
@@ -144,16 +146,22 @@ public sealed unsafe class SceneRenderer
 
         Raylib.BeginMode3D(cam);
         Rlgl.EnableBackfaceCulling();
-        var sw = System.Diagnostics.Stopwatch.StartNew();
+        long sw = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Begin();
         // Near things first and the ground sheets last, so the rasteriser's depth test throws most hidden
         // pixels away before shading them.
         _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
         foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops, item.Settled);
-        Split.Batch += sw.Elapsed.TotalMilliseconds;
+        Split.Batch += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position);
-        Split.Upload += sw.Elapsed.TotalMilliseconds;
+        Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
+        Split.VerticesDrawn += _batcher.LastVerticesDrawn;
+        Split.VerticesBuilt += _batcher.LastVerticesBuilt;
         DrawOutlines();
+        // The opaque meshes are most of the rasteriser's work: it starts on them while the shadows,
+        // translucent meshes and the interface are still being sent.
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (_faded.Count > 0)
@@ -166,9 +174,9 @@ public sealed unsafe class SceneRenderer
             Rlgl.EnableDepthMask();
         }
         DrawLines(cam);
-        var sp = System.Diagnostics.Stopwatch.StartNew();
+        long sp = System.Diagnostics.Stopwatch.GetTimestamp();
         _particles.Draw(_effects, view);
-        Split.Particles += sp.Elapsed.TotalMilliseconds;
+        Split.Particles += System.Diagnostics.Stopwatch.GetElapsedTime(sp).TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count + _culled;
         LastMeshesCulled = _culled;
@@ -291,7 +299,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.Vertex3f(p.X, p.Y, -p.Z);
     }
 
-    void Collect(IEnumerable<SceneObject> roots, View view)
+    void Collect(IReadOnlyList<SceneObject> roots, View view)
     {
         if (++_frameNo % 300 == 0)
         {
@@ -306,8 +314,9 @@ public sealed unsafe class SceneRenderer
         _caster.Begin();
         _lines.Clear();
         _effects.Clear();
-        foreach (var root in roots)
+        for (int i = 0; i < roots.Count; i++)
         {
+            var root = roots[i];
             if (root.IsDestroyed || !root.ActiveInHierarchy) continue;
             var parent = root.Transform.Parent;
             Visit(root, parent?.LocalToWorld ?? Matrix4x4.Identity, null, view.Position);

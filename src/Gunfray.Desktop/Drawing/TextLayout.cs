@@ -8,7 +8,42 @@ public sealed class TextLayout
     readonly FontSet _fonts;
     readonly List<string> _lines = new();
 
+    /// <summary>A laid-out text: its font size, its lines and each line's width.</summary>
+    public sealed class Laid
+    {
+        public float Size;
+        public readonly List<string> Lines = new();
+        public readonly List<float> Widths = new();
+    }
+
+    readonly record struct LayoutKey(string Text, bool Bold, float Width, float Height, float Size, float Min, float Max, bool Auto, bool Wrap);
+
+    // Interface texts rarely change between frames: measuring them again every frame was most of the
+    // interface's drawing time and garbage.
+    readonly Dictionary<LayoutKey, Laid> _laid = new();
+    const int MaxLaid = 512;
+
     public TextLayout(FontSet fonts) => _fonts = fonts;
+
+    /// <summary>
+    /// The text laid out in a rectangle: at the size given, or with auto size the largest between min and
+    /// max that fits; wrapped at the width when asked. Kept until the same call comes again.
+    /// </summary>
+    public Laid Layout(string text, bool bold, Gunfray.Engine.RectF rect, float size, bool autoSize, float min, float max, bool wrap)
+    {
+        var key = new LayoutKey(text, bold, rect.Width, rect.Height, size, min, max, autoSize, wrap);
+        if (_laid.TryGetValue(key, out var laid)) return laid;
+        if (_laid.Count >= MaxLaid) _laid.Clear();
+        laid = new Laid { Size = autoSize ? FitSize(text, bold, rect, min, max, wrap) : size };
+        if (laid.Size >= 1f)
+            foreach (var line in Lines(text, laid.Size, bold, wrap ? rect.Width : float.MaxValue))
+            {
+                laid.Lines.Add(line);
+                laid.Widths.Add(_fonts.Measure(line, laid.Size, bold).X);
+            }
+        _laid[key] = laid;
+        return laid;
+    }
 
     /// <summary>Lines of the text: explicit breaks kept, words wrapped at the width (a long word stays whole).</summary>
     public List<string> Lines(string text, float size, bool bold, float maxWidth)

@@ -97,7 +97,7 @@ public sealed class PictureLibrary : IDisposable
     }
 
     /// <summary>Before drawing a frame: makes the icons once, then whatever renders were asked for.</summary>
-    public void Prepare(IEnumerable<Scene> liveScenes, double time)
+    public void Prepare(IReadOnlyList<Scene> liveScenes, double time)
     {
         if (!_iconsMade)
         {
@@ -289,11 +289,13 @@ public sealed class PictureLibrary : IDisposable
 
     readonly List<RenderTarget> _liveTargets = new();
     readonly Scene[] _oneScene = new Scene[1];
+    readonly SceneObject[] _oneRoot = new SceneObject[1];
 
-    void RenderLivePreviews(IEnumerable<Scene> scenes, double time)
+    void RenderLivePreviews(IReadOnlyList<Scene> scenes, double time)
     {
-        foreach (var scene in scenes)
+        for (int s = 0; s < scenes.Count; s++)
         {
+            var scene = scenes[s];
             _liveTargets.Clear();
             SceneQuery.Shared.Collect(scene, _liveTargets);
             foreach (var target in _liveTargets)
@@ -303,7 +305,12 @@ public sealed class PictureLibrary : IDisposable
                 if (cam == null) continue;
                 var rt = Target(target.PictureId, Math.Clamp(target.Width, 8, 2048), Math.Clamp(target.Height, 8, 2048));
                 var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
-                IEnumerable<SceneObject> roots = target.Subject != null ? [target.Subject.SceneObject] : scene.Roots;
+                IReadOnlyList<SceneObject> roots = scene.Roots;
+                if (target.Subject != null)
+                {
+                    _oneRoot[0] = target.Subject.SceneObject;
+                    roots = _oneRoot;
+                }
                 Raylib.BeginTextureMode(rt);
                 _oneScene[0] = scene;
                 _renderer.Draw(roots, view, SceneRenderer.FindLighting(_oneScene) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height,

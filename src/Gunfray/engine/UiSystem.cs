@@ -72,6 +72,14 @@ public sealed class UiSystem
         }
     }
 
+    /// <summary>The same canvases as <see cref="Canvases"/>, into a list the caller keeps (a drawer, every frame).</summary>
+    public void CopyCanvases(List<Canvas> into)
+    {
+        Sort();
+        into.Clear();
+        into.AddRange(_sorted);
+    }
+
     /// <summary>A window pixel in reference pixels (origin lower-left, Y up) at the default 1920 x 1080 reference, matching halfway.</summary>
     public Vector2 WindowToReference(Vector2 windowPixels)
     {
@@ -116,8 +124,10 @@ public sealed class UiSystem
         var r = frame.CanvasRect;
         if (node != null) into.Add(new UiDrawItem(node, canvas, r, alpha, clip, frame.Scale.Y, depth));
         var childClip = node != null && node.ClipChildren ? (clip?.Intersect(r) ?? r) : clip;
-        foreach (var t in obj.Transform.Children)
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
         {
+            var t = children[i];
             var childNode = t.SceneObject.GetComponent<UiRect>();
             var childFrame = childNode != null ? frame.Child(childNode) : frame;
             Collect(canvas, t.SceneObject, childNode, childFrame, alpha, childClip, depth + 1, into);
