@@ -40,7 +40,8 @@ public static class Benchmark
     {
         using var host = new DesktopHost(engine, options);
         Raylib.SetTargetFPS(0);
-        var times = Measure(host, engine, scene, null, out int meshes, options.ScreenshotPath, options.FrameLimit ?? Frames);
+        bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
+        var times = Measure(host, engine, scene, split ? output : null, out int meshes, options.ScreenshotPath, options.FrameLimit ?? Frames);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "bench scene {0} {1}x{2}, {3} frames, {4} meshes", scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), times.Count, meshes));
         output.WriteLine(string.Format(inv, "scene frame: median {0:F2} ms, p99 {1:F2} ms", Percentile(times, 0.5), Percentile(times, 0.99)));
@@ -55,7 +56,7 @@ public static class Benchmark
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         meshes = 0;
-        double tStep = 0, tDraw = 0, tEnd = 0;
+        double tStep = 0, tPictures = 0, tDraw = 0, tEnd = 0;
         long allocatedBefore = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
         for (int i = 0; i < Warmup + frames; i++)
@@ -71,6 +72,7 @@ public static class Benchmark
             engine.Step();
             double a = sw.Elapsed.TotalMilliseconds;
             host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
+            double pictured = sw.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             host.DrawFrame();
             Rlgl.DrawRenderBatchActive();
@@ -79,7 +81,7 @@ public static class Benchmark
             if (screenshot != null && i == Warmup + frames - 1) host.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             sw.Stop();
-            if (i >= Warmup) { tStep += a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }
+            if (i >= Warmup) { tStep += a; tPictures += pictured - a; tDraw += b - pictured; tEnd += sw.Elapsed.TotalMilliseconds - b; }
             if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
             meshes = host.Scene3D.LastMeshCount;
         }
@@ -91,9 +93,9 @@ public static class Benchmark
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
                 (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576));
             split.WriteLine(string.Format(inv,
-                "{0}: step {1:F2} ms, draw {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
+                "{0}: step {1:F2} ms, live pictures {11:F2} ms, draw {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
                 scene, tStep / frames, tDraw / frames, tEnd / frames, p.Collect / frames, p.Batch / frames, p.Upload / frames,
-                p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled));
+                p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled, tPictures / frames));
         }
         return times;
     }

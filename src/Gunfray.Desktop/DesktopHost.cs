@@ -164,10 +164,16 @@ public sealed class DesktopHost : IDisposable
         var scenes = ActiveScenes();
         var view = SceneRenderer.FindView(scenes);
         var lighting = SceneRenderer.FindLighting(scenes);
-        Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
         long sw = Stopwatch.GetTimestamp();
-        Ui.DrawWorldCanvases(Scene3D);
-        Rlgl.DrawRenderBatchActive();
+        // A menu's opaque backdrop hides the scene: its meshes, shadows and labels would be rasterised for nothing.
+        if (Ui.CoversWindow(w, h)) Raylib.ClearBackground(Color.Black);
+        else
+        {
+            Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
+            sw = Stopwatch.GetTimestamp();
+            Ui.DrawWorldCanvases(Scene3D);
+            Rlgl.DrawRenderBatchActive();
+        }
         Split.WorldUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         sw = Stopwatch.GetTimestamp();
         Ui.DrawScreen(w, h);

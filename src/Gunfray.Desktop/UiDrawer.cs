@@ -57,14 +57,155 @@ public sealed class UiDrawer
     readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
     readonly List<Canvas> _canvases = new();
 
-    public void DrawScreen(int width, int height)
+    readonly List<UiDrawItem> _coverItems = new();
+
+    /// <summary>
+    /// True when the first thing the screen interface draws is a plain opaque image over the whole window
+    /// (a menu's backdrop): the scene and the world labels under it cannot show, so they need not be drawn.
+    /// </summary>
+    public bool CoversWindow(int width, int height)
     {
-        Rlgl.DisableBackfaceCulling();
         _engine.Ui.CopyCanvases(_canvases);
         foreach (var canvas in _canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
-            DrawCanvas(canvas, Mapper.Screen(canvas), canvas.ScaleFactor, width, height);
+            _coverItems.Clear();
+            _engine.Ui.CollectDrawItems(canvas, _coverItems);
+            foreach (var item in _coverItems)
+                if (Draws(item)) return Covers(item, canvas, width, height);
+        }
+        return false;
+    }
+
+    static bool Draws(UiDrawItem item)
+    {
+        if (!item.Node.Enabled) return false;
+        var obj = item.Node.SceneObject;
+        return obj.GetComponent<UiImage>() is { Enabled: true } || obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
+    }
+
+    /// <summary>A plain opaque image, alone on its node, over the whole window.</summary>
+    static bool Covers(UiDrawItem item, Canvas canvas, int width, int height)
+    {
+        var obj = item.Node.SceneObject;
+        var image = obj.GetComponent<UiImage>();
+        if (image is not { Enabled: true } || !string.IsNullOrEmpty(image.PictureId) || image.FillMethod != UiFillMethod.None || item.Clip != null ||
+            obj.GetComponent<UiSelectable>() != null || obj.GetComponent<UiText>() is { Enabled: true } || ToColor(image.Color, item.Alpha).A != 255)
+            return false;
+        var rect = Mapper.Screen(canvas).Invoke(item.Rect);
+        return rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= height;
+    }
+
+    // A menu's backdrop is a few still layers over the whole window (a colour, a picture, a shade), each
+    // blended over every pixel. Drawn once into a texture they cost one unblended copy a frame.
+    readonly List<int> _stamps = new();
+    readonly List<int> _lastStamps = new();
+    RenderTexture2D _backdrop;
+    int _backdropStamp;
+
+    /// <summary>
+    /// Draws the still layers at the bottom of the first screen canvas from the backdrop texture, made again
+    /// when they change; the number of leading items it drew (0: none, the canvas draws them itself).
+    /// </summary>
+    int DrawBackdrop(Canvas canvas, int width, int height)
+    {
+        var map = Mapper.Screen(canvas);
+        _stamps.Clear();
+        int layers = 0;
+        foreach (var item in _items)
+        {
+            if (!Draws(item))
+            {
+                _stamps.Add(0);
+                continue;
+            }
+            if (layers == 0 && !Covers(item, canvas, width, height)) break;
+            if (!Still(item, map, out int stamp)) break;
+            _stamps.Add(stamp);
+            layers++;
+        }
+        // Only layers that stood still since the last frame are kept: an animated one is drawn as it comes.
+        bool steady = layers >= 2 && _lastStamps.Count >= _stamps.Count;
+        for (int i = 0; steady && i < _stamps.Count; i++) steady = _stamps[i] == _lastStamps[i];
+        _lastStamps.Clear();
+        _lastStamps.AddRange(_stamps);
+        if (!steady) return 0;
+
+        var whole = new HashCode();
+        whole.Add(width);
+        whole.Add(height);
+        foreach (var st in _stamps) whole.Add(st);
+        int wholeStamp = whole.ToHashCode();
+        if (_backdrop.Id == 0 || _backdrop.Texture.Width != width || _backdrop.Texture.Height != height || wholeStamp != _backdropStamp)
+        {
+            if (_backdrop.Texture.Width != width || _backdrop.Texture.Height != height)
+            {
+                if (_backdrop.Id != 0) Raylib.UnloadRenderTexture(_backdrop);
+                _backdrop = Raylib.LoadRenderTexture(width, height);
+                // Copied pixel for pixel.
+                Raylib.SetTextureFilter(_backdrop.Texture, TextureFilter.Point);
+            }
+            _backdropStamp = wholeStamp;
+            EndScissor();
+            Raylib.BeginTextureMode(_backdrop);
+            Raylib.ClearBackground(Color.Black);
+            for (int i = 0; i < _stamps.Count; i++)
+                if (_stamps[i] != 0)
+                {
+                    var item = _items[i];
+                    DrawImage(item.Node.SceneObject.GetComponent<UiImage>()!, item, map.Invoke(item.Rect), null);
+                }
+            Raylib.EndTextureMode();
+        }
+        EndScissor();
+        Rlgl.SetBlendFactors(1, 0, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.Custom);
+        Raylib.DrawTexturePro(_backdrop.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        Raylib.EndBlendMode();
+        return _stamps.Count;
+    }
+
+    /// <summary>True for an image alone on its node that draws the same as long as its stamp stays the same.</summary>
+    bool Still(UiDrawItem item, Mapper map, out int stamp)
+    {
+        stamp = 0;
+        var obj = item.Node.SceneObject;
+        var image = obj.GetComponent<UiImage>();
+        if (image is not { Enabled: true } || item.Clip != null || obj.GetComponent<UiSelectable>() != null ||
+            obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true } ||
+            (!string.IsNullOrEmpty(image.PictureId) && _pictures.IsLive(image.PictureId)))
+            return false;
+        var pic = string.IsNullOrEmpty(image.PictureId) ? _pictures.Plain : _pictures.Resolve(image.PictureId);
+        var h = new HashCode();
+        h.Add(image.PictureId);
+        h.Add(pic.Texture.Id);
+        h.Add(pic.Source.X);
+        h.Add(pic.Source.Y);
+        h.Add(pic.Source.Width);
+        h.Add(pic.Source.Height);
+        h.Add(image.Color);
+        h.Add(item.Alpha);
+        h.Add(image.FillMethod);
+        h.Add(image.FillAmount);
+        h.Add(image.FillOrigin);
+        h.Add(image.FillClockwise);
+        h.Add(image.PreserveAspect);
+        h.Add(map.Invoke(item.Rect));
+        // Never 0: that marks an item that draws nothing.
+        stamp = h.ToHashCode() | 1;
+        return true;
+    }
+
+    public void DrawScreen(int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        _engine.Ui.CopyCanvases(_canvases);
+        bool first = true;
+        foreach (var canvas in _canvases)
+        {
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
+            DrawCanvas(canvas, Mapper.Screen(canvas), canvas.ScaleFactor, width, height, first);
+            first = false;
         }
         EndScissor();
         Rlgl.EnableBackfaceCulling();
@@ -108,14 +249,16 @@ public sealed class UiDrawer
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawCanvas(Canvas canvas, Mapper map, float pxPerUnit, int width, int height)
+    void DrawCanvas(Canvas canvas, Mapper map, float pxPerUnit, int width, int height, bool bottom = false)
     {
         _items.Clear();
         _entryLabels.Clear();
         _engine.Ui.CollectDrawItems(canvas, _items);
         UiDrawItem? focused = null;
-        foreach (var item in _items)
+        int start = bottom ? DrawBackdrop(canvas, width, height) : 0;
+        for (int index = start; index < _items.Count; index++)
         {
+            var item = _items[index];
             var obj = item.Node.SceneObject;
             if (!item.Node.Enabled) continue;
             SetScissor(item.Clip, map, width, height);

@@ -289,6 +289,10 @@ public sealed class PictureLibrary : IDisposable
 
     readonly List<RenderTarget> _liveTargets = new();
     readonly Scene[] _oneScene = new Scene[1];
+    readonly HashSet<string> _liveIds = new();
+
+    /// <summary>True for a picture redrawn every frame (a live preview): its texture changes under the same id.</summary>
+    public bool IsLive(string id) => id.StartsWith("preview/", StringComparison.Ordinal) || _liveIds.Contains(id);
     readonly SceneObject[] _oneRoot = new SceneObject[1];
 
     void RenderLivePreviews(IReadOnlyList<Scene> scenes, double time)
@@ -303,6 +307,7 @@ public sealed class PictureLibrary : IDisposable
                 if (!target.IsActiveAndEnabled) continue;
                 var cam = target.GetComponent<Engine.Camera>();
                 if (cam == null) continue;
+                _liveIds.Add(target.PictureId);
                 var rt = Target(target.PictureId, Math.Clamp(target.Width, 8, 2048), Math.Clamp(target.Height, 8, 2048));
                 var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
                 IReadOnlyList<SceneObject> roots = scene.Roots;
