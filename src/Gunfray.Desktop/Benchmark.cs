@@ -81,7 +81,7 @@ public static class Benchmark
             if (screenshot != null && i == Warmup + frames - 1) host.WriteScreenshot(screenshot);
             Raylib.EndDrawing();
             sw.Stop();
-            if (i >= Warmup) { tStep += a; tPictures += pictured - a; tDraw += b - pictured; tEnd += sw.Elapsed.TotalMilliseconds - b; }
+            if (i >= Warmup) { tStep += a; tPictures += pictured - a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }
             if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
             meshes = host.Scene3D.LastMeshCount;
         }
@@ -93,7 +93,7 @@ public static class Benchmark
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
                 (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576));
             split.WriteLine(string.Format(inv,
-                "{0}: step {1:F2} ms, live pictures {11:F2} ms, draw {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
+                "{0}: step {1:F2} ms, live pictures {11:F2} ms, draw (pictures included) {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
                 scene, tStep / frames, tDraw / frames, tEnd / frames, p.Collect / frames, p.Batch / frames, p.Upload / frames,
                 p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled, tPictures / frames));
         }

@@ -162,8 +162,7 @@ public sealed class DesktopHost : IDisposable
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         var scenes = ActiveScenes();
-        var view = SceneRenderer.FindView(scenes);
-        var lighting = SceneRenderer.FindLighting(scenes);
+        var (view, lighting) = SceneRenderer.FindViewAndLighting(scenes);
         long sw = Stopwatch.GetTimestamp();
         // A menu's opaque backdrop hides the scene: its meshes, shadows and labels would be rasterised for nothing.
         if (Ui.CoversWindow(w, h)) Raylib.ClearBackground(Color.Black);

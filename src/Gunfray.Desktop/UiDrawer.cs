@@ -60,11 +60,18 @@ public sealed class UiDrawer
     readonly List<UiDrawItem> _coverItems = new();
 
     /// <summary>
+    /// Off, every layer is drawn as it stands (no still backdrop from a texture, the scene under an opaque
+    /// backdrop drawn all the same): GUNFRAY_DRAW_EVERY_LAYER=1, to check the shortcuts change no pixel.
+    /// </summary>
+    public bool Shortcuts { get; set; } = Environment.GetEnvironmentVariable("GUNFRAY_DRAW_EVERY_LAYER") != "1";
+
+    /// <summary>
     /// True when the first thing the screen interface draws is a plain opaque image over the whole window
     /// (a menu's backdrop): the scene and the world labels under it cannot show, so they need not be drawn.
     /// </summary>
     public bool CoversWindow(int width, int height)
     {
+        if (!Shortcuts) return false;
         _engine.Ui.CopyCanvases(_canvases);
         foreach (var canvas in _canvases)
         {
@@ -255,7 +262,7 @@ public sealed class UiDrawer
         _entryLabels.Clear();
         _engine.Ui.CollectDrawItems(canvas, _items);
         UiDrawItem? focused = null;
-        int start = bottom ? DrawBackdrop(canvas, width, height) : 0;
+        int start = bottom && Shortcuts ? DrawBackdrop(canvas, width, height) : 0;
         for (int index = start; index < _items.Count; index++)
         {
             var item = _items[index];

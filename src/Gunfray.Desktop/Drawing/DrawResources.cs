@@ -52,6 +52,9 @@ public sealed unsafe class DrawResources : IDisposable
     public ref Material Material => ref _material;
 
     /// <summary>Meshes are made in unit-ish sizes per primitive size, so textures tile by metre.</summary>
+    /// <summary>Counts the times meshes handed out were released: a caller keeping one asks again when it moved on.</summary>
+    public int MeshGeneration { get; private set; }
+
     public GpuMesh Primitive(MeshShape shape, Vector3 size)
     {
         var key = (shape, new Vector3(MathF.Round(size.X, 2), MathF.Round(size.Y, 2), MathF.Round(size.Z, 2)));
@@ -60,6 +63,7 @@ public sealed unsafe class DrawResources : IDisposable
         {
             foreach (var old in _primitives.Values) old.Dispose();
             _primitives.Clear();
+            MeshGeneration++;
         }
         var s = key.Item2;
         // One texture repeat per 3 m: a storey of a facade, a slab of a floor.

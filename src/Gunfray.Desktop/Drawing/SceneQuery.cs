@@ -15,7 +15,10 @@ public sealed class SceneQuery
     public static SceneQuery Shared => _shared ??= new SceneQuery();
 
     /// <summary>Adds to <paramref name="into"/> the live components of type T on active objects, in tree order.</summary>
-    public void Collect<T>(Scene scene, List<T> into) where T : class
+    public void Collect<T>(Scene scene, List<T> into) where T : class => Collect<T, T>(scene, into, null);
+
+    /// <summary>Both kinds in one walk (a component of both kinds goes to both lists).</summary>
+    public void Collect<TA, TB>(Scene scene, List<TA> intoA, List<TB>? intoB) where TA : class where TB : class
     {
         _stack.Clear();
         var roots = scene.Roots;
@@ -27,7 +30,11 @@ public sealed class SceneQuery
             if (o.IsDestroyed || !o.ActiveSelf) continue;
             var comps = o.Components;
             for (int i = 0; i < comps.Count; i++)
-                if (comps[i] is T found && !comps[i].IsDestroyed) into.Add(found);
+            {
+                if (comps[i].IsDestroyed) continue;
+                if (comps[i] is TA a) intoA.Add(a);
+                if (intoB != null && comps[i] is TB b) intoB.Add(b);
+            }
             for (int i = t.ChildCount - 1; i >= 0; i--) _stack.Push(t.GetChild(i));
         }
     }

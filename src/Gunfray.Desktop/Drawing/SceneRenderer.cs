@@ -22,7 +22,24 @@ public sealed unsafe class SceneRenderer
     readonly ShadowCaster _caster = new();
     readonly Frustum _frustum = new();
     int _culled;
-    readonly Dictionary<MeshView, (Matrix4x4 Model, int Frame)> _lastModels = new(ReferenceEqualityComparer.Instance);
+    /// <summary>What the last frames learnt of a mesh view: where it stood and the mesh and scale its part, shape and size give.</summary>
+    sealed class Seen
+    {
+        public Matrix4x4 Model;
+        public bool Placed;
+        public int Frame;
+        public GpuMesh? Mesh;
+        public int MeshGeneration;
+        public MeshShape Shape;
+        public string? PartId;
+        public Vector3 Size;
+        public Vector3 PartScale;
+    }
+
+    // One lookup a mesh a frame: resolving a part by name, its fill scale and a primitive by size each
+    // frame was most of the time spent collecting a busy scene.
+    readonly Dictionary<MeshView, Seen> _seen = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshView> _stale = new();
     int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     readonly List<MeshItem> _opaque = new();
@@ -58,41 +75,38 @@ public sealed unsafe class SceneRenderer
     [ThreadStatic] static List<Camera>? _cameras;
     [ThreadStatic] static List<SceneLighting>? _lights;
 
-    /// <summary>The camera to draw a scene list from: the highest-depth active camera, or a default view.</summary>
-    public static View FindView(IReadOnlyList<Scene> scenes)
+    /// <summary>
+    /// The camera to draw a scene list from (the highest-depth active camera, or a default view) and the
+    /// first active lighting, found in one walk of the scenes.
+    /// </summary>
+    public static (View View, SceneLighting? Lighting) FindViewAndLighting(IReadOnlyList<Scene> scenes)
     {
         Camera? best = null;
+        SceneLighting? lighting = null;
         var cameras = _cameras ??= new List<Camera>();
-        for (int i = 0; i < scenes.Count; i++)
-        {
-            var s = scenes[i];
-            cameras.Clear();
-            SceneQuery.Shared.Collect(s, cameras);
-            foreach (var c in cameras)
-                if (c.IsActiveAndEnabled && c.GetComponent<RenderTarget>() is not { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
-        }
-        cameras.Clear();
-        return best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
-    }
-
-    public static SceneLighting? FindLighting(IReadOnlyList<Scene> scenes)
-    {
         var lights = _lights ??= new List<SceneLighting>();
         for (int i = 0; i < scenes.Count; i++)
         {
-            var s = scenes[i];
+            cameras.Clear();
             lights.Clear();
-            SceneQuery.Shared.Collect(s, lights);
-            foreach (var l in lights)
-                if (l.IsActiveAndEnabled)
-                {
-                    lights.Clear();
-                    return l;
-                }
+            SceneQuery.Shared.Collect(scenes[i], cameras, lights);
+            foreach (var c in cameras)
+                if (c.IsActiveAndEnabled && c.GetComponent<RenderTarget>() is not { Enabled: true } && (best == null || c.Depth > best.Depth)) best = c;
+            if (lighting == null)
+                foreach (var l in lights)
+                    if (l.IsActiveAndEnabled)
+                    {
+                        lighting = l;
+                        break;
+                    }
         }
+        cameras.Clear();
         lights.Clear();
-        return null;
+        var view = best != null ? View.FromCamera(best) : View.LookingAt(new Vector3(0, 16, -14), Vector3.Zero, 50f, new Rgba(0.55f, 0.75f, 0.95f));
+        return (view, lighting);
     }
+
+    public static SceneLighting? FindLighting(IReadOnlyList<Scene> scenes) => FindViewAndLighting(scenes).Lighting;
 
     /// <summary>Draws the objects under the roots from the view, into the current target of the given size.</summary>
     public void Draw(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen")
@@ -304,8 +318,10 @@ public sealed unsafe class SceneRenderer
         if (++_frameNo % 300 == 0)
         {
             // Forget meshes no longer drawn.
-            var stale = _lastModels.Where(kv => kv.Key.IsDestroyed || _frameNo - kv.Value.Frame > 300).Select(kv => kv.Key).ToList();
-            foreach (var k in stale) _lastModels.Remove(k);
+            _stale.Clear();
+            foreach (var (meshView, seen) in _seen)
+                if (meshView.IsDestroyed || _frameNo - seen.Frame > 300) _stale.Add(meshView);
+            foreach (var k in _stale) _seen.Remove(k);
         }
         _opaque.Clear();
         _faded.Clear();
@@ -358,24 +374,37 @@ public sealed unsafe class SceneRenderer
 
     void AddMesh(MeshView mv, Matrix4x4 world, Pose? pose, Vector3 eye)
     {
-        GpuMesh mesh;
+        if (!_seen.TryGetValue(mv, out var seen))
+        {
+            seen = new Seen();
+            _seen[mv] = seen;
+        }
+        seen.Frame = _frameNo;
+        if (seen.Mesh == null || seen.MeshGeneration != _r.MeshGeneration || seen.Shape != mv.Shape || !ReferenceEquals(seen.PartId, mv.PartId) ||
+            seen.Size != mv.Size)
+        {
+            seen.Shape = mv.Shape;
+            seen.PartId = mv.PartId;
+            seen.Size = mv.Size;
+            seen.MeshGeneration = _r.MeshGeneration;
+            seen.Mesh = mv.Shape == MeshShape.Part ? _r.Part(mv.PartId) : _r.Primitive(mv.Shape, mv.Size);
+            seen.PartScale = mv.Shape == MeshShape.Part ? PartScale(mv, seen.Mesh) : Vector3.One;
+        }
+        var mesh = seen.Mesh;
         Matrix4x4 model;
         if (mv.Shape == MeshShape.Part)
         {
-            mesh = _r.Part(mv.PartId);
-            model = Matrix4x4.CreateScale(PartScale(mv, mesh));
+            model = Matrix4x4.CreateScale(seen.PartScale);
             if (pose.HasValue && mv.PartId != null) model *= pose.Value.PartMotion(mv.PartId);
         }
-        else
-        {
-            mesh = _r.Primitive(mv.Shape, mv.Size);
-            model = Matrix4x4.Identity;
-        }
+        else model = Matrix4x4.Identity;
         model = model * Matrix4x4.CreateTranslation(mv.Offset) * world;
         var color = mv.Color;
         if (mv.Faded) color = color with { A = color.A * MathUtil.Clamp01(mv.Alpha) };
         else color = color with { A = 1f };
-        bool settled = Settled(mv, model);
+        bool settled = seen.Placed && seen.Model == model;
+        seen.Model = model;
+        seen.Placed = true;
         // Out of sight meshes still cast their shadows into it.
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
         // An outline grows the mesh by its width on every side.
@@ -422,14 +451,6 @@ public sealed unsafe class SceneRenderer
             foreach (var held in _batchers.Values) n += held.Batcher.BatchCount;
             return n;
         }
-    }
-
-    /// <summary>True when the mesh stood at the same place in the last frame drawn (scenery, not a walker).</summary>
-    bool Settled(MeshView mv, in Matrix4x4 model)
-    {
-        bool same = _lastModels.TryGetValue(mv, out var last) && last.Model == model;
-        _lastModels[mv] = (model, _frameNo);
-        return same;
     }
 
     /// <summary>

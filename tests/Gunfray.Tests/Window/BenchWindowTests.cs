@@ -7,7 +7,7 @@ namespace Gunfray.Tests.Window;
 [Collection(WindowCollection.Name)]
 public partial class BenchWindowTests
 {
-    [GeneratedRegex(@"^(\w+): step ([\d.]+) ms, draw ([\d.]+) ms, present ([\d.]+) ms; collect ([\d.]+) batch ([\d.]+) upload\+draw ([\d.]+) particles ([\d.]+) worldUi ([\d.]+) screenUi ([\d.]+);", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^(\w+): step ([\d.]+) ms, live pictures [\d.]+ ms, draw \(pictures included\) ([\d.]+) ms, present ([\d.]+) ms; collect ([\d.]+) batch ([\d.]+) upload\+draw ([\d.]+) particles ([\d.]+) worldUi ([\d.]+) screenUi ([\d.]+);", RegexOptions.Multiline)]
     private static partial Regex SplitLine();
 
     [WindowTheory]
@@ -53,5 +53,34 @@ public partial class BenchWindowTests
         // later half holds over half as much again as the earlier.
         Assert.True(late.Average(r => r.Batches) <= early.Average(r => r.Batches) * 1.4, $"batches grew from match to match:\n{output}");
         Assert.True(late.Average(r => r.Textures) <= early.Average(r => r.Textures) * 1.4, $"textures grew from match to match:\n{output}");
+    }
+
+    /// <summary>
+    /// The drawing shortcuts (a menu's still backdrop from one texture, no scene under an opaque backdrop)
+    /// change no pixel: the same seeded frames drawn with and without them are the same pictures. The home
+    /// screen has both; the match has neither, so it shows the check compares real pictures.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("HomeFM")]
+    [InlineData("Port")]
+    public void Drawing_shortcuts_change_no_pixel(string scene)
+    {
+        using var dir = new WindowRun.TempDir("gunfray-bench-shortcuts-");
+        var pictures = new List<(int W, int H, byte[] Rgba)>();
+        foreach (var every in new[] { "0", "1" })
+        {
+            var shot = dir[$"shot-{every}.png"];
+            var (code, output) = WindowRun.Desktop(["--bench", "--scene", scene, "--seed", "2", "--frames", "40", "--screenshot", shot,
+                "--data-dir", dir[$"data-{every}"]], TimeSpan.FromMinutes(3), new Dictionary<string, string> { ["GUNFRAY_DRAW_EVERY_LAYER"] = every });
+            Assert.True(code == 0 && File.Exists(shot), output);
+            pictures.Add(PngPixels.Read(shot));
+        }
+        var (a, b) = (pictures[0], pictures[1]);
+        Assert.Equal((a.W, a.H), (b.W, b.H));
+        int changed = 0;
+        for (int i = 0; i < a.Rgba.Length; i += 4)
+            if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) changed++;
+        Assert.True(changed == 0, $"{changed} pixels of {a.W * a.H} differ in {scene}");
+        Assert.True(PngPixels.DistinctColours(a.Rgba) > 50, "the picture is not a real frame");
     }
 }
