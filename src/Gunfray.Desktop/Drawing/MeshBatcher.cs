@@ -72,6 +72,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     readonly Stack<Batch> _spare = new();
     const int MaxSpare = 8;
     readonly List<Batch> _order = new();
+    const int FlushVertices = 3000;
     int _added;
     int _turn;
     int _frame;
@@ -240,6 +241,8 @@ public sealed unsafe class MeshBatcher : IDisposable
             material.Maps[0].Texture = b.Texture;
             material.Maps[0].Color = Color.White;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            // A big batch (a map's scenery) goes to the rasteriser's threads at once, while the rest is sent.
+            if (b.ValidVertices >= FlushVertices) GlNative.Flush();
         }
         shader.SetPlainTops(false);
         LastVerticesBuilt = built;
