@@ -67,6 +67,13 @@ public abstract class Component
     /// <summary>Starts a routine: it runs at once to its first yield, then resumes each frame as it asks.</summary>
     public Routine StartRoutine(IEnumerator body) => Engine.StartRoutine(this, body);
 
+    /// <summary>
+    /// Calls <paramref name="resume"/> with <paramref name="state"/> in the routine phase once the wait is over,
+    /// and again after every wait it returns, until it returns null; ends with the component as a routine does.
+    /// Unlike an iterator it allocates nothing: pass a static lambda and the object it works on.
+    /// </summary>
+    public void StartTimer(Wait wait, Func<object, Wait?> resume, object state) => Engine.StartTimer(this, wait, resume, state);
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines() => Engine.StopRoutinesOf(this);

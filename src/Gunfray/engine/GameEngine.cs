@@ -17,6 +17,7 @@ public sealed class GameEngine : IDisposable
     readonly List<Component> _startQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly List<Routine> _routines = new();
+    readonly Stack<Routine> _idleTimers = new();
     readonly List<SceneObject> _destroyQueue = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
@@ -294,7 +295,7 @@ public sealed class GameEngine : IDisposable
             _compactNeeded = false;
             _updating.RemoveAll(static c => c._destroyed);
             _lateUpdating.RemoveAll(static c => c._destroyed);
-            _routines.RemoveAll(r => !r.IsRunning);
+            CompactRoutines();
         }
         Input.EndFrame();
     }
@@ -365,6 +366,42 @@ public sealed class GameEngine : IDisposable
             Log.Error($"Routine of {owner} failed: {e}");
         }
         return r;
+    }
+
+    internal void StartTimer(Component owner, Wait wait, Func<object, Wait?> resume, object state)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        ArgumentNullException.ThrowIfNull(resume);
+        ArgumentNullException.ThrowIfNull(state);
+        if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine could not start: {owner} is inactive.");
+            return;
+        }
+        var r = _idleTimers.Count > 0 ? _idleTimers.Pop() : new Routine();
+        r.StartTimer(owner, wait, resume, state, Time);
+        _routines.Add(r);
+    }
+
+    // In place and in order (the order routines resume in is part of a replay); finished timers are kept for reuse.
+    void CompactRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+            if (r.IsTimer)
+            {
+                r.ReleaseTimer();
+                _idleTimers.Push(r);
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void StopRoutinesOf(Component owner)

@@ -290,7 +290,7 @@ public class Character : Component
                 KnifeStrike(held);
                 break;
         }
-        if (fx != null) StartRoutine(RestartMuzzleEffect(fx));
+        if (fx != null) StartTimer(Wait.NextFrame, RestartMuzzleEffect, fx);
     }
 
     void KnifeStrike(Weapon knife)
@@ -318,12 +318,13 @@ public class Character : Component
     protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
         SceneObject.Scene.Instantiate(template, position, rotation).GetComponent<Projectile>();
 
-    IEnumerator RestartMuzzleEffect(ParticleEffect fx)
+    static readonly Func<object, Wait?> RestartMuzzleEffect = static o =>
     {
-        yield return null;
+        var fx = (ParticleEffect)o;
         fx.SceneObject.SetActive(true);
         fx.Play();
-    }
+        return null;
+    };
 
     // ---- Damage, death and respawn ----
 

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -85,7 +84,7 @@ public class Enemy : Character
         _hitSomeone = false;
         _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(target, targetPos) : ChaseGoal(targetPos, d));
         canUpdatePosition = false;
-        StartRoutine(ReDecideLater());
+        StartTimer(Wait.Seconds(timeBetweenUpdates), ReDecide, this);
     }
 
     /// <summary>
@@ -176,21 +175,24 @@ public class Enemy : Character
         return Engine.Physics.Raycast(m.Position, m.Forward, out var seen, GetWeapon().GetRange(), PhysicsWorld.DefaultRaycastLayers) && seen.Collider == target;
     }
 
-    IEnumerator ReDecideLater()
+    static readonly Func<object, Wait?> ReDecide = static e =>
     {
-        yield return Wait.Seconds(timeBetweenUpdates);
-        canUpdatePosition = true;
-    }
+        ((Enemy)e).canUpdatePosition = true;
+        return null;
+    };
 
     /// <summary>Schedules the shot after the reaction delay; it fires only if the weapon is ready by then.</summary>
-    public override void FireWeapon() => StartRoutine(DelayedShot());
+    public override void FireWeapon() => StartTimer(Wait.Seconds(timeWaitingShoot), DelayedShot, this);
 
-    IEnumerator DelayedShot()
+    static readonly Func<object, Wait?> DelayedShot = static o =>
     {
-        yield return Wait.Seconds(timeWaitingShoot);
+        var e = (Enemy)o;
         // A bot that died or a match that ended during the delay no longer shoots.
-        if (IsAlive() && IsGameStarted() && GetWeapon().CanFire()) base.FireWeapon();
-    }
+        if (e.IsAlive() && e.IsGameStarted() && e.GetWeapon().CanFire()) e.FireNow();
+        return null;
+    };
+
+    void FireNow() => base.FireWeapon();
 
     public override void SubstractLife(float d, Character from)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 
@@ -76,7 +75,7 @@ public sealed class Weapon
         if (!waitingCadence)
         {
             waitingCadence = true;
-            Start(CadenceDelay());
+            myChar.StartTimer(Wait.Seconds(cadence), CadenceOver, this);
         }
         onWeaponChange?.Invoke(this);
     }
@@ -86,7 +85,7 @@ public sealed class Weapon
     {
         if (ammo > 0)
         {
-            Start(ReloadSequence());
+            StartReload();
             return;
         }
         onWeaponChange = null;
@@ -95,35 +94,60 @@ public sealed class Weapon
 
     public void SetProj(SceneObject? go) => proj = go;
 
-    IEnumerator CadenceDelay()
+    // Delays run as timers on the holder, so they end when it is destroyed or deactivated.
+    static readonly Func<object, Wait?> CadenceOver = static o =>
     {
-        yield return Wait.Seconds(cadence);
-        waitingCadence = false;
-        proj?.SetActive(true);
-        onWeaponChange?.Invoke(this);
+        var w = (Weapon)o;
+        w.waitingCadence = false;
+        w.proj?.SetActive(true);
+        w.onWeaponChange?.Invoke(w);
+        return null;
+    };
+
+    // The player's reload shows its progress every frame; a bot's only waits.
+    float reloadTimer;
+
+    void StartReload()
+    {
+        if (myChar is not Player player)
+        {
+            myChar.StartTimer(Wait.Seconds(cooldown), ReloadOver, this);
+            return;
+        }
+        reloadTimer = 0f;
+        // An inactive holder starts nothing (the timer says so in the log), as a routine would.
+        if (!myChar.SceneObject.ActiveInHierarchy || ReloadProgress(player)) myChar.StartTimer(Wait.NextFrame, ReloadFrame, this);
     }
 
-    IEnumerator ReloadSequence()
+    static readonly Func<object, Wait?> ReloadOver = static o =>
     {
-        if (myChar is Player player)
+        ((Weapon)o).Reloaded();
+        return null;
+    };
+
+    static readonly Func<object, Wait?> ReloadFrame = static o =>
+    {
+        var w = (Weapon)o;
+        var player = (Player)w.myChar;
+        w.reloadTimer += player.Time.DeltaTime;
+        return w.ReloadProgress(player) ? Wait.NextFrame : null;
+    };
+
+    /// <summary>Shows how far the player's reload has come; at the end reloads and answers false.</summary>
+    bool ReloadProgress(Player player)
+    {
+        if (reloadTimer >= cooldown)
         {
-            float timer = 0f;
-            while (true)
-            {
-                if (timer >= cooldown)
-                {
-                    player.ShowReloadProgress(1f);
-                    break;
-                }
-                player.ShowReloadProgress(cooldown > 0f ? timer / cooldown : 1f);
-                yield return null;
-                timer += player.Time.DeltaTime;
-            }
+            player.ShowReloadProgress(1f);
+            Reloaded();
+            return false;
         }
-        else
-        {
-            yield return Wait.Seconds(cooldown);
-        }
+        player.ShowReloadProgress(cooldown > 0f ? reloadTimer / cooldown : 1f);
+        return true;
+    }
+
+    void Reloaded()
+    {
         reloading = false;
         // A whole clip comes off the reserve even when it held less, so the reserve can go negative.
         ammo -= clip;
@@ -131,9 +155,6 @@ public sealed class Weapon
         proj?.SetActive(true);
         onWeaponChange?.Invoke(this);
     }
-
-    // Delays run on the holder, so they end when it is destroyed or deactivated.
-    void Start(IEnumerator body) => myChar.StartRoutine(body);
 
     public float GetDamage() => damage;
     public float GetRange() => range;
