@@ -26,6 +26,8 @@ public abstract class Component
     internal bool _onEnableCalled;
     internal bool _destroyed;
     internal bool _startQueued;
+    // Out of play in its engine's pool of recycled objects (see GameEngine.Recycle).
+    internal bool _parked;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -60,6 +62,12 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// A recycled object is handed out again (see <see cref="Scene.InstantiatePooled"/>): called before it
+    /// wakes, in place of the template and Awake, to put back what play changed.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collider other) { }

@@ -19,6 +19,9 @@ public sealed class GameEngine : IDisposable
     readonly List<Routine> _routines = new();
     readonly Stack<Routine> _idleTimers = new();
     readonly List<SceneObject> _destroyQueue = new();
+    // Recycled objects by template; those parked this frame join only once the frame's lists are compacted.
+    readonly Dictionary<Template, Stack<SceneObject>> _pooled = new();
+    readonly List<SceneObject> _parkedThisFrame = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
     long _nextObjectId;
@@ -282,7 +285,11 @@ public sealed class GameEngine : IDisposable
         {
             var objects = Snapshot(_destroyQueue, out int objectCount);
             _destroyQueue.Clear();
-            for (int i = 0; i < objectCount; i++) DestroyNow(objects[i]);
+            for (int i = 0; i < objectCount; i++)
+            {
+                if (objects[i].RecycleQueued) Park(objects[i]);
+                else DestroyNow(objects[i]);
+            }
             ReturnSnapshot(objects, objectCount);
             var comps = Snapshot(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
@@ -293,9 +300,18 @@ public sealed class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _compactNeeded = false;
-            _updating.RemoveAll(static c => c._destroyed);
-            _lateUpdating.RemoveAll(static c => c._destroyed);
+            _updating.RemoveAll(static c => c._destroyed || c._parked);
+            _lateUpdating.RemoveAll(static c => c._destroyed || c._parked);
             CompactRoutines();
+        }
+        if (_parkedThisFrame.Count > 0)
+        {
+            foreach (var obj in _parkedThisFrame)
+            {
+                if (!_pooled.TryGetValue(obj.MadeBy!, out var free)) _pooled[obj.MadeBy!] = free = new Stack<SceneObject>();
+                free.Push(obj);
+            }
+            _parkedThisFrame.Clear();
         }
         Input.EndFrame();
     }
@@ -309,9 +325,79 @@ public sealed class GameEngine : IDisposable
             _timedDestroys.Add((Time.Time + delaySeconds, obj));
             return;
         }
+        // Destroyed after all when it was only queued to be recycled.
+        obj.RecycleQueued = false;
         if (obj.DestroyQueued) return;
         obj.DestroyQueued = true;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Takes a root object made by <see cref="Scene.InstantiatePooled"/> out of play at the end of the frame,
+    /// as <see cref="Destroy(SceneObject?, float)"/> would (disabled, routines stopped, out of its scene), but
+    /// keeps it for the next copy of its template. Any other object is destroyed.
+    /// </summary>
+    public void Recycle(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.MadeBy == null || obj.Transform.Parent != null || obj.Transform.ChildCount > 0)
+        {
+            Destroy(obj);
+            return;
+        }
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        obj.RecycleQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    // The same steps as destroying, in the same order, short of the destruction itself.
+    void Park(SceneObject obj)
+    {
+        obj.RecycleQueued = false;
+        obj.DestroyQueued = false;
+        StopRoutinesOf(obj);
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
+        {
+            var c = comps[i];
+            if (c._onEnableCalled)
+            {
+                c._onEnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+            c._parked = true;
+        }
+        ReturnSnapshot(comps, count);
+        obj.Park();
+        obj.Scene.Release(obj);
+        _parkedThisFrame.Add(obj);
+        _compactNeeded = true;
+    }
+
+    /// <summary>A parked copy of the template back in play as a fresh object would come: a new identity, at the end of every list, woken.</summary>
+    internal SceneObject? Reuse(Template template, Scene scene, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    {
+        if (!_pooled.TryGetValue(template, out var free) || !free.TryPop(out var obj)) return null;
+        obj.Unpark(scene);
+        scene.Adopt(obj);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
+        {
+            var c = comps[i];
+            c._parked = false;
+            c._started = false;
+            if (c is Collider collider) Physics.Renew(collider);
+            var calls = FrameCalls.Of(c.GetType());
+            if (calls.Update) _updating.Add(c);
+            if (calls.LateUpdate) _lateUpdating.Add(c);
+            Call(c, static x => x.OnReuse());
+        }
+        ReturnSnapshot(comps, count);
+        PropagateActivation(obj, true);
+        return obj;
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -566,7 +652,27 @@ public sealed class GameEngine : IDisposable
     internal void UnloadScene(Scene scene)
     {
         foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        DestroyParked(scene);
         _timedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
+    }
+
+    void DestroyParked(Scene scene)
+    {
+        foreach (var free in _pooled.Values)
+        {
+            if (free.Count == 0) continue;
+            var kept = free.Where(o => o.Scene != scene).Reverse().ToList();
+            foreach (var o in free)
+                if (o.Scene == scene) DestroyNow(o);
+            free.Clear();
+            foreach (var o in kept) free.Push(o);
+        }
+        for (int i = _parkedThisFrame.Count - 1; i >= 0; i--)
+        {
+            if (_parkedThisFrame[i].Scene != scene) continue;
+            DestroyNow(_parkedThisFrame[i]);
+            _parkedThisFrame.RemoveAt(i);
+        }
     }
 
     internal void Call(Component c, Action<Component> call)

@@ -316,7 +316,7 @@ public class Character : Component
 
     /// <summary>A projectile from the template in this character's scene, not yet launched.</summary>
     protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
-        SceneObject.Scene.Instantiate(template, position, rotation).GetComponent<Projectile>();
+        SceneObject.Scene.InstantiatePooled(template, position, rotation).GetComponent<Projectile>();
 
     static readonly Func<object, Wait?> RestartMuzzleEffect = static o =>
     {
