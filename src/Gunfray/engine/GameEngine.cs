@@ -333,14 +333,14 @@ public sealed class GameEngine : IDisposable
     }
 
     /// <summary>
-    /// Takes a root object made by <see cref="Scene.InstantiatePooled"/> out of play at the end of the frame,
-    /// as <see cref="Destroy(SceneObject?, float)"/> would (disabled, routines stopped, out of its scene), but
-    /// keeps it for the next copy of its template. Any other object is destroyed.
+    /// Takes an object made by <see cref="Scene.InstantiatePooled"/> out of play at the end of the frame, as
+    /// <see cref="Destroy(SceneObject?, float)"/> would (disabled, routines stopped, off its parent and out of
+    /// its scene), but keeps it, children and all, for the next copy of its template. Any other object is destroyed.
     /// </summary>
     public void Recycle(SceneObject? obj)
     {
         if (obj == null || obj.IsDestroyed) return;
-        if (obj.MadeBy == null || obj.Transform.Parent != null || obj.Transform.ChildCount > 0)
+        if (obj.MadeBy == null)
         {
             Destroy(obj);
             return;
@@ -356,6 +356,19 @@ public sealed class GameEngine : IDisposable
     {
         obj.RecycleQueued = false;
         obj.DestroyQueued = false;
+        Disable(obj);
+        obj.Transform.SetParent(null);
+        obj.Park();
+        obj.Scene.Release(obj);
+        _parkedThisFrame.Add(obj);
+        _compactNeeded = true;
+    }
+
+    void Disable(SceneObject obj)
+    {
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) Disable(children[i].SceneObject);
+        ReturnSnapshot(children, childCount);
         StopRoutinesOf(obj);
         var comps = Snapshot(obj.Components, out int count);
         for (int i = 0; i < count; i++)
@@ -369,20 +382,26 @@ public sealed class GameEngine : IDisposable
             c._parked = true;
         }
         ReturnSnapshot(comps, count);
-        obj.Park();
-        obj.Scene.Release(obj);
-        _parkedThisFrame.Add(obj);
-        _compactNeeded = true;
     }
 
     /// <summary>A parked copy of the template back in play as a fresh object would come: a new identity, at the end of every list, woken.</summary>
-    internal SceneObject? Reuse(Template template, Scene scene, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation)
+    internal SceneObject? Reuse(Template template, Scene scene, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
     {
         if (!_pooled.TryGetValue(template, out var free) || !free.TryPop(out var obj)) return null;
         obj.Unpark(scene);
-        scene.Adopt(obj);
+        if (parent != null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        else scene.Adopt(obj);
         obj.Transform.Position = position;
         obj.Transform.Rotation = rotation;
+        Renew(obj, root: true);
+        PropagateActivation(obj, true);
+        return obj;
+    }
+
+    // In the order a fresh copy's components would join the frame's lists as they wake.
+    void Renew(SceneObject obj, bool root)
+    {
+        if (!root) obj.Unpark(obj.Scene, activate: false);
         var comps = Snapshot(obj.Components, out int count);
         for (int i = 0; i < count; i++)
         {
@@ -396,8 +415,9 @@ public sealed class GameEngine : IDisposable
             Call(c, static x => x.OnReuse());
         }
         ReturnSnapshot(comps, count);
-        PropagateActivation(obj, true);
-        return obj;
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) Renew(children[i].SceneObject, root: false);
+        ReturnSnapshot(children, childCount);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>

@@ -52,12 +52,12 @@ public sealed class Scene
     /// As <see cref="Instantiate"/>, at the root, but takes a recycled copy of the template when the engine
     /// keeps one (see <see cref="GameEngine.Recycle"/>): for objects made and removed many times a second.
     /// </summary>
-    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation)
+    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
     {
         ArgumentNullException.ThrowIfNull(template);
-        var reused = IsLive ? Engine.Reuse(template, this, position, rotation) : null;
+        var reused = IsLive ? Engine.Reuse(template, this, position, rotation, parent) : null;
         if (reused != null) return reused;
-        var obj = Instantiate(template, position, rotation);
+        var obj = Instantiate(template, position, rotation, parent);
         obj.MadeBy = template;
         return obj;
     }

@@ -189,11 +189,11 @@ public sealed class SceneObject
     internal void Park() => _activeSelf = false;
 
     /// <summary>A parked object taken out again: a new identity in its new scene, active.</summary>
-    internal void Unpark(Scene scene)
+    internal void Unpark(Scene scene, bool activate = true)
     {
         Id = Engine.NextObjectId();
         Scene = scene;
-        _activeSelf = true;
+        if (activate) _activeSelf = true;
     }
 
     internal void MarkDestroyed() => IsDestroyed = true;

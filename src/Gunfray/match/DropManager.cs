@@ -100,7 +100,7 @@ public sealed class DropManager : Component
         Engine.Log.Info(found ? "algo" : "no");
         if (!found && nav.SamplePosition(at, out var nearest, float.PositiveInfinity)) at = nearest;
         at.Y = yPos;
-        return SceneObject.Scene.Instantiate(template, at, Quaternion.Identity, weaponDropParent ?? Transform);
+        return SceneObject.Scene.InstantiatePooled(template, at, Quaternion.Identity, weaponDropParent ?? Transform);
     }
 
     /// <summary>Scatters a third of the character's sacs, rounded up and at least one, as hopping sac drops.</summary>
@@ -109,7 +109,7 @@ public sealed class DropManager : Component
         var p = c.Transform.Position;
         for (int i = 0; i < c.SacsToRemoveOnDead(); i++)
         {
-            var obj = SceneObject.Scene.Instantiate(sacDrop, p, Quaternion.Identity, weaponDropParent ?? Transform);
+            var obj = SceneObject.Scene.InstantiatePooled(sacDrop, p, Quaternion.Identity, weaponDropParent ?? Transform);
             obj.GetComponent<SacDrop>()?.JumpAround();
             c.RemoveSac();
         }

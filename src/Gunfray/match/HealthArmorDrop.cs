@@ -20,6 +20,14 @@ public sealed class HealthArmorDrop : Component
 
     public void SetOnDestroyAction(Action act) => onDestroyAction.Add(act);
 
+    protected internal override void OnReuse()
+    {
+        up = true;
+        _taken = false;
+        onDestroyAction.Clear();
+        DropVanish.Restore(this, model, floorParticles);
+    }
+
     protected internal override void Update()
     {
         if (!_taken) up = DropBob.Step(Transform, Time.DeltaTime, up);

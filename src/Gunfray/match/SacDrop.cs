@@ -22,6 +22,14 @@ public sealed class SacDrop : Component
 
     public void SetOnDestroyAction(Action act) => onDestroyAction.Add(act);
 
+    protected internal override void OnReuse()
+    {
+        interactable = true;
+        _taken = false;
+        onDestroyAction.Clear();
+        DropVanish.Restore(this, model, floorParticles);
+    }
+
     /// <summary>Hops to a nearby random walkable place over half a second; it cannot be taken meanwhile.</summary>
     public void JumpAround() => StartRoutine(Hop());
 

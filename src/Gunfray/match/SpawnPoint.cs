@@ -71,7 +71,7 @@ public sealed class SpawnPoint : Component
 
     void Place(Template template)
     {
-        var obj = SceneObject.Scene.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+        var obj = SceneObject.Scene.InstantiatePooled(template, Transform.Position, Quaternion.Identity, Transform);
         Current = obj;
         if (obj.GetComponent<WeaponDrop>() is { } w) w.SetOnDestroyAction(SpawnAfterCooldown);
         else if (obj.GetComponent<HealthArmorDrop>() is { } h) h.SetOnDestroyAction(SpawnAfterCooldown);

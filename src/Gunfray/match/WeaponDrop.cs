@@ -24,6 +24,18 @@ public sealed class WeaponDrop : Component
         interactable = true;
     }
 
+    // Pickups come and go all match long: a taken one goes back to its pool and comes out again as new.
+    protected internal override void OnReuse()
+    {
+        up = true;
+        interactable = false;
+        _taken = false;
+        onDestroyAction.Clear();
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = true;
+        foreach (var child in Transform.Children) child.SceneObject.SetActive(true);
+    }
+
     protected internal override void Update()
     {
         if (!_taken) up = DropBob.Step(Transform, Time.DeltaTime, up);
@@ -53,6 +65,6 @@ public sealed class WeaponDrop : Component
     {
         particlesOnPickUp?.Play();
         while (particlesOnPickUp != null && particlesOnPickUp.IsPlaying) yield return null;
-        Engine.Destroy(SceneObject);
+        Engine.Recycle(SceneObject);
     }
 }
