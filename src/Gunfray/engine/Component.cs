@@ -76,11 +76,11 @@ public abstract class Component
     public Routine StartRoutine(IEnumerator body) => Engine.StartRoutine(this, body);
 
     /// <summary>
-    /// Calls <paramref name="resume"/> with <paramref name="state"/> in the routine phase once the wait is over,
-    /// and again after every wait it returns, until it returns null; ends with the component as a routine does.
-    /// Unlike an iterator it allocates nothing: pass a static lambda and the object it works on.
+    /// Calls <paramref name="resume"/> with this component and <paramref name="state"/> in the routine phase once
+    /// the wait is over, and again after every wait it returns, until it returns null; ends with the component
+    /// as a routine does. Unlike an iterator it allocates nothing: pass a static lambda.
     /// </summary>
-    public void StartTimer(Wait wait, Func<object, Wait?> resume, object state) => Engine.StartTimer(this, wait, resume, state);
+    public void StartTimer(Wait wait, Func<Component, object?, Wait?> resume, object? state = null) => Engine.StartTimer(this, wait, resume, state);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

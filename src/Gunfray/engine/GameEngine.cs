@@ -474,11 +474,10 @@ public sealed class GameEngine : IDisposable
         return r;
     }
 
-    internal void StartTimer(Component owner, Wait wait, Func<object, Wait?> resume, object state)
+    internal void StartTimer(Component owner, Wait wait, Func<Component, object?, Wait?> resume, object? state = null)
     {
         ArgumentNullException.ThrowIfNull(wait);
         ArgumentNullException.ThrowIfNull(resume);
-        ArgumentNullException.ThrowIfNull(state);
         if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
         {
             Log.Error($"Routine could not start: {owner} is inactive.");

@@ -18,7 +18,7 @@ public sealed class Routine
 
     // A timer's callback and what it is called with; timers are pooled by their engine, and nobody outside
     // it holds one, so a finished timer can serve again.
-    Func<object, Wait?>? _resume;
+    Func<Component, object?, Wait?>? _resume;
     object? _state;
 
     internal Routine(Component owner, IEnumerator body)
@@ -33,7 +33,7 @@ public sealed class Routine
 
     internal bool IsTimer => _resume != null;
 
-    internal void StartTimer(Component owner, Wait wait, Func<object, Wait?> resume, object state, GameTime time)
+    internal void StartTimer(Component owner, Wait wait, Func<Component, object?, Wait?> resume, object? state, GameTime time)
     {
         Owner = owner;
         _resume = resume;
@@ -75,7 +75,7 @@ public sealed class Routine
         }
         if (_resume != null)
         {
-            var next = _resume(_state!);
+            var next = _resume(Owner, _state);
             if (!IsRunning) return false;
             if (next != null)
             {

@@ -318,9 +318,9 @@ public class Character : Component
     protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
         SceneObject.Scene.InstantiatePooled(template, position, rotation).GetComponent<Projectile>();
 
-    static readonly Func<object, Wait?> RestartMuzzleEffect = static o =>
+    static readonly Func<Component, object?, Wait?> RestartMuzzleEffect = static (_, o) =>
     {
-        var fx = (ParticleEffect)o;
+        var fx = (ParticleEffect)o!;
         fx.SceneObject.SetActive(true);
         fx.Play();
         return null;
@@ -416,14 +416,14 @@ public class Character : Component
         if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
         if (myCollider != null) myCollider.Enabled = false;
         HealthArmorBar?.SetActive(false);
-        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartRoutine(DeactivateLater());
+        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartTimer(Wait.Seconds(3f), DeactivateLater);
     }
 
-    IEnumerator DeactivateLater()
+    static readonly Func<Component, object?, Wait?> DeactivateLater = static (c, _) =>
     {
-        yield return Wait.Seconds(3f);
-        SceneObject.SetActive(false);
-    }
+        c.SceneObject.SetActive(false);
+        return null;
+    };
 
     /// <summary>Back in the fight: full life, no armor, a knife; kills, sacs and the last killer are kept.</summary>
     public virtual void Respawn()

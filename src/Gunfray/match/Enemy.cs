@@ -84,7 +84,7 @@ public class Enemy : Character
         _hitSomeone = false;
         _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(target, targetPos) : ChaseGoal(targetPos, d));
         canUpdatePosition = false;
-        StartTimer(Wait.Seconds(timeBetweenUpdates), ReDecide, this);
+        StartTimer(Wait.Seconds(timeBetweenUpdates), ReDecide);
     }
 
     /// <summary>
@@ -175,16 +175,16 @@ public class Enemy : Character
         return Engine.Physics.Raycast(m.Position, m.Forward, out var seen, GetWeapon().GetRange(), PhysicsWorld.DefaultRaycastLayers) && seen.Collider == target;
     }
 
-    static readonly Func<object, Wait?> ReDecide = static e =>
+    static readonly Func<Component, object?, Wait?> ReDecide = static (e, _) =>
     {
         ((Enemy)e).canUpdatePosition = true;
         return null;
     };
 
     /// <summary>Schedules the shot after the reaction delay; it fires only if the weapon is ready by then.</summary>
-    public override void FireWeapon() => StartTimer(Wait.Seconds(timeWaitingShoot), DelayedShot, this);
+    public override void FireWeapon() => StartTimer(Wait.Seconds(timeWaitingShoot), DelayedShot);
 
-    static readonly Func<object, Wait?> DelayedShot = static o =>
+    static readonly Func<Component, object?, Wait?> DelayedShot = static (o, _) =>
     {
         var e = (Enemy)o;
         // A bot that died or a match that ended during the delay no longer shoots.

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
 
@@ -46,6 +45,6 @@ public sealed class HealthArmorDrop : Component
         _taken = true;
         if (type == H_DROP.HEALTH) c.RestoreHealth(Amount);
         else if (type == H_DROP.ARMOR) c.RestoreArmor(Amount);
-        StartRoutine(DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction));
+        DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -31,29 +30,50 @@ public sealed class SacDrop : Component
     }
 
     /// <summary>Hops to a nearby random walkable place over half a second; it cannot be taken meanwhile.</summary>
-    public void JumpAround() => StartRoutine(Hop());
-
-    IEnumerator Hop()
+    public void JumpAround()
     {
+        if (!SceneObject.ActiveInHierarchy)
+        {
+            // Says so in the log, as a routine would.
+            StartTimer(Wait.NextFrame, HopMore);
+            return;
+        }
         interactable = false;
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         var v = Engine.Random.InsideUnitSphere() * HopSpread;
-        var start = Transform.Position;
-        var aim = start + new Vector3(v.X, 1f, v.Z);
+        _hopFrom = Transform.Position;
+        var aim = _hopFrom + new Vector3(v.X, 1f, v.Z);
         if (!Engine.Navigation.SamplePosition(aim, out var ground, 10f)) ground = aim;
-        var target = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
-        float progress = 0f;
-        while (progress < 1f)
-        {
-            progress += 2f * Time.DeltaTime;
-            Transform.Position = Vector3.Lerp(start, target, MathUtil.Clamp01(progress));
-            yield return LaterFrame.After(Time);
-        }
-        Transform.Position = target;
-        interactable = true;
-        if (box != null) box.Enabled = true;
+        _hopTo = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
+        _hopProgress = 0f;
+        HopStep();
+        StartTimer(Wait.NextFrame, HopMore);
     }
+
+    Vector3 _hopFrom, _hopTo;
+    float _hopProgress;
+
+    void HopStep()
+    {
+        _hopProgress += 2f * Time.DeltaTime;
+        Transform.Position = Vector3.Lerp(_hopFrom, _hopTo, MathUtil.Clamp01(_hopProgress));
+    }
+
+    static readonly Func<Component, object?, Wait?> HopMore = static (c, _) =>
+    {
+        var sac = (SacDrop)c;
+        if (sac._hopProgress < 1f)
+        {
+            sac.HopStep();
+            return Wait.NextFrame;
+        }
+        sac.Transform.Position = sac._hopTo;
+        sac.interactable = true;
+        var box = sac.GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = true;
+        return null;
+    };
 
     protected internal override void OnTriggerEnter(Collider other) => Take(other);
 
@@ -66,6 +86,6 @@ public sealed class SacDrop : Component
         if (c == null || !c.IsAlive()) return;
         _taken = true;
         c.AddSac();
-        StartRoutine(DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction));
+        DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction);
     }
 }

@@ -95,9 +95,9 @@ public sealed class Weapon
     public void SetProj(SceneObject? go) => proj = go;
 
     // Delays run as timers on the holder, so they end when it is destroyed or deactivated.
-    static readonly Func<object, Wait?> CadenceOver = static o =>
+    static readonly Func<Component, object?, Wait?> CadenceOver = static (_, o) =>
     {
-        var w = (Weapon)o;
+        var w = (Weapon)o!;
         w.waitingCadence = false;
         w.proj?.SetActive(true);
         w.onWeaponChange?.Invoke(w);
@@ -119,15 +119,15 @@ public sealed class Weapon
         if (!myChar.SceneObject.ActiveInHierarchy || ReloadProgress(player)) myChar.StartTimer(Wait.NextFrame, ReloadFrame, this);
     }
 
-    static readonly Func<object, Wait?> ReloadOver = static o =>
+    static readonly Func<Component, object?, Wait?> ReloadOver = static (_, o) =>
     {
-        ((Weapon)o).Reloaded();
+        ((Weapon)o!).Reloaded();
         return null;
     };
 
-    static readonly Func<object, Wait?> ReloadFrame = static o =>
+    static readonly Func<Component, object?, Wait?> ReloadFrame = static (_, o) =>
     {
-        var w = (Weapon)o;
+        var w = (Weapon)o!;
         var player = (Player)w.myChar;
         w.reloadTimer += player.Time.DeltaTime;
         return w.ReloadProgress(player) ? Wait.NextFrame : null;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -33,7 +32,8 @@ public sealed class WeaponDrop : Component
         onDestroyAction.Clear();
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = true;
-        foreach (var child in Transform.Children) child.SceneObject.SetActive(true);
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetActive(true);
     }
 
     protected internal override void Update()
@@ -52,19 +52,14 @@ public sealed class WeaponDrop : Component
         if (c == null) return;
         _taken = true;
         c.SetWeapon(new Weapon(type, c, WeaponFactory.Instance.GetScriptableWeapon(type)));
-        foreach (var act in onDestroyAction.ToArray()) act();
+        DropVanish.RunActions(onDestroyAction);
         interactable = false;
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
-        foreach (var child in Transform.Children.ToArray())
-            if (particlesOnPickUp == null || child.SceneObject != particlesOnPickUp.SceneObject) child.SceneObject.SetActive(false);
-        StartRoutine(Vanish());
-    }
-
-    IEnumerator Vanish()
-    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (particlesOnPickUp == null || children[i].SceneObject != particlesOnPickUp.SceneObject) children[i].SceneObject.SetActive(false);
         particlesOnPickUp?.Play();
-        while (particlesOnPickUp != null && particlesOnPickUp.IsPlaying) yield return null;
-        Engine.Recycle(SceneObject);
+        DropVanish.RecycleAfter(this, particlesOnPickUp, null);
     }
 }
