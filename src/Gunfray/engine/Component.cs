@@ -80,7 +80,14 @@ public abstract class Component
     /// the wait is over, and again after every wait it returns, until it returns null; ends with the component
     /// as a routine does. Unlike an iterator it allocates nothing: pass a static lambda.
     /// </summary>
-    public void StartTimer(Wait wait, Func<Component, object?, Wait?> resume, object? state = null) => Engine.StartTimer(this, wait, resume, state);
+    public void StartTimer(Wait wait, Func<Component, object?, Wait?> resume, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        Engine.StartTimer(this, wait, resume, state);
+    }
+
+    /// <summary>As <see cref="StartTimer"/>, but the first call is now, as a routine's body runs to its first wait at once.</summary>
+    public void RunTimer(Func<Component, object?, Wait?> resume, object? state = null) => Engine.StartTimer(this, null, resume, state);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

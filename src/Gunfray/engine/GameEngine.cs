@@ -457,6 +457,13 @@ public sealed class GameEngine : IDisposable
             return r;
         }
         _routines.Add(r);
+        FirstStep(r);
+        return r;
+    }
+
+    void FirstStep(Routine r)
+    {
+        var owner = r.Owner;
         try
         {
             if (!r.Step(Time)) _compactNeeded = true;
@@ -471,12 +478,11 @@ public sealed class GameEngine : IDisposable
             r.Stop();
             Log.Error($"Routine of {owner} failed: {e}");
         }
-        return r;
     }
 
-    internal void StartTimer(Component owner, Wait wait, Func<Component, object?, Wait?> resume, object? state = null)
+    /// <summary>A timer; without a wait its callback runs at once to its first wait, as a routine's body does.</summary>
+    internal void StartTimer(Component owner, Wait? wait, Func<Component, object?, Wait?> resume, object? state = null)
     {
-        ArgumentNullException.ThrowIfNull(wait);
         ArgumentNullException.ThrowIfNull(resume);
         if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
         {
@@ -486,6 +492,7 @@ public sealed class GameEngine : IDisposable
         var r = _idleTimers.Count > 0 ? _idleTimers.Pop() : new Routine();
         r.StartTimer(owner, wait, resume, state, Time);
         _routines.Add(r);
+        if (wait == null) FirstStep(r);
     }
 
     // In place and in order (the order routines resume in is part of a replay); finished timers are kept for reuse.

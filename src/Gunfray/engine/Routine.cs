@@ -33,13 +33,14 @@ public sealed class Routine
 
     internal bool IsTimer => _resume != null;
 
-    internal void StartTimer(Component owner, Wait wait, Func<Component, object?, Wait?> resume, object? state, GameTime time)
+    /// <summary>Without a wait the timer is called at its first <see cref="Step"/>, as an iterator's first step runs.</summary>
+    internal void StartTimer(Component owner, Wait? wait, Func<Component, object?, Wait?> resume, object? state, GameTime time)
     {
         Owner = owner;
         _resume = resume;
         _state = state;
         IsRunning = true;
-        WaitOn(wait, time);
+        if (wait != null) WaitOn(wait, time);
     }
 
     /// <summary>Lets go of what a finished timer refers to, before it goes back to the pool.</summary>

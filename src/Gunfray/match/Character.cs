@@ -222,8 +222,10 @@ public class Character : Component
             }
             else
             {
-                foreach (var child in entry.Transform.Children)
+                var children = entry.Transform.Children;
+                for (int c = 0; c < children.Count; c++)
                 {
+                    var child = children[c];
                     if (!child.SceneObject.ActiveSelf || child.ChildCount < 2) continue;
                     var fx = child.GetChild(1).SceneObject.GetComponent<ParticleEffect>();
                     if (fx != null) shootParticle = fx;

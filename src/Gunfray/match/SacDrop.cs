@@ -25,55 +25,48 @@ public sealed class SacDrop : Component
     {
         interactable = true;
         _taken = false;
+        _hopping = false;
         onDestroyAction.Clear();
         DropVanish.Restore(this, model, floorParticles);
     }
 
     /// <summary>Hops to a nearby random walkable place over half a second; it cannot be taken meanwhile.</summary>
-    public void JumpAround()
-    {
-        if (!SceneObject.ActiveInHierarchy)
-        {
-            // Says so in the log, as a routine would.
-            StartTimer(Wait.NextFrame, HopMore);
-            return;
-        }
-        interactable = false;
-        var box = GetComponent<BoxCollider>();
-        if (box != null) box.Enabled = false;
-        var v = Engine.Random.InsideUnitSphere() * HopSpread;
-        _hopFrom = Transform.Position;
-        var aim = _hopFrom + new Vector3(v.X, 1f, v.Z);
-        if (!Engine.Navigation.SamplePosition(aim, out var ground, 10f)) ground = aim;
-        _hopTo = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
-        _hopProgress = 0f;
-        HopStep();
-        StartTimer(Wait.NextFrame, HopMore);
-    }
+    public void JumpAround() => RunTimer(Hop);
+
+    static readonly Func<Component, object?, Wait?> Hop = static (c, _) => ((SacDrop)c).HopFrame();
 
     Vector3 _hopFrom, _hopTo;
     float _hopProgress;
+    bool _hopping;
 
-    void HopStep()
+    /// <summary>One frame of the hop, the first one choosing where to; null once landed.</summary>
+    Wait? HopFrame()
     {
-        _hopProgress += 2f * Time.DeltaTime;
-        Transform.Position = Vector3.Lerp(_hopFrom, _hopTo, MathUtil.Clamp01(_hopProgress));
-    }
-
-    static readonly Func<Component, object?, Wait?> HopMore = static (c, _) =>
-    {
-        var sac = (SacDrop)c;
-        if (sac._hopProgress < 1f)
+        var box = GetComponent<BoxCollider>();
+        if (!_hopping)
         {
-            sac.HopStep();
+            _hopping = true;
+            interactable = false;
+            if (box != null) box.Enabled = false;
+            var v = Engine.Random.InsideUnitSphere() * HopSpread;
+            _hopFrom = Transform.Position;
+            var aim = _hopFrom + new Vector3(v.X, 1f, v.Z);
+            if (!Engine.Navigation.SamplePosition(aim, out var ground, 10f)) ground = aim;
+            _hopTo = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
+            _hopProgress = 0f;
+        }
+        if (_hopProgress < 1f)
+        {
+            _hopProgress += 2f * Time.DeltaTime;
+            Transform.Position = Vector3.Lerp(_hopFrom, _hopTo, MathUtil.Clamp01(_hopProgress));
             return Wait.NextFrame;
         }
-        sac.Transform.Position = sac._hopTo;
-        sac.interactable = true;
-        var box = sac.GetComponent<BoxCollider>();
+        _hopping = false;
+        Transform.Position = _hopTo;
+        interactable = true;
         if (box != null) box.Enabled = true;
         return null;
-    };
+    }
 
     protected internal override void OnTriggerEnter(Collider other) => Take(other);
 
