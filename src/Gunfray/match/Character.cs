@@ -185,7 +185,10 @@ public class Character : Component
     // ---- Weapons ----
 
     /// <summary>A new knife for this character.</summary>
-    protected Weapon MakeKnife() => WeaponFactory.Instance.MakeWeapon(WEAPON_TYPE.KNIFE, this);
+    protected Weapon MakeKnife() => NewWeapon(WEAPON_TYPE.KNIFE);
+
+    /// <summary>A weapon of the type, as new, for this character to take up.</summary>
+    protected internal virtual Weapon NewWeapon(WEAPON_TYPE type) => WeaponFactory.Instance.MakeWeapon(type, this);
 
     /// <summary>Gives up the held weapon for a new knife.</summary>
     public virtual void DropWeapon() => SetWeapon(MakeKnife());

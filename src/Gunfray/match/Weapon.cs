@@ -41,12 +41,38 @@ public sealed class Weapon
         cadence = sw.cadence;
         ttl = sw.ttl;
         playerSpeed = sw.playerSpeed;
-        ammo = sw.ammo;
+        ammo = _startAmmo = sw.ammo;
         clip = sw.clip;
         bulletsToShoot = sw.bulletsToShoot;
         shootType = sw.shootType;
         currentClip = clip;
         burst = c is Player p && p.GetControlType() == CONTROL_TYPE.TWO_FIRE_ON_UP;
+    }
+
+    readonly int _startAmmo;
+
+    // Timers still to call back on this weapon: until they have, it is not handed out again.
+    int _timers;
+
+    /// <summary>True when nothing still runs on this weapon, so its holder may take it up again as new.</summary>
+    internal bool CanBeReused => _timers == 0;
+
+    /// <summary>As it came from the table: a full clip and reserve, ready, with no listeners.</summary>
+    internal void ResetForReuse()
+    {
+        ammo = _startAmmo;
+        currentClip = clip;
+        reloading = false;
+        waitingCadence = false;
+        reloadTimer = 0f;
+        proj = null;
+        onWeaponChange = null;
+    }
+
+    void StartTimer(Wait wait, Func<Component, object?, Wait?> resume)
+    {
+        _timers++;
+        myChar.StartTimer(wait, resume, this);
     }
 
     public void SetOnWeaponFireAction(Action<Weapon> updateAmmoInfo) => onWeaponChange += updateAmmoInfo;
@@ -75,7 +101,7 @@ public sealed class Weapon
         if (!waitingCadence)
         {
             waitingCadence = true;
-            myChar.StartTimer(Wait.Seconds(cadence), CadenceOver, this);
+            StartTimer(Wait.Seconds(cadence), CadenceOver);
         }
         onWeaponChange?.Invoke(this);
     }
@@ -98,6 +124,7 @@ public sealed class Weapon
     static readonly Func<Component, object?, Wait?> CadenceOver = static (_, o) =>
     {
         var w = (Weapon)o!;
+        w._timers--;
         w.waitingCadence = false;
         w.proj?.SetActive(true);
         w.onWeaponChange?.Invoke(w);
@@ -111,17 +138,19 @@ public sealed class Weapon
     {
         if (myChar is not Player player)
         {
-            myChar.StartTimer(Wait.Seconds(cooldown), ReloadOver, this);
+            StartTimer(Wait.Seconds(cooldown), ReloadOver);
             return;
         }
         reloadTimer = 0f;
         // An inactive holder starts nothing (the timer says so in the log), as a routine would.
-        if (!myChar.SceneObject.ActiveInHierarchy || ReloadProgress(player)) myChar.StartTimer(Wait.NextFrame, ReloadFrame, this);
+        if (!myChar.SceneObject.ActiveInHierarchy || ReloadProgress(player)) StartTimer(Wait.NextFrame, ReloadFrame);
     }
 
     static readonly Func<Component, object?, Wait?> ReloadOver = static (_, o) =>
     {
-        ((Weapon)o!).Reloaded();
+        var w = (Weapon)o!;
+        w._timers--;
+        w.Reloaded();
         return null;
     };
 
@@ -130,7 +159,9 @@ public sealed class Weapon
         var w = (Weapon)o!;
         var player = (Player)w.myChar;
         w.reloadTimer += player.Time.DeltaTime;
-        return w.ReloadProgress(player) ? Wait.NextFrame : null;
+        if (w.ReloadProgress(player)) return Wait.NextFrame;
+        w._timers--;
+        return null;
     };
 
     /// <summary>Shows how far the player's reload has come; at the end reloads and answers false.</summary>

@@ -51,7 +51,7 @@ public sealed class WeaponDrop : Component
         var c = other.GetComponentInParent<Character>();
         if (c == null) return;
         _taken = true;
-        c.SetWeapon(new Weapon(type, c, WeaponFactory.Instance.GetScriptableWeapon(type)));
+        c.SetWeapon(c.NewWeapon(type));
         DropVanish.RunActions(onDestroyAction);
         interactable = false;
         var box = GetComponent<BoxCollider>();
