@@ -51,6 +51,8 @@ public class Enemy : Character
     protected internal override void Start()
     {
         base.Start();
+        // One of each ready before the fight, so a first pickup of a kind costs nothing mid-match either.
+        for (int t = 0; t < _putDown.Length; t++) _putDown[t] ??= base.NewWeapon((WEAPON_TYPE)t);
         _agent = GetComponent<NavAgent>();
         GetComponent<Animator>()?.SetBool("Running", true);
     }
