@@ -6,10 +6,12 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
-    readonly Dictionary<string, bool> _bools = new();
-    readonly Dictionary<string, float> _floats = new();
-    readonly Dictionary<string, double> _triggerTimes = new();
-    readonly Dictionary<string, int> _triggerCounts = new();
+    // Room for a model's few names from the start, so a first death or hit in mid-match grows nothing.
+    const int Names = 8;
+    readonly Dictionary<string, bool> _bools = new(Names);
+    readonly Dictionary<string, float> _floats = new(Names);
+    readonly Dictionary<string, double> _triggerTimes = new(Names);
+    readonly Dictionary<string, int> _triggerCounts = new(Names);
 
     public string? LastTrigger { get; private set; }
 

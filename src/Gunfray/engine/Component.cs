@@ -26,6 +26,8 @@ public abstract class Component
     internal bool _onEnableCalled;
     internal bool _destroyed;
     internal bool _startQueued;
+    // Out of play in its engine's pool of recycled objects (see GameEngine.Recycle).
+    internal bool _parked;
 
     public SceneObject SceneObject { get; internal set; } = null!;
 
@@ -60,12 +62,32 @@ public abstract class Component
     protected internal virtual void LateUpdate() { }
     protected internal virtual void OnDisable() { }
     protected internal virtual void OnDestroy() { }
+
+    /// <summary>
+    /// A recycled object is handed out again (see <see cref="Scene.InstantiatePooled"/>): called before it
+    /// wakes, in place of the template and Awake, to put back what play changed.
+    /// </summary>
+    protected internal virtual void OnReuse() { }
     protected internal virtual void OnTriggerEnter(Collider other) { }
     protected internal virtual void OnTriggerExit(Collider other) { }
     protected internal virtual void OnCollisionEnter(Collider other) { }
 
     /// <summary>Starts a routine: it runs at once to its first yield, then resumes each frame as it asks.</summary>
     public Routine StartRoutine(IEnumerator body) => Engine.StartRoutine(this, body);
+
+    /// <summary>
+    /// Calls <paramref name="resume"/> with this component and <paramref name="state"/> in the routine phase once
+    /// the wait is over, and again after every wait it returns, until it returns null; ends with the component
+    /// as a routine does. Unlike an iterator it allocates nothing: pass a static lambda.
+    /// </summary>
+    public void StartTimer(Wait wait, Func<Component, object?, Wait?> resume, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(wait);
+        Engine.StartTimer(this, wait, resume, state);
+    }
+
+    /// <summary>As <see cref="StartTimer"/>, but the first call is now, as a routine's body runs to its first wait at once.</summary>
+    public void RunTimer(Func<Component, object?, Wait?> resume, object? state = null) => Engine.StartTimer(this, null, resume, state);
 
     public void StopRoutine(Routine? routine) => routine?.Stop();
 

@@ -12,6 +12,8 @@ public sealed class EngineLog : IDisposable
     const int RememberedLines = 4096;
     readonly Queue<string> _recent = new();
     readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
+    // A plain line said again and again (the same text) is put together once; its text going lets it go.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> _infoLines = new();
     readonly bool _toConsole;
     readonly TimeProvider _clock;
     StreamWriter? _file;
@@ -57,7 +59,7 @@ public sealed class EngineLog : IDisposable
 
     void Write(string level, string message)
     {
-        string line = level + " " + message;
+        string line = level == "INFO" ? _infoLines.GetValue(message, static m => "INFO " + m) : level + " " + message;
         // Errors repeat in floods (a fault hit every frame); plain lines are few and each one tells something.
         if (level == "ERROR")
         {
@@ -98,7 +100,7 @@ public sealed class EngineLog : IDisposable
         if (_file == null) return;
         try
         {
-            _file.WriteLine($"{_clock.GetUtcNow():yyyy-MM-dd HH:mm:ss} {line}");
+            WriteStamped(_file, _clock.GetUtcNow(), line);
         }
         catch (Exception e) when (e is IOException or ObjectDisposedException or UnauthorizedAccessException)
         {
@@ -109,6 +111,28 @@ public sealed class EngineLog : IDisposable
             try { Console.Error.WriteLine($"ERROR The log file cannot be written ({e.Message}); log lines are dropped from now on."); }
             catch (IOException) { }
 #pragma warning restore RS0030
+        }
+    }
+
+    // The whole line in one write (readers of the file never see half of one), put together without a new string.
+    static void WriteStamped(StreamWriter file, DateTimeOffset at, string line)
+    {
+        const int StampLength = 64;
+        var buffer = System.Buffers.ArrayPool<char>.Shared.Rent(StampLength + 1 + line.Length);
+        try
+        {
+            if (!at.TryFormat(buffer, out int n, "yyyy-MM-dd HH:mm:ss", null) || n > StampLength)
+            {
+                file.WriteLine($"{at:yyyy-MM-dd HH:mm:ss} {line}");
+                return;
+            }
+            buffer[n++] = ' ';
+            line.CopyTo(0, buffer, n, line.Length);
+            file.WriteLine(buffer.AsSpan(0, n + line.Length));
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<char>.Shared.Return(buffer);
         }
     }
 

@@ -17,7 +17,11 @@ public sealed class GameEngine : IDisposable
     readonly List<Component> _startQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
     readonly List<Routine> _routines = new();
+    readonly Stack<Routine> _idleTimers = new();
     readonly List<SceneObject> _destroyQueue = new();
+    // Recycled objects by template; those parked this frame join only once the frame's lists are compacted.
+    readonly Dictionary<Template, Stack<SceneObject>> _pooled = new();
+    readonly List<SceneObject> _parkedThisFrame = new();
     readonly List<Component> _componentDestroyQueue = new();
     readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
     long _nextObjectId;
@@ -281,7 +285,11 @@ public sealed class GameEngine : IDisposable
         {
             var objects = Snapshot(_destroyQueue, out int objectCount);
             _destroyQueue.Clear();
-            for (int i = 0; i < objectCount; i++) DestroyNow(objects[i]);
+            for (int i = 0; i < objectCount; i++)
+            {
+                if (objects[i].RecycleQueued) Park(objects[i]);
+                else DestroyNow(objects[i]);
+            }
             ReturnSnapshot(objects, objectCount);
             var comps = Snapshot(_componentDestroyQueue, out int compCount);
             _componentDestroyQueue.Clear();
@@ -292,9 +300,18 @@ public sealed class GameEngine : IDisposable
         if (_compactNeeded)
         {
             _compactNeeded = false;
-            _updating.RemoveAll(static c => c._destroyed);
-            _lateUpdating.RemoveAll(static c => c._destroyed);
-            _routines.RemoveAll(r => !r.IsRunning);
+            _updating.RemoveAll(static c => c._destroyed || c._parked);
+            _lateUpdating.RemoveAll(static c => c._destroyed || c._parked);
+            CompactRoutines();
+        }
+        if (_parkedThisFrame.Count > 0)
+        {
+            foreach (var obj in _parkedThisFrame)
+            {
+                if (!_pooled.TryGetValue(obj.MadeBy!, out var free)) _pooled[obj.MadeBy!] = free = new Stack<SceneObject>();
+                free.Push(obj);
+            }
+            _parkedThisFrame.Clear();
         }
         Input.EndFrame();
     }
@@ -308,9 +325,99 @@ public sealed class GameEngine : IDisposable
             _timedDestroys.Add((Time.Time + delaySeconds, obj));
             return;
         }
+        // Destroyed after all when it was only queued to be recycled.
+        obj.RecycleQueued = false;
         if (obj.DestroyQueued) return;
         obj.DestroyQueued = true;
         _destroyQueue.Add(obj);
+    }
+
+    /// <summary>
+    /// Takes an object made by <see cref="Scene.InstantiatePooled"/> out of play at the end of the frame, as
+    /// <see cref="Destroy(SceneObject?, float)"/> would (disabled, routines stopped, off its parent and out of
+    /// its scene), but keeps it, children and all, for the next copy of its template. Any other object is destroyed.
+    /// </summary>
+    public void Recycle(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed) return;
+        if (obj.MadeBy == null)
+        {
+            Destroy(obj);
+            return;
+        }
+        if (obj.DestroyQueued) return;
+        obj.DestroyQueued = true;
+        obj.RecycleQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    // The same steps as destroying, in the same order, short of the destruction itself.
+    void Park(SceneObject obj)
+    {
+        obj.RecycleQueued = false;
+        obj.DestroyQueued = false;
+        Disable(obj);
+        obj.Transform.SetParent(null);
+        obj.Park();
+        obj.Scene.Release(obj);
+        _parkedThisFrame.Add(obj);
+        _compactNeeded = true;
+    }
+
+    void Disable(SceneObject obj)
+    {
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) Disable(children[i].SceneObject);
+        ReturnSnapshot(children, childCount);
+        StopRoutinesOf(obj);
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
+        {
+            var c = comps[i];
+            if (c._onEnableCalled)
+            {
+                c._onEnableCalled = false;
+                Call(c, static x => x.OnDisable());
+            }
+            c._parked = true;
+        }
+        ReturnSnapshot(comps, count);
+    }
+
+    /// <summary>A parked copy of the template back in play as a fresh object would come: a new identity, at the end of every list, woken.</summary>
+    internal SceneObject? Reuse(Template template, Scene scene, System.Numerics.Vector3 position, System.Numerics.Quaternion rotation, Transform? parent)
+    {
+        if (!_pooled.TryGetValue(template, out var free) || !free.TryPop(out var obj)) return null;
+        obj.Unpark(scene);
+        if (parent != null) obj.Transform.SetParent(parent, worldPositionStays: false);
+        else scene.Adopt(obj);
+        obj.Transform.Position = position;
+        obj.Transform.Rotation = rotation;
+        Renew(obj, root: true);
+        PropagateActivation(obj, true);
+        return obj;
+    }
+
+    // In the order a fresh copy's components would join the frame's lists as they wake.
+    void Renew(SceneObject obj, bool root)
+    {
+        if (!root) obj.Unpark(obj.Scene, activate: false);
+        var comps = Snapshot(obj.Components, out int count);
+        for (int i = 0; i < count; i++)
+        {
+            var c = comps[i];
+            c._parked = false;
+            c._started = false;
+            if (c is Collider collider) Physics.Renew(collider);
+            var calls = FrameCalls.Of(c.GetType());
+            if (calls.Update) _updating.Add(c);
+            if (calls.LateUpdate) _lateUpdating.Add(c);
+            Call(c, static x => x.OnReuse());
+        }
+        ReturnSnapshot(comps, count);
+        var children = Snapshot(obj.Transform.Children, out int childCount);
+        for (int i = 0; i < childCount; i++) Renew(children[i].SceneObject, root: false);
+        ReturnSnapshot(children, childCount);
     }
 
     /// <summary>Removes one component at the end of the frame.</summary>
@@ -350,6 +457,13 @@ public sealed class GameEngine : IDisposable
             return r;
         }
         _routines.Add(r);
+        FirstStep(r);
+        return r;
+    }
+
+    void FirstStep(Routine r)
+    {
+        var owner = r.Owner;
         try
         {
             if (!r.Step(Time)) _compactNeeded = true;
@@ -364,7 +478,42 @@ public sealed class GameEngine : IDisposable
             r.Stop();
             Log.Error($"Routine of {owner} failed: {e}");
         }
-        return r;
+    }
+
+    /// <summary>A timer; without a wait its callback runs at once to its first wait, as a routine's body does.</summary>
+    internal void StartTimer(Component owner, Wait? wait, Func<Component, object?, Wait?> resume, object? state = null)
+    {
+        ArgumentNullException.ThrowIfNull(resume);
+        if (owner._destroyed || !owner.SceneObject.ActiveInHierarchy)
+        {
+            Log.Error($"Routine could not start: {owner} is inactive.");
+            return;
+        }
+        var r = _idleTimers.Count > 0 ? _idleTimers.Pop() : new Routine();
+        r.StartTimer(owner, wait, resume, state, Time);
+        _routines.Add(r);
+        if (wait == null) FirstStep(r);
+    }
+
+    // In place and in order (the order routines resume in is part of a replay); finished timers are kept for reuse.
+    void CompactRoutines()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (r.IsRunning)
+            {
+                _routines[kept++] = r;
+                continue;
+            }
+            if (r.IsTimer)
+            {
+                r.ReleaseTimer();
+                _idleTimers.Push(r);
+            }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
     }
 
     internal void StopRoutinesOf(Component owner)
@@ -529,7 +678,27 @@ public sealed class GameEngine : IDisposable
     internal void UnloadScene(Scene scene)
     {
         foreach (var root in scene.Roots.ToArray()) DestroyNow(root);
+        DestroyParked(scene);
         _timedDestroys.RemoveAll(t => t.Obj.IsDestroyed);
+    }
+
+    void DestroyParked(Scene scene)
+    {
+        foreach (var free in _pooled.Values)
+        {
+            if (free.Count == 0) continue;
+            var kept = free.Where(o => o.Scene != scene).Reverse().ToList();
+            foreach (var o in free)
+                if (o.Scene == scene) DestroyNow(o);
+            free.Clear();
+            foreach (var o in kept) free.Push(o);
+        }
+        for (int i = _parkedThisFrame.Count - 1; i >= 0; i--)
+        {
+            if (_parkedThisFrame[i].Scene != scene) continue;
+            DestroyNow(_parkedThisFrame[i]);
+            _parkedThisFrame.RemoveAt(i);
+        }
     }
 
     internal void Call(Component c, Action<Component> call)

@@ -45,6 +45,14 @@ public sealed class ParticleEffect : Component
 
     public void Stop() => IsPlaying = false;
 
+    protected internal override void OnReuse()
+    {
+        IsPlaying = false;
+        Age = 0f;
+        Seed = 0;
+        if (PlayOnAwake) Play();
+    }
+
     protected internal override void Update()
     {
         if (!IsPlaying) return;

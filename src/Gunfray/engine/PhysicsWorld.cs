@@ -36,7 +36,13 @@ public sealed class PhysicsWorld
     bool _synced;
     int _gridMinX = int.MaxValue, _gridMinZ = int.MaxValue, _gridMaxX = int.MinValue, _gridMaxZ = int.MinValue;
 
-    readonly record struct Contact(Collider A, Collider B, bool Trigger);
+    // The key keeps the identities the pair had: a recycled collider back in play is another one.
+    readonly record struct Contact(Collider A, Collider B, bool Trigger, long Key)
+    {
+        public bool AStill => A.IsRegistered && A._physicsId == (int)(Key >> 32);
+
+        public bool BStill => B.IsRegistered && B._physicsId == (int)(uint)Key;
+    }
 
     internal PhysicsWorld(GameEngine engine)
     {
@@ -162,7 +168,7 @@ public sealed class PhysicsWorld
 
         foreach (var c in _began)
         {
-            if (!c.A.IsRegistered || !c.B.IsRegistered) continue;
+            if (!c.AStill || !c.BStill) continue;
             int kind = c.Trigger ? 0 : 2;
             SendToBoth(c.A, c.B, kind);
             SendToBoth(c.B, c.A, kind);
@@ -170,8 +176,8 @@ public sealed class PhysicsWorld
         foreach (var c in _ended)
         {
             // A side that was switched off or destroyed is not told; the side still there is.
-            if (c.A.IsRegistered) SendToBoth(c.A, c.B, 1);
-            if (c.B.IsRegistered) SendToBoth(c.B, c.A, 1);
+            if (c.AStill) SendToBoth(c.A, c.B, 1);
+            if (c.BStill) SendToBoth(c.B, c.A, 1);
         }
         // Poses moved by the handlers, late calls or the next frame's first moves are read again before the next query.
         _synced = false;
@@ -191,6 +197,12 @@ public sealed class PhysicsWorld
         c._oversized = false;
         Regrid(c, force: true);
         AddToLayer(c);
+    }
+
+    /// <summary>A recycled collider is a new one to the contacts: it takes a new identity at its next registration.</summary>
+    internal void Renew(Collider c)
+    {
+        if (c._registryIndex < 0) c._physicsId = 0;
     }
 
     internal void Unregister(Collider c)
@@ -378,7 +390,7 @@ public sealed class PhysicsWorld
         if (!m._bounds.Intersects(c._bounds) || !ShapeMath.Overlap(m, c)) return;
         var (a, b) = m._physicsId < c._physicsId ? (m, c) : (c, m);
         long key = ((long)a._physicsId << 32) | (uint)b._physicsId;
-        _current[key] = new Contact(a, b, a.IsTrigger || b.IsTrigger);
+        _current[key] = new Contact(a, b, a.IsTrigger || b.IsTrigger, key);
     }
 
     /// <summary>Tells the collider's object, and the object of its body when that is a parent.</summary>

@@ -48,6 +48,20 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// As <see cref="Instantiate"/>, at the root, but takes a recycled copy of the template when the engine
+    /// keeps one (see <see cref="GameEngine.Recycle"/>): for objects made and removed many times a second.
+    /// </summary>
+    public SceneObject InstantiatePooled(Template template, Vector3 position, Quaternion rotation, Transform? parent = null)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        var reused = IsLive ? Engine.Reuse(template, this, position, rotation, parent) : null;
+        if (reused != null) return reused;
+        var obj = Instantiate(template, position, rotation, parent);
+        obj.MadeBy = template;
+        return obj;
+    }
+
     internal SceneObject CreateObjectUnderConstruction(string name, bool live)
     {
         var obj = new SceneObject(Engine, this, name);

@@ -23,7 +23,7 @@ public sealed class SceneObject
     /// <summary>The scene that owns the object (the persistent scene once kept across loads).</summary>
     public Scene Scene { get; internal set; }
 
-    public long Id { get; }
+    public long Id { get; private set; }
 
     public string Name { get; set; }
 
@@ -34,6 +34,12 @@ public sealed class SceneObject
     public bool IsDestroyed { get; private set; }
 
     internal bool DestroyQueued { get; set; }
+
+    /// <summary>The template of a pooled object: what it is kept for when recycled.</summary>
+    internal Template? MadeBy { get; set; }
+
+    /// <summary>Queued for the end of the frame to go back to its pool rather than be destroyed.</summary>
+    internal bool RecycleQueued { get; set; }
 
     /// <summary>False while a template or a scene builder is still assembling the object.</summary>
     internal bool IsLive { get; private set; }
@@ -179,6 +185,16 @@ public sealed class SceneObject
     }
 
     internal void MakeLive() => IsLive = true;
+
+    internal void Park() => _activeSelf = false;
+
+    /// <summary>A parked object taken out again: a new identity in its new scene, active.</summary>
+    internal void Unpark(Scene scene, bool activate = true)
+    {
+        Id = Engine.NextObjectId();
+        Scene = scene;
+        if (activate) _activeSelf = true;
+    }
 
     internal void MarkDestroyed() => IsDestroyed = true;
 

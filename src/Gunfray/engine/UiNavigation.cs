@@ -106,15 +106,17 @@ public sealed class UiNavigation
             SetFocus(_candidates[((i + step) % _candidates.Count + _candidates.Count) % _candidates.Count]);
             return;
         }
-        if (direction is { } d)
-        {
-            var focus = _focus;
-            bool used = false;
-            Call(focus, () => used = focus.OnNavigateMove(d));
-            if (used) return;
-            var next = Nearest(focus, d);
-            if (next != null) SetFocus(next);
-        }
+        if (direction is { } d) Move(_focus, d);
+    }
+
+    // Apart: the closure's captures would otherwise be allocated on every frame's pass through the method above.
+    void Move(UiSelectable focus, NavigationDirection d)
+    {
+        bool used = false;
+        Call(focus, () => used = focus.OnNavigateMove(d));
+        if (used) return;
+        var next = Nearest(focus, d);
+        if (next != null) SetFocus(next);
     }
 
     void Hide()

@@ -185,7 +185,10 @@ public class Character : Component
     // ---- Weapons ----
 
     /// <summary>A new knife for this character.</summary>
-    protected Weapon MakeKnife() => WeaponFactory.Instance.MakeWeapon(WEAPON_TYPE.KNIFE, this);
+    protected Weapon MakeKnife() => NewWeapon(WEAPON_TYPE.KNIFE);
+
+    /// <summary>A weapon of the type, as new, for this character to take up.</summary>
+    protected internal virtual Weapon NewWeapon(WEAPON_TYPE type) => WeaponFactory.Instance.MakeWeapon(type, this);
 
     /// <summary>Gives up the held weapon for a new knife.</summary>
     public virtual void DropWeapon() => SetWeapon(MakeKnife());
@@ -222,8 +225,10 @@ public class Character : Component
             }
             else
             {
-                foreach (var child in entry.Transform.Children)
+                var children = entry.Transform.Children;
+                for (int c = 0; c < children.Count; c++)
                 {
+                    var child = children[c];
                     if (!child.SceneObject.ActiveSelf || child.ChildCount < 2) continue;
                     var fx = child.GetChild(1).SceneObject.GetComponent<ParticleEffect>();
                     if (fx != null) shootParticle = fx;
@@ -290,7 +295,7 @@ public class Character : Component
                 KnifeStrike(held);
                 break;
         }
-        if (fx != null) StartRoutine(RestartMuzzleEffect(fx));
+        if (fx != null) StartTimer(Wait.NextFrame, RestartMuzzleEffect, fx);
     }
 
     void KnifeStrike(Weapon knife)
@@ -316,14 +321,15 @@ public class Character : Component
 
     /// <summary>A projectile from the template in this character's scene, not yet launched.</summary>
     protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
-        SceneObject.Scene.Instantiate(template, position, rotation).GetComponent<Projectile>();
+        SceneObject.Scene.InstantiatePooled(template, position, rotation).GetComponent<Projectile>();
 
-    IEnumerator RestartMuzzleEffect(ParticleEffect fx)
+    static readonly Func<Component, object?, Wait?> RestartMuzzleEffect = static (_, o) =>
     {
-        yield return null;
+        var fx = (ParticleEffect)o!;
         fx.SceneObject.SetActive(true);
         fx.Play();
-    }
+        return null;
+    };
 
     // ---- Damage, death and respawn ----
 
@@ -415,14 +421,14 @@ public class Character : Component
         if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
         if (myCollider != null) myCollider.Enabled = false;
         HealthArmorBar?.SetActive(false);
-        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartRoutine(DeactivateLater());
+        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartTimer(Wait.Seconds(3f), DeactivateLater);
     }
 
-    IEnumerator DeactivateLater()
+    static readonly Func<Component, object?, Wait?> DeactivateLater = static (c, _) =>
     {
-        yield return Wait.Seconds(3f);
-        SceneObject.SetActive(false);
-    }
+        c.SceneObject.SetActive(false);
+        return null;
+    };
 
     /// <summary>Back in the fight: full life, no armor, a knife; kills, sacs and the last killer are kept.</summary>
     public virtual void Respawn()

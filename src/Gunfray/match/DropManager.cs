@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -53,21 +52,39 @@ public sealed class DropManager : Component
         t += Time.DeltaTime;
         if (t > secondsBetweenDrops)
         {
-            StartRoutine(Refill());
+            Refill();
             t = 0f;
         }
     }
 
-    IEnumerator Refill()
+    int _refilled;
+
+    void Refill()
     {
         Engine.Log.Info("Añadiendo " + WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()) + " armas nuevas");
+        _refilled = 0;
+        if (RefillSome()) StartTimer(Wait.NextFrame, RefillMore);
+    }
+
+    static readonly Func<Component, object?, Wait?> RefillMore = static (m, _) => ((DropManager)m).RefillSome() ? Wait.NextFrame : null;
+
+    /// <summary>Places weapons up to the next pause (a few per frame); false once the refill is complete.</summary>
+    bool RefillSome()
+    {
         // The bound is read again before every weapon: characters who find one meanwhile shorten the refill.
-        for (int i = 0; i < WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()); i++)
+        for (; _refilled < WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()); _refilled++)
         {
             InstantiateRandomWeapon();
-            if (i > 0 && i % 4 == 0) yield return LaterFrame.After(Time);
+            if (_refilled > 0 && _refilled % 4 == 0)
+            {
+                _refilled++;
+                return true;
+            }
         }
+        return false;
     }
+
+    Action? _weaponTaken;
 
     public void InstantiateRandomWeapon()
     {
@@ -78,7 +95,7 @@ public sealed class DropManager : Component
         if (drop == null) return;
         // Armed like a spawn point's drop, so every weapon on the map can really be picked up.
         WeaponsOnMap++;
-        drop.SetOnDestroyAction(() => WeaponsOnMap--);
+        drop.SetOnDestroyAction(_weaponTaken ??= () => WeaponsOnMap--);
     }
 
     /// <summary>
@@ -100,7 +117,7 @@ public sealed class DropManager : Component
         Engine.Log.Info(found ? "algo" : "no");
         if (!found && nav.SamplePosition(at, out var nearest, float.PositiveInfinity)) at = nearest;
         at.Y = yPos;
-        return SceneObject.Scene.Instantiate(template, at, Quaternion.Identity, weaponDropParent ?? Transform);
+        return SceneObject.Scene.InstantiatePooled(template, at, Quaternion.Identity, weaponDropParent ?? Transform);
     }
 
     /// <summary>Scatters a third of the character's sacs, rounded up and at least one, as hopping sac drops.</summary>
@@ -109,7 +126,7 @@ public sealed class DropManager : Component
         var p = c.Transform.Position;
         for (int i = 0; i < c.SacsToRemoveOnDead(); i++)
         {
-            var obj = SceneObject.Scene.Instantiate(sacDrop, p, Quaternion.Identity, weaponDropParent ?? Transform);
+            var obj = SceneObject.Scene.InstantiatePooled(sacDrop, p, Quaternion.Identity, weaponDropParent ?? Transform);
             obj.GetComponent<SacDrop>()?.JumpAround();
             c.RemoveSac();
         }

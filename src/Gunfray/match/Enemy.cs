@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -52,6 +51,8 @@ public class Enemy : Character
     protected internal override void Start()
     {
         base.Start();
+        // One of each ready before the fight, so a first pickup of a kind costs nothing mid-match either.
+        for (int t = 0; t < _putDown.Length; t++) _putDown[t] ??= base.NewWeapon((WEAPON_TYPE)t);
         _agent = GetComponent<NavAgent>();
         GetComponent<Animator>()?.SetBool("Running", true);
     }
@@ -85,7 +86,7 @@ public class Enemy : Character
         _hitSomeone = false;
         _agent.SetDestination(_missedDecisions > MissedDecisionsBeforeClosingIn ? CloseInGoal(target, targetPos) : ChaseGoal(targetPos, d));
         canUpdatePosition = false;
-        StartRoutine(ReDecideLater());
+        StartTimer(Wait.Seconds(timeBetweenUpdates), ReDecide);
     }
 
     /// <summary>
@@ -176,20 +177,43 @@ public class Enemy : Character
         return Engine.Physics.Raycast(m.Position, m.Forward, out var seen, GetWeapon().GetRange(), PhysicsWorld.DefaultRaycastLayers) && seen.Collider == target;
     }
 
-    IEnumerator ReDecideLater()
+    static readonly Func<Component, object?, Wait?> ReDecide = static (e, _) =>
     {
-        yield return Wait.Seconds(timeBetweenUpdates);
-        canUpdatePosition = true;
-    }
+        ((Enemy)e).canUpdatePosition = true;
+        return null;
+    };
 
     /// <summary>Schedules the shot after the reaction delay; it fires only if the weapon is ready by then.</summary>
-    public override void FireWeapon() => StartRoutine(DelayedShot());
+    public override void FireWeapon() => StartTimer(Wait.Seconds(timeWaitingShoot), DelayedShot);
 
-    IEnumerator DelayedShot()
+    static readonly Func<Component, object?, Wait?> DelayedShot = static (o, _) =>
     {
-        yield return Wait.Seconds(timeWaitingShoot);
+        var e = (Enemy)o;
         // A bot that died or a match that ended during the delay no longer shoots.
-        if (IsAlive() && IsGameStarted() && GetWeapon().CanFire()) base.FireWeapon();
+        if (e.IsAlive() && e.IsGameStarted() && e.GetWeapon().CanFire()) e.FireNow();
+        return null;
+    };
+
+    void FireNow() => base.FireWeapon();
+
+    // The weapon last put down of each type. A bot takes up weapons all match long (a knife at every
+    // respawn), and nobody else keeps hold of one it put down, so once its timers are over it serves again.
+    readonly Weapon?[] _putDown = new Weapon?[Enum.GetValues<WEAPON_TYPE>().Length];
+
+    protected internal override Weapon NewWeapon(WEAPON_TYPE type)
+    {
+        var spare = _putDown[(int)type];
+        if (spare == null || !spare.CanBeReused) return base.NewWeapon(type);
+        _putDown[(int)type] = null;
+        spare.ResetForReuse();
+        return spare;
+    }
+
+    public override void SetWeapon(Weapon w)
+    {
+        var old = weap;
+        base.SetWeapon(w);
+        if (old != null && old != w && old.GetCharacter() == this) _putDown[(int)old.GetWeaponType()] = old;
     }
 
     public override void SubstractLife(float d, Character from)

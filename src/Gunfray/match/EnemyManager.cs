@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -214,17 +213,19 @@ public sealed class EnemyManager : Component
     public void RespawnPlayer()
     {
         respawnCountdown?.Invoke();
-        StartRoutine(RespawnSequence(player));
+        StartTimer(Wait.Seconds(respawnTimer), RespawnNow, player);
     }
 
-    public void Respawn(Enemy e) => StartRoutine(RespawnSequence(e));
+    public void Respawn(Enemy e) => StartTimer(Wait.Seconds(respawnTimer), RespawnNow, e);
 
-    IEnumerator RespawnSequence(Character c)
+    static readonly Func<Component, object?, Wait?> RespawnNow = static (m, o) =>
     {
-        yield return Wait.Seconds(respawnTimer);
-        PlaceRespawn(c.SceneObject, GetRandomPos(Engine.Random.Range(0, 4)));
+        var em = (EnemyManager)m;
+        var c = (Character)o!;
+        em.PlaceRespawn(c.SceneObject, em.GetRandomPos(em.Engine.Random.Range(0, 4)));
         c.Respawn();
-    }
+        return null;
+    };
 
     public void RemoveEnemy(Enemy e)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
 
@@ -20,6 +19,14 @@ public sealed class HealthArmorDrop : Component
 
     public void SetOnDestroyAction(Action act) => onDestroyAction.Add(act);
 
+    protected internal override void OnReuse()
+    {
+        up = true;
+        _taken = false;
+        onDestroyAction.Clear();
+        DropVanish.Restore(this, model, floorParticles);
+    }
+
     protected internal override void Update()
     {
         if (!_taken) up = DropBob.Step(Transform, Time.DeltaTime, up);
@@ -38,6 +45,6 @@ public sealed class HealthArmorDrop : Component
         _taken = true;
         if (type == H_DROP.HEALTH) c.RestoreHealth(Amount);
         else if (type == H_DROP.ARMOR) c.RestoreArmor(Amount);
-        StartRoutine(DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction));
+        DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction);
     }
 }

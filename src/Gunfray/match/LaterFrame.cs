@@ -8,9 +8,6 @@ namespace Gunfray.Match;
 /// </summary>
 public static class LaterFrame
 {
-    public static Wait After(GameTime time)
-    {
-        long frame = time.FrameCount;
-        return Wait.Until(() => time.FrameCount > frame);
-    }
+    // A routine never resumes in the frame it began waiting in, so the next frame's wait is exactly this.
+    public static Wait After(GameTime time) => Wait.NextFrame;
 }

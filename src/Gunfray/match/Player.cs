@@ -227,16 +227,32 @@ public sealed class Player : Character
         Engine.Log.Info("a false");
     }
 
-    IEnumerator PullBackCamera()
+    /// <summary>A kill pulls the camera back a step now and three more a quarter second apart.</summary>
+    void PullBackCamera()
     {
-        if (cvc == null) yield break;
-        cvc.Distance += PullBackStep;
-        for (int i = 0; i < 3; i++)
-        {
-            yield return Wait.Seconds(0.25f);
-            cvc.Distance += PullBackStep;
-        }
+        if (cvc == null) return;
+        var pull = _idlePulls.Count > 0 ? _idlePulls.Pop() : new PullBack();
+        pull.stepsLeft = 4;
+        RunTimer(PullBackStepLater, pull);
     }
+
+    // Kills in quick succession pull back side by side, each counting its own steps.
+    sealed class PullBack
+    {
+        public int stepsLeft;
+    }
+
+    readonly Stack<PullBack> _idlePulls = new();
+
+    static readonly Func<Component, object?, Wait?> PullBackStepLater = static (c, o) =>
+    {
+        var player = (Player)c;
+        var pull = (PullBack)o!;
+        if (player.cvc != null) player.cvc.Distance += PullBackStep;
+        if (--pull.stepsLeft > 0) return Wait.Seconds(0.25f);
+        player._idlePulls.Push(pull);
+        return null;
+    };
 
     /// <summary>The reload ring's progress, 0 to 1; the weapon drives it while reloading.</summary>
     internal void ShowReloadProgress(float fill)
@@ -277,7 +293,7 @@ public sealed class Player : Character
     {
         base.KilledOther(character);
         onEnemyEliminated?.Invoke();
-        StartRoutine(PullBackCamera());
+        PullBackCamera();
     }
 
     public override void UpdateModel()

@@ -62,7 +62,7 @@ public sealed class Projectile : Component
     {
         if (_removed)
         {
-            if (onDestroyParticle == null || !onDestroyParticle.IsPlaying) Engine.Destroy(SceneObject);
+            if (onDestroyParticle == null || !onDestroyParticle.IsPlaying) Engine.Recycle(SceneObject);
             return;
         }
         if (!start) return;
@@ -124,7 +124,7 @@ public sealed class Projectile : Component
         _removed = true;
         if (onDestroyParticle == null)
         {
-            Engine.Destroy(SceneObject);
+            Engine.Recycle(SceneObject);
             return;
         }
         var mesh = GetComponent<MeshView>();
@@ -132,6 +132,24 @@ public sealed class Projectile : Component
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
         onDestroyParticle.Play();
+    }
+
+    // Shots come many a second: a removed projectile goes back to its pool and comes out again as a new one.
+    protected internal override void OnReuse()
+    {
+        ttl = 5f;
+        speed = 0f;
+        damage = 0f;
+        start = false;
+        time = 0;
+        character = null;
+        hit = default;
+        _flying = false;
+        _removed = false;
+        var mesh = GetComponent<MeshView>();
+        if (mesh != null) mesh.Enabled = true;
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = true;
     }
 
     internal bool IsRemoved => _removed;

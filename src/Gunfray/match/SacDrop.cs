@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -22,29 +21,51 @@ public sealed class SacDrop : Component
 
     public void SetOnDestroyAction(Action act) => onDestroyAction.Add(act);
 
-    /// <summary>Hops to a nearby random walkable place over half a second; it cannot be taken meanwhile.</summary>
-    public void JumpAround() => StartRoutine(Hop());
-
-    IEnumerator Hop()
+    protected internal override void OnReuse()
     {
-        interactable = false;
+        interactable = true;
+        _taken = false;
+        _hopping = false;
+        onDestroyAction.Clear();
+        DropVanish.Restore(this, model, floorParticles);
+    }
+
+    /// <summary>Hops to a nearby random walkable place over half a second; it cannot be taken meanwhile.</summary>
+    public void JumpAround() => RunTimer(Hop);
+
+    static readonly Func<Component, object?, Wait?> Hop = static (c, _) => ((SacDrop)c).HopFrame();
+
+    Vector3 _hopFrom, _hopTo;
+    float _hopProgress;
+    bool _hopping;
+
+    /// <summary>One frame of the hop, the first one choosing where to; null once landed.</summary>
+    Wait? HopFrame()
+    {
         var box = GetComponent<BoxCollider>();
-        if (box != null) box.Enabled = false;
-        var v = Engine.Random.InsideUnitSphere() * HopSpread;
-        var start = Transform.Position;
-        var aim = start + new Vector3(v.X, 1f, v.Z);
-        if (!Engine.Navigation.SamplePosition(aim, out var ground, 10f)) ground = aim;
-        var target = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
-        float progress = 0f;
-        while (progress < 1f)
+        if (!_hopping)
         {
-            progress += 2f * Time.DeltaTime;
-            Transform.Position = Vector3.Lerp(start, target, MathUtil.Clamp01(progress));
-            yield return LaterFrame.After(Time);
+            _hopping = true;
+            interactable = false;
+            if (box != null) box.Enabled = false;
+            var v = Engine.Random.InsideUnitSphere() * HopSpread;
+            _hopFrom = Transform.Position;
+            var aim = _hopFrom + new Vector3(v.X, 1f, v.Z);
+            if (!Engine.Navigation.SamplePosition(aim, out var ground, 10f)) ground = aim;
+            _hopTo = new Vector3(ground.X, Engine.Navigation.GroundY + 1f, ground.Z);
+            _hopProgress = 0f;
         }
-        Transform.Position = target;
+        if (_hopProgress < 1f)
+        {
+            _hopProgress += 2f * Time.DeltaTime;
+            Transform.Position = Vector3.Lerp(_hopFrom, _hopTo, MathUtil.Clamp01(_hopProgress));
+            return Wait.NextFrame;
+        }
+        _hopping = false;
+        Transform.Position = _hopTo;
         interactable = true;
         if (box != null) box.Enabled = true;
+        return null;
     }
 
     protected internal override void OnTriggerEnter(Collider other) => Take(other);
@@ -58,6 +79,6 @@ public sealed class SacDrop : Component
         if (c == null || !c.IsAlive()) return;
         _taken = true;
         c.AddSac();
-        StartRoutine(DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction));
+        DropVanish.Run(this, particlesOnTrigger, model, floorParticles, onDestroyAction);
     }
 }

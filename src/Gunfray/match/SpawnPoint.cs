@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 
@@ -71,22 +70,25 @@ public sealed class SpawnPoint : Component
 
     void Place(Template template)
     {
-        var obj = SceneObject.Scene.Instantiate(template, Transform.Position, Quaternion.Identity, Transform);
+        var obj = SceneObject.Scene.InstantiatePooled(template, Transform.Position, Quaternion.Identity, Transform);
         Current = obj;
-        if (obj.GetComponent<WeaponDrop>() is { } w) w.SetOnDestroyAction(SpawnAfterCooldown);
-        else if (obj.GetComponent<HealthArmorDrop>() is { } h) h.SetOnDestroyAction(SpawnAfterCooldown);
-        else if (obj.GetComponent<SacDrop>() is { } s) s.SetOnDestroyAction(SpawnAfterCooldown);
+        var taken = _spawnAfterCooldown ??= SpawnAfterCooldown;
+        if (obj.GetComponent<WeaponDrop>() is { } w) w.SetOnDestroyAction(taken);
+        else if (obj.GetComponent<HealthArmorDrop>() is { } h) h.SetOnDestroyAction(taken);
+        else if (obj.GetComponent<SacDrop>() is { } s) s.SetOnDestroyAction(taken);
     }
+
+    Action? _spawnAfterCooldown;
 
     public void SpawnAfterCooldown()
     {
         Current = null;
-        StartRoutine(Cooldown());
+        StartTimer(Wait.Seconds(cooldown), CooldownOver);
     }
 
-    IEnumerator Cooldown()
+    static readonly Func<Component, object?, Wait?> CooldownOver = static (p, _) =>
     {
-        yield return Wait.Seconds(cooldown);
-        SpawnDrop();
-    }
+        ((SpawnPoint)p).SpawnDrop();
+        return null;
+    };
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 
@@ -42,12 +41,38 @@ public sealed class Weapon
         cadence = sw.cadence;
         ttl = sw.ttl;
         playerSpeed = sw.playerSpeed;
-        ammo = sw.ammo;
+        ammo = _startAmmo = sw.ammo;
         clip = sw.clip;
         bulletsToShoot = sw.bulletsToShoot;
         shootType = sw.shootType;
         currentClip = clip;
         burst = c is Player p && p.GetControlType() == CONTROL_TYPE.TWO_FIRE_ON_UP;
+    }
+
+    readonly int _startAmmo;
+
+    // Timers still to call back on this weapon: until they have, it is not handed out again.
+    int _timers;
+
+    /// <summary>True when nothing still runs on this weapon, so its holder may take it up again as new.</summary>
+    internal bool CanBeReused => _timers == 0;
+
+    /// <summary>As it came from the table: a full clip and reserve, ready, with no listeners.</summary>
+    internal void ResetForReuse()
+    {
+        ammo = _startAmmo;
+        currentClip = clip;
+        reloading = false;
+        waitingCadence = false;
+        reloadTimer = 0f;
+        proj = null;
+        onWeaponChange = null;
+    }
+
+    void StartTimer(Wait wait, Func<Component, object?, Wait?> resume)
+    {
+        _timers++;
+        myChar.StartTimer(wait, resume, this);
     }
 
     public void SetOnWeaponFireAction(Action<Weapon> updateAmmoInfo) => onWeaponChange += updateAmmoInfo;
@@ -76,7 +101,7 @@ public sealed class Weapon
         if (!waitingCadence)
         {
             waitingCadence = true;
-            Start(CadenceDelay());
+            StartTimer(Wait.Seconds(cadence), CadenceOver);
         }
         onWeaponChange?.Invoke(this);
     }
@@ -86,7 +111,7 @@ public sealed class Weapon
     {
         if (ammo > 0)
         {
-            Start(ReloadSequence());
+            StartReload();
             return;
         }
         onWeaponChange = null;
@@ -95,35 +120,65 @@ public sealed class Weapon
 
     public void SetProj(SceneObject? go) => proj = go;
 
-    IEnumerator CadenceDelay()
+    // Delays run as timers on the holder, so they end when it is destroyed or deactivated.
+    static readonly Func<Component, object?, Wait?> CadenceOver = static (_, o) =>
     {
-        yield return Wait.Seconds(cadence);
-        waitingCadence = false;
-        proj?.SetActive(true);
-        onWeaponChange?.Invoke(this);
+        var w = (Weapon)o!;
+        w._timers--;
+        w.waitingCadence = false;
+        w.proj?.SetActive(true);
+        w.onWeaponChange?.Invoke(w);
+        return null;
+    };
+
+    // The player's reload shows its progress every frame; a bot's only waits.
+    float reloadTimer;
+
+    void StartReload()
+    {
+        if (myChar is not Player player)
+        {
+            StartTimer(Wait.Seconds(cooldown), ReloadOver);
+            return;
+        }
+        reloadTimer = 0f;
+        // An inactive holder starts nothing (the timer says so in the log), as a routine would.
+        if (!myChar.SceneObject.ActiveInHierarchy || ReloadProgress(player)) StartTimer(Wait.NextFrame, ReloadFrame);
     }
 
-    IEnumerator ReloadSequence()
+    static readonly Func<Component, object?, Wait?> ReloadOver = static (_, o) =>
     {
-        if (myChar is Player player)
+        var w = (Weapon)o!;
+        w._timers--;
+        w.Reloaded();
+        return null;
+    };
+
+    static readonly Func<Component, object?, Wait?> ReloadFrame = static (_, o) =>
+    {
+        var w = (Weapon)o!;
+        var player = (Player)w.myChar;
+        w.reloadTimer += player.Time.DeltaTime;
+        if (w.ReloadProgress(player)) return Wait.NextFrame;
+        w._timers--;
+        return null;
+    };
+
+    /// <summary>Shows how far the player's reload has come; at the end reloads and answers false.</summary>
+    bool ReloadProgress(Player player)
+    {
+        if (reloadTimer >= cooldown)
         {
-            float timer = 0f;
-            while (true)
-            {
-                if (timer >= cooldown)
-                {
-                    player.ShowReloadProgress(1f);
-                    break;
-                }
-                player.ShowReloadProgress(cooldown > 0f ? timer / cooldown : 1f);
-                yield return null;
-                timer += player.Time.DeltaTime;
-            }
+            player.ShowReloadProgress(1f);
+            Reloaded();
+            return false;
         }
-        else
-        {
-            yield return Wait.Seconds(cooldown);
-        }
+        player.ShowReloadProgress(cooldown > 0f ? reloadTimer / cooldown : 1f);
+        return true;
+    }
+
+    void Reloaded()
+    {
         reloading = false;
         // A whole clip comes off the reserve even when it held less, so the reserve can go negative.
         ammo -= clip;
@@ -131,9 +186,6 @@ public sealed class Weapon
         proj?.SetActive(true);
         onWeaponChange?.Invoke(this);
     }
-
-    // Delays run on the holder, so they end when it is destroyed or deactivated.
-    void Start(IEnumerator body) => myChar.StartRoutine(body);
 
     public float GetDamage() => damage;
     public float GetRange() => range;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
@@ -24,6 +23,19 @@ public sealed class WeaponDrop : Component
         interactable = true;
     }
 
+    // Pickups come and go all match long: a taken one goes back to its pool and comes out again as new.
+    protected internal override void OnReuse()
+    {
+        up = true;
+        interactable = false;
+        _taken = false;
+        onDestroyAction.Clear();
+        var box = GetComponent<BoxCollider>();
+        if (box != null) box.Enabled = true;
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++) children[i].SceneObject.SetActive(true);
+    }
+
     protected internal override void Update()
     {
         if (!_taken) up = DropBob.Step(Transform, Time.DeltaTime, up);
@@ -39,20 +51,15 @@ public sealed class WeaponDrop : Component
         var c = other.GetComponentInParent<Character>();
         if (c == null) return;
         _taken = true;
-        c.SetWeapon(new Weapon(type, c, WeaponFactory.Instance.GetScriptableWeapon(type)));
-        foreach (var act in onDestroyAction.ToArray()) act();
+        c.SetWeapon(c.NewWeapon(type));
+        DropVanish.RunActions(onDestroyAction);
         interactable = false;
         var box = GetComponent<BoxCollider>();
         if (box != null) box.Enabled = false;
-        foreach (var child in Transform.Children.ToArray())
-            if (particlesOnPickUp == null || child.SceneObject != particlesOnPickUp.SceneObject) child.SceneObject.SetActive(false);
-        StartRoutine(Vanish());
-    }
-
-    IEnumerator Vanish()
-    {
+        var children = Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+            if (particlesOnPickUp == null || children[i].SceneObject != particlesOnPickUp.SceneObject) children[i].SceneObject.SetActive(false);
         particlesOnPickUp?.Play();
-        while (particlesOnPickUp != null && particlesOnPickUp.IsPlaying) yield return null;
-        Engine.Destroy(SceneObject);
+        DropVanish.RecycleAfter(this, particlesOnPickUp, null);
     }
 }

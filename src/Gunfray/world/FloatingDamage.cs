@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Engine;
 
@@ -36,7 +35,8 @@ public sealed class FloatingDamage : Component
                 sum = amount;
                 lerp = 0f;
                 text.Text = HudFormat.Damage(sum);
-                StartRoutine(Showing());
+                _phase = 0;
+                RunTimer(Showing);
                 break;
             case FLOATING_STATUS.SCALING:
                 sum += amount;
@@ -52,30 +52,45 @@ public sealed class FloatingDamage : Component
         }
     }
 
-    IEnumerator Showing()
+    // 0 about to show, 1 growing, 2 holding.
+    int _phase;
+
+    static readonly Func<Component, object?, Wait?> Showing = static (c, _) => ((FloatingDamage)c).ShowingFrame();
+
+    /// <summary>One frame of the number's growth and hold; null once it is hidden again.</summary>
+    Wait? ShowingFrame()
     {
         var rect = MyRect;
-        text.Enabled = true;
-        status = FLOATING_STATUS.SCALING;
-        while (lerp < Full)
+        if (_phase == 0)
         {
-            lerp += 2f * Time.DeltaTime;
-            float t = MathF.Min(lerp, 1f);
-            rect.AnchoredPosition = Vector2.Lerp(origPos, finalPos, t);
-            rect.Transform.LocalScale = Vector3.Lerp(origScale, finalScale, t);
-            yield return null;
+            text.Enabled = true;
+            status = FLOATING_STATUS.SCALING;
+            _phase = 1;
         }
-        status = FLOATING_STATUS.SCALED;
-        lerp += 2f * Time.DeltaTime;
-        yield return null;
-        while (lerp < Full)
+        if (_phase == 1)
+        {
+            if (lerp < Full)
+            {
+                lerp += 2f * Time.DeltaTime;
+                float t = MathF.Min(lerp, 1f);
+                rect.AnchoredPosition = Vector2.Lerp(origPos, finalPos, t);
+                rect.Transform.LocalScale = Vector3.Lerp(origScale, finalScale, t);
+                return Wait.NextFrame;
+            }
+            status = FLOATING_STATUS.SCALED;
+            lerp += 2f * Time.DeltaTime;
+            _phase = 2;
+            return Wait.NextFrame;
+        }
+        if (lerp < Full)
         {
             lerp += 2f * Time.DeltaTime;
-            yield return null;
+            return Wait.NextFrame;
         }
         text.Enabled = false;
         rect.AnchoredPosition = origPos;
         status = FLOATING_STATUS.HIDDEN;
+        return null;
     }
 
     /// <summary>A bot dies or deactivates mid-showing: start the next showing from scratch.</summary>

@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Globalization;
 
 namespace Gunfray.World;
@@ -7,20 +8,26 @@ public static class HudFormat
 {
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
 
+    // The HUD writes the same few numbers again and again all match long: each text is made once and kept
+    // (up to a bound, past which it is made each time).
+    const int MostKept = 4096;
+    static readonly ConcurrentDictionary<int, string> s_times = new(), s_ints = new();
+    static readonly ConcurrentDictionary<(int, int), string> s_ammo = new();
+    static readonly ConcurrentDictionary<float, string> s_damage = new();
+
+    static string Kept<TKey>(ConcurrentDictionary<TKey, string> kept, TKey key, Func<TKey, string> make) where TKey : notnull =>
+        kept.TryGetValue(key, out var text) ? text : kept.Count < MostKept ? kept.GetOrAdd(key, make) : make(key);
+
     /// <summary>Whole seconds as mm:ss; anything at or below zero reads 00:00.</summary>
-    public static string FloatToTime(int n)
-    {
-        if (n < 0) n = 0;
-        return (n / 60).ToString("00", Inv) + ":" + (n % 60).ToString("00", Inv);
-    }
+    public static string FloatToTime(int n) => Kept(s_times, Math.Max(n, 0), static n => (n / 60).ToString("00", Inv) + ":" + (n % 60).ToString("00", Inv));
 
     /// <summary>Clip and reserve, as "12/48".</summary>
-    public static string Ammo(int clip, int ammo) => Int(clip) + "/" + Int(ammo);
+    public static string Ammo(int clip, int ammo) => Kept(s_ammo, (clip, ammo), static k => Int(k.Item1) + "/" + Int(k.Item2));
 
-    public static string Int(int v) => v.ToString(Inv);
+    public static string Int(int v) => Kept(s_ints, v, static v => v.ToString(Inv));
 
     /// <summary>A damage sum with no trailing zeros: 25, 12.5.</summary>
-    public static string Damage(float sum) => sum.ToString("0.##", Inv);
+    public static string Damage(float sum) => Kept(s_damage, sum, static s => s.ToString("0.##", Inv));
 
     public static string Xp(int v) => "+" + Int(v) + " XP";
 

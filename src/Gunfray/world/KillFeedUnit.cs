@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.State;
@@ -37,25 +36,37 @@ public sealed class KillFeedUnit : Component
         killedName.Text = killed;
         weaponUsed.PictureId = weaponPicture;
         gradient.Color = c;
-        StartRoutine(Fade());
+        _fade = 0f;
+        _fadingOut = false;
+        RunTimer(Fade);
     }
 
-    IEnumerator Fade()
+    float _fade;
+    bool _fadingOut;
+
+    static readonly Func<Component, object?, Wait?> Fade = static (c, _) => ((KillFeedUnit)c).FadeFrame();
+
+    /// <summary>Fades in, holds a second and a half, fades out: one frame of it, or the hold.</summary>
+    Wait? FadeFrame()
     {
-        float p = 0f;
-        while (p < 1f)
+        if (!_fadingOut)
         {
-            p += 4f * Time.DeltaTime;
-            cg.Alpha = p;
-            yield return null;
+            if (_fade < 1f)
+            {
+                _fade += 4f * Time.DeltaTime;
+                cg.Alpha = _fade;
+                return Wait.NextFrame;
+            }
+            _fadingOut = true;
+            _fade = 1f;
+            return Wait.Seconds(1.5f);
         }
-        yield return Wait.Seconds(1.5f);
-        p = 1f;
-        while (p > 0f)
+        if (_fade > 0f)
         {
-            p -= 4f * Time.DeltaTime;
-            cg.Alpha = p;
-            yield return null;
+            _fade -= 4f * Time.DeltaTime;
+            cg.Alpha = _fade;
+            return Wait.NextFrame;
         }
+        return null;
     }
 }

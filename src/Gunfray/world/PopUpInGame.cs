@@ -1,4 +1,3 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 
@@ -18,11 +17,13 @@ public sealed class PopUpInGame : Component
     /// <summary>The phrase key for the player's kill count in this match (null for none).</summary>
     public static string? PhraseKey(int kills, RandomSource random)
     {
+        ArgumentNullException.ThrowIfNull(random);
         if (kills <= 0) return null;
-        return kills > 1
-            ? "Label.HotStreak" + random.Range(0, 2).ToString(System.Globalization.CultureInfo.InvariantCulture)
-            : "Label.KillPhrase" + random.Range(0, 3).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return kills > 1 ? HotStreakKeys[random.Range(0, 2)] : KillPhraseKeys[random.Range(0, 3)];
     }
+
+    static readonly string[] HotStreakKeys = ["Label.HotStreak0", "Label.HotStreak1"];
+    static readonly string[] KillPhraseKeys = ["Label.KillPhrase0", "Label.KillPhrase1", "Label.KillPhrase2"];
 
     public void ShowKillPopUp(int kills)
     {
@@ -33,41 +34,38 @@ public sealed class PopUpInGame : Component
         cg.Alpha = 0f;
         icon.PictureId = killIcon;
         text.Text = Localization.GetString(key);
-        StartRoutine(FadeIn());
-        StartRoutine(Disappear());
+        _in = 0f;
+        _out = 0f;
+        RunTimer(FadeIn);
+        StartTimer(Wait.Seconds(1f), Disappear);
     }
 
-    IEnumerator FadeIn()
-    {
-        float p = 0f;
-        while (true)
-        {
-            if (p >= 1f)
-            {
-                cg.Alpha = 1f;
-                yield break;
-            }
-            p += 5f * Time.DeltaTime;
-            cg.Alpha = p;
-            yield return null;
-        }
-    }
+    float _in, _out;
 
-    IEnumerator Disappear()
+    static readonly Func<Component, object?, Wait?> FadeIn = static (c, _) =>
     {
-        yield return Wait.Seconds(1f);
-        float p = 0f;
-        while (true)
+        var pop = (PopUpInGame)c;
+        if (pop._in >= 1f)
         {
-            if (p >= 1f)
-            {
-                cg.Alpha = 0f;
-                SceneObject.SetActive(false);
-                yield break;
-            }
-            p += 5f * Time.DeltaTime;
-            cg.Alpha = 1f - p;
-            yield return null;
+            pop.cg.Alpha = 1f;
+            return null;
         }
-    }
+        pop._in += 5f * pop.Time.DeltaTime;
+        pop.cg.Alpha = pop._in;
+        return Wait.NextFrame;
+    };
+
+    static readonly Func<Component, object?, Wait?> Disappear = static (c, _) =>
+    {
+        var pop = (PopUpInGame)c;
+        if (pop._out >= 1f)
+        {
+            pop.cg.Alpha = 0f;
+            pop.SceneObject.SetActive(false);
+            return null;
+        }
+        pop._out += 5f * pop.Time.DeltaTime;
+        pop.cg.Alpha = 1f - pop._out;
+        return Wait.NextFrame;
+    };
 }

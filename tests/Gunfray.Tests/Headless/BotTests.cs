@@ -15,6 +15,28 @@ public class BotTests
     static Enemy Bot(MatchWorld w, string name, Vector3 p, float yaw = 0f) =>
         w.Add<Enemy>(name, p, yaw, e => { e.timeBetweenUpdates = 0.5f; e.timeWaitingShoot = 0.5f; });
 
+    /// <summary>A bot takes up a weapon it put down again only once its delays are over, and then as new.</summary>
+    [Fact]
+    public void A_bot_takes_up_a_weapon_it_put_down_again_only_once_nothing_runs_on_it()
+    {
+        using var w = new MatchWorld();
+        var bot = Bot(w, "Bot", Vector3.Zero);
+        w.Step();
+        var gun = bot.NewWeapon(WEAPON_TYPE.SHOTGUN);
+        bot.SetWeapon(gun);
+        gun.Fire();
+        Assert.True(gun.IsWaitingForCadence());
+        bot.SetWeapon(bot.NewWeapon(WEAPON_TYPE.KNIFE));
+
+        var fresh = bot.NewWeapon(WEAPON_TYPE.SHOTGUN);
+        Assert.NotSame(gun, fresh);
+        w.H.StepSeconds(gun.GetCadence() + 0.1f);
+        var again = bot.NewWeapon(WEAPON_TYPE.SHOTGUN);
+        Assert.Same(gun, again);
+        Assert.Equal((fresh.GetCurrentClip(), fresh.GetAmmo(), false, false),
+            (again.GetCurrentClip(), again.GetAmmo(), again.IsWaitingForCadence(), again.IsReloading()));
+    }
+
     [Fact]
     public void A_knife_bot_runs_for_the_nearest_weapon_and_ignores_an_adjacent_enemy()
     {
