@@ -364,10 +364,20 @@ public sealed class GameEngine : IDisposable
         _compactNeeded = true;
     }
 
-    void Disable(SceneObject obj)
+    void Disable(SceneObject obj) => TakeDown(obj, destroy: false);
+
+    /// <summary>
+    /// Children first, then the object: routines stopped, each enabled component told it is disabled, then
+    /// destroyed (told so once woken) or parked for the pool.
+    /// </summary>
+    void TakeDown(SceneObject obj, bool destroy)
     {
         var children = Snapshot(obj.Transform.Children, out int childCount);
-        for (int i = 0; i < childCount; i++) Disable(children[i].SceneObject);
+        for (int i = 0; i < childCount; i++)
+        {
+            var child = children[i].SceneObject;
+            if (!destroy || !child.IsDestroyed) TakeDown(child, destroy);
+        }
         ReturnSnapshot(children, childCount);
         StopRoutinesOf(obj);
         var comps = Snapshot(obj.Components, out int count);
@@ -379,9 +389,19 @@ public sealed class GameEngine : IDisposable
                 c._onEnableCalled = false;
                 Call(c, static x => x.OnDisable());
             }
-            c._parked = true;
+            if (!destroy) c._parked = true;
+            else
+            {
+                if (c._awakened) Call(c, static x => x.OnDestroy());
+                c._destroyed = true;
+            }
         }
         ReturnSnapshot(comps, count);
+        if (!destroy) return;
+        obj.MarkDestroyed();
+        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
+        obj.Scene.Release(obj);
+        _compactNeeded = true;
     }
 
     /// <summary>A parked copy of the template back in play as a fresh object would come: a new identity, at the end of every list, woken.</summary>
@@ -620,28 +640,7 @@ public sealed class GameEngine : IDisposable
 
     void DestroyNow(SceneObject obj)
     {
-        if (obj.IsDestroyed) return;
-        var children = Snapshot(obj.Transform.Children, out int childCount);
-        for (int i = 0; i < childCount; i++) DestroyNow(children[i].SceneObject);
-        ReturnSnapshot(children, childCount);
-        StopRoutinesOf(obj);
-        var comps = Snapshot(obj.Components, out int count);
-        for (int i = 0; i < count; i++)
-        {
-            var c = comps[i];
-            if (c._onEnableCalled)
-            {
-                c._onEnableCalled = false;
-                Call(c, static x => x.OnDisable());
-            }
-            if (c._awakened) Call(c, static x => x.OnDestroy());
-            c._destroyed = true;
-        }
-        ReturnSnapshot(comps, count);
-        obj.MarkDestroyed();
-        obj.Transform.Parent?.DetachChildForDestroy(obj.Transform);
-        obj.Scene.Release(obj);
-        _compactNeeded = true;
+        if (!obj.IsDestroyed) TakeDown(obj, destroy: true);
     }
 
     void DestroyComponentNow(Component c)
