@@ -91,15 +91,24 @@ public sealed class UiDrawer
         return obj.GetComponent<UiImage>() is { Enabled: true } || obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
     }
 
-    /// <summary>A plain opaque image, alone on its node, over the whole window.</summary>
-    static bool Covers(UiDrawItem item, Canvas canvas, int width, int height)
+    /// <summary>The node's image when it is all the node draws: no text, no entry, no button state, no clip.</summary>
+    static UiImage? LoneImage(UiDrawItem item)
     {
         var obj = item.Node.SceneObject;
         var image = obj.GetComponent<UiImage>();
-        if (image is not { Enabled: true } || !string.IsNullOrEmpty(image.PictureId) || image.FillMethod != UiFillMethod.None || item.Clip != null ||
-            obj.GetComponent<UiSelectable>() != null || obj.GetComponent<UiText>() is { Enabled: true } || ToColor(image.Color, item.Alpha).A != 255)
+        if (image is not { Enabled: true } || item.Clip != null || obj.GetComponent<UiSelectable>() != null ||
+            obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true })
+            return null;
+        return image;
+    }
+
+    /// <summary>A plain opaque image, alone on its node, over the whole window.</summary>
+    static bool Covers(UiDrawItem item, Canvas canvas, int width, int height)
+    {
+        var image = LoneImage(item);
+        if (image == null || !string.IsNullOrEmpty(image.PictureId) || image.FillMethod != UiFillMethod.None || ToColor(image.Color, item.Alpha).A != 255)
             return false;
-        var rect = Mapper.Screen(canvas).Invoke(item.Rect);
+        var rect = canvas.CanvasToWindow(item.Rect);
         return rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= height;
     }
 
@@ -143,9 +152,10 @@ public sealed class UiDrawer
         whole.Add(height);
         foreach (var st in _stamps) whole.Add(st);
         int wholeStamp = whole.ToHashCode();
-        if (_backdrop.Id == 0 || _backdrop.Texture.Width != width || _backdrop.Texture.Height != height || wholeStamp != _backdropStamp)
+        bool resized = _backdrop.Texture.Width != width || _backdrop.Texture.Height != height;
+        if (resized || wholeStamp != _backdropStamp)
         {
-            if (_backdrop.Texture.Width != width || _backdrop.Texture.Height != height)
+            if (resized)
             {
                 if (_backdrop.Id != 0) Raylib.UnloadRenderTexture(_backdrop);
                 _backdrop = Raylib.LoadRenderTexture(width, height);
@@ -160,7 +170,7 @@ public sealed class UiDrawer
                 if (_stamps[i] != 0)
                 {
                     var item = _items[i];
-                    DrawImage(item.Node.SceneObject.GetComponent<UiImage>()!, item, map.Invoke(item.Rect), null);
+                    DrawImage(LoneImage(item)!, item, map.Invoke(item.Rect), null);
                 }
             Raylib.EndTextureMode();
         }
@@ -176,12 +186,8 @@ public sealed class UiDrawer
     bool Still(UiDrawItem item, Mapper map, out int stamp)
     {
         stamp = 0;
-        var obj = item.Node.SceneObject;
-        var image = obj.GetComponent<UiImage>();
-        if (image is not { Enabled: true } || item.Clip != null || obj.GetComponent<UiSelectable>() != null ||
-            obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true } ||
-            (!string.IsNullOrEmpty(image.PictureId) && _pictures.IsLive(image.PictureId)))
-            return false;
+        var image = LoneImage(item);
+        if (image == null || (!string.IsNullOrEmpty(image.PictureId) && _pictures.IsLive(image.PictureId))) return false;
         var pic = string.IsNullOrEmpty(image.PictureId) ? _pictures.Plain : _pictures.Resolve(image.PictureId);
         var h = new HashCode();
         h.Add(image.PictureId);

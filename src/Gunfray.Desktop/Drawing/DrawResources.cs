@@ -51,10 +51,10 @@ public sealed unsafe class DrawResources : IDisposable
 
     public ref Material Material => ref _material;
 
-    /// <summary>Meshes are made in unit-ish sizes per primitive size, so textures tile by metre.</summary>
     /// <summary>Counts the times meshes handed out were released: a caller keeping one asks again when it moved on.</summary>
     public int MeshGeneration { get; private set; }
 
+    /// <summary>Meshes are made in unit-ish sizes per primitive size, so textures tile by metre.</summary>
     public GpuMesh Primitive(MeshShape shape, Vector3 size)
     {
         var key = (shape, new Vector3(MathF.Round(size.X, 2), MathF.Round(size.Y, 2), MathF.Round(size.Z, 2)));

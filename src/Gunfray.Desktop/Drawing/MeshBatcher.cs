@@ -138,7 +138,6 @@ public sealed unsafe class MeshBatcher : IDisposable
             if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
     }
 
-
     static long HashOf(Batch b)
     {
         long h = b.Items.Count;

@@ -46,7 +46,7 @@ public sealed class TextLayout
     }
 
     /// <summary>Lines of the text: explicit breaks kept, words wrapped at the width (a long word stays whole).</summary>
-    public List<string> Lines(string text, float size, bool bold, float maxWidth)
+    List<string> Lines(string text, float size, bool bold, float maxWidth)
     {
         _lines.Clear();
         foreach (var paragraph in text.Split('\n'))
@@ -74,7 +74,7 @@ public sealed class TextLayout
     }
 
     /// <summary>The largest size between min and max at which the text fits the rectangle.</summary>
-    public float FitSize(string text, bool bold, Gunfray.Engine.RectF rect, float min, float max, bool wrap)
+    float FitSize(string text, bool bold, Gunfray.Engine.RectF rect, float min, float max, bool wrap)
     {
         float lo = MathF.Max(1f, min), hi = MathF.Max(lo, max);
         if (Fits(text, bold, rect, hi, wrap)) return hi;
