@@ -109,7 +109,13 @@ public sealed unsafe class SceneRenderer
     public static SceneLighting? FindLighting(IReadOnlyList<Scene> scenes) => FindViewAndLighting(scenes).Lighting;
 
     /// <summary>Draws the objects under the roots from the view, into the current target of the given size.</summary>
-    public void Draw(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen")
+    /// <remarks>
+    /// With <paramref name="at"/> (the lower-left corner in the target's own pixels, rows counted from its
+    /// bottom) only that width × height rectangle of the target is cleared and drawn: several pictures share
+    /// one target that way.
+    /// </remarks>
+    public void Draw(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen",
+        (int X, int Y)? at = null)
     {
         Use(target);
         _time = time;
@@ -118,7 +124,40 @@ public sealed unsafe class SceneRenderer
         _frustum.Set(view, height > 0 ? (float)width / height : 0f);
         Collect(roots, view);
         Split.Collect += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
-        Render(view, lighting, width, height);
+        if (at is not { } corner)
+        {
+            Render(view, lighting, width, height, false);
+            return;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(corner.X, corner.Y, width, height);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(corner.X, corner.Y, width, height);
+        Render(view, lighting, width, height, true);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableScissorTest();
+    }
+
+    /// <summary>
+    /// Raylib sets its projections from the whole target's size; drawing into a part of it needs them
+    /// from the part's size instead, with the same formulas.
+    /// </summary>
+    static void Project(int width, int height, Camera3D? cam)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        if (cam is not { } c) Rlgl.Ortho(0, width, height, 0, 0, 1);
+        else
+        {
+            double near = Rlgl.GetCullDistanceNear(), far = Rlgl.GetCullDistanceFar();
+            float aspect = (float)width / height;
+            double top = c.Projection == CameraProjection.Perspective ? near * Math.Tan(c.FovY * 0.5 * (Math.PI / 180.0)) : c.FovY / 2.0;
+            double right = top * aspect;
+            if (c.Projection == CameraProjection.Perspective) Rlgl.Frustum(-right, right, -top, top, near, far);
+            else Rlgl.Ortho(-right, right, -top, top, near, far);
+        }
+        Rlgl.MatrixMode(MatrixMode.ModelView);
     }
 
     /// <summary>Draws loose parts (icons): each part id at its model matrix, lit, with an outline if asked.</summary>
@@ -128,10 +167,10 @@ public sealed unsafe class SceneRenderer
         Collect([], view);
         foreach (var (id, model, outline) in parts)
             _opaque.Add(new MeshItem(_r.Part(id), model, Color.White, _r.White, outline, new Color(25, 25, 35, 255), 0f));
-        Render(view, lighting, width, height);
+        Render(view, lighting, width, height, false);
     }
 
-    void Render(View view, SceneLighting? lighting, int width, int height)
+    void Render(View view, SceneLighting? lighting, int width, int height, bool part)
     {
         var sunDir = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         var fog = lighting?.FogColor ?? new Rgba(0.7f, 0.82f, 0.95f);
@@ -142,7 +181,20 @@ public sealed unsafe class SceneRenderer
         {
             var top = GpuMesh.ColorOf(view.Background);
             var bottom = GpuMesh.ColorOf(Rgba.Lerp(view.Background, fog, 0.85f));
+            if (part)
+            {
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.PushMatrix();
+                Project(width, height, null);
+            }
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+            if (part)
+            {
+                Rlgl.DrawRenderBatchActive();
+                Rlgl.MatrixMode(MatrixMode.Projection);
+                Rlgl.PopMatrix();
+                Rlgl.MatrixMode(MatrixMode.ModelView);
+            }
         }
 
         var cam = new Camera3D
@@ -159,6 +211,7 @@ public sealed unsafe class SceneRenderer
             lighting?.Ambient ?? new Rgba(0.45f, 0.5f, 0.6f), fog, lighting?.FogStart ?? 40f, lighting?.FogEnd ?? 140f, cam.Position);
 
         Raylib.BeginMode3D(cam);
+        if (part) Project(width, height, cam);
         Rlgl.EnableBackfaceCulling();
         long sw = System.Diagnostics.Stopwatch.GetTimestamp();
         _batcher.Begin();

@@ -288,42 +288,130 @@ public sealed class PictureLibrary : IDisposable
     }
 
     readonly List<RenderTarget> _liveTargets = new();
+    readonly List<(RenderTarget Target, Scene Scene)> _liveFrame = new();
     readonly Scene[] _oneScene = new Scene[1];
     readonly HashSet<string> _liveIds = new();
+    readonly SceneObject[] _oneRoot = new SceneObject[1];
+    // Every live preview ever drawn has a place of its own in one shared texture: one target switch and
+    // one pass of the rasteriser for all of them, where each picture of its own cost about as much again
+    // as the pixels it holds. A preview that stops being drawn keeps its place and its last picture.
+    readonly Dictionary<string, Rectangle> _livePlaces = new();
+    RenderTexture2D _liveAtlas;
+    const int LivePad = 2;
+    const int LiveAtlasWidth = 4096;
 
     /// <summary>True for a picture redrawn every frame (a live preview): its texture changes under the same id.</summary>
     public bool IsLive(string id) => id.StartsWith("preview/", StringComparison.Ordinal) || _liveIds.Contains(id);
-    readonly SceneObject[] _oneRoot = new SceneObject[1];
 
     void RenderLivePreviews(IReadOnlyList<Scene> scenes, double time)
     {
+        _liveFrame.Clear();
         for (int s = 0; s < scenes.Count; s++)
         {
-            var scene = scenes[s];
             _liveTargets.Clear();
-            SceneQuery.Shared.Collect(scene, _liveTargets);
+            SceneQuery.Shared.Collect(scenes[s], _liveTargets);
             foreach (var target in _liveTargets)
-            {
-                if (!target.IsActiveAndEnabled) continue;
-                var cam = target.GetComponent<Engine.Camera>();
-                if (cam == null) continue;
-                _liveIds.Add(target.PictureId);
-                var rt = Target(target.PictureId, Math.Clamp(target.Width, 8, 2048), Math.Clamp(target.Height, 8, 2048));
-                var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
-                IReadOnlyList<SceneObject> roots = scene.Roots;
-                if (target.Subject != null)
-                {
-                    _oneRoot[0] = target.Subject.SceneObject;
-                    roots = _oneRoot;
-                }
-                Raylib.BeginTextureMode(rt);
-                _oneScene[0] = scene;
-                _renderer.Draw(roots, view, SceneRenderer.FindLighting(_oneScene) ?? StudioLight(), time, rt.Texture.Width, rt.Texture.Height,
-                    target.PictureId);
-                Raylib.EndTextureMode();
-            }
+                if (target.IsActiveAndEnabled && target.GetComponent<Engine.Camera>() != null) _liveFrame.Add((target, scenes[s]));
         }
         _liveTargets.Clear();
+        if (_liveFrame.Count == 0) return;
+        PlaceLivePreviews();
+        Raylib.BeginTextureMode(_liveAtlas);
+        foreach (var (target, scene) in _liveFrame)
+        {
+            var place = _livePlaces[target.PictureId];
+            _pictures.TryAdd(target.PictureId, new Picture(_liveAtlas.Texture, true, place)); // after an Invalidate
+            var cam = target.GetComponent<Engine.Camera>()!;
+            var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
+            IReadOnlyList<SceneObject> roots = scene.Roots;
+            if (target.Subject != null)
+            {
+                _oneRoot[0] = target.Subject.SceneObject;
+                roots = _oneRoot;
+            }
+            _oneScene[0] = scene;
+            int w = (int)place.Width, h = (int)place.Height;
+            _renderer.Draw(roots, view, SceneRenderer.FindLighting(_oneScene) ?? StudioLight(), time, w, h, target.PictureId,
+                ((int)place.X, _liveAtlas.Texture.Height - (int)place.Y - h));
+        }
+        Raylib.EndTextureMode();
+        _liveFrame.Clear();
+    }
+
+    static (int W, int H) LiveSize(RenderTarget t) => (Math.Clamp(t.Width, 8, 2048), Math.Clamp(t.Height, 8, 2048));
+
+    /// <summary>Makes room for this frame's previews: a new one, or one of a new size, lays the shared texture out again.</summary>
+    void PlaceLivePreviews()
+    {
+        bool fits = true;
+        foreach (var (target, _) in _liveFrame)
+            if (!_livePlaces.TryGetValue(target.PictureId, out var r) || (r.Width, r.Height) != LiveSize(target))
+            {
+                fits = false;
+                break;
+            }
+        if (fits) return;
+        var sizes = new Dictionary<string, (int W, int H)>();
+        foreach (var (id, r) in _livePlaces) sizes[id] = ((int)r.Width, (int)r.Height);
+        foreach (var (target, _) in _liveFrame) sizes[target.PictureId] = LiveSize(target);
+        var places = ShelfPack(sizes, LiveAtlasWidth, LivePad, out int width, out int height);
+        var atlas = Raylib.LoadRenderTexture(width, height);
+        Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
+        Raylib.BeginTextureMode(atlas);
+        Raylib.ClearBackground(new Color(0, 0, 0, 0));
+        if (_liveAtlas.Id != 0)
+        {
+            // Previews not drawn this frame keep the picture they last had.
+            Rlgl.SetBlendMode(BlendMode.Custom);
+            Rlgl.SetBlendFactors(1, 0, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.Custom);
+            int oldHeight = _liveAtlas.Texture.Height;
+            foreach (var (id, old) in _livePlaces)
+            {
+                var to = places[id];
+                if (to.Width != old.Width || to.Height != old.Height) continue;
+                Raylib.DrawTexturePro(_liveAtlas.Texture, new Rectangle(old.X, oldHeight - old.Y - old.Height, old.Width, old.Height),
+                    new Rectangle(to.X, height - to.Y - to.Height, to.Width, to.Height), Vector2.Zero, 0f, Color.White);
+            }
+            Raylib.EndBlendMode();
+        }
+        Raylib.EndTextureMode();
+        if (_liveAtlas.Id != 0) Raylib.UnloadRenderTexture(_liveAtlas);
+        _liveAtlas = atlas;
+        _livePlaces.Clear();
+        foreach (var (id, r) in places)
+        {
+            _livePlaces[id] = r;
+            _liveIds.Add(id);
+            _pictures[id] = new Picture(atlas.Texture, true, r);
+        }
+    }
+
+    /// <summary>
+    /// Rows of pictures, tallest first, each row as wide as the limit allows, with a gap between neighbours
+    /// so smoothing never reads a neighbour's pixels. Places are upright pixels, top-left origin.
+    /// </summary>
+    public static Dictionary<string, Rectangle> ShelfPack(IReadOnlyDictionary<string, (int W, int H)> sizes, int maxWidth, int pad, out int width, out int height)
+    {
+        var order = sizes.OrderByDescending(kv => kv.Value.H).ThenBy(kv => kv.Key, StringComparer.Ordinal).ToList();
+        var places = new Dictionary<string, Rectangle>();
+        int x = 0, y = 0, row = 0;
+        width = 0;
+        foreach (var (id, (w, h)) in order)
+        {
+            if (x > 0 && x + w > maxWidth)
+            {
+                y += row + pad;
+                x = 0;
+                row = 0;
+            }
+            places[id] = new Rectangle(x, y, w, h);
+            x += w + pad;
+            row = Math.Max(row, h);
+            width = Math.Max(width, x - pad);
+        }
+        height = y + row;
+        return places;
     }
 
     static (Vector3 Min, Vector3 Max) Bounds(List<SceneObject> roots)
@@ -352,6 +440,9 @@ public sealed class PictureLibrary : IDisposable
     {
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
+        if (_liveAtlas.Id != 0) Raylib.UnloadRenderTexture(_liveAtlas);
+        _liveAtlas = default;
+        _livePlaces.Clear();
         _pictures.Clear();
     }
 }
