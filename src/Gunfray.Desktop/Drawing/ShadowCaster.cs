@@ -26,8 +26,13 @@ public sealed class ShadowCaster
     }
 
     readonly Dictionary<MeshView, Entry> _cache = new(ReferenceEqualityComparer.Instance);
+    readonly List<MeshView> _stale = new();
     readonly List<Entry> _frame = new();
     readonly List<Vector2> _points = new();
+    // The corners a mesh is cast from: its vertices without repeats (a flat-shaded mesh lists each corner
+    // once per face). The hull is the same, for a fraction of the sorting: pickups turn, so they are cast
+    // again every frame.
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<GpuMesh, Vector3[]> _corners = new();
     Vector2[] _chain = new Vector2[64];
     int _frameNo;
 
@@ -38,8 +43,11 @@ public sealed class ShadowCaster
         if (_frameNo % 120 == 0)
         {
             // Forget the outlines of meshes gone from the scene.
-            var stale = _cache.Where(kv => kv.Key.IsDestroyed || _frameNo - kv.Value.Seen > 120).Select(kv => kv.Key).ToList();
-            foreach (var k in stale) _cache.Remove(k);
+            _stale.Clear();
+            foreach (var (view, entry) in _cache)
+                if (view.IsDestroyed || _frameNo - entry.Seen > 120) _stale.Add(view);
+            foreach (var k in _stale) _cache.Remove(k);
+            _stale.Clear();
         }
     }
 
@@ -69,11 +77,10 @@ public sealed class ShadowCaster
         if (sun.Y > -0.05f) return;
         var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel));
         var d = Mirror.Point(sun);
-        var pos = mesh.Positions;
-        int stride = Math.Max(1, pos.Length / 360);
+        var pos = _corners.GetValue(mesh, Corners);
         _points.Clear();
         float lowest = float.MaxValue, highest = float.MinValue;
-        for (int i = 0; i < pos.Length; i += stride)
+        for (int i = 0; i < pos.Length; i++)
         {
             var p = Vector3.Transform(pos[i], m);
             lowest = MathF.Min(lowest, p.Y);
@@ -91,11 +98,28 @@ public sealed class ShadowCaster
         into.Count = n;
     }
 
+    /// <summary>Every vertex of a small mesh, an even spread of a big one's, each place once.</summary>
+    static Vector3[] Corners(GpuMesh mesh)
+    {
+        var pos = mesh.Positions;
+        int stride = Math.Max(1, pos.Length / 360);
+        var seen = new HashSet<Vector3>();
+        var corners = new List<Vector3>();
+        for (int i = 0; i < pos.Length; i += stride)
+            if (seen.Add(pos[i])) corners.Add(pos[i]);
+        return corners.ToArray();
+    }
+
+    readonly struct PointOrder : IComparer<Vector2>
+    {
+        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
+    }
+
     /// <summary>Andrew's monotone chain: the convex hull, counter-clockwise, into the start of <paramref name="h"/>; its length.</summary>
     static int Hull(List<Vector2> pts, ref Vector2[] h)
     {
         if (pts.Count < 3) return 0;
-        pts.Sort(static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y));
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pts).Sort(new PointOrder());
         if (h.Length < pts.Count * 2) h = new Vector2[pts.Count * 2];
         int k = 0;
         static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
