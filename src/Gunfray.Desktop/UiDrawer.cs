@@ -63,7 +63,10 @@ public sealed class UiDrawer
     /// Off, every layer is drawn as it stands (no still backdrop from a texture, the scene under an opaque
     /// backdrop drawn all the same): GUNFRAY_DRAW_EVERY_LAYER=1, to check the shortcuts change no pixel.
     /// </summary>
-    public bool Shortcuts { get; set; } = Environment.GetEnvironmentVariable("GUNFRAY_DRAW_EVERY_LAYER") != "1";
+    public bool Shortcuts { get; set; } = ShortcutsByDefault;
+
+    /// <summary>Whether the drawing shortcuts are on unless told otherwise (the interface's, and the scene's shadows out of sight).</summary>
+    public static bool ShortcutsByDefault => Environment.GetEnvironmentVariable("GUNFRAY_DRAW_EVERY_LAYER") != "1";
 
     /// <summary>
     /// True when the first thing the screen interface draws is a plain opaque image over the whole window

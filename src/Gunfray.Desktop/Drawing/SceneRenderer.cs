@@ -63,6 +63,9 @@ public sealed unsafe class SceneRenderer
 
     public Camera3D RaylibCamera { get; private set; }
 
+    /// <summary>Off, the shadows out of sight are sent to the rasteriser too (<see cref="UiDrawer.Shortcuts"/>).</summary>
+    public bool SkipShadowsOutOfSight { get; set; } = UiDrawer.ShortcutsByDefault;
+
     /// <summary>Milliseconds spent so far in each stage (the benchmark prints them with GUNFRAY_BENCH_SPLIT=1).</summary>
     /// <summary>Where the drawing time goes; the benchmark reads it (a fresh one per measurement).</summary>
     public FrameSplit Split { get; set; } = new();
@@ -298,7 +301,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
         DrawShadowSet(true, lean);
-        _caster.Draw(_r.White);
+        _caster.Draw(_r.White, SkipShadowsOutOfSight ? _frustum : null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

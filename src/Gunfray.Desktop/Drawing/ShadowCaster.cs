@@ -21,6 +21,8 @@ public sealed class ShadowCaster
         // Kept between casts, grown only when a cast needs more room: moving things recast every frame.
         public Vector2[] Hull = [];
         public int Count;
+        // The outline's box on the ground, in game space (the hull is in Raylib's, Z mirrored).
+        public Vector3 Centre, Half;
         public bool Cast;
         public int Seen;
     }
@@ -96,6 +98,17 @@ public sealed class ShadowCaster
         if (into.Hull.Length < n) into.Hull = new Vector2[n];
         Array.Copy(_chain, into.Hull, n);
         into.Count = n;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        for (int i = 0; i < n; i++)
+        {
+            min = Vector2.Min(min, _chain[i]);
+            max = Vector2.Max(max, _chain[i]);
+        }
+        // The rim grows the outline about its centroid, which lies inside the box: a tenth more covers it.
+        var mid = (min + max) / 2f;
+        into.Centre = new Vector3(mid.X, GroundY, -mid.Y);
+        into.Half = new Vector3((max.X - min.X) * 0.55f, 0.01f, (max.Y - min.Y) * 0.55f);
     }
 
     /// <summary>Every vertex of a small mesh, an even spread of a big one's, each place once.</summary>
@@ -136,14 +149,17 @@ public sealed class ShadowCaster
         return Math.Max(0, k - 1);
     }
 
-    /// <summary>Draws this frame's shadows (call inside the 3D mode, depth test on).</summary>
-    public void Draw(Texture2D white)
+    /// <summary>Draws this frame's shadows that the view may see (call inside the 3D mode, depth test on).</summary>
+    public void Draw(Texture2D white, Frustum? view)
     {
         if (_frame.Count == 0) return;
         Rlgl.SetTexture(white.Id);
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var e in _frame)
         {
+            // Most of a map's shadows lie out of sight; the rasteriser would throw them away, but only
+            // after each corner had been sent to it.
+            if (view != null && !view.Sees(e.Centre, e.Half, Matrix4x4.Identity)) continue;
             var hull = new ReadOnlySpan<Vector2>(e.Hull, 0, e.Count);
             // A darker core and a lighter rim a little wider: a soft edge without blur. Each pixel is
             // blended once, the core with the two layers' alphas combined, 1 - (1 - 45/255)(1 - 75/255).
