@@ -71,7 +71,7 @@ public static class Benchmark
             sw.Restart();
             engine.Step();
             double a = sw.Elapsed.TotalMilliseconds;
-            host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
+            host.PreparePictures();
             double pictured = sw.Elapsed.TotalMilliseconds;
             Raylib.BeginDrawing();
             host.DrawFrame();

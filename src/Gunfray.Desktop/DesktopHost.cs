@@ -109,7 +109,7 @@ public sealed class DesktopHost : IDisposable
             if (_engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(_engine.Time.TargetFrameRate);
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
-            Pictures.Prepare(ActiveScenes(), _engine.Time.Time);
+            PreparePictures();
             Raylib.BeginDrawing();
             DrawFrame();
             if (_overlay) DrawOverlay(steps);
@@ -155,6 +155,16 @@ public sealed class DesktopHost : IDisposable
             var stamp = _engine.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
             _pendingScreenshot = Path.Combine(_engine.Options.DataDirectory, $"screenshot-{stamp}.png");
         }
+    }
+
+    /// <summary>
+    /// Before a frame is drawn: lays out the interface and makes the pictures it needs, leaving out the
+    /// live pictures that a panel over them hides this frame.
+    /// </summary>
+    public void PreparePictures()
+    {
+        Ui.Plan(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Pictures.Prepare(ActiveScenes(), _engine.Time.Time, Ui.HiddenLivePictures);
     }
 
     /// <summary>Draws the scenes and the interface into the current target.</summary>

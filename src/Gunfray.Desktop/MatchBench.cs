@@ -38,7 +38,7 @@ public static class MatchBench
             _stepMs += sw.Elapsed.TotalMilliseconds;
             _stepBytes += stepped - before;
             host.UpdateAudio();
-            host.Pictures.Prepare([engine.ActiveScene!], engine.Time.Time);
+            host.PreparePictures();
             Raylib.BeginDrawing();
             host.DrawFrame();
             // One engine step a frame: the same seed draws the same last frame.

@@ -18,7 +18,8 @@ public sealed class UiDrawer
     readonly DrawResources _resources;
     readonly FontSet _fonts;
     readonly PictureLibrary _pictures;
-    readonly List<UiDrawItem> _items = new();
+    readonly List<UiDrawItem> _worldItems = new();
+    List<UiDrawItem> _items;
     readonly Dictionary<UiText, UiTextEntry> _entryLabels = new();
     readonly TextLayout _layout;
     RectF? _scissor;
@@ -30,6 +31,7 @@ public sealed class UiDrawer
         _fonts = fonts;
         _pictures = pictures;
         _layout = new TextLayout(fonts);
+        _items = _worldItems;
     }
 
     /// <summary>
@@ -57,7 +59,6 @@ public sealed class UiDrawer
     readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
     readonly List<Canvas> _canvases = new();
 
-    readonly List<UiDrawItem> _coverItems = new();
 
     /// <summary>
     /// Off, every layer is drawn as it stands (no still backdrop from a texture, the scene under an opaque
@@ -75,15 +76,10 @@ public sealed class UiDrawer
     public bool CoversWindow(int width, int height)
     {
         if (!Shortcuts) return false;
-        _engine.Ui.CopyCanvases(_canvases);
-        foreach (var canvas in _canvases)
-        {
-            if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
-            _coverItems.Clear();
-            _engine.Ui.CollectDrawItems(canvas, _coverItems);
-            foreach (var item in _coverItems)
+        if (!_planned) Plan(width, height);
+        foreach (var (canvas, items) in _plan)
+            foreach (var item in items)
                 if (Draws(item)) return Covers(item, canvas, width, height);
-        }
         return false;
     }
 
@@ -212,17 +208,110 @@ public sealed class UiDrawer
         return true;
     }
 
-    public void DrawScreen(int width, int height)
+    // This frame's screen canvases with their items, and which items an opaque panel drawn later hides.
+    readonly List<(Canvas Canvas, List<UiDrawItem> Items)> _plan = new();
+    readonly List<List<UiDrawItem>> _planLists = new();
+    readonly List<bool> _hidden = new();
+    readonly List<RectF> _opaque = new();
+    readonly HashSet<string> _shownLive = new();
+    bool _planned;
+
+    /// <summary>Live pictures that only items hidden under an opaque panel show this frame: they need not be drawn.</summary>
+    public HashSet<string> HiddenLivePictures { get; } = new();
+
+    /// <summary>
+    /// Collects this frame's screen items before anything is drawn, and finds those a plain opaque panel
+    /// drawn after them covers (a menu's panel over the home screen), with the live pictures only they show.
+    /// </summary>
+    public void Plan(int width, int height)
     {
-        Rlgl.DisableBackfaceCulling();
         _engine.Ui.CopyCanvases(_canvases);
-        bool first = true;
+        _plan.Clear();
+        _hidden.Clear();
+        HiddenLivePictures.Clear();
         foreach (var canvas in _canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
-            DrawCanvas(canvas, Mapper.Screen(canvas), canvas.ScaleFactor, width, height, first);
-            first = false;
+            if (_planLists.Count <= _plan.Count) _planLists.Add(new List<UiDrawItem>());
+            var list = _planLists[_plan.Count];
+            list.Clear();
+            _engine.Ui.CollectDrawItems(canvas, list);
+            _plan.Add((canvas, list));
+            for (int i = 0; i < list.Count; i++) _hidden.Add(false);
         }
+        _planned = true;
+        if (Shortcuts) FindHidden(height);
+    }
+
+    void FindHidden(int height)
+    {
+        _opaque.Clear();
+        _shownLive.Clear();
+        int flag = _hidden.Count;
+        for (int c = _plan.Count - 1; c >= 0; c--)
+        {
+            var (canvas, items) = _plan[c];
+            var map = Mapper.Screen(canvas);
+            for (int i = items.Count - 1; i >= 0; i--)
+            {
+                flag--;
+                var item = items[i];
+                if (!item.Node.Enabled || !Draws(item)) continue;
+                var rect = map.Invoke(item.Rect);
+                var obj = item.Node.SceneObject;
+                // Text may reach past its box a little; nothing else draws outside it.
+                bool words = obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
+                var reach = words ? Grow(rect, rect.Height) : Grow(rect, 1f);
+                var image = obj.GetComponent<UiImage>();
+                string? live = image is { Enabled: true } && !string.IsNullOrEmpty(image.PictureId) && _pictures.IsLive(image.PictureId) ? image.PictureId : null;
+                if (Inside(reach))
+                {
+                    _hidden[flag] = true;
+                    if (live != null) HiddenLivePictures.Add(live);
+                    continue;
+                }
+                if (live != null) _shownLive.Add(live);
+                AddOpaque(item, rect, height);
+            }
+        }
+        HiddenLivePictures.ExceptWith(_shownLive);
+    }
+
+    bool Inside(RectF r)
+    {
+        foreach (var o in _opaque)
+            if (r.X >= o.X && r.Y >= o.Y && r.XMax <= o.XMax && r.YMax <= o.YMax) return true;
+        return false;
+    }
+
+    static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
+
+    /// <summary>What a plain opaque image alone on its node surely paints over: its box, a rounded panel's without the corners, a pixel in from the edges.</summary>
+    void AddOpaque(UiDrawItem item, RectF rect, int height)
+    {
+        var image = LoneImage(item);
+        if (image == null || image.FillMethod != UiFillMethod.None || ToColor(image.Color, item.Alpha).A != 255) return;
+        if (string.IsNullOrEmpty(image.PictureId)) _opaque.Add(Grow(rect, -1f));
+        else if (image.PictureId == "ui/rounded")
+        {
+            float radius = RoundedRadius(rect, height) + 1f;
+            _opaque.Add(new RectF(rect.X + radius, rect.Y + 1f, rect.Width - 2f * radius, rect.Height - 2f));
+            _opaque.Add(new RectF(rect.X + 1f, rect.Y + radius, rect.Width - 2f, rect.Height - 2f * radius));
+        }
+    }
+
+    public void DrawScreen(int width, int height)
+    {
+        Rlgl.DisableBackfaceCulling();
+        if (!_planned) Plan(width, height);
+        int flag = 0;
+        for (int c = 0; c < _plan.Count; c++)
+        {
+            var (canvas, items) = _plan[c];
+            DrawCanvas(canvas, items, flag, Mapper.Screen(canvas), canvas.ScaleFactor, width, height, c == 0);
+            flag += items.Count;
+        }
+        _planned = false;
         EndScissor();
         Rlgl.EnableBackfaceCulling();
     }
@@ -259,17 +348,19 @@ public sealed class UiDrawer
             var ex = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitX)), cam) - o;
             var ey = Raylib.GetWorldToScreen(Mirror.Point(t.TransformPoint(Vector3.UnitY)), cam) - o;
             float pxPerUnit = MathF.Max(ex.Length(), 1e-4f);
-            DrawCanvas(canvas, Mapper.World(o, ex, ey), pxPerUnit, w, h);
+            _worldItems.Clear();
+            _engine.Ui.CollectDrawItems(canvas, _worldItems);
+            DrawCanvas(canvas, _worldItems, -1, Mapper.World(o, ex, ey), pxPerUnit, w, h);
         }
         EndScissor();
         Rlgl.EnableBackfaceCulling();
     }
 
-    void DrawCanvas(Canvas canvas, Mapper map, float pxPerUnit, int width, int height, bool bottom = false)
+    /// <summary>Draws a canvas's items; from <paramref name="hiddenFrom"/> on (when not negative) the plan's flags say which to leave out.</summary>
+    void DrawCanvas(Canvas canvas, List<UiDrawItem> items, int hiddenFrom, Mapper map, float pxPerUnit, int width, int height, bool bottom = false)
     {
-        _items.Clear();
+        _items = items;
         _entryLabels.Clear();
-        _engine.Ui.CollectDrawItems(canvas, _items);
         UiDrawItem? focused = null;
         int start = bottom && Shortcuts ? DrawBackdrop(canvas, width, height) : 0;
         for (int index = start; index < _items.Count; index++)
@@ -277,9 +368,10 @@ public sealed class UiDrawer
             var item = _items[index];
             var obj = item.Node.SceneObject;
             if (!item.Node.Enabled) continue;
-            SetScissor(item.Clip, map, width, height);
             var selectable = obj.GetComponent<UiSelectable>();
             if (selectable is { HasNavigationFocus: true }) focused = item;
+            if (hiddenFrom >= 0 && _hidden[hiddenFrom + index]) continue;
+            SetScissor(item.Clip, map, width, height);
             var rect = map.Invoke(item.Rect);
             if (selectable is { State: UiSelectableState.Pressed } && obj.GetComponent<UiButton>() != null)
                 rect = Shrink(rect, 0.96f);
@@ -378,9 +470,11 @@ public sealed class UiDrawer
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0f) return;
-        float radius = MathF.Min(shortSide * 0.3f, Raylib.GetScreenHeight() / 36f);
+        float radius = RoundedRadius(r, Raylib.GetScreenHeight());
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 2f * radius / shortSide, 10, color);
     }
+
+    static float RoundedRadius(RectF r, int windowHeight) => MathF.Min(MathF.Min(r.Width, r.Height) * 0.3f, windowHeight / 36f);
 
     /// <summary>Draws part of a picture (u, v from the picture's top-left) into a window rectangle.</summary>
     static void Blit(Picture pic, RectF dst, float u0, float v0, float u1, float v1, Color color)

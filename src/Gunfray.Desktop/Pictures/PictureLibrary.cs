@@ -97,7 +97,7 @@ public sealed class PictureLibrary : IDisposable
     }
 
     /// <summary>Before drawing a frame: makes the icons once, then whatever renders were asked for.</summary>
-    public void Prepare(IReadOnlyList<Scene> liveScenes, double time)
+    public void Prepare(IReadOnlyList<Scene> liveScenes, double time, IReadOnlySet<string>? hiddenLive = null)
     {
         if (!_iconsMade)
         {
@@ -138,7 +138,7 @@ public sealed class PictureLibrary : IDisposable
                 Release?.Invoke();
             }
         }
-        RenderLivePreviews(liveScenes, time);
+        RenderLivePreviews(liveScenes, time, hiddenLive);
     }
 
     void PaintTutorial(string key, int scheme)
@@ -303,7 +303,7 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>True for a picture redrawn every frame (a live preview): its texture changes under the same id.</summary>
     public bool IsLive(string id) => id.StartsWith("preview/", StringComparison.Ordinal) || _liveIds.Contains(id);
 
-    void RenderLivePreviews(IReadOnlyList<Scene> scenes, double time)
+    void RenderLivePreviews(IReadOnlyList<Scene> scenes, double time, IReadOnlySet<string>? hidden)
     {
         _liveFrame.Clear();
         for (int s = 0; s < scenes.Count; s++)
@@ -311,7 +311,8 @@ public sealed class PictureLibrary : IDisposable
             _liveTargets.Clear();
             SceneQuery.Shared.Collect(scenes[s], _liveTargets);
             foreach (var target in _liveTargets)
-                if (target.IsActiveAndEnabled && target.GetComponent<Engine.Camera>() != null) _liveFrame.Add((target, scenes[s]));
+                if (target.IsActiveAndEnabled && target.GetComponent<Engine.Camera>() != null && hidden?.Contains(target.PictureId) != true)
+                    _liveFrame.Add((target, scenes[s]));
         }
         _liveTargets.Clear();
         if (_liveFrame.Count == 0) return;
