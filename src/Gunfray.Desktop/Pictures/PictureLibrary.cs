@@ -297,6 +297,7 @@ public sealed class PictureLibrary : IDisposable
     // as the pixels it holds. A preview that stops being drawn keeps its place and its last picture.
     readonly Dictionary<string, Rectangle> _livePlaces = new();
     RenderTexture2D _liveAtlas;
+    int _liveIdleFrames;
     const int LivePad = 2;
     const int LiveAtlasWidth = 4096;
 
@@ -315,7 +316,13 @@ public sealed class PictureLibrary : IDisposable
                     _liveFrame.Add((target, scenes[s]));
         }
         _liveTargets.Clear();
-        if (_liveFrame.Count == 0) return;
+        if (_liveFrame.Count == 0)
+        {
+            // A match shows no live preview: the shared texture goes after a while, as idle batches do.
+            if (_liveAtlas.Id != 0 && ++_liveIdleFrames > MeshBatcher.IdleFrames) ReleaseLiveAtlas();
+            return;
+        }
+        _liveIdleFrames = 0;
         PlaceLivePreviews();
         Raylib.BeginTextureMode(_liveAtlas);
         foreach (var (target, scene) in _liveFrame)
@@ -337,6 +344,14 @@ public sealed class PictureLibrary : IDisposable
         }
         Raylib.EndTextureMode();
         _liveFrame.Clear();
+    }
+
+    void ReleaseLiveAtlas()
+    {
+        if (_liveAtlas.Id != 0) Raylib.UnloadRenderTexture(_liveAtlas);
+        _liveAtlas = default;
+        foreach (var id in _livePlaces.Keys) _pictures.Remove(id);
+        _livePlaces.Clear();
     }
 
     static (int W, int H) LiveSize(RenderTarget t) => (Math.Clamp(t.Width, 8, 2048), Math.Clamp(t.Height, 8, 2048));
@@ -441,9 +456,7 @@ public sealed class PictureLibrary : IDisposable
     {
         foreach (var rt in _targets.Values) Raylib.UnloadRenderTexture(rt);
         _targets.Clear();
-        if (_liveAtlas.Id != 0) Raylib.UnloadRenderTexture(_liveAtlas);
-        _liveAtlas = default;
-        _livePlaces.Clear();
+        ReleaseLiveAtlas();
         _pictures.Clear();
     }
 }
