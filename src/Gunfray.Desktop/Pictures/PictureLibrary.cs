@@ -381,13 +381,14 @@ public sealed class PictureLibrary : IDisposable
             Rlgl.SetBlendMode(BlendMode.Custom);
             Rlgl.SetBlendFactors(1, 0, 0x8006);
             Raylib.BeginBlendMode(BlendMode.Custom);
-            int oldHeight = _liveAtlas.Texture.Height;
             foreach (var (id, old) in _livePlaces)
             {
                 var to = places[id];
                 if (to.Width != old.Width || to.Height != old.Height) continue;
-                Raylib.DrawTexturePro(_liveAtlas.Texture, new Rectangle(old.X, oldHeight - old.Y - old.Height, old.Width, old.Height),
-                    new Rectangle(to.X, height - to.Y - to.Height, to.Width, to.Height), Vector2.Zero, 0f, Color.White);
+                // Read upright as the interface reads it; drawn upright into a target, it is stored as every
+                // rendered picture is.
+                Raylib.DrawTexturePro(_liveAtlas.Texture, new Picture(_liveAtlas.Texture, true, old).Region(0f, 0f, 1f, 1f),
+                    new Rectangle(to.X, to.Y, to.Width, to.Height), Vector2.Zero, 0f, Color.White);
             }
             Raylib.EndBlendMode();
         }
