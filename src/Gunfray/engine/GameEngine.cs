@@ -366,6 +366,28 @@ public sealed class GameEngine : IDisposable
 
     void Disable(SceneObject obj) => TakeDown(obj, destroy: false);
 
+    // Parked before anything else happens to it, it leaves every list as it found it (it was the last one in);
+    // it joins its pool at the end of the frame, as any parked object does.
+    internal void ParkNow(SceneObject obj) => Park(obj);
+
+    internal void ReservePool(Template template, int count)
+    {
+        if (!_pooled.TryGetValue(template, out var free)) _pooled[template] = free = new Stack<SceneObject>(count);
+        free.EnsureCapacity(free.Count + count);
+        _parkedThisFrame.EnsureCapacity(_parkedThisFrame.Count + count);
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> idle timers ready (and room for them in the lists), so starting that many
+    /// at once later makes none: a match reserves what its characters can have running at the same time.
+    /// </summary>
+    public void ReserveTimers(int count)
+    {
+        _idleTimers.EnsureCapacity(count);
+        while (_idleTimers.Count < count) _idleTimers.Push(new Routine());
+        _routines.EnsureCapacity(_routines.Count + count);
+    }
+
     /// <summary>
     /// Children first, then the object: routines stopped, each enabled component told it is disabled, then
     /// destroyed (told so once woken) or parked for the pool.

@@ -183,6 +183,36 @@ public sealed class PhysicsWorld
         _synced = false;
     }
 
+    /// <summary>
+    /// Makes the grid cells over an area of the ground plane, and room for as many contacts as
+    /// <paramref name="contacts"/>, ahead of need: what then moves inside the area makes no cell and grows no
+    /// list. An area of more than a million cells is left to be made as it is reached.
+    /// </summary>
+    public void Reserve(Vector2 min, Vector2 max, int contacts)
+    {
+        _previous.EnsureCapacity(contacts);
+        _current.EnsureCapacity(contacts);
+        _began.EnsureCapacity(contacts);
+        _ended.EnsureCapacity(contacts);
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return;
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Y), z1 = Cell(max.Y);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (x1 < x0 || z1 < z0 || cells > MaxReservedCells) return;
+        _cells.EnsureCapacity(_cells.Count + (int)cells);
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+        {
+            long key = Key(x, z);
+            if (_cells.TryGetValue(key, out var list)) list.EnsureCapacity(ReservedPerCell);
+            else _cells[key] = new List<Collider>(ReservedPerCell);
+        }
+    }
+
+    const long MaxReservedCells = 1 << 20;
+
+    // Room in a reserved cell for a crowd passing through it (characters, their shots, the pickups there).
+    const int ReservedPerCell = 16;
+
     internal void Register(Collider c)
     {
         if (c._registryIndex >= 0) return;

@@ -62,6 +62,24 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Makes <paramref name="count"/> copies of the template for <see cref="InstantiatePooled"/> ahead of need:
+    /// each is woken and at once put away as a recycled one is, so a match that warms its pools at the start
+    /// builds nothing while it is played.
+    /// </summary>
+    public void WarmPool(Template template, int count)
+    {
+        ArgumentNullException.ThrowIfNull(template);
+        if (!IsLive) throw new InvalidOperationException($"Scene '{Name}' is not live: pools are warmed once it plays.");
+        Engine.ReservePool(template, count);
+        for (int i = 0; i < count; i++)
+        {
+            var obj = Instantiate(template);
+            obj.MadeBy = template;
+            Engine.ParkNow(obj);
+        }
+    }
+
     internal SceneObject CreateObjectUnderConstruction(string name, bool live)
     {
         var obj = new SceneObject(Engine, this, name);

@@ -18,17 +18,20 @@ public sealed class AutoLocalizingText : Component
     {
         thisText = GetComponent<UiText>();
         startingKey = thisText?.Text ?? "";
-    }
-
-    protected internal override void OnEnable()
-    {
-        Localize();
+        // Listening for its whole life, not only while enabled: HUD texts are switched on and off all match
+        // long, and each subscription would make the event's list anew.
         Settings.onLanguageChanged += OnLanguageChanged;
     }
 
-    protected internal override void OnDisable() => Settings.onLanguageChanged -= OnLanguageChanged;
+    protected internal override void OnEnable() => Localize();
 
-    void OnLanguageChanged(string newLanguage) => Localize();
+    protected internal override void OnDestroy() => Settings.onLanguageChanged -= OnLanguageChanged;
+
+    // A disabled text catches up when it is enabled again.
+    void OnLanguageChanged(string newLanguage)
+    {
+        if (IsActiveAndEnabled) Localize();
+    }
 
     public void Localize()
     {

@@ -195,4 +195,38 @@ public class TimerAndPoolTests
         var fresh = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(parked, fresh);
     }
+
+    /// <summary>
+    /// Warmed copies wait in the pool unseen (no frame, no touch, even made on top of a trigger) and are the
+    /// ones handed out first, each as a fresh object; the pool makes new copies only once they are all out.
+    /// </summary>
+    [Fact]
+    public void A_warmed_pool_hands_out_its_copies_first_and_they_play_as_fresh_ones()
+    {
+        using var h = new Harness();
+        Wall wall = null!;
+        h.Load(scene =>
+        {
+            var w = scene.CreateObject("Wall");
+            w.AddComponent<BoxCollider>().IsTrigger = true;
+            wall = w.AddComponent<Wall>();
+        });
+        int colliders = h.Engine.Physics.ColliderCount;
+        h.Scene.WarmPool(ShotTemplate, 2);
+        Assert.Equal(colliders, h.Engine.Physics.ColliderCount);
+        Assert.Single(h.Scene.Roots);
+        h.Step(3);
+        Assert.Equal((0, 0), (wall.Enters, wall.Exits));
+
+        var a = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var b = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var c = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var warmed = new[] { a, b }.Select(o => o.GetComponent<Shot>()!).ToArray();
+        Assert.All(warmed, s => Assert.Equal(1, s.Reuses));
+        Assert.Equal(0, c.GetComponent<Shot>()!.Reuses);
+        h.Step();
+        Assert.All(warmed, s => Assert.Equal((1, 1, 1), (s.Awakes, s.Starts, s.Updates.Count)));
+        Assert.Equal(3, wall.Enters);
+        Assert.All(warmed, s => Assert.Single(s.Entered, x => x.SceneObject.Name == "Wall"));
+    }
 }
