@@ -366,14 +366,20 @@ public sealed class GameEngine : IDisposable
 
     void Disable(SceneObject obj) => TakeDown(obj, destroy: false);
 
-    // Parked before anything else happens to it, it leaves every list as it found it (it was the last one in);
-    // it joins its pool at the end of the frame, as any parked object does.
+    // Parked before anything else happens to it; it joins its pool at the end of the frame, as any parked object does.
     internal void ParkNow(SceneObject obj) => Park(obj);
 
     internal void ReservePool(Template template, int count)
     {
-        if (!_pooled.TryGetValue(template, out var free)) _pooled[template] = free = new Stack<SceneObject>(count);
-        free.EnsureCapacity(free.Count + count);
+        // Room for the copies already out as well, which come back to the same pool.
+        if (!_pooled.TryGetValue(template, out var free)) _pooled[template] = free = new Stack<SceneObject>(2 * count);
+        free.EnsureCapacity(free.Count + 2 * count);
+    }
+
+    // Room for this many objects going out of play in one frame.
+    internal void ReserveRemovals(int count)
+    {
+        _destroyQueue.EnsureCapacity(count);
         _parkedThisFrame.EnsureCapacity(_parkedThisFrame.Count + count);
     }
 

@@ -24,7 +24,8 @@ public sealed class PhysicsWorld
     readonly Dictionary<long, List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
     readonly List<Collider> _movers = new();
-    readonly List<Component> _sendScratch = new();
+    // Room for the components of any object told of a touch.
+    readonly List<Component> _sendScratch = new(32);
     Dictionary<long, Contact> _previous = new();
     Dictionary<long, Contact> _current = new();
     readonly List<Contact> _began = new();
@@ -199,6 +200,8 @@ public sealed class PhysicsWorld
         long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
         if (x1 < x0 || z1 < z0 || cells > MaxReservedCells) return;
         _cells.EnsureCapacity(_cells.Count + (int)cells);
+        while (_roomyCells.Count < RoomyCells) _roomyCells.Push(new List<Collider>(RoomyCellSize));
+        _smallCells.EnsureCapacity(RoomyCells);
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
@@ -210,8 +213,22 @@ public sealed class PhysicsWorld
 
     const long MaxReservedCells = 1 << 20;
 
+    /// <summary>Room in the world's lists for colliders to come: <paramref name="perLayer"/> of each layer, <paramref name="total"/> in all.</summary>
+    internal void ReserveColliders(int[] perLayer, int total)
+    {
+        _all.EnsureCapacity(_all.Count + total);
+        _movers.EnsureCapacity(_all.Count + total);
+        for (int layer = 0; layer < _byLayer.Length; layer++)
+            if (perLayer[layer] > 0) _byLayer[layer].EnsureCapacity(_byLayer[layer].Count + perLayer[layer]);
+    }
+
     // Room in a reserved cell for a crowd passing through it (characters, their shots, the pickups there).
-    const int ReservedPerCell = 16;
+    const int ReservedPerCell = 8;
+
+    // Lists for the crowded cells of a reserved grid: a cell that fills its own takes one of these instead,
+    // and gives it back for one of the lists it left once the crowd has nearly gone.
+    const int RoomyCells = 128, RoomyCellSize = 64, RoomyGivenBackAt = 2;
+    readonly Stack<List<Collider>> _roomyCells = new(), _smallCells = new();
 
     internal void Register(Collider c)
     {
@@ -497,6 +514,14 @@ public sealed class PhysicsWorld
         {
             long key = Key(x, z);
             if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+            else if (list.Count == list.Capacity && _roomyCells.TryPop(out var roomy))
+            {
+                // A crowded cell moves to a list kept for crowds rather than growing its own.
+                roomy.AddRange(list);
+                list.Clear();
+                _smallCells.Push(list);
+                _cells[key] = list = roomy;
+            }
             list.Add(c);
         }
     }
@@ -513,11 +538,19 @@ public sealed class PhysicsWorld
         for (int x = c._cellMinX; x <= c._cellMaxX; x++)
         for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
         {
-            if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+            long key = Key(x, z);
+            if (!_cells.TryGetValue(key, out var list)) continue;
             int i = list.IndexOf(c);
             if (i < 0) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
+            if (list.Count <= RoomyGivenBackAt && list.Capacity == RoomyCellSize && _roomyCells.Count < RoomyCells && _smallCells.TryPop(out var small))
+            {
+                small.AddRange(list);
+                list.Clear();
+                _cells[key] = small;
+                _roomyCells.Push(list);
+            }
         }
     }
 

@@ -48,7 +48,7 @@ public sealed class DropManager : Component
         t = 0f;
         // A refill places at most as many weapons as there are characters: every line it can log, made once.
         _refillLines = new string[n + 1];
-        for (int i = 0; i <= n; i++) _refillLines[i] = "Añadiendo " + i + " armas nuevas";
+        for (int i = 0; i <= n; i++) Engine.Log.KeepInfo(_refillLines[i] = "Añadiendo " + i + " armas nuevas");
         MatchWarmUp.Run(this, characters);
     }
 

@@ -21,30 +21,44 @@ public static class MatchWarmUp
         int n = Math.Max(1, characters);
         engine.ReserveTimers(TimersPerCharacter * n + 32);
 
+        var pools = new List<PoolCopies>();
         if (WeaponFactory.instance is { } factory)
         {
-            Warm(scene, factory.normalProjectile, 2 * n + 8);
-            Warm(scene, factory.rocketProjectile, n / 4 + 6);
-            Warm(scene, factory.grenadeProjectile, n / 4 + 6);
+            Add(pools, factory.normalProjectile, 2 * n + 8);
+            Add(pools, factory.rocketProjectile, n / 4 + 6);
+            Add(pools, factory.grenadeProjectile, n / 4 + 6);
         }
-        Warm(scene, drops.sacDrop, n / 2 + 12);
+        // Drops lie under the manager's parent; the spawn points' under each point, a few at a time.
+        var dropParent = drops.weaponDropParent ?? drops.Transform;
+        int weaponCopies = n / 3 + 8, sacCopies = n / 2 + 12, healthCopies = DropManager.HealthDropsAtStart + 4;
+        Add(pools, drops.sacDrop, sacCopies, dropParent);
         // The random refills draw from the first templates; the rest come from spawn points only.
         for (int i = 0; i < drops.weaponDrops.Length; i++)
-            Warm(scene, drops.weaponDrops[i], i < DropManager.RandomWeaponTemplates ? n / 3 + 8 : 4);
-        Warm(scene, drops.healthDrop, DropManager.HealthDropsAtStart + 4);
-        Warm(scene, drops.armorDrop, DropManager.ArmorDropsAtStart + 4);
+            Add(pools, drops.weaponDrops[i], i < DropManager.RandomWeaponTemplates ? weaponCopies : 4, dropParent);
+        Add(pools, drops.healthDrop, healthCopies, dropParent);
+        Add(pools, drops.armorDrop, healthCopies, dropParent);
+        scene.WarmPools(pools);
 
         if (engine.Navigation.Grid is { } grid)
         {
-            const float margin = 8f;
+            // Shots fly out over the edge of the walkable ground as far as they can go before they end.
+            float margin = 4f + MaxShotReach(WeaponFactory.instance);
             var min = new Vector2(grid.MinX - margin, grid.MinZ - margin);
             var max = new Vector2(grid.MinX + grid.Width * grid.CellSize + margin, grid.MinZ + grid.Height * grid.CellSize + margin);
-            engine.Physics.Reserve(min, max, 2 * engine.Physics.ColliderCount);
+            engine.Physics.Reserve(min, max, 4 * engine.Physics.ColliderCount);
         }
     }
 
-    static void Warm(Scene scene, Template? template, int count)
+    static float MaxShotReach(WeaponFactory? factory)
     {
-        if (template != null) scene.WarmPool(template, count);
+        float reach = 0f;
+        if (factory?.weapons is { } table)
+            foreach (var w in table.weapons) reach = MathF.Max(reach, w.speed * w.ttl / GameTime.FixedStep);
+        return reach;
+    }
+
+    static void Add(List<PoolCopies> pools, Template? template, int count, Transform? parent = null)
+    {
+        if (template != null) pools.Add(new PoolCopies(template, count, parent));
     }
 }

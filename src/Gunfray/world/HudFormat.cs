@@ -21,7 +21,7 @@ public static class HudFormat
 
     /// <summary>
     /// Makes at once the texts a weapon of the table can show: each clip count with each reserve (a reload
-    /// takes a whole clip off it), the damage of up to <see cref="KeptHits"/> hits in a row, and percentages.
+    /// takes a whole clip off it), the damage of every round it holds landing in a row, and percentages.
     /// </summary>
     public static void KeepWeaponTexts(IReadOnlyList<ScriptableWeapon> weapons)
     {
@@ -34,12 +34,13 @@ public static class HudFormat
                 for (int clip = 0; clip <= w.clip; clip++) Ammo(clip, Math.Max(0, reserve));
                 if (reserve <= 0) break;
             }
+            // As many hits in a row as the weapon has rounds, all landing while the number shows.
             float sum = 0f;
-            for (int hit = 0; hit < KeptHits; hit++) Damage(sum += w.damage);
+            for (int hit = 0, hits = Math.Max(MinKeptHits, w.ammo + w.clip); hit < hits; hit++) Damage(sum += w.damage);
         }
     }
 
-    public const int KeptHits = 12;
+    const int MinKeptHits = 12;
 
     /// <summary>Whole seconds as mm:ss; anything at or below zero reads 00:00.</summary>
     public static string FloatToTime(int n) => Kept(s_times, Math.Max(n, 0), static n => (n / 60).ToString("00", Inv) + ":" + (n % 60).ToString("00", Inv));

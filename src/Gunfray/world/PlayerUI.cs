@@ -59,6 +59,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     protected internal override void Start()
     {
         if (WeaponFactory.instance?.weapons is { } table) HudFormat.KeepWeaponTexts(table.weapons);
+        if (countdownText != null) _countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject);
     }
 
     void OnMatchEnd() => _matchOver = true;
