@@ -116,6 +116,19 @@ public class TimerAndPoolTests
         protected internal override void OnTriggerExit(Collider other) => Exits++;
     }
 
+    // A scene with a trigger at the origin, where the shots are made.
+    static Wall LoadWithWall(Harness h)
+    {
+        Wall wall = null!;
+        h.Load(scene =>
+        {
+            var w = scene.CreateObject("Wall");
+            w.AddComponent<BoxCollider>().IsTrigger = true;
+            wall = w.AddComponent<Wall>();
+        });
+        return wall;
+    }
+
     static readonly Template ShotTemplate = obj =>
     {
         obj.Name = "Shot";
@@ -133,13 +146,7 @@ public class TimerAndPoolTests
     public void A_recycled_object_comes_back_as_a_fresh_one()
     {
         using var h = new Harness();
-        Wall wall = null!;
-        h.Load(scene =>
-        {
-            var w = scene.CreateObject("Wall");
-            w.AddComponent<BoxCollider>().IsTrigger = true;
-            wall = w.AddComponent<Wall>();
-        });
+        var wall = LoadWithWall(h);
         var first = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
         var shot = first.GetComponent<Shot>()!;
         h.Step(2);
@@ -204,13 +211,7 @@ public class TimerAndPoolTests
     public void A_warmed_pool_hands_out_its_copies_first_and_they_play_as_fresh_ones()
     {
         using var h = new Harness();
-        Wall wall = null!;
-        h.Load(scene =>
-        {
-            var w = scene.CreateObject("Wall");
-            w.AddComponent<BoxCollider>().IsTrigger = true;
-            wall = w.AddComponent<Wall>();
-        });
+        var wall = LoadWithWall(h);
         int colliders = h.Engine.Physics.ColliderCount;
         h.Scene.WarmPool(ShotTemplate, 2);
         Assert.Equal(colliders, h.Engine.Physics.ColliderCount);
