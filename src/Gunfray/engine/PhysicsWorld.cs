@@ -185,7 +185,7 @@ public sealed class PhysicsWorld
     }
 
     /// <summary>
-    /// Makes the grid cells over an area of the ground plane, and room for as many contacts as
+    /// Makes room for the grid cells over an area of the ground plane, and for as many contacts as
     /// <paramref name="contacts"/>, ahead of need: what then moves inside the area makes no cell and grows no
     /// list. An area of more than a million cells is left to be made as it is reached.
     /// </summary>
@@ -202,13 +202,17 @@ public sealed class PhysicsWorld
         _cells.EnsureCapacity(_cells.Count + (int)cells);
         while (_roomyCells.Count < RoomyCells) _roomyCells.Push(new List<Collider>(RoomyCellSize));
         _smallCells.EnsureCapacity(RoomyCells);
+        // Lists for the cells not made yet, kept aside: the table holds only the cells something has been in,
+        // which keeps its lookups as quick as before.
+        int missing = 0;
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
-            long key = Key(x, z);
-            if (_cells.TryGetValue(key, out var list)) list.EnsureCapacity(ReservedPerCell);
-            else _cells[key] = new List<Collider>(ReservedPerCell);
+            if (_cells.TryGetValue(Key(x, z), out var list)) list.EnsureCapacity(ReservedPerCell);
+            else missing++;
         }
+        _spareCells.EnsureCapacity(_spareCells.Count + missing);
+        for (int i = 0; i < missing; i++) _spareCells.Push(new List<Collider>(ReservedPerCell));
     }
 
     const long MaxReservedCells = 1 << 20;
@@ -228,7 +232,7 @@ public sealed class PhysicsWorld
     // Lists for the crowded cells of a reserved grid: a cell that fills its own takes one of these instead,
     // and gives it back for one of the lists it left once the crowd has nearly gone.
     const int RoomyCells = 128, RoomyCellSize = 64, RoomyGivenBackAt = 2;
-    readonly Stack<List<Collider>> _roomyCells = new(), _smallCells = new();
+    readonly Stack<List<Collider>> _roomyCells = new(), _smallCells = new(), _spareCells = new();
 
     internal void Register(Collider c)
     {
@@ -513,7 +517,7 @@ public sealed class PhysicsWorld
         for (int z = z0; z <= z1; z++)
         {
             long key = Key(x, z);
-            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spareCells.TryPop(out var spare) ? spare : new List<Collider>(4);
             else if (list.Count == list.Capacity && _roomyCells.TryPop(out var roomy))
             {
                 // A crowded cell moves to a list kept for crowds rather than growing its own.

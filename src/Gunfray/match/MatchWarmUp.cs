@@ -45,7 +45,9 @@ public static class MatchWarmUp
             float margin = 4f + MaxShotReach(WeaponFactory.instance);
             var min = new Vector2(grid.MinX - margin, grid.MinZ - margin);
             var max = new Vector2(grid.MinX + grid.Width * grid.CellSize + margin, grid.MinZ + grid.Height * grid.CellSize + margin);
-            engine.Physics.Reserve(min, max, 4 * engine.Physics.ColliderCount);
+            // Touches under way at once stay far below one per character (forty-odd with 80 bots); the contact
+            // tables are cleared every frame, so they are not made much larger than that.
+            engine.Physics.Reserve(min, max, 4 * n + 64);
         }
     }
 
