@@ -376,11 +376,22 @@ public sealed class GameEngine : IDisposable
         free.EnsureCapacity(free.Count + 2 * count);
     }
 
-    // Room for this many objects going out of play in one frame.
-    internal void ReserveRemovals(int count)
+    // Room for this many objects coming into or going out of play in one frame.
+    internal void ReserveTurnover(int count)
     {
         _destroyQueue.EnsureCapacity(count);
         _parkedThisFrame.EnsureCapacity(_parkedThisFrame.Count + count);
+        WarmSnapshots<Component>(count);
+        WarmSnapshots<SceneObject>(count);
+        WarmSnapshots<Transform>(count);
+    }
+
+    // Snapshots come from the shared array pool, which makes the first array of a size when that size is
+    // first asked for: asking once for each size up to what a frame may take does it before play.
+    static void WarmSnapshots<T>(int most)
+    {
+        var pool = System.Buffers.ArrayPool<T>.Shared;
+        for (int size = 16; size < 2 * most; size *= 2) pool.Return(pool.Rent(size));
     }
 
     /// <summary>

@@ -93,7 +93,7 @@ public sealed class Scene
             }
         }
         foreach (var (parent, count) in underParents) parent.ReserveChildren(count);
-        Engine.ReserveRemovals(total);
+        Engine.ReserveTurnover(total);
         // Colliders switched off until a copy is in play (a shot's, until it flies) are counted too.
         var perLayer = new int[32];
         int colliders = 0;
