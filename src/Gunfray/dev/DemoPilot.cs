@@ -16,7 +16,7 @@ public sealed class DemoPilot : Component
     public float decisionInterval = 0.6f;
 
     readonly List<Collider> _found = new();
-    readonly List<Vector3> _path = new();
+    readonly List<Vector3> _path = new(NavAgent.PathCornerRoom);
     Player? _player;
     Vector3 _offset;
     double _nextDecision;

@@ -10,7 +10,7 @@ public sealed class EngineLog : IDisposable
 {
     const int KeptLines = 2000;
     const int RememberedLines = 4096;
-    readonly Queue<string> _recent = new();
+    readonly Queue<string> _recent = new(KeptLines + 1);
     readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
     // A plain line said again and again (the same text) is put together once; its text going lets it go.
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> _infoLines = new();
@@ -50,6 +50,11 @@ public sealed class EngineLog : IDisposable
 
     public void Info(string message) => Write("INFO", message);
 
+    /// <summary>Puts together now the line of a message that <see cref="Info"/> may say later, so saying it then costs nothing.</summary>
+    public void KeepInfo(string message) => _infoLines.GetValue(message, InfoLine);
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string>.CreateValueCallback InfoLine = static m => "INFO " + m;
+
     public void Error(string message) => Write("ERROR", message);
 
     /// <summary>Goes to the log file only (a stack trace behind a line already said).</summary>
@@ -59,7 +64,7 @@ public sealed class EngineLog : IDisposable
 
     void Write(string level, string message)
     {
-        string line = level == "INFO" ? _infoLines.GetValue(message, static m => "INFO " + m) : level + " " + message;
+        string line = level == "INFO" ? _infoLines.GetValue(message, InfoLine) : level + " " + message;
         // Errors repeat in floods (a fault hit every frame); plain lines are few and each one tells something.
         if (level == "ERROR")
         {

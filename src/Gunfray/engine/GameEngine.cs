@@ -366,6 +366,45 @@ public sealed class GameEngine : IDisposable
 
     void Disable(SceneObject obj) => TakeDown(obj, destroy: false);
 
+    // Parked before anything else happens to it; it joins its pool at the end of the frame, as any parked object does.
+    internal void ParkNow(SceneObject obj) => Park(obj);
+
+    internal void ReservePool(Template template, int count)
+    {
+        // Room for the copies already out as well, which come back to the same pool.
+        if (!_pooled.TryGetValue(template, out var free)) _pooled[template] = free = new Stack<SceneObject>(2 * count);
+        free.EnsureCapacity(free.Count + 2 * count);
+    }
+
+    // Room for this many objects coming into or going out of play in one frame.
+    internal void ReserveTurnover(int count)
+    {
+        _destroyQueue.EnsureCapacity(count);
+        _parkedThisFrame.EnsureCapacity(_parkedThisFrame.Count + count);
+        WarmSnapshots<Component>(count);
+        WarmSnapshots<SceneObject>(count);
+        WarmSnapshots<Transform>(count);
+    }
+
+    // Snapshots come from the shared array pool, which makes the first array of a size when that size is
+    // first asked for: asking once for each size up to what a frame may take does it before play.
+    static void WarmSnapshots<T>(int most)
+    {
+        var pool = System.Buffers.ArrayPool<T>.Shared;
+        for (int size = 16; size < 2 * most; size *= 2) pool.Return(pool.Rent(size));
+    }
+
+    /// <summary>
+    /// Keeps <paramref name="count"/> idle timers ready (and room for them in the lists), so starting that many
+    /// at once later makes none: a match reserves what its characters can have running at the same time.
+    /// </summary>
+    public void ReserveTimers(int count)
+    {
+        _idleTimers.EnsureCapacity(count);
+        while (_idleTimers.Count < count) _idleTimers.Push(new Routine());
+        _routines.EnsureCapacity(_routines.Count + count);
+    }
+
     /// <summary>
     /// Children first, then the object: routines stopped, each enabled component told it is disabled, then
     /// destroyed (told so once woken) or parked for the pool.

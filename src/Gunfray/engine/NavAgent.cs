@@ -11,7 +11,10 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class NavAgent : Component
 {
-    readonly List<Vector3> _corners = new();
+    // Room for the corners of any path across a map, so finding a new one grows nothing.
+    readonly List<Vector3> _corners = new(PathCornerRoom);
+
+    internal const int PathCornerRoom = 64;
     int _next;
     float _speed;
     Vector3 _destination;

@@ -62,6 +62,9 @@ internal sealed class NavPathfinder
         _parent = new int[size];
         _seen = new int[size];
         _closed = new int[size];
+        // A path visits each cell once at most: room for the longest means a search never grows its lists.
+        _cells.EnsureCapacity(size);
+        _points.EnsureCapacity(size);
         _generation = 0;
         _tables = (long)grid.Width * grid.Height <= JumpTableLimit;
         if (_tables) BuildJumpTables(grid.Width, grid.Height);

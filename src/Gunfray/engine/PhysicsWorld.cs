@@ -24,7 +24,8 @@ public sealed class PhysicsWorld
     readonly Dictionary<long, List<Collider>> _cells = new();
     readonly List<Collider> _oversized = new();
     readonly List<Collider> _movers = new();
-    readonly List<Component> _sendScratch = new();
+    // Room for the components of any object told of a touch.
+    readonly List<Component> _sendScratch = new(32);
     Dictionary<long, Contact> _previous = new();
     Dictionary<long, Contact> _current = new();
     readonly List<Contact> _began = new();
@@ -182,6 +183,56 @@ public sealed class PhysicsWorld
         // Poses moved by the handlers, late calls or the next frame's first moves are read again before the next query.
         _synced = false;
     }
+
+    /// <summary>
+    /// Makes room for the grid cells over an area of the ground plane, and for as many contacts as
+    /// <paramref name="contacts"/>, ahead of need: what then moves inside the area makes no cell and grows no
+    /// list. An area of more than a million cells is left to be made as it is reached.
+    /// </summary>
+    public void Reserve(Vector2 min, Vector2 max, int contacts)
+    {
+        _previous.EnsureCapacity(contacts);
+        _current.EnsureCapacity(contacts);
+        _began.EnsureCapacity(contacts);
+        _ended.EnsureCapacity(contacts);
+        if (!float.IsFinite(min.X) || !float.IsFinite(min.Y) || !float.IsFinite(max.X) || !float.IsFinite(max.Y)) return;
+        int x0 = Cell(min.X), x1 = Cell(max.X), z0 = Cell(min.Y), z1 = Cell(max.Y);
+        long cells = (long)(x1 - x0 + 1) * (z1 - z0 + 1);
+        if (x1 < x0 || z1 < z0 || cells > MaxReservedCells) return;
+        _cells.EnsureCapacity(_cells.Count + (int)cells);
+        while (_roomyCells.Count < RoomyCells) _roomyCells.Push(new List<Collider>(RoomyCellSize));
+        _smallCells.EnsureCapacity(RoomyCells);
+        // Lists for the cells not made yet, kept aside: the table holds only the cells something has been in,
+        // which keeps its lookups as quick as before.
+        int missing = 0;
+        for (int x = x0; x <= x1; x++)
+        for (int z = z0; z <= z1; z++)
+        {
+            if (_cells.TryGetValue(Key(x, z), out var list)) list.EnsureCapacity(ReservedPerCell);
+            else missing++;
+        }
+        _spareCells.EnsureCapacity(_spareCells.Count + missing);
+        for (int i = 0; i < missing; i++) _spareCells.Push(new List<Collider>(ReservedPerCell));
+    }
+
+    const long MaxReservedCells = 1 << 20;
+
+    /// <summary>Room in the world's lists for colliders to come: <paramref name="perLayer"/> of each layer, <paramref name="total"/> in all.</summary>
+    internal void ReserveColliders(int[] perLayer, int total)
+    {
+        _all.EnsureCapacity(_all.Count + total);
+        _movers.EnsureCapacity(_all.Count + total);
+        for (int layer = 0; layer < _byLayer.Length; layer++)
+            if (perLayer[layer] > 0) _byLayer[layer].EnsureCapacity(_byLayer[layer].Count + perLayer[layer]);
+    }
+
+    // Room in a reserved cell for a crowd passing through it (characters, their shots, the pickups there).
+    const int ReservedPerCell = 8;
+
+    // Lists for the crowded cells of a reserved grid: a cell that fills its own takes one of these instead,
+    // and gives it back for one of the lists it left once the crowd has nearly gone.
+    const int RoomyCells = 128, RoomyCellSize = 64, RoomyGivenBackAt = 2;
+    readonly Stack<List<Collider>> _roomyCells = new(), _smallCells = new(), _spareCells = new();
 
     internal void Register(Collider c)
     {
@@ -466,7 +517,15 @@ public sealed class PhysicsWorld
         for (int z = z0; z <= z1; z++)
         {
             long key = Key(x, z);
-            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = new List<Collider>(4);
+            if (!_cells.TryGetValue(key, out var list)) _cells[key] = list = _spareCells.TryPop(out var spare) ? spare : new List<Collider>(4);
+            else if (list.Count == list.Capacity && _roomyCells.TryPop(out var roomy))
+            {
+                // A crowded cell moves to a list kept for crowds rather than growing its own.
+                roomy.AddRange(list);
+                list.Clear();
+                _smallCells.Push(list);
+                _cells[key] = list = roomy;
+            }
             list.Add(c);
         }
     }
@@ -483,11 +542,19 @@ public sealed class PhysicsWorld
         for (int x = c._cellMinX; x <= c._cellMaxX; x++)
         for (int z = c._cellMinZ; z <= c._cellMaxZ; z++)
         {
-            if (!_cells.TryGetValue(Key(x, z), out var list)) continue;
+            long key = Key(x, z);
+            if (!_cells.TryGetValue(key, out var list)) continue;
             int i = list.IndexOf(c);
             if (i < 0) continue;
             list[i] = list[^1];
             list.RemoveAt(list.Count - 1);
+            if (list.Count <= RoomyGivenBackAt && list.Capacity == RoomyCellSize && _roomyCells.Count < RoomyCells && _smallCells.TryPop(out var small))
+            {
+                small.AddRange(list);
+                list.Clear();
+                _cells[key] = small;
+                _roomyCells.Push(list);
+            }
         }
     }
 

@@ -62,6 +62,55 @@ public sealed class Scene
         return obj;
     }
 
+    /// <summary>
+    /// Makes the copies of each template for <see cref="InstantiatePooled"/> ahead of need: all are woken
+    /// together, so every list of the engine makes room for them all out at once, then put away as recycled
+    /// ones are before anything else runs. A match that warms its pools at the start thus builds and grows
+    /// nothing while it is played. A pool's parent gets room for its copies among its children.
+    /// </summary>
+    public void WarmPools(IReadOnlyList<PoolCopies> pools)
+    {
+        ArgumentNullException.ThrowIfNull(pools);
+        if (!IsLive) throw new InvalidOperationException($"Scene '{Name}' is not live: pools are warmed once it plays.");
+        int total = 0;
+        foreach (var pool in pools)
+        {
+            ArgumentNullException.ThrowIfNull(pool.Template);
+            ArgumentOutOfRangeException.ThrowIfNegative(pool.Count);
+            total += pool.Count;
+        }
+        var made = new List<SceneObject>(total);
+        var underParents = new Dictionary<Transform, int>();
+        foreach (var (template, count, parent) in pools)
+        {
+            Engine.ReservePool(template, count);
+            if (parent != null) underParents[parent] = underParents.GetValueOrDefault(parent) + count;
+            for (int i = 0; i < count; i++)
+            {
+                var obj = Instantiate(template);
+                obj.MadeBy = template;
+                made.Add(obj);
+            }
+        }
+        foreach (var (parent, count) in underParents) parent.ReserveChildren(count);
+        Engine.ReserveTurnover(total);
+        // Colliders switched off until a copy is in play (a shot's, until it flies) are counted too.
+        var perLayer = new int[32];
+        int colliders = 0;
+        foreach (var obj in made)
+        foreach (var c in obj.GetComponentsInChildren<Collider>(includeInactive: true))
+        {
+            perLayer[c.SceneObject.Layer]++;
+            colliders++;
+        }
+        Engine.Physics.ReserveColliders(perLayer, colliders);
+        // Last in, first out: each leaves the lists as the last one in them, so nobody else's place changes.
+        for (int i = made.Count - 1; i >= 0; i--) Engine.ParkNow(made[i]);
+    }
+
+    /// <summary>As <see cref="WarmPools"/> for one template.</summary>
+    public void WarmPool(Template template, int count, Transform? parent = null) => WarmPools([new PoolCopies(template, count, parent)]);
+
     internal SceneObject CreateObjectUnderConstruction(string name, bool live)
     {
         var obj = new SceneObject(Engine, this, name);

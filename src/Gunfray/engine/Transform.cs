@@ -42,6 +42,9 @@ public sealed class Transform
 
     public int ChildCount => _children.Count;
 
+    /// <summary>Room for this many more children, so adding them later grows nothing.</summary>
+    internal void ReserveChildren(int more) => _children.EnsureCapacity(_children.Count + more);
+
     public Transform GetChild(int index) => _children[index];
 
     public Vector3 LocalPosition { get => _localPosition; set => Set(ref _localPosition, value); }

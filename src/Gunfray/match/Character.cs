@@ -129,6 +129,8 @@ public class Character : Component
         meshOrigColor = meshes.Select(m => m.Color).ToList();
         LookUpAgentAndAnimator();
         if (weap == null) SetWeapon(MakeKnife());
+        // Spares of every kind ready before the fight, so no pickup mid-match makes a weapon.
+        for (int i = 0; i < _putDown.Length; i++) _putDown[i] ??= WeaponFactory.Instance.MakeWeapon((WEAPON_TYPE)(i / SparesPerType), this);
         life = maxLife;
         armor = 0f;
         sac = 0;
@@ -188,7 +190,40 @@ public class Character : Component
     protected Weapon MakeKnife() => NewWeapon(WEAPON_TYPE.KNIFE);
 
     /// <summary>A weapon of the type, as new, for this character to take up.</summary>
-    protected internal virtual Weapon NewWeapon(WEAPON_TYPE type) => WeaponFactory.Instance.MakeWeapon(type, this);
+    protected internal virtual Weapon NewWeapon(WEAPON_TYPE type)
+    {
+        int first = (int)type * SparesPerType;
+        for (int i = first; i < first + SparesPerType; i++)
+        {
+            var spare = _putDown[i];
+            if (spare == null || !spare.CanBeReused) continue;
+            _putDown[i] = null;
+            spare.ResetForReuse();
+            return spare;
+        }
+        return WeaponFactory.Instance.MakeWeapon(type, this);
+    }
+
+    // Weapons put down, two of each type. A character takes up weapons all match long (a knife at every
+    // respawn), and nobody else keeps hold of one it put down, so once its timers are over it serves again;
+    // the second covers a weapon put down while the first still finishes a reload.
+    const int SparesPerType = 2;
+    readonly Weapon?[] _putDown = new Weapon?[Enum.GetValues<WEAPON_TYPE>().Length * SparesPerType];
+
+    void KeepPutDown(Weapon old)
+    {
+        int first = (int)old.GetWeaponType() * SparesPerType, slot = first;
+        for (int i = first; i < first + SparesPerType; i++)
+        {
+            if (_putDown[i] == null)
+            {
+                slot = i;
+                break;
+            }
+            if (!_putDown[i]!.CanBeReused) slot = i;
+        }
+        _putDown[slot] = old;
+    }
 
     /// <summary>Gives up the held weapon for a new knife.</summary>
     public virtual void DropWeapon() => SetWeapon(MakeKnife());
@@ -197,7 +232,9 @@ public class Character : Component
     {
         ArgumentNullException.ThrowIfNull(w);
         if (w.GetWeaponType() != WEAPON_TYPE.KNIFE) pickWeapon?.Play();
+        var old = weap;
         weap = w;
+        if (old != null && old != w && old.GetCharacter() == this) KeepPutDown(old);
         UpdateModel();
         LookUpAgentAndAnimator();
         if (nav != null) nav.Speed = w.GetPlayerSpeed();

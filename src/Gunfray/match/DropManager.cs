@@ -39,13 +39,20 @@ public sealed class DropManager : Component
 
     protected internal override void Start()
     {
-        int n = WeaponsForCharacters(enemyManager.GetNumberOfCharacters());
+        int characters = enemyManager.GetNumberOfCharacters();
+        int n = WeaponsForCharacters(characters);
         Engine.Log.Info("Añadiendo " + n + " armas nuevas al principio");
         for (int i = 0; i < n; i++) InstantiateRandomWeapon();
         for (int i = 0; i < HealthDropsAtStart; i++) PlaceAtRandom(healthDrop);
         for (int i = 0; i < ArmorDropsAtStart; i++) PlaceAtRandom(armorDrop);
         t = 0f;
+        // A refill places at most as many weapons as there are characters: every line it can log, made once.
+        _refillLines = new string[n + 1];
+        for (int i = 0; i <= n; i++) Engine.Log.KeepInfo(_refillLines[i] = "Añadiendo " + i + " armas nuevas");
+        MatchWarmUp.Run(this, characters);
     }
+
+    string[] _refillLines = [];
 
     protected internal override void Update()
     {
@@ -61,7 +68,8 @@ public sealed class DropManager : Component
 
     void Refill()
     {
-        Engine.Log.Info("Añadiendo " + WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife()) + " armas nuevas");
+        int n = WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife());
+        Engine.Log.Info(n < _refillLines.Length ? _refillLines[n] : "Añadiendo " + n + " armas nuevas");
         _refilled = 0;
         if (RefillSome()) StartTimer(Wait.NextFrame, RefillMore);
     }

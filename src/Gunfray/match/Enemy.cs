@@ -51,8 +51,6 @@ public class Enemy : Character
     protected internal override void Start()
     {
         base.Start();
-        // One of each ready before the fight, so a first pickup of a kind costs nothing mid-match either.
-        for (int t = 0; t < _putDown.Length; t++) _putDown[t] ??= base.NewWeapon((WEAPON_TYPE)t);
         _agent = GetComponent<NavAgent>();
         GetComponent<Animator>()?.SetBool("Running", true);
     }
@@ -195,26 +193,6 @@ public class Enemy : Character
     };
 
     void FireNow() => base.FireWeapon();
-
-    // The weapon last put down of each type. A bot takes up weapons all match long (a knife at every
-    // respawn), and nobody else keeps hold of one it put down, so once its timers are over it serves again.
-    readonly Weapon?[] _putDown = new Weapon?[Enum.GetValues<WEAPON_TYPE>().Length];
-
-    protected internal override Weapon NewWeapon(WEAPON_TYPE type)
-    {
-        var spare = _putDown[(int)type];
-        if (spare == null || !spare.CanBeReused) return base.NewWeapon(type);
-        _putDown[(int)type] = null;
-        spare.ResetForReuse();
-        return spare;
-    }
-
-    public override void SetWeapon(Weapon w)
-    {
-        var old = weap;
-        base.SetWeapon(w);
-        if (old != null && old != w && old.GetCharacter() == this) _putDown[(int)old.GetWeaponType()] = old;
-    }
 
     public override void SubstractLife(float d, Character from)
     {

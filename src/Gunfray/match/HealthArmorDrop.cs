@@ -13,7 +13,8 @@ public sealed class HealthArmorDrop : Component
     public SceneObject? floorParticles;
     public H_DROP type;
     public bool up = true;
-    public readonly List<Action> onDestroyAction = new();
+    // Room for the one action a drop is armed with, made with the drop rather than when it is armed.
+    public readonly List<Action> onDestroyAction = new(2);
 
     bool _taken;
 

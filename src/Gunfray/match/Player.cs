@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -200,31 +199,55 @@ public sealed class Player : Character
 
     public override void ShootProjectile()
     {
-        if (controlType == CONTROL_TYPE.TWO_FIRE_ON_UP) StartRoutine(Burst());
-        else base.ShootProjectile();
+        if (controlType != CONTROL_TYPE.TWO_FIRE_ON_UP)
+        {
+            base.ShootProjectile();
+            return;
+        }
+        var burst = _idleBursts.Count > 0 ? _idleBursts.Pop() : new Burst();
+        burst.shot = -1;
+        RunTimer(BurstShot, burst);
     }
 
-    IEnumerator Burst()
+    // Bursts may overlap, each counting its own shots; their counters are kept for the next ones.
+    sealed class Burst
     {
-        lockRotation = true;
-        Engine.Log.Info("a true");
-        for (int i = 0; weap != null && i < weap.GetBulletsToShoot(); i++)
+        public int shot;
+    }
+
+    static readonly Func<Component, object?, Wait?> BurstShot = static (c, o) => ((Player)c).NextBurstShot((Burst)o!);
+
+    /// <summary>One shot of the burst, then the cadence's wait; null once the burst is over.</summary>
+    Wait? NextBurstShot(Burst burst)
+    {
+        if (burst.shot < 0)
+        {
+            lockRotation = true;
+            Engine.Log.Info("a true");
+            burst.shot = 0;
+        }
+        if (weap != null && burst.shot < weap.GetBulletsToShoot())
         {
             var held = weap;
             var template = WeaponFactory.Instance.GetProjectileForWeapon(held.GetWeaponType());
             // The knife has no projectile: a burst that finds it in hand (the last clip was spent) ends here.
-            if (template == null) break;
-            var m = Muzzle;
-            var p = SpawnProjectile(template, m.Position, m.Rotation);
-            if (p != null)
+            if (template != null)
             {
-                p.SetAttributesFromWeapon(held);
-                p.LaunchProjectile();
+                var m = Muzzle;
+                var p = SpawnProjectile(template, m.Position, m.Rotation);
+                if (p != null)
+                {
+                    p.SetAttributesFromWeapon(held);
+                    p.LaunchProjectile();
+                }
+                burst.shot++;
+                return Wait.Seconds(held.GetCadence());
             }
-            yield return Wait.Seconds(held.GetCadence());
         }
         lockRotation = false;
         Engine.Log.Info("a false");
+        _idleBursts.Push(burst);
+        return null;
     }
 
     /// <summary>A kill pulls the camera back a step now and three more a quarter second apart.</summary>
@@ -242,7 +265,17 @@ public sealed class Player : Character
         public int stepsLeft;
     }
 
-    readonly Stack<PullBack> _idlePulls = new();
+    // Counters for overlapping pulls and bursts, made with the player: kills and shots come in quick runs.
+    const int IdleCounters = 8;
+    readonly Stack<PullBack> _idlePulls = MakeIdle<PullBack>();
+    readonly Stack<Burst> _idleBursts = MakeIdle<Burst>();
+
+    static Stack<T> MakeIdle<T>() where T : new()
+    {
+        var idle = new Stack<T>(IdleCounters);
+        for (int i = 0; i < IdleCounters; i++) idle.Push(new T());
+        return idle;
+    }
 
     static readonly Func<Component, object?, Wait?> PullBackStepLater = static (c, o) =>
     {

@@ -12,7 +12,8 @@ public sealed class SacDrop : Component
     public ParticleEffect? particlesOnTrigger;
     public MeshView? model;
     public SceneObject? floorParticles;
-    public readonly List<Action> onDestroyAction = new();
+    // Room for the one action a drop is armed with, made with the drop rather than when it is armed.
+    public readonly List<Action> onDestroyAction = new(2);
 
     /// <summary>False while the sac is hopping.</summary>
     public bool interactable = true;

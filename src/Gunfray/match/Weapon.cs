@@ -75,7 +75,12 @@ public sealed class Weapon
         myChar.StartTimer(wait, resume, this);
     }
 
-    public void SetOnWeaponFireAction(Action<Weapon> updateAmmoInfo) => onWeaponChange += updateAmmoInfo;
+    /// <summary>Adds the listener once: the HUD hears of a weapon again when it is handed the same one again.</summary>
+    public void SetOnWeaponFireAction(Action<Weapon> updateAmmoInfo)
+    {
+        onWeaponChange -= updateAmmoInfo;
+        onWeaponChange += updateAmmoInfo;
+    }
 
     public bool CanFire() => !reloading && !waitingCadence && (currentClip > 0 || type == WEAPON_TYPE.KNIFE);
 

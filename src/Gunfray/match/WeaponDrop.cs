@@ -10,7 +10,8 @@ public sealed class WeaponDrop : Component
     public WEAPON_TYPE type;
     public ParticleEffect? particlesOnPickUp;
     public bool up = true;
-    public readonly List<Action> onDestroyAction = new();
+    // Room for the one action a drop is armed with, made with the drop rather than when it is armed.
+    public readonly List<Action> onDestroyAction = new(2);
 
     /// <summary>Hands over its weapon only once <see cref="SetOnDestroyAction"/> has armed it.</summary>
     public bool interactable;

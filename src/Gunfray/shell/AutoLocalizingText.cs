@@ -18,17 +18,42 @@ public sealed class AutoLocalizingText : Component
     {
         thisText = GetComponent<UiText>();
         startingKey = thisText?.Text ?? "";
+        Engine.Singletons.Of<Listeners>().Join(this);
     }
 
-    protected internal override void OnEnable()
+    protected internal override void OnEnable() => Localize();
+
+    protected internal override void OnDestroy() => Engine.Singletons.Of<Listeners>().Texts.Remove(this);
+
+    // An engine's texts hear of a new language through one subscription, for their whole lives: HUD texts are
+    // woken and switched on and off all match long, and a subscription of each would make a delegate and the
+    // event's list anew every time.
+    sealed class Listeners
     {
-        Localize();
-        Settings.onLanguageChanged += OnLanguageChanged;
+        public readonly List<AutoLocalizingText> Texts = new(256);
+        bool _subscribed;
+
+        public void Join(AutoLocalizingText text)
+        {
+            if (!_subscribed)
+            {
+                _subscribed = true;
+                Settings.onLanguageChanged += OnLanguageChanged;
+            }
+            Texts.Add(text);
+        }
+
+        // A disabled text catches up when it is enabled again.
+        void OnLanguageChanged(string newLanguage)
+        {
+            int count = Texts.Count;
+            var texts = System.Buffers.ArrayPool<AutoLocalizingText>.Shared.Rent(Math.Max(1, count));
+            Texts.CopyTo(texts);
+            for (int i = 0; i < count; i++)
+                if (texts[i].IsActiveAndEnabled) texts[i].Localize();
+            System.Buffers.ArrayPool<AutoLocalizingText>.Shared.Return(texts, clearArray: true);
+        }
     }
-
-    protected internal override void OnDisable() => Settings.onLanguageChanged -= OnLanguageChanged;
-
-    void OnLanguageChanged(string newLanguage) => Localize();
 
     public void Localize()
     {

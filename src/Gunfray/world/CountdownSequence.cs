@@ -1,44 +1,84 @@
-using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
 
 namespace Gunfray.World;
 
-/// <summary>The 3-2-1 shown at the start of a match and before a respawn, ending on the start word.</summary>
-public static class CountdownSequence
+/// <summary>
+/// The 3-2-1 shown at the start of a match and before a respawn, ending on the start word. One is kept per
+/// text and started again each time, so a respawn's countdown makes nothing.
+/// </summary>
+public sealed class CountdownSequence
 {
     public const float Seconds = 3f;
+
+    /// <summary>How long the start word stays up.</summary>
+    public const float StartWordSeconds = 0.5f;
+
+    readonly UiText _text;
+    readonly ClipAnimation? _pulse;
+    readonly SceneObject _shown;
+    float _left;
+    int _lastWhole;
+    double _hideAt;
+    long _steppedAt;
+
+    /// <summary>Runs on the text; shows <paramref name="shown"/> (the text's own object when not given) while it counts.</summary>
+    public CountdownSequence(UiText text, ClipAnimation? pulse = null, SceneObject? shown = null)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        _text = text;
+        _pulse = pulse;
+        _shown = shown ?? text.SceneObject;
+    }
 
     /// <summary>The text for x seconds left: the whole seconds while any remain, then the start word.</summary>
     public static string TextFor(float x) =>
         x > 0f ? HudFormat.Int((int)MathF.Ceiling(x)) : Localization.GetString("Match.Start");
 
     /// <summary>
-    /// Runs on the text, in game time, one step per frame; shows <paramref name="shown"/> (the text's own
-    /// object when not given) and hides it half a second after "go".
+    /// Counts from the start, in game time, one step per frame on <paramref name="owner"/>'s timers, and hides
+    /// the shown object half a second after "go". Started again while it runs, it starts over.
     /// </summary>
-    public static IEnumerator Run(UiText text, GameTime time, ClipAnimation? pulse = null, SceneObject? shown = null)
+    public void Start(Component owner)
     {
-        float x = Seconds;
-        shown ??= text.SceneObject;
-        shown.SetActive(true);
-        int lastWhole = -1;
-        while (true)
+        ArgumentNullException.ThrowIfNull(owner);
+        _left = Seconds;
+        _lastWhole = -1;
+        _hideAt = double.NaN;
+        _steppedAt = -1;
+        _shown.SetActive(true);
+        owner.RunTimer(Step, this);
+    }
+
+    static readonly Func<Component, object?, Wait?> Step = static (c, s) => ((CountdownSequence)s!).Next(c.Time);
+
+    Wait? Next(GameTime time)
+    {
+        // A timer left from an earlier start steps the same countdown: the second one in a frame bows out.
+        if (_steppedAt == time.FrameCount) return null;
+        _steppedAt = time.FrameCount;
+        if (double.IsNaN(_hideAt))
         {
-            x -= time.DeltaTime;
-            if (x <= 0f) break;
-            int whole = (int)MathF.Ceiling(x);
-            text.Text = TextFor(x);
-            if (whole != lastWhole)
+            _left -= time.DeltaTime;
+            if (_left > 0f)
             {
-                lastWhole = whole;
-                pulse?.Play(HudAnimations.Pulse);
+                int whole = (int)MathF.Ceiling(_left);
+                _text.Text = TextFor(_left);
+                if (whole != _lastWhole)
+                {
+                    _lastWhole = whole;
+                    _pulse?.Play(HudAnimations.Pulse);
+                }
+                return Wait.NextFrame;
             }
-            yield return null;
+            _text.Text = TextFor(0f);
+            _pulse?.Play(HudAnimations.Pulse);
+            _hideAt = time.Time + StartWordSeconds;
+            return Wait.NextFrame;
         }
-        text.Text = TextFor(0f);
-        pulse?.Play(HudAnimations.Pulse);
-        yield return Wait.Seconds(0.5f);
-        shown.SetActive(false);
+        // The same small tolerance as a wait of game seconds.
+        if (time.Time < _hideAt - 1e-6) return Wait.NextFrame;
+        _shown.SetActive(false);
+        return null;
     }
 }

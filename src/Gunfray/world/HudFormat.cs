@@ -1,5 +1,6 @@
 using System.Collections.Concurrent;
 using System.Globalization;
+using Gunfray.Core;
 
 namespace Gunfray.World;
 
@@ -17,6 +18,29 @@ public static class HudFormat
 
     static string Kept<TKey>(ConcurrentDictionary<TKey, string> kept, TKey key, Func<TKey, string> make) where TKey : notnull =>
         kept.TryGetValue(key, out var text) ? text : kept.Count < MostKept ? kept.GetOrAdd(key, make) : make(key);
+
+    /// <summary>
+    /// Makes at once the texts a weapon of the table can show: each clip count with each reserve (a reload
+    /// takes a whole clip off it), the damage of every round it holds landing in a row, and percentages.
+    /// </summary>
+    public static void KeepWeaponTexts(IReadOnlyList<ScriptableWeapon> weapons)
+    {
+        ArgumentNullException.ThrowIfNull(weapons);
+        for (int v = 0; v <= 100; v++) Int(v);
+        foreach (var w in weapons)
+        {
+            for (int reserve = w.ammo; ; reserve -= Math.Max(1, w.clip))
+            {
+                for (int clip = 0; clip <= w.clip; clip++) Ammo(clip, Math.Max(0, reserve));
+                if (reserve <= 0) break;
+            }
+            // As many hits in a row as the weapon has rounds, all landing while the number shows.
+            float sum = 0f;
+            for (int hit = 0, hits = Math.Max(MinKeptHits, w.ammo + w.clip); hit < hits; hit++) Damage(sum += w.damage);
+        }
+    }
+
+    const int MinKeptHits = 12;
 
     /// <summary>Whole seconds as mm:ss; anything at or below zero reads 00:00.</summary>
     public static string FloatToTime(int n) => Kept(s_times, Math.Max(n, 0), static n => (n / 60).ToString("00", Inv) + ":" + (n % 60).ToString("00", Inv));

@@ -50,7 +50,9 @@ public sealed class MatchUIController : Component, IMatchHud
         }
     }
 
-    public void StartCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
+    public void StartCountdown() => (_countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject)).Start(this);
+
+    CountdownSequence? _countdown;
 
     public void StartAllVsAllCountdown(float time) => StartRoutine(AllVsAllClock(time));
 

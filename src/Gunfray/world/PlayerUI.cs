@@ -55,6 +55,13 @@ public sealed class PlayerUI : Component, IPlayerHud
         _subscribed = true;
     }
 
+    // Every clip and reserve a weapon of the table can show, made before the fight rather than in it.
+    protected internal override void Start()
+    {
+        if (WeaponFactory.instance?.weapons is { } table) HudFormat.KeepWeaponTexts(table.weapons);
+        if (countdownText != null) _countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject);
+    }
+
     void OnMatchEnd() => _matchOver = true;
 
     protected internal override void OnDestroy()
@@ -98,12 +105,14 @@ public sealed class PlayerUI : Component, IPlayerHud
         var sprites = GameManager.instance?.spriteDictionary.weaponSprites;
         int type = (int)w.GetWeaponType();
         if (sprites != null && type >= 0 && type < sprites.Length) weaponImage.PictureId = sprites[type];
-        w.SetOnWeaponFireAction(UpdateAmmoInfo);
+        w.SetOnWeaponFireAction(_ammoChanged ??= UpdateAmmoInfo);
         UpdateAmmoInfo(w);
         bool knife = w.GetWeaponType() == WEAPON_TYPE.KNIFE;
         bulletCounterPanel.SetActive(!knife);
         meleeLabel?.SetActive(knife);
     }
+
+    Action<Weapon>? _ammoChanged;
 
     public void UpdateAmmoInfo(Weapon w)
     {
@@ -131,7 +140,9 @@ public sealed class PlayerUI : Component, IPlayerHud
     }
 
     /// <summary>Shown while the dead player waits to come back in all-vs-all.</summary>
-    public void RespawnCountdown() => StartRoutine(CountdownSequence.Run(countdownText, Time, countdownPulse, countdownPulse?.SceneObject));
+    public void RespawnCountdown() => (_countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject)).Start(this);
+
+    CountdownSequence? _countdown;
 
     bool _leaving;
 

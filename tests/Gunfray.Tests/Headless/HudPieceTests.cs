@@ -44,16 +44,39 @@ public sealed class HudPieceTests : IDisposable
         var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
         var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
         text.SceneObject.SetActive(false);
-        owner.StartRoutine(CountdownSequence.Run(text, _f.Engine.Time));
+        new CountdownSequence(text).Start(owner);
 
+        Assert.Equal(["3", "2", "1", "Go!"], ShownUntilHidden(text));
+        Assert.False(text.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_countdown_started_again_mid_way_counts_from_3_once_and_hides_once()
+    {
+        var scene = Match();
+        var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
+        var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
+        var countdown = new CountdownSequence(text);
+        countdown.Start(owner);
+        _f.H.Step(100);
+        Assert.Equal("2", text.Text);
+
+        countdown.Start(owner);
+        double restarted = _f.Engine.Time.Time;
+        Assert.Equal(["3", "2", "1", "Go!"], ShownUntilHidden(text));
+        // The earlier start's timer neither runs it at double speed nor hides it early.
+        Assert.Equal(CountdownSequence.Seconds + CountdownSequence.StartWordSeconds, _f.Engine.Time.Time - restarted, 1);
+    }
+
+    List<string> ShownUntilHidden(UiText text)
+    {
         var seen = new List<string> { text.Text };
         while (text.SceneObject.ActiveSelf && seen.Count < 400)
         {
             _f.H.Step();
             if (seen[^1] != text.Text) seen.Add(text.Text);
         }
-        Assert.Equal(["3", "2", "1", "Go!"], seen);
-        Assert.False(text.SceneObject.ActiveSelf);
+        return seen;
     }
 
     static PopUpInGame Banner(Scene scene)

@@ -304,4 +304,38 @@ public class PhysicsTests
             _ => o.AddComponent<CapsuleCollider>(),
         };
     }
+
+    /// <summary>
+    /// Over a reserved area a crowded cell moves to a roomier list and back as the crowd comes and goes: every
+    /// query still sees exactly the colliders there, in and out of several cells at once.
+    /// </summary>
+    [Fact]
+    public void A_crowd_coming_into_and_leaving_a_reserved_cell_is_seen_exactly()
+    {
+        using var h = new Harness();
+        var boxes = new List<BoxCollider>();
+        h.Load(s =>
+        {
+            for (int i = 0; i < 30; i++) boxes.Add(Box(s, "b" + i, new Vector3(40f + i, 0f, 40f), "Character", new Vector3(0.5f, 1f, 0.5f)));
+        });
+        h.Engine.Physics.Reserve(new Vector2(-20f, -20f), new Vector2(20f, 20f), 64);
+        var found = new List<Collider>();
+        int Near() => h.Engine.Physics.OverlapSphereNonAlloc(new Vector3(1f, 0f, 1f), 1.5f, found);
+
+        for (int round = 0; round < 3; round++)
+        {
+            for (int i = 0; i < boxes.Count; i++) boxes[i].Transform.Position = new Vector3(1f + i % 5 * 0.1f, 0f, 1f);
+            h.Step();
+            Assert.Equal(30, Near());
+            for (int left = 29; left >= 0; left--)
+            {
+                boxes[left].Transform.Position = new Vector3(-15f + left, 0f, -15f);
+                h.Step();
+                Assert.Equal(left, Near());
+                Assert.DoesNotContain(boxes[left], found);
+            }
+            Assert.True(h.Engine.Physics.Raycast(new Vector3(-15f, 0f, -20f), Vector3.UnitZ, out var hit, 10f));
+            Assert.Same(boxes[0], hit.Collider);
+        }
+    }
 }

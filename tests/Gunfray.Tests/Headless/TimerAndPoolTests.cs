@@ -116,6 +116,19 @@ public class TimerAndPoolTests
         protected internal override void OnTriggerExit(Collider other) => Exits++;
     }
 
+    // A scene with a trigger at the origin, where the shots are made.
+    static Wall LoadWithWall(Harness h)
+    {
+        Wall wall = null!;
+        h.Load(scene =>
+        {
+            var w = scene.CreateObject("Wall");
+            w.AddComponent<BoxCollider>().IsTrigger = true;
+            wall = w.AddComponent<Wall>();
+        });
+        return wall;
+    }
+
     static readonly Template ShotTemplate = obj =>
     {
         obj.Name = "Shot";
@@ -133,13 +146,7 @@ public class TimerAndPoolTests
     public void A_recycled_object_comes_back_as_a_fresh_one()
     {
         using var h = new Harness();
-        Wall wall = null!;
-        h.Load(scene =>
-        {
-            var w = scene.CreateObject("Wall");
-            w.AddComponent<BoxCollider>().IsTrigger = true;
-            wall = w.AddComponent<Wall>();
-        });
+        var wall = LoadWithWall(h);
         var first = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
         var shot = first.GetComponent<Shot>()!;
         h.Step(2);
@@ -194,5 +201,33 @@ public class TimerAndPoolTests
         Assert.True(parked.IsDestroyed);
         var fresh = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
         Assert.NotSame(parked, fresh);
+    }
+
+    /// <summary>
+    /// Warmed copies wait in the pool unseen (no frame, no touch, even made on top of a trigger) and are the
+    /// ones handed out first, each as a fresh object; the pool makes new copies only once they are all out.
+    /// </summary>
+    [Fact]
+    public void A_warmed_pool_hands_out_its_copies_first_and_they_play_as_fresh_ones()
+    {
+        using var h = new Harness();
+        var wall = LoadWithWall(h);
+        int colliders = h.Engine.Physics.ColliderCount;
+        h.Scene.WarmPool(ShotTemplate, 2);
+        Assert.Equal(colliders, h.Engine.Physics.ColliderCount);
+        Assert.Single(h.Scene.Roots);
+        h.Step(3);
+        Assert.Equal((0, 0), (wall.Enters, wall.Exits));
+
+        var a = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var b = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var c = h.Scene.InstantiatePooled(ShotTemplate, Vector3.Zero, Quaternion.Identity);
+        var warmed = new[] { a, b }.Select(o => o.GetComponent<Shot>()!).ToArray();
+        Assert.All(warmed, s => Assert.Equal(1, s.Reuses));
+        Assert.Equal(0, c.GetComponent<Shot>()!.Reuses);
+        h.Step();
+        Assert.All(warmed, s => Assert.Equal((1, 1, 1), (s.Awakes, s.Starts, s.Updates.Count)));
+        Assert.Equal(3, wall.Enters);
+        Assert.All(warmed, s => Assert.Single(s.Entered, x => x.SceneObject.Name == "Wall"));
     }
 }

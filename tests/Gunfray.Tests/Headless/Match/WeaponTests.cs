@@ -163,6 +163,21 @@ public class WeaponTests
     }
 
     [Fact]
+    public void A_listener_set_again_on_the_same_weapon_hears_each_shot_once()
+    {
+        using var w = new MatchWorld(tweak: Revolver(6, 12));
+        var c = w.AddCharacter("C", Vector3.Zero);
+        w.Step();
+        var gun = w.Give(c, WEAPON_TYPE.REVOLVER);
+        int notices = 0;
+        void Heard(Weapon _) => notices++;
+        gun.SetOnWeaponFireAction(Heard);
+        gun.SetOnWeaponFireAction(Heard);
+        gun.Fire();
+        Assert.Equal(1, notices);
+    }
+
+    [Fact]
     public void The_shipped_weapon_table_has_a_fair_shape()
     {
         var table = ScriptableWeapons.Load(Path.Combine(AppContext.BaseDirectory, "data"));
