@@ -19,7 +19,6 @@ public sealed class UiDrawer
     readonly FontSet _fonts;
     readonly PictureLibrary _pictures;
     readonly List<UiDrawItem> _worldItems = new();
-    List<UiDrawItem> _items;
     readonly Dictionary<UiText, UiTextEntry> _entryLabels = new();
     readonly TextLayout _layout;
     RectF? _scissor;
@@ -31,7 +30,6 @@ public sealed class UiDrawer
         _fonts = fonts;
         _pictures = pictures;
         _layout = new TextLayout(fonts);
-        _items = _worldItems;
     }
 
     /// <summary>
@@ -59,15 +57,11 @@ public sealed class UiDrawer
     readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
     readonly List<Canvas> _canvases = new();
 
-
     /// <summary>
     /// Off, every layer is drawn as it stands (no still backdrop from a texture, the scene under an opaque
     /// backdrop drawn all the same): GUNFRAY_DRAW_EVERY_LAYER=1, to check the shortcuts change no pixel.
     /// </summary>
-    public bool Shortcuts { get; set; } = ShortcutsByDefault;
-
-    /// <summary>Whether the drawing shortcuts are on unless told otherwise (the interface's, and the scene's shadows out of sight).</summary>
-    public static bool ShortcutsByDefault => Environment.GetEnvironmentVariable("GUNFRAY_DRAW_EVERY_LAYER") != "1";
+    public bool Shortcuts { get; set; } = SceneRenderer.ShortcutsByDefault;
 
     /// <summary>
     /// True when the first thing the screen interface draws is a plain opaque image over the whole window
@@ -122,12 +116,12 @@ public sealed class UiDrawer
     /// Draws the still layers at the bottom of the first screen canvas from the backdrop texture, made again
     /// when they change; the number of leading items it drew (0: none, the canvas draws them itself).
     /// </summary>
-    int DrawBackdrop(Canvas canvas, int width, int height)
+    int DrawBackdrop(Canvas canvas, List<UiDrawItem> items, int width, int height)
     {
         var map = Mapper.Screen(canvas);
         _stamps.Clear();
         int layers = 0;
-        foreach (var item in _items)
+        foreach (var item in items)
         {
             if (!Draws(item))
             {
@@ -168,7 +162,7 @@ public sealed class UiDrawer
             for (int i = 0; i < _stamps.Count; i++)
                 if (_stamps[i] != 0)
                 {
-                    var item = _items[i];
+                    var item = items[i];
                     DrawImage(LoneImage(item)!, item, map.Invoke(item.Rect), null);
                 }
             Raylib.EndTextureMode();
@@ -256,7 +250,7 @@ public sealed class UiDrawer
             {
                 flag--;
                 var item = items[i];
-                if (!item.Node.Enabled || !Draws(item)) continue;
+                if (!Draws(item)) continue;
                 var rect = map.Invoke(item.Rect);
                 var obj = item.Node.SceneObject;
                 // Text may reach past its box a little; nothing else draws outside it.
@@ -359,13 +353,12 @@ public sealed class UiDrawer
     /// <summary>Draws a canvas's items; from <paramref name="hiddenFrom"/> on (when not negative) the plan's flags say which to leave out.</summary>
     void DrawCanvas(Canvas canvas, List<UiDrawItem> items, int hiddenFrom, Mapper map, float pxPerUnit, int width, int height, bool bottom = false)
     {
-        _items = items;
         _entryLabels.Clear();
         UiDrawItem? focused = null;
-        int start = bottom && Shortcuts ? DrawBackdrop(canvas, width, height) : 0;
-        for (int index = start; index < _items.Count; index++)
+        int start = bottom && Shortcuts ? DrawBackdrop(canvas, items, width, height) : 0;
+        for (int index = start; index < items.Count; index++)
         {
-            var item = _items[index];
+            var item = items[index];
             var obj = item.Node.SceneObject;
             if (!item.Node.Enabled) continue;
             var selectable = obj.GetComponent<UiSelectable>();

@@ -63,8 +63,14 @@ public sealed unsafe class SceneRenderer
 
     public Camera3D RaylibCamera { get; private set; }
 
-    /// <summary>Off, the shadows out of sight are sent to the rasteriser too (<see cref="UiDrawer.Shortcuts"/>).</summary>
-    public bool SkipShadowsOutOfSight { get; set; } = UiDrawer.ShortcutsByDefault;
+    /// <summary>Off, the shadows out of sight are sent to the rasteriser too.</summary>
+    public bool SkipShadowsOutOfSight { get; set; } = ShortcutsByDefault;
+
+    /// <summary>
+    /// Whether the drawing shortcuts (the scene's and the interface's) are on unless told otherwise:
+    /// GUNFRAY_DRAW_EVERY_LAYER=1 turns them off, to check they change no pixel.
+    /// </summary>
+    public static bool ShortcutsByDefault => Environment.GetEnvironmentVariable("GUNFRAY_DRAW_EVERY_LAYER") != "1";
 
     /// <summary>Milliseconds spent so far in each stage (the benchmark prints them with GUNFRAY_BENCH_SPLIT=1).</summary>
     /// <summary>Where the drawing time goes; the benchmark reads it (a fresh one per measurement).</summary>

@@ -288,7 +288,7 @@ public sealed class PictureLibrary : IDisposable
     }
 
     readonly List<RenderTarget> _liveTargets = new();
-    readonly List<(RenderTarget Target, Scene Scene)> _liveFrame = new();
+    readonly List<(RenderTarget Target, Scene Scene, SceneLighting Light)> _liveFrame = new();
     readonly Scene[] _oneScene = new Scene[1];
     readonly HashSet<string> _liveIds = new();
     readonly SceneObject[] _oneRoot = new SceneObject[1];
@@ -311,9 +311,18 @@ public sealed class PictureLibrary : IDisposable
         {
             _liveTargets.Clear();
             SceneQuery.Shared.Collect(scenes[s], _liveTargets);
+            SceneLighting? light = null;
             foreach (var target in _liveTargets)
                 if (target.IsActiveAndEnabled && target.GetComponent<Engine.Camera>() != null && hidden?.Contains(target.PictureId) != true)
-                    _liveFrame.Add((target, scenes[s]));
+                {
+                    // One walk of the scene for its light, whatever the number of previews in it.
+                    if (light == null)
+                    {
+                        _oneScene[0] = scenes[s];
+                        light = SceneRenderer.FindLighting(_oneScene) ?? StudioLight();
+                    }
+                    _liveFrame.Add((target, scenes[s], light));
+                }
         }
         _liveTargets.Clear();
         if (_liveFrame.Count == 0)
@@ -325,7 +334,7 @@ public sealed class PictureLibrary : IDisposable
         _liveIdleFrames = 0;
         PlaceLivePreviews();
         Raylib.BeginTextureMode(_liveAtlas);
-        foreach (var (target, scene) in _liveFrame)
+        foreach (var (target, scene, light) in _liveFrame)
         {
             var place = _livePlaces[target.PictureId];
             _pictures.TryAdd(target.PictureId, new Picture(_liveAtlas.Texture, true, place)); // after an Invalidate
@@ -337,9 +346,8 @@ public sealed class PictureLibrary : IDisposable
                 _oneRoot[0] = target.Subject.SceneObject;
                 roots = _oneRoot;
             }
-            _oneScene[0] = scene;
             int w = (int)place.Width, h = (int)place.Height;
-            _renderer.Draw(roots, view, SceneRenderer.FindLighting(_oneScene) ?? StudioLight(), time, w, h, target.PictureId,
+            _renderer.Draw(roots, view, light, time, w, h, target.PictureId,
                 ((int)place.X, _liveAtlas.Texture.Height - (int)place.Y - h));
         }
         Raylib.EndTextureMode();
@@ -360,7 +368,7 @@ public sealed class PictureLibrary : IDisposable
     void PlaceLivePreviews()
     {
         bool fits = true;
-        foreach (var (target, _) in _liveFrame)
+        foreach (var (target, _, _) in _liveFrame)
             if (!_livePlaces.TryGetValue(target.PictureId, out var r) || (r.Width, r.Height) != LiveSize(target))
             {
                 fits = false;
@@ -369,7 +377,7 @@ public sealed class PictureLibrary : IDisposable
         if (fits) return;
         var sizes = new Dictionary<string, (int W, int H)>();
         foreach (var (id, r) in _livePlaces) sizes[id] = ((int)r.Width, (int)r.Height);
-        foreach (var (target, _) in _liveFrame) sizes[target.PictureId] = LiveSize(target);
+        foreach (var (target, _, _) in _liveFrame) sizes[target.PictureId] = LiveSize(target);
         var places = ShelfPack(sizes, LiveAtlasWidth, LivePad, out int width, out int height);
         var atlas = Raylib.LoadRenderTexture(width, height);
         Raylib.SetTextureFilter(atlas.Texture, TextureFilter.Bilinear);
