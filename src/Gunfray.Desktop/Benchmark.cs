@@ -10,8 +10,8 @@ namespace Gunfray.Desktop;
 /// <summary>
 /// `--bench`: draws 600 frames of the busy benchmark scene and 600 of an empty one, uncapped, and prints
 /// the median and 99th-percentile frame times of both and their ratio; `--screenshot` keeps the busy scene's
-/// last frame. A frame is one engine step plus
-/// drawing and presenting it.
+/// last frame. A frame is one turn of the window's loop: an engine step, showing the frame before and
+/// drawing this one.
 /// </summary>
 public static class Benchmark
 {
@@ -21,7 +21,6 @@ public static class Benchmark
     public static int Run(GameEngine engine, CommandLine options, TextWriter output)
     {
         using var host = new DesktopHost(engine, options);
-        Raylib.SetTargetFPS(0);
         bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
         var busy = Measure(host, engine, BenchScene.Name, split ? output : null, out int meshes, options.ScreenshotPath);
         var empty = Measure(host, engine, BenchScene.EmptyName, split ? output : null, out _, null);
@@ -39,7 +38,6 @@ public static class Benchmark
     public static int RunScene(GameEngine engine, CommandLine options, string scene, TextWriter output)
     {
         using var host = new DesktopHost(engine, options);
-        Raylib.SetTargetFPS(0);
         bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
         var times = Measure(host, engine, scene, split ? output : null, out int meshes, options.ScreenshotPath, options.FrameLimit ?? Frames);
         var inv = CultureInfo.InvariantCulture;
@@ -56,7 +54,7 @@ public static class Benchmark
         var times = new List<double>(frames);
         var sw = new Stopwatch();
         meshes = 0;
-        double tStep = 0, tPictures = 0, tDraw = 0, tEnd = 0;
+        double tStep = 0, tPlan = 0, tDraw = 0, tEnd = 0;
         long allocatedBefore = 0;
         int gen0 = 0, gen1 = 0, gen2 = 0;
         for (int i = 0; i < Warmup + frames; i++)
@@ -69,22 +67,29 @@ public static class Benchmark
                 (gen0, gen1, gen2) = (GC.CollectionCount(0), GC.CollectionCount(1), GC.CollectionCount(2));
             }
             sw.Restart();
+            Raylib.PollInputEvents();
             engine.Step();
             double a = sw.Elapsed.TotalMilliseconds;
-            host.PreparePictures();
-            double pictured = sw.Elapsed.TotalMilliseconds;
-            Raylib.BeginDrawing();
+            host.PlanFrame();
+            double planned = sw.Elapsed.TotalMilliseconds;
+            host.PresentLast();
+            double shown = sw.Elapsed.TotalMilliseconds;
             host.DrawFrame();
-            Rlgl.DrawRenderBatchActive();
-            double b = sw.Elapsed.TotalMilliseconds;
             // The engine steps a fixed time per frame, so with the same seed this picture is always the same.
             if (screenshot != null && i == Warmup + frames - 1) host.WriteScreenshot(screenshot);
-            Raylib.EndDrawing();
+            host.SendFrame();
             sw.Stop();
-            if (i >= Warmup) { tStep += a; tPictures += pictured - a; tDraw += b - a; tEnd += sw.Elapsed.TotalMilliseconds - b; }
-            if (i >= Warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+            if (i >= Warmup)
+            {
+                tStep += a;
+                tPlan += planned - a;
+                tEnd += shown - planned;
+                tDraw += sw.Elapsed.TotalMilliseconds - shown;
+                times.Add(sw.Elapsed.TotalMilliseconds);
+            }
             meshes = host.Scene3D.LastMeshCount;
         }
+        host.PresentLast();
         if (split != null)
         {
             var p = host.Split;
@@ -93,9 +98,9 @@ public static class Benchmark
                 GC.CollectionCount(0) - gen0, GC.CollectionCount(1) - gen1, GC.CollectionCount(2) - gen2,
                 (GC.GetTotalAllocatedBytes() - allocatedBefore) / 1048576));
             split.WriteLine(string.Format(inv,
-                "{0}: step {1:F2} ms, live pictures {11:F2} ms, draw (pictures included) {2:F2} ms, present {3:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
+                "{0}: step {1:F2} ms, plan {11:F2} ms, present {3:F2} ms, draw (live pictures included) {2:F2} ms; collect {4:F2} batch {5:F2} upload+draw {6:F2} particles {7:F2} worldUi {8:F2} screenUi {9:F2}; {10} meshes out of sight",
                 scene, tStep / frames, tDraw / frames, tEnd / frames, p.Collect / frames, p.Batch / frames, p.Upload / frames,
-                p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled, tPictures / frames));
+                p.Particles / frames, p.WorldUi / frames, p.ScreenUi / frames, host.Scene3D.LastMeshesCulled, tPlan / frames));
         }
         return times;
     }

@@ -45,7 +45,9 @@ public sealed class DesktopHost : IDisposable
         Resources = new DrawResources(engine.Log);
         Scene3D = new SceneRenderer(Resources);
         Fonts = new FontSet(engine.Log);
-        Pictures = new PictureLibrary(Resources, Scene3D, Fonts, engine.Log);
+        // The live pictures have a renderer of their own: the window's frame is collected before they are drawn.
+        _pictureRenderer = new SceneRenderer(Resources);
+        Pictures = new PictureLibrary(Resources, _pictureRenderer, Fonts, engine.Log);
         _studio = new PictureStudio(engine);
         Pictures.SceneProvider = _studio.SceneRoots;
         Pictures.SkinProvider = _studio.SkinRoots;
@@ -61,8 +63,13 @@ public sealed class DesktopHost : IDisposable
     public FrameSplit Split
     {
         get => Scene3D.Split;
-        set => Scene3D.Split = value;
+        set => Scene3D.Split = _pictureRenderer.Split = value;
     }
+
+    readonly SceneRenderer _pictureRenderer;
+
+    /// <summary>Mesh batches the window's frame and the live pictures hold.</summary>
+    public int BatchCount => Scene3D.BatchCount + _pictureRenderer.BatchCount;
 
     public DrawResources Resources { get; }
 
@@ -82,15 +89,20 @@ public sealed class DesktopHost : IDisposable
     public void UpdateAudio() => _audio?.Update();
 
     /// <summary>Runs until the window closes, the game quits or the frame limit is reached.</summary>
+    /// <remarks>
+    /// Each turn reads the input and steps the game while the rasteriser still draws the last frame, and
+    /// only then shows that frame and sends the next: the two overlap instead of taking turns.
+    /// </remarks>
     public int Run()
     {
-        Raylib.SetTargetFPS(Math.Max(1, _engine.Time.TargetFrameRate));
         var clock = Stopwatch.StartNew();
         double owed = GameTime.FixedStep; // the first drawn frame shows a stepped world
         double last = 0;
         int drawn = 0;
+        bool loggedStart = false;
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
+            Raylib.PollInputEvents();
             double now = clock.Elapsed.TotalSeconds;
             owed += now - last;
             last = now;
@@ -106,11 +118,12 @@ public sealed class DesktopHost : IDisposable
             }
             if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
             UpdateAudio();
-            if (_engine.Time.TargetFrameRate > 0) Raylib.SetTargetFPS(_engine.Time.TargetFrameRate);
+            FrameRate = _engine.Time.TargetFrameRate;
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
-            PreparePictures();
-            Raylib.BeginDrawing();
+            PlanFrame();
+            PresentLast();
+            if (!loggedStart && Presented > 0) loggedStart = LogStartUp();
             DrawFrame();
             if (_overlay) DrawOverlay(steps);
             if (lastFrame && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
@@ -119,20 +132,32 @@ public sealed class DesktopHost : IDisposable
                 WriteScreenshot(_pendingScreenshot);
                 _pendingScreenshot = null;
             }
-            Raylib.EndDrawing();
-            if (drawn == 1) LogStartUp();
+            SendFrame();
             if (lastFrame) break;
         }
+        PresentLast();
+        if (!loggedStart && Presented > 0) LogStartUp();
         return 0;
     }
 
+    /// <summary>Frames a second <see cref="PresentLast"/> keeps to; 0 or less for as many as can be drawn.</summary>
+    public int FrameRate { get; set; }
+
+    /// <summary>Frames shown so far.</summary>
+    public int Presented { get; private set; }
+
+    bool _sent;
+    long _lastShown = Stopwatch.GetTimestamp();
+    double _shownSeconds;
+
     string? _pendingScreenshot;
 
-    void LogStartUp()
+    bool LogStartUp()
     {
         using var self = Process.GetCurrentProcess();
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:0} ms after the process started."));
+        return true;
     }
 
     // A window manager holds the window to its minimum size; without one, the window is put back.
@@ -157,28 +182,56 @@ public sealed class DesktopHost : IDisposable
         }
     }
 
+    View _view;
+    SceneLighting? _lighting;
+    bool _covered;
+
     /// <summary>
-    /// Before a frame is drawn: lays out the interface and makes the pictures it needs, leaving out the
-    /// live pictures that a panel over them hides this frame.
+    /// Lays out the next frame without drawing anything: the interface's items, and the scene's meshes
+    /// unless a menu's backdrop covers the window. Nothing here waits for the rasteriser.
     /// </summary>
-    public void PreparePictures()
+    public void PlanFrame()
     {
-        Ui.Plan(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-        Pictures.Prepare(ActiveScenes(), _engine.Time.Time, Ui.HiddenLivePictures);
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        Ui.Plan(w, h);
+        var scenes = ActiveScenes();
+        (_view, _lighting) = SceneRenderer.FindViewAndLighting(scenes);
+        // A menu's opaque backdrop hides the scene: its meshes, shadows and labels would be rasterised for nothing.
+        _covered = Ui.CoversWindow(w, h);
+        if (!_covered) Scene3D.Collect(Roots(scenes), _view, _lighting, _engine.Time.Time, w, h);
     }
 
-    /// <summary>Draws the scenes and the interface into the current target.</summary>
+    /// <summary>
+    /// Shows the frame sent last, once the rasteriser has finished it, then waits out the rest of the
+    /// frame when <see cref="FrameRate"/> asks for fewer frames than can be drawn.
+    /// </summary>
+    public void PresentLast()
+    {
+        if (!_sent) return;
+        _sent = false;
+        Raylib.SwapScreenBuffer();
+        Presented++;
+        double since = Stopwatch.GetElapsedTime(_lastShown).TotalSeconds;
+        if (FrameRate > 0 && since < 1.0 / FrameRate) Raylib.WaitTime(1.0 / FrameRate - since);
+        long now = Stopwatch.GetTimestamp();
+        _shownSeconds = Stopwatch.GetElapsedTime(_lastShown, now).TotalSeconds;
+        _lastShown = now;
+    }
+
+    /// <summary>
+    /// Makes the live pictures the interface shows (leaving out those a panel hides this frame), then draws
+    /// the planned frame, scenes and interface, into the window's back buffer.
+    /// </summary>
     public void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        var scenes = ActiveScenes();
-        var (view, lighting) = SceneRenderer.FindViewAndLighting(scenes);
+        Pictures.Prepare(ActiveScenes(), _engine.Time.Time, Ui.HiddenLivePictures);
+        Raylib.BeginDrawing();
         long sw = Stopwatch.GetTimestamp();
-        // A menu's opaque backdrop hides the scene: its meshes, shadows and labels would be rasterised for nothing.
-        if (Ui.CoversWindow(w, h)) Raylib.ClearBackground(Color.Black);
+        if (_covered) Raylib.ClearBackground(Color.Black);
         else
         {
-            Scene3D.Draw(Roots(scenes), view, lighting, _engine.Time.Time, w, h);
+            Scene3D.DrawCollected();
             sw = Stopwatch.GetTimestamp();
             Ui.DrawWorldCanvases(Scene3D);
             Rlgl.DrawRenderBatchActive();
@@ -191,12 +244,20 @@ public sealed class DesktopHost : IDisposable
         Resources.EndFrame();
     }
 
+    /// <summary>Hands the drawn frame to the rasteriser without waiting for it; <see cref="PresentLast"/> shows it.</summary>
+    public void SendFrame()
+    {
+        Rlgl.DrawRenderBatchActive();
+        GlNative.Flush();
+        _sent = true;
+    }
+
     /// <summary>F3: frame time, engine frames run for this drawn frame, meshes drawn, the scene; bottom left, clear of the HUD's bars.</summary>
     void DrawOverlay(int steps)
     {
-        _frameMs = _frameMs * 0.9 + Raylib.GetFrameTime() * 1000.0 * 0.1;
+        _frameMs = _frameMs * 0.9 + _shownSeconds * 1000.0 * 0.1;
         var text = string.Create(System.Globalization.CultureInfo.InvariantCulture,
-            $"{_frameMs:F1} ms  {Raylib.GetFPS()} fps  steps {steps}  meshes {Scene3D.LastMeshCount}  {_engine.ActiveScene?.Name}");
+            $"{_frameMs:F1} ms  {1000.0 / Math.Max(_frameMs, 0.1):F0} fps  steps {steps}  meshes {Scene3D.LastMeshCount}  {_engine.ActiveScene?.Name}");
         var size = Fonts.Measure(text, 20, false);
         int top = Raylib.GetScreenHeight() - 38;
         Raylib.DrawRectangle(8, top, (int)size.X + 16, 30, new Color(0, 0, 0, 160));

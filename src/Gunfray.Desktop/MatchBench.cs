@@ -13,8 +13,8 @@ namespace Gunfray.Desktop;
 
 /// <summary>
 /// `--bench --scene MAP`: a demo match on that map (all-vs-all unless `--mode` says otherwise), HUD and
-/// all, drawn uncapped; prints the median and 99th-percentile frame times (one engine step plus drawing
-/// and presenting it), where a frame goes and the resident memory. With `--matches N` it then plays N
+/// all, drawn uncapped; prints the median and 99th-percentile frame times (one turn of the window's loop:
+/// an engine step, showing the frame before and drawing this one), where a frame goes and the resident memory. With `--matches N` it then plays N
 /// shorter matches in a row in the same window and prints what the process holds after each.
 /// </summary>
 public static class MatchBench
@@ -32,24 +32,26 @@ public static class MatchBench
         for (int i = 0; i < warmup + frames; i++)
         {
             sw.Restart();
+            Raylib.PollInputEvents();
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
             _stepMs += sw.Elapsed.TotalMilliseconds;
             _stepBytes += stepped - before;
             host.UpdateAudio();
-            host.PreparePictures();
-            Raylib.BeginDrawing();
+            host.PlanFrame();
+            double planned = sw.Elapsed.TotalMilliseconds;
+            host.PresentLast();
+            _presentMs += sw.Elapsed.TotalMilliseconds - planned;
             host.DrawFrame();
             // One engine step a frame: the same seed draws the same last frame.
             if (screenshot != null && i == warmup + frames - 1) host.WriteScreenshot(screenshot);
-            double drawn = sw.Elapsed.TotalMilliseconds;
+            host.SendFrame();
             _drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
-            Raylib.EndDrawing();
             sw.Stop();
-            _presentMs += sw.Elapsed.TotalMilliseconds - drawn;
             if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
         }
+        host.PresentLast();
         return times;
     }
 
@@ -66,7 +68,6 @@ public static class MatchBench
         }
         GameManager.Instance.SetGameMode(mode);
         using var host = new DesktopHost(engine, options);
-        Raylib.SetTargetFPS(0);
         if (!Start(engine, scene, out var player, out var bots))
         {
             error.WriteLine($"error: '{scene}' holds no match.");
@@ -129,7 +130,7 @@ public static class MatchBench
             if (m == 1) first = last;
             peak = Math.Max(peak, last);
             output.WriteLine(string.Format(inv, "match {0}: resident {1} MiB, managed heap {2} MiB, {3} batches, {4} textures",
-                m, last, GC.GetTotalMemory(false) / 1048576, host.Scene3D.BatchCount, host.Resources.TextureCount));
+                m, last, GC.GetTotalMemory(false) / 1048576, host.BatchCount, host.Resources.TextureCount));
         }
         output.WriteLine(string.Format(inv, "resident memory over {0} matches: first {1} MiB, last {2} MiB, peak {3} MiB", count, first, last, peak));
         return 0;

@@ -126,18 +126,13 @@ public sealed unsafe class SceneRenderer
     public void Draw(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height, string target = "screen",
         (int X, int Y)? at = null)
     {
-        Use(target);
-        _time = time;
-        long sw = System.Diagnostics.Stopwatch.GetTimestamp();
-        _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
-        _frustum.Set(view, height > 0 ? (float)width / height : 0f);
-        Collect(roots, view);
-        Split.Collect += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
+        Collect(roots, view, lighting, time, width, height);
         if (at is not { } corner)
         {
-            Render(view, lighting, width, height, false);
+            DrawCollected(target);
             return;
         }
+        Use(target);
         Rlgl.DrawRenderBatchActive();
         Rlgl.Viewport(corner.X, corner.Y, width, height);
         Rlgl.EnableScissorTest();
@@ -145,6 +140,32 @@ public sealed unsafe class SceneRenderer
         Render(view, lighting, width, height, true);
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableScissorTest();
+    }
+
+    View _view;
+    SceneLighting? _lighting;
+    int _width, _height;
+
+    /// <summary>
+    /// Finds what a view of the roots shows, without drawing anything, for <see cref="DrawCollected"/> to
+    /// draw: the window's frame is collected while the rasteriser still works on the frame before.
+    /// </summary>
+    public void Collect(IReadOnlyList<SceneObject> roots, View view, SceneLighting? lighting, double time, int width, int height)
+    {
+        _time = time;
+        long sw = System.Diagnostics.Stopwatch.GetTimestamp();
+        _sun = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
+        _frustum.Set(view, height > 0 ? (float)width / height : 0f);
+        (_view, _lighting, _width, _height) = (view, lighting, width, height);
+        Collect(roots, view);
+        Split.Collect += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
+    }
+
+    /// <summary>Draws what the last <see cref="Collect(IReadOnlyList{SceneObject}, View, SceneLighting?, double, int, int)"/> found into the whole current target.</summary>
+    public void DrawCollected(string target = "screen")
+    {
+        Use(target);
+        Render(_view, _lighting, _width, _height, false);
     }
 
     /// <summary>

@@ -7,7 +7,7 @@ namespace Gunfray.Tests.Window;
 [Collection(WindowCollection.Name)]
 public partial class BenchWindowTests
 {
-    [GeneratedRegex(@"^(\w+): step ([\d.]+) ms, live pictures [\d.]+ ms, draw \(pictures included\) ([\d.]+) ms, present ([\d.]+) ms; collect ([\d.]+) batch ([\d.]+) upload\+draw ([\d.]+) particles ([\d.]+) worldUi ([\d.]+) screenUi ([\d.]+);", RegexOptions.Multiline)]
+    [GeneratedRegex(@"^(\w+): step ([\d.]+) ms, plan ([\d.]+) ms, present [\d.]+ ms, draw \(live pictures included\) ([\d.]+) ms; collect ([\d.]+) batch ([\d.]+) upload\+draw ([\d.]+) particles ([\d.]+) worldUi ([\d.]+) screenUi ([\d.]+);", RegexOptions.Multiline)]
     private static partial Regex SplitLine();
 
     [WindowTheory]
@@ -23,7 +23,7 @@ public partial class BenchWindowTests
         Assert.True(lines.ContainsKey("Bench") && lines.ContainsKey(scene), output);
         var f = lines[scene];
         double draw = f[1] + f[2], parts = f[3] + f[4] + f[5] + f[6] + f[7] + f[8];
-        // The renderer's and interface's parts are timed inside drawing and presenting, so they cannot exceed them.
+        // The renderer's and interface's parts are timed inside planning and drawing, so they cannot exceed them.
         Assert.True(parts <= draw * 1.2 + 0.1, $"{scene}: parts {parts:F2} ms for a drawing of {draw:F2} ms\n{output}");
     }
 
