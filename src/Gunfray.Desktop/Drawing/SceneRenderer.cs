@@ -250,7 +250,11 @@ public sealed unsafe class SceneRenderer
         _opaque.Sort(static (a, b) => a.Ground != b.Ground ? a.Ground.CompareTo(b.Ground) : a.Distance.CompareTo(b.Distance));
         foreach (var item in _opaque) _batcher.Add(item.Mesh, item.Model, item.Color, item.Texture, item.PlainTops, item.Settled);
         Split.Batch += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
+        // Opaque: blending would only read back each pixel to keep none of it.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position);
+        Rlgl.EnableColorBlend();
         Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;
         Split.VerticesBuilt += _batcher.LastVerticesBuilt;
