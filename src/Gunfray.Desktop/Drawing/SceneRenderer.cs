@@ -259,14 +259,6 @@ public sealed unsafe class SceneRenderer
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;
         Split.VerticesBuilt += _batcher.LastVerticesBuilt;
         DrawOutlines();
-        // The opaque meshes are most of the rasteriser's work: it starts on them while the shadows,
-        // translucent meshes and the interface are still being sent. Not in a small picture, where each
-        // extra flush costs the rasteriser more than it saves.
-        if (_onScreen)
-        {
-            Rlgl.DrawRenderBatchActive();
-            GlNative.Flush();
-        }
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
         if (_faded.Count > 0)
@@ -512,11 +504,8 @@ public sealed unsafe class SceneRenderer
         else _opaque.Add(item);
     }
 
-    bool _onScreen;
-
     void Use(string target)
     {
-        _onScreen = target == "screen";
         if (++_draws % 600 == 0) ReleaseIdleTargets();
         var b = _batchers.TryGetValue(target, out var held) ? held.Batcher : new MeshBatcher();
         _batchers[target] = (b, _draws);
