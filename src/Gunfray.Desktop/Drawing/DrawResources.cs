@@ -33,7 +33,7 @@ public sealed unsafe class DrawResources : IDisposable
         _log = log;
         Shader = new LitShader();
         _material = Raylib.LoadMaterialDefault();
-        _material.Shader = Shader.Shader;
+        _material.Shader = Shader.For(false);
         White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
         Soft = Upload(SoftDisc(64, 0.0f), 64, 64, false);
         Blob = Upload(SoftDisc(64, 0.35f), 64, 64, false);

@@ -4,13 +4,17 @@ using Raylib_cs;
 
 namespace Gunfray.Desktop.Drawing;
 
-/// <summary>The one lit shader: a sun with a soft wrap, sky-tinted ambient, fog by distance, flat colours.</summary>
+/// <summary>
+/// The one lit shader: a sun with a soft wrap, sky-tinted ambient, fog by distance, flat colours. It comes
+/// as four programs, with and without the fog and the plain block tops: on a software rasteriser each
+/// value a program interpolates costs set-up time on every triangle and work on every pixel, so a frame
+/// with no fog in sight, and a mesh with no textured block, leave theirs out.
+/// </summary>
 public sealed class LitShader : IDisposable
 {
     // Flat-shaded meshes carry one normal per face, so lighting per vertex looks the same as per pixel
     // and leaves the software rasteriser only the texture and the fog to do for each pixel.
     const string Vertex = """
-        #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -22,34 +26,44 @@ public sealed class LitShader : IDisposable
         uniform vec3 sunColor;
         uniform vec3 ambient;
         uniform float unlit;
-        uniform float plainTops;
+        #ifdef FOG
         out vec3 fragPosition;
+        #endif
         out vec2 fragTexCoord;
         out vec4 fragColor;
         out vec3 fragLight;
+        #ifdef TOPS
         out float fragTop;
+        #endif
         void main()
         {
+            #ifdef FOG
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
+            #endif
             fragTexCoord = vertexTexCoord;
             fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.75 + 0.25 * n.y;
             fragLight = mix(ambient * sky * 0.85 + sunColor * wrap * 0.8, vec3(1.0), unlit);
+            #ifdef TOPS
             // Facade textures stop at the roof: a block's top is plain.
-            fragTop = plainTops * step(0.9, n.y);
+            fragTop = step(0.9, n.y);
+            #endif
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
 
     const string Fragment = """
-        #version 330
+        #ifdef FOG
         in vec3 fragPosition;
+        #endif
         in vec2 fragTexCoord;
         in vec4 fragColor;
         in vec3 fragLight;
+        #ifdef TOPS
         in float fragTop;
+        #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
         uniform vec3 fogColor;
@@ -60,57 +74,76 @@ public sealed class LitShader : IDisposable
         {
             // Vertex alpha says how much the mesh colour and texture dress this vertex: 1 for a
             // part's main surfaces, 0 for trims that keep their own colour.
+            #ifdef TOPS
             vec4 tex = mix(texture(texture0, fragTexCoord), vec4(0.86, 0.86, 0.86, 1.0), fragTop);
+            #else
+            vec4 tex = texture(texture0, fragTexCoord);
+            #endif
             float k = fragColor.a;
             vec3 base = fragColor.rgb * mix(vec3(1.0), colDiffuse.rgb, k) * mix(vec3(1.0), tex.rgb, k);
+            #ifdef FOG
             float d = length(fragPosition - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
             finalColor = vec4(mix(base * fragLight, fogColor, f * f * (3.0 - 2.0 * f) * 0.9), colDiffuse.a * tex.a);
+            #else
+            finalColor = vec4(base * fragLight, colDiffuse.a * tex.a);
+            #endif
         }
         """;
 
-    readonly int _sunDir, _sunColor, _ambient, _fogColor, _fogRange, _viewPos, _unlit, _plainTops;
-    bool _plainTopsOn;
-
-    public LitShader()
+    sealed class Program
     {
-        Shader = Raylib.LoadShaderFromMemory(Vertex, Fragment);
-        _sunDir = Raylib.GetShaderLocation(Shader, "sunDir");
-        _sunColor = Raylib.GetShaderLocation(Shader, "sunColor");
-        _ambient = Raylib.GetShaderLocation(Shader, "ambient");
-        _fogColor = Raylib.GetShaderLocation(Shader, "fogColor");
-        _fogRange = Raylib.GetShaderLocation(Shader, "fogRange");
-        _viewPos = Raylib.GetShaderLocation(Shader, "viewPos");
-        _unlit = Raylib.GetShaderLocation(Shader, "unlit");
-        _plainTops = Raylib.GetShaderLocation(Shader, "plainTops");
-        Raylib.SetShaderValue(Shader, _plainTops, 0f, ShaderUniformDataType.Float);
-        SetUnlit(false);
+        public readonly Shader Shader;
+        public readonly int SunDir, SunColor, Ambient, FogColor, FogRange, ViewPos, Unlit;
+
+        public Program(bool fog, bool tops)
+        {
+            var defines = "#version 330\n" + (fog ? "#define FOG\n" : "") + (tops ? "#define TOPS\n" : "");
+            Shader = Raylib.LoadShaderFromMemory(defines + Vertex, defines + Fragment);
+            SunDir = Raylib.GetShaderLocation(Shader, "sunDir");
+            SunColor = Raylib.GetShaderLocation(Shader, "sunColor");
+            Ambient = Raylib.GetShaderLocation(Shader, "ambient");
+            FogColor = Raylib.GetShaderLocation(Shader, "fogColor");
+            FogRange = Raylib.GetShaderLocation(Shader, "fogRange");
+            ViewPos = Raylib.GetShaderLocation(Shader, "viewPos");
+            Unlit = Raylib.GetShaderLocation(Shader, "unlit");
+        }
     }
 
-    public Shader Shader { get; }
+    // Indexed by fog * 2 + tops.
+    readonly Program[] _programs = [new(false, false), new(false, true), new(true, false), new(true, true)];
+
+    public LitShader() => SetUnlit(false);
+
+    /// <summary>False when no pixel in sight lies far enough for the fog to show: the frame's programs leave it out.</summary>
+    public bool Fog { get; set; } = true;
+
+    /// <summary>The program for a mesh: with plain tops for textured blocks (buildings), whose facades stop at the roof.</summary>
+    public Shader For(bool plainTops) => _programs[(Fog ? 2 : 0) + (plainTops ? 1 : 0)].Shader;
 
     /// <summary>Sets the light of the frame; directions and positions already in Raylib's space.</summary>
     public void SetLight(Vector3 sunDirection, Rgba sun, Rgba ambient, Rgba fog, float fogStart, float fogEnd, Vector3 viewPosition)
     {
-        Set(_sunDir, Vector3.Normalize(sunDirection));
-        Set(_sunColor, new Vector3(sun.R, sun.G, sun.B));
-        Set(_ambient, new Vector3(ambient.R, ambient.G, ambient.B));
-        Set(_fogColor, new Vector3(fog.R, fog.G, fog.B));
-        Raylib.SetShaderValue(Shader, _fogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
-        Set(_viewPos, viewPosition);
+        foreach (var p in _programs)
+        {
+            Set(p.Shader, p.SunDir, Vector3.Normalize(sunDirection));
+            Set(p.Shader, p.SunColor, new Vector3(sun.R, sun.G, sun.B));
+            Set(p.Shader, p.Ambient, new Vector3(ambient.R, ambient.G, ambient.B));
+            Set(p.Shader, p.FogColor, new Vector3(fog.R, fog.G, fog.B));
+            Raylib.SetShaderValue(p.Shader, p.FogRange, new Vector2(fogStart, fogEnd), ShaderUniformDataType.Vec2);
+            Set(p.Shader, p.ViewPos, viewPosition);
+        }
     }
 
-    /// <summary>Textured blocks (buildings) draw their tops plain; set before each such draw.</summary>
-    public void SetPlainTops(bool on)
+    public void SetUnlit(bool unlit)
     {
-        if (on == _plainTopsOn) return;
-        _plainTopsOn = on;
-        Raylib.SetShaderValue(Shader, _plainTops, on ? 1f : 0f, ShaderUniformDataType.Float);
+        foreach (var p in _programs) Raylib.SetShaderValue(p.Shader, p.Unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
     }
 
-    public void SetUnlit(bool unlit) => Raylib.SetShaderValue(Shader, _unlit, unlit ? 1f : 0f, ShaderUniformDataType.Float);
+    static void Set(Shader shader, int loc, Vector3 v) => Raylib.SetShaderValue(shader, loc, v, ShaderUniformDataType.Vec3);
 
-    void Set(int loc, Vector3 v) => Raylib.SetShaderValue(Shader, loc, v, ShaderUniformDataType.Vec3);
-
-    public void Dispose() => Raylib.UnloadShader(Shader);
+    public void Dispose()
+    {
+        foreach (var p in _programs) Raylib.UnloadShader(p.Shader);
+    }
 }

@@ -236,14 +236,14 @@ public sealed unsafe class MeshBatcher : IDisposable
             mesh.VertexCount = b.ValidVertices;
             drawn += b.ValidVertices;
             mesh.TriangleCount = b.ValidVertices / 3;
-            shader.SetPlainTops(b.PlainTops);
+            material.Shader = shader.For(b.PlainTops);
             material.Maps[0].Texture = b.Texture;
             material.Maps[0].Color = Color.White;
             Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
             // A big batch (a map's scenery) goes to the rasteriser's threads at once, while the rest is sent.
             if (b.ValidVertices >= FlushVertices) GlNative.Flush();
         }
-        shader.SetPlainTops(false);
+        material.Shader = shader.For(false);
         LastVerticesBuilt = built;
         LastVerticesDrawn = drawn;
     }

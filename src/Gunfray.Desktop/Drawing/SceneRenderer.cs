@@ -66,6 +66,9 @@ public sealed unsafe class SceneRenderer
     /// <summary>Off, the shadows out of sight are sent to the rasteriser too.</summary>
     public bool SkipShadowsOutOfSight { get; set; } = ShortcutsByDefault;
 
+    /// <summary>Off, every frame is drawn with the fog, even when nothing in sight lies far enough for it to show.</summary>
+    public bool LeaveOutFog { get; set; } = ShortcutsByDefault;
+
     /// <summary>
     /// Whether the drawing shortcuts (the scene's and the interface's) are on unless told otherwise:
     /// GUNFRAY_DRAW_EVERY_LAYER=1 turns them off, to check they change no pixel.
@@ -195,6 +198,8 @@ public sealed unsafe class SceneRenderer
     {
         Use("#parts");
         Collect([], view);
+        // Loose parts are not tracked as collected meshes: keep the fog.
+        (_lowest, _farthest) = (float.NegativeInfinity, float.PositiveInfinity);
         foreach (var (id, model, outline) in parts)
             _opaque.Add(new MeshItem(_r.Part(id), model, Color.White, _r.White, outline, new Color(25, 25, 35, 255), 0f));
         Render(view, lighting, width, height, false);
@@ -237,8 +242,11 @@ public sealed unsafe class SceneRenderer
         };
         RaylibCamera = cam;
         Rlgl.SetClipPlanes(view.Near, view.Far);
+        float fogStart = lighting?.FogStart ?? 40f;
         _r.Shader.SetLight(Mirror.Point(sunDir), lighting?.SunColor ?? new Rgba(1f, 0.96f, 0.88f),
-            lighting?.Ambient ?? new Rgba(0.45f, 0.5f, 0.6f), fog, lighting?.FogStart ?? 40f, lighting?.FogEnd ?? 140f, cam.Position);
+            lighting?.Ambient ?? new Rgba(0.45f, 0.5f, 0.6f), fog, fogStart, lighting?.FogEnd ?? 140f, cam.Position);
+        _r.Shader.Fog = !LeaveOutFog || FogInSight(view, height > 0 ? (float)width / height : 1f, fogStart, _lowest, _farthest);
+        _r.Material.Shader = _r.Shader.For(false);
 
         Raylib.BeginMode3D(cam);
         if (part) Project(width, height, cam);
@@ -266,7 +274,7 @@ public sealed unsafe class SceneRenderer
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             foreach (var item in _faded) DrawItem(item);
-            _r.Shader.SetPlainTops(false);
+            _r.Material.Shader = _r.Shader.For(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
@@ -282,7 +290,7 @@ public sealed unsafe class SceneRenderer
     void DrawItem(in MeshItem item)
     {
         ref var mat = ref _r.Material;
-        _r.Shader.SetPlainTops(item.PlainTops);
+        mat.Shader = _r.Shader.For(item.PlainTops);
         mat.Maps[0].Texture = item.Texture;
         mat.Maps[0].Color = item.Color;
         Raylib.DrawMesh(item.Mesh.Mesh, mat, Mirror.ToRaylib(item.Model));
@@ -409,6 +417,8 @@ public sealed unsafe class SceneRenderer
         _opaque.Clear();
         _faded.Clear();
         _culled = 0;
+        _lowest = float.PositiveInfinity;
+        _farthest = 0f;
         _shadows.Clear();
         _caster.Begin();
         _lines.Clear();
@@ -492,16 +502,50 @@ public sealed unsafe class SceneRenderer
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
         // An outline grows the mesh by its width on every side.
         var half = mesh.Extent / 2f + new Vector3(mv.Outline ? 0.05f : 0.001f);
+        var centre = Vector3.Transform(mesh.Centre, model);
+        // The box's half size in the world, along the world's axes.
+        var reach = half.X * Vector3.Abs(new Vector3(model.M11, model.M12, model.M13)) + half.Y * Vector3.Abs(new Vector3(model.M21, model.M22, model.M23)) +
+                    half.Z * Vector3.Abs(new Vector3(model.M31, model.M32, model.M33));
+        _lowest = MathF.Min(_lowest, centre.Y - reach.Y);
         if (!_frustum.Sees(mesh.Centre, half, model))
         {
             _culled++;
             return;
         }
-        var centre = Vector3.Transform(mesh.Centre, model);
+        _farthest = MathF.Max(_farthest, Vector3.Distance(centre, eye) + reach.Length());
         var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
             Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, settled);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
+    }
+
+    // The lowest point of anything collected, and the farthest of anything in sight, bounding spheres and all.
+    float _lowest, _farthest;
+
+    /// <summary>
+    /// Whether a pixel in sight may lie as far as the fog starts. No, when all that is in sight is nearer;
+    /// no too, when the view looks down and the four corners of the view meet the level of the lowest mesh
+    /// nearer than the fog: every pixel lies on a ray between the eye and that level, and the farthest
+    /// point where those rays meet it is one of the corners.
+    /// </summary>
+    internal static bool FogInSight(View view, float aspect, float fogStart, float lowest, float farthest)
+    {
+        // Half a metre to spare for rounding in the rasteriser's interpolation.
+        float limit = fogStart - 0.5f;
+        if (farthest < limit) return false;
+        if (view.Orthographic || view.Position.Y <= lowest) return true;
+        var forward = Vector3.Normalize(view.Forward);
+        var up = Vector3.Normalize(view.Up - forward * Vector3.Dot(view.Up, forward));
+        var right = Vector3.Cross(forward, up);
+        float ty = MathF.Tan(view.FieldOfView * 0.5f * MathF.PI / 180f), tx = ty * aspect;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var ray = forward + up * (corner < 2 ? ty : -ty) + right * (corner % 2 == 0 ? tx : -tx);
+            if (ray.Y >= -1e-4f) return true;
+            float t = (lowest - view.Position.Y) / ray.Y;
+            if (t * ray.Length() >= limit) return true;
+        }
+        return false;
     }
 
     void Use(string target)
