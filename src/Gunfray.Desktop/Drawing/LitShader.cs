@@ -13,7 +13,8 @@ namespace Gunfray.Desktop.Drawing;
 public sealed class LitShader : IDisposable
 {
     // Flat-shaded meshes carry one normal per face, so lighting per vertex looks the same as per pixel
-    // and leaves the software rasteriser only the texture and the fog to do for each pixel.
+    // and leaves the software rasteriser only the texture and the fog to do for each pixel. The light is
+    // folded into the vertex colour: one value fewer to interpolate.
     const string Vertex = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
@@ -31,7 +32,6 @@ public sealed class LitShader : IDisposable
         #endif
         out vec2 fragTexCoord;
         out vec4 fragColor;
-        out vec3 fragLight;
         #ifdef TOPS
         out float fragTop;
         #endif
@@ -41,11 +41,11 @@ public sealed class LitShader : IDisposable
             fragPosition = vec3(matModel * vec4(vertexPosition, 1.0));
             #endif
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
             vec3 n = normalize(vec3(matNormal * vec4(vertexNormal, 0.0)));
             float wrap = clamp((dot(n, -sunDir) + 0.15) / 1.15, 0.0, 1.0);
             float sky = 0.75 + 0.25 * n.y;
-            fragLight = mix(ambient * sky * 0.85 + sunColor * wrap * 0.8, vec3(1.0), unlit);
+            vec3 light = mix(ambient * sky * 0.85 + sunColor * wrap * 0.8, vec3(1.0), unlit);
+            fragColor = vec4(vertexColor.rgb * light, vertexColor.a);
             #ifdef TOPS
             // Facade textures stop at the roof: a block's top is plain.
             fragTop = step(0.9, n.y);
@@ -60,7 +60,6 @@ public sealed class LitShader : IDisposable
         #endif
         in vec2 fragTexCoord;
         in vec4 fragColor;
-        in vec3 fragLight;
         #ifdef TOPS
         in float fragTop;
         #endif
@@ -84,9 +83,9 @@ public sealed class LitShader : IDisposable
             #ifdef FOG
             float d = length(fragPosition - viewPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 0.001), 0.0, 1.0);
-            finalColor = vec4(mix(base * fragLight, fogColor, f * f * (3.0 - 2.0 * f) * 0.9), colDiffuse.a * tex.a);
+            finalColor = vec4(mix(base, fogColor, f * f * (3.0 - 2.0 * f) * 0.9), colDiffuse.a * tex.a);
             #else
-            finalColor = vec4(base * fragLight, colDiffuse.a * tex.a);
+            finalColor = vec4(base, colDiffuse.a * tex.a);
             #endif
         }
         """;
