@@ -14,8 +14,9 @@ namespace Gunfray.Desktop;
 /// <summary>
 /// `--bench --scene MAP`: a demo match on that map (all-vs-all unless `--mode` says otherwise), HUD and
 /// all, drawn uncapped; prints the median and 99th-percentile frame times (one turn of the window's loop:
-/// an engine step, showing the frame before and drawing this one), where a frame goes and the resident memory. With `--matches N` it then plays N
-/// shorter matches in a row in the same window and prints what the process holds after each.
+/// an engine step, showing the frame before and drawing this one), where a frame goes and the resident
+/// memory. With `--matches N` it then plays N shorter matches in a row in the same window and prints what
+/// the process holds after each.
 /// </summary>
 public static class MatchBench
 {

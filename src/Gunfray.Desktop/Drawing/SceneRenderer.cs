@@ -519,7 +519,7 @@ public sealed unsafe class SceneRenderer
         else _opaque.Add(item);
     }
 
-    // The lowest point of anything collected, and the farthest of anything in sight, bounding spheres and all.
+    // The lowest point of anything collected, and the farthest of anything in sight, bounding boxes and all.
     float _lowest, _farthest;
 
     /// <summary>
