@@ -100,6 +100,13 @@ public sealed class DesktopHost : IDisposable
         double last = 0;
         int drawn = 0;
         bool loggedStart = false;
+        void ShowLast()
+        {
+            PresentLast();
+            if (loggedStart || Presented == 0) return;
+            LogStartUp();
+            loggedStart = true;
+        }
         while (!Raylib.WindowShouldClose() && !_engine.QuitRequested)
         {
             Raylib.PollInputEvents();
@@ -122,8 +129,7 @@ public sealed class DesktopHost : IDisposable
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
             PlanFrame();
-            PresentLast();
-            if (!loggedStart && Presented > 0) loggedStart = LogStartUp();
+            ShowLast();
             DrawFrame();
             if (_overlay) DrawOverlay(steps);
             if (lastFrame && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
@@ -135,8 +141,7 @@ public sealed class DesktopHost : IDisposable
             SendFrame();
             if (lastFrame) break;
         }
-        PresentLast();
-        if (!loggedStart && Presented > 0) LogStartUp();
+        ShowLast();
         return 0;
     }
 
@@ -152,12 +157,11 @@ public sealed class DesktopHost : IDisposable
 
     string? _pendingScreenshot;
 
-    bool LogStartUp()
+    void LogStartUp()
     {
         using var self = Process.GetCurrentProcess();
         double ms = (DateTime.Now - self.StartTime).TotalMilliseconds;
         _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"First frame drawn {ms:0} ms after the process started."));
-        return true;
     }
 
     // A window manager holds the window to its minimum size; without one, the window is put back.

@@ -45,18 +45,27 @@ public sealed class Frustum
     public bool Sees(Vector3 localCentre, Vector3 localHalf, in Matrix4x4 model)
     {
         if (!Active) return true;
-        var c = Vector3.Transform(localCentre, model);
-        // The world box around the moved local box.
-        var h = new Vector3(
-            MathF.Abs(model.M11) * localHalf.X + MathF.Abs(model.M21) * localHalf.Y + MathF.Abs(model.M31) * localHalf.Z,
-            MathF.Abs(model.M12) * localHalf.X + MathF.Abs(model.M22) * localHalf.Y + MathF.Abs(model.M32) * localHalf.Z,
-            MathF.Abs(model.M13) * localHalf.X + MathF.Abs(model.M23) * localHalf.Y + MathF.Abs(model.M33) * localHalf.Z);
+        var (c, h) = WorldBox(localCentre, localHalf, model);
+        return Sees(c, h);
+    }
+
+    /// <summary>True when any of the box (centre and half size along the game's axes) may be seen.</summary>
+    public bool Sees(Vector3 centre, Vector3 half)
+    {
+        if (!Active) return true;
         for (int i = 0; i < 5; i++)
         {
             var n = _normals[i];
-            float reach = MathF.Abs(n.X) * h.X + MathF.Abs(n.Y) * h.Y + MathF.Abs(n.Z) * h.Z;
-            if (Vector3.Dot(n, c) + _offsets[i] + reach < 0f) return false;
+            float reach = MathF.Abs(n.X) * half.X + MathF.Abs(n.Y) * half.Y + MathF.Abs(n.Z) * half.Z;
+            if (Vector3.Dot(n, centre) + _offsets[i] + reach < 0f) return false;
         }
         return true;
     }
+
+    /// <summary>The box along the game's axes around a local box moved by a model matrix: its centre and half size.</summary>
+    public static (Vector3 Centre, Vector3 Half) WorldBox(Vector3 localCentre, Vector3 localHalf, in Matrix4x4 model) =>
+        (Vector3.Transform(localCentre, model), new Vector3(
+            MathF.Abs(model.M11) * localHalf.X + MathF.Abs(model.M21) * localHalf.Y + MathF.Abs(model.M31) * localHalf.Z,
+            MathF.Abs(model.M12) * localHalf.X + MathF.Abs(model.M22) * localHalf.Y + MathF.Abs(model.M32) * localHalf.Z,
+            MathF.Abs(model.M13) * localHalf.X + MathF.Abs(model.M23) * localHalf.Y + MathF.Abs(model.M33) * localHalf.Z));
 }

@@ -502,12 +502,9 @@ public sealed unsafe class SceneRenderer
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
         // An outline grows the mesh by its width on every side.
         var half = mesh.Extent / 2f + new Vector3(mv.Outline ? 0.05f : 0.001f);
-        var centre = Vector3.Transform(mesh.Centre, model);
-        // The box's half size in the world, along the world's axes.
-        var reach = half.X * Vector3.Abs(new Vector3(model.M11, model.M12, model.M13)) + half.Y * Vector3.Abs(new Vector3(model.M21, model.M22, model.M23)) +
-                    half.Z * Vector3.Abs(new Vector3(model.M31, model.M32, model.M33));
+        var (centre, reach) = Frustum.WorldBox(mesh.Centre, half, model);
         _lowest = MathF.Min(_lowest, centre.Y - reach.Y);
-        if (!_frustum.Sees(mesh.Centre, half, model))
+        if (!_frustum.Sees(centre, reach))
         {
             _culled++;
             return;

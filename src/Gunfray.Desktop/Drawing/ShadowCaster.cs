@@ -159,7 +159,7 @@ public sealed class ShadowCaster
         {
             // Most of a map's shadows lie out of sight; the rasteriser would throw them away, but only
             // after each corner had been sent to it.
-            if (view != null && !view.Sees(e.Centre, e.Half, Matrix4x4.Identity)) continue;
+            if (view != null && !view.Sees(e.Centre, e.Half)) continue;
             var hull = new ReadOnlySpan<Vector2>(e.Hull, 0, e.Count);
             // A darker core and a lighter rim a little wider: a soft edge without blur. Each pixel is
             // blended once, the core with the two layers' alphas combined, 1 - (1 - 45/255)(1 - 75/255).
