@@ -232,8 +232,8 @@ public sealed class DesktopHost : IDisposable
         Pictures.Prepare(ActiveScenes(), _engine.Time.Time, Ui.HiddenLivePictures);
         Raylib.BeginDrawing();
         long sw = Stopwatch.GetTimestamp();
-        if (_covered) Raylib.ClearBackground(Color.Black);
-        else
+        // Under a menu's opaque backdrop every pixel is painted over, so there is nothing to clear.
+        if (!_covered)
         {
             Scene3D.DrawCollected();
             sw = Stopwatch.GetTimestamp();

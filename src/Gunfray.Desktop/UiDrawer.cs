@@ -30,7 +30,22 @@ public sealed class UiDrawer
         _fonts = fonts;
         _pictures = pictures;
         _layout = new TextLayout(fonts);
+        _solid = DrawResources.Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
+        Raylib.SetTextureFilter(_solid, TextureFilter.Point);
     }
+
+    // Large plain areas and panels draw from a small white texture read without filtering. The font atlas's
+    // solid patch, which small ones share to stay in the text's batch, is filtered across mip levels: on a
+    // software rasteriser several times the work on every pixel of a panel.
+    readonly Texture2D _solid;
+    static readonly Rectangle SolidSource = new(1, 1, 2, 2);
+
+    /// <summary>
+    /// True for a plain box that covers the atlas's solid patch in both directions (so the atlas is only
+    /// ever magnified there and gives plain white, as the white texture does) and is big enough to be
+    /// worth a batch of its own.
+    /// </summary>
+    bool Large(RectF r) => r.Width >= _fonts.Solid.Width && r.Height >= _fonts.Solid.Height && r.Width * r.Height >= 4096f;
 
     /// <summary>
     /// Maps a rectangle of a canvas (its units, Y up) to window pixels (left, top, width, height): a screen
@@ -140,11 +155,11 @@ public sealed class UiDrawer
         _lastStamps.AddRange(_stamps);
         if (!steady) return 0;
 
-        var whole = new HashCode();
-        whole.Add(width);
-        whole.Add(height);
-        foreach (var st in _stamps) whole.Add(st);
-        int wholeStamp = whole.ToHashCode();
+        var all = new HashCode();
+        all.Add(width);
+        all.Add(height);
+        foreach (var st in _stamps) all.Add(st);
+        int wholeStamp = all.ToHashCode();
         bool resized = _backdrop.Texture.Width != width || _backdrop.Texture.Height != height;
         if (resized || wholeStamp != _backdropStamp)
         {
@@ -170,7 +185,15 @@ public sealed class UiDrawer
         EndScissor();
         Rlgl.SetBlendFactors(1, 0, 0x8006);
         Raylib.BeginBlendMode(BlendMode.Custom);
-        Raylib.DrawTexturePro(_backdrop.Texture, new Rectangle(0, 0, width, -height), new Rectangle(0, 0, width, height), Vector2.Zero, 0f, Color.White);
+        var whole = new RectF(0, 0, width, height);
+        // Only what the opaque panels drawn later leave showing is copied.
+        if (!Cut(whole, _coveredBy[_stamps.Count - 1]))
+        {
+            _pieces.Clear();
+            _pieces.Add(whole);
+        }
+        foreach (var r in _pieces)
+            Raylib.DrawTexturePro(_backdrop.Texture, new Rectangle(r.X, height - r.YMax, r.Width, -r.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
         Raylib.EndBlendMode();
         return _stamps.Count;
     }
@@ -207,6 +230,9 @@ public sealed class UiDrawer
     readonly List<List<UiDrawItem>> _planLists = new();
     readonly List<bool> _hidden = new();
     readonly List<RectF> _opaque = new();
+    // For each item, how many of the opaque boxes in _opaque come from items drawn after it.
+    readonly List<int> _coveredBy = new();
+    readonly List<RectF> _pieces = new();
     readonly HashSet<string> _shownLive = new();
     bool _planned;
 
@@ -222,6 +248,7 @@ public sealed class UiDrawer
         _engine.Ui.CopyCanvases(_canvases);
         _plan.Clear();
         _hidden.Clear();
+        _coveredBy.Clear();
         HiddenLivePictures.Clear();
         foreach (var canvas in _canvases)
         {
@@ -231,7 +258,11 @@ public sealed class UiDrawer
             list.Clear();
             _engine.Ui.CollectDrawItems(canvas, list);
             _plan.Add((canvas, list));
-            for (int i = 0; i < list.Count; i++) _hidden.Add(false);
+            for (int i = 0; i < list.Count; i++)
+            {
+                _hidden.Add(false);
+                _coveredBy.Add(0);
+            }
         }
         _planned = true;
         if (Shortcuts) FindHidden(height);
@@ -250,6 +281,7 @@ public sealed class UiDrawer
             {
                 flag--;
                 var item = items[i];
+                _coveredBy[flag] = _opaque.Count;
                 if (!Draws(item)) continue;
                 var rect = map.Invoke(item.Rect);
                 var obj = item.Node.SceneObject;
@@ -276,6 +308,40 @@ public sealed class UiDrawer
         foreach (var o in _opaque)
             if (r.X >= o.X && r.Y >= o.Y && r.XMax <= o.XMax && r.YMax <= o.YMax) return true;
         return false;
+    }
+
+    bool Cut(RectF box, int count) => Cut(box, _opaque, count, _pieces);
+
+    /// <summary>
+    /// Splits a box into the pieces (at most a dozen) that the first <paramref name="count"/> boxes of
+    /// <paramref name="cover"/> leave uncovered; false when they cover none of it or it would take more.
+    /// Pieces meet edge to edge, so every pixel left showing is drawn once, as by the whole box.
+    /// </summary>
+    internal static bool Cut(RectF box, List<RectF> cover, int count, List<RectF> pieces)
+    {
+        pieces.Clear();
+        pieces.Add(box);
+        bool cut = false;
+        for (int k = 0; k < count; k++)
+        {
+            var o = cover[k];
+            for (int p = pieces.Count - 1; p >= 0; p--)
+            {
+                var a = pieces[p];
+                float top = MathF.Max(a.Y, o.Y), bottom = MathF.Min(a.YMax, o.YMax);
+                float left = MathF.Max(a.X, o.X), right = MathF.Min(a.XMax, o.XMax);
+                if (top >= bottom || left >= right) continue;
+                cut = true;
+                pieces[p] = pieces[^1];
+                pieces.RemoveAt(pieces.Count - 1);
+                if (a.Y < top) pieces.Add(new RectF(a.X, a.Y, a.Width, top - a.Y));
+                if (bottom < a.YMax) pieces.Add(new RectF(a.X, bottom, a.Width, a.YMax - bottom));
+                if (a.X < left) pieces.Add(new RectF(a.X, top, left - a.X, bottom - top));
+                if (right < a.XMax) pieces.Add(new RectF(right, top, a.XMax - right, bottom - top));
+            }
+            if (pieces.Count > 12) return false;
+        }
+        return cut;
     }
 
     static RectF Grow(RectF r, float by) => new(r.X - by, r.Y - by, r.Width + 2f * by, r.Height + 2f * by);
@@ -364,12 +430,15 @@ public sealed class UiDrawer
             var selectable = obj.GetComponent<UiSelectable>();
             if (selectable is { HasNavigationFocus: true }) focused = item;
             if (hiddenFrom >= 0 && _hidden[hiddenFrom + index]) continue;
-            SetScissor(item.Clip, map, width, height);
             var rect = map.Invoke(item.Rect);
+            var image = obj.GetComponent<UiImage>();
+            int covered = hiddenFrom >= 0 && image is { Enabled: true } ? _coveredBy[hiddenFrom + index] : 0;
+            // A plain box is cut into the pieces left showing instead (in DrawImage).
+            bool picture = image is { Enabled: true } && !string.IsNullOrEmpty(image.PictureId);
+            SetScissor(item.Clip, map, width, height, covered > 0 && picture ? Showing(obj, rect, covered) : null);
             if (selectable is { State: UiSelectableState.Pressed } && obj.GetComponent<UiButton>() != null)
                 rect = Shrink(rect, 0.96f);
-            var image = obj.GetComponent<UiImage>();
-            if (image != null && image.Enabled) DrawImage(image, item, rect, selectable);
+            if (image != null && image.Enabled) DrawImage(image, item, rect, selectable, covered);
             if (obj.GetComponent<UiTextEntry>() is { } entry && entry.Enabled)
             {
                 if (entry.TextLabel != null) _entryLabels[entry.TextLabel] = entry;
@@ -383,6 +452,26 @@ public sealed class UiDrawer
             }
         }
         if (focused is { } f) DrawFocus(f, map, pxPerUnit, width, height);
+    }
+
+    /// <summary>
+    /// For a picture or panel that opaque panels drawn later partly cover (and nothing but the image drawn
+    /// on its node), the box round what they leave showing, when that saves a good part of the box: the
+    /// rasteriser need not fill the rest. Null to draw it whole.
+    /// </summary>
+    RectF? Showing(SceneObject obj, RectF rect, int covered)
+    {
+        if (obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true }) return null;
+        if (!Cut(rect, covered)) return null;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var p in _pieces)
+        {
+            x0 = MathF.Min(x0, p.X);
+            y0 = MathF.Min(y0, p.Y);
+            x1 = MathF.Max(x1, p.XMax);
+            y1 = MathF.Max(y1, p.YMax);
+        }
+        return (x1 - x0) * (y1 - y0) <= 0.75f * rect.Width * rect.Height ? new RectF(x0, y0, x1 - x0, y1 - y0) : null;
     }
 
     /// <summary>The keyboard focus: a bright frame round the widget with a dark edge, readable on any plate.</summary>
@@ -415,7 +504,7 @@ public sealed class UiDrawer
     static Color ToColor(Rgba c, float alpha) => GpuMesh.ColorOf(new Rgba(
         Math.Clamp(c.R, 0, 1), Math.Clamp(c.G, 0, 1), Math.Clamp(c.B, 0, 1), Math.Clamp(c.A * alpha, 0, 1)));
 
-    void DrawImage(UiImage image, UiDrawItem item, RectF rect, UiSelectable? selectable)
+    void DrawImage(UiImage image, UiDrawItem item, RectF rect, UiSelectable? selectable, int covered = 0)
     {
         var tint = image.Color * StateTint(selectable);
         var color = ToColor(tint, item.Alpha);
@@ -453,18 +542,29 @@ public sealed class UiDrawer
                 break;
             default:
                 if (image.PictureId == "ui/rounded") Rounded(rect, color);
+                else if (plain && Large(rect))
+                {
+                    // A shade or a bar under opaque panels: only the pieces left showing.
+                    var solid = new Picture(_solid, false, SolidSource);
+                    if (covered > 0 && Cut(rect, covered))
+                        foreach (var piece in _pieces) Blit(solid, piece, 0f, 0f, 1f, 1f, color);
+                    else Blit(solid, rect, 0f, 0f, 1f, 1f, color);
+                }
                 else Blit(pic, rect, 0f, 0f, 1f, 1f, color);
                 break;
         }
     }
 
     /// <summary>A rounded panel: corners of one radius whatever the panel's shape, scaled with the window.</summary>
-    static void Rounded(RectF r, Color color)
+    void Rounded(RectF r, Color color)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0f) return;
         float radius = RoundedRadius(r, Raylib.GetScreenHeight());
+        bool large = Large(r);
+        if (large) Raylib.SetShapesTexture(_solid, SolidSource);
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 2f * radius / shortSide, 10, color);
+        if (large) Raylib.SetShapesTexture(_fonts.Atlas, _fonts.Solid);
     }
 
     static float RoundedRadius(RectF r, int windowHeight) => MathF.Min(MathF.Min(r.Width, r.Height) * 0.3f, windowHeight / 36f);
@@ -571,9 +671,10 @@ public sealed class UiDrawer
         DrawText(entry.Text, style, item, rect, pxPerUnit, style.Color, caretOn ? entry.CaretPosition : -1);
     }
 
-    void SetScissor(RectF? clip, Mapper map, int width, int height)
+    void SetScissor(RectF? clip, Mapper map, int width, int height, RectF? showing = null)
     {
         RectF? want = clip.HasValue ? map.Invoke(clip.Value) : null;
+        if (showing is { } s) want = want is { } c ? Intersect(c, s) : s;
         if (want == _scissor) return;
         EndScissor();
         if (want is { } r)
@@ -584,6 +685,12 @@ public sealed class UiDrawer
             Raylib.BeginScissorMode(x, y, Math.Max(0, Math.Min(w, width - x)), Math.Max(0, Math.Min(h, height - y)));
             _scissor = want;
         }
+    }
+
+    static RectF Intersect(RectF a, RectF b)
+    {
+        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
+        return new RectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     void EndScissor()
