@@ -40,6 +40,23 @@ public sealed class UiDrawer
     readonly Texture2D _solid;
     static readonly Rectangle SolidSource = new(1, 1, 2, 2);
 
+    Picture Solid => new(_solid, false, SolidSource);
+
+    // A panel or copy that paints every pixel it covers opaque is drawn with blending off: the rasteriser
+    // then neither reads the pixels under it back nor keeps what was drawn under it where it covers a whole
+    // tile. The same pixels come out, as blending a colour of full alpha keeps none of what lay under it.
+    static void BeginOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+    }
+
+    static void EndOpaque()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
     /// <summary>
     /// True for a plain box that covers the atlas's solid patch in both directions (so the atlas is only
     /// ever magnified there and gives plain white, as the white texture does) and is big enough to be
@@ -183,8 +200,7 @@ public sealed class UiDrawer
             Raylib.EndTextureMode();
         }
         EndScissor();
-        Rlgl.SetBlendFactors(1, 0, 0x8006);
-        Raylib.BeginBlendMode(BlendMode.Custom);
+        BeginOpaque();
         var whole = new RectF(0, 0, width, height);
         // Only what the opaque panels drawn later leave showing is copied.
         if (!Cut(whole, _coveredBy[_stamps.Count - 1]))
@@ -194,7 +210,7 @@ public sealed class UiDrawer
         }
         foreach (var r in _pieces)
             Raylib.DrawTexturePro(_backdrop.Texture, new Rectangle(r.X, height - r.YMax, r.Width, -r.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
-        Raylib.EndBlendMode();
+        EndOpaque();
         return _stamps.Count;
     }
 
@@ -541,16 +557,21 @@ public sealed class UiDrawer
                 Radial(pic, rect, f, image.FillOrigin, image.FillClockwise, color);
                 break;
             default:
-                if (image.PictureId == "ui/rounded") Rounded(rect, color);
-                else if (plain && Large(rect))
+                bool rounded = image.PictureId == "ui/rounded";
+                if ((!rounded && !plain) || !Large(rect))
                 {
-                    // A shade or a bar under opaque panels: only the pieces left showing.
-                    var solid = new Picture(_solid, false, SolidSource);
-                    if (covered > 0 && Cut(rect, covered))
-                        foreach (var piece in _pieces) Blit(solid, piece, 0f, 0f, 1f, 1f, color);
-                    else Blit(solid, rect, 0f, 0f, 1f, 1f, color);
+                    if (rounded) Rounded(rect, color);
+                    else Blit(pic, rect, 0f, 0f, 1f, 1f, color);
+                    break;
                 }
-                else Blit(pic, rect, 0f, 0f, 1f, 1f, color);
+                bool opaque = color.A == 255;
+                if (opaque) BeginOpaque();
+                if (rounded) Rounded(rect, color);
+                // A shade or a bar under opaque panels: only the pieces left showing.
+                else if (covered > 0 && Cut(rect, covered))
+                    foreach (var piece in _pieces) Blit(Solid, piece, 0f, 0f, 1f, 1f, color);
+                else Blit(Solid, rect, 0f, 0f, 1f, 1f, color);
+                if (opaque) EndOpaque();
                 break;
         }
     }
