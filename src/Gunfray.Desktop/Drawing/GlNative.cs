@@ -6,6 +6,7 @@ namespace Gunfray.Desktop.Drawing;
 public static unsafe class GlNative
 {
     static readonly delegate* unmanaged<void> FlushEntry = Find("glFlush");
+    static readonly delegate* unmanaged<uint, void> ClearEntry = (delegate* unmanaged<uint, void>)Find("glClear");
 
     /// <summary>
     /// Hands the commands so far to the driver without waiting: a software rasteriser starts drawing them on
@@ -14,6 +15,23 @@ public static unsafe class GlNative
     public static void Flush()
     {
         if (FlushEntry != null) FlushEntry();
+    }
+
+    /// <summary>
+    /// Clears colour, depth and stencil. The game uses no stencil, but a software rasteriser clears a
+    /// depth-and-stencil buffer whole several times faster than its depth alone, pixel by pixel round the
+    /// stencil bits.
+    /// </summary>
+    public static void ClearAll(Raylib_cs.Color colour)
+    {
+        if (ClearEntry == null)
+        {
+            Raylib_cs.Raylib.ClearBackground(colour);
+            return;
+        }
+        Raylib_cs.Rlgl.ClearColor(colour.R, colour.G, colour.B, colour.A);
+        // Colour, depth and stencil bits.
+        ClearEntry(0x4000 | 0x0100 | 0x0400);
     }
 
     static delegate* unmanaged<void> Find(string name)

@@ -209,7 +209,7 @@ public sealed unsafe class SceneRenderer
     {
         var sunDir = lighting?.SunDirection ?? Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
         var fog = lighting?.FogColor ?? new Rgba(0.7f, 0.82f, 0.95f);
-        Raylib.ClearBackground(GpuMesh.ColorOf(view.Background)); // colour and depth
+        GlNative.ClearAll(GpuMesh.ColorOf(view.Background));
         // Looking down on an arena the ground fills the frame: no sky to paint.
         float topRayPitch = MathF.Asin(Math.Clamp(-view.Forward.Y, -1f, 1f)) * 180f / MathF.PI - view.FieldOfView / 2f;
         if (view.Sky && (view.Orthographic || topRayPitch < 8f))
