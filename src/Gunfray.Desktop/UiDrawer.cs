@@ -479,6 +479,8 @@ public sealed class UiDrawer
     {
         if (obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true }) return null;
         if (!Cut(rect, covered)) return null;
+        // Covered whole by several panels together: nothing of it shows.
+        if (_pieces.Count == 0) return new RectF(rect.X, rect.Y, 0f, 0f);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
         foreach (var p in _pieces)
         {
