@@ -30,17 +30,14 @@ public sealed class UiDrawer
         _fonts = fonts;
         _pictures = pictures;
         _layout = new TextLayout(fonts);
-        _solid = DrawResources.Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
-        Raylib.SetTextureFilter(_solid, TextureFilter.Point);
     }
 
-    // Large plain areas and panels draw from a small white texture read without filtering. The font atlas's
-    // solid patch, which small ones share to stay in the text's batch, is filtered across mip levels: on a
-    // software rasteriser several times the work on every pixel of a panel.
-    readonly Texture2D _solid;
+    // Large plain areas and panels draw from the small white texture, read without filtering. The font
+    // atlas's solid patch, which small ones share to stay in the text's batch, is filtered across mip
+    // levels: on a software rasteriser several times the work on every pixel of a panel.
     static readonly Rectangle SolidSource = new(1, 1, 2, 2);
 
-    Picture Solid => new(_solid, false, SolidSource);
+    Picture Solid => new(_resources.White, false, SolidSource);
 
     // A panel or copy that paints every pixel it covers opaque is drawn with blending off: the rasteriser
     // then neither reads the pixels under it back nor keeps what was drawn under it where it covers a whole
@@ -113,8 +110,10 @@ public sealed class UiDrawer
     {
         if (!item.Node.Enabled) return false;
         var obj = item.Node.SceneObject;
-        return obj.GetComponent<UiImage>() is { Enabled: true } || obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
+        return obj.GetComponent<UiImage>() is { Enabled: true } || DrawsWords(obj);
     }
+
+    static bool DrawsWords(SceneObject obj) => obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
 
     /// <summary>The node's image when it is all the node draws: no text, no entry, no button state, no clip.</summary>
     static UiImage? LoneImage(UiDrawItem item)
@@ -122,7 +121,7 @@ public sealed class UiDrawer
         var obj = item.Node.SceneObject;
         var image = obj.GetComponent<UiImage>();
         if (image is not { Enabled: true } || item.Clip != null || obj.GetComponent<UiSelectable>() != null ||
-            obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true })
+            DrawsWords(obj))
             return null;
         return image;
     }
@@ -172,11 +171,11 @@ public sealed class UiDrawer
         _lastStamps.AddRange(_stamps);
         if (!steady) return 0;
 
-        var all = new HashCode();
-        all.Add(width);
-        all.Add(height);
-        foreach (var st in _stamps) all.Add(st);
-        int wholeStamp = all.ToHashCode();
+        var whole = new HashCode();
+        whole.Add(width);
+        whole.Add(height);
+        foreach (var st in _stamps) whole.Add(st);
+        int wholeStamp = whole.ToHashCode();
         bool resized = _backdrop.Texture.Width != width || _backdrop.Texture.Height != height;
         if (resized || wholeStamp != _backdropStamp)
         {
@@ -201,12 +200,12 @@ public sealed class UiDrawer
         }
         EndScissor();
         BeginOpaque();
-        var whole = new RectF(0, 0, width, height);
+        var window = new RectF(0, 0, width, height);
         // Only what the opaque panels drawn later leave showing is copied.
-        if (!Cut(whole, _coveredBy[_stamps.Count - 1]))
+        if (!Cut(window, _coveredBy[_stamps.Count - 1]))
         {
             _pieces.Clear();
-            _pieces.Add(whole);
+            _pieces.Add(window);
         }
         foreach (var r in _pieces)
             Raylib.DrawTexturePro(_backdrop.Texture, new Rectangle(r.X, height - r.YMax, r.Width, -r.Height), new Rectangle(r.X, r.Y, r.Width, r.Height), Vector2.Zero, 0f, Color.White);
@@ -302,8 +301,7 @@ public sealed class UiDrawer
                 var rect = map.Invoke(item.Rect);
                 var obj = item.Node.SceneObject;
                 // Text may reach past its box a little; nothing else draws outside it.
-                bool words = obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true };
-                var reach = words ? Grow(rect, rect.Height) : Grow(rect, 1f);
+                var reach = DrawsWords(obj) ? Grow(rect, rect.Height) : Grow(rect, 1f);
                 var image = obj.GetComponent<UiImage>();
                 string? live = image is { Enabled: true } && !string.IsNullOrEmpty(image.PictureId) && _pictures.IsLive(image.PictureId) ? image.PictureId : null;
                 if (Inside(reach))
@@ -477,8 +475,7 @@ public sealed class UiDrawer
     /// </summary>
     RectF? Showing(SceneObject obj, RectF rect, int covered)
     {
-        if (obj.GetComponent<UiText>() is { Enabled: true } || obj.GetComponent<UiTextEntry>() is { Enabled: true }) return null;
-        if (!Cut(rect, covered)) return null;
+        if (DrawsWords(obj) || !Cut(rect, covered)) return null;
         // Covered whole by several panels together: nothing of it shows.
         if (_pieces.Count == 0) return new RectF(rect.X, rect.Y, 0f, 0f);
         float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
@@ -560,15 +557,11 @@ public sealed class UiDrawer
                 break;
             default:
                 bool rounded = image.PictureId == "ui/rounded";
-                if ((!rounded && !plain) || !Large(rect))
-                {
-                    if (rounded) Rounded(rect, color);
-                    else Blit(pic, rect, 0f, 0f, 1f, 1f, color);
-                    break;
-                }
-                bool opaque = color.A == 255;
+                bool large = (rounded || plain) && Large(rect);
+                bool opaque = large && color.A == 255;
                 if (opaque) BeginOpaque();
-                if (rounded) Rounded(rect, color);
+                if (rounded) Rounded(rect, color, large);
+                else if (!large) Blit(pic, rect, 0f, 0f, 1f, 1f, color);
                 // A shade or a bar under opaque panels: only the pieces left showing.
                 else if (covered > 0 && Cut(rect, covered))
                     foreach (var piece in _pieces) Blit(Solid, piece, 0f, 0f, 1f, 1f, color);
@@ -579,13 +572,12 @@ public sealed class UiDrawer
     }
 
     /// <summary>A rounded panel: corners of one radius whatever the panel's shape, scaled with the window.</summary>
-    void Rounded(RectF r, Color color)
+    void Rounded(RectF r, Color color, bool large)
     {
         float shortSide = MathF.Min(r.Width, r.Height);
         if (shortSide <= 0f) return;
         float radius = RoundedRadius(r, Raylib.GetScreenHeight());
-        bool large = Large(r);
-        if (large) Raylib.SetShapesTexture(_solid, SolidSource);
+        if (large) Raylib.SetShapesTexture(_resources.White, SolidSource);
         Raylib.DrawRectangleRounded(new Rectangle(r.X, r.Y, r.Width, r.Height), 2f * radius / shortSide, 10, color);
         if (large) Raylib.SetShapesTexture(_fonts.Atlas, _fonts.Solid);
     }

@@ -35,6 +35,8 @@ public sealed unsafe class DrawResources : IDisposable
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = Shader.For(false);
         White = Upload(Enumerable.Repeat((byte)255, 4 * 4 * 4).ToArray(), 4, 4, false);
+        // All one colour, so filtering would change nothing but the rasteriser's work.
+        Raylib.SetTextureFilter(White, TextureFilter.Point);
         Soft = Upload(SoftDisc(64, 0.0f), 64, 64, false);
         Blob = Upload(SoftDisc(64, 0.35f), 64, 64, false);
     }
