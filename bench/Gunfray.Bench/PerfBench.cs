@@ -216,7 +216,12 @@ public static partial class PerfBench
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
         Directory.CreateDirectory(dir);
-        return new() { ["GALLIUM_HUD"] = "frametime", ["GALLIUM_HUD_PERIOD"] = "0", ["GALLIUM_HUD_DUMP_DIR"] = dir };
+        // The frame times are written to the folder without the HUD drawing its graph over every frame, which
+        // would add its own cost to the frame it times, ours and the peers' alike.
+        return new()
+        {
+            ["GALLIUM_HUD"] = "frametime", ["GALLIUM_HUD_PERIOD"] = "0", ["GALLIUM_HUD_DUMP_DIR"] = dir, ["GALLIUM_HUD_VISIBLE"] = "false",
+        };
     }
 
     /// <summary>The median GALLIUM_HUD frame time, leaving out the first quarter (loading, warming up).</summary>

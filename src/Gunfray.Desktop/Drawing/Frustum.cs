@@ -16,9 +16,24 @@ public sealed class Frustum
     /// <summary>False for views it does not cull (orthographic ones): everything counts as seen.</summary>
     public bool Active { get; private set; }
 
+    /// <summary>
+    /// The facings (as <see cref="MeshBatcher.Facing"/> gives them, in Raylib's space) of faces square to
+    /// an axis that this view can see only from behind, where they are culled: every ray from the eye into
+    /// the view runs the way they face, as the undersides of things run for a view looking down.
+    /// </summary>
+    public int FacingsOutOfSight { get; private set; }
+
+    /// <summary>How nearly a face's normal runs along an axis (the cosine) to count as square to it.</summary>
+    public const float Square = 0.9999f;
+
+    // A facing is out of sight only when every ray is this far (a cosine) on its side: more than a face
+    // square to the axis can lean, so the culling the rasteriser would do is certain.
+    const float Margin = 0.02f;
+
     public void Set(in View view, float aspect)
     {
         Active = !view.Orthographic && aspect > 0f && view.FieldOfView is > 0f and < 179f;
+        FacingsOutOfSight = 0;
         if (!Active) return;
         var f = view.Forward;
         var u = view.Up;
@@ -33,6 +48,15 @@ public sealed class Frustum
         Plane(3, f * th + r, p);
         _normals[4] = f;
         _offsets[4] = -Vector3.Dot(f, p) - view.Near * 0.5f;
+        // The view's four corner rays span every ray into it, so a facing the four run along, all do.
+        int facings = 63;
+        for (int corner = 0; corner < 4; corner++)
+        {
+            var ray = Mirror.Point(Vector3.Normalize(f + u * (corner < 2 ? tv : -tv) + r * (corner % 2 == 0 ? th : -th)));
+            facings &= (ray.X > Margin ? 1 : 0) | (ray.X < -Margin ? 2 : 0) | (ray.Y > Margin ? 4 : 0) | (ray.Y < -Margin ? 8 : 0) |
+                       (ray.Z > Margin ? 16 : 0) | (ray.Z < -Margin ? 32 : 0);
+        }
+        FacingsOutOfSight = facings;
     }
 
     void Plane(int i, Vector3 n, Vector3 through)

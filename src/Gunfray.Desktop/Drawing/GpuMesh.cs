@@ -6,12 +6,14 @@ namespace Gunfray.Desktop.Drawing;
 /// <summary>A mesh uploaded to the GPU, stored mirrored into Raylib's space, with its bounds in game space.</summary>
 public sealed class GpuMesh : IDisposable
 {
-    GpuMesh(Mesh mesh, Vector3 min, Vector3 max, Vector3[] positions, Vector3[] normals, Vector2[] uvs, Color[] colors)
+    GpuMesh(Mesh mesh, Mesh whole, Vector3 min, Vector3 max, Vector3[] positions, Vector3[] castFrom, Vector3[] normals, Vector2[] uvs, Color[] colors)
     {
         Mesh = mesh;
+        Whole = whole;
         Min = min;
         Max = max;
         Positions = positions;
+        CastFrom = castFrom;
         Normals = normals;
         Uvs = uvs;
         Colors = colors;
@@ -19,6 +21,12 @@ public sealed class GpuMesh : IDisposable
 
     /// <summary>CPU copies in Raylib's space, for batching many small meshes into one draw.</summary>
     public Vector3[] Positions { get; }
+
+    /// <summary>
+    /// Every vertex the mesh was built with, in Raylib's space, faces left out as hidden included: what
+    /// its shadow is cast from, so leaving them out changes no shadow.
+    /// </summary>
+    public Vector3[] CastFrom { get; }
 
     public Vector3[] Normals { get; }
 
@@ -28,6 +36,12 @@ public sealed class GpuMesh : IDisposable
 
     public Mesh Mesh { get; private set; }
 
+    /// <summary>
+    /// The mesh with the faces hidden inside it: a faded mesh shows them (a window set into a wall). The
+    /// same as <see cref="Mesh"/> when none are hidden.
+    /// </summary>
+    public Mesh Whole { get; private set; }
+
     public Vector3 Min { get; }
 
     public Vector3 Max { get; }
@@ -36,10 +50,25 @@ public sealed class GpuMesh : IDisposable
 
     public Vector3 Extent => Max - Min;
 
-    /// <summary>Uploads the builder's triangles; the game's +Z becomes Raylib's -Z.</summary>
-    public static GpuMesh Upload(MeshBuilder b)
+    /// <summary>
+    /// Uploads the builder's triangles, less the hidden parts of its boxes' faces, and whole for drawing
+    /// faded; the game's +Z becomes Raylib's -Z.
+    /// </summary>
+    public static GpuMesh Upload(MeshBuilder built)
     {
-        if (b.IsEmpty) b.Box(Vector3.Zero, new Vector3(0.01f), Gunfray.Engine.Rgba.White);
+        if (built.IsEmpty) built.Box(Vector3.Zero, new Vector3(0.01f), Gunfray.Engine.Rgba.White);
+        var b = built.Trimmed();
+        var mesh = Send(b);
+        var whole = ReferenceEquals(b, built) ? mesh : Send(built);
+        var positions = mesh.VerticesAs<Vector3>().ToArray();
+        var castFrom = ReferenceEquals(b, built) ? positions : whole.VerticesAs<Vector3>().ToArray();
+        var (min, max) = built.Bounds();
+        return new GpuMesh(mesh, whole, min, max, positions, castFrom, mesh.NormalsAs<Vector3>().ToArray(), mesh.TexCoordsAs<Vector2>().ToArray(),
+            mesh.ColorsAs<Color>().ToArray());
+    }
+
+    static Mesh Send(MeshBuilder b)
+    {
         int n = b.Positions.Count;
         var mesh = new Mesh(n, n / 3);
         mesh.AllocVertices();
@@ -52,20 +81,13 @@ public sealed class GpuMesh : IDisposable
         var c = mesh.ColorsAs<Color>();
         for (int i = 0; i < n; i++)
         {
-            var p = b.Positions[i];
-            v[i] = new Vector3(p.X, p.Y, -p.Z);
-            var q = b.Normals[i];
-            nn[i] = new Vector3(q.X, q.Y, -q.Z);
+            v[i] = Mirror.Point(b.Positions[i]);
+            nn[i] = Mirror.Point(b.Normals[i]);
             uv[i] = b.Uvs[i];
             c[i] = ColorOf(b.Colors[i]);
         }
-        var positions = v.ToArray();
-        var normals = nn.ToArray();
-        var uvs = uv.ToArray();
-        var colors = c.ToArray();
         Raylib.UploadMesh(ref mesh, false);
-        var (min, max) = b.Bounds();
-        return new GpuMesh(mesh, min, max, positions, normals, uvs, colors);
+        return mesh;
     }
 
     public static Color ColorOf(Gunfray.Engine.Rgba c) => new(
@@ -75,7 +97,9 @@ public sealed class GpuMesh : IDisposable
     public void Dispose()
     {
         if (Mesh.VaoId == 0) return;
+        if (Whole.VaoId != Mesh.VaoId) Raylib.UnloadMesh(Whole);
         Raylib.UnloadMesh(Mesh);
         Mesh = default;
+        Whole = default;
     }
 }

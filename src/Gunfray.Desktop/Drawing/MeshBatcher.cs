@@ -31,6 +31,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         public int LastItems = -1;
         public int ValidTurn = -1;
         public int ValidVertices;
+        public int LeftOut = -1;
         public int LastUsed;
         public int FirstAdded;
 
@@ -46,6 +47,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             LastItems = -1;
             ValidTurn = -1;
             ValidVertices = 0;
+            LeftOut = -1;
             LastUsed = 0;
             FirstAdded = 0;
             return this;
@@ -146,16 +148,33 @@ public sealed unsafe class MeshBatcher : IDisposable
         return h;
     }
 
-    static void Build(Batch b, Vector3? eye)
+    static void Build(Batch b, Vector3? eye, int leftOut)
     {
-        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint, eye);
+        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint, eye, leftOut);
+    }
+
+    /// <summary>
+    /// The facing (bit 2 × axis, plus 1 when it points down that axis) of a triangle square to an axis of
+    /// Raylib's space, from its corners; 0 for one that is not.
+    /// </summary>
+    internal static int Facing(Vector3 p0, Vector3 p1, Vector3 p2)
+    {
+        var face = Vector3.Cross(p1 - p0, p2 - p0);
+        float square = face.Length() * Frustum.Square;
+        if (face.X >= square) return 1;
+        if (face.X <= -square) return 2;
+        if (face.Y >= square) return 4;
+        if (face.Y <= -square) return 8;
+        if (face.Z >= square) return 16;
+        if (face.Z <= -square) return 32;
+        return 0;
     }
 
     // A triangle is left out only when it faces away by more than this (the cosine of its angle to the
     // view ray), far beyond rounding: the rasteriser would cull it too, so the picture is the same.
     const float BackFacing = 0.01f;
 
-    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Vector3? eye)
+    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Vector3? eye, int leftOut)
     {
         int n = mesh.Positions.Length;
         b.Ensure(n);
@@ -184,6 +203,9 @@ public sealed unsafe class MeshBatcher : IDisposable
                 float d = Vector3.Dot(face, ray);
                 if (d > 0f && d * d > BackFacing * BackFacing * face.LengthSquared() * ray.LengthSquared()) continue;
             }
+            // Still scenery is drawn from one build for many frames: the faces no eye of this view can see the
+            // front of (the undersides, when it looks down) are left out of it.
+            else if (leftOut != 0 && (Facing(p0, p1, p2) & leftOut) != 0) continue;
             int count = Math.Min(3, n - t);
             for (int j = 0; j < count; j++)
             {
@@ -208,7 +230,7 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// Draws every batch with the material (white colour, identity model). With the eye (Raylib's space,
     /// perspective views only) the moving batches leave out the faces turned away from it.
     /// </summary>
-    public void Draw(ref Material material, LitShader shader, Vector3? eye = null)
+    public void Draw(ref Material material, LitShader shader, Vector3? eye = null, int facingsOutOfSight = 0)
     {
         int built = 0, drawn = 0;
         // Batches go in the order their first meshes came: the caller adds near things first, so the
@@ -221,11 +243,13 @@ public sealed unsafe class MeshBatcher : IDisposable
         {
             Mesh mesh;
             long hash = b.Settled ? HashOf(b) : 0;
-            if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems)
+            int leftOut = b.Settled ? facingsOutOfSight : 0;
+            if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems && b.LeftOut == leftOut)
                 mesh = b.Meshes[b.ValidTurn];
             else
             {
-                Build(b, b.Settled ? null : eye);
+                Build(b, b.Settled ? null : eye, leftOut);
+                b.LeftOut = leftOut;
                 mesh = Upload(b, _turn);
                 b.ValidTurn = _turn;
                 b.ValidVertices = b.Count;

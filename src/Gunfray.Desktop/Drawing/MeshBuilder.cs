@@ -56,17 +56,185 @@ public sealed class MeshBuilder
         Vector3 P(float x, float y, float z) => centre + Vector3.Transform(new Vector3(x * h.X, y * h.Y, z * h.Z), q);
         float s = UvScale;
         Vector2 U(float u, float v) => new(u * s, v * s);
+        int box = _boxes.Count;
+        _boxes.Add(new Solid(centre, h, q));
         // +X, -X
-        Quad(P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), centre, color, U(0, size.Y), U(0, 0), U(size.Z, 0), U(size.Z, size.Y));
-        Quad(P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), centre, color, U(0, size.Y), U(0, 0), U(size.Z, 0), U(size.Z, size.Y));
+        BoxFace(box, P(1, -1, -1), P(1, 1, -1), P(1, 1, 1), P(1, -1, 1), color, U(0, size.Y), U(0, 0), U(size.Z, 0), U(size.Z, size.Y));
+        BoxFace(box, P(-1, -1, 1), P(-1, 1, 1), P(-1, 1, -1), P(-1, -1, -1), color, U(0, size.Y), U(0, 0), U(size.Z, 0), U(size.Z, size.Y));
         // +Y, -Y
-        Quad(P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), centre, color, U(0, 0), U(0, size.Z), U(size.X, size.Z), U(size.X, 0));
-        Quad(P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), centre, color, U(0, 0), U(0, size.Z), U(size.X, size.Z), U(size.X, 0));
+        BoxFace(box, P(-1, 1, -1), P(-1, 1, 1), P(1, 1, 1), P(1, 1, -1), color, U(0, 0), U(0, size.Z), U(size.X, size.Z), U(size.X, 0));
+        BoxFace(box, P(-1, -1, 1), P(-1, -1, -1), P(1, -1, -1), P(1, -1, 1), color, U(0, 0), U(0, size.Z), U(size.X, size.Z), U(size.X, 0));
         // +Z, -Z
-        Quad(P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), centre, color, U(0, size.Y), U(0, 0), U(size.X, 0), U(size.X, size.Y));
-        Quad(P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), centre, color, U(0, size.Y), U(0, 0), U(size.X, 0), U(size.X, size.Y));
+        BoxFace(box, P(1, -1, 1), P(1, 1, 1), P(-1, 1, 1), P(-1, -1, 1), color, U(0, size.Y), U(0, 0), U(size.X, 0), U(size.X, size.Y));
+        BoxFace(box, P(-1, -1, -1), P(-1, 1, -1), P(1, 1, -1), P(1, -1, -1), color, U(0, size.Y), U(0, 0), U(size.X, 0), U(size.X, size.Y));
         return this;
     }
+
+    void BoxFace(int box, Vector3 a, Vector3 b, Vector3 c, Vector3 d, Rgba color, Vector2 ua, Vector2 ub, Vector2 uc, Vector2 ud)
+    {
+        int first = Positions.Count;
+        Quad(a, b, c, d, _boxes[box].Centre, color, ua, ub, uc, ud);
+        if (Positions.Count - first == 6) _faces.Add(new Face(first, box));
+    }
+
+    readonly record struct Solid(Vector3 Centre, Vector3 Half, Quaternion Rotation);
+
+    // A box face: where its two triangles start in the lists, and the box it belongs to.
+    readonly record struct Face(int First, int Box);
+
+    readonly List<Solid> _boxes = new();
+    readonly List<Face> _faces = new();
+
+    /// <summary>Moves the triangles so their bounds are centred on the origin.</summary>
+    public void Centre()
+    {
+        var (min, max) = Bounds();
+        var by = -(min + max) / 2f;
+        for (int i = 0; i < Positions.Count; i++) Positions[i] += by;
+        for (int i = 0; i < _boxes.Count; i++) _boxes[i] = _boxes[i] with { Centre = _boxes[i].Centre + by };
+    }
+
+    /// <summary>
+    /// The same triangles, less what of each box face lies inside another box: a rib through a container,
+    /// a band round a crate. Hidden, such a face still costs a software rasteriser its whole area (the depth
+    /// test runs per pixel), and parts are drawn by the hundred. A face is cut only where what shows is
+    /// a strip or two, cut along the other box's sides; what shows of it keeps its place, texture and colour.
+    /// Faces on another box's surface are kept, so what the depth test picks where two meet is unchanged.
+    /// Without other boxes this builder itself comes back.
+    /// </summary>
+    public MeshBuilder Trimmed()
+    {
+        if (_boxes.Count < 2) return this;
+        var t = new MeshBuilder { UvScale = UvScale };
+        var pieces = new List<(float S0, float S1, float T0, float T1)>();
+        int face = 0;
+        for (int v = 0; v < Positions.Count;)
+        {
+            if (face < _faces.Count && _faces[face].First == v)
+            {
+                TrimFace(_faces[face++], pieces, t);
+                v += 6;
+                continue;
+            }
+            t.Positions.Add(Positions[v]);
+            t.Normals.Add(Normals[v]);
+            t.Uvs.Add(Uvs[v]);
+            t.Colors.Add(Colors[v]);
+            v++;
+        }
+        return t;
+    }
+
+    void TrimFace(Face f, List<(float S0, float S1, float T0, float T1)> pieces, MeshBuilder into)
+    {
+        int v = f.First;
+        // Triangle keeps a, b, c then a, c, d, or turns both round: a, c, b then a, d, c.
+        bool turned = Positions[v + 1] == Positions[v + 5];
+        int ib = turned ? v + 2 : v + 1, ic = turned ? v + 1 : v + 2, id = turned ? v + 4 : v + 5;
+        Vector3 a = Positions[v], b = Positions[ib], d = Positions[id];
+        pieces.Clear();
+        pieces.Add((0f, 1f, 0f, 1f));
+        bool cut = false;
+        for (int k = 0; k < _boxes.Count && pieces.Count > 0; k++)
+            if (k != f.Box) cut |= Cut(pieces, _boxes[k], a, b, d);
+        if (!cut)
+        {
+            for (int i = v; i < v + 6; i++)
+            {
+                into.Positions.Add(Positions[i]);
+                into.Normals.Add(Normals[i]);
+                into.Uvs.Add(Uvs[i]);
+                into.Colors.Add(Colors[i]);
+            }
+            return;
+        }
+        int[] order = turned ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
+        Span<(float S, float T)> corner = stackalloc (float, float)[4];
+        foreach (var (s0, s1, t0, t1) in pieces)
+        {
+            // a, b, c, d of the piece: s runs from a to d, t from a to b.
+            corner[0] = (s0, t0); corner[1] = (s0, t1); corner[2] = (s1, t1); corner[3] = (s1, t0);
+            foreach (int o in order)
+            {
+                var (s, tt) = corner[o];
+                into.Positions.Add(Mix(Positions[v], Positions[ib], Positions[ic], Positions[id], s, tt));
+                into.Normals.Add(Normals[v]);
+                into.Uvs.Add(Mix(Uvs[v], Uvs[ib], Uvs[ic], Uvs[id], s, tt));
+                into.Colors.Add(Colors[v]);
+            }
+        }
+    }
+
+    // The point at (s, t) of the parallelogram a, b, c, d (s from a to d, t from a to b), its corners and edges exact.
+    static Vector3 Mix(Vector3 a, Vector3 b, Vector3 c, Vector3 d, float s, float t) => Lerp(Lerp(a, d, s), Lerp(b, c, s), t);
+
+    static Vector2 Mix(Vector2 a, Vector2 b, Vector2 c, Vector2 d, float s, float t) => Lerp(Lerp(a, d, s), Lerp(b, c, s), t);
+
+    static Vector3 Lerp(Vector3 x, Vector3 y, float u) => u == 0f ? x : u == 1f ? y : x + (y - x) * u;
+
+    static Vector2 Lerp(Vector2 x, Vector2 y, float u) => u == 0f ? x : u == 1f ? y : x + (y - x) * u;
+
+    /// <summary>
+    /// Cuts the pieces (rectangles in the face's own s, t) to what lies outside the box; true if any changed.
+    /// Only a face lying square to the box and strictly inside it across its plane is cut, and a piece only
+    /// where the box spans it whole one way (what is left is a strip either side) or both (nothing is left).
+    /// </summary>
+    static bool Cut(List<(float S0, float S1, float T0, float T1)> pieces, Solid box, Vector3 a, Vector3 b, Vector3 d)
+    {
+        const float Eps = 1e-4f;
+        var inv = Quaternion.Conjugate(box.Rotation);
+        var la = Vector3.Transform(a - box.Centre, inv);
+        var ls = Vector3.Transform(d - a, inv);
+        var lt = Vector3.Transform(b - a, inv);
+        int si = Axis(ls), ti = Axis(lt);
+        if (si < 0 || ti < 0 || si == ti) return false;
+        int ni = 3 - si - ti;
+        if (MathF.Abs(Get(la, ni)) >= Get(box.Half, ni) - Eps) return false;
+        // The box's span along each of the face's directions, in s and in t.
+        var (cs0, cs1) = Span(Get(la, si), Get(ls, si), Get(box.Half, si));
+        var (ct0, ct1) = Span(Get(la, ti), Get(lt, ti), Get(box.Half, ti));
+        float es = Eps / ls.Length(), et = Eps / lt.Length();
+        bool changed = false;
+        for (int i = pieces.Count - 1; i >= 0; i--)
+        {
+            var (s0, s1, t0, t1) = pieces[i];
+            bool wholeS = cs0 <= s0 + es && cs1 >= s1 - es, wholeT = ct0 <= t0 + et && ct1 >= t1 - et;
+            bool meetsS = cs0 < s1 - es && cs1 > s0 + es, meetsT = ct0 < t1 - et && ct1 > t0 + et;
+            if (!(wholeS && meetsT) && !(wholeT && meetsS)) continue;
+            pieces.RemoveAt(i);
+            changed = true;
+            if (wholeS && wholeT) continue;
+            if (wholeT)
+            {
+                if (cs0 > s0 + es) pieces.Add((s0, cs0, t0, t1));
+                if (cs1 < s1 - es) pieces.Add((cs1, s1, t0, t1));
+            }
+            else
+            {
+                if (ct0 > t0 + et) pieces.Add((s0, s1, t0, ct0));
+                if (ct1 < t1 - et) pieces.Add((s0, s1, ct1, t1));
+            }
+        }
+        return changed;
+    }
+
+    // The parameter range over which a + u * step lies within [-half, half].
+    static (float, float) Span(float start, float step, float half)
+    {
+        float u0 = (-half - start) / step, u1 = (half - start) / step;
+        return u0 < u1 ? (u0, u1) : (u1, u0);
+    }
+
+    // The one axis a direction runs along, or -1 if it runs slantwise.
+    static int Axis(Vector3 v)
+    {
+        float len = v.Length();
+        if (len < 1e-6f) return -1;
+        var n = Vector3.Abs(v) / len;
+        return n.X > 0.99999f ? 0 : n.Y > 0.99999f ? 1 : n.Z > 0.99999f ? 2 : -1;
+    }
+
+    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>A frustum along its local Y (a cylinder, or a cone when the top radius is 0).</summary>
     public MeshBuilder Cylinder(Vector3 centre, float radiusBottom, float radiusTop, float height, int segments, Rgba color,

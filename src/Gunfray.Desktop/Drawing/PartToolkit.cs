@@ -71,7 +71,7 @@ public static class PartToolkit
         }
         if (family is "body" or "head" or "hat" or "glasses" or "moustache") Soften(b);
         // Pickups float and projectiles fly about their centre.
-        if (family is "pickup" or "projectile") Centre(b);
+        if (family is "pickup" or "projectile") b.Centre();
         return b;
     }
 
@@ -333,13 +333,6 @@ public static class PartToolkit
             var c = b.Colors[i];
             if (c.A >= 0.999f) b.Colors[i] = Rgba.Lerp(c, Rgba.White, 0.55f) with { A = 1f };
         }
-    }
-
-    static void Centre(MeshBuilder b)
-    {
-        var (min, max) = b.Bounds();
-        var c = (min + max) / 2f;
-        for (int i = 0; i < b.Positions.Count; i++) b.Positions[i] -= c;
     }
 
     static void Projectile(MeshBuilder b, string name)

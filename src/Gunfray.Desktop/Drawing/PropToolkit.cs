@@ -328,7 +328,7 @@ public static class PropToolkit
                 b.Box(V(0, h / 2f, 0), V(w, h, d), Main);
                 break;
         }
-        Centre(b);
+        b.Centre();
         return b;
     }
 
@@ -348,13 +348,5 @@ public static class PropToolkit
         for (int sx = -1; sx <= 1; sx += 2)
             for (int sz = -1; sz <= 1; sz += 2)
                 b.Cylinder(V(sx * w * 0.45f, rr, sz * d * 0.32f), rr, rr, MathF.Min(0.3f, w * 0.15f), 8, Wheel, Z90);
-    }
-
-    /// <summary>Moves the triangles so their bounds are centred on the origin.</summary>
-    static void Centre(MeshBuilder b)
-    {
-        var (min, max) = b.Bounds();
-        var c = (min + max) / 2f;
-        for (int i = 0; i < b.Positions.Count; i++) b.Positions[i] -= c;
     }
 }

@@ -69,6 +69,9 @@ public sealed unsafe class SceneRenderer
     /// <summary>Off, every frame is drawn with the fog, even when nothing in sight lies far enough for it to show.</summary>
     public bool LeaveOutFog { get; set; } = ShortcutsByDefault;
 
+    /// <summary>Off, the still scenery's batches keep the faces the view can only see from behind (<see cref="Frustum.FacingsOutOfSight"/>).</summary>
+    public bool LeaveOutFacingsOutOfSight { get; set; } = ShortcutsByDefault;
+
     /// <summary>
     /// Whether the drawing shortcuts (the scene's and the interface's) are on unless told otherwise:
     /// GUNFRAY_DRAW_EVERY_LAYER=1 turns them off, to check they change no pixel.
@@ -261,7 +264,7 @@ public sealed unsafe class SceneRenderer
         // Opaque: blending would only read back each pixel to keep none of it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position);
+        _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position, LeaveOutFacingsOutOfSight ? _frustum.FacingsOutOfSight : 0);
         Rlgl.EnableColorBlend();
         Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;
@@ -273,7 +276,7 @@ public sealed unsafe class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
-            foreach (var item in _faded) DrawItem(item);
+            foreach (var item in _faded) DrawFaded(item);
             _r.Material.Shader = _r.Shader.For(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
@@ -287,13 +290,14 @@ public sealed unsafe class SceneRenderer
         LastMeshesCulled = _culled;
     }
 
-    void DrawItem(in MeshItem item)
+    // Whole: what is set into a faded wall (a window) shows through it.
+    void DrawFaded(in MeshItem item)
     {
         ref var mat = ref _r.Material;
         mat.Shader = _r.Shader.For(item.PlainTops);
         mat.Maps[0].Texture = item.Texture;
         mat.Maps[0].Color = item.Color;
-        Raylib.DrawMesh(item.Mesh.Mesh, mat, Mirror.ToRaylib(item.Model));
+        Raylib.DrawMesh(item.Mesh.Whole, mat, Mirror.ToRaylib(item.Model));
     }
 
     void DrawOutlines()

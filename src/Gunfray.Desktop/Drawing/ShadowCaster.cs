@@ -114,7 +114,7 @@ public sealed class ShadowCaster
     /// <summary>Every vertex of a small mesh, an even spread of a big one's, each place once.</summary>
     static Vector3[] Corners(GpuMesh mesh)
     {
-        var pos = mesh.Positions;
+        var pos = mesh.CastFrom;
         int stride = Math.Max(1, pos.Length / 360);
         var seen = new HashSet<Vector3>();
         var corners = new List<Vector3>();

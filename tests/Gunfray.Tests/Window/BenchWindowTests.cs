@@ -56,9 +56,9 @@ public partial class BenchWindowTests
     }
 
     /// <summary>
-    /// The drawing shortcuts (a menu's still backdrop from one texture, no scene under an opaque backdrop)
-    /// change no pixel: the same seeded frames drawn with and without them are the same pictures. The home
-    /// screen has both; the match has neither, so it shows the check compares real pictures.
+    /// The drawing shortcuts change no pixel: the same seeded frames drawn with and without them are the
+    /// same pictures. The home screen has the interface's (a still backdrop from one texture, nothing under
+    /// an opaque panel); the match has the scenery's (no faces seen only from behind, no fog out of sight).
     /// </summary>
     [WindowTheory]
     [InlineData("HomeFM")]
