@@ -100,7 +100,7 @@ public sealed class MeshBuilder
     /// test runs per pixel), and parts are drawn by the hundred. A face is cut only where what shows is
     /// a strip or two, cut along the other box's sides; what shows of it keeps its place, texture and colour.
     /// Faces on another box's surface are kept, so what the depth test picks where two meet is unchanged.
-    /// Without other boxes this builder itself comes back.
+    /// With nothing to cut away this builder itself comes back.
     /// </summary>
     public MeshBuilder Trimmed()
     {
@@ -108,11 +108,12 @@ public sealed class MeshBuilder
         var t = new MeshBuilder { UvScale = UvScale };
         var pieces = new List<(float S0, float S1, float T0, float T1)>();
         int face = 0;
+        bool cut = false;
         for (int v = 0; v < Positions.Count;)
         {
             if (face < _faces.Count && _faces[face].First == v)
             {
-                TrimFace(_faces[face++], pieces, t);
+                cut |= TrimFace(_faces[face++], pieces, t);
                 v += 6;
                 continue;
             }
@@ -122,10 +123,11 @@ public sealed class MeshBuilder
             t.Colors.Add(Colors[v]);
             v++;
         }
-        return t;
+        return cut ? t : this;
     }
 
-    void TrimFace(Face f, List<(float S0, float S1, float T0, float T1)> pieces, MeshBuilder into)
+    // Adds what shows of the face; true if that is not all of it.
+    bool TrimFace(Face f, List<(float S0, float S1, float T0, float T1)> pieces, MeshBuilder into)
     {
         int v = f.First;
         // Triangle keeps a, b, c then a, c, d, or turns both round: a, c, b then a, d, c.
@@ -146,7 +148,7 @@ public sealed class MeshBuilder
                 into.Uvs.Add(Uvs[i]);
                 into.Colors.Add(Colors[i]);
             }
-            return;
+            return false;
         }
         int[] order = turned ? [0, 2, 1, 0, 3, 2] : [0, 1, 2, 0, 2, 3];
         Span<(float S, float T)> corner = stackalloc (float, float)[4];
@@ -163,6 +165,7 @@ public sealed class MeshBuilder
                 into.Colors.Add(Colors[v]);
             }
         }
+        return true;
     }
 
     // The point at (s, t) of the parallelogram a, b, c, d (s from a to d, t from a to b), its corners and edges exact.

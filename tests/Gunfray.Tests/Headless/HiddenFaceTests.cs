@@ -85,7 +85,7 @@ public class HiddenFaceTests
         var whole = Build(name);
         var trimmed = whole.Trimmed();
         float before = Area(whole), after = Area(trimmed);
-        if (areaLeftAtMost >= 1f) Assert.Equal(whole.Positions, trimmed.Positions);
+        if (areaLeftAtMost >= 1f) Assert.Same(whole, trimmed);
         else Assert.True(after < before * areaLeftAtMost, $"{name}: {after / before:P0} of the area is left");
         if (name == "nested") Assert.Equal(whole.Positions.Count - 36, trimmed.Positions.Count);
         var single = new MeshBuilder().Box(Vector3.Zero, Vector3.One, Rgba.White);
