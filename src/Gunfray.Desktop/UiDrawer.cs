@@ -689,7 +689,7 @@ public sealed class UiDrawer
     void SetScissor(RectF? clip, Mapper map, int width, int height, RectF? showing = null)
     {
         RectF? want = clip.HasValue ? map.Invoke(clip.Value) : null;
-        if (showing is { } s) want = want is { } c ? Intersect(c, s) : s;
+        if (showing is { } s) want = want is { } c ? c.Intersect(s) : s;
         if (want == _scissor) return;
         EndScissor();
         if (want is { } r)
@@ -700,12 +700,6 @@ public sealed class UiDrawer
             Raylib.BeginScissorMode(x, y, Math.Max(0, Math.Min(w, width - x)), Math.Max(0, Math.Min(h, height - y)));
             _scissor = want;
         }
-    }
-
-    static RectF Intersect(RectF a, RectF b)
-    {
-        float x = MathF.Max(a.X, b.X), y = MathF.Max(a.Y, b.Y);
-        return new RectF(x, y, MathF.Max(0f, MathF.Min(a.XMax, b.XMax) - x), MathF.Max(0f, MathF.Min(a.YMax, b.YMax) - y));
     }
 
     void EndScissor()

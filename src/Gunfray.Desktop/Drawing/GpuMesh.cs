@@ -58,10 +58,11 @@ public sealed class GpuMesh : IDisposable
     {
         if (built.IsEmpty) built.Box(Vector3.Zero, new Vector3(0.01f), Gunfray.Engine.Rgba.White);
         var b = built.Trimmed();
+        bool trimmed = !ReferenceEquals(b, built);
         var mesh = Send(b);
-        var whole = ReferenceEquals(b, built) ? mesh : Send(built);
+        var whole = trimmed ? Send(built) : mesh;
         var positions = mesh.VerticesAs<Vector3>().ToArray();
-        var castFrom = ReferenceEquals(b, built) ? positions : whole.VerticesAs<Vector3>().ToArray();
+        var castFrom = trimmed ? whole.VerticesAs<Vector3>().ToArray() : positions;
         var (min, max) = built.Bounds();
         return new GpuMesh(mesh, whole, min, max, positions, castFrom, mesh.NormalsAs<Vector3>().ToArray(), mesh.TexCoordsAs<Vector2>().ToArray(),
             mesh.ColorsAs<Color>().ToArray());

@@ -192,10 +192,10 @@ public sealed class MeshBuilder
         int si = Axis(ls), ti = Axis(lt);
         if (si < 0 || ti < 0 || si == ti) return false;
         int ni = 3 - si - ti;
-        if (MathF.Abs(Get(la, ni)) >= Get(box.Half, ni) - Eps) return false;
+        if (MathF.Abs(la[ni]) >= box.Half[ni] - Eps) return false;
         // The box's span along each of the face's directions, in s and in t.
-        var (cs0, cs1) = Span(Get(la, si), Get(ls, si), Get(box.Half, si));
-        var (ct0, ct1) = Span(Get(la, ti), Get(lt, ti), Get(box.Half, ti));
+        var (cs0, cs1) = Span(la[si], ls[si], box.Half[si]);
+        var (ct0, ct1) = Span(la[ti], lt[ti], box.Half[ti]);
         float es = Eps / ls.Length(), et = Eps / lt.Length();
         bool changed = false;
         for (int i = pieces.Count - 1; i >= 0; i--)
@@ -237,7 +237,6 @@ public sealed class MeshBuilder
         return n.X > 0.99999f ? 0 : n.Y > 0.99999f ? 1 : n.Z > 0.99999f ? 2 : -1;
     }
 
-    static float Get(Vector3 v, int axis) => axis == 0 ? v.X : axis == 1 ? v.Y : v.Z;
 
     /// <summary>A frustum along its local Y (a cylinder, or a cone when the top radius is 0).</summary>
     public MeshBuilder Cylinder(Vector3 centre, float radiusBottom, float radiusTop, float height, int segments, Rgba color,
