@@ -59,6 +59,64 @@ public sealed class Frustum
         FacingsOutOfSight = facings;
     }
 
+    /// <summary>
+    /// The most one pixel of a perspective view, <paramref name="height"/> pixels high, spans in metres on a
+    /// face square to each axis (x, y, z; the same in Raylib's space), for every face it shows: the rays to
+    /// what it shows end at the farthest point of anything in sight, and when they all run down, at the
+    /// level of the lowest thing too. Infinity along an axis some ray meets faces square to it edge on, and
+    /// for views it cannot bound (orthographic ones, or with nothing known of what is in sight).
+    /// </summary>
+    /// <remarks>
+    /// A pixel turns its ray through at most 2 tan(fov / 2) / height (less away from the middle), so it
+    /// spans at most that times the ray's length across the ray, and that over the cosine of the ray's
+    /// angle to the face's normal on the face. Both the length to a level and the cosine are at their worst at a corner of any part of
+    /// the view, so the view is cut into a grid and each cell is bounded from its four corners.
+    /// </remarks>
+    public static void MeasurePixelSpans(in View view, float aspect, int height, float lowest, float farthest, Span<float> spans)
+    {
+        spans[..3].Fill(float.PositiveInfinity);
+        if (view.Orthographic || aspect <= 0f || height <= 0 || view.FieldOfView is <= 0f or >= 179f || float.IsInfinity(farthest)) return;
+        var f = view.Forward;
+        var u = view.Up;
+        var r = Vector3.Cross(u, f);
+        float tv = MathF.Tan(view.FieldOfView * MathF.PI / 360f), th = tv * aspect;
+        float above = view.Position.Y - lowest;
+        Span<Vector3> rays = stackalloc Vector3[(Cells + 1) * (Cells + 1)];
+        Span<float> reach = stackalloc float[rays.Length];
+        for (int i = 0; i <= Cells; i++)
+            for (int j = 0; j <= Cells; j++)
+            {
+                var ray = Vector3.Normalize(f + u * (tv * (1f - 2f * i / Cells)) + r * (th * (1f - 2f * j / Cells)));
+                int k = i * (Cells + 1) + j;
+                rays[k] = ray;
+                reach[k] = above > 0f && ray.Y < 0f ? MathF.Min(farthest, above / -ray.Y) : farthest;
+            }
+        Span<float> worst = stackalloc float[3];
+        float pixel = 2f * tv / height;
+        for (int i = 0; i < Cells; i++)
+            for (int j = 0; j < Cells; j++)
+            {
+                int a = i * (Cells + 1) + j, b = a + 1, c = a + Cells + 1, d = c + 1;
+                // A pixel's step on the picture plane at distance 1 turns the ray by at most the step over
+                // the distance to it, which is least at the cell's point nearest the middle of the picture.
+                float y0 = tv * (1f - 2f * i / Cells), y1 = tv * (1f - 2f * (i + 1) / Cells);
+                float x0 = th * (1f - 2f * j / Cells), x1 = th * (1f - 2f * (j + 1) / Cells);
+                float ny = y0 * y1 <= 0f ? 0f : MathF.Min(MathF.Abs(y0), MathF.Abs(y1)), nx = x0 * x1 <= 0f ? 0f : MathF.Min(MathF.Abs(x0), MathF.Abs(x1));
+                float turn = pixel / MathF.Sqrt(1f + nx * nx + ny * ny);
+                float longest = turn * MathF.Max(MathF.Max(reach[a], reach[b]), MathF.Max(reach[c], reach[d]));
+                for (int axis = 0; axis < 3; axis++)
+                {
+                    float ca = rays[a][axis], cb = rays[b][axis], cc = rays[c][axis], cd = rays[d][axis];
+                    bool oneSide = (ca > 0f && cb > 0f && cc > 0f && cd > 0f) || (ca < 0f && cb < 0f && cc < 0f && cd < 0f);
+                    float flattest = oneSide ? MathF.Min(MathF.Min(MathF.Abs(ca), MathF.Abs(cb)), MathF.Min(MathF.Abs(cc), MathF.Abs(cd))) : 0f;
+                    worst[axis] = MathF.Max(worst[axis], flattest > 0f ? longest / flattest : float.PositiveInfinity);
+                }
+            }
+        worst.CopyTo(spans);
+    }
+
+    const int Cells = 16;
+
     void Plane(int i, Vector3 n, Vector3 through)
     {
         _normals[i] = n;

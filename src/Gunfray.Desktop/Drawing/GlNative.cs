@@ -34,6 +34,37 @@ public static unsafe class GlNative
         ClearEntry(0x4000 | 0x0100 | 0x0400);
     }
 
+    static readonly delegate* unmanaged<int, uint*, void> GenSamplers = (delegate* unmanaged<int, uint*, void>)Find("glGenSamplers");
+    static readonly delegate* unmanaged<uint, uint, int, void> SamplerParameter = (delegate* unmanaged<uint, uint, int, void>)Find("glSamplerParameteri");
+    static readonly delegate* unmanaged<uint, uint, void> BindSampler = (delegate* unmanaged<uint, uint, void>)Find("glBindSampler");
+    static uint _levelZero;
+
+    /// <summary>Whether the system has sampler objects (GL 3.3), which <see cref="SampleLevelZero"/> needs.</summary>
+    public static bool HasSamplers => GenSamplers != null && SamplerParameter != null && BindSampler != null;
+
+    /// <summary>
+    /// On, the texture on unit 0 is read from its full-size level alone, filtered linearly and repeated, as
+    /// if it had no smaller levels; off, by its own settings again. Where no pixel would take a smaller
+    /// level the picture is the same, and the rasteriser works out no level of detail.
+    /// </summary>
+    public static void SampleLevelZero(bool on)
+    {
+        if (!HasSamplers) return;
+        if (_levelZero == 0)
+        {
+            uint id;
+            GenSamplers(1, &id);
+            _levelZero = id;
+            const uint minFilter = 0x2801, magFilter = 0x2800, wrapS = 0x2802, wrapT = 0x2803;
+            const int linear = 0x2601, repeat = 0x2901;
+            SamplerParameter(id, minFilter, linear);
+            SamplerParameter(id, magFilter, linear);
+            SamplerParameter(id, wrapS, repeat);
+            SamplerParameter(id, wrapT, repeat);
+        }
+        BindSampler(0, on ? _levelZero : 0);
+    }
+
     static delegate* unmanaged<void> Find(string name)
     {
         foreach (var library in (string[])["libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])

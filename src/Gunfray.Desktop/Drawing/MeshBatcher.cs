@@ -13,45 +13,18 @@ namespace Gunfray.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
 {
-    sealed class Batch
+    /// <summary>Vertices to draw in one call: the arrays filled on the CPU and the two sets of buffers they go to.</summary>
+    sealed class Run
     {
-        public Vector3[] Pos = new Vector3[4096];
-        public Vector3[] Nor = new Vector3[4096];
-        public Vector2[] Uv = new Vector2[4096];
-        public Color[] Col = new Color[4096];
+        public Vector3[] Pos = new Vector3[1024];
+        public Vector3[] Nor = new Vector3[1024];
+        public Vector2[] Uv = new Vector2[1024];
+        public Color[] Col = new Color[1024];
         public int Count;
         // Two sets of buffers used in turn, so filling this frame's never waits on the last frame's drawing.
         public readonly Mesh[] Meshes = new Mesh[2];
         public readonly int[] Capacities = new int[2];
-        public Texture2D Texture;
-        public bool PlainTops;
-        public bool Settled;
-        public readonly List<(GpuMesh Mesh, Matrix4x4 Model, Color Tint)> Items = new();
-        public long LastHash;
-        public int LastItems = -1;
-        public int ValidTurn = -1;
         public int ValidVertices;
-        public int LeftOut = -1;
-        public int LastUsed;
-        public int FirstAdded;
-
-        /// <summary>Forgets everything but the arrays (its meshes already unloaded).</summary>
-        public Batch Reset()
-        {
-            Count = 0;
-            Items.Clear();
-            Array.Clear(Meshes);
-            Array.Clear(Capacities);
-            Texture = default;
-            LastHash = 0;
-            LastItems = -1;
-            ValidTurn = -1;
-            ValidVertices = 0;
-            LeftOut = -1;
-            LastUsed = 0;
-            FirstAdded = 0;
-            return this;
-        }
 
         public void Ensure(int extra)
         {
@@ -61,6 +34,53 @@ public sealed unsafe class MeshBatcher : IDisposable
             Array.Resize(ref Nor, n);
             Array.Resize(ref Uv, n);
             Array.Resize(ref Col, n);
+        }
+
+        public void Unload()
+        {
+            for (int i = 0; i < 2; i++)
+                if (Capacities[i] > 0) Raylib.UnloadMesh(Meshes[i]);
+            Array.Clear(Meshes);
+            Array.Clear(Capacities);
+        }
+    }
+
+    sealed class Batch
+    {
+        // The triangles no pixel of the view minifies the texture on by enough to take a smaller level of
+        // it, and the rest: the first are drawn from the full-size level alone when that still holds.
+        public readonly Run Magnified = new(), Rest = new();
+        // The most texels a metre the magnified triangles square to each axis hold, and the pixel spans
+        // they were sorted by.
+        public readonly float[] Density = new float[3];
+        public readonly float[] SortedBy = new float[3];
+        public Texture2D Texture;
+        public bool PlainTops;
+        public bool Settled;
+        public readonly List<(GpuMesh Mesh, Matrix4x4 Model, Color Tint)> Items = new();
+        public long LastHash;
+        public int LastItems = -1;
+        public int ValidTurn = -1;
+        public int LeftOut = -1;
+        public int LastUsed;
+        public int FirstAdded;
+
+        public int ValidVertices => Magnified.ValidVertices + Rest.ValidVertices;
+
+        /// <summary>Forgets everything but the arrays (its meshes already unloaded).</summary>
+        public Batch Reset()
+        {
+            Magnified.Count = Rest.Count = 0;
+            Magnified.ValidVertices = Rest.ValidVertices = 0;
+            Items.Clear();
+            Texture = default;
+            LastHash = 0;
+            LastItems = -1;
+            ValidTurn = -1;
+            LeftOut = -1;
+            LastUsed = 0;
+            FirstAdded = 0;
+            return this;
         }
     }
 
@@ -97,7 +117,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         _added = 0;
         foreach (var b in _batches.Values)
         {
-            b.Count = 0;
+            b.Magnified.Count = b.Rest.Count = 0;
             b.Items.Clear();
         }
     }
@@ -136,8 +156,8 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     static void Unload(Batch b)
     {
-        for (int i = 0; i < 2; i++)
-            if (b.Capacities[i] > 0) Raylib.UnloadMesh(b.Meshes[i]);
+        b.Magnified.Unload();
+        b.Rest.Unload();
     }
 
     static long HashOf(Batch b)
@@ -148,9 +168,14 @@ public sealed unsafe class MeshBatcher : IDisposable
         return h;
     }
 
-    static void Build(Batch b, Vector3? eye, int leftOut)
+    static void Build(Batch b, Vector3? eye, int leftOut, ReadOnlySpan<float> pixelSpans)
     {
-        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint, eye, leftOut);
+        Array.Clear(b.Density);
+        if (pixelSpans.Length >= 3) pixelSpans[..3].CopyTo(b.SortedBy);
+        else b.SortedBy.AsSpan().Fill(float.PositiveInfinity);
+        // Only a texture with smaller levels has any to leave out.
+        float texels = b.Texture.Mipmaps > 1 && pixelSpans.Length >= 3 ? Math.Max(b.Texture.Width, b.Texture.Height) : 0f;
+        foreach (var (mesh, model, tint) in b.Items) Transform(b, mesh, model, tint, eye, leftOut, texels, pixelSpans);
     }
 
     /// <summary>
@@ -174,10 +199,35 @@ public sealed unsafe class MeshBatcher : IDisposable
     // view ray), far beyond rounding: the rasteriser would cull it too, so the picture is the same.
     const float BackFacing = 0.01f;
 
-    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Vector3? eye, int leftOut)
+    /// <summary>The most a triangle's texture coordinates change over a metre along it, any way (its largest singular value).</summary>
+    internal static float UvPerMetre(Vector3 p0, Vector3 p1, Vector3 p2, Vector2 t0, Vector2 t1, Vector2 t2)
+    {
+        Vector3 e1 = p1 - p0, e2 = p2 - p0;
+        Vector2 d1 = t1 - t0, d2 = t2 - t0;
+        float g11 = Vector3.Dot(e1, e1), g12 = Vector3.Dot(e1, e2), g22 = Vector3.Dot(e2, e2);
+        float h11 = Vector2.Dot(d1, d1), h12 = Vector2.Dot(d1, d2), h22 = Vector2.Dot(d2, d2);
+        float area = g11 * g22 - g12 * g12;
+        if (!(area > 1e-10f * g11 * g22)) return float.PositiveInfinity;
+        // The largest root of det(H - lG) = 0: how much a step E a on the triangle stretches to D a on the texture.
+        float mid = h11 * g22 + h22 * g11 - 2f * h12 * g12;
+        float disc = mid * mid - 4f * area * (h11 * h22 - h12 * h12);
+        return MathF.Sqrt((mid + MathF.Sqrt(MathF.Max(disc, 0f))) / (2f * area));
+    }
+
+    // Texels a pixel may span before a texture's smaller level is taken: the nearest level is the full-size
+    // one up to a level of detail of 1/2 (1.41 texels), lowered a little for rounding.
+    const float LevelZeroLimit = 1.38f;
+    // Triangles join the magnified run only with room to spare, so the view can move a while before the run
+    // has to be drawn with the smaller levels after all.
+    const float MagnifiedRoom = 1.2f;
+
+    static int Axis(int facing) => facing <= 2 ? 0 : facing <= 8 ? 1 : 2;
+
+    static void Transform(Batch b, GpuMesh mesh, in Matrix4x4 gameModel, Color tint, Vector3? eye, int leftOut, float texels, ReadOnlySpan<float> pixelSpans)
     {
         int n = mesh.Positions.Length;
-        b.Ensure(n);
+        b.Rest.Ensure(n);
+        if (texels > 0f) b.Magnified.Ensure(n);
         var m = Matrix4x4.Transpose(Mirror.ToRaylib(gameModel)); // back to row-vector form, in Raylib's space
         Matrix4x4.Invert(m, out var inv);
         var normalMatrix = Matrix4x4.Transpose(inv);
@@ -186,14 +236,14 @@ public sealed unsafe class MeshBatcher : IDisposable
         var nor = mesh.Normals;
         var col = mesh.Colors;
         var uvs = mesh.Uvs;
-        int o = b.Count;
         bool cull = eye.HasValue && n % 3 == 0;
         var e = eye.GetValueOrDefault();
         for (int t = 0; t < n; t += 3)
         {
+            int i1 = t + 1 < n ? t + 1 : t, i2 = t + 2 < n ? t + 2 : t;
             var p0 = Vector3.Transform(pos[t], m);
-            var p1 = Vector3.Transform(pos[t + 1 < n ? t + 1 : t], m);
-            var p2 = Vector3.Transform(pos[t + 2 < n ? t + 2 : t], m);
+            var p1 = Vector3.Transform(pos[i1], m);
+            var p2 = Vector3.Transform(pos[i2], m);
             if (cull)
             {
                 // Moving meshes are built anew each frame from one eye: the faces it sees the back of are
@@ -203,34 +253,73 @@ public sealed unsafe class MeshBatcher : IDisposable
                 float d = Vector3.Dot(face, ray);
                 if (d > 0f && d * d > BackFacing * BackFacing * face.LengthSquared() * ray.LengthSquared()) continue;
             }
+            int facing = leftOut != 0 || texels > 0f ? Facing(p0, p1, p2) : 0;
             // Still scenery is drawn from one build for many frames: the faces no eye of this view can see the
             // front of (the undersides, when it looks down) are left out of it.
-            else if (leftOut != 0 && (Facing(p0, p1, p2) & leftOut) != 0) continue;
+            if (!cull && (facing & leftOut) != 0) continue;
+            var run = b.Rest;
+            if (facing != 0 && texels > 0f)
+            {
+                int axis = Axis(facing);
+                float density = texels * UvPerMetre(p0, p1, p2, uvs[t], uvs[i1], uvs[i2]);
+                if (density * pixelSpans[axis] <= MagnifiedRoom)
+                {
+                    run = b.Magnified;
+                    b.Density[axis] = MathF.Max(b.Density[axis], density);
+                }
+            }
             int count = Math.Min(3, n - t);
+            int o = run.Count;
             for (int j = 0; j < count; j++)
             {
                 int i = t + j;
-                b.Pos[o] = j == 0 ? p0 : j == 1 ? p1 : p2;
+                run.Pos[o] = j == 0 ? p0 : j == 1 ? p1 : p2;
                 var nv = Vector3.TransformNormal(nor[i], normalMatrix);
                 float len = nv.Length();
-                b.Nor[o] = len > 1e-8f ? nv / len : Vector3.UnitY;
+                run.Nor[o] = len > 1e-8f ? nv / len : Vector3.UnitY;
                 var c = col[i];
                 float k = c.A / 255f;
                 // The shader's tint, done here: rgb × mix(1, tint, k); alpha keeps k for the texture.
-                b.Col[o] = new Color(
+                run.Col[o] = new Color(
                     (byte)(c.R * (1f + (tr - 1f) * k)), (byte)(c.G * (1f + (tg - 1f) * k)), (byte)(c.B * (1f + (tb - 1f) * k)), c.A);
-                b.Uv[o] = uvs[i];
+                run.Uv[o] = uvs[i];
                 o++;
             }
+            run.Count = o;
         }
-        b.Count = o;
+    }
+
+    /// <summary>
+    /// Whether the view has come so much closer since the batch was sorted into runs that more of it would
+    /// now be magnified: a view that starts far off (a match's first frames) would otherwise leave its
+    /// still batches all with the smaller levels for as long as nothing in them moves.
+    /// </summary>
+    static bool Closer(Batch b, ReadOnlySpan<float> pixelSpans)
+    {
+        if (pixelSpans.Length < 3 || b.Texture.Mipmaps <= 1) return false;
+        for (int axis = 0; axis < 3; axis++)
+            if (pixelSpans[axis] * 1.25f < b.SortedBy[axis]) return true;
+        return false;
+    }
+
+    /// <summary>Whether the magnified run may still be drawn from the texture's full-size level alone from this view.</summary>
+    static bool LevelZeroHolds(Batch b, ReadOnlySpan<float> pixelSpans)
+    {
+        if (pixelSpans.Length < 3 || !GlNative.HasSamplers) return false;
+        float texels = 0f;
+        for (int axis = 0; axis < 3; axis++)
+            if (b.Density[axis] > 0f) texels = MathF.Max(texels, b.Density[axis] * pixelSpans[axis]);
+        return texels <= LevelZeroLimit;
     }
 
     /// <summary>
     /// Draws every batch with the material (white colour, identity model). With the eye (Raylib's space,
-    /// perspective views only) the moving batches leave out the faces turned away from it.
+    /// perspective views only) the moving batches leave out the faces turned away from it. With the view's
+    /// pixel spans (<see cref="Frustum.MeasurePixelSpans"/>), the triangles on which no pixel minifies the
+    /// texture enough for a smaller level are drawn from the full-size level alone: the picture is the
+    /// same, and the rasteriser works out no level of detail for their pixels.
     /// </summary>
-    public void Draw(ref Material material, LitShader shader, Vector3? eye = null, int facingsOutOfSight = 0)
+    public void Draw(ref Material material, LitShader shader, Vector3? eye = null, int facingsOutOfSight = 0, ReadOnlySpan<float> pixelSpans = default)
     {
         int built = 0, drawn = 0;
         // Batches go in the order their first meshes came: the caller adds near things first, so the
@@ -241,29 +330,25 @@ public sealed unsafe class MeshBatcher : IDisposable
         _order.Sort(static (x, y) => x.FirstAdded.CompareTo(y.FirstAdded));
         foreach (var b in _order)
         {
-            Mesh mesh;
             long hash = b.Settled ? HashOf(b) : 0;
             int leftOut = b.Settled ? facingsOutOfSight : 0;
-            if (b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems && b.LeftOut == leftOut)
-                mesh = b.Meshes[b.ValidTurn];
-            else
+            if (!(b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems && b.LeftOut == leftOut && !Closer(b, pixelSpans)))
             {
-                Build(b, b.Settled ? null : eye, leftOut);
+                Build(b, b.Settled ? null : eye, leftOut, pixelSpans);
                 b.LeftOut = leftOut;
-                mesh = Upload(b, _turn);
+                Upload(b.Magnified, _turn);
+                Upload(b.Rest, _turn);
                 b.ValidTurn = _turn;
-                b.ValidVertices = b.Count;
                 b.LastHash = hash;
                 b.LastItems = b.Items.Count;
-                built += b.Count;
+                built += b.ValidVertices;
             }
-            mesh.VertexCount = b.ValidVertices;
             drawn += b.ValidVertices;
-            mesh.TriangleCount = b.ValidVertices / 3;
             material.Shader = shader.For(b.PlainTops);
             material.Maps[0].Texture = b.Texture;
             material.Maps[0].Color = Color.White;
-            Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+            DrawRun(b.Magnified, b.ValidTurn, ref material, LevelZeroHolds(b, pixelSpans));
+            DrawRun(b.Rest, b.ValidTurn, ref material, false);
             // A big batch (a map's scenery) goes to the rasteriser's threads at once, while the rest is sent.
             if (b.ValidVertices >= FlushVertices) GlNative.Flush();
         }
@@ -272,27 +357,39 @@ public sealed unsafe class MeshBatcher : IDisposable
         LastVerticesDrawn = drawn;
     }
 
-    static Mesh Upload(Batch b, int turn)
+    static void DrawRun(Run run, int turn, ref Material material, bool levelZero)
     {
-        if (b.Capacities[turn] < b.Count)
+        if (run.ValidVertices == 0) return;
+        var mesh = run.Meshes[turn];
+        mesh.VertexCount = run.ValidVertices;
+        mesh.TriangleCount = run.ValidVertices / 3;
+        if (levelZero) GlNative.SampleLevelZero(true);
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Identity);
+        if (levelZero) GlNative.SampleLevelZero(false);
+    }
+
+    static void Upload(Run run, int turn)
+    {
+        run.ValidVertices = run.Count;
+        if (run.Count == 0) return;
+        if (run.Capacities[turn] < run.Count)
         {
-            if (b.Capacities[turn] > 0) Raylib.UnloadMesh(b.Meshes[turn]);
-            int cap = Math.Max(4096, b.Pos.Length);
+            if (run.Capacities[turn] > 0) Raylib.UnloadMesh(run.Meshes[turn]);
+            int cap = Math.Max(1024, run.Pos.Length);
             var fresh = new Mesh(cap, cap / 3);
             fresh.AllocVertices();
             fresh.AllocNormals();
             fresh.AllocTexCoords();
             fresh.AllocColors();
             Raylib.UploadMesh(ref fresh, true);
-            b.Meshes[turn] = fresh;
-            b.Capacities[turn] = cap;
+            run.Meshes[turn] = fresh;
+            run.Capacities[turn] = cap;
         }
-        var mesh = b.Meshes[turn];
-        fixed (Vector3* p = b.Pos) Raylib.UpdateMeshBuffer(mesh, 0, p, b.Count * sizeof(Vector3), 0);
-        fixed (Vector2* t = b.Uv) Raylib.UpdateMeshBuffer(mesh, 1, t, b.Count * sizeof(Vector2), 0);
-        fixed (Vector3* n = b.Nor) Raylib.UpdateMeshBuffer(mesh, 2, n, b.Count * sizeof(Vector3), 0);
-        fixed (Color* c = b.Col) Raylib.UpdateMeshBuffer(mesh, 3, c, b.Count * sizeof(Color), 0);
-        return mesh;
+        var mesh = run.Meshes[turn];
+        fixed (Vector3* p = run.Pos) Raylib.UpdateMeshBuffer(mesh, 0, p, run.Count * sizeof(Vector3), 0);
+        fixed (Vector2* t = run.Uv) Raylib.UpdateMeshBuffer(mesh, 1, t, run.Count * sizeof(Vector2), 0);
+        fixed (Vector3* n = run.Nor) Raylib.UpdateMeshBuffer(mesh, 2, n, run.Count * sizeof(Vector3), 0);
+        fixed (Color* c = run.Col) Raylib.UpdateMeshBuffer(mesh, 3, c, run.Count * sizeof(Color), 0);
     }
 
     public void Dispose()

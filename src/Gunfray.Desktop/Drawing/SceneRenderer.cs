@@ -12,6 +12,7 @@ namespace Gunfray.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
+
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
@@ -71,6 +72,14 @@ public sealed unsafe class SceneRenderer
 
     /// <summary>Off, the still scenery's batches keep the faces the view can only see from behind (<see cref="Frustum.FacingsOutOfSight"/>).</summary>
     public bool LeaveOutFacingsOutOfSight { get; set; } = ShortcutsByDefault;
+
+    /// <summary>
+    /// Off, every textured triangle is drawn with the texture's smaller levels to choose from, even where
+    /// no pixel of the view would take one (<see cref="MeshBatcher.Draw"/>).
+    /// </summary>
+    public bool SampleLevelZeroWhereMagnified { get; set; } = ShortcutsByDefault;
+
+    readonly float[] _pixelSpans = new float[3];
 
     /// <summary>
     /// Whether the drawing shortcuts (the scene's and the interface's) are on unless told otherwise:
@@ -264,7 +273,9 @@ public sealed unsafe class SceneRenderer
         // Opaque: blending would only read back each pixel to keep none of it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position, LeaveOutFacingsOutOfSight ? _frustum.FacingsOutOfSight : 0);
+        if (SampleLevelZeroWhereMagnified) Frustum.MeasurePixelSpans(view, height > 0 ? (float)width / height : 0f, height, _lowest, _farthest, _pixelSpans);
+        _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position, LeaveOutFacingsOutOfSight ? _frustum.FacingsOutOfSight : 0,
+            SampleLevelZeroWhereMagnified ? _pixelSpans : default);
         Rlgl.EnableColorBlend();
         Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;

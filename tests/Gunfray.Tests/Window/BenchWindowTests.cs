@@ -58,7 +58,8 @@ public partial class BenchWindowTests
     /// <summary>
     /// The drawing shortcuts change no pixel: the same seeded frames drawn with and without them are the
     /// same pictures. The home screen has the interface's (a still backdrop from one texture, nothing under
-    /// an opaque panel); the match has the scenery's (no faces seen only from behind, no fog out of sight).
+    /// an opaque panel); the match has the scenery's (no faces seen only from behind, no fog out of sight,
+    /// the full-size level of a texture alone where no pixel would take a smaller one).
     /// </summary>
     [WindowTheory]
     [InlineData("HomeFM")]
