@@ -31,9 +31,11 @@ public sealed class LitShader : IDisposable
         out vec3 fragPosition;
         #endif
         out vec2 fragTexCoord;
-        out vec4 fragColor;
+        // A triangle's three corners share one normal and one colour, so the lit colour is the same at all
+        // three: not interpolated, it costs the rasteriser no set-up and no work a pixel.
+        flat out vec4 fragColor;
         #ifdef TOPS
-        out float fragTop;
+        flat out float fragTop;
         #endif
         void main()
         {
@@ -59,9 +61,9 @@ public sealed class LitShader : IDisposable
         in vec3 fragPosition;
         #endif
         in vec2 fragTexCoord;
-        in vec4 fragColor;
+        flat in vec4 fragColor;
         #ifdef TOPS
-        in float fragTop;
+        flat in float fragTop;
         #endif
         uniform sampler2D texture0;
         uniform vec4 colDiffuse;
