@@ -43,6 +43,34 @@ public sealed unsafe class DrawResources : IDisposable
 
     public LitShader Shader { get; }
 
+    // Each triangle one colour, no texture: what the scenery's shadows are drawn with.
+    const string FlatVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec4 vertexColor;
+        uniform mat4 mvp;
+        flat out vec4 fragColor;
+        void main()
+        {
+            fragColor = vertexColor;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    const string FlatFragment = """
+        #version 330
+        flat in vec4 fragColor;
+        out vec4 finalColor;
+        void main() { finalColor = fragColor; }
+        """;
+
+    /// <summary>
+    /// Draws Raylib's batch in each triangle's own colour, untextured: a software rasteriser then neither
+    /// reads a texture nor works out a colour for each pixel, as it does for the white texture through
+    /// Raylib's own shader.
+    /// </summary>
+    public Shader FlatShader { get; } = Raylib.LoadShaderFromMemory(FlatVertex, FlatFragment);
+
     public Texture2D White { get; }
 
     /// <summary>A round soft spot: particles.</summary>
@@ -219,5 +247,6 @@ public sealed unsafe class DrawResources : IDisposable
         Raylib.UnloadTexture(Soft);
         Raylib.UnloadTexture(Blob);
         Shader.Dispose();
+        Raylib.UnloadShader(FlatShader);
     }
 }

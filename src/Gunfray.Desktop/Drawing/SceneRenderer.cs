@@ -347,7 +347,9 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
         DrawShadowSet(true, lean);
+        Raylib.BeginShaderMode(_r.FlatShader);
         _caster.Draw(_r.White, SkipShadowsOutOfSight ? _frustum : null);
+        Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
