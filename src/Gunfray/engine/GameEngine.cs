@@ -376,6 +376,9 @@ public sealed class GameEngine : IDisposable
         free.EnsureCapacity(free.Count + 2 * count);
     }
 
+    /// <summary>Templates that have a pool.</summary>
+    internal int PooledTemplates => _pooled.Count;
+
     // Room for this many objects coming into or going out of play in one frame.
     internal void ReserveTurnover(int count)
     {
@@ -722,15 +725,19 @@ public sealed class GameEngine : IDisposable
 
     void DestroyParked(Scene scene)
     {
-        foreach (var free in _pooled.Values)
+        var emptied = new List<Template>();
+        foreach (var (template, free) in _pooled)
         {
-            if (free.Count == 0) continue;
             var kept = free.Where(o => o.Scene != scene).Reverse().ToList();
             foreach (var o in free)
                 if (o.Scene == scene) DestroyNow(o);
             free.Clear();
             foreach (var o in kept) free.Push(o);
+            if (kept.Count == 0) emptied.Add(template);
         }
+        // A scene's templates are mostly its own closures, made again by the next load: a pool kept for
+        // each would hold every match's templates, and what they hold, for good.
+        foreach (var template in emptied) _pooled.Remove(template);
         for (int i = _parkedThisFrame.Count - 1; i >= 0; i--)
         {
             if (_parkedThisFrame[i].Scene != scene) continue;

@@ -211,9 +211,14 @@ public sealed class PhysicsWorld
             if (_cells.TryGetValue(Key(x, z), out var list)) list.EnsureCapacity(ReservedPerCell);
             else missing++;
         }
-        _spareCells.EnsureCapacity(_spareCells.Count + missing);
-        for (int i = 0; i < missing; i++) _spareCells.Push(new List<Collider>(ReservedPerCell));
+        // Topped up, not added to: each match reserves its map again, and what the last one set aside and
+        // never used still waits.
+        _spareCells.EnsureCapacity(missing);
+        for (int i = _spareCells.Count; i < missing; i++) _spareCells.Push(new List<Collider>(ReservedPerCell));
     }
+
+    /// <summary>Lists set aside for grid cells not made yet.</summary>
+    internal int SpareCellLists => _spareCells.Count;
 
     const long MaxReservedCells = 1 << 20;
 

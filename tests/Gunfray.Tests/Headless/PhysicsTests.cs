@@ -319,6 +319,10 @@ public class PhysicsTests
             for (int i = 0; i < 30; i++) boxes.Add(Box(s, "b" + i, new Vector3(40f + i, 0f, 40f), "Character", new Vector3(0.5f, 1f, 0.5f)));
         });
         h.Engine.Physics.Reserve(new Vector2(-20f, -20f), new Vector2(20f, 20f), 64);
+        // Each match reserves its map again: what the last reservation set aside still waits, and is not added to.
+        int spare = h.Engine.Physics.SpareCellLists;
+        h.Engine.Physics.Reserve(new Vector2(-20f, -20f), new Vector2(20f, 20f), 64);
+        Assert.Equal(spare, h.Engine.Physics.SpareCellLists);
         var found = new List<Collider>();
         int Near() => h.Engine.Physics.OverlapSphereNonAlloc(new Vector3(1f, 0f, 1f), 1.5f, found);
 

@@ -204,6 +204,33 @@ public class TimerAndPoolTests
     }
 
     /// <summary>
+    /// A scene's templates are often closures made anew by each load: once their scene is gone, the engine
+    /// keeps no pool for them, so match after match in one window holds no more than one.
+    /// </summary>
+    [Fact]
+    public void Pools_of_an_unloaded_scene_go_with_it()
+    {
+        using var h = new Harness();
+        h.Load(_ => { });
+        int before = h.Engine.PooledTemplates;
+        for (int match = 0; match < 3; match++)
+        {
+            int tag = match;
+            Template shot = o =>
+            {
+                o.AddComponent<Shot>();
+                o.Name = "shot " + tag;
+            };
+            h.Scene.WarmPools([new PoolCopies(shot, 2)]);
+            h.Engine.Recycle(h.Scene.InstantiatePooled(shot, Vector3.Zero, Quaternion.Identity));
+            h.Step();
+            Assert.Equal(before + 1, h.Engine.PooledTemplates);
+            h.Load(_ => { }, "Match" + match);
+        }
+        Assert.Equal(before, h.Engine.PooledTemplates);
+    }
+
+    /// <summary>
     /// Warmed copies wait in the pool unseen (no frame, no touch, even made on top of a trigger) and are the
     /// ones handed out first, each as a fresh object; the pool makes new copies only once they are all out.
     /// </summary>
