@@ -39,10 +39,16 @@ public partial class RunLoopWindowTests
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
             waitfor "{{dir["first.log"]}}" "isNewAccount: True"
-            # The keyboard goes to the window under the pointer (there is no window manager).
-            xdotool mousemove --window "$wid" 640 200
-            xdotool type --delay 40 'Ana'
-            press Return
+            # The keyboard goes to the window under the pointer (there is no window manager). On a loaded
+            # machine the first keys can come before the window is there to take them: the name is typed
+            # again, over whatever of it arrived, until the game takes it.
+            for try in 1 2 3 4; do
+                xdotool mousemove --window "$wid" 640 200
+                xdotool type --delay 40 'Ana'
+                press Return
+                for i in $(seq 1 200); do grep -q "Registrado como: " "{{dir["first.log"]}}" && break 2; sleep 0.05; done
+                for k in 1 2 3 4 5 6 7 8; do press BackSpace; done
+            done
             waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown"
             # A new player first sees the tutorial: the first key shows the focus on its button, the
             # second closes it; the focus moves on to the first mode, which opens the preparation
