@@ -69,8 +69,9 @@ public sealed class Frustum
     /// <remarks>
     /// A pixel turns its ray through at most 2 tan(fov / 2) / height (less away from the middle), so it
     /// spans at most that times the ray's length across the ray, and that over the cosine of the ray's
-    /// angle to the face's normal on the face. Both the length to a level and the cosine are at their worst at a corner of any part of
-    /// the view, so the view is cut into a grid and each cell is bounded from its four corners.
+    /// angle to the face's normal on the face. Both the length to a level and the cosine are at their
+    /// worst at a corner of any part of the view, so the view is cut into a grid and each cell is bounded
+    /// from its four corners.
     /// </remarks>
     public static void MeasurePixelSpans(in View view, float aspect, int height, float lowest, float farthest, Span<float> spans)
     {
@@ -81,12 +82,15 @@ public sealed class Frustum
         var r = Vector3.Cross(u, f);
         float tv = MathF.Tan(view.FieldOfView * MathF.PI / 360f), th = tv * aspect;
         float above = view.Position.Y - lowest;
+        // Where the grid's lines cross the picture plane at distance 1, top to bottom and left to right.
+        float Up(int i) => tv * (1f - 2f * i / Cells);
+        float Across(int j) => th * (1f - 2f * j / Cells);
         Span<Vector3> rays = stackalloc Vector3[(Cells + 1) * (Cells + 1)];
         Span<float> reach = stackalloc float[rays.Length];
         for (int i = 0; i <= Cells; i++)
             for (int j = 0; j <= Cells; j++)
             {
-                var ray = Vector3.Normalize(f + u * (tv * (1f - 2f * i / Cells)) + r * (th * (1f - 2f * j / Cells)));
+                var ray = Vector3.Normalize(f + u * Up(i) + r * Across(j));
                 int k = i * (Cells + 1) + j;
                 rays[k] = ray;
                 reach[k] = above > 0f && ray.Y < 0f ? MathF.Min(farthest, above / -ray.Y) : farthest;
@@ -99,8 +103,7 @@ public sealed class Frustum
                 int a = i * (Cells + 1) + j, b = a + 1, c = a + Cells + 1, d = c + 1;
                 // A pixel's step on the picture plane at distance 1 turns the ray by at most the step over
                 // the distance to it, which is least at the cell's point nearest the middle of the picture.
-                float y0 = tv * (1f - 2f * i / Cells), y1 = tv * (1f - 2f * (i + 1) / Cells);
-                float x0 = th * (1f - 2f * j / Cells), x1 = th * (1f - 2f * (j + 1) / Cells);
+                float y0 = Up(i), y1 = Up(i + 1), x0 = Across(j), x1 = Across(j + 1);
                 float ny = y0 * y1 <= 0f ? 0f : MathF.Min(MathF.Abs(y0), MathF.Abs(y1)), nx = x0 * x1 <= 0f ? 0f : MathF.Min(MathF.Abs(x0), MathF.Abs(x1));
                 float turn = pixel / MathF.Sqrt(1f + nx * nx + ny * ny);
                 float longest = turn * MathF.Max(MathF.Max(reach[a], reach[b]), MathF.Max(reach[c], reach[d]));

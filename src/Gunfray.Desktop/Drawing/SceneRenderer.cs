@@ -12,7 +12,6 @@ namespace Gunfray.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class SceneRenderer
 {
-
     readonly DrawResources _r;
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
@@ -347,9 +346,7 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
         DrawShadowSet(true, lean);
-        Raylib.BeginShaderMode(_r.FlatShader);
-        _caster.Draw(_r.White, SkipShadowsOutOfSight ? _frustum : null);
-        Raylib.EndShaderMode();
+        _caster.Draw(_r.FlatShader, SkipShadowsOutOfSight ? _frustum : null);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();

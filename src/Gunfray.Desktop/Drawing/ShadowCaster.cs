@@ -149,11 +149,14 @@ public sealed class ShadowCaster
         return Math.Max(0, k - 1);
     }
 
-    /// <summary>Draws this frame's shadows that the view may see (call inside the 3D mode, depth test on).</summary>
-    public void Draw(Texture2D white, Frustum? view)
+    /// <summary>
+    /// Draws this frame's shadows that the view may see (call inside the 3D mode, depth test on), each
+    /// triangle in its own colour by the flat shader: no texture is read.
+    /// </summary>
+    public void Draw(Shader flat, Frustum? view)
     {
         if (_frame.Count == 0) return;
-        Rlgl.SetTexture(white.Id);
+        Raylib.BeginShaderMode(flat);
         Rlgl.Begin(DrawMode.Triangles);
         foreach (var e in _frame)
         {
@@ -168,7 +171,7 @@ public sealed class ShadowCaster
             Rim(hull, c, 1.05f, 45);
         }
         Rlgl.End();
-        Rlgl.SetTexture(0);
+        Raylib.EndShaderMode();
     }
 
     static Vector2 Centroid(ReadOnlySpan<Vector2> hull)
@@ -185,7 +188,6 @@ public sealed class ShadowCaster
         {
             var a = hull[i];
             var b = hull[(i + 1) % hull.Length];
-            Rlgl.TexCoord2f(0.5f, 0.5f);
             Vertex(c);
             Vertex(b);
             Vertex(a);
@@ -202,7 +204,6 @@ public sealed class ShadowCaster
             var b = hull[(i + 1) % hull.Length];
             var ga = c + (a - c) * grow;
             var gb = c + (b - c) * grow;
-            Rlgl.TexCoord2f(0.5f, 0.5f);
             Vertex(a);
             Vertex(b);
             Vertex(gb);
