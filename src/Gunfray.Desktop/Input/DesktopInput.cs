@@ -54,6 +54,7 @@ public sealed class DesktopInput
     {
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.WindowFocused = Raylib.IsWindowFocused();
         var held = new Dictionary<Key, bool>();
         // Within one slow frame a key can be let go and pressed again, or pressed and let go: its state
         // alone would miss the press. The press queue has every one, so each counts as a fresh press.
@@ -107,7 +108,7 @@ public sealed class DesktopInput
 
     readonly PadRepeat _padRepeat = new();
 
-    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A and B.</summary>
+    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A, B and Start.</summary>
     static void PadButtons(Dictionary<Key, bool> held)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -120,6 +121,7 @@ public sealed class DesktopInput
         held[Key.GamepadRight] = Button(GamepadButton.LeftFaceRight) || x > 0.5f;
         held[Key.GamepadA] = Button(GamepadButton.RightFaceDown);
         held[Key.GamepadB] = Button(GamepadButton.RightFaceRight);
+        held[Key.GamepadStart] = Button(GamepadButton.MiddleRight);
     }
 
     bool OnWidget(Vector2 windowPixels)

@@ -15,6 +15,8 @@ namespace Gunfray.Match;
 /// </summary>
 public class Character : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
     sealed class ClassEvents
     {

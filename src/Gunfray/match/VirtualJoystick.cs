@@ -12,6 +12,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    protected internal override bool PausesWithGame => true;
+
     /// <summary>Beyond this on either axis a release counts as a real deflection.</summary>
     public const float DeadZone = 0.25f;
 
