@@ -48,7 +48,7 @@ public sealed class CommandLine
         With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
         finger would: the left half of the window moves, the right half aims. A press on a button or a
         list always reaches it. In the menus the arrows, Tab, the D-pad or the left stick move the
-        focus, Enter or A activates and Escape or B closes a panel. Escape leaves the match (at home,
+        focus, Enter or A activates and Escape or B closes a panel. Escape or Start pauses the match (at home,
         with no panel open, it asks whether to quit), F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder;
         a development build's F7 opens the navigation tuning panel over a match.
         """;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -26,6 +27,7 @@ public sealed class PausePanel : MenuPanel
     bool _inSettings;
     bool _asking;
     bool _wasFocused = true;
+    double _pausedAt;
 
     public bool IsPaused => _paused;
 
@@ -71,7 +73,8 @@ public sealed class PausePanel : MenuPanel
         if (!CanPause) return;
         SetPaused(true);
         OpenThis();
-        Engine.Log.Info("Match paused");
+        _pausedAt = Time.RealTimeSinceStartup;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time"));
     }
 
     /// <summary>Bound to the Resume button.</summary>
@@ -80,7 +83,8 @@ public sealed class PausePanel : MenuPanel
     void Resume()
     {
         SetPaused(false);
-        Engine.Log.Info("Match resumed");
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Match resumed at {Time.Time:0.000} s of game time, after {Time.RealTimeSinceStartup - _pausedAt:0.00} s"));
     }
 
     public void OnSettings()
