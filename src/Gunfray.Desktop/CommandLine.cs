@@ -29,6 +29,8 @@ public sealed class CommandLine
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
+          --version           print the game's version
+          --icon PATH         write the launcher's 256 x 256 icon as a PNG (needs a display) and exit
           --help              show this text
 
         """;
@@ -76,6 +78,11 @@ public sealed class CommandLine
     public static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, 1_000_000_000);
 
     public bool Help { get; private set; }
+
+    public bool Version { get; private set; }
+
+    /// <summary>--icon: where to write the launcher's icon instead of running the game.</summary>
+    public string? IconPath { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -126,6 +133,8 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--icon": c.IconPath = Value(); break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--ads":
