@@ -13,6 +13,9 @@ public sealed class HouseAdNetwork : Component
 {
     public const string NoFill = "No fill";
 
+    /// <summary>Over the HUD, the menus, the pop-ups and the waiting spinner (an advert is shown while it is up); under the loading overlay.</summary>
+    public const int SortOrder = SceneLoaderBuilder.SpinnerSortOrder + 10;
+
     readonly List<HouseAd> _ads = new();
     HouseAd? _rewarded;
 
@@ -34,8 +37,8 @@ public sealed class HouseAdNetwork : Component
     {
         Root = GetComponent<UiRect>() ?? AddComponent<UiRect>();
         Canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
-        // Over the HUD, the menus and the pop-ups: an advert on screen owns the window.
-        Canvas.SortOrder = 200;
+        // An advert on screen owns the window: it must take the presses the spinner under it would swallow.
+        Canvas.SortOrder = SortOrder;
     }
 
     public void Initialize(string appId)

@@ -102,6 +102,11 @@ public static class HouseAdViews
         Image(close, Circle, new Rgba(1, 1, 1, 0.92f), raycast: true);
         Text(Fill(close, "X"), "×", 60, new Rgba(0.1f, 0.12f, 0.2f), bold: true);
         close.SceneObject.AddComponent<UiButton>().onClick.AddListener(view.Close);
+        // Escape is the card's own: it closes it once the X shows, and never reaches a screen hidden behind it.
+        screen.SceneObject.AddComponent<UiBackHandler>().onBack.AddListener(() =>
+        {
+            if (view.CloseButtonShown) view.Close();
+        });
         close.SceneObject.SetActive(false);
         view.closeButton = close.SceneObject;
         return (screen.SceneObject, card, view);
