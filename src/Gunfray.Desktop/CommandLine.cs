@@ -31,6 +31,8 @@ public sealed class CommandLine
                               build setting, else the embedded backend in the data folder)
           --version           print the game's version
           --icon PATH         write the launcher's 256 x 256 icon as a PNG (needs a display) and exit
+          --log-layout        log where the pressable widgets and the advert banner lie whenever they move
+                              (for window tests)
           --help              show this text
 
         """;
@@ -102,6 +104,9 @@ public sealed class CommandLine
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
 
+    /// <summary>--log-layout: the widgets' window rectangles in the log (see <see cref="LayoutLog"/>).</summary>
+    public bool LogLayout { get; private set; }
+
     /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
     public int? MatchSeconds { get; private set; }
 
@@ -162,6 +167,9 @@ public sealed class CommandLine
                             c._errors.Add(e.Message);
                         }
                     }
+                    break;
+                case "--log-layout":
+                    c.LogLayout = true;
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();
