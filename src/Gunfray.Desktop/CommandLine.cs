@@ -15,9 +15,10 @@ public sealed class CommandLine
                               drawing feature, Panels for the leaderboard, settings and rewarded offers
                               over sample players)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
-          --width N           window width in pixels (default: 1280, at least 800)
-          --height N          window height in pixels (default: 720, at least 600)
-          --fullscreen        start in fullscreen (F11 toggles it)
+          --width N           window width in pixels for this run (default: the size the window had last
+                              time, at first 1280; at least 800)
+          --height N          window height in pixels for this run (default: as the width; at first 720)
+          --fullscreen        start in borderless fullscreen for this run (F11 toggles it)
           --ads NETWORK       house (adverts drawn in the window, the default) or editor (every advert succeeds at once)
           --frames N          exit after N drawn frames (headless: frames of 1/60 s to run, default 600)
           --screenshot PATH   write a PNG screenshot just before exit
@@ -91,6 +92,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>--width or --height was given: the window's size for this run only, not the remembered one.</summary>
+    public bool SizeGiven { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -175,10 +179,10 @@ public sealed class CommandLine
                     c.ScreenshotPath = Value();
                     break;
                 case "--width":
-                    if (Pixels(DesktopHost.MinWidth) is { } w) c.Width = w;
+                    if (Pixels(DesktopHost.MinWidth) is { } w) (c.Width, c.SizeGiven) = (w, true);
                     break;
                 case "--height":
-                    if (Pixels(DesktopHost.MinHeight) is { } h) c.Height = h;
+                    if (Pixels(DesktopHost.MinHeight) is { } h) (c.Height, c.SizeGiven) = (h, true);
                     break;
                 case "--frames":
                     if (Value() is { } f)

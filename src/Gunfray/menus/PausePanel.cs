@@ -58,7 +58,7 @@ public sealed class PausePanel : MenuPanel
             if (asked && CanPause) Pause();
             return;
         }
-        if (_inSettings && settings != null && !settings.SceneObject.ActiveSelf)
+        if (_inSettings && settings != null && settings.GetComponent<SettingsSections>() is not { AnyOpen: true } && !settings.SceneObject.ActiveSelf)
         {
             _inSettings = false;
             OpenThis();

@@ -77,6 +77,7 @@ public static class SettingsBuilder
         for (int i = 0; i < 3; i++)
             Button(Node(window, "Link" + i, BottomLeft, BottomLeft, new Vector2(60 + i * 440, 44), new Vector2(410, 100)), linkKeys[i], 34, Plate, linkActions[i]);
         c.appVersionText = Text(window, "Version", BottomRight, BottomRight, new Vector2(-60, 60), new Vector2(220, 60), "", 30, Soft, UiAlignment.MiddleRight);
+        SettingsSections.AddTo(scene, c, window);
 
         return c;
     }

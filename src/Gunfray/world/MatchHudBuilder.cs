@@ -27,6 +27,7 @@ public static class MatchHudBuilder
         var canvas = Canvas.CreateScreenCanvas(scene, "HUD", sortOrder: 10);
         // The arrows steer the player here; the focus belongs to the panels over the HUD.
         canvas.Navigable = false;
+        canvas.ScalesWithInterface = true;
         var root = canvas.Rect!;
         BuildSticks(root, player);
         BuildReloadRing(player);

@@ -4,8 +4,8 @@ using System.Text.RegularExpressions;
 namespace Gunfray.Tests.Window;
 
 /// <summary>
-/// What a desktop player sets in the real window, driven by xdotool: the match's pause. Every step waits
-/// for the game's own log line, never for a fixed time.
+/// What a desktop player sets in the real window, driven by xdotool: the match's pause, the display. Every
+/// step waits for the game's own log line, never for a fixed time.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public partial class DesktopSettingsWindowTests
@@ -24,6 +24,9 @@ public partial class DesktopSettingsWindowTests
           wid=$(xdotool search --sync --name '^Gunfray$' | head -1); waitfor "$log" "First frame drawn"; xdotool mousemove --window "$wid" 640 360; }
         waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
         press() { xdotool keydown $1 sleep 0.1 keyup $1; }
+        click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
+        # From the match: the pause, then its Leave, which closes a match opened on its own.
+        leave() { press Escape; waitfor "$1" "Match paused at" "${2:-1}"; press Down; press Down; press Down; waitfor "$1" "Focus: Leave"; press Return; wait $app; }
 
         """;
 
@@ -64,5 +67,40 @@ public partial class DesktopSettingsWindowTests
         var resumed = ResumedLine().Match(text);
         Assert.Equal(pausedAt, double.Parse(resumed.Groups[1].Value, CultureInfo.InvariantCulture));
         Assert.True(double.Parse(resumed.Groups[2].Value, CultureInfo.InvariantCulture) > 0.3, resumed.Value);
+    }
+
+    [DrivenWindowFact]
+    public void The_display_goes_fullscreen_and_back_and_the_next_launch_keeps_the_mode_and_the_window_size()
+    {
+        using var dir = new WindowRun.TempDir("gunfray-display-");
+        string first = dir["first.log"], second = dir["second.log"], third = dir["third.log"];
+        // Window pixels of 1280 x 720: the settings' Display tab, then the window row's ">".
+        var (code, output) = Drive(dir, $$"""
+            run "{{first}}" --scene MapDay
+            press Escape; waitfor "{{first}}" "Match paused at"
+            press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
+            press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
+            click 190 82; waitfor "{{first}}" "Panel 'DisplayPanel' open"
+            click 932 234; waitfor "{{first}}" "Window mode: Fullscreen, 1280 x 720"
+            press F11; waitfor "{{first}}" "Window mode: Windowed, 1280 x 720"
+            click 932 234; waitfor "{{first}}" "Window mode: Fullscreen" 2
+            # Escape steps back: the display, the settings, the pause.
+            press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
+            press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
+            press Escape; waitfor "{{first}}" "Match resumed at"
+            leave "{{first}}" 2
+
+            run "{{second}}" --scene MapDay
+            waitfor "{{second}}" "Window mode: Fullscreen, 1280 x 720"
+            press F11; waitfor "{{second}}" "Window mode: Windowed"
+            xdotool windowsize "$wid" 1000 700
+            leave "{{second}}"
+
+            run "{{third}}" --scene MapDay
+            waitfor "{{third}}" "Window mode: Windowed, 1000 x 700"
+            leave "{{third}}"
+            exit 0
+            """);
+        Assert.True(code == 0, $"the drive ended with {code}: {output}\n--- first ---\n{Read(first)}\n--- second ---\n{Read(second)}\n--- third ---\n{Read(third)}");
     }
 }
