@@ -137,11 +137,14 @@ public sealed class DesktopInput
     {
         // While a text entry has the keyboard, letters are typing, not walking.
         bool typing = _engine.Ui.FocusedEntry != null;
+        // The player's keys, and the arrows, which always move too.
+        var bound = KeyBindings.Of(_engine);
+        var input = _engine.Input;
         var keys = typing ? Vector2.Zero : StickMapper.FromKeys(
-            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right));
+            input.GetKey(bound[KeyAction.MoveUp]) || Raylib.IsKeyDown(KeyboardKey.Up),
+            input.GetKey(bound[KeyAction.MoveDown]) || Raylib.IsKeyDown(KeyboardKey.Down),
+            input.GetKey(bound[KeyAction.MoveLeft]) || Raylib.IsKeyDown(KeyboardKey.Left),
+            input.GetKey(bound[KeyAction.MoveRight]) || Raylib.IsKeyDown(KeyboardKey.Right));
         var pad = Vector2.Zero;
         var padAim = Vector2.Zero;
         bool trigger = false;

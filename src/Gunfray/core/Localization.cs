@@ -63,6 +63,7 @@ public static class Localization
             ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+            ["Pause.LeaveTitle"] = 0, ["Pause.LeaveDesc"] = 0, ["Keys.PressKey"] = 0, ["Keys.Swapped"] = 3, ["Keys.Reserved"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;

@@ -89,6 +89,7 @@ public sealed class MatchController : Component
         Hud.StartCountdown();
         yield return Wait.Seconds(countdownTime);
         Here.onMatchStarted?.Invoke();
+        Engine.Log.Info("Match started");
         if (Mode != GAME_MODE.ALL) yield break;
         float seconds = Seconds(Engine);
         Hud.StartAllVsAllCountdown(seconds);

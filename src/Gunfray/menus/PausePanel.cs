@@ -54,7 +54,8 @@ public sealed class PausePanel : MenuPanel
         _wasFocused = focused;
         if (!_paused)
         {
-            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(Key.GamepadStart) || lostFocus;
+            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(Key.GamepadStart)
+                || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]) || lostFocus;
             if (asked && CanPause) Pause();
             return;
         }
@@ -74,7 +75,8 @@ public sealed class PausePanel : MenuPanel
         SetPaused(true);
         OpenThis();
         _pausedAt = Time.RealTimeSinceStartup;
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time"));
+        var at = playerUI?.player?.Transform.Position ?? Vector3.Zero;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00})"));
     }
 
     /// <summary>Bound to the Resume button.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Shell;
 using static Gunfray.Menus.PanelKit;
 using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
@@ -98,6 +99,8 @@ public static class SettingsBuilder
         var desk = Node(pic, "Desktop", Right, Right, new Vector2(-10, 0), new Vector2(270, 226));
         var t = Label(desk, "Settings.TutDesktop" + (scheme == 0 ? 0 : 1), 26, Soft, UiAlignment.MiddleLeft);
         t.Wrap = true;
+        var engine = holder.SceneObject.Engine;
+        t.GetComponent<AutoLocalizingText>()!.fill = text => KeyBindings.Of(engine).Fill(text);
         pic.SceneObject.SetActive(false);
         return pic.SceneObject;
     }

@@ -38,6 +38,9 @@ public sealed class SettingsSections : Component
         var display = DisplaySettingsBuilder.Build(scene, s);
         s.sections.Add(display);
         Tab(card, "DisplayTab", 0, "Settings.Display", () => s.Open(display));
+        var keys = KeyBindingsBuilder.Build(scene, s);
+        s.sections.Add(keys);
+        Tab(card, "KeysTab", 1, "Settings.Keys", () => s.Open(keys));
         return s;
     }
 

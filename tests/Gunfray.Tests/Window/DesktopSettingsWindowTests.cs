@@ -4,13 +4,13 @@ using System.Text.RegularExpressions;
 namespace Gunfray.Tests.Window;
 
 /// <summary>
-/// What a desktop player sets in the real window, driven by xdotool: the match's pause, the display. Every
+/// What a desktop player sets in the real window, driven by xdotool: the match's pause, the display, the keys. Every
 /// step waits for the game's own log line, never for a fixed time.
 /// </summary>
 [Collection(WindowCollection.Name)]
 public partial class DesktopSettingsWindowTests
 {
-    [GeneratedRegex(@"Match paused at ([\d.]+) s of game time")]
+    [GeneratedRegex(@"Match paused at ([\d.]+) s of game time, the player at \(([-\d.]+), ([-\d.]+)\)")]
     private static partial Regex PausedLine();
 
     [GeneratedRegex(@"Match resumed at ([\d.]+) s of game time, after ([\d.]+) s")]
@@ -102,5 +102,46 @@ public partial class DesktopSettingsWindowTests
             exit 0
             """);
         Assert.True(code == 0, $"the drive ended with {code}: {output}\n--- first ---\n{Read(first)}\n--- second ---\n{Read(second)}\n--- third ---\n{Read(third)}");
+    }
+
+    [DrivenWindowFact]
+    public void A_movement_key_bound_in_the_settings_moves_the_player_after_a_relaunch()
+    {
+        using var dir = new WindowRun.TempDir("gunfray-keys-");
+        string first = dir["first.log"], second = dir["second.log"];
+        // Window pixels of 1280 x 720: the settings' Keys tab, then the Move up key's button.
+        var (code, output) = Drive(dir, $$"""
+            run "{{first}}" --scene MapDay
+            press Escape; waitfor "{{first}}" "Match paused at"
+            press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
+            press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
+            click 356 82; waitfor "{{first}}" "Panel 'KeysPanel' open"
+            click 853 188; press i; waitfor "{{first}}" "Keys: MoveUp is I"
+            press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
+            press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
+            press Escape; waitfor "{{first}}" "Match resumed at"
+            leave "{{first}}" 2
+
+            # Held I walks: the pause says where the player stands, until it has moved.
+            run "{{second}}" --scene MapDay
+            waitfor "{{second}}" "Match started"
+            press Escape; waitfor "{{second}}" "Match paused at" 1
+            start=$(grep "Match paused at" "{{second}}" | head -1 | sed 's/.*the player at //')
+            press Escape; waitfor "{{second}}" "Match resumed at" 1
+            xdotool keydown i
+            for n in $(seq 2 40); do
+                press Escape; waitfor "{{second}}" "Match paused at" $n
+                [ "$(grep "Match paused at" "{{second}}" | tail -1 | sed 's/.*the player at //')" != "$start" ] && break
+                press Escape; waitfor "{{second}}" "Match resumed at" $n
+            done
+            xdotool keyup i
+            kill $app; wait $app
+            exit 0
+            """);
+        var text = Read(second);
+        Assert.True(code == 0, $"the drive ended with {code}: {output}\n--- first ---\n{Read(first)}\n--- second ---\n{text}");
+        var paused = PausedLine().Matches(text);
+        Assert.True(paused.Count >= 2, text);
+        Assert.NotEqual((paused[0].Groups[2].Value, paused[0].Groups[3].Value), (paused[^1].Groups[2].Value, paused[^1].Groups[3].Value));
     }
 }
