@@ -29,6 +29,8 @@ public sealed class CommandLine
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
+          --verbose           write the debug lines to the console and log.txt too (a development
+                              build always does)
           --help              show this text
 
         """;
@@ -76,6 +78,9 @@ public sealed class CommandLine
     public static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, 1_000_000_000);
 
     public bool Help { get; private set; }
+
+    /// <summary>--verbose: the debug lines reach the console and the log file.</summary>
+    public bool Verbose { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -126,6 +131,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--ads":

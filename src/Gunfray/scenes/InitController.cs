@@ -94,7 +94,7 @@ public sealed class InitController : Component
         SaveDataManager.onDataLoaded -= OnDataLoaded;
         SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
         bool isNew = _backend?.isNewAccount ?? false;
-        Engine.Log.Info($"isNewAccount: {isNew}");
+        Engine.Log.Debug($"isNewAccount: {isNew}");
         if (isNew)
         {
             BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
@@ -156,7 +156,7 @@ public sealed class InitController : Component
     void OnNameAccepted(string accepted)
     {
         _sending = false;
-        Engine.Log.Info("Registrado como: " + accepted);
+        Engine.Log.Debug("Registrado como: " + accepted);
         if (_backend != null) _backend.displayName = accepted;
         errorText.Text = "";
         Leave(save: _backend?.isNewAccount ?? true);

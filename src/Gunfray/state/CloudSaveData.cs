@@ -75,7 +75,7 @@ public sealed class CloudSaveData
         }
         else
         {
-            Log.Info("Tried to save but there's an unresolved save call. Buffering this call...");
+            Log.Debug("Tried to save but there's an unresolved save call. Buffering this call...");
             _bufferedSave = true;
         }
     }
@@ -99,7 +99,7 @@ public sealed class CloudSaveData
     {
         _awaitingServerResponse = false;
         SendBuffered();
-        Log.Info("Data successfully Saved");
+        Log.Debug("Data successfully Saved");
     }
 
     void OnDataSavedError(BackendError error)

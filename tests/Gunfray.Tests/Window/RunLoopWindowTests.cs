@@ -24,7 +24,8 @@ public partial class RunLoopWindowTests
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
-            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 > "$1" 2>&1 & app=$!; }
+            # --verbose: the steps below wait for debug lines (the name check, the name taken).
+            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 --verbose > "$1" 2>&1 & app=$!; }
             # Polls the log for a line (or its n-th appearance), for at most a minute.
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
