@@ -29,6 +29,28 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     public UiRect? Rect => SceneObject.GetComponent<UiRect>();
 
+    /// <summary>
+    /// Seconds in which a widget that appeared under a still pointer ignores presses there: a double-click
+    /// whose first click put it in the place of another (Buy becoming Play) must not press it too.
+    /// </summary>
+    public const float AppearGuardSeconds = 0.4f;
+
+    /// <summary>Window pixels the pointer may have moved since and still count as the same place.</summary>
+    public const float AppearGuardPixels = 6f;
+
+    double _appearedAt = double.NegativeInfinity;
+    System.Numerics.Vector2 _pointerWhenAppeared;
+
+    /// <summary>It appeared under the pointer, which has not moved off since, a moment ago: a press there was meant for what it replaced.</summary>
+    internal bool JustAppearedUnder(System.Numerics.Vector2 pointer, double now) =>
+        now - _appearedAt < AppearGuardSeconds && System.Numerics.Vector2.Distance(pointer, _pointerWhenAppeared) <= AppearGuardPixels;
+
+    protected internal override void OnEnable()
+    {
+        _appearedAt = Engine.Time.RealTimeSinceStartup;
+        _pointerWhenAppeared = Engine.Input.PointerPosition;
+    }
+
     public virtual void OnPointerEnter(PointerEvent e) => IsHovered = true;
 
     public virtual void OnPointerExit(PointerEvent e) => IsHovered = false;

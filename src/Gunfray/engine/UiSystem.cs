@@ -300,16 +300,20 @@ public sealed class UiSystem
         var p = Point(canvas, window);
         var entry = hit?.GetComponentInParent<UiTextEntry>();
         if (FocusedEntry != null && FocusedEntry != entry) Focus(null);
+        // A widget that just took the place of another under the pointer lets this press pass it by;
+        // what holds it (a scroll view) still gets its share.
+        var passed = Receiver<UiSelectable>(hit) is { } widget && widget.JustAppearedUnder(window, _engine.Time.RealTimeSinceStartup) ? widget : null;
+        if (passed != null) _engine.Log.Debug($"Press ignored: '{passed.SceneObject.Name}' has only just appeared under the pointer.");
         _press = new Press
         {
             Node = hit,
             Canvas = canvas,
             Start = p,
             Last = p,
-            Down = Receiver<IPointerDownHandler>(hit),
-            Up = Receiver<IPointerUpHandler>(hit),
-            Drag = Receiver<IDragHandler>(hit),
-            Click = Receiver<IPointerClickHandler>(hit),
+            Down = Unless(Receiver<IPointerDownHandler>(hit), passed),
+            Up = Unless(Receiver<IPointerUpHandler>(hit), passed),
+            Drag = Unless(Receiver<IDragHandler>(hit), passed),
+            Click = Unless(Receiver<IPointerClickHandler>(hit), passed),
         };
         if (_press.Down != null)
         {
@@ -317,6 +321,8 @@ public sealed class UiSystem
             Deliver(_press.Down, h => h.OnPointerDown(e));
         }
     }
+
+    static T? Unless<T>(T? receiver, object? passed) where T : class => passed != null && ReferenceEquals(receiver, passed) ? null : receiver;
 
     void Move(UiRect? hit, Vector2 window, int id)
     {
