@@ -53,6 +53,7 @@ public sealed class DesktopHost : IDisposable
         Pictures.SkinProvider = _studio.SkinRoots;
         Pictures.Release = _studio.Release;
         Input = new DesktopInput(engine);
+        if (!MouseButtonEvents.Install(out var why)) engine.Log.Debug($"Quick taps are read from the button's state alone: {why}.");
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
         engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
