@@ -35,20 +35,20 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
     /// </summary>
     public const float AppearGuardSeconds = 0.4f;
 
-    /// <summary>Window pixels the pointer may have moved since and still count as the same place.</summary>
+    /// <summary>Window pixels the pointer may travel after it appeared and still count as not moved (a hand's tremor).</summary>
     public const float AppearGuardPixels = 6f;
 
     double _appearedAt = double.NegativeInfinity;
-    System.Numerics.Vector2 _pointerWhenAppeared;
+    double _travelWhenAppeared;
 
-    /// <summary>It appeared under the pointer, which has not moved off since, a moment ago: a press there was meant for what it replaced.</summary>
-    internal bool JustAppearedUnder(System.Numerics.Vector2 pointer, double now) =>
-        now - _appearedAt < AppearGuardSeconds && System.Numerics.Vector2.Distance(pointer, _pointerWhenAppeared) <= AppearGuardPixels;
+    /// <summary>It appeared a moment ago and the pointer has not moved since: a press on it was meant for what it replaced.</summary>
+    internal bool JustAppeared(double now, double pointerTravel) =>
+        now - _appearedAt < AppearGuardSeconds && pointerTravel - _travelWhenAppeared <= AppearGuardPixels;
 
     protected internal override void OnEnable()
     {
         _appearedAt = Engine.Time.RealTimeSinceStartup;
-        _pointerWhenAppeared = Engine.Input.PointerPosition;
+        _travelWhenAppeared = Engine.Ui.PointerTravel;
     }
 
     public virtual void OnPointerEnter(PointerEvent e) => IsHovered = true;

@@ -59,6 +59,9 @@ public sealed class UiSystem
     /// <summary>The node that got the current press (null while the pointer is up).</summary>
     public UiRect? PressedNode => _press?.Node;
 
+    /// <summary>Window pixels the pointer has travelled since the engine started (a widget tells by it whether the pointer moved since it appeared).</summary>
+    public double PointerTravel { get; private set; }
+
     /// <summary>True while the pointer is over a hit-testable node (the game then ignores the press for the world).</summary>
     public bool PointerOverInterface => _hover != null;
 
@@ -247,6 +250,7 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        PointerTravel += input.PointerDelta.Length();
         // Without a pointer nothing is hovered or pressed, so the tree needs no hit test.
         if (input.HasPointer || _press != null || _hover != null) ProcessPointer(input);
         HandleKeyboard(input);
@@ -302,7 +306,7 @@ public sealed class UiSystem
         if (FocusedEntry != null && FocusedEntry != entry) Focus(null);
         // A widget that just took the place of another under the pointer lets this press pass it by;
         // what holds it (a scroll view) still gets its share.
-        var passed = Receiver<UiSelectable>(hit) is { } widget && widget.JustAppearedUnder(window, _engine.Time.RealTimeSinceStartup) ? widget : null;
+        var passed = Receiver<UiSelectable>(hit) is { } widget && widget.JustAppeared(_engine.Time.RealTimeSinceStartup, PointerTravel) ? widget : null;
         if (passed != null) _engine.Log.Debug($"Press ignored: '{passed.SceneObject.Name}' has only just appeared under the pointer.");
         _press = new Press
         {

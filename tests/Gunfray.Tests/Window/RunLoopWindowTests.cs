@@ -35,7 +35,10 @@ public partial class RunLoopWindowTests
             # run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
             quit() {
                 if grep -q "Panel 'RateUsPanel' shown" "$1"; then press Escape; waitfor "$1" "Panel 'RateUsPanel' closed"; fi
-                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
+                # The pointer goes to the button as a player's does: a button that appears under a pointer
+                # that has not moved lets presses pass for a moment (the first run left it right there).
+                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "
+                xdotool mousemove --window "$wid" 640 360; click 800 481; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)

@@ -71,7 +71,33 @@ public class HomeScreenTests
         w.H.Click(at);
         Assert.Equal(0, played);
 
-        // A deliberate press a moment later, or one the pointer was moved for, plays.
+        // Once the pointer has moved, off the button and back, a press is meant for Play.
+        w.H.PointerMove(at + new System.Numerics.Vector2(30, 0));
+        w.H.Click(at);
+        Assert.Equal(1, played);
+    }
+
+    [Fact]
+    public void A_button_that_appeared_under_a_still_pointer_takes_presses_again_a_moment_later()
+    {
+        using var w = new HomeWorld();
+        w.Home.CloseTutorialPanel();
+        w.H.StepSeconds(0.5f);
+        var play = w.Home.playBtn.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        int played = 0;
+        play.onClick.AddListener(() => played++);
+        w.H.PointerMove(new System.Numerics.Vector2(960, 540));
+        w.Home.LoadRoyale();
+        w.H.StepSeconds(0.5f);
+        var at = play.Rect!.GetScreenRect().Center;
+        w.H.PointerMove(at);
+        // The panel opens around the still pointer: its button waits out the moment, then takes the press.
+        w.Home.ClosePrepareGamePanel();
+        w.H.StepSeconds(0.5f);
+        w.Home.LoadRoyale();
+        w.H.Step();
+        w.H.Click(at);
+        Assert.Equal(0, played);
         w.H.StepSeconds(UiSelectable.AppearGuardSeconds);
         w.H.Click(at);
         Assert.Equal(1, played);
