@@ -13,8 +13,8 @@ public static class EngineInstance
 
     public static T? Get<T>() where T : class => GameEngine.Current?.Singletons.Of<Slot<T>>().live;
 
-    /// <summary>The live instance of this engine, reached through the engine a caller holds.</summary>
-    public static T? Get<T>(GameEngine engine) where T : class => engine.Singletons.Of<Slot<T>>().live;
+    /// <summary>The live instance of a given engine, for code that holds its engine.</summary>
+    public static T? Of<T>(GameEngine engine) where T : class => engine.Singletons.Of<Slot<T>>().live;
 
     public static void Set<T>(T? value) where T : class
     {

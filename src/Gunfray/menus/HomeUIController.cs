@@ -92,7 +92,7 @@ public sealed class HomeUIController : Component
     public void UpdatePlayerName()
     {
         if (playerName == null) return;
-        var name = EngineInstance.Get<BackendController>(Engine)?.displayName ?? "";
+        var name = EngineInstance.Of<BackendController>(Engine)?.displayName ?? "";
         playerName.Text = name;
         playerName.SceneObject.SetActive(name.Length > 0);
     }
