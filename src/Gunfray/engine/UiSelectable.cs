@@ -47,7 +47,8 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     protected internal override void OnEnable()
     {
-        _appearedAt = Engine.Time.RealTimeSinceStartup;
+        // With no pointer yet (headless, or before the mouse first shows) nothing can be under it.
+        _appearedAt = Engine.Input.HasPointer ? Engine.Time.RealTimeSinceStartup : double.NegativeInfinity;
         _travelWhenAppeared = Engine.Ui.PointerTravel;
     }
 
