@@ -19,15 +19,17 @@ public static class FaultsBench
     public static int Run(string[] args)
     {
         int cases = 30_000;
+        int cloudCases = 420;
         int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0: cases = n; i++; break;
+                case "--cloud-cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int cc) && cc >= 0: cloudCases = cc; i++; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
                 default:
-                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --seed N)");
+                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --cloud-cases N, --seed N)");
                     return 2;
             }
         }
@@ -40,7 +42,14 @@ public static class FaultsBench
             var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
             var tally = Campaign(gm, dir, cases, seed, out var wall);
             tally.Print(cases, seed, wall);
-            return tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup == 0 ? 0 : 1;
+            bool missed = tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup > 0;
+            if (cloudCases > 0)
+            {
+                var cloud = CloudEntryCampaign.Run(cloudCases, seed, out var cloudWall);
+                cloud.Print(seed, cloudWall);
+                missed |= cloud.MissedAnAim;
+            }
+            return missed ? 1 : 0;
         }
         finally
         {
