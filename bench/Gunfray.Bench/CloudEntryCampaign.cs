@@ -92,6 +92,14 @@ public static class CloudEntryCampaign
         string? failed = null;
         SaveDataManager.onDataLoaded += f => fresh = f;
         SaveDataManager.onDataLoadFailed += m => failed = m;
+        bool localOffered = false;
+        CloudEntryRefusal? refusal = null;
+        SaveDataManager.onCloudEntryRefused += (r, local) =>
+        {
+            refusal = r;
+            failed = r.Why;
+            localOffered = local;
+        };
 
         var t = new Tally();
         for (int c = 0; c < cases; c++)
@@ -106,6 +114,7 @@ public static class CloudEntryCampaign
 
             fresh = null;
             failed = null;
+            refusal = null;
             gm.LoadGame();
             if (!Until(engine, () => fresh != null || failed != null, seconds: 10))
             {
@@ -117,7 +126,9 @@ public static class CloudEntryCampaign
             {
                 t.Refused++;
                 t.RefusedByKind[kind]++;
-                if (GoOnAfterRefusal(saves)) t.RefusedLocalOffered++;
+                if (refusal != null && localOffered) t.RefusedLocalOffered++;
+                // The player takes what is offered: this machine's save, else a new player.
+                if (refusal != null && !(localOffered && saves.UseLocalCopy())) saves.StartOver();
             }
             else if (fresh == true || saves.GetDataFromCloud().GetPlayerProgress()?.spd == null)
             {
@@ -144,7 +155,7 @@ public static class CloudEntryCampaign
             Until(engine, () => !cloud.IsAwaitingServerResponse && !cloud.HasBufferedSave, seconds: 10);
             if (failed != null || fresh == true)
             {
-                if (!KeptSomewhere(engine, backend.Sdk, dir, damaged))
+                if (!KeptSomewhere(engine, backend.Sdk, dir, damaged, refusal?.KeptAs))
                 {
                     t.Lost++;
                     if (t.Examples.Count < 6) t.Examples.Add($"overwritten, kept nowhere: {Shown(damaged)}");
@@ -168,9 +179,6 @@ public static class CloudEntryCampaign
         _ => SaveMutations.MutateJson(json, kind - 2, r),
     };
 
-    /// <summary>What the player can do after a refusal; true when the copy on this machine was offered.</summary>
-    static bool GoOnAfterRefusal(SaveDataManager saves) => false;
-
     static bool LocalReaderTakes(string json)
     {
         try
@@ -185,13 +193,14 @@ public static class CloudEntryCampaign
     }
 
     /// <summary>The damaged text is still the entry, or is kept under another key or in a file of the data folder.</summary>
-    static bool KeptSomewhere(GameEngine engine, IBackendSdk sdk, string dir, string damaged)
+    static bool KeptSomewhere(GameEngine engine, IBackendSdk sdk, string dir, string damaged, string? keptAs)
     {
         var keys = new List<string> { CloudSaveData.PlayerKey };
+        if (keptAs != null) keys.Add(keptAs);
         keys.AddRange(Directory.GetFiles(dir, CloudSaveData.PlayerKey + ".bad-*").Select(Path.GetFileName)!);
         if (Directory.GetFiles(dir, CloudSaveData.PlayerKey + ".bad-*").Any(f => File.ReadAllText(f) == damaged)) return true;
         IReadOnlyDictionary<string, UserDataRecord>? got = null;
-        sdk.GetUserData(keys.Take(8).ToList(), d => got = d, _ => got = new Dictionary<string, UserDataRecord>());
+        sdk.GetUserData(keys.Distinct().Take(8).ToList(), d => got = d, _ => got = new Dictionary<string, UserDataRecord>());
         Until(engine, () => got != null);
         return got != null && got.Values.Any(v => v.Value == damaged);
     }

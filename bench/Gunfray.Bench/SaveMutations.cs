@@ -218,23 +218,23 @@ public static class SaveMutations
         }
     }
 
-    /// <summary>The ranges a record keeps: whole non-negative counts, a volume of 0 to 1, clock dates, free skins owned.</summary>
+    /// <summary>
+    /// The ranges a record keeps: a player record, whole non-negative counts, any whole language index, a
+    /// finite volume, clock dates.
+    /// </summary>
     static bool InRange(JsonElement e, string path)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 if (e.TryGetProperty("year", out _)) return DateInRange(e);
-                if (path == ".spd.skinsOwned.skinsOwned[]" && e.TryGetProperty("skinsOwned", out var row))
-                {
-                    var flags = row.EnumerateArray().Take(PlayerData.FreeSkins);
-                    if (flags.Any(f => f.ValueKind != JsonValueKind.True)) return false;
-                }
+                if (path.Length == 0 && !e.TryGetProperty("spd", out _)) return false;
                 return e.EnumerateObject().All(p => InRange(p.Value, path + "." + p.Name));
             case JsonValueKind.Array:
                 return e.EnumerateArray().All(x => InRange(x, path + "[]"));
             case JsonValueKind.Number:
-                if (path == ".ss.volume") return e.TryGetDouble(out double v) && double.IsFinite(v) && v is >= 0 and <= 1;
+                if (path == ".ss.volume") return e.TryGetDouble(out double v) && float.IsFinite((float)v);
+                if (path == ".ss.language") return e.TryGetInt32(out _);
                 return e.TryGetInt32(out int n) && n >= 0;
             default:
                 return true;

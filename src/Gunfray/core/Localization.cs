@@ -63,6 +63,7 @@ public static class Localization
             ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+            ["Recover.Title"] = 0, ["Recover.Desc"] = 1, ["Recover.DescNoLocal"] = 1, ["Recover.UseLocal"] = 0, ["Recover.StartOver"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;

@@ -8,7 +8,8 @@ namespace Gunfray.World;
 
 /// <summary>
 /// A small notice on the HUD saying that progress cannot be saved, and why. Shown once per problem: at the
-/// start of the first match after it was found, or as soon as a save fails, for a few seconds.
+/// start of the first match after it was found, or as soon as a save fails, for a few seconds, and gone as
+/// soon as a save works again.
 /// </summary>
 public sealed class SaveProblemNotice : Component
 {
@@ -20,11 +21,22 @@ public sealed class SaveProblemNotice : Component
     {
         panel.SetActive(false);
         SaveDataManager.onSaveProblem += OnSaveProblem;
+        SaveDataManager.onSaveProblemCleared += OnSaveProblemCleared;
         var saves = GameManager.instance?.GetSaveData();
         if (saves?.SaveProblem is { } why && !saves.SaveProblemShown) OnSaveProblem(why);
     }
 
-    protected internal override void OnDestroy() => SaveDataManager.onSaveProblem -= OnSaveProblem;
+    protected internal override void OnDestroy()
+    {
+        SaveDataManager.onSaveProblem -= OnSaveProblem;
+        SaveDataManager.onSaveProblemCleared -= OnSaveProblemCleared;
+    }
+
+    void OnSaveProblemCleared()
+    {
+        StopAllRoutines();
+        panel.SetActive(false);
+    }
 
     void OnSaveProblem(string why)
     {
