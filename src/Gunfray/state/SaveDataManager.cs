@@ -108,12 +108,12 @@ public sealed class SaveDataManager
         Here.onSaveProblem?.Invoke(why);
     }
 
-    /// <summary>Seconds the game waits at quit for a cloud save that had failed and is sent once more.</summary>
-    public static readonly TimeSpan QuitSaveWait = TimeSpan.FromSeconds(5);
+    /// <summary>How long the game waits at quit for a cloud save that had failed and is sent once more.</summary>
+    public TimeSpan quitSaveWait = TimeSpan.FromSeconds(5);
 
     void FlushAtQuit()
     {
-        if (!_discarded) cloudSave.FlushAtQuit(done => _gm.Engine.RunPostedUntil(done, QuitSaveWait));
+        if (!_discarded) cloudSave.FlushAtQuit(done => _gm.Engine.RunPostedUntil(done, quitSaveWait));
     }
 
     void ClearSaveProblem()

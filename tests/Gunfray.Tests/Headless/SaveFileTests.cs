@@ -208,29 +208,30 @@ public sealed class SaveFileTests : IDisposable
         { "not JSON", SaveFileCipherReference.Encrypt("{\"spd\": [1, 2") },
         { "a null record", SaveFileCipherReference.Encrypt("null") },
         { "a wrong type", SaveFileCipherReference.Encrypt("""{"spd":{"exp":"lots"}}""") },
-        { "a date that is no day", SaveFileCipherReference.Encrypt("""{"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
+        { "a date that is no day", SaveFileCipherReference.Encrypt("""{"spd":{},"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
         { "empty", "" },
+        // Without the player's progress a record would load as a new player.
+        { "an empty record", SaveFileCipherReference.Encrypt("{}") },
+        { "no player record", SaveFileCipherReference.Encrypt("""{"ss":{"volume":0.5},"noAds":1}""") },
+        { "a null player record", SaveFileCipherReference.Encrypt("""{"spd":null,"noAds":0}""") },
         // Read strictly: each of these used to load as other progress, or crash after the file checks.
         { "a null ownership list", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10,"sacs":5,"skinsOwned":{"skinsOwned":null}},"noAds":0}""") },
         { "a null ownership row", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[null]}}}""") },
-        { "a null record", SaveFileCipherReference.Encrypt("""{"ss":null}""") },
+        { "a null record", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":null}""") },
         { "a null list of maps", SaveFileCipherReference.Encrypt("""{"spd":{"mo":null}}""") },
-        { "a volume too big to be a number", SaveFileCipherReference.Encrypt("""{"ss":{"volume":1e39}}""") },
-        { "a volume below 0", SaveFileCipherReference.Encrypt("""{"ss":{"volume":-1}}""") },
-        { "a volume above 1", SaveFileCipherReference.Encrypt("""{"ss":{"volume":7.5}}""") },
+        { "a volume too big to be a number", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"volume":1e39}}""") },
         { "negative experience", SaveFileCipherReference.Encrypt("""{"spd":{"exp":-5}}""") },
         { "negative sacs", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":-1}}""") },
         { "negative kills", SaveFileCipherReference.Encrypt("""{"spd":{"tk":-40}}""") },
         { "a count beyond 32 bits", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":2147483648}}""") },
         { "a fraction for a count", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10.5}}""") },
-        { "a free skin not owned", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true]}]}}}""") },
         { "a renamed key", SaveFileCipherReference.Encrypt("""{"rpd":{"exp":10,"sacs":5},"noAds":0}""") },
-        { "an unknown key in a record", SaveFileCipherReference.Encrypt("""{"ss":{"volume":0.5,"volumf":0.5}}""") },
-        { "a repeated key", SaveFileCipherReference.Encrypt("""{"noAds":0,"noAds":1}""") },
-        { "a text for a flag", SaveFileCipherReference.Encrypt("""{"ss":{"vibrate":"yes"}}""") },
-        { "a list for a record", SaveFileCipherReference.Encrypt("""{"esr":[1,2]}""") },
-        { "a date at the end of the calendar", SaveFileCipherReference.Encrypt("""{"esr":{"eld":{"year":9999,"month":12,"day":31,"hour":23,"minute":59,"second":59}}}""") },
-        { "a date before any clock", SaveFileCipherReference.Encrypt("""{"mr":{"year":5,"month":1,"day":1,"hour":0,"minute":0,"second":0}}""") },
+        { "an unknown key in a record", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"volume":0.5,"volumf":0.5}}""") },
+        { "a repeated key", SaveFileCipherReference.Encrypt("""{"spd":{},"noAds":0,"noAds":1}""") },
+        { "a text for a flag", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"vibrate":"yes"}}""") },
+        { "a list for a record", SaveFileCipherReference.Encrypt("""{"spd":{},"esr":[1,2]}""") },
+        { "a date at the end of the calendar", SaveFileCipherReference.Encrypt("""{"spd":{},"esr":{"eld":{"year":9999,"month":12,"day":31,"hour":23,"minute":59,"second":59}}}""") },
+        { "a date before any clock", SaveFileCipherReference.Encrypt("""{"spd":{},"mr":{"year":5,"month":1,"day":1,"hour":0,"minute":0,"second":0}}""") },
     };
 
     [Theory]
@@ -388,5 +389,24 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(p.HasSkin(1, 0) && p.HasSkin(1, 3) && !p.HasSkin(1, 4));
         Assert.Equal([true, true, false, false, true], p.GetMapsOwned());
         _ = f.GM.GetModelTexture();
+    }
+
+    [Theory]
+    [InlineData(-1, 1.5f)]
+    [InlineData(7, -0.25f)]
+    [InlineData(int.MinValue, 0f)]
+    public void What_the_records_allow_loads_as_stored(int language, float volume)
+    {
+        var settings = $$"""{"language":{{language}},"volume":{{volume.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""";
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt(
+            """{"spd":{"exp":250,"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true]}]}},"ss":""" + settings + ""","noAds":0}"""));
+        using var f = Start();
+        f.GM.LoadGame();
+        Assert.Empty(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+        Assert.Equal(250, f.GM.GetPlayerData().GetExperience());
+        // Ownership comes from the record alone, a free skin included.
+        Assert.False(f.GM.GetPlayerData().HasSkin(0, 1));
+        Assert.Equal(0, f.GM.GetSettings().GetSelectedLanguage());
+        Assert.Equal(volume, f.GM.GetSettings().GetVolume());
     }
 }
