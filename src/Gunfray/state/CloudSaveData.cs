@@ -34,6 +34,7 @@ public sealed class CloudSaveData
     Routine? _timeout;
     Routine? _retry;
     int _failures;
+    int _outages;
     string? _keptKey;
 
     readonly GameManager _gm;
@@ -180,10 +181,10 @@ public sealed class CloudSaveData
     {
         if (!Settle(request)) return;
         _failures++;
-        // One error line a run of failures (each run's own text, so the log does not fold it into an
-        // earlier one); the attempts after it are counted and said when saving works again.
+        // One error line a run of failures, numbered so the log does not fold it into an earlier run's; the
+        // attempts after it are counted and said when saving works again.
         if (_failures == 1)
-            Log.Error($"Saving to the backend failed at {_gm.Engine.Clock.GetUtcNow():HH:mm:ss} UTC: {message}; it is tried again until it works.");
+            Log.Error($"Saving to the backend failed: {message.TrimEnd('.')}; it is tried again until it works (failure run {++_outages} of this session).");
         if (_keptKey != null && KeptInDataFolder(_keptKey))
         {
             // The copy in the data folder keeps it; the backend may have no room for another key.

@@ -66,19 +66,85 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_not_retried_and_the_next_save_carries_the_whole_state()
+    public void A_failed_save_is_said_retried_with_back_off_and_the_notice_goes_when_one_works()
     {
+        var problems = new List<string>();
+        int cleared = 0;
         var sdk = LoggedIn(out var f);
         using (f)
         {
+            using (f.Game.Engine.Enter())
+            {
+                SaveDataManager.onSaveProblem += problems.Add;
+                SaveDataManager.onSaveProblemCleared += () => cleared++;
+            }
             var gm = f.Game.GM;
+            var cloud = gm.GetSaveData().GetDataFromCloud();
+            int ErrorLines() => f.Game.Engine.Log.Recent.Count(l => l.StartsWith("ERROR Saving to the backend failed", StringComparison.Ordinal));
+
             gm.SaveGame();
-            sdk.Of("save").Single().Fail();
+            sdk.Of("save").Single().Fail("disk full");
+            Assert.Contains("disk full", Assert.Single(problems));
+            Assert.NotNull(gm.GetSaveData().SaveProblem);
+
+            // Sent again after 2 s; a save of the game meanwhile goes at once, with the whole state.
+            f.H.StepSeconds(1.9f);
             Assert.Single(sdk.Of("save"));
+            f.H.StepSeconds(0.2f);
+            Assert.Equal(2, sdk.Of("save").Count());
+            sdk.Of("save").Last().Fail("disk full");
             gm.GetPlayerData().AddExperience(500);
             gm.SaveGame();
-            var second = sdk.Of("save").Last();
-            Assert.Contains($"\"exp\":{gm.GetPlayerData().GetExperience()}", Sent(second));
+            Assert.Contains($"\"exp\":{gm.GetPlayerData().GetExperience()}", Sent(sdk.Of("save").Last()));
+            sdk.Of("save").Last().Fail("disk full");
+            // The third failure waits 8 s.
+            f.H.StepSeconds(7.9f);
+            Assert.Equal(3, sdk.Of("save").Count());
+            f.H.StepSeconds(0.2f);
+            Assert.Equal(4, sdk.Of("save").Count());
+
+            // A server that never answers: the request times out and counts as one more failure.
+            var hung = sdk.Of("save").Last();
+            f.H.StepSeconds(cloud.saveTimeoutSeconds + 0.1f);
+            Assert.False(cloud.IsAwaitingServerResponse);
+            Assert.Equal(4, cloud.FailedAttempts);
+            f.H.StepSeconds(16.1f);
+            Assert.Equal(5, sdk.Of("save").Count());
+            hung.Succeed(); // too late: ignored
+            Assert.True(cloud.IsAwaitingServerResponse);
+            Assert.Single(problems);
+            Assert.Equal(1, ErrorLines());
+
+            sdk.Of("save").Last().Succeed();
+            Assert.Null(gm.GetSaveData().SaveProblem);
+            Assert.Equal(1, cleared);
+            Assert.True(f.Game.Engine.Log.Contains("works again, after 4 failed attempts"));
+            Assert.False(cloud.RetryPending);
+
+            // A later run of failures is said again, with the same words.
+            gm.SaveGame();
+            sdk.Of("save").Last().Fail("disk full");
+            Assert.Equal(2, problems.Count);
+            Assert.Equal(2, ErrorLines());
+        }
+    }
+
+    [Fact]
+    public void A_save_still_failing_at_quit_is_sent_once_more()
+    {
+        var sdk = LoggedIn(out var f);
+        try
+        {
+            f.Game.GM.GetSaveData().quitSaveWait = TimeSpan.Zero;
+            f.Game.GM.SaveGame();
+            sdk.Of("save").Single().Fail();
+            Assert.True(f.Game.GM.GetSaveData().GetDataFromCloud().RetryPending);
+            f.Game.Engine.Dispose();
+            Assert.Equal(2, sdk.Of("save").Count());
+        }
+        finally
+        {
+            f.Dispose();
         }
     }
 

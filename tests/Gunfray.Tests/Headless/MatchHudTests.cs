@@ -48,7 +48,7 @@ public sealed class MatchHudTests
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_for_a_few_seconds()
+    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_until_a_save_works_or_a_few_seconds_pass()
     {
         var file = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(file, "not a folder");
@@ -76,6 +76,11 @@ public sealed class MatchHudTests
             a.F.GM.SaveGame();
             Assert.True(notice.panel.ActiveInHierarchy);
             Assert.EndsWith("NewSaveData is a folder, not a file", notice.reasonText.Text);
+            // Put right, the next save works and the notice goes at once.
+            Directory.Delete(Path.Combine(a.H.DataDirectory, "NewSaveData"));
+            a.F.GM.SaveGame();
+            Assert.False(notice.panel.ActiveInHierarchy);
+            Assert.Null(a.F.GM.GetSaveData().SaveProblem);
         }
     }
 
