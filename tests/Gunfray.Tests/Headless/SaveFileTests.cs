@@ -409,4 +409,54 @@ public sealed class SaveFileTests : IDisposable
         Assert.Equal(0, f.GM.GetSettings().GetSelectedLanguage());
         Assert.Equal(volume, f.GM.GetSettings().GetVolume());
     }
+
+    [Fact]
+    public void A_record_changed_under_the_cipher_is_caught_by_its_digest_and_the_backup_loads()
+    {
+        string first;
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1000);
+            f.GM.SaveGame();
+            first = File.ReadAllText(NewFile);
+            f.GM.GetPlayerData().AddExperience(311);
+            f.GM.SaveGame();
+        }
+        // The initialisation vector is laid over the first block: one bit of it turns an experience of 1311 into 3311.
+        var text = File.ReadAllText(NewFile);
+        var plain = SaveFileCipher.Decrypt(text, SaveFileCipherReference.Password);
+        int at = plain.IndexOf("\"exp\":1311", StringComparison.Ordinal) + 6;
+        Assert.InRange(at, 6, SaveFileCipher.IvSize - 1);
+        var bytes = Convert.FromBase64String(text);
+        bytes[SaveFileCipher.SaltSize + at] ^= '1' ^ '3';
+        var damaged = Convert.ToBase64String(bytes);
+        Assert.Equal(3311, SaveRecordReader.ReadSaveData(SaveFileCipher.Decrypt(damaged, SaveFileCipherReference.Password)).spd!.exp);
+        File.WriteAllText(NewFile, damaged);
+
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.Equal(1000, f.GM.GetPlayerData().GetExperience());
+            Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"))));
+            Assert.True(f.Engine.Log.Contains("does not match its digest"));
+        }
+    }
+
+    [Fact]
+    public void A_save_without_a_digest_beside_it_still_loads()
+    {
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1200);
+            f.GM.SaveGame();
+        }
+        // A save of an older version has none.
+        File.Delete(Path.Combine(_dir, "NewSaveData.sum"));
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.Equal(1200, f.GM.GetPlayerData().GetExperience());
+            Assert.Empty(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+        }
+    }
 }
