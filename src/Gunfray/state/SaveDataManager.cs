@@ -91,7 +91,25 @@ public sealed class SaveDataManager
         AtomicFile.RemoveStaleTemporaries(_store.Folder, engine.Log);
         // Said at start-up, so a player learns it before playing rather than after the first lost save.
         if (_store.WhyCannotSave(newSaveIdentifier) is { } why) ReportSaveProblem(why);
+        FolderProblem = WhyDataFilesCannotBeKept(engine);
+        if (FolderProblem != null) Log.Error($"The data folder is not as it should be: {FolderProblem}.");
     }
+
+    /// <summary>Why the log or the preferences cannot be kept (a folder where the file belongs), or null.</summary>
+    static string? WhyDataFilesCannotBeKept(GameEngine engine)
+    {
+        var faults = new List<string>();
+        var log = Path.Combine(engine.Options.DataDirectory, EngineLog.FileName);
+        if (Directory.Exists(log)) faults.Add($"{log} is a folder, not a file, so the log is not kept");
+        if (Directory.Exists(engine.Preferences.FilePath)) faults.Add($"{engine.Preferences.FilePath} is a folder, not a file, so preferences are not kept");
+        return faults.Count == 0 ? null : string.Join("; ", faults);
+    }
+
+    /// <summary>Why the log or the preferences cannot be kept in the data folder, or null; found at start-up.</summary>
+    public string? FolderProblem { get; }
+
+    /// <summary>Set by the in-game notice once it has shown <see cref="FolderProblem"/>.</summary>
+    public bool FolderProblemShown { get; set; }
 
     /// <summary>Why progress cannot be saved, or null while it can.</summary>
     public string? SaveProblem { get; private set; }

@@ -15,6 +15,9 @@ public sealed class SaveProblemNotice : Component
 {
     public SceneObject panel = null!;
     public UiText reasonText = null!;
+
+    /// <summary>What cannot be kept: the progress, or another file of the data folder.</summary>
+    public UiText? titleText;
     public float showSeconds = 12f;
 
     protected internal override void Start()
@@ -24,6 +27,11 @@ public sealed class SaveProblemNotice : Component
         SaveDataManager.onSaveProblemCleared += OnSaveProblemCleared;
         var saves = GameManager.instance?.GetSaveData();
         if (saves?.SaveProblem is { } why && !saves.SaveProblemShown) OnSaveProblem(why);
+        else if (saves?.FolderProblem is { } folder && !saves.FolderProblemShown)
+        {
+            saves.FolderProblemShown = true;
+            Show("Save.FolderProblem", folder);
+        }
     }
 
     protected internal override void OnDestroy()
@@ -41,6 +49,12 @@ public sealed class SaveProblemNotice : Component
     void OnSaveProblem(string why)
     {
         if (GameManager.instance?.GetSaveData() is { } saves) saves.SaveProblemShown = true;
+        Show("Save.CannotSave", why);
+    }
+
+    void Show(string titleKey, string why)
+    {
+        if (titleText != null) titleText.Text = Localization.GetString(titleKey);
         reasonText.Text = why;
         panel.SetActive(true);
         StopAllRoutines();

@@ -84,6 +84,28 @@ public sealed class MatchHudTests
         }
     }
 
+    [Theory]
+    [InlineData("log.txt", "the log is not kept")]
+    [InlineData("prefs.json", "preferences are not kept")]
+    public void A_folder_where_the_log_or_the_preferences_belong_is_said_on_the_hud(string name, string lost)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, name));
+        try
+        {
+            using var a = new HudArena(GAME_MODE.ALL, dataDirectory: dir);
+            var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+            Assert.True(notice.panel.ActiveInHierarchy);
+            Assert.Equal("The data folder is not as it should be", notice.titleText!.Text);
+            Assert.Equal($"{Path.Combine(dir, name)} is a folder, not a file, so {lost}", notice.reasonText.Text);
+            Assert.Single(a.F.Engine.Log.Recent, l => l.StartsWith("ERROR The data folder is not as it should be", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     [Fact]
     public void Ammunition_reads_clip_over_reserve_and_an_overdrawn_clip_reads_empty()
     {
