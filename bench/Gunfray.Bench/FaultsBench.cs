@@ -12,7 +12,8 @@ namespace Gunfray.Bench;
 /// The save-file damage campaign: for each case a random player record is saved over another one (which
 /// becomes the backup), the file is damaged one way, and the game loads it through its real load path. Counts
 /// crashes, loads refused (the backup used), and loads that took the damaged record: those strict reading
-/// should have refused, and those it cannot see (still a valid record, as the format has no checksum).
+/// should have refused, and those it cannot see (a valid record enciphered afresh has no digest to betray it).
+/// The cloud entry campaign (<see cref="CloudEntryCampaign"/>) follows.
 /// </summary>
 public static class FaultsBench
 {
