@@ -17,8 +17,8 @@ public static class HomeScreenBuilder
 {
     public const string HeroPicture = "preview/home/hero";
 
-    /// <summary>The screen's content stays above the advert banner along the bottom edge.</summary>
-    public const float Bottom = HouseAdViews.BannerHeight + 10f;
+    /// <summary>The margin under the screen's content (an advert banner takes its own strip off the screen).</summary>
+    public const float Bottom = 50f;
 
     public static string PickerPicture(int m) => "preview/home/model" + m;
 

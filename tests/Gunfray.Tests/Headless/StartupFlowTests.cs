@@ -14,13 +14,14 @@ namespace Gunfray.Tests.Headless;
 public sealed class StartupFlowTests
 {
     /// <summary>The real start-up and home scenes over a backend the test answers; the maps are bare stand-ins.</summary>
-    sealed class FlowWorld : IDisposable
+    internal sealed class FlowWorld : IDisposable
     {
-        public FlowWorld(DeviceLoginResult? login = null)
+        /// <param name="houseAds">The shipped house network instead of the editor adapter.</param>
+        public FlowWorld(DeviceLoginResult? login = null, bool houseAds = false)
         {
             Sdk.InstantLogin = login;
             H.Engine.Services.Set<IBackendSdk>(Sdk);
-            H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
+            if (!houseAds) H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
             H.Engine.Device.InternetReachable = true;
             var scenes = H.Engine.Scenes;
             scenes.Register(StartupScene.Name, StartupScene.Build);
@@ -75,7 +76,7 @@ public sealed class StartupFlowTests
         public void Dispose() => H.Dispose();
     }
 
-    static DeviceLoginResult Returning => new(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
+    internal static DeviceLoginResult Returning => new(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
 
     static DeviceLoginResult Brand_new => new(NewlyCreated: true, DisplayName: null, PlayerId: "p2");
 
