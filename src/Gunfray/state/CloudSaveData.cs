@@ -221,6 +221,14 @@ public sealed class CloudSaveData
         return saved;
     }
 
+    /// <summary>Its save manager is replaced: a retry still waiting would send old records over newer ones.</summary>
+    internal void Stop()
+    {
+        _gm.StopRoutine(_retry);
+        _gm.StopRoutine(_timeout);
+        _retry = _timeout = null;
+    }
+
     void SendBuffered()
     {
         if (!_bufferedSave) return;

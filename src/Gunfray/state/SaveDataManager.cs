@@ -152,6 +152,7 @@ public sealed class SaveDataManager
     {
         _discarded = true;
         _gm.Engine.Disposing -= FlushAtQuit;
+        cloudSave.Stop();
         cloudSave.onDataLoaded -= OnDataLoaded;
         cloudSave.onDataLoadFailed -= OnCloudLoadFailed;
         cloudSave.onEntryRefused -= OnCloudEntryRefused;

@@ -130,6 +130,20 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void A_retry_of_a_replaced_save_manager_never_goes_out()
+    {
+        var sdk = LoggedIn(out var f);
+        using (f)
+        {
+            f.Game.GM.SaveGame();
+            sdk.Of("save").Single().Fail();
+            f.Game.GM.InitValues();
+            f.H.StepSeconds(5);
+            Assert.Single(sdk.Of("save"));
+        }
+    }
+
+    [Fact]
     public void A_save_still_failing_at_quit_is_sent_once_more()
     {
         var sdk = LoggedIn(out var f);
