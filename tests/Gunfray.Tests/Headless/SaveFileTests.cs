@@ -422,16 +422,7 @@ public sealed class SaveFileTests : IDisposable
             f.GM.GetPlayerData().AddExperience(311);
             f.GM.SaveGame();
         }
-        // The initialisation vector is laid over the first block: one bit of it turns an experience of 1311 into 3311.
-        var text = File.ReadAllText(NewFile);
-        var plain = SaveFileCipher.Decrypt(text, SaveFileCipherReference.Password);
-        int at = plain.IndexOf("\"exp\":1311", StringComparison.Ordinal) + 6;
-        Assert.InRange(at, 6, SaveFileCipher.IvSize - 1);
-        var bytes = Convert.FromBase64String(text);
-        bytes[SaveFileCipher.SaltSize + at] ^= '1' ^ '3';
-        var damaged = Convert.ToBase64String(bytes);
-        Assert.Equal(3311, SaveRecordReader.ReadSaveData(SaveFileCipher.Decrypt(damaged, SaveFileCipherReference.Password)).spd!.exp);
-        File.WriteAllText(NewFile, damaged);
+        var damaged = TurnExperience1311Into3311(NewFile);
 
         using (var f = Start())
         {
@@ -439,6 +430,46 @@ public sealed class SaveFileTests : IDisposable
             Assert.Equal(1000, f.GM.GetPlayerData().GetExperience());
             Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"))));
             Assert.True(f.Engine.Log.Contains("does not match its digest"));
+        }
+    }
+
+    /// <summary>
+    /// The initialisation vector is laid over the first block: one bit of it turns an experience of 1311 into
+    /// 3311, a record that still reads. Returns the damaged file's text, written in its place.
+    /// </summary>
+    static string TurnExperience1311Into3311(string file)
+    {
+        var text = File.ReadAllText(file);
+        var plain = SaveFileCipher.Decrypt(text, SaveFileCipherReference.Password);
+        int at = plain.IndexOf("\"exp\":1311", StringComparison.Ordinal) + 6;
+        Assert.InRange(at, 6, SaveFileCipher.IvSize - 1);
+        var bytes = Convert.FromBase64String(text);
+        bytes[SaveFileCipher.SaltSize + at] ^= '1' ^ '3';
+        var damaged = Convert.ToBase64String(bytes);
+        Assert.Equal(3311, SaveRecordReader.ReadSaveData(SaveFileCipher.Decrypt(damaged, SaveFileCipherReference.Password)).spd!.exp);
+        File.WriteAllText(file, damaged);
+        return damaged;
+    }
+
+    [Fact]
+    public void A_save_that_fails_after_its_digest_was_written_leaves_the_file_in_place_still_checked()
+    {
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1311);
+            f.GM.SaveGame();
+            // The next write cannot keep its backup, so it fails once the digest is written.
+            Directory.CreateDirectory(NewFile + ".bak");
+            f.GM.GetPlayerData().AddExperience(100);
+            Assert.False(f.GM.GetSaveData().SaveToLocalFile());
+        }
+        Directory.Delete(NewFile + ".bak");
+        TurnExperience1311Into3311(NewFile);
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.NotEqual(3311, f.GM.GetPlayerData().GetExperience());
+            Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
         }
     }
 
