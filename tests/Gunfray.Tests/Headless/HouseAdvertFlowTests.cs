@@ -91,4 +91,51 @@ public sealed class HouseAdvertFlowTests
         Assert.Equal(1, finished);
         Assert.False(w.Loader.loadingScreen.ActiveSelf);
     }
+
+    [Fact]
+    public void Every_screen_under_the_banner_lays_out_above_it_and_all_of_the_window_when_it_goes()
+    {
+        using var w = Home();
+        var ads = AdsManager.Of(w.H.Engine)!;
+        for (int i = 0; i < 120 && !ads.IsBannerOnScreen; i++) w.H.Step();
+        Assert.True(ads.IsBannerOnScreen);
+        var ui = w.H.Engine.Ui;
+        var strip = ui.BottomStrip!;
+        float top = strip.Canvas!.CanvasToWindow(strip.GetScreenRect()).Y;
+        Assert.InRange(top, 800f, 1000f);
+
+        int checkedWidgets = 0;
+        foreach (var canvas in ui.Canvases.Where(c => c.RenderMode == CanvasRenderMode.ScreenSpace && c.SortOrder < strip.Canvas!.SortOrder))
+            foreach (var s in canvas.SceneObject.GetComponentsInChildren<UiSelectable>())
+            {
+                var r = canvas.CanvasToWindow(s.Rect!.GetScreenRect());
+                Assert.True(r.YMax <= top + 0.5f, $"{s.SceneObject.Name} reaches to {r.YMax}, under the banner's top {top}");
+                checkedWidgets++;
+            }
+        Assert.True(checkedWidgets > 5);
+
+        ads.HideBanner();
+        w.H.Step();
+        var home = w.H.Engine.ActiveScene!.FindObjectOfType<HomeUIController>()!.SceneObject.GetComponentInParent<Canvas>()!;
+        Assert.Equal(w.H.Engine.Input.WindowHeight, home.AreaHeight);
+    }
+
+    [Fact]
+    public void House_adverts_show_only_what_the_player_does_not_own_and_nothing_once_it_owns_everything()
+    {
+        using var w = Home();
+        var gm = GameManager.Of(w.H.Engine)!;
+        var player = gm.GetPlayerData();
+        var all = HouseAdCreatives.All(gm);
+        Assert.DoesNotContain(all, c => c.Picture == gm.spriteDictionary.mapSprites[0]);
+        Assert.DoesNotContain(all, c => c.Picture == gm.spriteDictionary.skinRenders[0].modelRenders[0]);
+        Assert.Contains(all, c => c.Picture == gm.spriteDictionary.mapSprites[1]);
+
+        for (int m = 0; m < Core.PlayerData.MapCount; m++) player.UnlockMap(m);
+        var owned = player.GetSkinsOwned();
+        for (int model = 0; model < owned.Length; model++)
+            for (int skin = 0; skin < owned[model].Length; skin++) player.UnlockSkin(model, skin);
+        Assert.Empty(HouseAdCreatives.All(gm));
+        Assert.Null(HouseAdCreatives.Pick(w.H.Engine.CosmeticRandom, gm));
+    }
 }

@@ -204,6 +204,34 @@ public sealed class StartupFlowTests
     }
 
     [Fact]
+    public void An_unreadable_cloud_entry_asks_the_player_and_a_choice_goes_home_with_the_entry_kept()
+    {
+        using var w = new FlowWorld(Returning);
+        w.AnswerLoad("{}");
+        var card = w.Init.recoverPanel!;
+        Assert.True(card.ActiveSelf);
+        Assert.False(w.Init.reconnectBtn.SceneObject.ActiveSelf);
+        var kept = Path.GetFileName(Assert.Single(Directory.GetFiles(w.H.DataDirectory, "Player.bad-*")));
+        Assert.Contains(kept, w.Init.recoverText!.Text);
+        // Nothing on this machine to play with: the choice is a new player, asked for, never silent.
+        Assert.Equal(Localization.GetString("Recover.StartOver"), w.Init.recoverChoiceText!.Text);
+        Assert.True(w.Logged("Recover: the stored progress cannot be read"));
+
+        w.Init.OnRecoverRetry();
+        Assert.False(card.ActiveSelf);
+        w.AnswerLoad("{}");
+        Assert.True(card.ActiveSelf);
+        Assert.Empty(w.Sdk.Of("save"));
+
+        w.Init.OnRecoverChoice();
+        w.Settle();
+        Assert.Equal(SceneLoader.HomeScene, w.Active);
+        var sent = (Dictionary<string, string>)w.Sdk.Of("save").Single().Args!;
+        Assert.Equal("{}", sent[kept]);
+        Assert.StartsWith("{\"spd\":{", sent["Player"]);
+    }
+
+    [Fact]
     public void The_persistent_objects_are_made_once_however_often_the_first_scenes_are_visited()
     {
         using var w = new FlowWorld(Returning);
