@@ -34,6 +34,8 @@ public sealed class CommandLine
           --icon PATH         write the launcher's 256 x 256 icon as a PNG (needs a display) and exit
           --log-layout        log where the pressable widgets and the advert banner lie whenever they move
                               (for window tests)
+          --verbose           write the debug lines to the console and log.txt too (a development
+                              build always does)
           --help              show this text
 
         """;
@@ -86,6 +88,8 @@ public sealed class CommandLine
 
     /// <summary>--icon: where to write the launcher's icon instead of running the game.</summary>
     public string? IconPath { get; private set; }
+    /// <summary>--verbose: the debug lines reach the console and the log file.</summary>
+    public bool Verbose { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -144,6 +148,7 @@ public sealed class CommandLine
                 case "--help" or "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--icon": c.IconPath = Value(); break;
+                case "--verbose": c.Verbose = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--ads":
