@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         LogWindowMode();
         if (!options.Bench)
         {
+            Accessibility.Of(engine);
             ApplyDisplay();
             _display.Changed += OnDisplayChanged;
         }

@@ -6,7 +6,7 @@ using static Gunfray.Shell.HudWidgets;
 namespace Gunfray.Menus;
 
 /// <summary>
-/// The settings screen's own sections for a desktop player (the display, the keys), each a panel of its
+/// The settings screen's own sections for a desktop player (the display, the keys, accessibility), each a panel of its
 /// own opened from a tab in the settings' top corner: the settings step aside while one is open and come
 /// back when it closes.
 /// </summary>
@@ -41,11 +41,14 @@ public sealed class SettingsSections : Component
         var keys = KeyBindingsBuilder.Build(scene, s);
         s.sections.Add(keys);
         Tab(card, "KeysTab", 1, "Settings.Keys", () => s.Open(keys));
+        var access = AccessibilityBuilder.Build(scene, s);
+        s.sections.Add(access);
+        Tab(card, "AccessTab", 2, "Settings.Access", () => s.Open(access));
         return s;
     }
 
     static void Tab(UiRect card, string name, int index, string key, Action open) =>
-        Button(Node(card, name, TopLeft, TopLeft, new Vector2(40 + index * 250, -26), new Vector2(230, 76)), key, 30, PanelKit.Plate, open);
+        Button(Node(card, name, TopLeft, TopLeft, new Vector2(40 + index * 212, -26), new Vector2(200, 76)), key, 30, PanelKit.Plate, open);
 }
 
 /// <summary>A section panel of the settings: it tells the settings when it hides.</summary>

@@ -76,7 +76,8 @@ public sealed class PlayerUI : Component, IPlayerHud
         if (player == null) return;
         float health = player.GetHealthPercentage(), armor = player.GetArmorPercentage();
         healthFill.FillAmount = health;
-        healthFill.Color = health <= 0.3f ? HudWidgets.HealthLow : HudWidgets.Health;
+        var palette = Accessibility.Of(Engine).Palette;
+        healthFill.Color = health <= 0.3f ? palette.HealthLow : palette.Health;
         armorFill.FillAmount = armor;
         bool shielded = armor > 0f;
         shieldBorder.SetActive(shielded);
