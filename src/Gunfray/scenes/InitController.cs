@@ -38,6 +38,9 @@ public sealed class InitController : Component
 
     public bool NameSending => _sending;
 
+    /// <summary>The start-up has handed over to the home scene.</summary>
+    public bool HasLeft => _stage == Stage.Leaving;
+
     protected internal override void Start()
     {
         namePanel.SetActive(false);

@@ -1,0 +1,95 @@
+using Gunfray.Engine;
+using Gunfray.Scenes;
+using Gunfray.Shell;
+using Gunfray.Startup;
+using Gunfray.State;
+
+namespace Gunfray.Dev;
+
+/// <summary>
+/// One launch of the game's start-up screen without a window, over a data folder and the embedded backend,
+/// stepped until it waits for the player (a button or the name card) or hands over to the home screen.
+/// </summary>
+public sealed class StartupRun : IDisposable
+{
+    public StartupRun(string dataDirectory, TimeProvider? clock = null)
+    {
+        Engine = GameStart.Engine(new StartOptions { DataDirectory = dataDirectory, Headless = true, LogToConsole = false, Clock = clock });
+        Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
+        Engine.Scenes.LoadSceneNow(StartupScene.Name);
+        // The runner steps frames faster than the clock: the time a login may take is not what it looks at.
+        if (Backend is { } b) b.loginMaxTime = 60f;
+    }
+
+    public GameEngine Engine { get; }
+
+    public InitController? Init => Engine.ActiveScene?.FindObjectOfType<InitController>();
+
+    public GameManager? Game => GameManager.Of(Engine);
+
+    public BackendController? Backend => Engine.PersistentScene.FindObjectOfType<BackendController>();
+
+    /// <summary>The line the start-up screen shows, or null when it shows none.</summary>
+    public string? Status => Init?.statusText is { } t && t.SceneObject.ActiveSelf ? t.Text : null;
+
+    public bool ButtonShown => Init?.reconnectBtn.SceneObject.ActiveSelf == true;
+
+    public bool NameCardShown => Init?.namePanel.ActiveSelf == true;
+
+    public bool Left => Init?.HasLeft == true;
+
+    /// <summary>Steps until the screen waits for the player or has left; false when it still works after the limit.</summary>
+    public bool Settle(int maxFrames = 3000)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            Engine.Step();
+            if (i > 0 && (Init == null || Left || NameCardShown || ButtonShown)) return true;
+            Pause();
+        }
+        return false;
+    }
+
+    /// <summary>Types a display name on the name card and steps until it is taken.</summary>
+    public bool Name(string name)
+    {
+        var init = Init ?? throw new InvalidOperationException("The start-up screen is not showing.");
+        init.inputField.Text = name;
+        init.OnContinueButton();
+        for (int i = 0; i < 3000 && !Left; i++)
+        {
+            Engine.Step();
+            Pause();
+        }
+        return Left;
+    }
+
+    /// <summary>Presses the start-up screen's button.</summary>
+    public bool Press()
+    {
+        var init = Init ?? throw new InvalidOperationException("The start-up screen is not showing.");
+        init.reconnectBtn.onClick.Invoke();
+        return Settle();
+    }
+
+    /// <summary>Steps until the cloud save in flight is answered.</summary>
+    public bool AwaitSaved()
+    {
+        var cloud = Game?.GetSaveData().GetDataFromCloud();
+        if (cloud == null) return false;
+        for (int i = 0; i < 3000; i++)
+        {
+            Engine.Step();
+            if (!cloud.IsAwaitingServerResponse) return true;
+            Pause();
+        }
+        return false;
+    }
+
+    // Answers come from the thread pool; between frames of this loop (never inside one) a short wait lets them arrive without spinning.
+#pragma warning disable RS0030
+    static void Pause() => Thread.Sleep(1);
+#pragma warning restore RS0030
+
+    public void Dispose() => Engine.Dispose();
+}
