@@ -36,31 +36,38 @@ public static class StartupFaults
 
     static string Db(string dir) => Path.Combine(dir, EmbeddedBackendSdk.FileName);
 
-    /// <summary>A returning player with a name and <see cref="Experience"/> saved to the account; its player id.</summary>
+    /// <summary>A returning player with a name and <see cref="Experience"/> saved to the account, launched once more since; its player id.</summary>
     static string Returning(string dir)
     {
-        using var run = new StartupRun(dir);
-        if (!run.Settle() || !run.NameCardShown || !run.Name("Case")) throw new InvalidOperationException("The first launch did not make an account.");
-        run.Game!.GetPlayerData().AddExperience(Experience);
-        run.Game.SaveGame();
-        if (!run.AwaitSaved()) throw new InvalidOperationException("The first save got no answer.");
-        return run.Backend!.GetBackendId();
+        string id;
+        using (var run = new StartupRun(dir))
+        {
+            if (!run.Settle() || !run.NameCardShown || !run.Name("Case")) throw new InvalidOperationException("The first launch did not make an account.");
+            run.Game!.GetPlayerData().AddExperience(Experience);
+            run.Game.SaveGame();
+            if (!run.AwaitSaved()) throw new InvalidOperationException("The first save got no answer.");
+            id = run.Backend!.GetBackendId();
+        }
+        using (var again = new StartupRun(dir))
+            if (!again.Settle() || !again.Left) throw new InvalidOperationException("The second launch did not go home.");
+        return id;
     }
 
-    static Outcome Relaunch(string dir, string playerId, out string said)
+    static Outcome Relaunch(string dir, string playerId, out string said, out string how)
     {
         using var run = new StartupRun(dir);
         bool settled = run.Settle();
         said = run.Status ?? "";
+        how = run.Backend?.LoginNotice?.Key.Replace("Label.", "", StringComparison.Ordinal) ?? run.Backend?.LastLoginError?.ErrorName ?? "";
         if (!settled) return Outcome.Hung;
+        // A message to read after a recovery: read, then on.
+        if (run.ProceedShown && run.Backend!.IsUserLogged() && !run.Press()) return Outcome.Hung;
         if (run.Left && run.Backend!.GetBackendId() == playerId && run.Game!.GetPlayerData().GetExperience() == Experience) return Outcome.Kept;
-        if (run.Left || run.NameCardShown) return Outcome.SilentNewAccount;
+        if (run.Left || run.NameCardShown) return said.Length > 0 && run.Backend!.GetBackendId() != playerId ? Outcome.AskedFirst : Outcome.SilentNewAccount;
+        if (run.ProceedShown) return Outcome.AskedFirst;
         if (said == Localization.GetString("Label.NoConnection")) return Outcome.BlamedNetwork;
-        return run.Backend?.IsUserLogged() == true ? Outcome.AskedFirst : NamedOrAsked(said);
+        return Outcome.NamedCause;
     }
-
-    // A screen that waits with a message of its own: either it names the fault or it asks before a new account.
-    static Outcome NamedOrAsked(string said) => said.Contains("new account", StringComparison.OrdinalIgnoreCase) ? Outcome.AskedFirst : Outcome.NamedCause;
 
     static void Corrupt(string file, long at, int count, int seed)
     {
@@ -113,7 +120,7 @@ public static class StartupFaults
     static int Database()
     {
         Console.WriteLine("startup: a returning player's backend.db damaged, then the game launched again");
-        Console.WriteLine($"  {"case",-28} {"outcome",-18} {"kept aside",-10} said");
+        Console.WriteLine($"  {"case",-28} {"outcome",-18} {"kept aside",-10} {"how",-20} said");
         int bad = 0;
         foreach (var c in DatabaseCases)
         {
@@ -132,10 +139,10 @@ public static class StartupFaults
                     continue;
                 }
                 Outcome o;
-                string said;
+                string said, how;
                 try
                 {
-                    o = Relaunch(dir, id, out said);
+                    o = Relaunch(dir, id, out said, out how);
                 }
                 finally
                 {
@@ -143,7 +150,7 @@ public static class StartupFaults
                 }
                 bool aside = Directory.EnumerateFileSystemEntries(dir, EmbeddedBackendSdk.FileName + ".bad-*").Any();
                 if (o is Outcome.BlamedNetwork or Outcome.SilentNewAccount or Outcome.Hung) bad++;
-                Console.WriteLine($"  {c.Name,-28} {o,-18} {(aside ? "yes" : "no"),-10} {Short(said)}");
+                Console.WriteLine($"  {c.Name,-28} {o,-18} {(aside ? "yes" : "no"),-10} {how,-20} {Short(said, 100)}");
             }
             finally
             {
@@ -155,20 +162,28 @@ public static class StartupFaults
         return bad;
     }
 
+    // Each damage hits the file and any backup of it, as on an install that kept none.
     static readonly Case[] IdentifierCases =
     [
-        new("missing", f => File.Delete(Id(f))),
-        new("empty", f => File.WriteAllText(Id(f), "")),
-        new("garbage", f => File.WriteAllText(Id(f), "not an identifier\n")),
-        new("cut short", f => File.WriteAllText(Id(f), File.ReadAllText(Id(f))[..16])),
-        new("zeros", f => File.WriteAllBytes(Id(f), new byte[33])),
-        new("a folder in its place", f =>
+        new("missing", f => Both(f, p => File.Delete(p))),
+        new("empty", f => Both(f, p => File.WriteAllText(p, ""))),
+        new("garbage", f => Both(f, p => File.WriteAllText(p, "not an identifier\n"))),
+        new("cut short", f => Both(f, p => File.WriteAllText(p, File.ReadAllText(p)[..16]))),
+        new("zeros", f => Both(f, p => File.WriteAllBytes(p, new byte[33]))),
+        new("a folder in its place", f => Both(f, p =>
         {
-            File.Delete(Id(f));
-            Directory.CreateDirectory(Id(f));
-        }),
-        new("upper case", f => File.WriteAllText(Id(f), File.ReadAllText(Id(f)).ToUpperInvariant())),
+            File.Delete(p);
+            Directory.CreateDirectory(p);
+        })),
+        new("upper case", f => Both(f, p => File.WriteAllText(p, File.ReadAllText(p).ToUpperInvariant()))),
+        new("only the file lost", f => File.Delete(Id(f))),
     ];
+
+    static void Both(string dir, Action<string> damage)
+    {
+        foreach (var p in new[] { Id(dir), Id(dir) + ".bak" })
+            if (File.Exists(p) || p == Id(dir)) damage(p);
+    }
 
     static string Id(string dir) => Path.Combine(dir, DeviceInfo.IdFileName);
 
@@ -184,11 +199,11 @@ public static class StartupFaults
             {
                 var id = Returning(dir);
                 c.Damage(dir);
-                var first = Relaunch(dir, id, out _);
-                var second = Relaunch(dir, id, out _);
+                var first = Relaunch(dir, id, out _, out _);
+                var second = Relaunch(dir, id, out _, out _);
                 SqliteConnection.ClearAllPools();
                 long accounts = Accounts(dir);
-                if (first is not (Outcome.Kept or Outcome.AskedFirst) || second is not (Outcome.Kept or Outcome.AskedFirst) || accounts != 1) bad++;
+                if (first != Outcome.Kept || second != Outcome.Kept || accounts != 1) bad++;
                 Console.WriteLine($"  {c.Name,-28} {first,-18} {second,-18} {accounts}");
             }
             finally
@@ -336,7 +351,7 @@ public static class StartupFaults
         return doc.RootElement.GetProperty("spd").GetProperty("exp").GetInt32();
     }
 
-    static string Short(string s) => s.Length <= 70 ? s : s[..67] + "...";
+    static string Short(string s, int most = 70) => s.Length <= most ? s : s[..(most - 3)] + "...";
 
     static void Remove(string dir)
     {

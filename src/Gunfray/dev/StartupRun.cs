@@ -29,10 +29,19 @@ public sealed class StartupRun : IDisposable
 
     public BackendController? Backend => Engine.PersistentScene.FindObjectOfType<BackendController>();
 
-    /// <summary>The line the start-up screen shows, or null when it shows none.</summary>
-    public string? Status => Init?.statusText is { } t && t.SceneObject.ActiveSelf ? t.Text : null;
+    /// <summary>The line the start-up screen shows (or, on a folder another copy holds, what it says), or null when it shows none.</summary>
+    public string? Status => Init?.statusText is { } t ? (t.SceneObject.ActiveSelf ? t.Text : null) : FolderInUse;
 
-    public bool ButtonShown => Init?.reconnectBtn.SceneObject.ActiveSelf == true;
+    /// <summary>What the screen says when another copy of the game holds the folder; null when it is the start-up.</summary>
+    public string? FolderInUse => Engine.ActiveScene?.Find(StartupScene.FolderInUseMessage)?.GetComponent<UiText>()?.Text;
+
+    /// <summary>The retry button shows.</summary>
+    public bool RetryShown => Init?.reconnectBtn.SceneObject.ActiveSelf == true;
+
+    /// <summary>The button that goes on shows (after a message to read, or a new account to agree to).</summary>
+    public bool ProceedShown => Init?.proceedBtn?.SceneObject.ActiveSelf == true;
+
+    public bool ButtonShown => RetryShown || ProceedShown;
 
     public bool NameCardShown => Init?.namePanel.ActiveSelf == true;
 
@@ -64,11 +73,12 @@ public sealed class StartupRun : IDisposable
         return Left;
     }
 
-    /// <summary>Presses the start-up screen's button.</summary>
+    /// <summary>Presses the start-up screen's button that shows (retry, or go on) and steps until it waits again.</summary>
     public bool Press()
     {
         var init = Init ?? throw new InvalidOperationException("The start-up screen is not showing.");
-        init.reconnectBtn.onClick.Invoke();
+        if (ProceedShown) init.proceedBtn!.onClick.Invoke();
+        else init.reconnectBtn.onClick.Invoke();
         return Settle();
     }
 
