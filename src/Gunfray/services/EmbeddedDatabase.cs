@@ -118,9 +118,23 @@ public sealed class EmbeddedDatabase(string path, EngineLog log, TimeProvider cl
         Busy or Locked => new LocalStoreException(BackendError.DatabaseInUse, "DatabaseInUse", new PlayerNotice("Label.DatabaseInUse"),
             $"{System.IO.Path.GetFileName(file)} is held by another program: {e.Message}"),
         Full => FolderUnusable("the disk is full"),
+        // A full disk often shows as an I/O error (the shared-memory file cannot grow).
+        IoErr when FreeSpace(file) is < 1 << 16 => FolderUnusable("the disk is full"),
         ReadOnly or Perm or CantOpen or IoErr => FolderUnusable($"{System.IO.Path.GetFileName(file)} cannot be opened for writing ({e.Message})"),
         _ => FolderUnusable($"{System.IO.Path.GetFileName(file)} cannot be opened ({e.Message})"),
     };
+
+    static long? FreeSpace(string file)
+    {
+        try
+        {
+            return new DriveInfo(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(file))!).AvailableFreeSpace;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
 
     static LocalStoreException FolderUnusable(string why) =>
         new(BackendError.DataFolderUnusable, "DataFolderUnusable", new PlayerNotice("Label.DataFolderUnusable", why), $"The data folder cannot be used: {why}.");
@@ -176,20 +190,20 @@ public sealed class EmbeddedDatabase(string path, EngineLog log, TimeProvider cl
         log.Info("The player chose a new account over the lost database.");
     }
 
-    async Task ReplaceMissingAsync(bool identifierIsOld, bool newAccountConfirmed)
+    Task ReplaceMissingAsync(bool identifierIsOld, bool newAccountConfirmed)
     {
         if (CheckedBackup(out var copiedAt) is { } copy)
         {
             File.Move(copy, Path);
             log.Error($"{System.IO.Path.GetFileName(Path)} was missing; restored from {System.IO.Path.GetFileName(BackupPath)} of {copiedAt:u}.");
             Notice = new PlayerNotice("Label.DatabaseMissingRestored", copiedAt.ToLocalTime().ToString("g", CultureInfo.CurrentCulture));
-            return;
+            return Task.CompletedTask;
         }
         // A damaged file set aside earlier, and the player left before choosing: still their choice to make.
         var earlier = Directory.EnumerateFileSystemEntries(Folder, System.IO.Path.GetFileName(Path) + ".bad-*")
             .Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)).Order(StringComparer.Ordinal).LastOrDefault();
         if (earlier != null && identifierIsOld && !newAccountConfirmed) throw Lost(System.IO.Path.GetFileName(earlier), "it was damaged");
-        await Task.CompletedTask;
+        return Task.CompletedTask;
     }
 
     LocalStoreException Lost(string keptName, string damage) =>
