@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Gunfray.Core;
-using Gunfray.Dev;
+using Gunfray.Startup;
 using Gunfray.Engine;
 using Gunfray.Services;
 using Gunfray.State;

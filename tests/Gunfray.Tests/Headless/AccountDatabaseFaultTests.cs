@@ -1,5 +1,5 @@
 using Gunfray.Core;
-using Gunfray.Dev;
+using Gunfray.Startup;
 using Gunfray.Engine;
 using Gunfray.Services;
 using Microsoft.Data.Sqlite;

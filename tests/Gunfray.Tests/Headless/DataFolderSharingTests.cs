@@ -1,4 +1,4 @@
-using Gunfray.Dev;
+using Gunfray.Startup;
 using Gunfray.Engine;
 using Gunfray.Services;
 using Gunfray.State;

@@ -1,10 +1,9 @@
 using Gunfray.Engine;
 using Gunfray.Scenes;
 using Gunfray.Shell;
-using Gunfray.Startup;
 using Gunfray.State;
 
-namespace Gunfray.Dev;
+namespace Gunfray.Startup;
 
 /// <summary>
 /// One launch of the game's start-up screen without a window, over a data folder and the embedded backend,
