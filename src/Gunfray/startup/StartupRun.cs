@@ -44,6 +44,9 @@ public sealed class StartupRun : IDisposable
 
     public bool NameCardShown => Init?.namePanel.ActiveSelf == true;
 
+    /// <summary>The card that offers a way on when the progress kept with the account cannot be read.</summary>
+    public bool RecoverCardShown => Init?.recoverPanel?.ActiveSelf == true;
+
     public bool Left => Init?.HasLeft == true;
 
     /// <summary>Steps until the screen waits for the player or has left; false when it still works after the limit.</summary>
@@ -52,7 +55,7 @@ public sealed class StartupRun : IDisposable
         for (int i = 0; i < maxFrames; i++)
         {
             Engine.Step();
-            if (i > 0 && (Init == null || Left || NameCardShown || ButtonShown)) return true;
+            if (i > 0 && (Init == null || Left || NameCardShown || RecoverCardShown || ButtonShown)) return true;
             Pause();
         }
         return false;
