@@ -17,6 +17,10 @@ public sealed class EmbeddedDatabase(string path, EngineLog log, TimeProvider cl
     // SQLite's primary result codes.
     const int Perm = 3, Busy = 5, Locked = 6, ReadOnly = 8, IoErr = 10, Corrupt = 11, Full = 13, CantOpen = 14, NotADb = 26;
 
+    // Openings of one file in this process take turns: one that is still making a new file must not find
+    // it empty and take it for damage. Other processes are kept out by the data folder's lock.
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<string, SemaphoreSlim> Turns = new(StringComparer.Ordinal);
+
     /// <summary>The tables copied out of a damaged file; sessions are left behind (a new login makes one).</summary>
     static readonly string[] KeptTables = ["players", "user_data", "statistics"];
 
@@ -35,6 +39,20 @@ public sealed class EmbeddedDatabase(string path, EngineLog log, TimeProvider cl
     /// </summary>
     /// <param name="identifierIsOld">The device identifier was there before this run, so an account existed.</param>
     public async Task<SqliteBackendStore> OpenAsync(bool identifierIsOld, bool newAccountConfirmed)
+    {
+        var turn = Turns.GetOrAdd(System.IO.Path.GetFullPath(Path), _ => new SemaphoreSlim(1, 1));
+        await turn.WaitAsync();
+        try
+        {
+            return await OpenInTurnAsync(identifierIsOld, newAccountConfirmed);
+        }
+        finally
+        {
+            turn.Release();
+        }
+    }
+
+    async Task<SqliteBackendStore> OpenInTurnAsync(bool identifierIsOld, bool newAccountConfirmed)
     {
         Notice = null;
         CheckFolder();
