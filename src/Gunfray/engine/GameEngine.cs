@@ -39,7 +39,7 @@ public sealed class GameEngine : IDisposable
         Clock = Options.Clock;
         Random = new RandomSource(Options.Seed);
         CosmeticRandom = new RandomSource(Options.CosmeticSeed);
-        Log = new EngineLog(Options.DataDirectory, Options.LogToConsole, Clock);
+        Log = new EngineLog(Options.DataDirectory, Options.LogToConsole, Clock, Options.Verbose);
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1);
         PersistentScene.GoLive();
         Scenes = new SceneManager(this);

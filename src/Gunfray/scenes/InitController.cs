@@ -57,6 +57,8 @@ public sealed class InitController : Component
     protected internal override void Start()
     {
         namePanel.SetActive(false);
+        // An error is about the name as it was sent: typing makes it a new name.
+        inputField.onValueChanged.AddListener(_ => errorText.Text = "");
         recoverPanel?.SetActive(false);
         reconnectBtn.SceneObject.SetActive(false);
         proceedBtn?.SceneObject.SetActive(false);
@@ -160,7 +162,7 @@ public sealed class InitController : Component
     {
         StopListening();
         bool isNew = _backend?.isNewAccount ?? false;
-        Engine.Log.Info($"isNewAccount: {isNew}");
+        Engine.Log.Debug($"isNewAccount: {isNew}");
         if (isNew)
         {
             BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
@@ -234,14 +236,9 @@ public sealed class InitController : Component
     public void OnContinueButton()
     {
         if (_stage != Stage.Naming || _sending) return;
-        string name;
-        try
+        if (Rules.Value.Broken(inputField.Text, out var name) is { } broken)
         {
-            name = Rules.Value.Check(inputField.Text);
-        }
-        catch (BackendException e)
-        {
-            ShowNameError((int)e.Code, e.CodeName);
+            ShowNameError(RuleKey(broken));
             return;
         }
         _sending = true;
@@ -252,7 +249,7 @@ public sealed class InitController : Component
     void OnNameAccepted(string accepted)
     {
         _sending = false;
-        Engine.Log.Info("Registrado como: " + accepted);
+        Engine.Log.Debug("Registrado como: " + accepted);
         if (_backend != null) _backend.displayName = accepted;
         errorText.Text = "";
         Leave(save: _backend?.isNewAccount ?? true);
@@ -264,6 +261,17 @@ public sealed class InitController : Component
         if (continueButton != null) continueButton.Interactable = true;
         ShowNameError(error.Error, error.ErrorName);
     }
+
+    /// <summary>The text key of a rule the name breaks here, before anything is sent: each says the rule.</summary>
+    public static string RuleKey(DisplayNameRule rule) => rule switch
+    {
+        DisplayNameRule.TooShort => "Name.TooShort",
+        DisplayNameRule.TooLong => "Name.TooLong",
+        DisplayNameRule.Characters => "Name.Invalid",
+        // The backend's code for a reserved name, so both say the same.
+        DisplayNameRule.Reserved => "Name.UNotAvailable",
+        _ => "Name.Profane",
+    };
 
     /// <summary>The text key of a name error; null for a code with no text of its own.</summary>
     public static string? NameErrorKey(int code) => code switch
@@ -280,7 +288,12 @@ public sealed class InitController : Component
     {
         var key = NameErrorKey(code);
         if (key == null) Engine.Log.Error($"The name was refused: {codeName} ({code})");
-        errorText.Text = Localization.GetString(key ?? GenericNameErrorKey);
+        ShowNameError(key ?? GenericNameErrorKey);
+    }
+
+    void ShowNameError(string key)
+    {
+        errorText.Text = Localization.GetString(key);
         inputField.ActivateInputField();
     }
 

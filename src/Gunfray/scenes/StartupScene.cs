@@ -64,7 +64,10 @@ public static class StartupScene
             if (scene.Engine.Input.GetKeyDown(Key.Enter)) init.OnContinueButton();
         });
 
-        init.errorText = FittedText(card, "Error", TopCentre, TopCentre, new Vector2(0, -372), new Vector2(880, 56), "", 34, new Rgba(1f, 0.45f, 0.4f), bold: true);
+        // Two lines between the entry and the button: a message says the whole rule, in either language.
+        init.errorText = FittedText(card, "Error", TopCentre, TopCentre, new Vector2(0, -368), new Vector2(880, 88), "", 34, new Rgba(1f, 0.45f, 0.4f), bold: true);
+        init.errorText.Wrap = true;
+        init.errorText.MinFontSize = 24;
         var confirm = Node(card, "Confirm", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(420, 110));
         init.continueButton = Button(confirm, "Name.Confirm", 44, PopUpManagerBuilder.Accept, Rgba.White);
         init.continueButton.onClick.AddListener(init.OnContinueButton);

@@ -75,7 +75,7 @@ public sealed class BackendController : Component
         _loginTimeOut = false;
         if (_isUserLogged)
         {
-            Engine.Log.Info("User is already logged!");
+            Engine.Log.Debug("User is already logged!");
             onBackendLogin?.Invoke(true);
             return;
         }
@@ -142,7 +142,7 @@ public sealed class BackendController : Component
             backendId = result.PlayerId;
             LastLoginError = null;
             LoginNotice = result.Notice;
-            Engine.Log.Info("Logged In");
+            Engine.Log.Debug("Logged In");
             onBackendLogin?.Invoke(true);
         }
     }
@@ -154,7 +154,7 @@ public sealed class BackendController : Component
         Engine.Log.Error($"Login failed: {error.ErrorName}: {error.ErrorMessage}");
         StopRoutine(waitCR);
         waitCR = null;
-        Engine.Log.Info(error.GenerateErrorReport());
+        Engine.Log.Debug(error.GenerateErrorReport());
         OnAnyLoginFailure();
     }
 
