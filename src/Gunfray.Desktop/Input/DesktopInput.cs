@@ -163,8 +163,9 @@ public sealed class DesktopInput
         bool trigger = false;
         if (Raylib.IsGamepadAvailable(0))
         {
-            pad = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            padAim = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            var feel = AimSettings.Of(_engine);
+            pad = AimSettings.Scale(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)), feel.StickSensitivity);
+            padAim = feel.Aim(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
             trigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
         }
         float yaw = CameraYaw(renderer);

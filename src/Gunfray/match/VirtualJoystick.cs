@@ -95,6 +95,8 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         direction = local;
         float hx = bgSizeDelta2.X, hy = bgSizeDelta2.Y;
         if (hx <= 0f || hy <= 0f) return;
+        // A more sensitive pointer reaches the rim with a shorter drag.
+        local *= AimSettings.Of(Engine).MouseSensitivity / 100f;
         float x = Math.Clamp(local.X, -hx, hx) / hx;
         float z = Math.Clamp(local.Y, -hy, hy) / hy;
         SetDirection(x, z);

@@ -50,3 +50,25 @@ public class KeyBindingsTests
         }
     }
 }
+
+/// <summary>How the sticks answer: sensitivity never pushes past the rim, an inverted aim swaps up and down, and both are kept.</summary>
+public class AimSettingsTests
+{
+    [Fact]
+    public void Sensitivity_scales_up_to_the_rim_inversion_flips_the_aim_and_the_preferences_keep_both()
+    {
+        Assert.Equal(new System.Numerics.Vector2(0.25f, 0f), AimSettings.Scale(new(0.5f, 0f), 50));
+        Assert.Equal(1f, AimSettings.Scale(new(0.8f, 0.6f), 200).Length(), 4);
+        using var h = new Harness();
+        var a = AimSettings.Of(h.Engine);
+        a.InvertAim = true;
+        a.StickSensitivity = AimSettings.Step(a.StickSensitivity, 5);
+        Assert.Equal(150, a.StickSensitivity);
+        Assert.Equal(new System.Numerics.Vector2(0.3f, -0.6f), a.Aim(new(0.2f, 0.4f)));
+        a.Commit(h.Engine.Preferences);
+        Assert.Equal(AimSettings.MaxSensitivity, AimSettings.Step(190, 3));
+        h.Engine.Services.Remove<AimSettings>();
+        var back = AimSettings.Of(h.Engine);
+        Assert.Equal((150, true), (back.StickSensitivity, back.InvertAim));
+    }
+}

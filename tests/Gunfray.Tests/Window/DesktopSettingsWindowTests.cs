@@ -109,14 +109,14 @@ public partial class DesktopSettingsWindowTests
     {
         using var dir = new WindowRun.TempDir("gunfray-keys-");
         string first = dir["first.log"], second = dir["second.log"];
-        // Window pixels of 1280 x 720: the settings' Keys tab, then the Move up key's button.
+        // Window pixels of 1280 x 720: the settings' Controls tab, then the Move up key's button.
         var (code, output) = Drive(dir, $$"""
             run "{{first}}" --scene MapDay
             press Escape; waitfor "{{first}}" "Match paused at"
             press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
             press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
             click 356 82; waitfor "{{first}}" "Panel 'KeysPanel' open"
-            click 853 188; press i; waitfor "{{first}}" "Keys: MoveUp is I"
+            click 520 188; press i; waitfor "{{first}}" "Keys: MoveUp is I"
             press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
             press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
             press Escape; waitfor "{{first}}" "Match resumed at"
