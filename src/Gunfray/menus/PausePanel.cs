@@ -66,7 +66,7 @@ public sealed class PausePanel : MenuPanel
         }
         // The panel's close button, Escape or B hide it: the game goes on once it is gone.
         if (!_inSettings && !_asking && !SceneObject.ActiveSelf) Resume();
-        else if (input.GetKeyDown(Key.GamepadStart) && !_inSettings && !_asking) OnResume();
+        else if ((input.GetKeyDown(Key.GamepadStart) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
     }
 
     public void Pause()

@@ -85,7 +85,7 @@ public sealed class PauseTests
     }
 
     [Fact]
-    public void The_window_losing_the_keyboard_and_the_pads_Start_pause_and_Start_resumes()
+    public void The_window_losing_the_keyboard_the_pads_Start_and_the_pause_key_pause_and_Start_or_the_key_resume()
     {
         using var w = new PauseWorld();
         w.H.Input.WindowFocused = false;
@@ -96,6 +96,13 @@ public sealed class PauseTests
         w.H.StepSeconds(0.5f);
         Assert.False(w.H.Engine.Paused);
         w.H.PressKey(Key.GamepadStart);
+        Assert.True(w.H.Engine.Paused);
+
+        // The player's pause key, P until set otherwise, does the same both ways.
+        w.H.PressKey(Key.P);
+        w.H.StepSeconds(0.5f);
+        Assert.False(w.H.Engine.Paused);
+        w.H.PressKey(Key.P);
         Assert.True(w.H.Engine.Paused);
     }
 
