@@ -37,7 +37,7 @@ public sealed class DesktopHost : IDisposable
         // Quiet while the window opens: a failing windowing library says so in several lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         // A benchmark draws at the size it is told, as it always has: the player's display settings stay out of it.
-        _display = options.Bench ? new DisplaySettings() : DisplaySettings.Of(engine);
+        _display = options.Bench ? new DisplaySettings { VSync = false } : DisplaySettings.Of(engine);
         bool remembered = !options.Bench && !options.SizeGiven;
         int width = remembered ? _display.Width : options.Width, height = remembered ? _display.Height : options.Height;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
