@@ -94,9 +94,10 @@ public static partial class BackendServer
             {
                 await WriteError(ctx, e.Code == BackendErrorCode.NotAuthenticated ? 401 : 400, e.Code, e.Message);
             }
-            catch (JsonException e)
+            catch (JsonException)
             {
-                await WriteError(ctx, 400, BackendErrorCode.InvalidParams, "The request body is not valid: " + e.Message);
+                // The body reader names the faulty field first; this is only a last resort.
+                await WriteError(ctx, 400, BackendErrorCode.InvalidParams, "The request body is not valid.");
             }
             catch (BadHttpRequestException e)
             {
@@ -212,24 +213,9 @@ public static partial class BackendServer
     /// <summary>Checked before the body is read, so a request without a valid ticket changes nothing.</summary>
     static Task<string> Authenticate(HttpContext ctx, BackendService service) => service.RequirePlayerAsync(TicketOf(ctx));
 
-    static async Task<T> Read<T>(HttpContext ctx) where T : class
-    {
-        if (ctx.Request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) != true)
-            throw new BackendException(BackendErrorCode.InvalidParams, "The request body must be JSON (Content-Type: application/json).");
-        return await JsonSerializer.DeserializeAsync<T>(ctx.Request.Body, ApiJson.Options, ctx.RequestAborted)
-            ?? throw new BackendException(BackendErrorCode.InvalidParams, "The request body is empty.");
-    }
+    static Task<T> Read<T>(HttpContext ctx) where T : class => RequestBody.ReadAsync<T>(ctx);
 
-    /// <summary>A request that takes no fields accepts an empty body or "{}", nothing else.</summary>
-    static async Task ReadEmpty(HttpContext ctx)
-    {
-        using var reader = new StreamReader(ctx.Request.Body);
-        var text = (await reader.ReadToEndAsync(ctx.RequestAborted)).Trim();
-        if (text.Length == 0) return;
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || doc.RootElement.EnumerateObject().Any())
-            throw new BackendException(BackendErrorCode.InvalidParams, "This request takes no fields.");
-    }
+    static Task ReadEmpty(HttpContext ctx) => RequestBody.ReadEmptyAsync(ctx);
 
     static async Task WriteError(HttpContext ctx, int status, BackendErrorCode code, string message)
     {
