@@ -62,6 +62,9 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
         return player;
     }
 
+    /// <summary>Deletes the expired sessions of every player (a login also drops its own player's); how many went.</summary>
+    public Task<int> SweepSessionsAsync() => Store.DeleteExpiredSessionsAsync(Now);
+
     /// <summary>Throws <see cref="BackendException"/> NotAuthenticated for a ticket that is not valid.</summary>
     public async Task<string> RequirePlayerAsync(string? ticket) =>
         await AuthenticateAsync(ticket) ?? throw new BackendException(BackendErrorCode.NotAuthenticated, "A valid session ticket is needed.");

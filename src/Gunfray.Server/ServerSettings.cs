@@ -1,4 +1,5 @@
 using System.Globalization;
+using System.Net;
 
 namespace Gunfray.Server;
 
@@ -16,6 +17,12 @@ public sealed class ServerSettings
 
     public long MaxBodyBytes { get; set; } = 1024 * 1024;
 
+    /// <summary>Proxies (addresses or networks) whose X-Forwarded-For names the client; none by default.</summary>
+    public List<IPNetwork> KnownProxies { get; } = [];
+
+    /// <summary>How often expired sessions are deleted.</summary>
+    public TimeSpan SessionSweepInterval { get; set; } = TimeSpan.FromMinutes(10);
+
     /// <summary>Set by --help: print <see cref="Usage"/> and do nothing else.</summary>
     public bool Help { get; private set; }
 
@@ -27,6 +34,8 @@ public sealed class ServerSettings
           --login-limit N        logins allowed per client address per minute (default 30)
           --request-limit N      requests allowed per session ticket per second, burst twice that (default 20)
           --max-body BYTES       largest request body accepted (default 1048576)
+          --known-proxy ADDRESS  a proxy or load balancer (an address, or a network as 10.0.0.0/8) whose
+                                 X-Forwarded-For header gives the client's address; may be repeated
           --urls URLS            addresses to listen on, separated by ";" (default http://localhost:5000)
           --environment NAME     the host's environment name
           --Section:Key=VALUE    any other host setting, e.g. --Logging:LogLevel:Default=Warning
@@ -52,6 +61,7 @@ public sealed class ServerSettings
                 case "--login-limit": s.LoginsPerMinute = Positive(arg, Value()); break;
                 case "--request-limit": s.RequestsPerSecond = Positive(arg, Value()); break;
                 case "--max-body": s.MaxBodyBytes = Positive(arg, Value()); break;
+                case "--known-proxy": s.KnownProxies.Add(Proxy(Value())); break;
                 case "--urls" or "--environment":
                     host.Add(arg);
                     host.Add(Value());
@@ -73,6 +83,13 @@ public sealed class ServerSettings
         if (!arg.StartsWith("--", StringComparison.Ordinal) || arg.Length == 2) return false;
         var key = arg.Split('=', 2)[0][2..];
         return (arg.Contains('=') && key is "urls" or "environment") || (key.Contains(':') && !key.StartsWith(':') && !key.EndsWith(':'));
+    }
+
+    static IPNetwork Proxy(string text)
+    {
+        if (IPNetwork.TryParse(text, out var network)) return network;
+        if (IPAddress.TryParse(text, out var address)) return new IPNetwork(address, address.GetAddressBytes().Length * 8);
+        throw new ArgumentException($"--known-proxy takes an address or a network (10.0.0.0/8), not \"{text}\".");
     }
 
     static int Positive(string option, string text) =>

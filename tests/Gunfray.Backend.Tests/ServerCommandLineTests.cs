@@ -13,6 +13,7 @@ public sealed class ServerCommandLineTests
     [InlineData(2, "Unknown option \"serve\"", "serve")]
     [InlineData(2, "--db needs a value", "--db")]
     [InlineData(2, "--login-limit takes a whole number above 0", "--login-limit", "0")]
+    [InlineData(2, "--known-proxy takes an address or a network", "--known-proxy", "load-balancer")]
     public async Task Help_and_bad_options_exit_at_once_and_create_nothing(int exitCode, string said, params string[] args)
     {
         var folder = Path.GetDirectoryName(TestDatabases.NewSqlitePath())!;
