@@ -9,11 +9,17 @@ public static partial class BackendServer
     [LoggerMessage(Level = LogLevel.Information, Message = "Account {PlayerId} created")]
     static partial void AccountCreated(ILogger log, string playerId);
 
-    /// <summary>The API's calls. The group requires a ticket; only /login is open.</summary>
+    /// <summary>The API's calls. The group requires a ticket (only /login is open) and checks every body before its handler runs.</summary>
     static void MapApi(WebApplication app, BackendService service)
     {
         var log = app.Logger;
         var api = app.MapGroup("").RequireAuthorization();
+        api.AddEndpointFilter(async (ctx, next) =>
+        {
+            foreach (var argument in ctx.Arguments)
+                if (argument is ICheckedBody body) body.Check();
+            return await next(ctx);
+        });
         static string Player(ClaimsPrincipal user) => TicketAuthentication.PlayerOf(user);
 
         api.MapPost(ApiPaths.Login, async (Body<LoginRequest> body) =>

@@ -1,27 +1,41 @@
+using System.Text.Json;
+
 namespace Gunfray.Server;
 
-/// <summary>
-/// A request body bound by the framework through <see cref="BindAsync"/>, read by <see cref="RequestBody"/>:
-/// strictly, with the API's own JSON options, refusing with a message that names the field.
-/// </summary>
-public sealed class Body<T> where T : class
+/// <summary>A request body the API's endpoint filter checks before the handler runs (see <see cref="BackendServer"/>).</summary>
+public interface ICheckedBody
 {
-    Body(T value) => Value = value;
-
-    public T Value { get; }
-
-    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The framework binds a parameter through a static BindAsync on its own type.")]
-    public static async ValueTask<Body<T>> BindAsync(HttpContext context) => new(await RequestBody.ReadAsync<T>(context));
+    /// <summary>Throws a refusal that names the faulty field.</summary>
+    void Check();
 }
 
-/// <summary>A request that takes no fields: an empty body or "{}".</summary>
-public sealed class NoBody
+/// <summary>
+/// A request body: bound by the framework through <see cref="BindAsync"/> as JSON, then checked and read
+/// strictly with the API's own JSON options by the endpoint filter on the API's group.
+/// </summary>
+public sealed class Body<T> : ICheckedBody where T : class
 {
-    static readonly NoBody Instance = new();
+    readonly JsonElement _json;
+    T? _value;
 
-    public static async ValueTask<NoBody> BindAsync(HttpContext context)
-    {
-        await RequestBody.ReadEmptyAsync(context);
-        return Instance;
-    }
+    Body(JsonElement json) => _json = json;
+
+    public T Value => _value ?? throw new InvalidOperationException("The body was not checked: the endpoint is outside the API's group.");
+
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1000", Justification = "The framework binds a parameter through a static BindAsync on its own type.")]
+    public static async ValueTask<Body<T>> BindAsync(HttpContext context) => new((await RequestBody.ParseAsync(context, allowEmpty: false))!.Value);
+
+    void ICheckedBody.Check() => _value = RequestBody.Bind<T>(_json);
+}
+
+/// <summary>The body of a request that takes no fields: empty, or "{}".</summary>
+public sealed class NoBody : ICheckedBody
+{
+    readonly JsonElement? _json;
+
+    NoBody(JsonElement? json) => _json = json;
+
+    public static async ValueTask<NoBody> BindAsync(HttpContext context) => new(await RequestBody.ParseAsync(context, allowEmpty: true));
+
+    void ICheckedBody.Check() => RequestBody.CheckEmpty(_json);
 }

@@ -9,23 +9,17 @@ namespace Gunfray.Server;
 /// <summary>
 /// Reads a request body as strictly as the wire form says (no unknown field, no field given twice, nothing
 /// missing, no null, each value of its own kind) and says what is wrong in the API's own words: the field's
-/// path as the client wrote it and what belongs there, never a .NET type or a parser position.
+/// path as the client wrote it and what belongs there, never a .NET type or a parser position. Parsing is
+/// the binder's (<see cref="Body{T}"/>); the check is the endpoint filter's.
 /// </summary>
 public static class RequestBody
 {
-    /// <summary>A request that takes no fields: an empty body or "{}".</summary>
     sealed class NoFields;
 
-    public static async Task<T> ReadAsync<T>(HttpContext ctx) where T : class
+    /// <summary>Checks a request that takes no fields: nothing, or "{}".</summary>
+    public static void CheckEmpty(JsonElement? root)
     {
-        using var doc = await ParseAsync(ctx, allowEmpty: false);
-        return Bind<T>(doc!.RootElement);
-    }
-
-    public static async Task ReadEmptyAsync(HttpContext ctx)
-    {
-        using var doc = await ParseAsync(ctx, allowEmpty: true);
-        if (doc != null) Check(doc.RootElement, typeof(NoFields), "");
+        if (root is { } e) Check(e, typeof(NoFields), "");
     }
 
     /// <summary>The checked value; throws <see cref="BackendException"/> InvalidParams for the first fault found.</summary>
@@ -36,7 +30,8 @@ public static class RequestBody
         return root.Deserialize<T>(ApiJson.Options) ?? throw Refuse("The request body is empty.");
     }
 
-    static async Task<JsonDocument?> ParseAsync(HttpContext ctx, bool allowEmpty)
+    /// <summary>The body as JSON (null for an empty body where that is allowed); refuses what is not JSON at all.</summary>
+    public static async Task<JsonElement?> ParseAsync(HttpContext ctx, bool allowEmpty)
     {
         if (!allowEmpty && ctx.Request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) != true)
             throw Refuse("The request body must be JSON (Content-Type: application/json).");
@@ -47,7 +42,8 @@ public static class RequestBody
             return allowEmpty ? null : throw Refuse("The request body is empty.");
         try
         {
-            return JsonDocument.Parse(bytes);
+            using var doc = JsonDocument.Parse(bytes);
+            return doc.RootElement.Clone();
         }
         catch (JsonException)
         {
