@@ -14,9 +14,6 @@ public sealed class BackendFixture : IDisposable
             using (Game.Engine.Enter()) subscribe();
         if (sdk != null) Game.Engine.Services.Set(sdk);
         Controller = Game.Engine.PersistentScene.CreateObject("Backend").AddComponent<BackendController>();
-        // The embedded backend's first login makes and migrates its database: on a loaded machine that
-        // outlasts the game's 3 s, and those tests are about what it answers, not how fast.
-        if (sdk == null) Controller.loginMaxTime = 30f;
         Controller.onBackendLogin += r => Reports.Add(r);
     }
 
