@@ -65,6 +65,8 @@ public static class Localization
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
+        foreach (var d in Enum.GetNames<MATCH_DIFFICULTY>()) keys["Difficulty." + d] = 0;
+        keys["Difficulty.Caption"] = 1;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;
         for (int i = 0; i < 2; i++) keys["Label.HotStreak" + i] = 0;
         return keys;
@@ -240,6 +242,15 @@ public static class Localization
     static string NotFound(string key) => "Key not found (" + key + ")";
 
     /// <summary>The text of a key in the selected language; an empty cell falls back to English.</summary>
+    /// <summary>The key's text in the selected language with its placeholders filled.</summary>
+    public static string Format(string key, params object[] args)
+    {
+        // The format is the selected language's text, looked up when shown: nothing to cache.
+#pragma warning disable CA1863
+        return string.Format(System.Globalization.CultureInfo.CurrentCulture, GetString(key), args);
+#pragma warning restore CA1863
+    }
+
     public static string GetString(string key)
     {
         var language = SelectedLanguage?.Invoke() ?? DefaultLanguage;

@@ -92,6 +92,7 @@ public sealed class EnemyManager : Component
         player.SceneObject.Name = Localization.GetString("Label.You");
         player.SceneObject.SetActive(true);
 
+        var level = sed.Level(DifficultyChoice.Get(Engine.Preferences));
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < numOfEnemys; i++)
         {
@@ -103,7 +104,7 @@ public sealed class EnemyManager : Component
             else e.dieAction += RemoveEnemy;
             e.dieAction += DropMeTheMoney;
             e.sed ??= sed;
-            var grade = sed.DifficultyForRoll(rng.Range(0f, 100f));
+            var grade = level.DifficultyForRoll(rng.Range(0f, 100f));
             if (grade.HasValue) e.SetDifficulty(grade.Value);
             AddEnemy(e);
         }

@@ -30,6 +30,9 @@ public sealed class Projectile : Component
     /// <summary>The owner: never hit by its own projectile, and credited for the hits.</summary>
     public Character? character;
 
+    /// <summary>The weapon that fired it, for the owner's and the victim's records.</summary>
+    public WEAPON_TYPE weapon;
+
     public RaycastHit hit;
 
     bool _flying;
@@ -41,6 +44,7 @@ public sealed class Projectile : Component
         speed = w.GetSpeed();
         damage = w.GetShootType() == SHOOT_TYPE.SPREAD ? w.GetDamage() * 0.25f : w.GetDamage();
         character = w.GetCharacter();
+        weapon = w.GetWeaponType();
         ttl = w.GetTtl();
     }
 
@@ -96,7 +100,7 @@ public sealed class Projectile : Component
         if (!Engine.Physics.Raycast(from, forward, out var onTheWay, speed + wallDistance, Engine.Layers.Mask(BotSenses.CharacterLayer))) return false;
         var victim = onTheWay.Collider?.GetComponentInParent<Character>();
         if (victim == null || victim == character || !victim.IsAlive()) return false;
-        victim.SubstractLife(damage, character);
+        victim.TakeHit(damage, character, weapon);
         DestroyThis();
         return true;
     }
@@ -108,7 +112,7 @@ public sealed class Projectile : Component
         {
             var victim = other.GetComponentInParent<Character>();
             if (victim == null || victim == character || !victim.IsAlive()) return;
-            victim.SubstractLife(damage, character);
+            victim.TakeHit(damage, character, weapon);
             DestroyThis();
         }
         else if (other.SceneObject.CompareTag("Building"))

@@ -27,6 +27,9 @@ public sealed class HomeUIController : Component
     public SceneObject boostPanel = null!;
     public UiImage mapImage = null!;
     public UiText mapName = null!;
+
+    /// <summary>The difficulty chosen for the next matches, under the map.</summary>
+    public UiText? difficultyName;
     public SceneObject notEnoughSacPanel = null!;
     public SceneObject playBtn = null!;
     public UiButton buyMapButton = null!;
@@ -134,6 +137,23 @@ public sealed class HomeUIController : Component
         Engine.Log.Info($"Home: map {Gm.GetMap()}");
     }
 
+    /// <summary>One step easier or harder, stopping at either end; kept in the preferences at once.</summary>
+    public void SelectDifficulty(bool harder)
+    {
+        var now = DifficultyChoice.Get(Engine.Preferences);
+        int next = Math.Clamp((int)now + (harder ? 1 : -1), 0, Enum.GetValues<MATCH_DIFFICULTY>().Length - 1);
+        if (next == (int)now) return;
+        DifficultyChoice.Set(Engine.Preferences, (MATCH_DIFFICULTY)next);
+        AudioManager.instance?.PlayScrollSFX();
+        UpdateDifficulty();
+        Engine.Log.Info($"Home: difficulty {(MATCH_DIFFICULTY)next}");
+    }
+
+    void UpdateDifficulty()
+    {
+        if (difficultyName != null) difficultyName.Text = DifficultyChoice.Caption(Engine.Preferences);
+    }
+
     public void PrepareGame()
     {
         var loader = SceneLoader.instance;
@@ -204,6 +224,7 @@ public sealed class HomeUIController : Component
 
     public void UpdateMap()
     {
+        UpdateDifficulty();
         var gm = Gm;
         var map = gm.GetMap();
         mapImage.PictureId = gm.spriteDictionary.mapSprites[(int)map];

@@ -8,12 +8,11 @@ public class BotDataTests
 {
     static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    static ScriptableEnemyDifficulty Table(params float[] chances) => new()
-    {
-        diffChance = chances,
-        timeBetweenUpdates = [1f, 0.5f, 0.25f],
-        timeWaitingShoot = [0.5f, 0.25f, 0.1f],
-    };
+    static DifficultyLevel Table(params float[] chances) => new() { level = MATCH_DIFFICULTY.NORMAL, diffChance = chances };
+
+    const string Levels = """
+        "levels":[{"level":"EASY","diffChance":[60,40,0]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[0,40,60]}]
+        """;
 
     [Theory]
     [InlineData(0f, BOT_DIFFICULTY.BAD)]
@@ -37,7 +36,10 @@ public class BotDataTests
     public void The_shipped_tables_load_and_make_bad_bots_slower_than_good_ones()
     {
         var d = ScriptableEnemyDifficulty.Load(DataDir);
-        Assert.Equal(100f, d.diffChance.Sum(), 3);
+        foreach (var level in d.levels) Assert.Equal(100f, level.diffChance.Sum(), 3);
+        // A harder level draws no more of the weakest grade and no fewer of the strongest.
+        for (int i = 1; i < d.levels.Length; i++)
+            Assert.True(d.levels[i].diffChance[0] <= d.levels[i - 1].diffChance[0] && d.levels[i].diffChance[2] >= d.levels[i - 1].diffChance[2]);
         Assert.True(d.timeBetweenUpdates[0] > d.timeBetweenUpdates[1] && d.timeBetweenUpdates[1] > d.timeBetweenUpdates[2]);
         Assert.True(d.timeWaitingShoot[0] > d.timeWaitingShoot[1] && d.timeWaitingShoot[1] > d.timeWaitingShoot[2]);
 
@@ -46,11 +48,13 @@ public class BotDataTests
     }
 
     [Theory]
-    [InlineData("""{"diffChance":[30,50,10],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "sums to 90")]
-    [InlineData("""{"diffChance":[50,50],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "2 entries")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1]}""", "field timeBetweenUpdates[1]: is 0")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1]}""", "field timeWaitingShoot[1]: is -1")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"speed":2}""", "speed")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[30,50,10]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "EASY diffChance sums to 90")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[50,50]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "2 entries")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"NORMAL","diffChance":[30,50,20]},{"level":"EASY","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "field levels[0].level")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[30,50,20]}]}""", "has 1 rows")]
+    [InlineData("""{"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1],""" + Levels + "}", "field timeBetweenUpdates[1]: is 0")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1],""" + Levels + "}", "field timeWaitingShoot[1]: is -1")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"speed":2,""" + Levels + "}", "speed")]
     public void A_faulty_difficulty_table_is_refused_with_its_fault(string json, string fault)
     {
         var e = Assert.Throws<DataFileException>(() => DataFile.Parse<ScriptableEnemyDifficulty>(json, ScriptableEnemyDifficulty.FileName).Check());

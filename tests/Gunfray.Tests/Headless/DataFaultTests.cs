@@ -75,7 +75,7 @@ public sealed class DataFaultTests(DesktopCopy build) : IClassFixture<DesktopCop
         { "maps/SpawnKinds.json", "\"heavy\": {", "\"guns\": {", "field guns: Duplicate" },
         { "Weapons.json", "regex:\\{ \"type\": \"BAZOOKA\"[^}]*\\}", "null", "line 5, field weapons[0]: is null" },
         { "Weapons.json", "\"speed\": 0.35", "\"speed\": 3e38", "line 5, field weapons[0].speed" },
-        { "EnemyDifficulty.json", "\"diffChance\": [30, 50, 20],", "\"diffChance\": [30, 50, 20], \"diffChance\": [30, 50, 20],", "field diffChance" },
+        { "EnemyDifficulty.json", "\"timeWaitingShoot\": [", "\"timeWaitingShoot\": [1, 1, 1], \"timeWaitingShoot\": [", "field timeWaitingShoot" },
         { "BotNames.json", "\"Captain\"", "null", "line 3, field prefix[0]: is null" },
         { "BuildSettings.json", "all", "{}", "line 1: " },
         { "Projectiles.json", "\"sparks\"", "\"glitter\"", "line 5, field normalProjectile.destroyEffect" },
