@@ -13,6 +13,14 @@ public sealed record DifficultyLevel
     [DataRange(0, 100)]
     public required float[] diffChance { get; init; }
 
+    /// <summary>What a bot's hit on the player deals in all-vs-all, as a share of the weapon's damage: bots' hits on each other stay whole.</summary>
+    [DataRange(0.05, 5)]
+    public required float playerDamage { get; init; }
+
+    /// <summary>The same in royale, where the player has one life, until the finale.</summary>
+    [DataRange(0.05, 5)]
+    public required float royalePlayerDamage { get; init; }
+
     /// <summary>
     /// The grade of a roll r in [0, 100]: the first index whose running sum of chances reaches r; null when
     /// the chances sum to less than r (the bot then keeps its template's timings).

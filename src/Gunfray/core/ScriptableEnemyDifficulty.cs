@@ -16,6 +16,17 @@ public sealed record ScriptableEnemyDifficulty
     [DataRange(0, 60)]
     public required float[] timeWaitingShoot { get; init; }
 
+    /// <summary>Largest error, either way, in degrees, of the turn to its target a bot makes as its delayed shot goes.</summary>
+    [DataRange(0, 90)]
+    public required float[] aimErrorDegrees { get; init; }
+
+    /// <summary>
+    /// Seconds into a royale after which the finale draws the survivors together: every bot presses like the best
+    /// grade, and the player takes bots' damage whole.
+    /// </summary>
+    [DataRange(1, 600)]
+    public required float royaleFinaleSeconds { get; init; }
+
     /// <summary>One row per <see cref="MATCH_DIFFICULTY"/>, in its order.</summary>
     public required DifficultyLevel[] levels { get; init; }
 
@@ -32,7 +43,7 @@ public sealed record ScriptableEnemyDifficulty
         var levelTypes = Enum.GetValues<MATCH_DIFFICULTY>();
         if (levels.Length != levelTypes.Length)
             throw new DataFileException(FileName, nameof(levels), $"has {levels.Length} rows; there are {levelTypes.Length} difficulties ({string.Join(", ", Enum.GetNames<MATCH_DIFFICULTY>())})");
-        var rows = new List<(string, float[])> { (nameof(timeBetweenUpdates), timeBetweenUpdates), (nameof(timeWaitingShoot), timeWaitingShoot) };
+        var rows = new List<(string, float[])> { (nameof(timeBetweenUpdates), timeBetweenUpdates), (nameof(timeWaitingShoot), timeWaitingShoot), (nameof(aimErrorDegrees), aimErrorDegrees) };
         for (int i = 0; i < levels.Length; i++)
         {
             if (levels[i].level != levelTypes[i])
