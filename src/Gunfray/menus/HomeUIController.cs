@@ -140,13 +140,10 @@ public sealed class HomeUIController : Component
     /// <summary>One step easier or harder, stopping at either end; kept in the preferences at once.</summary>
     public void SelectDifficulty(bool harder)
     {
-        var now = DifficultyChoice.Get(Engine.Preferences);
-        int next = Math.Clamp((int)now + (harder ? 1 : -1), 0, Enum.GetValues<MATCH_DIFFICULTY>().Length - 1);
-        if (next == (int)now) return;
-        DifficultyChoice.Set(Engine.Preferences, (MATCH_DIFFICULTY)next);
+        if (!DifficultyChoice.Step(Engine.Preferences, harder)) return;
         AudioManager.instance?.PlayScrollSFX();
         UpdateDifficulty();
-        Engine.Log.Info($"Home: difficulty {(MATCH_DIFFICULTY)next}");
+        Engine.Log.Info($"Home: difficulty {DifficultyChoice.Get(Engine.Preferences)}");
     }
 
     void UpdateDifficulty()

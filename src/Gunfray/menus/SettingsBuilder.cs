@@ -43,6 +43,11 @@ public static class SettingsBuilder
         Glyph(language, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnNextLanguage);
         c.languageText = Text(Node(language, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
         c.languageText.AutoSize = true;
+        var difficulty = NextRow("Difficulty", "Settings.Difficulty", 360);
+        Glyph(difficulty, "Easier", Left, new Vector2(32, 0), 64, "<", Plate, c.OnEasierDifficulty);
+        Glyph(difficulty, "Harder", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnHarderDifficulty);
+        c.difficultyText = Text(Node(difficulty, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
+        c.difficultyText.AutoSize = true;
 
         // Control schemes, two by two, and the picture of the chosen one.
         float right = 60 + ColumnWidth + 60;
