@@ -14,11 +14,11 @@ public sealed record DifficultyLevel
     public required float[] diffChance { get; init; }
 
     /// <summary>What a bot's hit on the player deals in all-vs-all, as a share of the weapon's damage: bots' hits on each other stay whole.</summary>
-    [DataRange(0.05, 5)]
+    [DataRange(0.05, 10)]
     public required float playerDamage { get; init; }
 
     /// <summary>The same in royale, where the player has one life, until the finale.</summary>
-    [DataRange(0.05, 5)]
+    [DataRange(0.05, 10)]
     public required float royalePlayerDamage { get; init; }
 
     /// <summary>

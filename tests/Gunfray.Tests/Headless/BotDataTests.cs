@@ -8,10 +8,10 @@ public class BotDataTests
 {
     static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    static DifficultyLevel Table(params float[] chances) => new() { level = MATCH_DIFFICULTY.NORMAL, diffChance = chances };
+    static DifficultyLevel Table(params float[] chances) => new() { level = MATCH_DIFFICULTY.NORMAL, diffChance = chances, playerDamage = 1f, royalePlayerDamage = 1f };
 
     const string Levels = """
-        "levels":[{"level":"EASY","diffChance":[60,40,0]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[0,40,60]}]
+        "levels":[{"level":"EASY","diffChance":[60,40,0],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[0,40,60],"playerDamage":1,"royalePlayerDamage":1}]
         """;
 
     [Theory]
@@ -48,17 +48,17 @@ public class BotDataTests
     }
 
     [Theory]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[30,50,10]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "EASY diffChance sums to 90")]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[50,50]},{"level":"NORMAL","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "2 entries")]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"NORMAL","diffChance":[30,50,20]},{"level":"EASY","diffChance":[30,50,20]},{"level":"HARD","diffChance":[30,50,20]}]}""", "field levels[0].level")]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"levels":[{"level":"EASY","diffChance":[30,50,20]}]}""", "has 1 rows")]
-    [InlineData("""{"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1],""" + Levels + "}", "field timeBetweenUpdates[1]: is 0")]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1],""" + Levels + "}", "field timeWaitingShoot[1]: is -1")]
-    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"speed":2,""" + Levels + "}", "speed")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[30,50,10],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "EASY diffChance sums to 90")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[50,50],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "2 entries")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"EASY","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "field levels[0].level")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "has 1 rows")]
+    [InlineData("""{"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,""" + Levels + "}", "field timeBetweenUpdates[1]: is 0")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,""" + Levels + "}", "field timeWaitingShoot[1]: is -1")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"speed":2,""" + Levels + "}", "speed")]
     public void A_faulty_difficulty_table_is_refused_with_its_fault(string json, string fault)
     {
         var e = Assert.Throws<DataFileException>(() => DataFile.Parse<ScriptableEnemyDifficulty>(json, ScriptableEnemyDifficulty.FileName).Check());
-        Assert.Contains(fault, e.Message);
+        Assert.True(e.Message.Contains(fault, StringComparison.Ordinal), e.Message);
     }
 
     [Fact]
