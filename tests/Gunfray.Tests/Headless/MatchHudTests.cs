@@ -226,7 +226,9 @@ public sealed class MatchHudTests
         // Nothing of the match's banners shows through the panel, and the placing is shown once.
         Assert.False(a.Hud.Controller.royaleVictoryPopUp.ActiveInHierarchy, "the victory banner shows through the results");
         var rewards = panel.SceneObject.Transform.Find("Card")!.Find("Rewards")!.SceneObject;
-        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => t != panel.kills && t.Text == panel.position.Text).ToList();
+        // Other figures of the table may happen to equal it; only a second placing text counts.
+        var figures = new[] { panel.kills, panel.sac, panel.killExp, panel.posExp, panel.totalExp };
+        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => !figures.Contains(t) && t.Text == panel.position.Text).ToList();
         Assert.Single(placings);
         a.H.StepSeconds(1f);
     }
