@@ -29,6 +29,10 @@ public sealed class CommandLine
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
+          --log-layout        log where the pressable widgets and the advert banner lie whenever they move
+                              (for window tests)
+          --verbose           write the debug lines to the console and log.txt too (a development
+                              build always does)
           --help              show this text
 
         """;
@@ -77,6 +81,9 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    /// <summary>--verbose: the debug lines reach the console and the log file.</summary>
+    public bool Verbose { get; private set; }
+
     public int Width { get; private set; } = 1280;
 
     public int Height { get; private set; } = 720;
@@ -94,6 +101,9 @@ public sealed class CommandLine
     public string? Backend { get; private set; }
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
+
+    /// <summary>--log-layout: the widgets' window rectangles in the log (see <see cref="LayoutLog"/>).</summary>
+    public bool LogLayout { get; private set; }
 
     /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
     public int? MatchSeconds { get; private set; }
@@ -126,6 +136,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--ads":
@@ -153,6 +164,9 @@ public sealed class CommandLine
                             c._errors.Add(e.Message);
                         }
                     }
+                    break;
+                case "--log-layout":
+                    c.LogLayout = true;
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

@@ -70,7 +70,7 @@ public sealed class MatchOptions
     }
 
     /// <summary>Plays the match and prints its line; 0 when it ended, 1 when it did not.</summary>
-    public int Run(string scene, ulong seed, string? dataDirectory, TextWriter output, TextWriter error)
+    public int Run(string scene, ulong seed, string? dataDirectory, TextWriter output, TextWriter error, bool verbose = false)
     {
         if (!MapScenes.Names.Contains(scene))
         {
@@ -84,12 +84,14 @@ public sealed class MatchOptions
             DataDirectory = DataFolder.Resolve(dataDirectory),
             Headless = true,
             LogToConsole = false,
+            Verbose = verbose,
         });
         try
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
             // The log stays off the console here, so the one thing the player must know is said on it.
             if (GameManager.instance?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
+            if (GameManager.instance?.GetSaveData().FolderProblem is { } folder) error.WriteLine($"warning: {folder}.");
             output.WriteLine(result.Line() + $" seed={seed}");
             return result.Finished ? 0 : 1;
         }

@@ -59,6 +59,9 @@ public sealed class UiSystem
     /// <summary>The node that got the current press (null while the pointer is up).</summary>
     public UiRect? PressedNode => _press?.Node;
 
+    /// <summary>Window pixels the pointer has travelled since the engine started (a widget tells by it whether the pointer moved since it appeared).</summary>
+    public double PointerTravel { get; private set; }
+
     /// <summary>True while the pointer is over a hit-testable node (the game then ignores the press for the world).</summary>
     public bool PointerOverInterface => _hover != null;
 
@@ -164,6 +167,38 @@ public sealed class UiSystem
             : new UiFrame(size / 2, Vector2.One, new RectF(-size.X / 2, -size.Y / 2, size.X, size.Y));
     }
 
+    /// <summary>
+    /// A strip along the window's bottom that its canvas paints opaque (an advert banner): while it shows,
+    /// the screen canvases drawn under that canvas lay out above it, so nothing of theirs hides behind it.
+    /// </summary>
+    public UiRect? BottomStrip { get; set; }
+
+    /// <summary>Window pixels the bottom strip takes from a screen canvas drawn under the strip's own; 0 when none shows.</summary>
+    public float BottomStripPixels(Canvas canvas)
+    {
+        if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) return 0f;
+        var strip = BottomStrip;
+        if (strip == null || strip.IsDestroyed || !strip.SceneObject.ActiveInHierarchy) return 0f;
+        var owner = strip.Canvas;
+        if (owner == null || owner == canvas || !owner.IsActiveAndEnabled || canvas.SortOrder >= owner.SortOrder) return 0f;
+        // Once a frame and window size: every conversion of every canvas asks.
+        var input = _engine.Input;
+        if (_stripFrame != _engine.Time.FrameCount || _stripFor != strip || _stripWindow != (input.WindowWidth, input.WindowHeight))
+        {
+            _stripFrame = _engine.Time.FrameCount;
+            _stripFor = strip;
+            _stripWindow = (input.WindowWidth, input.WindowHeight);
+            var r = owner.CanvasToWindow(strip.GetScreenRect());
+            _stripPixels = Math.Clamp(input.WindowHeight - r.Y, 0f, input.WindowHeight * 0.5f);
+        }
+        return _stripPixels;
+    }
+
+    long _stripFrame = -1;
+    UiRect? _stripFor;
+    (int, int) _stripWindow;
+    float _stripPixels;
+
     // ---- Hit testing ----
 
     UiRect? Hit(Vector2 windowPixels, out Canvas? canvas)
@@ -247,6 +282,7 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        PointerTravel += input.PointerDelta.Length();
         // Without a pointer nothing is hovered or pressed, so the tree needs no hit test.
         if (input.HasPointer || _press != null || _hover != null) ProcessPointer(input);
         HandleKeyboard(input);
@@ -300,16 +336,20 @@ public sealed class UiSystem
         var p = Point(canvas, window);
         var entry = hit?.GetComponentInParent<UiTextEntry>();
         if (FocusedEntry != null && FocusedEntry != entry) Focus(null);
+        // A widget that just took the place of another under the pointer lets this press pass it by;
+        // what holds it (a scroll view) still gets its share.
+        var passed = Receiver<UiSelectable>(hit) is { } widget && widget.JustAppeared(_engine.Time.RealTimeSinceStartup, PointerTravel) ? widget : null;
+        if (passed != null) _engine.Log.Debug($"Press ignored: '{passed.SceneObject.Name}' has only just appeared under the pointer.");
         _press = new Press
         {
             Node = hit,
             Canvas = canvas,
             Start = p,
             Last = p,
-            Down = Receiver<IPointerDownHandler>(hit),
-            Up = Receiver<IPointerUpHandler>(hit),
-            Drag = Receiver<IDragHandler>(hit),
-            Click = Receiver<IPointerClickHandler>(hit),
+            Down = Unless(Receiver<IPointerDownHandler>(hit), passed),
+            Up = Unless(Receiver<IPointerUpHandler>(hit), passed),
+            Drag = Unless(Receiver<IDragHandler>(hit), passed),
+            Click = Unless(Receiver<IPointerClickHandler>(hit), passed),
         };
         if (_press.Down != null)
         {
@@ -317,6 +357,8 @@ public sealed class UiSystem
             Deliver(_press.Down, h => h.OnPointerDown(e));
         }
     }
+
+    static T? Unless<T>(T? receiver, object? passed) where T : class => passed != null && ReferenceEquals(receiver, passed) ? null : receiver;
 
     void Move(UiRect? hit, Vector2 window, int id)
     {

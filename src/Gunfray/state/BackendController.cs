@@ -66,7 +66,7 @@ public sealed class BackendController : Component
         _loginTimeOut = false;
         if (_isUserLogged)
         {
-            Engine.Log.Info("User is already logged!");
+            Engine.Log.Debug("User is already logged!");
             onBackendLogin?.Invoke(true);
             return;
         }
@@ -130,7 +130,7 @@ public sealed class BackendController : Component
             _attemptOpen = false;
             _isUserLogged = true;
             backendId = result.PlayerId;
-            Engine.Log.Info("Logged In");
+            Engine.Log.Debug("Logged In");
             onBackendLogin?.Invoke(true);
         }
     }
@@ -141,7 +141,7 @@ public sealed class BackendController : Component
         Engine.Log.Error($"Login failed: {error.ErrorName}: {error.ErrorMessage}");
         StopRoutine(waitCR);
         waitCR = null;
-        Engine.Log.Info(error.GenerateErrorReport());
+        Engine.Log.Debug(error.GenerateErrorReport());
         OnAnyLoginFailure();
     }
 
