@@ -40,8 +40,16 @@ public sealed class FightRecord
     /// <summary>The weapon of the hit that ended the last life.</summary>
     public WEAPON_TYPE? KilledWith { get; private set; }
 
-    readonly List<Source> _life = new(8);
-    readonly Stack<Source> _spare = new();
+    readonly List<Source> _life = new(SourcesReady);
+    readonly Stack<Source> _spare = new(SourcesReady);
+
+    // Attackers of one life made ready before the fight, so a hit mid-match makes nothing.
+    const int SourcesReady = 8;
+
+    public FightRecord()
+    {
+        for (int i = 0; i < SourcesReady; i++) _spare.Push(new Source());
+    }
 
     public int TotalShots => Shots.Sum();
 

@@ -290,10 +290,7 @@ public static class MatchHudBuilder
         return text;
     }
 
-    /// <summary>
-    /// The death recap under the respawn countdown, above the held weapon's panel: its bottom stays 185 px
-    /// over the window's bottom edge at the reference size, clear of the advert banner.
-    /// </summary>
+    /// <summary>The death recap under the respawn countdown, above the held weapon's panel.</summary>
     static void BuildDeathRecap(UiRect root, Player player)
     {
         var node = Node(root, "DeathRecap", Centre, Centre, new Vector2(0, -232), new Vector2(900, 256));

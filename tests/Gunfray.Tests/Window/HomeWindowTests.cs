@@ -49,7 +49,11 @@ public class HomeWindowTests
             waitfor "Panel 'PrepareGamePanel' shown"
             waitfor "Focus: Play"
             snap prepare
-            # From the play button the map arrows are above (to its right is the sacs offer).
+            # From the play button the difficulty is above, and the map arrows above it (to its right is the sacs offer).
+            press Up
+            waitfor "Focus: EasierDifficulty"
+            press Return
+            waitfor "Home: difficulty EASY"
             press Up
             waitfor "Focus: PreviousMap"
             press Right
@@ -108,6 +112,9 @@ public class HomeWindowTests
         Assert.True(saved.IsMapUnlocked(MAPS.NUKETOWN));
         Assert.Equal(0, saved.GetSacs());
         Assert.Equal(2, saved.GetSkinForModel(0));
+        // The difficulty is the preferences', not the save's: the next run finds Easy there.
+        using var prefs = new GameStateFixture(dir["data"]);
+        Assert.Equal(MATCH_DIFFICULTY.EASY, DifficultyChoice.Get(prefs.Engine.Preferences));
     }
 
     /// <summary>
