@@ -177,9 +177,10 @@ public static class HomeScreenBuilder
 
         // The difficulty sits under the map it is played on: both are this match's choice.
         var difficulty = Node(card, "Difficulty", Centre, Centre, new Vector2(-170, -204), new Vector2(620, 64));
-        Image(difficulty, Rounded, new Rgba(1f, 1f, 1f, 0.08f));
-        Glyph(difficulty, "EasierDifficulty", Left, new Vector2(32, 0), 60, "<", Calm, () => home.SelectDifficulty(false));
-        Glyph(difficulty, "HarderDifficulty", Right, new Vector2(-32, 0), 60, ">", Calm, () => home.SelectDifficulty(true));
+        Image(difficulty, Rounded, new Rgba(1f, 1f, 1f, 0.08f), raycast: true);
+        difficulty.SceneObject.AddComponent<UiStepper>().onStep = home.SelectDifficulty;
+        Glyph(difficulty, "EasierDifficulty", Left, new Vector2(32, 0), 60, "<", Calm, () => home.SelectDifficulty(false)).Navigable = false;
+        Glyph(difficulty, "HarderDifficulty", Right, new Vector2(-32, 0), 60, ">", Calm, () => home.SelectDifficulty(true)).Navigable = false;
         home.difficultyName = Text(difficulty, "Name", Centre, Centre, Vector2.Zero, new Vector2(480, 56), "", 36, Rgba.White, bold: true);
 
         var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -318), new Vector2(440, 120));

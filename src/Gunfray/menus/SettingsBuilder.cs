@@ -44,8 +44,9 @@ public static class SettingsBuilder
         c.languageText = Text(Node(language, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
         c.languageText.AutoSize = true;
         var difficulty = NextRow("Difficulty", "Settings.Difficulty", 360);
-        Glyph(difficulty, "Easier", Left, new Vector2(32, 0), 64, "<", Plate, c.OnEasierDifficulty);
-        Glyph(difficulty, "Harder", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnHarderDifficulty);
+        difficulty.SceneObject.AddComponent<UiStepper>().onStep = harder => (harder ? (Action)c.OnHarderDifficulty : c.OnEasierDifficulty)();
+        Glyph(difficulty, "Easier", Left, new Vector2(32, 0), 64, "<", Plate, c.OnEasierDifficulty).Navigable = false;
+        Glyph(difficulty, "Harder", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnHarderDifficulty).Navigable = false;
         c.difficultyText = Text(Node(difficulty, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
         c.difficultyText.AutoSize = true;
 
