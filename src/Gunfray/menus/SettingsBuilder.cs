@@ -23,7 +23,7 @@ public static class SettingsBuilder
         UiRect NextRow(string name, string key, float controlWidth)
         {
             var control = Row(window, name, new Vector2(60, y), ColumnWidth, key, controlWidth);
-            y -= 100;
+            y -= 96;
             return control;
         }
 
