@@ -169,23 +169,82 @@ public sealed class DeviceInfo
         }, TaskScheduler.Default);
     }
 
+    /// <summary>Why this run could not read the identifier kept in the data folder, or null when it read it (or there was none).</summary>
+    public string? IdentifierProblem { get; private set; }
+
+    /// <summary>True when this run made the identifier: none could be read from the file or its backup.</summary>
+    public bool IdentifierIsNew { get; private set; }
+
     string LoadOrCreateId()
     {
         var path = Path.Combine(DataDirectory, IdFileName);
-        if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id)) return id;
+        var bak = AtomicFile.BackupPath(path);
+        // A folder in the file's place would make every launch another identifier, and so another account.
+        foreach (var place in new[] { path, bak })
+            if (Directory.Exists(place)) SetFolderAside(place);
+        bool hadFile = File.Exists(path) || File.Exists(bak);
+        if (AtomicFile.TryLoad(path, ParseId, _log, _clock, out var id))
+        {
+            // The identifier is the account: the file and its backup are kept alike, so either alone is enough.
+            Keep(path, id, File.Exists(path) ? null : "the backup");
+            Keep(bak, id, null);
+            return id;
+        }
+        if (hadFile) IdentifierProblem ??= "the device identifier and its backup could not be read";
         // 128 random bits, never derived from the hardware.
         id = Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16));
+        IdentifierIsNew = true;
         // A damaged file that could not be set aside is left for the user; this run uses a fresh identifier.
         if (File.Exists(path)) return id;
+        Keep(path, id, null);
+        Keep(bak, id, null);
+        return id;
+    }
+
+    /// <summary>Writes the identifier to <paramref name="file"/> unless it already holds it.</summary>
+    void Keep(string file, string id, string? restoredFrom)
+    {
         try
         {
-            AtomicFile.WriteAllText(path, id + "\n");
+            if (File.Exists(file) && ParseIdOrNull(File.ReadAllText(file)) == id) return;
+            if (File.Exists(file)) return; // unreadable and not set aside: left for the user, never written over
+            AtomicFile.WriteAllText(file, id + "\n");
+            if (restoredFrom != null) _log.Info($"The device identifier was put back from {restoredFrom}.");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log.Error($"Could not keep the device identifier: {e.Message}");
+            _log.Error($"Could not keep the device identifier in {Path.GetFileName(file)}: {e.Message}");
         }
-        return id;
+    }
+
+    void SetFolderAside(string place)
+    {
+        var stamp = _clock.GetUtcNow().ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var target = $"{place}.bad-{stamp}";
+        for (int n = 2; File.Exists(target) || Directory.Exists(target); n++) target = $"{place}.bad-{stamp}-{n}";
+        try
+        {
+            Directory.Move(place, target);
+            IdentifierProblem = $"{Path.GetFileName(place)} was a folder, kept as {Path.GetFileName(target)}";
+            _log.Error($"The device identifier {IdentifierProblem}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            IdentifierProblem = $"{Path.GetFileName(place)} is a folder and cannot be moved ({e.Message})";
+            _log.Error($"The device identifier {IdentifierProblem}.");
+        }
+    }
+
+    static string? ParseIdOrNull(string text)
+    {
+        try
+        {
+            return ParseId(text);
+        }
+        catch (FormatException)
+        {
+            return null;
+        }
     }
 
     static string DescribeMachine()

@@ -30,6 +30,12 @@ public sealed class InitController : Component
     /// <summary>The name panel's button, locked while a name is on its way.</summary>
     public UiButton? continueButton;
 
+    /// <summary>In the retry button's place when the player has a choice to make or a message to read: its caption says which.</summary>
+    public UiButton? proceedBtn;
+
+    public UiText? proceedCaption;
+
+    Action? _onProceed;
     /// <summary>The card shown when the progress stored with the account cannot be read.</summary>
     public SceneObject? recoverPanel;
     public UiText? recoverText;
@@ -45,6 +51,9 @@ public sealed class InitController : Component
 
     public bool NameSending => _sending;
 
+    /// <summary>The start-up has handed over to the home scene.</summary>
+    public bool HasLeft => _stage == Stage.Leaving;
+
     protected internal override void Start()
     {
         namePanel.SetActive(false);
@@ -52,6 +61,7 @@ public sealed class InitController : Component
         inputField.onValueChanged.AddListener(_ => errorText.Text = "");
         recoverPanel?.SetActive(false);
         reconnectBtn.SceneObject.SetActive(false);
+        proceedBtn?.SceneObject.SetActive(false);
         _backend = BackendController.Instance;
         if (_backend == null)
         {
@@ -80,13 +90,55 @@ public sealed class InitController : Component
     {
         if (!success)
         {
-            SetStatus("Label.NoConnection");
-            reconnectBtn.SceneObject.SetActive(true);
+            var error = _backend!.LastLoginError;
+            // The embedded backend's own files name their fault; only the rest is the connection's.
+            if (error?.Notice is { } said) SetStatusText(Localization.Format(said.Key, said.Args));
+            else SetStatus("Label.NoConnection");
+            if (error?.Error == BackendError.NewAccountNeedsConsent) Offer("Label.NewAccount", ConfirmNewAccount);
+            else reconnectBtn.SceneObject.SetActive(true);
             return;
         }
         reconnectBtn.SceneObject.SetActive(false);
         _backend!.onBackendLogin -= OnBackendLogin;
+        if (_backend.LoginNotice is { } notice)
+        {
+            // A recovery is said, and read, before the game goes on.
+            Engine.Log.Info("Told the player: " + Localization.Format(notice.Key, notice.Args));
+            SetStatusText(Localization.Format(notice.Key, notice.Args));
+            Offer("Label.Continue", LoadProgress);
+            return;
+        }
         LoadProgress();
+    }
+
+    /// <summary>Shows the one button with its caption; pressing it hides it and runs <paramref name="then"/>.</summary>
+    void Offer(string captionKey, Action then)
+    {
+        if (proceedBtn == null)
+        {
+            then();
+            return;
+        }
+        _onProceed = then;
+        if (proceedCaption != null) proceedCaption.Text = Localization.GetString(captionKey);
+        proceedBtn.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The button in the retry button's place: goes on with what it offered.</summary>
+    public void Proceed()
+    {
+        var then = _onProceed;
+        _onProceed = null;
+        proceedBtn?.SceneObject.SetActive(false);
+        then?.Invoke();
+    }
+
+    void ConfirmNewAccount()
+    {
+        if (_backend == null) return;
+        Engine.Log.Info("The player chose to start a new account.");
+        _backend.NewAccountConfirmed = true;
+        Reconnect();
     }
 
     void LoadProgress()
@@ -257,10 +309,12 @@ public sealed class InitController : Component
         }
     }
 
-    void SetStatus(string? key)
+    void SetStatus(string? key) => SetStatusText(key == null ? null : Localization.GetString(key));
+
+    void SetStatusText(string? text)
     {
         if (statusText == null) return;
-        statusText.SceneObject.SetActive(key != null);
-        if (key != null) statusText.Text = Localization.GetString(key);
+        statusText.SceneObject.SetActive(text != null);
+        if (text != null) statusText.Text = text;
     }
 }
