@@ -253,15 +253,6 @@ public static class Localization
     static string NotFound(string key) => "Key not found (" + key + ")";
 
     /// <summary>The text of a key in the selected language; an empty cell falls back to English.</summary>
-    /// <summary>The key's text in the selected language with its placeholders filled.</summary>
-    public static string Format(string key, params object[] args)
-    {
-        // The format is the selected language's text, looked up when shown: nothing to cache.
-#pragma warning disable CA1863
-        return string.Format(System.Globalization.CultureInfo.CurrentCulture, GetString(key), args);
-#pragma warning restore CA1863
-    }
-
     public static string GetString(string key)
     {
         var language = SelectedLanguage?.Invoke() ?? DefaultLanguage;
