@@ -44,7 +44,7 @@ public sealed class FightRecord
     readonly Stack<Source> _spare = new(SourcesReady);
 
     // Attackers of one life made ready before the fight, so a hit mid-match makes nothing.
-    const int SourcesReady = 8;
+    const int SourcesReady = 24;
 
     public FightRecord()
     {

@@ -41,8 +41,11 @@ public sealed class Projectile : Component
     /// <summary>Whom it touched, spared by its own blast.</summary>
     Character? _touched;
 
-    readonly List<Collider> _inBlast = new();
-    readonly List<Character> _blasted = new();
+    readonly List<Collider> _inBlast = new(BlastRoom);
+    readonly List<Character> _blasted = new(BlastRoom);
+
+    // Room for everyone a blast can reach, made with the projectile (they come from a pool made before the fight).
+    const int BlastRoom = 24;
 
     bool _flying;
     bool _removed;
