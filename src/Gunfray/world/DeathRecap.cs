@@ -80,7 +80,8 @@ public sealed class DeathRecap : Component
             sourceDamage[i].Text = HudFormat.Int((int)MathF.Round(s.Damage));
         }
         card.SetActive(true);
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+        // A line a death would flood a long match's log: kept for --verbose.
+        Engine.Log.Debug(string.Create(CultureInfo.InvariantCulture,
             $"Recap: killed by {recap.KillerName ?? "nobody"} ({recap.KillerGrade?.ToString() ?? "-"}, {recap.Weapon?.ToString() ?? "-"}) after {recap.LivedSeconds:0.0} s, {recap.TotalTaken:0} damage from {recap.Sources.Count} sources"));
     }
 }
