@@ -99,10 +99,10 @@ public static class HudWidgets
         return t;
     }
 
-    /// <summary>A horizontal bar: a dark track and a fill image from the left.</summary>
-    public static UiImage Bar(UiRect node, Rgba fill)
+    /// <summary>A horizontal bar: a track (dark unless given) and a fill image from the left.</summary>
+    public static UiImage Bar(UiRect node, Rgba fill, Rgba? track = null)
     {
-        Image(node, null, Track);
+        Image(node, null, track ?? Track);
         var f = Image(Fill(node, "Fill", 3f), null, fill);
         f.FillMethod = UiFillMethod.Horizontal;
         f.FillOrigin = 0;

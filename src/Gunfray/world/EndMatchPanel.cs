@@ -13,7 +13,8 @@ namespace Gunfray.World;
 /// The results screen of a match: headline, killer in royale, placing, kills, the experience for kills
 /// and for the placing, the sacs carried, the level, the player's model, and the doubling offers or the
 /// boost note. Filling fixes the rewards and records kills and wins; experience and sacs are credited
-/// later, by continue or replay.
+/// later, by continue or replay. The reward lines always show what the match earned (the bar shows it
+/// going in), so they read the same whenever the rewards are credited.
 /// </summary>
 public sealed class EndMatchPanel : Component
 {
@@ -32,6 +33,9 @@ public sealed class EndMatchPanel : Component
     public UiText totalExp = null!;
     public UiText levelText = null!;
     public UiImage levelFill = null!;
+
+    /// <summary>"Level N · X / Y XP" under the bar: the bar alone said nothing at level 0.</summary>
+    public UiText? levelProgress;
     public UiImage weaponThatKilledMe = null!;
     public UiRect levelingUpFeedback = null!;
     public ClipAnimation lvlUpAnim = null!;
@@ -136,7 +140,25 @@ public sealed class EndMatchPanel : Component
     {
         float level = Data?.GetLevel() ?? 0f;
         levelText.Text = HudFormat.Int((int)MathF.Floor(level));
+        ShowLevelProgress(level);
         if (updateFill) levelFill.FillAmount = level - MathF.Floor(level);
+    }
+
+    /// <summary>The level with its fraction as "Level N · X / Y XP", X and Y counted within level N.</summary>
+    public static string LevelProgressText(float level)
+    {
+        int n = (int)MathF.Floor(level);
+        int from = (int)MathF.Round(PlayerData.NeededExp(n)), to = (int)MathF.Round(PlayerData.NeededExp(n + 1));
+        int into = Math.Clamp((int)MathF.Round((level - n) * (to - from)), 0, to - from);
+        // The format is the selected language's text; the results panel is no per-frame hot path.
+#pragma warning disable CA1863
+        return string.Format(CultureInfo.CurrentCulture, Localization.GetString("EndMatch.LevelProgress"), HudFormat.Int(n), HudFormat.Int(into), HudFormat.Int(to - from));
+#pragma warning restore CA1863
+    }
+
+    void ShowLevelProgress(float level)
+    {
+        if (levelProgress != null) levelProgress.Text = LevelProgressText(level);
     }
 
     public void ShouldShowRewarded()
@@ -226,7 +248,7 @@ public sealed class EndMatchPanel : Component
     public SkinUnlockPanel? skinUnlockPanel;
 
     /// <summary>The player's sac total as the count-up shows it (kept here, never read back from the text).</summary>
-    int _sacShown, _sacEarnedShown;
+    int _sacShown;
 
     public void OnContinueButton(bool home)
     {
@@ -239,7 +261,6 @@ public sealed class EndMatchPanel : Component
         sacRewarded.SetActive(false);
         beforeLevel = data.GetLevel();
         _sacShown = data.GetSacs();
-        _sacEarnedShown = rew.sacs;
         sacText.Text = HudFormat.Int(_sacShown);
         data.ApplyRewards(rew);
         BackendLeaderboardController.UpdateAllStatistics(data);
@@ -266,9 +287,7 @@ public sealed class EndMatchPanel : Component
             levelFill.FillAmount = Frac(l);
             levelingUpFeedback.AnchorMin = new Vector2(Frac(l), 0f);
             levelingUpFeedback.AnchorMax = new Vector2(Frac(l), 1f);
-            killExp.Text = HudFormat.Xp((int)MathF.Floor(rew.killsExperience * (1f - t)));
-            posExp.Text = HudFormat.Xp((int)MathF.Floor(rew.positionExperience * (1f - t)));
-            totalExp.Text = HudFormat.TotalXp((int)MathF.Floor(rew.GetTotalExp() * (1f - t)));
+            ShowLevelProgress(l);
             // One level a frame, so a big jump still stops at every level that offers a skin.
             if (!paused && (int)MathF.Floor(l) > c)
             {
@@ -308,10 +327,8 @@ public sealed class EndMatchPanel : Component
         }
         sounds?.StopFillXPSFX();
         levelFill.FillAmount = Frac(newLevel);
+        ShowLevelProgress(newLevel);
         levelingUpFeedback.SceneObject.SetActive(false);
-        killExp.Text = HudFormat.Xp(0);
-        posExp.Text = HudFormat.Xp(0);
-        totalExp.Text = HudFormat.TotalXp(0);
         expFeedbackDone = true;
     }
 
@@ -338,8 +355,6 @@ public sealed class EndMatchPanel : Component
             elapsed += Time.DeltaTime;
             counted = Math.Min(n, Math.Max(counted + 1, (int)(n * elapsed / SacCountSeconds)));
             _sacShown = start + counted;
-            _sacEarnedShown = n - counted;
-            sac.Text = HudFormat.Int(_sacEarnedShown);
             sacText.Text = HudFormat.Int(_sacShown);
         }
         sacFeedbackDone = true;

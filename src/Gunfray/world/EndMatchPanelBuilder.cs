@@ -63,7 +63,8 @@ public static class EndMatchPanelBuilder
         HudAnimations.AddLevelUp(panel.lvlUpAnim, badge.Transform);
         Label(Node(level, "Caption", TopLeft, TopLeft, new Vector2(116, -6), new Vector2(244, 36)), "EndMatch.Level", 28, Soft, UiAlignment.MiddleLeft);
         var bar = Node(level, "Bar", BottomLeft, BottomLeft, new Vector2(116, 16), new Vector2(244, 34));
-        panel.levelFill = Bar(bar, Gold);
+        // A lighter track than the HUD's: on the dark card an empty bar otherwise reads as a black slab.
+        panel.levelFill = Bar(bar, Gold, Soft.WithAlpha(0.22f));
         var marker = bar.CreateChild("LevelingUpFeedback");
         marker.AnchorMin = new Vector2(0, 0);
         marker.AnchorMax = new Vector2(0, 1);
@@ -72,6 +73,7 @@ public static class EndMatchPanelBuilder
         Image(marker, null, Rgba.White);
         panel.levelingUpFeedback = marker;
         marker.SceneObject.SetActive(false);
+        panel.levelProgress = FittedText(card, "LevelProgress", TopLeft, TopLeft, new Vector2(70, -768), new Vector2(360, 40), "", 28, Soft);
     }
 
     static void BuildRewards(UiRect card, EndMatchPanel panel)
@@ -130,6 +132,8 @@ public static class EndMatchPanelBuilder
         var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 36), new Vector2(250, 104));
         panel.continueButt = Button(next, "EndMatch.Continue", 34, new Rgba(0.2f, 0.7f, 0.3f), Rgba.White);
         panel.continueButt.onClick.AddListener(() => panel.OnContinueButton(true));
+        // The first key lands on the way on, not on an advert.
+        panel.continueButt.FocusFirst = true;
     }
 
     static SceneObject Offer(UiRect parent, string name, float x, string key, Action action)
