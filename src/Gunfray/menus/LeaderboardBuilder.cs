@@ -103,8 +103,10 @@ public static class LeaderboardBuilder
         var ring = Image(spinner, Ring, Gold);
         spinner.SceneObject.AddComponent<Spinner>().ring = ring;
         c.spinner = spinner.SceneObject;
-        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -820), new Vector2(1300, 80), "", 40, Soft);
+        // Tall enough for the few lines that say why nobody else is ranked.
+        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -800), new Vector2(1400, 240), "", 40, Soft);
         c.statusText.AutoSize = true;
+        c.statusText.Wrap = true;
 
         return c;
     }
