@@ -16,17 +16,17 @@ public static class HouseAdCreatives
         {
             var map = (MAPS)i;
             var picture = gm?.spriteDictionary.mapSprites.ElementAtOrDefault(i) ?? "map/" + map;
-            list.Add(new HouseAdCreative(picture, Text("Map." + map, map.ToString()), Text("Ads.MapLine", "A new arena is waiting for you. Unlock it now!")));
+            list.Add(new HouseAdCreative(picture, "Map." + map, map.ToString(), "Ads.MapLine", "A new arena is waiting for you. Unlock it now!"));
         }
         if (gm != null)
         {
             foreach (var renders in gm.spriteDictionary.skinRenders)
                 foreach (var picture in renders.modelRenders)
-                    list.Add(new HouseAdCreative(picture, Text("Ads.SkinTitle", "A new look"), Text("Ads.SkinLine", "Reach the level, then make this skin yours.")));
+                    list.Add(new HouseAdCreative(picture, "Ads.SkinTitle", "A new look", "Ads.SkinLine", "Reach the level, then make this skin yours."));
         }
         else
         {
-            list.Add(new HouseAdCreative("skin/0/1", Text("Ads.SkinTitle", "A new look"), Text("Ads.SkinLine", "Reach the level, then make this skin yours.")));
+            list.Add(new HouseAdCreative("skin/0/1", "Ads.SkinTitle", "A new look", "Ads.SkinLine", "Reach the level, then make this skin yours."));
         }
         return list;
     }

@@ -33,15 +33,19 @@ public static class HouseAdViews
         Image(strip, "Edge", new Vector2(0.5f, top ? 0 : 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3), null, HudWidgets.Gold.WithAlpha(0.8f));
 
         var inner = Node(strip, "Content", Centre, Centre, Vector2.Zero, new Vector2(1500, BannerHeight));
-        Tag(inner, Left, new Vector2(0, 0));
+        // The banner stays on screen through a language change, so its texts follow it.
+        var texts = strip.SceneObject.AddComponent<HouseAdTexts>();
+        Tag(inner, Left, new Vector2(0, 0), texts);
         var pic = Node(inner, "Picture", Left, Left, new Vector2(92, 0), new Vector2(176, 100));
         Image(pic, Rounded, Frame);
         Image(Fill(pic, "Image", 4f), creative.Picture, Rgba.White);
-        FittedText(inner, "Title", Left, Left, new Vector2(296, 20), new Vector2(820, 50), creative.Title, 40, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-        FittedText(inner, "Line", Left, Left, new Vector2(296, -24), new Vector2(820, 40), creative.Line, 28, Soft, UiAlignment.MiddleLeft);
+        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(296, 20), new Vector2(820, 50), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true),
+            creative.TitleKey, creative.TitleEnglish);
+        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(296, -24), new Vector2(820, 40), "", 28, Soft, UiAlignment.MiddleLeft),
+            creative.LineKey, creative.LineEnglish);
         var play = Node(inner, "Play", Right, Right, Vector2.Zero, new Vector2(250, 78));
         Image(play, Rounded, Accent);
-        Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text("Home.Play", "Play"), 36, Rgba.White, bold: true);
+        texts.Add(FittedText(play, "Caption", Centre, Centre, Vector2.Zero, new Vector2(238, 66), "", 36, Rgba.White, bold: true), "Home.Play", "Play");
         return strip.SceneObject;
     }
 
@@ -108,10 +112,11 @@ public static class HouseAdViews
     }
 
     /// <summary>The little "Ad" tag adverts carry.</summary>
-    static void Tag(UiRect parent, Vector2 anchor, Vector2 position)
+    static void Tag(UiRect parent, Vector2 anchor, Vector2 position, HouseAdTexts? texts = null)
     {
         var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(74, 40));
         Image(tag, Rounded, HudWidgets.Gold);
-        Text(Fill(tag, "Text"), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        var text = Text(Fill(tag, "Text"), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        texts?.Add(text, "Ads.Tag", "Ad");
     }
 }
