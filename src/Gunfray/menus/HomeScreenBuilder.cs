@@ -123,7 +123,7 @@ public static class HomeScreenBuilder
     static void BuildModes(UiRect root, HomeUIController home)
     {
         var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, Bottom), new Vector2(760, 960 - Bottom - 10));
-        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 104, Rgba.White, bold: true);
+        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 98, Rgba.White, bold: true);
         ModeButton(column, "AllVsAll", -126, "Home.AllVsAll", "Home.AllVsAllDesc", Calm, home.LoadAllVsAll).FocusFirst = true;
         ModeButton(column, "Royale", -300, "Home.Royale", "Home.RoyaleDesc", Danger, home.LoadRoyale);
 

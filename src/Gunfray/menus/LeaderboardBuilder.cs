@@ -42,11 +42,11 @@ public static class LeaderboardBuilder
             var slot = Node(window, "Tab" + i, TopCentre, TopCentre, new Vector2((i - 1.5f) * 420, -128), new Vector2(404, 96));
             images[i] = Image(Node(slot, "Image", Centre, Centre, Vector2.Zero, Vector2.Zero), c.blueSprite, c.blueColor);
             images[i].RaycastTarget = true;
-            // Inside the inset plate of an unselected tab, on two lines where a language runs long.
+            // Inside the inset plate of an unselected tab, on one line: a long language's name shrinks.
             var caption = Fill(slot, "Caption");
-            caption.OffsetMin = new Vector2(50, 12);
-            caption.OffsetMax = new Vector2(-50, -12);
-            Label(caption, TabKeys[i], 32, Rgba.White, bold: true).Wrap = true;
+            caption.OffsetMin = new Vector2(44, 14);
+            caption.OffsetMax = new Vector2(-44, -14);
+            Label(caption, TabKeys[i], 32, Rgba.White, bold: true);
             tabs[i] = slot.SceneObject.AddComponent<UiButton>();
             int st = i;
             tabs[i].onClick.AddListener(() => c.SelectStatistic(st));

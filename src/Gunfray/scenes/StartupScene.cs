@@ -25,7 +25,9 @@ public static class StartupScene
         SceneLoaderBuilder.TitleBackdrop(root);
 
         var init = root.SceneObject.AddComponent<InitController>();
-        init.statusText = Text(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 300), new Vector2(1200, 60), "", 40, Soft);
+        // Two lines where a failure says what to do about it.
+        init.statusText = FittedText(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 100), "", 40, Soft);
+        init.statusText.Wrap = true;
         // Clear of the advert banner along the bottom edge.
         var retry = Node(root, "Retry", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(360, 110));
         init.reconnectBtn = Button(retry, "Label.Retry", 42, PopUpManagerBuilder.Accept, Rgba.White);

@@ -36,12 +36,12 @@ public static class HouseAdViews
         // The banner stays on screen through a language change, so its texts follow it.
         var texts = strip.SceneObject.AddComponent<HouseAdTexts>();
         Tag(inner, Left, new Vector2(0, 0), texts);
-        var pic = Node(inner, "Picture", Left, Left, new Vector2(92, 0), new Vector2(176, 100));
+        var pic = Node(inner, "Picture", Left, Left, new Vector2(TagWidth + 18, 0), new Vector2(176, 100));
         Image(pic, Rounded, Frame);
         Image(Fill(pic, "Image", 4f), creative.Picture, Rgba.White);
-        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(296, 20), new Vector2(820, 50), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true),
+        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(TagWidth + 222, 20), new Vector2(766, 50), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true),
             creative.TitleKey, creative.TitleEnglish);
-        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(296, -24), new Vector2(820, 40), "", 28, Soft, UiAlignment.MiddleLeft),
+        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(TagWidth + 222, -24), new Vector2(766, 40), "", 28, Soft, UiAlignment.MiddleLeft),
             creative.LineKey, creative.LineEnglish);
         var play = Node(inner, "Play", Right, Right, Vector2.Zero, new Vector2(250, 78));
         Image(play, Rounded, Accent);
@@ -111,12 +111,15 @@ public static class HouseAdViews
         return (screen.SceneObject, card, view);
     }
 
+    /// <summary>Room for the tag's longest word ("Anuncio") at its full size.</summary>
+    const float TagWidth = 136f;
+
     /// <summary>The little "Ad" tag adverts carry.</summary>
     static void Tag(UiRect parent, Vector2 anchor, Vector2 position, HouseAdTexts? texts = null)
     {
-        var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(74, 40));
+        var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(TagWidth, 40));
         Image(tag, Rounded, HudWidgets.Gold);
-        var text = Text(Fill(tag, "Text"), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        var text = FittedText(tag, "Text", Centre, Centre, Vector2.Zero, new Vector2(TagWidth - 16, 36), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
         texts?.Add(text, "Ads.Tag", "Ad");
     }
 }

@@ -114,7 +114,21 @@ public static class HudWidgets
     {
         Image(node, null, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
-        Label(Fill(node, "Caption", 8f), key, fontSize, caption, bold: true);
+        Label(Caption(node, 8f), key, fontSize, caption, bold: true);
         return button;
     }
+
+    /// <summary>
+    /// A button's caption box: inset from the plate, more at the sides, so a caption that shrinks to fit a
+    /// long language still keeps clear of the plate's edges.
+    /// </summary>
+    public static UiRect Caption(UiRect button, float inset)
+    {
+        var caption = Fill(button, "Caption", inset);
+        caption.OffsetMin = new Vector2(MathF.Max(inset, CaptionSide), inset);
+        caption.OffsetMax = new Vector2(-MathF.Max(inset, CaptionSide), -inset);
+        return caption;
+    }
+
+    public const float CaptionSide = 20f;
 }
