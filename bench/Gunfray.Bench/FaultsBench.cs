@@ -12,22 +12,25 @@ namespace Gunfray.Bench;
 /// The save-file damage campaign: for each case a random player record is saved over another one (which
 /// becomes the backup), the file is damaged one way, and the game loads it through its real load path. Counts
 /// crashes, loads refused (the backup used), and loads that took the damaged record: those strict reading
-/// should have refused, and those it cannot see (still a valid record, as the format has no checksum).
+/// should have refused, and those it cannot see (a valid record enciphered afresh has no digest to betray it).
+/// The cloud entry campaign (<see cref="CloudEntryCampaign"/>) follows.
 /// </summary>
 public static class FaultsBench
 {
     public static int Run(string[] args)
     {
         int cases = 30_000;
+        int cloudCases = 420;
         int seed = 1;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0: cases = n; i++; break;
+                case "--cloud-cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int cc) && cc >= 0: cloudCases = cc; i++; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
                 default:
-                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --seed N)");
+                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --cloud-cases N, --seed N)");
                     return 2;
             }
         }
@@ -40,7 +43,14 @@ public static class FaultsBench
             var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
             var tally = Campaign(gm, dir, cases, seed, out var wall);
             tally.Print(cases, seed, wall);
-            return tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup == 0 ? 0 : 1;
+            bool missed = tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup > 0;
+            if (cloudCases > 0)
+            {
+                var cloud = CloudEntryCampaign.Run(cloudCases, seed, out var cloudWall);
+                cloud.Print(seed, cloudWall);
+                missed |= cloud.MissedAnAim;
+            }
+            return missed ? 1 : 0;
         }
         finally
         {

@@ -63,20 +63,34 @@ public static class SaveMutations
                 r.NextBytes(bytes);
                 return Encoding.Latin1.GetString(bytes);
             }
+            default: return SaveFileCipher.Encrypt(MutateJson(json, kind, r), password);
+        }
+    }
+
+    /// <summary>
+    /// The record's JSON text after one damage of <paramref name="kind"/> done to the text itself: a cut
+    /// (2), random text (3), or any of the damages from 4 on.
+    /// </summary>
+    public static string MutateJson(string json, int kind, Random r)
+    {
+        switch (kind)
+        {
+            case 2: return json[..r.Next(json.Length)];
+            case 3: return new string(Enumerable.Range(0, r.Next(1, 64)).Select(_ => (char)r.Next(32, 127)).ToArray());
             case 4:
             {
                 int at = r.Next(json.Length), n = Math.Min(r.Next(1, 8), json.Length - at);
                 var junk = new string(Enumerable.Range(0, n).Select(_ => (char)r.Next(32, 127)).ToArray());
-                return SaveFileCipher.Encrypt(json[..at] + junk + json[(at + n)..], password);
+                return json[..at] + junk + json[(at + n)..];
             }
             case 11:
             {
                 var digits = Enumerable.Range(0, json.Length).Where(i => char.IsAsciiDigit(json[i])).ToArray();
                 int at = digits[r.Next(digits.Length)];
                 char c = (char)('0' + (json[at] - '0' + r.Next(1, 10)) % 10);
-                return SaveFileCipher.Encrypt(json[..at] + c + json[(at + 1)..], password);
+                return json[..at] + c + json[(at + 1)..];
             }
-            default: return SaveFileCipher.Encrypt(MutateTree(json, kind, r), password);
+            default: return MutateTree(json, kind, r);
         }
     }
 
@@ -204,23 +218,23 @@ public static class SaveMutations
         }
     }
 
-    /// <summary>The ranges a record keeps: whole non-negative counts, a volume of 0 to 1, clock dates, free skins owned.</summary>
+    /// <summary>
+    /// The ranges a record keeps: a player record, whole non-negative counts, any whole language index, a
+    /// finite volume, clock dates.
+    /// </summary>
     static bool InRange(JsonElement e, string path)
     {
         switch (e.ValueKind)
         {
             case JsonValueKind.Object:
                 if (e.TryGetProperty("year", out _)) return DateInRange(e);
-                if (path == ".spd.skinsOwned.skinsOwned[]" && e.TryGetProperty("skinsOwned", out var row))
-                {
-                    var flags = row.EnumerateArray().Take(PlayerData.FreeSkins);
-                    if (flags.Any(f => f.ValueKind != JsonValueKind.True)) return false;
-                }
+                if (path.Length == 0 && !e.TryGetProperty("spd", out _)) return false;
                 return e.EnumerateObject().All(p => InRange(p.Value, path + "." + p.Name));
             case JsonValueKind.Array:
                 return e.EnumerateArray().All(x => InRange(x, path + "[]"));
             case JsonValueKind.Number:
-                if (path == ".ss.volume") return e.TryGetDouble(out double v) && double.IsFinite(v) && v is >= 0 and <= 1;
+                if (path == ".ss.volume") return e.TryGetDouble(out double v) && float.IsFinite((float)v);
+                if (path == ".ss.language") return e.TryGetInt32(out _);
                 return e.TryGetInt32(out int n) && n >= 0;
             default:
                 return true;

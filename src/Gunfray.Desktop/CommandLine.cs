@@ -29,6 +29,8 @@ public sealed class CommandLine
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
+          --log-layout        log where the pressable widgets and the advert banner lie whenever they move
+                              (for window tests)
           --help              show this text
 
         """;
@@ -95,6 +97,9 @@ public sealed class CommandLine
     /// <summary>--ads editor: adverts through the editor adapter, which reports every request done at once.</summary>
     public bool EditorAds { get; private set; }
 
+    /// <summary>--log-layout: the widgets' window rectangles in the log (see <see cref="LayoutLog"/>).</summary>
+    public bool LogLayout { get; private set; }
+
     /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
     public int? MatchSeconds { get; private set; }
 
@@ -153,6 +158,9 @@ public sealed class CommandLine
                             c._errors.Add(e.Message);
                         }
                     }
+                    break;
+                case "--log-layout":
+                    c.LogLayout = true;
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

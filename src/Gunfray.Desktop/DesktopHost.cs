@@ -27,6 +27,8 @@ public sealed class DesktopHost : IDisposable
     readonly PictureStudio _studio;
     RaylibAudioOutput? _audio;
 
+    readonly LayoutLog? _layoutLog;
+
     public DesktopHost(GameEngine engine, CommandLine options)
     {
         _engine = engine;
@@ -54,6 +56,7 @@ public sealed class DesktopHost : IDisposable
         Pictures.Release = _studio.Release;
         Input = new DesktopInput(engine);
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
+        if (options.LogLayout) _layoutLog = new LayoutLog(engine);
         engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
         if (_audio != null) engine.Audio = _audio;
@@ -124,6 +127,7 @@ public sealed class DesktopHost : IDisposable
                 steps++;
             }
             if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
+            _layoutLog?.AfterFrame();
             UpdateAudio();
             FrameRate = _engine.Time.TargetFrameRate;
             drawn++;

@@ -133,7 +133,9 @@ public sealed class UiDrawer
         if (image == null || !string.IsNullOrEmpty(image.PictureId) || image.FillMethod != UiFillMethod.None || ToColor(image.Color, item.Alpha).A != 255)
             return false;
         var rect = canvas.CanvasToWindow(item.Rect);
-        return rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= height;
+        // Down to the bottom strip is whole: the strip's own canvas paints it opaque later.
+        float bottom = height - canvas.Engine.Ui.BottomStripPixels(canvas);
+        return rect.X <= 0 && rect.Y <= 0 && rect.XMax >= width && rect.YMax >= bottom - 0.5f;
     }
 
     // A menu's backdrop is a few still layers over the whole window (a colour, a picture, a shade), each

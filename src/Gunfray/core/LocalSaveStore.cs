@@ -1,3 +1,5 @@
+using System.Security.Cryptography;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Gunfray.Engine;
@@ -7,7 +9,9 @@ namespace Gunfray.Core;
 /// <summary>
 /// Saves records as enciphered JSON files named by their identifier in the data folder. Writes are atomic
 /// and keep the previous file as ".bak"; a file that cannot be read is kept under a dated name and the
-/// backup is loaded instead.
+/// backup is loaded instead. Beside each file, "NAME.sum" holds a digest of the plain record of the file and
+/// of its backup, each under the start of its file's random salt: the cipher has no integrity check of its
+/// own, and damage to its first block can decipher to another record that still reads.
 /// </summary>
 public sealed class LocalSaveStore(string folder, string password, EngineLog log, TimeProvider clock)
 {
@@ -27,16 +31,97 @@ public sealed class LocalSaveStore(string folder, string password, EngineLog log
 
     public static string ToJson<T>(T record) => JsonSerializer.Serialize(record, Json);
 
+    public const string DigestSuffix = ".sum";
+
+    // The start of the Base64 text: 30 bytes of the file's salt, drawn afresh for every save.
+    const int SaltKeyLength = 40;
+
+    public string DigestPathOf(string identifier) => PathOf(identifier) + DigestSuffix;
+
     /// <summary>Throws <see cref="IOException"/> (or a relative) when the file cannot be written.</summary>
-    public void Save<T>(string identifier, T record) =>
-        AtomicFile.WriteAllText(PathOf(identifier), SaveFileCipher.Encrypt(ToJson(record), password));
+    public void Save<T>(string identifier, T record)
+    {
+        var json = ToJson(record);
+        var text = SaveFileCipher.Encrypt(json, password);
+        // The digest goes first, still holding those of the file and backup in place: whenever a write
+        // stops, every file on disk has its digest beside it.
+        WriteDigest(identifier, SaltKey(text), Digest(json));
+        AtomicFile.WriteAllText(PathOf(identifier), text);
+    }
 
     /// <summary>
     /// Deciphers the file and reads its JSON with <paramref name="read"/>, which throws on anything it refuses;
-    /// a refused file is kept aside under a dated name and the backup is tried.
+    /// a record whose digest is kept and differs is refused too. A refused file is kept aside under a dated
+    /// name and the backup is tried.
     /// </summary>
-    public bool TryLoad<T>(string identifier, Func<string, T> read, out T record) where T : class =>
-        AtomicFile.TryLoad(PathOf(identifier), text => read(SaveFileCipher.Decrypt(text, password)), log, clock, out record);
+    public bool TryLoad<T>(string identifier, Func<string, T> read, out T record) where T : class
+    {
+        var digests = ReadDigests(identifier);
+        return AtomicFile.TryLoad(PathOf(identifier), text =>
+        {
+            var json = SaveFileCipher.Decrypt(text, password);
+            if (digests.TryGetValue(SaltKey(text), out var kept) && kept != Digest(json))
+                throw new InvalidDataException($"the record does not match its digest in {identifier}{DigestSuffix}");
+            return read(json);
+        }, log, clock, out record);
+    }
+
+    static string SaltKey(string fileText)
+    {
+        var t = fileText.Trim();
+        return t.Length >= SaltKeyLength ? t[..SaltKeyLength] : t;
+    }
+
+    static string Digest(string json) => Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(json)));
+
+    /// <summary>The digests kept beside a file, by salt; none when the file is missing or unreadable (a save of an older version).</summary>
+    Dictionary<string, string> ReadDigests(string identifier)
+    {
+        var digests = new Dictionary<string, string>(StringComparer.Ordinal);
+        try
+        {
+            if (!File.Exists(DigestPathOf(identifier))) return digests;
+            foreach (var line in File.ReadAllLines(DigestPathOf(identifier)))
+            {
+                var parts = line.Split(' ');
+                if (parts.Length == 2 && parts[0].Length == SaltKeyLength && parts[1].Length == 64) digests[parts[0]] = parts[1];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Could not read {identifier}{DigestSuffix}; the save is loaded unchecked: {e.Message}");
+        }
+        return digests;
+    }
+
+    void WriteDigest(string identifier, string key, string digest)
+    {
+        var kept = ReadDigests(identifier);
+        var lines = new List<string> { key + " " + digest };
+        foreach (var path in new[] { PathOf(identifier), AtomicFile.BackupPath(PathOf(identifier)) })
+        {
+            string onDisk;
+            try
+            {
+                if (!File.Exists(path)) continue;
+                onDisk = SaltKey(File.ReadAllText(path));
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                continue;
+            }
+            if (onDisk != key && kept.TryGetValue(onDisk, out var d)) lines.Add(onDisk + " " + d);
+        }
+        try
+        {
+            AtomicFile.WriteAllText(DigestPathOf(identifier), string.Join("\n", lines.Distinct(StringComparer.Ordinal)) + "\n");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The save itself matters more: written without its digest, it loads unchecked.
+            log.Error($"Could not write {identifier}{DigestSuffix}; the save is written without its digest: {e.Message}");
+        }
+    }
 
     /// <summary>
     /// Why a save of <paramref name="identifier"/> cannot be written, or null when it can: the folder must be

@@ -63,6 +63,7 @@ public static class Localization
             ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+            ["Recover.Title"] = 0, ["Recover.Desc"] = 1, ["Recover.DescNoLocal"] = 1, ["Recover.UseLocal"] = 0, ["Recover.StartOver"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;
@@ -229,9 +230,13 @@ public static class Localization
                 var theirs = Placeholders(text);
                 var ours = Placeholders(reference);
                 bool formatted = RequiredKeys.TryGetValue(key, out int args) && args > 0;
-                if (theirs.SetEquals(ours) && (!formatted || IsFormat(text, args))) continue;
+                bool same = theirs.SetEquals(ours);
+                if (same && (!formatted || IsFormat(text, args))) continue;
                 string Show(SortedSet<int> set) => set.Count == 0 ? "none" : string.Join(" ", set.Select(n => "{" + n + "}"));
-                log?.Error($"{FileName} line {lineOf.GetValueOrDefault(key)}, field {key} ({language}): the placeholders {Show(theirs)} do not match English ({Show(ours)}); the English text is used instead.");
+                var fault = same
+                    ? "the text is not a format the game can fill (a lone { or })"
+                    : $"the placeholders {Show(theirs)} do not match English ({Show(ours)})";
+                log?.Error($"{FileName} line {lineOf.GetValueOrDefault(key)}, field {key} ({language}): {fault}; the English text is used instead.");
                 texts.localizationData[key] = reference;
             }
         }
@@ -253,7 +258,8 @@ public static class Localization
             var text = data[key];
             result = text == null ? NotFound(key) : text.Length == 0 ? DefaultText(key) : text;
         }
-        return result.EndsWith('"') ? result[..^1] : result;
+        // A closing quote is part of the text ("Press "Go""): the sheet's own quotes are gone when it is read.
+        return result;
     }
 
     static string DefaultText(string key)

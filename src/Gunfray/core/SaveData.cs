@@ -37,11 +37,4 @@ public sealed class SaveData
         mr = new SerializableDateTime(map.GetDate());
         noAds = noAdverts ? 1 : 0;
     }
-
-    /// <summary>Dates that name no real day make the record unreadable rather than crash a restore.</summary>
-    internal void Validate()
-    {
-        foreach (var (name, d) in new[] { ("br", br), ("esr.eld", esr?.eld), ("esr.sld", esr?.sld), ("scr", scr), ("mr", mr) })
-            if (d != null && !d.IsValid()) throw new InvalidDataException($"'{name}' is not a valid date ({d}).");
-    }
 }

@@ -6,9 +6,11 @@ namespace Gunfray.Core;
 /// <summary>
 /// Reads the stored records strictly, so a damaged file is refused instead of loading as other progress:
 /// an unknown or repeated key, a wrong type, a null where a record or list belongs, a number that is not a
-/// whole 32-bit value, a negative counter or index, a volume outside 0 to 1, a date no clock gives or a free
-/// skin marked not owned all throw <see cref="InvalidDataException"/> naming the field. A key that is
-/// absent reads as its default, as files of older versions lack some.
+/// whole 32-bit value, a negative counter, a volume that is not a finite number, a date no clock gives, or a
+/// record without its player record "spd" all throw <see cref="InvalidDataException"/> naming the field. A
+/// key of a nested record that is absent reads as its default, as files of older versions lack some. What the
+/// records themselves allow is read as stored and settled where it is used: a language index out of the list
+/// (English), a volume beyond 0 to 1 (clamped when played), a free skin marked not owned.
 /// </summary>
 public static class SaveRecordReader
 {
@@ -26,8 +28,7 @@ public static class SaveRecordReader
     {
         using var doc = Parse(json);
         var f = Fields(doc.RootElement, "the record", SaveKeys);
-        var d = new SaveData();
-        if (f.TryGetValue("spd", out var spd)) d.spd = PlayerData(spd, "spd", legacy: false, out _);
+        var d = new SaveData { spd = PlayerData(Required(f, "spd"), "spd", legacy: false, out _) };
         ReadCommon(f, out d.ss, out d.br, out d.esr, out d.scr, out d.mr, out d.noAds);
         return d;
     }
@@ -37,19 +38,22 @@ public static class SaveRecordReader
     {
         using var doc = Parse(json);
         var f = Fields(doc.RootElement, "the record", SaveKeys);
-        var d = new OldSaveData();
-        if (f.TryGetValue("spd", out var spd))
+        var p = PlayerData(Required(f, "spd"), "spd", legacy: true, out var matrix);
+        var d = new OldSaveData
         {
-            var p = PlayerData(spd, "spd", legacy: true, out var matrix);
-            d.spd = new OldSerializablePlayerData
+            spd = new OldSerializablePlayerData
             {
                 exp = p.exp, sacs = p.sacs, modelSkin = p.modelSkin, skinsOwned = matrix, usingModel = p.usingModel,
                 tk = p.tk, avaw = p.avaw, rw = p.rw, mo = p.mo,
-            };
-        }
+            },
+        };
         ReadCommon(f, out d.ss, out d.br, out d.esr, out d.scr, out d.mr, out d.noAds);
         return d;
     }
+
+    /// <summary>A saved record without the player's progress is damaged: read as it stands it would be a new player.</summary>
+    static JsonElement Required(Dictionary<string, JsonElement> f, string key) =>
+        f.TryGetValue(key, out var e) ? e : throw new InvalidDataException($"the record has no '{key}' (the player's progress).");
 
     static JsonDocument Parse(string json)
     {
@@ -102,23 +106,17 @@ public static class SaveRecordReader
         if (f.TryGetValue("skinsOwned", out var so))
         {
             string at = path + ".skinsOwned";
-            bool[][] rows;
             if (legacy)
             {
-                rows = Array(so, at).Select((r, i) => Flags(r, $"{at}[{i}]")).ToArray();
-                legacyMatrix = rows;
+                legacyMatrix = Array(so, at).Select((r, i) => Flags(r, $"{at}[{i}]")).ToArray();
             }
             else
             {
                 var list = Fields(so, at, MatrixKeys);
-                rows = list.TryGetValue("skinsOwned", out var inner)
+                p.skinsOwned = new SerializableSkinsOwned(list.TryGetValue("skinsOwned", out var inner)
                     ? Array(inner, at + ".skinsOwned").Select((r, i) => Row(r, $"{at}.skinsOwned[{i}]")).ToArray()
-                    : [];
-                p.skinsOwned = new SerializableSkinsOwned(rows);
+                    : []);
             }
-            for (int m = 0; m < rows.Length; m++)
-                for (int i = 0; i < rows[m].Length && i < Core.PlayerData.FreeSkins; i++)
-                    if (!rows[m][i]) throw new InvalidDataException($"'{at}' marks free skin {i} of model {m} as not owned.");
         }
         return p;
     }
@@ -133,11 +131,11 @@ public static class SaveRecordReader
     {
         var f = Fields(e, path, SettingsKeys);
         var s = new SerializableSettings();
-        s.language = Count(f, "language", path, s.language);
+        if (f.TryGetValue("language", out var l)) s.language = Whole(l, path + ".language");
         if (f.TryGetValue("volume", out var v))
         {
-            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double vol) || !double.IsFinite(vol) || vol is < 0 or > 1)
-                throw new InvalidDataException($"'{path}.volume' must be a number from 0 to 1, not {Shown(v)}.");
+            if (v.ValueKind != JsonValueKind.Number || !v.TryGetDouble(out double vol) || !float.IsFinite((float)vol))
+                throw new InvalidDataException($"'{path}.volume' must be a finite number, not {Shown(v)}.");
             s.volume = (float)vol;
         }
         s.sfxMuted = Bool(f, "sfxMuted", path, s.sfxMuted);
@@ -188,6 +186,11 @@ public static class SaveRecordReader
         e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n) && n >= 0
             ? n
             : throw new InvalidDataException($"'{path}' must be a whole number from 0 to {int.MaxValue}, not {Shown(e)}.");
+
+    static int Whole(JsonElement e, string path) =>
+        e.ValueKind == JsonValueKind.Number && e.TryGetInt32(out int n)
+            ? n
+            : throw new InvalidDataException($"'{path}' must be a whole number from {int.MinValue} to {int.MaxValue}, not {Shown(e)}.");
 
     static int[] Counts(JsonElement e, string path) => Array(e, path).Select((x, i) => Count(x, $"{path}[{i}]")).ToArray();
 

@@ -5,7 +5,8 @@ namespace Gunfray.Engine;
 /// <summary>
 /// The root of an interface tree. A screen canvas covers the window: it is laid out at a reference
 /// resolution (1920 x 1080) and scaled to the window, matching the width, the height or a blend
-/// (<see cref="MatchWidthOrHeight"/>, 0 = width, 1 = height, blended in log space). Its size in reference
+/// (<see cref="MatchWidthOrHeight"/>, 0 = width, 1 = height, blended in log space), but never shorter
+/// than the reference height. Its size in reference
 /// pixels is the window size divided by <see cref="ScaleFactor"/>, so it is exactly 1920 x 1080 headless.
 /// A world canvas is a flat panel at its object's transform (x right, y up in the object's plane), its
 /// size taken from its node's <see cref="UiRect.SizeDelta"/> and shrunk by the transform's scale. Canvases
@@ -42,6 +43,12 @@ public sealed class Canvas : Component
         }
     }
 
+    /// <summary>
+    /// Window pixels a screen canvas lays out in, from the top: the window's height less the bottom strip a
+    /// canvas drawn above this one paints (an advert banner), so nothing of this one hides behind it.
+    /// </summary>
+    public float AreaHeight => Engine.Input.WindowHeight - Engine.Ui.BottomStripPixels(this);
+
     /// <summary>Window pixels per reference pixel.</summary>
     public float ScaleFactor
     {
@@ -50,8 +57,11 @@ public sealed class Canvas : Component
             var input = Engine.Input;
             if (RenderMode == CanvasRenderMode.WorldSpace) return 1f;
             float rw = MathF.Max(1, ReferenceResolution.X), rh = MathF.Max(1, ReferenceResolution.Y);
-            float lw = MathF.Log2(input.WindowWidth / rw), lh = MathF.Log2(input.WindowHeight / rh);
-            return MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f));
+            float area = MathF.Max(1f, AreaHeight);
+            float lw = MathF.Log2(input.WindowWidth / rw), lh = MathF.Log2(area / rh);
+            // Never shorter than the reference: screens are laid out for its height, and a window made
+            // wide (or shortened by a banner) widens them instead of pushing their top under their bottom.
+            return MathF.Min(MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)), area / rh);
         }
     }
 
@@ -62,7 +72,7 @@ public sealed class Canvas : Component
         {
             if (RenderMode == CanvasRenderMode.WorldSpace) return Rect?.SizeDelta ?? new Vector2(100, 100);
             float sf = ScaleFactor;
-            return new Vector2(Engine.Input.WindowWidth / sf, Engine.Input.WindowHeight / sf);
+            return new Vector2(Engine.Input.WindowWidth / sf, AreaHeight / sf);
         }
     }
 
@@ -70,21 +80,21 @@ public sealed class Canvas : Component
     public Vector2 WindowToCanvas(Vector2 windowPixels)
     {
         float sf = ScaleFactor;
-        return new Vector2(windowPixels.X / sf, (Engine.Input.WindowHeight - windowPixels.Y) / sf);
+        return new Vector2(windowPixels.X / sf, (AreaHeight - windowPixels.Y) / sf);
     }
 
     /// <summary>A point of this screen canvas as a window pixel (origin top-left, Y down).</summary>
     public Vector2 CanvasToWindow(Vector2 canvasPoint)
     {
         float sf = ScaleFactor;
-        return new Vector2(canvasPoint.X * sf, Engine.Input.WindowHeight - canvasPoint.Y * sf);
+        return new Vector2(canvasPoint.X * sf, AreaHeight - canvasPoint.Y * sf);
     }
 
     /// <summary>A rectangle of this screen canvas in window pixels, as (left, top, width, height).</summary>
     public RectF CanvasToWindow(RectF r)
     {
         float sf = ScaleFactor;
-        return new RectF(r.X * sf, Engine.Input.WindowHeight - r.YMax * sf, r.Width * sf, r.Height * sf);
+        return new RectF(r.X * sf, AreaHeight - r.YMax * sf, r.Width * sf, r.Height * sf);
     }
 
     /// <summary>A point of this world canvas (its own units, relative to the canvas's pivot) in the world.</summary>

@@ -13,6 +13,9 @@ public static class EngineInstance
 
     public static T? Get<T>() where T : class => GameEngine.Current?.Singletons.Of<Slot<T>>().live;
 
+    /// <summary>The live instance of a given engine, for code that holds its engine.</summary>
+    public static T? Of<T>(GameEngine engine) where T : class => engine.Singletons.Of<Slot<T>>().live;
+
     public static void Set<T>(T? value) where T : class
     {
         if (GameEngine.Current is { } e) e.Singletons.Of<Slot<T>>().live = value;

@@ -8,6 +8,8 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class EngineLog : IDisposable
 {
+    public const string FileName = "log.txt";
+
     const int KeptLines = 2000;
     const int RememberedLines = 4096;
     readonly Queue<string> _recent = new(KeptLines + 1);
@@ -27,7 +29,7 @@ public sealed class EngineLog : IDisposable
         try
         {
             Directory.CreateDirectory(dataDirectory);
-            _file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, "log.txt"), FileMode.Append,
+            _file = new StreamWriter(new FileStream(Path.Combine(dataDirectory, FileName), FileMode.Append,
                 FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

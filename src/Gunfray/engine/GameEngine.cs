@@ -264,6 +264,25 @@ public sealed class GameEngine : IDisposable
         }
     }
 
+    /// <summary>
+    /// Runs the queued work, and what it queues, until the condition holds or real time runs out: for the
+    /// last words of a run (a save at quit), when no more frames come. False when time ran out.
+    /// </summary>
+    public bool RunPostedUntil(Func<bool> condition, TimeSpan limit)
+    {
+        using var scope = Enter();
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed > limit) return false;
+#pragma warning disable RS0030 // no frame loop is left to stall: the run is ending
+            if (_posted.IsEmpty) Thread.Sleep(5);
+#pragma warning restore RS0030
+            RunPosted();
+        }
+        return true;
+    }
+
     /// <summary>Runs frames; stops early when the game asks to quit.</summary>
     public void Step(int frames)
     {

@@ -164,6 +164,38 @@ public sealed class UiSystem
             : new UiFrame(size / 2, Vector2.One, new RectF(-size.X / 2, -size.Y / 2, size.X, size.Y));
     }
 
+    /// <summary>
+    /// A strip along the window's bottom that its canvas paints opaque (an advert banner): while it shows,
+    /// the screen canvases drawn under that canvas lay out above it, so nothing of theirs hides behind it.
+    /// </summary>
+    public UiRect? BottomStrip { get; set; }
+
+    /// <summary>Window pixels the bottom strip takes from a screen canvas drawn under the strip's own; 0 when none shows.</summary>
+    public float BottomStripPixels(Canvas canvas)
+    {
+        if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) return 0f;
+        var strip = BottomStrip;
+        if (strip == null || strip.IsDestroyed || !strip.SceneObject.ActiveInHierarchy) return 0f;
+        var owner = strip.Canvas;
+        if (owner == null || owner == canvas || !owner.IsActiveAndEnabled || canvas.SortOrder >= owner.SortOrder) return 0f;
+        // Once a frame and window size: every conversion of every canvas asks.
+        var input = _engine.Input;
+        if (_stripFrame != _engine.Time.FrameCount || _stripFor != strip || _stripWindow != (input.WindowWidth, input.WindowHeight))
+        {
+            _stripFrame = _engine.Time.FrameCount;
+            _stripFor = strip;
+            _stripWindow = (input.WindowWidth, input.WindowHeight);
+            var r = owner.CanvasToWindow(strip.GetScreenRect());
+            _stripPixels = Math.Clamp(input.WindowHeight - r.Y, 0f, input.WindowHeight * 0.5f);
+        }
+        return _stripPixels;
+    }
+
+    long _stripFrame = -1;
+    UiRect? _stripFor;
+    (int, int) _stripWindow;
+    float _stripPixels;
+
     // ---- Hit testing ----
 
     UiRect? Hit(Vector2 windowPixels, out Canvas? canvas)

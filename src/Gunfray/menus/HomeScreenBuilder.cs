@@ -17,8 +17,11 @@ public static class HomeScreenBuilder
 {
     public const string HeroPicture = "preview/home/hero";
 
-    /// <summary>The screen's content stays above the advert banner along the bottom edge.</summary>
-    public const float Bottom = HouseAdViews.BannerHeight + 10f;
+    /// <summary>The margin under the screen's content (an advert banner takes its own strip off the screen).</summary>
+    public const float Bottom = 50f;
+
+    // The models' side reaches to the customize button's right edge; the modes' column sits at the right.
+    const float ModelsWidth = 1070f, ModesWidth = 760f;
 
     public static string PickerPicture(int m) => "preview/home/model" + m;
 
@@ -80,12 +83,17 @@ public static class HomeScreenBuilder
         home.boostIndicatorSlot = Node(strip, "BoostIndicatorSlot", Right, Right, new Vector2(-340, 0), new Vector2(300, 88));
     }
 
-    static void BuildModels(Scene scene, UiRect root, HomeUIController home, SkinDictionary catalogue)
+    static void BuildModels(Scene scene, UiRect screen, HomeUIController home, SkinDictionary catalogue)
     {
+        // The left side shrinks rather than run under the modes on a narrow window.
+        var root = Node(screen, "Models", BottomLeft, Vector2.Zero, Vector2.Zero, new Vector2(ModelsWidth, 1080));
+        var fit = root.SceneObject.AddComponent<FitBeside>();
+        fit.width = ModelsWidth;
+        fit.keepRight = ModesWidth + 40 + 40;
         // The model in use, large and turning.
         var heroStage = PreviewStage.Build(scene, "HeroStage", HeroPicture, 0, catalogue);
         heroStage.Turn.SceneObject.AddComponent<PreviewSpin>();
-        root.SceneObject.AddComponent<HeroPreview>().skinner = heroStage.Skinner;
+        screen.SceneObject.AddComponent<HeroPreview>().skinner = heroStage.Skinner;
         var glow = Node(root, "HeroGlow", BottomLeft, Centre, new Vector2(560, 668), new Vector2(540, 540));
         Image(glow, Circle, new Rgba(0.35f, 0.55f, 1f, 0.12f));
         var hero = Node(root, "Hero", BottomLeft, Centre, new Vector2(560, 672), new Vector2(520, 520));
@@ -122,7 +130,7 @@ public static class HomeScreenBuilder
 
     static void BuildModes(UiRect root, HomeUIController home)
     {
-        var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, Bottom), new Vector2(760, 960 - Bottom - 10));
+        var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, Bottom), new Vector2(ModesWidth, 960 - Bottom - 10));
         Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 98, Rgba.White, bold: true);
         ModeButton(column, "AllVsAll", -126, "Home.AllVsAll", "Home.AllVsAllDesc", Calm, home.LoadAllVsAll).FocusFirst = true;
         ModeButton(column, "Royale", -300, "Home.Royale", "Home.RoyaleDesc", Danger, home.LoadRoyale);

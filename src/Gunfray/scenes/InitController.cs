@@ -30,6 +30,13 @@ public sealed class InitController : Component
     /// <summary>The name panel's button, locked while a name is on its way.</summary>
     public UiButton? continueButton;
 
+    /// <summary>The card shown when the progress stored with the account cannot be read.</summary>
+    public SceneObject? recoverPanel;
+    public UiText? recoverText;
+    public UiButton? recoverChoiceButton;
+    public UiText? recoverChoiceText;
+    bool _recoverWithLocal;
+
     enum Stage { LoggingIn, LoadingProgress, Naming, Leaving }
 
     Stage _stage = Stage.LoggingIn;
@@ -41,6 +48,7 @@ public sealed class InitController : Component
     protected internal override void Start()
     {
         namePanel.SetActive(false);
+        recoverPanel?.SetActive(false);
         reconnectBtn.SceneObject.SetActive(false);
         _backend = BackendController.Instance;
         if (_backend == null)
@@ -56,8 +64,14 @@ public sealed class InitController : Component
     protected internal override void OnDestroy()
     {
         if (_backend != null) _backend.onBackendLogin -= OnBackendLogin;
+        StopListening();
+    }
+
+    void StopListening()
+    {
         SaveDataManager.onDataLoaded -= OnDataLoaded;
         SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+        SaveDataManager.onCloudEntryRefused -= OnCloudEntryRefused;
     }
 
     void OnBackendLogin(bool success)
@@ -86,13 +100,13 @@ public sealed class InitController : Component
         // onDataLoaded is raised on every path, a first run with no save included; onUpdateData is not.
         SaveDataManager.onDataLoaded += OnDataLoaded;
         SaveDataManager.onDataLoadFailed += OnDataLoadFailed;
+        SaveDataManager.onCloudEntryRefused += OnCloudEntryRefused;
         gm.LoadGame();
     }
 
     void OnDataLoaded(bool newPlayer)
     {
-        SaveDataManager.onDataLoaded -= OnDataLoaded;
-        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+        StopListening();
         bool isNew = _backend?.isNewAccount ?? false;
         Engine.Log.Info($"isNewAccount: {isNew}");
         if (isNew)
@@ -111,11 +125,41 @@ public sealed class InitController : Component
 
     void OnDataLoadFailed(string message)
     {
-        SaveDataManager.onDataLoaded -= OnDataLoaded;
-        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
+        StopListening();
         Engine.Log.Error($"The saved progress could not be loaded: {message}");
         SetStatus("Label.LoadFailed");
         reconnectBtn.SceneObject.SetActive(true);
+    }
+
+    // Never a fresh start unasked: the player picks what to play with, or tries again.
+    void OnCloudEntryRefused(CloudEntryRefusal refusal, bool localCopy)
+    {
+        StopListening();
+        _recoverWithLocal = localCopy;
+        Engine.Log.Info($"Recover: the stored progress cannot be read ({refusal.Why}); kept as {refusal.KeptAs}; offered: {(localCopy ? "this machine's save" : "a new player")} or a retry.");
+        SetStatus(null);
+        if (recoverPanel == null) return;
+        recoverText!.Text = string.Format(System.Globalization.CultureInfo.CurrentCulture,
+            Localization.GetString(localCopy ? "Recover.Desc" : "Recover.DescNoLocal"), refusal.KeptAs);
+        recoverChoiceText!.Text = Localization.GetString(localCopy ? "Recover.UseLocal" : "Recover.StartOver");
+        recoverPanel.SetActive(true);
+    }
+
+    /// <summary>The recovery card's first button: this machine's save, or a new player when there is none.</summary>
+    public void OnRecoverChoice()
+    {
+        var saves = GameManager.instance?.GetSaveData();
+        if (saves?.GetDataFromCloud().Refusal == null) return;
+        recoverPanel?.SetActive(false);
+        SaveDataManager.onDataLoaded += OnDataLoaded;
+        if (!_recoverWithLocal || !saves.UseLocalCopy()) saves.StartOver();
+    }
+
+    /// <summary>The recovery card's retry: the stored progress is asked for again.</summary>
+    public void OnRecoverRetry()
+    {
+        recoverPanel?.SetActive(false);
+        LoadProgress();
     }
 
     /// <summary>The retry button: logs in again, or loads the progress again once logged in.</summary>

@@ -58,5 +58,29 @@ public static class StartupScene
         init.continueButton = Button(confirm, "Name.Confirm", 44, PopUpManagerBuilder.Accept, Rgba.White);
         init.continueButton.onClick.AddListener(init.OnContinueButton);
         init.namePanel = panel.SceneObject;
+
+        BuildRecoverPanel(root, init);
+    }
+
+    /// <summary>The card shown when the progress stored with the account cannot be read: what to play with instead, or try again.</summary>
+    static void BuildRecoverPanel(UiRect root, InitController init)
+    {
+        var panel = Fill(root, "RecoverPanel");
+        Image(panel, null, new Rgba(0.01f, 0.02f, 0.05f, 0.55f), raycast: true);
+        var card = Node(panel, "Card", Centre, Centre, new Vector2(0, -20), new Vector2(1100, 620));
+        Image(card, Rounded, PopUpManagerBuilder.Window, raycast: true);
+        Label(Node(card, "Title", TopCentre, TopCentre, new Vector2(0, -36), new Vector2(1000, 84)), "Recover.Title", 54, Rgba.White, bold: true);
+        Image(card, "Accent", TopCentre, TopCentre, new Vector2(0, -128), new Vector2(980, 3), null, Gold.WithAlpha(0.6f));
+        init.recoverText = Text(Node(card, "Desc", TopCentre, TopCentre, new Vector2(0, -150), new Vector2(980, 250)), "", 36, Soft);
+        init.recoverText.Wrap = true;
+        var choice = Node(card, "Choice", BottomCentre, BottomCentre, new Vector2(250, 44), new Vector2(460, 110));
+        // Its caption depends on what there is to play with, so it is written by code.
+        Image(choice, null, PopUpManagerBuilder.Accept, raycast: true);
+        init.recoverChoiceButton = choice.SceneObject.AddComponent<UiButton>();
+        init.recoverChoiceButton.onClick.AddListener(init.OnRecoverChoice);
+        init.recoverChoiceText = Text(Fill(choice, "Caption", 8f), "", 38, Rgba.White, bold: true);
+        var retry = Node(card, "Retry", BottomCentre, BottomCentre, new Vector2(-250, 44), new Vector2(460, 110));
+        Button(retry, "Label.Retry", 38, PopUpManagerBuilder.Close, Rgba.White).onClick.AddListener(init.OnRecoverRetry);
+        init.recoverPanel = panel.SceneObject;
     }
 }

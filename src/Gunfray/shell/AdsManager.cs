@@ -20,6 +20,8 @@ public sealed class AdsManager : Component
     /// <summary>The live manager, or null before start-up.</summary>
     public static AdsManager? instance { get => EngineInstance.Get<AdsManager>(); private set => EngineInstance.Set(value); }
 
+    public static AdsManager? Of(GameEngine engine) => EngineInstance.Of<AdsManager>(engine);
+
     public static AdsManager Instance =>
         instance ?? throw new InvalidOperationException("The AdsManager has not been created yet.");
 

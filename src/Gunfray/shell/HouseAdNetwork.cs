@@ -1,5 +1,6 @@
 using System.Collections;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Shell;
 
@@ -12,6 +13,9 @@ namespace Gunfray.Shell;
 public sealed class HouseAdNetwork : Component
 {
     public const string NoFill = "No fill";
+
+    /// <summary>Over the HUD, the menus, the pop-ups and the waiting spinner (an advert is shown while it is up); under the loading overlay.</summary>
+    public const int SortOrder = SceneLoaderBuilder.SpinnerSortOrder + 10;
 
     readonly List<HouseAd> _ads = new();
     HouseAd? _rewarded;
@@ -34,8 +38,8 @@ public sealed class HouseAdNetwork : Component
     {
         Root = GetComponent<UiRect>() ?? AddComponent<UiRect>();
         Canvas = GetComponent<Canvas>() ?? AddComponent<Canvas>();
-        // Over the HUD, the menus and the pop-ups: an advert on screen owns the window.
-        Canvas.SortOrder = 200;
+        // An advert on screen owns the window: it must take the presses the spinner under it would swallow.
+        Canvas.SortOrder = SortOrder;
     }
 
     public void Initialize(string appId)
@@ -79,13 +83,19 @@ public sealed class HouseAdNetwork : Component
             ad.RaiseFailed(NoFill);
             yield break;
         }
-        ad.Creative = HouseAdCreatives.Pick(Engine.CosmeticRandom);
+        ad.Creative = HouseAdCreatives.Pick(Engine.CosmeticRandom, GameManager.Of(Engine));
+        if (ad.Creative == null)
+        {
+            // Nothing left that this player does not own: no advert rather than one for what it has.
+            ad.RaiseFailed(NoFill);
+            yield break;
+        }
         if (ad.Kind == HouseAdKind.Banner && ad.View != null)
         {
             // A banner that loads again shows its new advert the next time it is shown.
             bool wasShowing = ad.IsShowing;
             Engine.Destroy(ad.View);
-            ad.View = wasShowing ? HouseAdViews.Banner(Root, ad, ad.Creative) : null;
+            ad.View = wasShowing ? BannerView(ad, ad.Creative) : null;
         }
         ad.RaiseLoaded();
     }
@@ -96,7 +106,7 @@ public sealed class HouseAdNetwork : Component
         if (ad.Kind == HouseAdKind.Banner)
         {
             if (ad.View is { IsDestroyed: false } view) view.SetActive(true);
-            else ad.View = HouseAdViews.Banner(Root, ad, creative);
+            else ad.View = BannerView(ad, creative);
             return;
         }
         if (ad.IsShowing) return;
@@ -105,6 +115,14 @@ public sealed class HouseAdNetwork : Component
             : HouseAdViews.Interstitial(Root, ad, creative, this);
         ad.RaiseOpening();
         if (ad.Kind == HouseAdKind.Rewarded) ad.RaiseStarted();
+    }
+
+    // The screens under the banner lay out above it while it shows (the strip is followed while active).
+    SceneObject BannerView(HouseAd ad, HouseAdCreative creative)
+    {
+        var view = HouseAdViews.Banner(Root, ad, creative);
+        if (ad.Position == BANNERPOSITION.BOTTOM) Engine.Ui.BottomStrip = view.GetComponent<UiRect>();
+        return view;
     }
 
     internal void Hide(HouseAd ad)

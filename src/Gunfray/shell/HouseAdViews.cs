@@ -18,7 +18,7 @@ public static class HouseAdViews
     public static readonly Rgba Frame = new(0.16f, 0.2f, 0.32f, 1f);
     public static readonly Rgba Accent = new(0.2f, 0.7f, 0.3f);
 
-    public const float BannerHeight = 120f;
+    public const float BannerHeight = 100f;
 
     public static SceneObject Banner(UiRect root, HouseAd ad, HouseAdCreative creative)
     {
@@ -29,23 +29,24 @@ public static class HouseAdViews
         strip.Pivot = new Vector2(0.5f, top ? 1 : 0);
         strip.AnchoredPosition = Vector2.Zero;
         strip.SizeDelta = new Vector2(0, BannerHeight);
-        Image(strip, null, Card, raycast: true);
+        // Opaque: the screens under it neither clear nor draw that strip.
+        Image(strip, null, Card.WithAlpha(1f), raycast: true);
         Image(strip, "Edge", new Vector2(0.5f, top ? 0 : 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3), null, HudWidgets.Gold.WithAlpha(0.8f));
 
         var inner = Node(strip, "Content", Centre, Centre, Vector2.Zero, new Vector2(1500, BannerHeight));
         // The banner stays on screen through a language change, so its texts follow it.
         var texts = strip.SceneObject.AddComponent<HouseAdTexts>();
         Tag(inner, Left, new Vector2(0, 0), texts);
-        var pic = Node(inner, "Picture", Left, Left, new Vector2(TagWidth + 18, 0), new Vector2(176, 100));
+        var pic = Node(inner, "Picture", Left, Left, new Vector2(TagWidth + 18, 0), new Vector2(150, 84));
         Image(pic, Rounded, Frame);
         Image(Fill(pic, "Image", 4f), creative.Picture, Rgba.White);
-        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(TagWidth + 222, 20), new Vector2(766, 50), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true),
+        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(TagWidth + 192, 18), new Vector2(788, 46), "", 36, Rgba.White, UiAlignment.MiddleLeft, bold: true),
             creative.TitleKey, creative.TitleEnglish);
-        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(TagWidth + 222, -24), new Vector2(766, 40), "", 28, Soft, UiAlignment.MiddleLeft),
+        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(TagWidth + 192, -22), new Vector2(788, 36), "", 26, Soft, UiAlignment.MiddleLeft),
             creative.LineKey, creative.LineEnglish);
-        var play = Node(inner, "Play", Right, Right, Vector2.Zero, new Vector2(250, 78));
+        var play = Node(inner, "Play", Right, Right, Vector2.Zero, new Vector2(230, 68));
         Image(play, Rounded, Accent);
-        texts.Add(FittedText(play, "Caption", Centre, Centre, Vector2.Zero, new Vector2(238, 66), "", 36, Rgba.White, bold: true), "Home.Play", "Play");
+        texts.Add(FittedText(play, "Caption", Centre, Centre, Vector2.Zero, new Vector2(218, 56), "", 34, Rgba.White, bold: true), "Home.Play", "Play");
         return strip.SceneObject;
     }
 
@@ -106,6 +107,11 @@ public static class HouseAdViews
         Image(close, Circle, new Rgba(1, 1, 1, 0.92f), raycast: true);
         Text(Fill(close, "X"), "×", 60, new Rgba(0.1f, 0.12f, 0.2f), bold: true);
         close.SceneObject.AddComponent<UiButton>().onClick.AddListener(view.Close);
+        // Escape is the card's own: it closes it once the X shows, and never reaches a screen hidden behind it.
+        screen.SceneObject.AddComponent<UiBackHandler>().onBack.AddListener(() =>
+        {
+            if (view.CloseButtonShown) view.Close();
+        });
         close.SceneObject.SetActive(false);
         view.closeButton = close.SceneObject;
         return (screen.SceneObject, card, view);

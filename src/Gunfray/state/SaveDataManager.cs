@@ -17,6 +17,8 @@ public sealed class SaveDataManager
         public Action<bool>? onDataLoaded;
         public Action<string>? onSaveProblem;
         public Action<string>? onDataLoadFailed;
+        public Action<CloudEntryRefusal, bool>? onCloudEntryRefused;
+        public Action? onSaveProblemCleared;
     }
 
     static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
@@ -55,6 +57,24 @@ public sealed class SaveDataManager
         remove => Notices.onDataLoadFailed -= value;
     }
 
+    /// <summary>
+    /// The stored cloud entry could not be read and is kept (<see cref="CloudEntryRefusal.KeptAs"/>); the
+    /// second argument is true when this machine holds a readable save to play with instead. Nothing is
+    /// loaded or saved until <see cref="UseLocalCopy"/>, <see cref="StartOver"/> or another load.
+    /// </summary>
+    public static event Action<CloudEntryRefusal, bool>? onCloudEntryRefused
+    {
+        add => Notices.onCloudEntryRefused += value;
+        remove => Notices.onCloudEntryRefused -= value;
+    }
+
+    /// <summary>Progress is saved again after <see cref="onSaveProblem"/>.</summary>
+    public static event Action? onSaveProblemCleared
+    {
+        add => Notices.onSaveProblemCleared += value;
+        remove => Notices.onSaveProblemCleared -= value;
+    }
+
     public SaveDataManager(GameManager gm)
     {
         _gm = gm;
@@ -64,10 +84,32 @@ public sealed class SaveDataManager
         cloudSave = new CloudSaveData(gm);
         cloudSave.onDataLoaded += OnDataLoaded;
         cloudSave.onDataLoadFailed += OnCloudLoadFailed;
+        cloudSave.onEntryRefused += OnCloudEntryRefused;
+        cloudSave.onSaveFailed += OnCloudSaveFailed;
+        cloudSave.onSaveSucceeded += ClearSaveProblem;
+        engine.Disposing += FlushAtQuit;
         AtomicFile.RemoveStaleTemporaries(_store.Folder, engine.Log);
         // Said at start-up, so a player learns it before playing rather than after the first lost save.
         if (_store.WhyCannotSave(newSaveIdentifier) is { } why) ReportSaveProblem(why);
+        FolderProblem = WhyDataFilesCannotBeKept(engine);
+        if (FolderProblem != null) Log.Error($"The data folder is not as it should be: {FolderProblem}.");
     }
+
+    /// <summary>Why the log or the preferences cannot be kept (a folder where the file belongs), or null.</summary>
+    static string? WhyDataFilesCannotBeKept(GameEngine engine)
+    {
+        var faults = new List<string>();
+        var log = Path.Combine(engine.Options.DataDirectory, EngineLog.FileName);
+        if (Directory.Exists(log)) faults.Add($"{log} is a folder, not a file, so the log is not kept");
+        if (Directory.Exists(engine.Preferences.FilePath)) faults.Add($"{engine.Preferences.FilePath} is a folder, not a file, so preferences are not kept");
+        return faults.Count == 0 ? null : string.Join("; ", faults);
+    }
+
+    /// <summary>Why the log or the preferences cannot be kept in the data folder, or null; found at start-up.</summary>
+    public string? FolderProblem { get; }
+
+    /// <summary>Set by the in-game notice once it has shown <see cref="FolderProblem"/>.</summary>
+    public bool FolderProblemShown { get; set; }
 
     /// <summary>Why progress cannot be saved, or null while it can.</summary>
     public string? SaveProblem { get; private set; }
@@ -84,12 +126,38 @@ public sealed class SaveDataManager
         Here.onSaveProblem?.Invoke(why);
     }
 
+    /// <summary>How long the game waits at quit for a cloud save that had failed and is sent once more.</summary>
+    public TimeSpan quitSaveWait = TimeSpan.FromSeconds(5);
+
+    void FlushAtQuit()
+    {
+        if (!_discarded) cloudSave.FlushAtQuit(done => _gm.Engine.RunPostedUntil(done, quitSaveWait));
+    }
+
+    void ClearSaveProblem()
+    {
+        if (SaveProblem == null) return;
+        SaveProblem = null;
+        Log.Info("Progress is saved again.");
+        Here.onSaveProblemCleared?.Invoke();
+    }
+
+    void OnCloudSaveFailed(string message)
+    {
+        if (!_discarded) ReportSaveProblem($"the backend did not take the save ({message.TrimEnd('.')})");
+    }
+
     /// <summary>The manager is being replaced: answers still on their way no longer reach the game state.</summary>
     internal void Discard()
     {
         _discarded = true;
+        _gm.Engine.Disposing -= FlushAtQuit;
+        cloudSave.Stop();
         cloudSave.onDataLoaded -= OnDataLoaded;
         cloudSave.onDataLoadFailed -= OnCloudLoadFailed;
+        cloudSave.onEntryRefused -= OnCloudEntryRefused;
+        cloudSave.onSaveFailed -= OnCloudSaveFailed;
+        cloudSave.onSaveSucceeded -= ClearSaveProblem;
     }
 
     static bool IsUserLogged => BackendController.Instance is { } b && b.IsUserLogged();
@@ -120,7 +188,7 @@ public sealed class SaveDataManager
         {
             _store.Save(newSaveIdentifier, s);
             // A backup that is a folder fails only the next save: still a problem, already said.
-            if (SaveProblem != null) SaveProblem = _store.WhyCannotSave(newSaveIdentifier);
+            if (SaveProblem != null && _store.WhyCannotSave(newSaveIdentifier) == null) ClearSaveProblem();
             return true;
         }
         catch (Exception e) when (e is not OutOfMemoryException)
@@ -209,8 +277,8 @@ public sealed class SaveDataManager
             _dataExisted = true;
             s = local;
             _gm.UpdateData();
-            cloudSave.SetPlayerProgress(local);
-            cloudSave.SaveToCloud();
+            // What the game state made of the record, as every later save sends, not the record as read.
+            SaveToCloud();
         }
         else
         {
@@ -219,6 +287,49 @@ public sealed class SaveDataManager
         }
         _dataLoaded = true;
         Here.onDataLoaded?.Invoke(!_dataExisted);
+    }
+
+    SaveData? _localAfterRefusal;
+
+    void OnCloudEntryRefused(CloudEntryRefusal refusal)
+    {
+        if (_discarded) return;
+        _localAfterRefusal = TryReadLocal();
+        Here.onCloudEntryRefused?.Invoke(refusal, _localAfterRefusal != null);
+    }
+
+    /// <summary>
+    /// After a refused cloud entry: plays with the save on this machine, which becomes the cloud entry (the
+    /// refused one is kept under its own name). False when there is no readable local save.
+    /// </summary>
+    public bool UseLocalCopy()
+    {
+        if (cloudSave.Refusal is not { } r || _localAfterRefusal is not { } local) return false;
+        Log.Info($"The save on this machine is played instead of the unreadable cloud entry (kept as {r.KeptAs}).");
+        s = local;
+        _gm.UpdateData();
+        Resolve(existed: true);
+        return true;
+    }
+
+    /// <summary>After a refused cloud entry, at the player's word: a new player (the refused entry is kept under its own name).</summary>
+    public void StartOver()
+    {
+        if (cloudSave.Refusal is not { } r) return;
+        Log.Info($"A new player starts at the player's choice; the unreadable cloud entry is kept as {r.KeptAs}.");
+        s = null;
+        _gm.ResetRecords();
+        Resolve(existed: false);
+    }
+
+    void Resolve(bool existed)
+    {
+        _localAfterRefusal = null;
+        cloudSave.SetRefusalAside();
+        _dataLoaded = true;
+        _dataExisted = existed;
+        SaveToCloud();
+        Here.onDataLoaded?.Invoke(!existed);
     }
 
     void OnCloudLoadFailed(string message)

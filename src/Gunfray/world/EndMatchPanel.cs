@@ -12,9 +12,10 @@ namespace Gunfray.World;
 /// <summary>
 /// The results screen of a match: headline, killer in royale, placing, kills, the experience for kills
 /// and for the placing, the sacs carried, the level, the player's model, and the doubling offers or the
-/// boost note. Filling fixes the rewards and records kills and wins; experience and sacs are credited
-/// later, by continue or replay. The reward lines always show what the match earned (the bar shows it
-/// going in), so they read the same whenever the rewards are credited.
+/// boost note. Filling fixes the rewards and records kills and wins; showing the panel credits the
+/// experience and sacs and saves them, so a game that stops here keeps them; a doubling adds its share
+/// and saves again; continue and replay only animate what was credited and leave. The reward lines
+/// always show what the match earned (the bar shows it going in), whenever it is credited.
 /// </summary>
 public sealed class EndMatchPanel : Component
 {
@@ -192,6 +193,36 @@ public sealed class EndMatchPanel : Component
     {
         SceneObject.SetActive(true);
         Engine.Log.Info($"Results: {posExp.Text} for the placing, {killExp.Text} for kills, {HudFormat.Int(rew.sacs)} sacs.");
+        Credit();
+    }
+
+    /// <summary>The rewards credited so far; null until the panel is shown.</summary>
+    Rewards? _credited;
+
+    /// <summary>The level and sacs before this match's rewards, where the bar and the count-up start.</summary>
+    int _sacsBefore;
+
+    public bool Credited => _credited != null;
+
+    /// <summary>Credits what the rewards hold beyond what was credited already, pushes the statistics and saves.</summary>
+    void Credit()
+    {
+        var data = Data;
+        if (data == null) return;
+        if (_credited == null)
+        {
+            beforeLevel = data.GetLevel();
+            _sacsBefore = data.GetSacs();
+            data.ApplyRewards(rew);
+        }
+        else
+        {
+            data.ApplyRewards(new Rewards(rew.positionExperience - _credited.positionExperience,
+                rew.killsExperience - _credited.killsExperience, rew.sacs - _credited.sacs, false));
+        }
+        _credited = rew;
+        BackendLeaderboardController.UpdateAllStatistics(data);
+        GameManager.instance?.SaveLoadedGame();
     }
 
     // ---- Doubling by advert ----
@@ -223,6 +254,7 @@ public sealed class EndMatchPanel : Component
         {
             _advertRunning = false;
             rew = doubled(rew);
+            if (Credited) Credit();
             ShowExtraRewards();
             button.SetActive(false);
             rewardedSeen = true;
@@ -259,11 +291,10 @@ public sealed class EndMatchPanel : Component
         SetLeaveButtons(false);
         expRewarded.SetActive(false);
         sacRewarded.SetActive(false);
-        beforeLevel = data.GetLevel();
-        _sacShown = data.GetSacs();
+        // A panel never shown (a test, or a host that skips it) is credited now; never twice.
+        if (!Credited) Credit();
+        _sacShown = _sacsBefore;
         sacText.Text = HudFormat.Int(_sacShown);
-        data.ApplyRewards(rew);
-        BackendLeaderboardController.UpdateAllStatistics(data);
         StartRoutine(ExperienceAnimation(data));
         StartRoutine(SacAnimation());
         StartRoutine(WaitAndLeave(home));

@@ -273,7 +273,8 @@ public static class MatchHudBuilder
         var panel = Fill(holder, "Panel");
         Image(panel, null, PanelSolid);
         Image(panel, "Edge", new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(10, 96), null, Danger);
-        Label(Node(panel, "Title", TopLeft, TopLeft, new Vector2(28, -8), new Vector2(990, 44)), "Save.CannotSave", 34, Gold, UiAlignment.MiddleLeft, bold: true);
+        // The title names what cannot be kept, so it is written when the notice shows.
+        notice.titleText = Text(Node(panel, "Title", TopLeft, TopLeft, new Vector2(28, -8), new Vector2(990, 44)), "", 34, Gold, UiAlignment.MiddleLeft, bold: true);
         notice.reasonText = FittedText(panel, "Reason", new Vector2(0, 0), new Vector2(0, 0), new Vector2(28, 8), new Vector2(990, 36), "", 24, Soft, UiAlignment.MiddleLeft);
         notice.panel = panel.SceneObject;
     }

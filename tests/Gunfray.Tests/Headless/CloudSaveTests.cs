@@ -66,19 +66,99 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
-    public void A_failed_save_is_not_retried_and_the_next_save_carries_the_whole_state()
+    public void A_failed_save_is_said_retried_with_back_off_and_the_notice_goes_when_one_works()
+    {
+        var problems = new List<string>();
+        int cleared = 0;
+        var sdk = LoggedIn(out var f);
+        using (f)
+        {
+            using (f.Game.Engine.Enter())
+            {
+                SaveDataManager.onSaveProblem += problems.Add;
+                SaveDataManager.onSaveProblemCleared += () => cleared++;
+            }
+            var gm = f.Game.GM;
+            var cloud = gm.GetSaveData().GetDataFromCloud();
+            int ErrorLines() => f.Game.Engine.Log.Recent.Count(l => l.StartsWith("ERROR Saving to the backend failed", StringComparison.Ordinal));
+
+            gm.SaveGame();
+            sdk.Of("save").Single().Fail("disk full");
+            Assert.Contains("disk full", Assert.Single(problems));
+            Assert.NotNull(gm.GetSaveData().SaveProblem);
+
+            // Sent again after 2 s; a save of the game meanwhile goes at once, with the whole state.
+            f.H.StepSeconds(1.9f);
+            Assert.Single(sdk.Of("save"));
+            f.H.StepSeconds(0.2f);
+            Assert.Equal(2, sdk.Of("save").Count());
+            sdk.Of("save").Last().Fail("disk full");
+            gm.GetPlayerData().AddExperience(500);
+            gm.SaveGame();
+            Assert.Contains($"\"exp\":{gm.GetPlayerData().GetExperience()}", Sent(sdk.Of("save").Last()));
+            sdk.Of("save").Last().Fail("disk full");
+            // The third failure waits 8 s.
+            f.H.StepSeconds(7.9f);
+            Assert.Equal(3, sdk.Of("save").Count());
+            f.H.StepSeconds(0.2f);
+            Assert.Equal(4, sdk.Of("save").Count());
+
+            // A server that never answers: the request times out and counts as one more failure.
+            var hung = sdk.Of("save").Last();
+            f.H.StepSeconds(cloud.saveTimeoutSeconds + 0.1f);
+            Assert.False(cloud.IsAwaitingServerResponse);
+            Assert.Equal(4, cloud.FailedAttempts);
+            f.H.StepSeconds(16.1f);
+            Assert.Equal(5, sdk.Of("save").Count());
+            hung.Succeed(); // too late: ignored
+            Assert.True(cloud.IsAwaitingServerResponse);
+            Assert.Single(problems);
+            Assert.Equal(1, ErrorLines());
+
+            sdk.Of("save").Last().Succeed();
+            Assert.Null(gm.GetSaveData().SaveProblem);
+            Assert.Equal(1, cleared);
+            Assert.True(f.Game.Engine.Log.Contains("works again, after 4 failed attempts"));
+            Assert.False(cloud.RetryPending);
+
+            // A later run of failures is said again, with the same words.
+            gm.SaveGame();
+            sdk.Of("save").Last().Fail("disk full");
+            Assert.Equal(2, problems.Count);
+            Assert.Equal(2, ErrorLines());
+        }
+    }
+
+    [Fact]
+    public void A_retry_of_a_replaced_save_manager_never_goes_out()
     {
         var sdk = LoggedIn(out var f);
         using (f)
         {
-            var gm = f.Game.GM;
-            gm.SaveGame();
+            f.Game.GM.SaveGame();
             sdk.Of("save").Single().Fail();
+            f.Game.GM.InitValues();
+            f.H.StepSeconds(5);
             Assert.Single(sdk.Of("save"));
-            gm.GetPlayerData().AddExperience(500);
-            gm.SaveGame();
-            var second = sdk.Of("save").Last();
-            Assert.Contains($"\"exp\":{gm.GetPlayerData().GetExperience()}", Sent(second));
+        }
+    }
+
+    [Fact]
+    public void A_save_still_failing_at_quit_is_sent_once_more()
+    {
+        var sdk = LoggedIn(out var f);
+        try
+        {
+            f.Game.GM.GetSaveData().quitSaveWait = TimeSpan.Zero;
+            f.Game.GM.SaveGame();
+            sdk.Of("save").Single().Fail();
+            Assert.True(f.Game.GM.GetSaveData().GetDataFromCloud().RetryPending);
+            f.Game.Engine.Dispose();
+            Assert.Equal(2, sdk.Of("save").Count());
+        }
+        finally
+        {
+            f.Dispose();
         }
     }
 
@@ -97,31 +177,161 @@ public sealed class CloudSaveTests : IDisposable
         }
     }
 
+    public static TheoryData<string, string> Unreadable => new()
+    {
+        { "empty", "" },
+        { "not JSON", "not json" },
+        { "a list", "[1,2]" },
+        { "a wrong type", """{"spd":{"exp":"many"}}""" },
+        { "a date that is no day", """{"spd":{},"br":{"year":2026,"month":13,"day":40}}""" },
+        { "negative experience", """{"spd":{"exp":-1312}}""" },
+        { "an unknown key", """{"spd":{},"ss":{"volume":0.5,"volumf":1}}""" },
+        // Each of these used to start a new player, whose first save then went over the entry.
+        { "an empty record", "{}" },
+        { "no player record", """{"ss":{"volume":0.5},"noAds":0}""" },
+        { "a null player record", """{"spd":null}""" },
+        { "a renamed player record", """{"Spd":{"exp":1311}}""" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Unreadable))]
+    public void An_entry_the_local_reader_refuses_is_kept_and_never_saved_over_nor_taken_as_a_fresh_start(string damage, string entry)
+    {
+        var refused = new List<(CloudEntryRefusal R, bool Local)>();
+        var sdk = LoggedIn(out var f, _dir);
+        using (f)
+        {
+            using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+            var gm = f.Game.GM;
+            gm.GetPlayerData().AddSacs(777);
+            for (int attempt = 0; attempt < 2; attempt++)
+            {
+                gm.LoadGame();
+                sdk.Of("load").Last().Succeed(new Dictionary<string, UserDataRecord> { ["Player"] = new(entry) });
+            }
+            Assert.Equal(2, refused.Count);
+            Assert.False(refused[0].Local, damage);
+            Assert.Empty(_loaded);
+            Assert.False(gm.GetSaveData().HasDataLoaded());
+            Assert.Equal(777, gm.GetPlayerData().GetSacs()); // the records in play are left alone
+            // Kept once in the data folder, however often it is refused, and named in the log.
+            var kept = Assert.Single(Directory.GetFiles(_dir, "Player.bad-*"));
+            Assert.Equal(entry, File.ReadAllText(kept));
+            Assert.Equal(Path.GetFileName(kept), refused[1].R.KeptAs);
+            Assert.True(f.Game.Engine.Log.Contains("kept as " + kept));
+            gm.SaveGame();
+            Assert.False(gm.SaveLoadedGame());
+            Assert.Empty(sdk.Of("save"));
+        }
+    }
+
     [Fact]
-    public void A_failed_load_is_reported_and_an_unreadable_entry_is_a_failure_not_a_fresh_start()
+    public void A_failed_load_is_reported_for_a_retry()
     {
         var sdk = LoggedIn(out var f);
         using (f)
         {
-            var gm = f.Game.GM;
-            gm.GetPlayerData().AddSacs(777);
-            var sacs = gm.GetPlayerData().GetSacs();
-            gm.LoadGame();
+            f.Game.GM.LoadGame();
             Assert.Equal(["Player"], (List<string>)sdk.Of("load").Single().Args!);
             sdk.Of("load").Single().Fail("timed out");
             Assert.Equal(["timed out"], _failed);
-
-            foreach (var bad in new[] { "", "not json", "[1,2]", "{\"spd\":{\"exp\":\"many\"}}", "{\"br\":{\"year\":2026,\"month\":13,\"day\":40}}" })
-            {
-                gm.LoadGame();
-                sdk.Of("load").Last().Succeed(new Dictionary<string, UserDataRecord> { ["Player"] = new(bad) });
-            }
-            Assert.Equal(6, _failed.Count);
             Assert.Empty(_loaded);
-            Assert.False(gm.GetSaveData().HasDataLoaded());
-            Assert.Equal(sacs, gm.GetPlayerData().GetSacs()); // the records in play are left alone
-            Assert.Empty(sdk.Of("save"));
         }
+    }
+
+    /// <summary>An account of the embedded backend whose "Player" entry is <paramref name="entry"/>; returns its device id.</summary>
+    void AccountWithEntry(string entry)
+    {
+        using var f = Fixture(dataDirectory: _dir);
+        f.LogInNow();
+        bool done = false;
+        f.Controller.Sdk.UpdateUserData(new Dictionary<string, string> { ["Player"] = entry }, () => done = true, e => throw new InvalidOperationException(e.ErrorMessage));
+        f.StepUntil(() => done);
+    }
+
+    async Task<IReadOnlyDictionary<string, string>> StoredEntries(params string[] keys)
+    {
+        using var store = await SqliteBackendStore.OpenAsync(Path.Combine(_dir, EmbeddedBackendSdk.FileName));
+        var service = new BackendService(store);
+        var login = await service.LoginWithDeviceAsync(File.ReadAllText(Path.Combine(_dir, "device-id")).Trim(), "x", false);
+        return await service.GetUserDataAsync(login.PlayerId, keys);
+    }
+
+    [Fact]
+    public async Task After_a_refused_entry_the_player_plays_this_machines_save_and_the_entry_is_kept_on_the_backend_too()
+    {
+        const string damaged = """{"spd":{"exp":-1312,"sacs":40}}""";
+        using (var g = new GameStateFixture(_dir))
+        {
+            g.GM.GetPlayerData().AddExperience(2500);
+            g.GM.SaveGame(); // nobody logged in: the local file
+        }
+        AccountWithEntry(damaged);
+        var refused = new List<(CloudEntryRefusal R, bool Local)>();
+        string pushed;
+        using (var f = Fixture(dataDirectory: _dir))
+        {
+            using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+            f.LogInNow();
+            f.Game.GM.LoadGame();
+            f.StepUntil(() => refused.Count == 1);
+            Assert.True(refused[0].Local);
+            var saves = f.Game.GM.GetSaveData();
+            Assert.True(saves.UseLocalCopy());
+            Assert.Equal([false], _loaded);
+            Assert.Equal(2500, f.Game.GM.GetPlayerData().GetExperience());
+            var cloud = saves.GetDataFromCloud();
+            f.StepUntil(() => !cloud.IsAwaitingServerResponse);
+            pushed = cloud.lastSavedData["Player"];
+            // Carried once: later saves send the progress alone.
+            Assert.Equal(["Player"], cloud.lastSavedData.Keys);
+        }
+        var stored = await StoredEntries("Player", refused[0].R.KeptAs);
+        Assert.Equal(pushed, stored["Player"]);
+        Assert.Contains("\"exp\":2500", pushed);
+        Assert.Equal(damaged, stored[refused[0].R.KeptAs]);
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, refused[0].R.KeptAs)));
+    }
+
+    [Fact]
+    public void Without_a_save_on_this_machine_the_player_may_start_over_and_the_entry_is_still_kept()
+    {
+        const string damaged = "{}";
+        AccountWithEntry(damaged);
+        var refused = new List<(CloudEntryRefusal R, bool Local)>();
+        using var f = Fixture(dataDirectory: _dir);
+        using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+        f.LogInNow();
+        f.Game.GM.LoadGame();
+        f.StepUntil(() => refused.Count == 1);
+        var saves = f.Game.GM.GetSaveData();
+        Assert.False(refused[0].Local);
+        Assert.False(saves.UseLocalCopy());
+        saves.StartOver();
+        Assert.Equal([true], _loaded);
+        var cloud = saves.GetDataFromCloud();
+        f.StepUntil(() => !cloud.IsAwaitingServerResponse);
+        Assert.Equal(damaged, File.ReadAllText(Path.Combine(_dir, refused[0].R.KeptAs)));
+    }
+
+    [Fact]
+    public void A_new_account_adopting_a_local_save_pushes_what_the_game_state_made_of_it()
+    {
+        // Odd but readable values, and keys left out, as an older version wrote them.
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt("""{"spd":{"exp":900},"ss":{"language":7,"ct":9},"noAds":2}"""));
+        var sdk = new ScriptedBackendSdk { InstantLogin = new DeviceLoginResult(true, null, "P1") };
+        using var f = Fixture(sdk, _dir);
+        f.Controller.LogIn();
+        f.Game.GM.LoadGame();
+        sdk.Of("load").Single().Succeed(new Dictionary<string, UserDataRecord>());
+        Assert.Equal([false], _loaded);
+        var rebuilt = new SaveData();
+        rebuilt.LoadFrom(f.Game.GM);
+        var sent = Sent(sdk.Of("save").Single());
+        Assert.Equal(LocalSaveStore.ToJson(rebuilt), sent);
+        Assert.Contains("\"language\":0", sent);
+        Assert.Contains("\"ct\":0", sent);
+        Assert.EndsWith("\"noAds\":0}", sent);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public sealed partial class LocalizationTests : IDisposable
         "Hello,Again,Otra vez\n" +
         "Blanks,  padded  , relleno \n" +
         "Doubled,\"a \"\"b\"\" c\",x\n" +
+        "QuotedTrailing,\"Press \"\"Go\"\"\"\n" +
         "Unclosed,fine,\"never closed\n" +
         "\n";
 
@@ -38,8 +39,9 @@ public sealed partial class LocalizationTests : IDisposable
     [InlineData("Spanish", "Missing", "Key not found (Missing)")]
     [InlineData("Spanish", "Commas", "Uno, dos, tres")]
     [InlineData("English", "Commas", "One, two")]
-    [InlineData("English", "Trailing", "He said \"hi")]
-    [InlineData("Spanish", "Trailing", "Dijo \"hola")]
+    [InlineData("English", "Trailing", "He said \"hi\"")]
+    [InlineData("Spanish", "Trailing", "Dijo \"hola\"")]
+    [InlineData("English", "QuotedTrailing", "Press \"\"Go\"\"")]
     [InlineData("English", "Blanks", "  padded  ")]
     [InlineData("Spanish", "Blanks", " relleno ")]
     [InlineData("English", "Doubled", "a \"\"b\"\" c")]
@@ -64,8 +66,8 @@ public sealed partial class LocalizationTests : IDisposable
         Assert.Equal("Hi", Localization.GetString("French", "Hello"));
         Assert.Null(Localization.GetString("French", "Missing"));
         Assert.Equal("Key not found", Localization.GetNotif("Spanish", "NoCell", "x"));
-        Assert.True(_f.Engine.Log.Contains("Localization.csv line 10: a quoted text is not closed"));
-        Assert.True(_f.Engine.Log.Contains("Localization.csv line 12: 4 fields for 3 columns"));
+        Assert.True(_f.Engine.Log.Contains("Localization.csv line 11: a quoted text is not closed"));
+        Assert.True(_f.Engine.Log.Contains("Localization.csv line 13: 4 fields for 3 columns"));
         // The key column's heading becomes a language without texts.
         Assert.True(Localization.localizationMap.ContainsKey("Key"));
     }

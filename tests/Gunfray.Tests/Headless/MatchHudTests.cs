@@ -119,7 +119,7 @@ public sealed class MatchHudTests
     }
 
     [Fact]
-    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_for_a_few_seconds()
+    public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_until_a_save_works_or_a_few_seconds_pass()
     {
         var file = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
         File.WriteAllText(file, "not a folder");
@@ -147,6 +147,33 @@ public sealed class MatchHudTests
             a.F.GM.SaveGame();
             Assert.True(notice.panel.ActiveInHierarchy);
             Assert.EndsWith("NewSaveData is a folder, not a file", notice.reasonText.Text);
+            // Put right, the next save works and the notice goes at once.
+            Directory.Delete(Path.Combine(a.H.DataDirectory, "NewSaveData"));
+            a.F.GM.SaveGame();
+            Assert.False(notice.panel.ActiveInHierarchy);
+            Assert.Null(a.F.GM.GetSaveData().SaveProblem);
+        }
+    }
+
+    [Theory]
+    [InlineData("log.txt", "the log is not kept")]
+    [InlineData("prefs.json", "preferences are not kept")]
+    public void A_folder_where_the_log_or_the_preferences_belong_is_said_on_the_hud(string name, string lost)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-hud-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Path.Combine(dir, name));
+        try
+        {
+            using var a = new HudArena(GAME_MODE.ALL, dataDirectory: dir);
+            var notice = a.Hud.Canvas.SceneObject.GetComponentInChildren<SaveProblemNotice>(includeInactive: true)!;
+            Assert.True(notice.panel.ActiveInHierarchy);
+            Assert.Equal("The data folder is not as it should be", notice.titleText!.Text);
+            Assert.Equal($"{Path.Combine(dir, name)} is a folder, not a file, so {lost}", notice.reasonText.Text);
+            Assert.Single(a.F.Engine.Log.Recent, l => l.StartsWith("ERROR The data folder is not as it should be", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Directory.Delete(dir, recursive: true);
         }
     }
 

@@ -66,4 +66,14 @@ public sealed class MatchLaunchTests : IDisposable
             File.Delete(file);
         }
     }
+
+    [Fact]
+    public void A_folder_where_the_log_belongs_is_said_on_the_console()
+    {
+        Directory.CreateDirectory(Path.Combine(_dir, "log.txt"));
+        var e = new StringWriter();
+        int code = Program.Run(["--headless", "--scene", "Parking", "--mode", "ALL", "--seed", "3", "--data-dir", _dir], new StringWriter(), e);
+        Assert.Equal(0, code);
+        Assert.Equal($"warning: {Path.Combine(_dir, "log.txt")} is a folder, not a file, so the log is not kept.{Environment.NewLine}", e.ToString());
+    }
 }

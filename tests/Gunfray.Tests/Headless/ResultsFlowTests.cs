@@ -84,6 +84,27 @@ public sealed class ResultsFlowTests
         Assert.Equal((110, 7), (again.GM.GetPlayerData().GetExperience(), again.GM.GetPlayerData().GetSacs()));
     }
 
+    [Theory]
+    [InlineData(false, 110, 7)]
+    [InlineData(true, 220, 7)]
+    public void A_game_stopped_on_the_results_panel_keeps_the_rewards_with_any_doubling(bool doubled, int experience, int sacs)
+    {
+        using var dir = new WindowTempDir();
+        using (var w = new ResultsWorld(dataDirectory: dir.Path))
+        {
+            w.Results(new Rewards(80, 30, 7, false));
+            if (doubled)
+            {
+                w.Panel.ExpRewarded();
+                for (int i = 0; i < 30 && w.Panel.AdvertRunning; i++) w.Arena.H.Step();
+            }
+            // No continue: the process ends here.
+        }
+        using var again = new GameStateFixture(dir.Path);
+        again.GM.LoadGame();
+        Assert.Equal((experience, sacs), (again.GM.GetPlayerData().GetExperience(), again.GM.GetPlayerData().GetSacs()));
+    }
+
     [Fact]
     public void A_doubling_advert_locks_the_way_out_until_it_ends_and_the_doubled_amounts_are_credited()
     {

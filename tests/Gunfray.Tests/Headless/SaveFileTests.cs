@@ -208,29 +208,30 @@ public sealed class SaveFileTests : IDisposable
         { "not JSON", SaveFileCipherReference.Encrypt("{\"spd\": [1, 2") },
         { "a null record", SaveFileCipherReference.Encrypt("null") },
         { "a wrong type", SaveFileCipherReference.Encrypt("""{"spd":{"exp":"lots"}}""") },
-        { "a date that is no day", SaveFileCipherReference.Encrypt("""{"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
+        { "a date that is no day", SaveFileCipherReference.Encrypt("""{"spd":{},"br":{"year":2026,"month":13,"day":40,"hour":0,"minute":0,"second":0}}""") },
         { "empty", "" },
+        // Without the player's progress a record would load as a new player.
+        { "an empty record", SaveFileCipherReference.Encrypt("{}") },
+        { "no player record", SaveFileCipherReference.Encrypt("""{"ss":{"volume":0.5},"noAds":1}""") },
+        { "a null player record", SaveFileCipherReference.Encrypt("""{"spd":null,"noAds":0}""") },
         // Read strictly: each of these used to load as other progress, or crash after the file checks.
         { "a null ownership list", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10,"sacs":5,"skinsOwned":{"skinsOwned":null}},"noAds":0}""") },
         { "a null ownership row", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[null]}}}""") },
-        { "a null record", SaveFileCipherReference.Encrypt("""{"ss":null}""") },
+        { "a null record", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":null}""") },
         { "a null list of maps", SaveFileCipherReference.Encrypt("""{"spd":{"mo":null}}""") },
-        { "a volume too big to be a number", SaveFileCipherReference.Encrypt("""{"ss":{"volume":1e39}}""") },
-        { "a volume below 0", SaveFileCipherReference.Encrypt("""{"ss":{"volume":-1}}""") },
-        { "a volume above 1", SaveFileCipherReference.Encrypt("""{"ss":{"volume":7.5}}""") },
+        { "a volume too big to be a number", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"volume":1e39}}""") },
         { "negative experience", SaveFileCipherReference.Encrypt("""{"spd":{"exp":-5}}""") },
         { "negative sacs", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":-1}}""") },
         { "negative kills", SaveFileCipherReference.Encrypt("""{"spd":{"tk":-40}}""") },
         { "a count beyond 32 bits", SaveFileCipherReference.Encrypt("""{"spd":{"sacs":2147483648}}""") },
         { "a fraction for a count", SaveFileCipherReference.Encrypt("""{"spd":{"exp":10.5}}""") },
-        { "a free skin not owned", SaveFileCipherReference.Encrypt("""{"spd":{"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true]}]}}}""") },
         { "a renamed key", SaveFileCipherReference.Encrypt("""{"rpd":{"exp":10,"sacs":5},"noAds":0}""") },
-        { "an unknown key in a record", SaveFileCipherReference.Encrypt("""{"ss":{"volume":0.5,"volumf":0.5}}""") },
-        { "a repeated key", SaveFileCipherReference.Encrypt("""{"noAds":0,"noAds":1}""") },
-        { "a text for a flag", SaveFileCipherReference.Encrypt("""{"ss":{"vibrate":"yes"}}""") },
-        { "a list for a record", SaveFileCipherReference.Encrypt("""{"esr":[1,2]}""") },
-        { "a date at the end of the calendar", SaveFileCipherReference.Encrypt("""{"esr":{"eld":{"year":9999,"month":12,"day":31,"hour":23,"minute":59,"second":59}}}""") },
-        { "a date before any clock", SaveFileCipherReference.Encrypt("""{"mr":{"year":5,"month":1,"day":1,"hour":0,"minute":0,"second":0}}""") },
+        { "an unknown key in a record", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"volume":0.5,"volumf":0.5}}""") },
+        { "a repeated key", SaveFileCipherReference.Encrypt("""{"spd":{},"noAds":0,"noAds":1}""") },
+        { "a text for a flag", SaveFileCipherReference.Encrypt("""{"spd":{},"ss":{"vibrate":"yes"}}""") },
+        { "a list for a record", SaveFileCipherReference.Encrypt("""{"spd":{},"esr":[1,2]}""") },
+        { "a date at the end of the calendar", SaveFileCipherReference.Encrypt("""{"spd":{},"esr":{"eld":{"year":9999,"month":12,"day":31,"hour":23,"minute":59,"second":59}}}""") },
+        { "a date before any clock", SaveFileCipherReference.Encrypt("""{"spd":{},"mr":{"year":5,"month":1,"day":1,"hour":0,"minute":0,"second":0}}""") },
     };
 
     [Theory]
@@ -388,5 +389,105 @@ public sealed class SaveFileTests : IDisposable
         Assert.True(p.HasSkin(1, 0) && p.HasSkin(1, 3) && !p.HasSkin(1, 4));
         Assert.Equal([true, true, false, false, true], p.GetMapsOwned());
         _ = f.GM.GetModelTexture();
+    }
+
+    [Theory]
+    [InlineData(-1, 1.5f)]
+    [InlineData(7, -0.25f)]
+    [InlineData(int.MinValue, 0f)]
+    public void What_the_records_allow_loads_as_stored(int language, float volume)
+    {
+        var settings = $$"""{"language":{{language}},"volume":{{volume.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}""";
+        File.WriteAllText(NewFile, SaveFileCipherReference.Encrypt(
+            """{"spd":{"exp":250,"skinsOwned":{"skinsOwned":[{"skinsOwned":[true,false,true,true,true]}]}},"ss":""" + settings + ""","noAds":0}"""));
+        using var f = Start();
+        f.GM.LoadGame();
+        Assert.Empty(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+        Assert.Equal(250, f.GM.GetPlayerData().GetExperience());
+        // Ownership comes from the record alone, a free skin included.
+        Assert.False(f.GM.GetPlayerData().HasSkin(0, 1));
+        Assert.Equal(0, f.GM.GetSettings().GetSelectedLanguage());
+        Assert.Equal(volume, f.GM.GetSettings().GetVolume());
+    }
+
+    [Fact]
+    public void A_record_changed_under_the_cipher_is_caught_by_its_digest_and_the_backup_loads()
+    {
+        string first;
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1000);
+            f.GM.SaveGame();
+            first = File.ReadAllText(NewFile);
+            f.GM.GetPlayerData().AddExperience(311);
+            f.GM.SaveGame();
+        }
+        var damaged = TurnExperience1311Into3311(NewFile);
+
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.Equal(1000, f.GM.GetPlayerData().GetExperience());
+            Assert.Equal(damaged, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"))));
+            Assert.True(f.Engine.Log.Contains("does not match its digest"));
+        }
+    }
+
+    /// <summary>
+    /// The initialisation vector is laid over the first block: one bit of it turns an experience of 1311 into
+    /// 3311, a record that still reads. Returns the damaged file's text, written in its place.
+    /// </summary>
+    static string TurnExperience1311Into3311(string file)
+    {
+        var text = File.ReadAllText(file);
+        var plain = SaveFileCipher.Decrypt(text, SaveFileCipherReference.Password);
+        int at = plain.IndexOf("\"exp\":1311", StringComparison.Ordinal) + 6;
+        Assert.InRange(at, 6, SaveFileCipher.IvSize - 1);
+        var bytes = Convert.FromBase64String(text);
+        bytes[SaveFileCipher.SaltSize + at] ^= '1' ^ '3';
+        var damaged = Convert.ToBase64String(bytes);
+        Assert.Equal(3311, SaveRecordReader.ReadSaveData(SaveFileCipher.Decrypt(damaged, SaveFileCipherReference.Password)).spd!.exp);
+        File.WriteAllText(file, damaged);
+        return damaged;
+    }
+
+    [Fact]
+    public void A_save_that_fails_after_its_digest_was_written_leaves_the_file_in_place_still_checked()
+    {
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1311);
+            f.GM.SaveGame();
+            // The next write cannot keep its backup, so it fails once the digest is written.
+            Directory.CreateDirectory(NewFile + ".bak");
+            f.GM.GetPlayerData().AddExperience(100);
+            Assert.False(f.GM.GetSaveData().SaveToLocalFile());
+        }
+        Directory.Delete(NewFile + ".bak");
+        TurnExperience1311Into3311(NewFile);
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.NotEqual(3311, f.GM.GetPlayerData().GetExperience());
+            Assert.Single(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+        }
+    }
+
+    [Fact]
+    public void A_save_without_a_digest_beside_it_still_loads()
+    {
+        using (var f = Start())
+        {
+            f.GM.GetPlayerData().AddExperience(1200);
+            f.GM.SaveGame();
+        }
+        // A save of an older version has none.
+        File.Delete(Path.Combine(_dir, "NewSaveData.sum"));
+        using (var f = Start())
+        {
+            f.GM.LoadGame();
+            Assert.Equal(1200, f.GM.GetPlayerData().GetExperience());
+            Assert.Empty(Directory.GetFiles(_dir, "NewSaveData.bad-*"));
+        }
     }
 }

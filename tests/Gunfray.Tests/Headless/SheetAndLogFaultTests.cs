@@ -51,7 +51,10 @@ public sealed class SheetAndLogFaultTests : IDisposable
     public void A_translated_format_the_game_cannot_fill_falls_back_to_English()
     {
         using var log = Load(ShippedSheet.Replace("Te ha eliminado {0}", "Te ha eliminado {0} {", StringComparison.Ordinal));
-        Assert.Contains(log.Recent, l => l.Contains("EndMatch.KilledBy (Spanish)", StringComparison.Ordinal));
+        // Its placeholders are English's: the line says what is wrong, not that they differ.
+        var line = Assert.Single(log.Recent, l => l.Contains("EndMatch.KilledBy (Spanish)", StringComparison.Ordinal));
+        Assert.Contains("not a format the game can fill", line);
+        Assert.DoesNotContain("do not match", line);
         Assert.Equal("Killed by {0}", Localization.GetString("Spanish", "EndMatch.KilledBy"));
     }
 

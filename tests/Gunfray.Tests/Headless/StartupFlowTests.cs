@@ -14,13 +14,14 @@ namespace Gunfray.Tests.Headless;
 public sealed class StartupFlowTests
 {
     /// <summary>The real start-up and home scenes over a backend the test answers; the maps are bare stand-ins.</summary>
-    sealed class FlowWorld : IDisposable
+    internal sealed class FlowWorld : IDisposable
     {
-        public FlowWorld(DeviceLoginResult? login = null)
+        /// <param name="houseAds">The shipped house network instead of the editor adapter.</param>
+        public FlowWorld(DeviceLoginResult? login = null, bool houseAds = false)
         {
             Sdk.InstantLogin = login;
             H.Engine.Services.Set<IBackendSdk>(Sdk);
-            H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
+            if (!houseAds) H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
             H.Engine.Device.InternetReachable = true;
             var scenes = H.Engine.Scenes;
             scenes.Register(StartupScene.Name, StartupScene.Build);
@@ -75,7 +76,7 @@ public sealed class StartupFlowTests
         public void Dispose() => H.Dispose();
     }
 
-    static DeviceLoginResult Returning => new(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
+    internal static DeviceLoginResult Returning => new(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
 
     static DeviceLoginResult Brand_new => new(NewlyCreated: true, DisplayName: null, PlayerId: "p2");
 
@@ -172,6 +173,34 @@ public sealed class StartupFlowTests
         w.AnswerLoad();
         w.Settle();
         Assert.Equal(SceneLoader.HomeScene, w.Active);
+    }
+
+    [Fact]
+    public void An_unreadable_cloud_entry_asks_the_player_and_a_choice_goes_home_with_the_entry_kept()
+    {
+        using var w = new FlowWorld(Returning);
+        w.AnswerLoad("{}");
+        var card = w.Init.recoverPanel!;
+        Assert.True(card.ActiveSelf);
+        Assert.False(w.Init.reconnectBtn.SceneObject.ActiveSelf);
+        var kept = Path.GetFileName(Assert.Single(Directory.GetFiles(w.H.DataDirectory, "Player.bad-*")));
+        Assert.Contains(kept, w.Init.recoverText!.Text);
+        // Nothing on this machine to play with: the choice is a new player, asked for, never silent.
+        Assert.Equal(Localization.GetString("Recover.StartOver"), w.Init.recoverChoiceText!.Text);
+        Assert.True(w.Logged("Recover: the stored progress cannot be read"));
+
+        w.Init.OnRecoverRetry();
+        Assert.False(card.ActiveSelf);
+        w.AnswerLoad("{}");
+        Assert.True(card.ActiveSelf);
+        Assert.Empty(w.Sdk.Of("save"));
+
+        w.Init.OnRecoverChoice();
+        w.Settle();
+        Assert.Equal(SceneLoader.HomeScene, w.Active);
+        var sent = (Dictionary<string, string>)w.Sdk.Of("save").Single().Args!;
+        Assert.Equal("{}", sent[kept]);
+        Assert.StartsWith("{\"spd\":{", sent["Player"]);
     }
 
     [Fact]

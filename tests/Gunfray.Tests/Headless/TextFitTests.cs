@@ -134,7 +134,8 @@ public sealed class TextFitTests
     void CheckAdverts(Run run, ISet<string> misfits)
     {
         var network = run.H.Engine.PersistentScene.FindObjectOfType<HouseAdNetwork>() ?? throw new InvalidOperationException("No house network in the run.");
-        foreach (var creative in HouseAdCreatives.All())
+        // Without a game state: every map and the skin advert, owned or not.
+        foreach (var creative in HouseAdCreatives.All(null))
         {
             var banner = HouseAdViews.Banner(network.Root, network.CreateBanner("fit", BANNERPOSITION.BOTTOM), creative);
             var interstitial = HouseAdViews.Interstitial(network.Root, network.CreateInterstitial("fit"), creative, network);
@@ -182,7 +183,8 @@ public sealed class TextFitTests
     /// <summary>Why the text does not fit as the window lays it out, or null when it does.</summary>
     string? Misfit(Canvas canvas, UiRect node, UiText text, string s)
     {
-        float scale = canvas.ScaleFactor;
+        // As the window draws it: the canvas scale times the node's own (a side shrunk to fit a narrow window).
+        float scale = canvas.ScaleFactor * node.GetFrame().Scale.Y;
         var rect = canvas.CanvasToWindow(node.GetScreenRect());
         if (rect.Width <= 0 || rect.Height <= 0) return null;
         var laid = _layout.Layout(s, text.Bold, rect, text.FontSize * scale, text.AutoSize, text.MinFontSize * scale, text.MaxFontSize * scale, text.Wrap);

@@ -146,7 +146,7 @@ public class HomeWindowTests
     }
 
     /// <summary>Runs a request and steps the engine until its answer arrives (ten seconds at most).</summary>
-    static void Await(GameStateFixture f, Action<Action> request)
+    internal static void Await(GameStateFixture f, Action<Action> request)
     {
         bool answered = false;
         request(() => answered = true);
