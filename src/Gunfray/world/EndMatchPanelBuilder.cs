@@ -118,10 +118,10 @@ public static class EndMatchPanelBuilder
 
     static void BuildButtons(UiRect card, EndMatchPanel panel)
     {
-        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(60, 36), new Vector2(672, 104));
+        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(60, 36), new Vector2(652, 104));
         panel.sacRewarded = Offer(offers, "SacRewarded", 0, "EndMatch.DoubleSacs", panel.SacRewarded);
-        panel.expRewarded = Offer(offers, "ExpRewarded", 342, "EndMatch.DoubleExp", panel.ExpRewarded);
-        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(672, 90));
+        panel.expRewarded = Offer(offers, "ExpRewarded", 332, "EndMatch.DoubleExp", panel.ExpRewarded);
+        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(652, 90));
         Image(boost, Gradient, Gold.WithAlpha(0.3f));
         Label(Fill(boost, "Text", 10f), "EndMatch.BoostActive", 36, Gold, bold: true);
         panel.boostRewarded = boost.SceneObject;
@@ -139,11 +139,11 @@ public static class EndMatchPanelBuilder
 
     static SceneObject Offer(UiRect parent, string name, float x, string key, Action action)
     {
-        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(330, 104));
+        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(320, 104));
         var button = Button(node, key, 30, new Rgba(0.55f, 0.25f, 0.85f), Rgba.White);
         var caption = node.Transform.Find("Caption")!.SceneObject.GetComponent<UiRect>()!;
         caption.OffsetMin = new Vector2(CaptionSide, 34);
-        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(290, 30)), "EndMatch.WatchAd", 22, Soft);
+        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 30)), "EndMatch.WatchAd", 22, Soft);
         button.onClick.AddListener(action);
         return node.SceneObject;
     }
