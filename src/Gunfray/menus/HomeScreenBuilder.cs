@@ -75,7 +75,7 @@ public static class HomeScreenBuilder
         Image(badge, Circle, Gold);
         home.level = Text(Fill(badge, "Value"), "0", 50, new Rgba(0.15f, 0.1f, 0f), bold: true);
         Label(Node(strip, "LevelCaption", Left, Left, new Vector2(150, 22), new Vector2(360, 40)), "Home.Level", 30, Soft, UiAlignment.MiddleLeft, bold: true);
-        home.levelFill = Bar(Node(strip, "LevelBar", Left, Left, new Vector2(150, -20), new Vector2(360, 28)), Gold);
+        home.levelFill = Bar(Node(strip, "LevelBar", Left, Left, new Vector2(150, -20), new Vector2(360, 28)), Gold, LightTrack);
 
         var sacs = Node(strip, "Sacs", Right, Right, new Vector2(-36, 0), new Vector2(280, 88));
         Image(sacs, Rounded, Panel);

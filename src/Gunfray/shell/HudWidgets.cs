@@ -9,6 +9,9 @@ public static class HudWidgets
     public static readonly Rgba Panel = new(0.04f, 0.06f, 0.12f, 0.62f);
     public static readonly Rgba PanelSolid = new(0.07f, 0.09f, 0.16f, 0.94f);
     public static readonly Rgba Track = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A bar's track on a dark panel, where the HUD's dark one reads as a black slab while the bar is empty.</summary>
+    public static readonly Rgba LightTrack = new(0.82f, 0.86f, 0.95f, 0.22f);
     public static readonly Rgba Health = new(0.3f, 0.85f, 0.35f);
     public static readonly Rgba HealthLow = new(0.95f, 0.25f, 0.2f);
     public static readonly Rgba Armor = new(0.25f, 0.65f, 1f);

@@ -63,8 +63,7 @@ public static class EndMatchPanelBuilder
         HudAnimations.AddLevelUp(panel.lvlUpAnim, badge.Transform);
         Label(Node(level, "Caption", TopLeft, TopLeft, new Vector2(116, -6), new Vector2(244, 36)), "EndMatch.Level", 28, Soft, UiAlignment.MiddleLeft);
         var bar = Node(level, "Bar", BottomLeft, BottomLeft, new Vector2(116, 16), new Vector2(244, 34));
-        // A lighter track than the HUD's: on the dark card an empty bar otherwise reads as a black slab.
-        panel.levelFill = Bar(bar, Gold, Soft.WithAlpha(0.22f));
+        panel.levelFill = Bar(bar, Gold, LightTrack);
         var marker = bar.CreateChild("LevelingUpFeedback");
         marker.AnchorMin = new Vector2(0, 0);
         marker.AnchorMax = new Vector2(0, 1);
