@@ -43,6 +43,7 @@ public sealed class TextFitTests
             run.Load(SceneLoader.HomeScene);
             Check(run, "home", misfits);
             CheckStates(run, misfits);
+            WithBanner(run, () => Check(run, "home over the banner", misfits));
             CheckAdverts(run, misfits);
             foreach (var mode in new[] { GAME_MODE.ALL, GAME_MODE.ROYALE })
             {
@@ -51,6 +52,7 @@ public sealed class TextFitTests
                 run.Scene.FindObjectOfType<MatchUIController>()!.FillEndMatchPanel();
                 Check(run, "match " + mode, misfits);
                 CheckStates(run, misfits);
+                WithBanner(run, () => Check(run, $"match {mode} over the banner", misfits));
             }
         }
         Assert.True(misfits.Count == 0, $"{misfits.Count} texts overflow their box ({language}, {width} x {height}):\n" + string.Join("\n", misfits));
@@ -130,10 +132,25 @@ public sealed class TextFitTests
     static List<T> Find<T>(Run run) where T : class =>
         [.. run.Scene.FindObjectsOfType<T>(includeInactive: true), .. run.H.Engine.PersistentScene.FindObjectsOfType<T>(includeInactive: true)];
 
+    /// <summary>The screens laid out above a bottom banner, as they are while one shows.</summary>
+    static void WithBanner(Run run, Action check)
+    {
+        var network = Network(run);
+        var banner = HouseAdViews.Banner(network.Root, network.CreateBanner("fit", BANNERPOSITION.BOTTOM), HouseAdCreatives.All(null)[0]);
+        run.H.Engine.Ui.BottomStrip = banner.GetComponent<UiRect>();
+        check();
+        run.H.Engine.Ui.BottomStrip = null;
+        run.H.Engine.Destroy(banner);
+        run.H.Step();
+    }
+
+    static HouseAdNetwork Network(Run run) =>
+        run.H.Engine.PersistentScene.FindObjectOfType<HouseAdNetwork>() ?? throw new InvalidOperationException("No house network in the run.");
+
     /// <summary>Every house advert as banner, interstitial and rewarded card, with the card's status lines.</summary>
     void CheckAdverts(Run run, ISet<string> misfits)
     {
-        var network = run.H.Engine.PersistentScene.FindObjectOfType<HouseAdNetwork>() ?? throw new InvalidOperationException("No house network in the run.");
+        var network = Network(run);
         // Without a game state: every map and the skin advert, owned or not.
         foreach (var creative in HouseAdCreatives.All(null))
         {
