@@ -14,8 +14,11 @@ public sealed class HitDirectionMarker : Component
     /// <summary>Seconds at full strength, then seconds to fade out.</summary>
     public const float HoldSeconds = 0.45f, FadeSeconds = 0.6f;
 
-    /// <summary>Reference pixels kept between a marker's centre and the screen edge.</summary>
-    public const float EdgeMargin = 70f;
+    /// <summary>
+    /// Reference pixels between a marker's centre and the screen's sides, and its top and bottom: clear of
+    /// the health panel and clock above and the weapon panel below.
+    /// </summary>
+    public const float SideMargin = 70f, TopMargin = 190f, BottomMargin = 160f;
 
     public sealed class Mark
     {
@@ -98,8 +101,8 @@ public sealed class HitDirectionMarker : Component
             dir = new Vector2(d.X, -MathF.Abs(d.Z));
         }
         if (dir.LengthSquared() < 1e-6f) dir = new Vector2(0f, -1f);
-        var lo = new Vector2(EdgeMargin);
-        var hi = size - new Vector2(EdgeMargin);
+        var lo = new Vector2(SideMargin, BottomMargin);
+        var hi = size - new Vector2(SideMargin, TopMargin);
         centre = Vector2.Clamp(centre, lo, hi);
         float tx = dir.X > 0 ? (hi.X - centre.X) / dir.X : dir.X < 0 ? (lo.X - centre.X) / dir.X : float.MaxValue;
         float ty = dir.Y > 0 ? (hi.Y - centre.Y) / dir.Y : dir.Y < 0 ? (lo.Y - centre.Y) / dir.Y : float.MaxValue;

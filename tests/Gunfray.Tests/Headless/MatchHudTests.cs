@@ -67,14 +67,14 @@ public sealed class MatchHudTests
         Assert.Equal(arrow, mark.arrow.Text);
         var p = mark.node.AnchoredPosition;
         var size = marks.area.Size;
-        float edge = arrow switch
+        var (edge, margin) = arrow switch
         {
-            HitDirectionMarker.Right => size.X - p.X,
-            HitDirectionMarker.Left => p.X,
-            HitDirectionMarker.Up => size.Y - p.Y,
-            _ => p.Y,
+            HitDirectionMarker.Right => (size.X - p.X, HitDirectionMarker.SideMargin),
+            HitDirectionMarker.Left => (p.X, HitDirectionMarker.SideMargin),
+            HitDirectionMarker.Up => (size.Y - p.Y, HitDirectionMarker.TopMargin),
+            _ => (p.Y, HitDirectionMarker.BottomMargin),
         };
-        Assert.Equal(HitDirectionMarker.EdgeMargin, edge, 0.5f);
+        Assert.Equal(margin, edge, 0.5f);
         Assert.Equal(1f, mark.group.Alpha);
         a.H.StepSeconds(0.75f);
         Assert.True(mark.node.SceneObject.ActiveSelf);
