@@ -22,19 +22,23 @@ public static class FaultsBench
         int cases = 30_000;
         int cloudCases = 420;
         int seed = 1;
+        string? only = null;
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
             {
                 case "--cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int n) && n > 0: cases = n; i++; break;
                 case "--cloud-cases" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int cc) && cc >= 0: cloudCases = cc; i++; break;
+                case "--only" when i + 1 < args.Length && args[i + 1] is "saves" or "startup": only = args[i + 1]; i++; break;
                 case "--seed" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int s): seed = s; i++; break;
                 default:
-                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --cloud-cases N, --seed N)");
+                    Console.Error.WriteLine($"faults: unknown argument '{args[i]}' (use --cases N, --cloud-cases N, --seed N, --only saves|startup)");
                     return 2;
             }
         }
 
+        int startupFaults = only is null or "startup" ? StartupFaults.Run() : 0;
+        if (only == "startup") return startupFaults == 0 ? 0 : 1;
         var dir = Path.Combine(Path.GetTempPath(), "gunfray-faults-" + Guid.NewGuid().ToString("N"));
         var engine = new GameEngine(new EngineOptions { DataDirectory = dir, LogToConsole = false });
         try
@@ -43,7 +47,7 @@ public static class FaultsBench
             var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
             var tally = Campaign(gm, dir, cases, seed, out var wall);
             tally.Print(cases, seed, wall);
-            bool missed = tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup > 0;
+            bool missed = tally.Crashes + tally.ShouldHaveRefused + tally.RefusedWithoutBackup + startupFaults > 0;
             if (cloudCases > 0)
             {
                 var cloud = CloudEntryCampaign.Run(cloudCases, seed, out var cloudWall);

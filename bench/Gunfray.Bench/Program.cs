@@ -11,7 +11,7 @@ public static class Program
         ("coldstart", "whole-process time of a one-shot headless demo match of the desktop build (--runs N, --map NAME, --exe PATH)", ColdStartBench.Run),
         ("backend", "the backend server under N simulated players over 100,000 seeded ones (--db sqlite|postgres, --clients N, --seconds S)", BackendBench.Run),
         ("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside (--runs N, --no-peers, --quick, --exe PATH)", PerfBench.Run),
-        ("faults", "damaged save files through the real load path: crashes, refusals, damage that loads (--cases N, --seed N)", FaultsBench.Run),
+        ("faults", "damaged save files through the real load path: crashes, refusals, damage that loads; a damaged account database and device identifier, two copies on one folder (--cases N, --seed N, --only saves|startup)", FaultsBench.Run),
     };
 
     public static int Main(string[] args)

@@ -48,27 +48,33 @@ public sealed class DisplayNameRules
     }
 
     /// <summary>The trimmed (and composed) name, or a <see cref="BackendException"/> with the code of the first rule it breaks.</summary>
-    public string Check(string? name)
+    public string Check(string? name) => Broken(name, out var trimmed) switch
+    {
+        null => trimmed,
+        DisplayNameRule.TooShort or DisplayNameRule.TooLong =>
+            throw new BackendException(BackendErrorCode.InvalidParams, $"A display name has {MinLength} to {MaxLength} characters."),
+        DisplayNameRule.Characters =>
+            throw new BackendException(BackendErrorCode.InvalidDisplayNameCharacters, "A display name holds only letters, digits, spaces and _ - ."),
+        DisplayNameRule.Reserved => throw new BackendException(BackendErrorCode.NameNotAvailable, "That name is reserved."),
+        _ => throw new BackendException(BackendErrorCode.ProfaneDisplayName, "That name is not allowed."),
+    };
+
+    /// <summary>The first rule the name breaks, or null; <paramref name="trimmed"/> is the name as it would be kept.</summary>
+    public DisplayNameRule? Broken(string? name, out string trimmed)
     {
         // Composed first, so an accent typed as a separate mark counts as part of its letter.
-        var trimmed = (name ?? "").Trim().Normalize(NormalizationForm.FormC);
+        trimmed = (name ?? "").Trim().Normalize(NormalizationForm.FormC);
         int length = CountRunes(trimmed);
-        if (length < MinLength || length > MaxLength)
-            throw new BackendException(BackendErrorCode.InvalidParams, $"A display name has {MinLength} to {MaxLength} characters.");
+        if (length < MinLength) return DisplayNameRule.TooShort;
+        if (length > MaxLength) return DisplayNameRule.TooLong;
         foreach (var r in trimmed.EnumerateRunes())
-        {
-            if (Rune.IsLetter(r) || Rune.IsDigit(r) || r.Value is ' ' or '_' or '-' or '.') continue;
-            throw new BackendException(BackendErrorCode.InvalidDisplayNameCharacters,
-                "A display name holds only letters, digits, spaces and _ - .");
-        }
+            if (!Rune.IsLetter(r) && !Rune.IsDigit(r) && r.Value is not (' ' or '_' or '-' or '.')) return DisplayNameRule.Characters;
         var squeezed = Squeeze(trimmed);
-        if (_reserved.Contains(squeezed) || _reserved.Contains(Squeeze(Key(trimmed))))
-            throw new BackendException(BackendErrorCode.NameNotAvailable, "That name is reserved.");
+        if (_reserved.Contains(squeezed) || _reserved.Contains(Squeeze(Key(trimmed)))) return DisplayNameRule.Reserved;
         foreach (var variant in Variants(trimmed))
             foreach (var word in _profanity)
-                if (WithoutInnocent(variant).Contains(word, StringComparison.Ordinal))
-                    throw new BackendException(BackendErrorCode.ProfaneDisplayName, "That name is not allowed.");
-        return trimmed;
+                if (WithoutInnocent(variant).Contains(word, StringComparison.Ordinal)) return DisplayNameRule.Profane;
+        return null;
     }
 
     string WithoutInnocent(string folded)

@@ -66,6 +66,35 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     protected override Task LockForMigrationAsync(DbConnection connection, DbTransaction tx) => Task.CompletedTask;
 
+    /// <summary>How many accounts the file holds, and whether one of them is the device's (by its hash).</summary>
+    public async Task<(long Players, bool HasDevice)> CountPlayersAsync(string deviceHash)
+    {
+        await using var c = await OpenAsync();
+        var players = Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM players"), System.Globalization.CultureInfo.InvariantCulture);
+        var mine = Convert.ToInt64(await Scalar(c, null, "SELECT COUNT(*) FROM players WHERE device_hash = @h", ("@h", deviceHash)), System.Globalization.CultureInfo.InvariantCulture);
+        return (players, mine > 0);
+    }
+
+    /// <summary>
+    /// Links the file's one account to another device hash: only the hash of an identifier is kept, so a
+    /// player whose identifier was lost gets the account back under a new one. False unless the file holds
+    /// exactly one account.
+    /// </summary>
+    public async Task<bool> RelinkSolePlayerAsync(string deviceHash)
+    {
+        await using var c = await OpenAsync();
+        await using var tx = await BeginWriteAsync(c);
+        try
+        {
+            int changed = await Exec(c, tx, "UPDATE players SET device_hash = @h WHERE (SELECT COUNT(*) FROM players) = 1", ("@h", deviceHash));
+            // Tickets of the lost identifier are no use to anyone now.
+            if (changed == 1) await Exec(c, tx, "DELETE FROM sessions");
+            await tx.CommitAsync();
+            return changed == 1;
+        }
+        finally { EndWrite(); }
+    }
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 };
 

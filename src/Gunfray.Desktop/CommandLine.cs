@@ -31,6 +31,8 @@ public sealed class CommandLine
                               build setting, else the embedded backend in the data folder)
           --log-layout        log where the pressable widgets and the advert banner lie whenever they move
                               (for window tests)
+          --verbose           write the debug lines to the console and log.txt too (a development
+                              build always does)
           --help              show this text
 
         """;
@@ -78,6 +80,9 @@ public sealed class CommandLine
     public static ulong FreshSeed() => (ulong)Random.Shared.NextInt64(1, 1_000_000_000);
 
     public bool Help { get; private set; }
+
+    /// <summary>--verbose: the debug lines reach the console and the log file.</summary>
+    public bool Verbose { get; private set; }
 
     public int Width { get; private set; } = 1280;
 
@@ -131,6 +136,7 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--verbose": c.Verbose = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
                 case "--ads":

@@ -55,6 +55,7 @@ public sealed class DesktopHost : IDisposable
         Pictures.SkinProvider = _studio.SkinRoots;
         Pictures.Release = _studio.Release;
         Input = new DesktopInput(engine);
+        if (!MouseButtonEvents.Install(out var why)) engine.Log.Debug($"Quick taps are read from the button's state alone: {why}.");
         Ui = new UiDrawer(engine, Resources, Fonts, Pictures);
         if (options.LogLayout) _layoutLog = new LayoutLog(engine);
         engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());

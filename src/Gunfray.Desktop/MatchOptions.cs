@@ -70,7 +70,7 @@ public sealed class MatchOptions
     }
 
     /// <summary>Plays the match and prints its line; 0 when it ended, 1 when it did not.</summary>
-    public int Run(string scene, ulong seed, string? dataDirectory, TextWriter output, TextWriter error)
+    public int Run(string scene, ulong seed, string? dataDirectory, TextWriter output, TextWriter error, bool verbose = false)
     {
         if (!MapScenes.Names.Contains(scene))
         {
@@ -84,6 +84,7 @@ public sealed class MatchOptions
             DataDirectory = DataFolder.Resolve(dataDirectory),
             Headless = true,
             LogToConsole = false,
+            Verbose = verbose,
         });
         try
         {

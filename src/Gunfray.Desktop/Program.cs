@@ -50,12 +50,13 @@ public static class Program
             return 2;
         }
         ulong seed = line.Seed ?? CommandLine.FreshSeed();
-        if (match.Requested && line.Headless) return match.Run(scene, seed, line.DataDirectory, output, error);
+        if (match.Requested && line.Headless) return match.Run(scene, seed, line.DataDirectory, output, error, line.Verbose);
         using var engine = GameStart.Engine(new StartOptions
         {
             Seed = seed,
             DataDirectory = DataFolder.Resolve(line.DataDirectory),
             Headless = line.Headless,
+            Verbose = line.Verbose,
         });
         madeEngine?.Invoke(engine);
         using var scope = engine.Enter();

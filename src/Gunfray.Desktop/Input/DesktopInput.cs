@@ -77,22 +77,35 @@ public sealed class DesktopInput
         var pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         input.SetPointerPosition(pointer);
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
-        // With keys or a gamepad in use, a press off the widgets aims from the player instead of
-        // landing on the on-screen sticks (one-handed there is nothing to aim, so it stays the stick);
-        // presses on buttons and lists always reach the interface.
-        if (button && !_mouseAiming && !_pointerDelivered)
+        PointerButton(input, pointer, button, MouseButtonEvents.Take());
+        Sticks(renderer);
+        FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
+    }
+
+    /// <summary>
+    /// The button as the interface takes it. With keys or a gamepad in use, a press off the widgets aims
+    /// from the player instead of landing on the on-screen sticks (one-handed there is nothing to aim, so it
+    /// stays the stick); presses on buttons and lists always reach the interface. A press and its release
+    /// inside one frame (a quick tap) reach it as both, in that frame: a click.
+    /// </summary>
+    internal void PointerButton(InputState input, Vector2 pointer, bool button, (int Presses, int Releases) events)
+    {
+        // Let go and pressed again since the last frame: the old press ends before the new one starts.
+        if (button && _pointerDelivered && events.Releases > 0 && events.Presses > 0) input.SetPointerButton(false);
+        else if (button && _mouseAiming && events.Releases > 0 && events.Presses > 0) _mouseAiming = false;
+        bool tapped = !button && events.Presses > 0 && !_pointerDelivered && !_mouseAiming;
+        if ((button || tapped) && !_mouseAiming && !_pointerDelivered)
         {
             if (_deviceMode && !OnWidget(pointer) && PlayerAims()) _mouseAiming = true;
             else _pointerDelivered = true;
         }
+        if (tapped && _pointerDelivered) input.SetPointerButton(true);
         if (!button)
         {
             _mouseAiming = false;
             _pointerDelivered = false;
         }
         input.SetPointerButton(_pointerDelivered);
-        Sticks(renderer);
-        FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
     }
 
     /// <summary>Hands the devices' sticks to the game, unless a pilot in the game drives them.</summary>

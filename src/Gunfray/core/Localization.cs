@@ -63,6 +63,10 @@ public static class Localization
             ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+            ["Label.FolderInUse"] = 1, ["Label.Quit"] = 0, ["Label.Continue"] = 0, ["Label.NewAccount"] = 0,
+            ["Label.DataFolderUnusable"] = 1, ["Label.DatabaseInUse"] = 0, ["Label.DatabaseRecovered"] = 1, ["Label.DatabasePartly"] = 1,
+            ["Label.DatabaseRestored"] = 2, ["Label.DatabaseMissingRestored"] = 1, ["Label.DatabaseLost"] = 1,
+            ["Label.AccountRelinked"] = 0, ["Label.AccountsLost"] = 1,
             ["Recover.Title"] = 0, ["Recover.Desc"] = 1, ["Recover.DescNoLocal"] = 1, ["Recover.UseLocal"] = 0, ["Recover.StartOver"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
@@ -269,6 +273,15 @@ public static class Localization
     }
 
     /// <summary>The text of a key in a named language, or the default language's when that one lacks the language.</summary>
+    /// <summary>The text of a key in the selected language with its placeholders filled in.</summary>
+    public static string Format(string key, params object[] args)
+    {
+        // Looked up once for a message shown once: nothing worth caching.
+#pragma warning disable CA1863
+        return string.Format(System.Globalization.CultureInfo.CurrentCulture, GetString(key), args);
+#pragma warning restore CA1863
+    }
+
     public static string? GetString(string language, string key)
     {
         if (localizationMap.TryGetValue(language, out var data))

@@ -16,7 +16,7 @@ public sealed class Rewards
         positionExperience = posExp * factor;
         killsExperience = killsExp * factor;
         sacs = sacos * factor;
-        if (boostActive) log?.Info("Aplicado x2");
+        if (boostActive) log?.Debug("Aplicado x2");
     }
 
     public int GetTotalExp() => positionExperience + killsExperience;

@@ -6,7 +6,7 @@ namespace Gunfray.Engine;
 
 /// <summary>
 /// Files that are never left half-written: every write goes to a temporary file in the same folder,
-/// flushed to disk, then put in place with File.Replace keeping the previous file as ".bak", and the folder
+/// flushed to disk, then renamed into place, the previous file kept as ".bak", and the folder
 /// is flushed too so the rename survives a power cut. A load that cannot read the file keeps it under a
 /// dated name, says so in the log, and falls back to the backup.
 /// </summary>
@@ -34,13 +34,33 @@ public static class AtomicFile
                 fs.Write(bytes);
                 fs.Flush(flushToDisk: true);
             }
-            if (File.Exists(full)) File.Replace(tmp, full, BackupPath(full), ignoreMetadataErrors: true);
-            else File.Move(tmp, full);
+            if (File.Exists(full)) KeepBackup(full, dir);
+            File.Move(tmp, full, overwrite: true);
             FlushFolder(dir);
         }
         finally
         {
             if (File.Exists(tmp)) File.Delete(tmp);
+        }
+    }
+
+    /// <summary>
+    /// Makes the file's present content its backup: a link (or a copy) under a name of its own, then one
+    /// rename over the backup. Two writers racing here each put a whole backup in place; neither finds the
+    /// other's half-made one in the way, as File.Replace's delete-then-link does ("already exists").
+    /// </summary>
+    static void KeepBackup(string full, string dir)
+    {
+        var staged = TempPath(dir, Path.GetFileName(BackupPath(full)));
+        try
+        {
+            if (OperatingSystem.IsWindows() || link(Encoding.UTF8.GetBytes(full + "\0"), Encoding.UTF8.GetBytes(staged + "\0")) != 0)
+                File.Copy(full, staged);
+            File.Move(staged, BackupPath(full), overwrite: true);
+        }
+        finally
+        {
+            if (File.Exists(staged)) File.Delete(staged);
         }
     }
 
@@ -112,6 +132,9 @@ public static class AtomicFile
 
     [DllImport("libc", SetLastError = true)]
     static extern int fsync(int fd);
+
+    [DllImport("libc", SetLastError = true)]
+    static extern int link(byte[] existing, byte[] newPath);
 
     [DllImport("libc")]
     static extern int close(int fd);

@@ -1,8 +1,9 @@
 namespace Gunfray.Engine;
 
 /// <summary>
-/// The engine's log: plain and error lines, to the console and to "log.txt" in the data folder. The last
-/// lines are kept in memory so tests can read what was said. A line said again is written once and counted
+/// The engine's log: plain and error lines, to the console and to "log.txt" in the data folder, and debug
+/// lines, which go there only in a verbose run (a developer's chatter would bury what a player's log should
+/// tell). The last lines, debug ones too, are kept in memory so tests can read what was said. A line said again is written once and counted
 /// (an error line: the counts go to the file when the log closes), and a write the disk refuses is dropped and counted:
 /// the log never takes the game down.
 /// </summary>
@@ -16,14 +17,16 @@ public sealed class EngineLog : IDisposable
     readonly Dictionary<string, int> _repeats = new(StringComparer.Ordinal);
     // A plain line said again and again (the same text) is put together once; its text going lets it go.
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> _infoLines = new();
+    readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string> _debugLines = new();
     readonly bool _toConsole;
     readonly TimeProvider _clock;
     StreamWriter? _file;
     bool _dropReported;
 
-    public EngineLog(string? dataDirectory, bool toConsole, TimeProvider clock)
+    public EngineLog(string? dataDirectory, bool toConsole, TimeProvider clock, bool verbose = false)
     {
         _toConsole = toConsole;
+        Verbose = verbose;
         _clock = clock;
         if (dataDirectory == null) return;
         try
@@ -39,7 +42,10 @@ public sealed class EngineLog : IDisposable
         }
     }
 
-    /// <summary>Lines written recently, oldest first, each prefixed with "INFO " or "ERROR ".</summary>
+    /// <summary>Debug lines reach the console and the log file too.</summary>
+    public bool Verbose { get; }
+
+    /// <summary>Lines written recently, oldest first, each prefixed with "INFO ", "DEBUG " or "ERROR ".</summary>
     public IReadOnlyCollection<string> Recent => _recent;
 
     /// <summary>Lines the log file refused (a full disk, a lost device); they were dropped.</summary>
@@ -57,6 +63,14 @@ public sealed class EngineLog : IDisposable
 
     static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string>.CreateValueCallback InfoLine = static m => "INFO " + m;
 
+    /// <summary>A line for whoever works on the game; written out only when <see cref="Verbose"/>.</summary>
+    public void Debug(string message) => Write("DEBUG", message);
+
+    /// <summary>As <see cref="KeepInfo"/>, for a debug line.</summary>
+    public void KeepDebug(string message) => _debugLines.GetValue(message, DebugLine);
+
+    static readonly System.Runtime.CompilerServices.ConditionalWeakTable<string, string>.CreateValueCallback DebugLine = static m => "DEBUG " + m;
+
     public void Error(string message) => Write("ERROR", message);
 
     /// <summary>Goes to the log file only (a stack trace behind a line already said).</summary>
@@ -66,7 +80,12 @@ public sealed class EngineLog : IDisposable
 
     void Write(string level, string message)
     {
-        string line = level == "INFO" ? _infoLines.GetValue(message, InfoLine) : level + " " + message;
+        string line = level switch
+        {
+            "INFO" => _infoLines.GetValue(message, InfoLine),
+            "DEBUG" => _debugLines.GetValue(message, DebugLine),
+            _ => level + " " + message,
+        };
         // Errors repeat in floods (a fault hit every frame); plain lines are few and each one tells something.
         if (level == "ERROR")
         {
@@ -80,9 +99,11 @@ public sealed class EngineLog : IDisposable
         }
         _recent.Enqueue(line);
         if (_recent.Count > KeptLines) _recent.Dequeue();
-        if (level == "ERROR") ToConsole(line, error: true);
-        else ToConsole(line, error: false);
-        ToFile(line);
+        if (level != "DEBUG" || Verbose)
+        {
+            ToConsole(line, error: level == "ERROR");
+            ToFile(line);
+        }
         LineWritten?.Invoke(message, level == "ERROR");
     }
 

@@ -23,6 +23,9 @@ public sealed class EngineOptions
     /// <summary>Write log lines to the console as well as the log file.</summary>
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>Debug lines go to the console and the log file as well (--verbose; always in a development build).</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>
     /// When false (the game), an exception in a component is logged and the frame goes on; when true
     /// (tests), it propagates so the failure is seen.

@@ -39,7 +39,7 @@ public sealed class GameEngine : IDisposable
         Clock = Options.Clock;
         Random = new RandomSource(Options.Seed);
         CosmeticRandom = new RandomSource(Options.CosmeticSeed);
-        Log = new EngineLog(Options.DataDirectory, Options.LogToConsole, Clock);
+        Log = new EngineLog(Options.DataDirectory, Options.LogToConsole, Clock, Options.Verbose);
         PersistentScene = new Scene(this, "DontDestroyOnLoad", -1);
         PersistentScene.GoLive();
         Scenes = new SceneManager(this);
@@ -153,6 +153,20 @@ public sealed class GameEngine : IDisposable
         DataError = e;
         Log.Error(context == null ? e.Message : $"{context}: {e.Message}");
         Log.Detail(e.ToString());
+    }
+
+    DataFolderLock? _folderLock;
+
+    /// <summary>
+    /// Takes the data folder for the rest of the run, so a second copy of the game on it finds it held and
+    /// opens nothing. Asking again once taken answers <see cref="DataFolderClaim.Taken"/>.
+    /// </summary>
+    public DataFolderClaim ClaimDataFolder()
+    {
+        if (_folderLock != null) return DataFolderClaim.Taken;
+        _folderLock = DataFolderLock.TryTake(Options.DataDirectory, out var claim, out var why);
+        if (claim == DataFolderClaim.NoLock) Log.Info($"The data folder cannot be locked ({why}); another copy of the game would not be noticed.");
+        return claim;
     }
 
     internal long NextObjectId() => ++_nextObjectId;
@@ -809,5 +823,6 @@ public sealed class GameEngine : IDisposable
         Leave();
         Preferences.Save();
         Log.Dispose();
+        _folderLock?.Dispose();
     }
 }

@@ -29,6 +29,29 @@ public abstract class UiSelectable : Component, IPointerEnterHandler, IPointerEx
 
     public UiRect? Rect => SceneObject.GetComponent<UiRect>();
 
+    /// <summary>
+    /// Seconds in which a widget that appeared under a still pointer ignores presses there: a double-click
+    /// whose first click put it in the place of another (Buy becoming Play) must not press it too.
+    /// </summary>
+    public const float AppearGuardSeconds = 0.4f;
+
+    /// <summary>Window pixels the pointer may travel after it appeared and still count as not moved (a hand's tremor).</summary>
+    public const float AppearGuardPixels = 6f;
+
+    double _appearedAt = double.NegativeInfinity;
+    double _travelWhenAppeared;
+
+    /// <summary>It appeared a moment ago and the pointer has not moved since: a press on it was meant for what it replaced.</summary>
+    internal bool JustAppeared(double now, double pointerTravel) =>
+        now - _appearedAt < AppearGuardSeconds && pointerTravel - _travelWhenAppeared <= AppearGuardPixels;
+
+    protected internal override void OnEnable()
+    {
+        // With no pointer yet (headless, or before the mouse first shows) nothing can be under it.
+        _appearedAt = Engine.Input.HasPointer ? Engine.Time.RealTimeSinceStartup : double.NegativeInfinity;
+        _travelWhenAppeared = Engine.Ui.PointerTravel;
+    }
+
     public virtual void OnPointerEnter(PointerEvent e) => IsHovered = true;
 
     public virtual void OnPointerExit(PointerEvent e) => IsHovered = false;

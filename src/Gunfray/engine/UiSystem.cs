@@ -59,6 +59,9 @@ public sealed class UiSystem
     /// <summary>The node that got the current press (null while the pointer is up).</summary>
     public UiRect? PressedNode => _press?.Node;
 
+    /// <summary>Window pixels the pointer has travelled since the engine started (a widget tells by it whether the pointer moved since it appeared).</summary>
+    public double PointerTravel { get; private set; }
+
     /// <summary>True while the pointer is over a hit-testable node (the game then ignores the press for the world).</summary>
     public bool PointerOverInterface => _hover != null;
 
@@ -279,6 +282,7 @@ public sealed class UiSystem
     internal void ProcessInput()
     {
         var input = _engine.Input;
+        PointerTravel += input.PointerDelta.Length();
         // Without a pointer nothing is hovered or pressed, so the tree needs no hit test.
         if (input.HasPointer || _press != null || _hover != null) ProcessPointer(input);
         HandleKeyboard(input);
@@ -332,16 +336,20 @@ public sealed class UiSystem
         var p = Point(canvas, window);
         var entry = hit?.GetComponentInParent<UiTextEntry>();
         if (FocusedEntry != null && FocusedEntry != entry) Focus(null);
+        // A widget that just took the place of another under the pointer lets this press pass it by;
+        // what holds it (a scroll view) still gets its share.
+        var passed = Receiver<UiSelectable>(hit) is { } widget && widget.JustAppeared(_engine.Time.RealTimeSinceStartup, PointerTravel) ? widget : null;
+        if (passed != null) _engine.Log.Debug($"Press ignored: '{passed.SceneObject.Name}' has only just appeared under the pointer.");
         _press = new Press
         {
             Node = hit,
             Canvas = canvas,
             Start = p,
             Last = p,
-            Down = Receiver<IPointerDownHandler>(hit),
-            Up = Receiver<IPointerUpHandler>(hit),
-            Drag = Receiver<IDragHandler>(hit),
-            Click = Receiver<IPointerClickHandler>(hit),
+            Down = Unless(Receiver<IPointerDownHandler>(hit), passed),
+            Up = Unless(Receiver<IPointerUpHandler>(hit), passed),
+            Drag = Unless(Receiver<IDragHandler>(hit), passed),
+            Click = Unless(Receiver<IPointerClickHandler>(hit), passed),
         };
         if (_press.Down != null)
         {
@@ -349,6 +357,8 @@ public sealed class UiSystem
             Deliver(_press.Down, h => h.OnPointerDown(e));
         }
     }
+
+    static T? Unless<T>(T? receiver, object? passed) where T : class => passed != null && ReferenceEquals(receiver, passed) ? null : receiver;
 
     void Move(UiRect? hit, Vector2 window, int id)
     {

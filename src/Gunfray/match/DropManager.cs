@@ -41,14 +41,14 @@ public sealed class DropManager : Component
     {
         int characters = enemyManager.GetNumberOfCharacters();
         int n = WeaponsForCharacters(characters);
-        Engine.Log.Info("Añadiendo " + n + " armas nuevas al principio");
+        Engine.Log.Debug("Añadiendo " + n + " armas nuevas al principio");
         for (int i = 0; i < n; i++) InstantiateRandomWeapon();
         for (int i = 0; i < HealthDropsAtStart; i++) PlaceAtRandom(healthDrop);
         for (int i = 0; i < ArmorDropsAtStart; i++) PlaceAtRandom(armorDrop);
         t = 0f;
         // A refill places at most as many weapons as there are characters: every line it can log, made once.
         _refillLines = new string[n + 1];
-        for (int i = 0; i <= n; i++) Engine.Log.KeepInfo(_refillLines[i] = "Añadiendo " + i + " armas nuevas");
+        for (int i = 0; i <= n; i++) Engine.Log.KeepDebug(_refillLines[i] = "Añadiendo " + i + " armas nuevas");
         MatchWarmUp.Run(this, characters);
     }
 
@@ -69,7 +69,7 @@ public sealed class DropManager : Component
     void Refill()
     {
         int n = WeaponsForCharacters(enemyManager.GetNumberOfCharactersWithKnife());
-        Engine.Log.Info(n < _refillLines.Length ? _refillLines[n] : "Añadiendo " + n + " armas nuevas");
+        Engine.Log.Debug(n < _refillLines.Length ? _refillLines[n] : "Añadiendo " + n + " armas nuevas");
         _refilled = 0;
         if (RefillSome()) StartTimer(Wait.NextFrame, RefillMore);
     }
@@ -122,7 +122,7 @@ public sealed class DropManager : Component
             found = nav.SamplePosition(at, out var onGround, 10f);
             if (found) at = onGround;
         }
-        Engine.Log.Info(found ? "algo" : "no");
+        Engine.Log.Debug(found ? "algo" : "no");
         if (!found && nav.SamplePosition(at, out var nearest, float.PositiveInfinity)) at = nearest;
         at.Y = yPos;
         return SceneObject.Scene.InstantiatePooled(template, at, Quaternion.Identity, weaponDropParent ?? Transform);

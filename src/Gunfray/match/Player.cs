@@ -226,7 +226,7 @@ public sealed class Player : Character
         if (burst.shot < 0)
         {
             lockRotation = true;
-            Engine.Log.Info("a true");
+            Engine.Log.Debug("a true");
             burst.shot = 0;
         }
         if (weap != null && burst.shot < weap.GetBulletsToShoot())
@@ -248,7 +248,7 @@ public sealed class Player : Character
             }
         }
         lockRotation = false;
-        Engine.Log.Info("a false");
+        Engine.Log.Debug("a false");
         _idleBursts.Push(burst);
         return null;
     }

@@ -76,6 +76,9 @@ public static class HomeScreenBuilder
         home.level = Text(Fill(badge, "Value"), "0", 50, new Rgba(0.15f, 0.1f, 0f), bold: true);
         Label(Node(strip, "LevelCaption", Left, Left, new Vector2(150, 22), new Vector2(360, 40)), "Home.Level", 30, Soft, UiAlignment.MiddleLeft, bold: true);
         home.levelFill = Bar(Node(strip, "LevelBar", Left, Left, new Vector2(150, -20), new Vector2(360, 28)), Gold, LightTrack);
+        // Beside the level, clear of the boost indicator even at 800 x 600 (1663 reference pixels across);
+        // a long name shrinks to fit.
+        home.playerName = FittedText(strip, "PlayerName", Left, Left, new Vector2(546, 0), new Vector2(440, 64), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true);
 
         var sacs = Node(strip, "Sacs", Right, Right, new Vector2(-36, 0), new Vector2(280, 88));
         Image(sacs, Rounded, Panel);

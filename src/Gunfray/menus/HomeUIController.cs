@@ -34,6 +34,9 @@ public sealed class HomeUIController : Component
     public SceneObject moneyIcon = null!;
     public SacBurst? bills;
 
+    /// <summary>Optional: the player's display name in the top bar, hidden while the account has none.</summary>
+    public UiText? playerName;
+
     /// <summary>Optional: the faint picture of the selected map behind the screen.</summary>
     public UiImage? backdrop;
     /// <summary>The customization screen, opened by <see cref="OpenCustomization"/>.</summary>
@@ -59,6 +62,7 @@ public sealed class HomeUIController : Component
         UpdateSacQuantity();
         UpdateLevel();
         UpdateCustomizeExclamation();
+        UpdatePlayerName();
         if (backdrop != null) backdrop.PictureId = _gm.spriteDictionary.mapSprites[(int)_gm.GetMap()];
         var prefs = Engine.Preferences;
         if (prefs.GetInt(RatePreference) == 1)
@@ -82,6 +86,15 @@ public sealed class HomeUIController : Component
     {
         if (_gm != null) _gm.onUpdateData -= OnUpdateData;
         Unlisten();
+    }
+
+    /// <summary>Shows the name the account goes by (chosen on the start-up screen, or kept from an earlier run).</summary>
+    public void UpdatePlayerName()
+    {
+        if (playerName == null) return;
+        var name = EngineInstance.Of<BackendController>(Engine)?.displayName ?? "";
+        playerName.Text = name;
+        playerName.SceneObject.SetActive(name.Length > 0);
     }
 
     /// <summary>A reload replaced the records: listen to the new one and show it.</summary>

@@ -29,11 +29,25 @@ public static class OuterLinks
     /// <summary>Opens an address; false (after the log line and a pop-up) when the system could not. An opener that gives up later says so the same way.</summary>
     public static bool Open(GameEngine engine, string url)
     {
-        if (engine.Device.OpenUrl(url, Failed)) return true;
-        Failed();
+        if (engine.Device.OpenUrl(url, why => Failed(url, why))) return true;
+        Failed(url, engine.Device.LastOpenFailure);
         return false;
     }
 
-    static void Failed() =>
-        PopUpManager.instance?.PromptPopUp(Localization.GetString("Links.OpenFailed"), Localization.GetString("Links.OpenFailedDesc"), null, null);
+    /// <summary>The text key of what the player is told: what is missing when a program is, else to try later.</summary>
+    public static string FailureKey(string url, UrlOpenFailure why) => why switch
+    {
+        UrlOpenFailure.NoOpener => "Links.NoOpener",
+        UrlOpenFailure.NoProgram => DeviceInfo.SchemeOfAddress(url) switch
+        {
+            "mailto" => "Links.NoMailProgram",
+            "market" => "Links.NoStoreApp",
+            _ => "Links.NoBrowser",
+        },
+        _ => "Links.OpenFailedDesc",
+    };
+
+    // A notice, not a question: one button.
+    static void Failed(string url, UrlOpenFailure why) =>
+        PopUpManager.instance?.PromptPopUp(Localization.GetString("Links.OpenFailed"), Localization.GetString(FailureKey(url, why)), null, null, "PopUp.Ok", null);
 }

@@ -30,6 +30,12 @@ public sealed class InitController : Component
     /// <summary>The name panel's button, locked while a name is on its way.</summary>
     public UiButton? continueButton;
 
+    /// <summary>In the retry button's place when the player has a choice to make or a message to read: its caption says which.</summary>
+    public UiButton? proceedBtn;
+
+    public UiText? proceedCaption;
+
+    Action? _onProceed;
     /// <summary>The card shown when the progress stored with the account cannot be read.</summary>
     public SceneObject? recoverPanel;
     public UiText? recoverText;
@@ -45,11 +51,17 @@ public sealed class InitController : Component
 
     public bool NameSending => _sending;
 
+    /// <summary>The start-up has handed over to the home scene.</summary>
+    public bool HasLeft => _stage == Stage.Leaving;
+
     protected internal override void Start()
     {
         namePanel.SetActive(false);
+        // An error is about the name as it was sent: typing makes it a new name.
+        inputField.onValueChanged.AddListener(_ => errorText.Text = "");
         recoverPanel?.SetActive(false);
         reconnectBtn.SceneObject.SetActive(false);
+        proceedBtn?.SceneObject.SetActive(false);
         _backend = BackendController.Instance;
         if (_backend == null)
         {
@@ -78,13 +90,55 @@ public sealed class InitController : Component
     {
         if (!success)
         {
-            SetStatus("Label.NoConnection");
-            reconnectBtn.SceneObject.SetActive(true);
+            var error = _backend!.LastLoginError;
+            // The embedded backend's own files name their fault; only the rest is the connection's.
+            if (error?.Notice is { } said) SetStatusText(Localization.Format(said.Key, said.Args));
+            else SetStatus("Label.NoConnection");
+            if (error?.Error == BackendError.NewAccountNeedsConsent) Offer("Label.NewAccount", ConfirmNewAccount);
+            else reconnectBtn.SceneObject.SetActive(true);
             return;
         }
         reconnectBtn.SceneObject.SetActive(false);
         _backend!.onBackendLogin -= OnBackendLogin;
+        if (_backend.LoginNotice is { } notice)
+        {
+            // A recovery is said, and read, before the game goes on.
+            Engine.Log.Info("Told the player: " + Localization.Format(notice.Key, notice.Args));
+            SetStatusText(Localization.Format(notice.Key, notice.Args));
+            Offer("Label.Continue", LoadProgress);
+            return;
+        }
         LoadProgress();
+    }
+
+    /// <summary>Shows the one button with its caption; pressing it hides it and runs <paramref name="then"/>.</summary>
+    void Offer(string captionKey, Action then)
+    {
+        if (proceedBtn == null)
+        {
+            then();
+            return;
+        }
+        _onProceed = then;
+        if (proceedCaption != null) proceedCaption.Text = Localization.GetString(captionKey);
+        proceedBtn.SceneObject.SetActive(true);
+    }
+
+    /// <summary>The button in the retry button's place: goes on with what it offered.</summary>
+    public void Proceed()
+    {
+        var then = _onProceed;
+        _onProceed = null;
+        proceedBtn?.SceneObject.SetActive(false);
+        then?.Invoke();
+    }
+
+    void ConfirmNewAccount()
+    {
+        if (_backend == null) return;
+        Engine.Log.Info("The player chose to start a new account.");
+        _backend.NewAccountConfirmed = true;
+        Reconnect();
     }
 
     void LoadProgress()
@@ -108,7 +162,7 @@ public sealed class InitController : Component
     {
         StopListening();
         bool isNew = _backend?.isNewAccount ?? false;
-        Engine.Log.Info($"isNewAccount: {isNew}");
+        Engine.Log.Debug($"isNewAccount: {isNew}");
         if (isNew)
         {
             BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
@@ -182,14 +236,9 @@ public sealed class InitController : Component
     public void OnContinueButton()
     {
         if (_stage != Stage.Naming || _sending) return;
-        string name;
-        try
+        if (Rules.Value.Broken(inputField.Text, out var name) is { } broken)
         {
-            name = Rules.Value.Check(inputField.Text);
-        }
-        catch (BackendException e)
-        {
-            ShowNameError((int)e.Code, e.CodeName);
+            ShowNameError(RuleKey(broken));
             return;
         }
         _sending = true;
@@ -200,7 +249,7 @@ public sealed class InitController : Component
     void OnNameAccepted(string accepted)
     {
         _sending = false;
-        Engine.Log.Info("Registrado como: " + accepted);
+        Engine.Log.Debug("Registrado como: " + accepted);
         if (_backend != null) _backend.displayName = accepted;
         errorText.Text = "";
         Leave(save: _backend?.isNewAccount ?? true);
@@ -212,6 +261,17 @@ public sealed class InitController : Component
         if (continueButton != null) continueButton.Interactable = true;
         ShowNameError(error.Error, error.ErrorName);
     }
+
+    /// <summary>The text key of a rule the name breaks here, before anything is sent: each says the rule.</summary>
+    public static string RuleKey(DisplayNameRule rule) => rule switch
+    {
+        DisplayNameRule.TooShort => "Name.TooShort",
+        DisplayNameRule.TooLong => "Name.TooLong",
+        DisplayNameRule.Characters => "Name.Invalid",
+        // The backend's code for a reserved name, so both say the same.
+        DisplayNameRule.Reserved => "Name.UNotAvailable",
+        _ => "Name.Profane",
+    };
 
     /// <summary>The text key of a name error; null for a code with no text of its own.</summary>
     public static string? NameErrorKey(int code) => code switch
@@ -228,7 +288,12 @@ public sealed class InitController : Component
     {
         var key = NameErrorKey(code);
         if (key == null) Engine.Log.Error($"The name was refused: {codeName} ({code})");
-        errorText.Text = Localization.GetString(key ?? GenericNameErrorKey);
+        ShowNameError(key ?? GenericNameErrorKey);
+    }
+
+    void ShowNameError(string key)
+    {
+        errorText.Text = Localization.GetString(key);
         inputField.ActivateInputField();
     }
 
@@ -244,10 +309,12 @@ public sealed class InitController : Component
         }
     }
 
-    void SetStatus(string? key)
+    void SetStatus(string? key) => SetStatusText(key == null ? null : Localization.GetString(key));
+
+    void SetStatusText(string? text)
     {
         if (statusText == null) return;
-        statusText.SceneObject.SetActive(key != null);
-        if (key != null) statusText.Text = Localization.GetString(key);
+        statusText.SceneObject.SetActive(text != null);
+        if (text != null) statusText.Text = text;
     }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Shell;
 using static Gunfray.Shell.HudWidgets;
@@ -18,6 +19,12 @@ public static class StartupScene
 
     public static void Build(Scene scene)
     {
+        // Before anything opens the folder's files: a second copy must not log in nor save over the first.
+        if (scene.Engine.ClaimDataFolder() == DataFolderClaim.HeldByAnother)
+        {
+            BuildFolderInUse(scene);
+            return;
+        }
         PersistentObjects.Ensure(scene);
 
         var canvas = Canvas.CreateScreenCanvas(scene, "StartUp");
@@ -25,13 +32,18 @@ public static class StartupScene
         SceneLoaderBuilder.TitleBackdrop(root);
 
         var init = root.SceneObject.AddComponent<InitController>();
-        // Two lines where a failure says what to do about it.
-        init.statusText = FittedText(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 100), "", 40, Soft);
+        // Two lines where a failure says what to do about it; a longer one shrinks to fit.
+        init.statusText = FittedText(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120), "", 38, Soft);
         init.statusText.Wrap = true;
         // Clear of the advert banner along the bottom edge.
         var retry = Node(root, "Retry", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(360, 110));
         init.reconnectBtn = Button(retry, "Label.Retry", 42, PopUpManagerBuilder.Accept, Rgba.White);
         init.reconnectBtn.onClick.AddListener(init.Reconnect);
+        var proceed = Node(root, "Proceed", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(480, 110));
+        Image(proceed, null, PopUpManagerBuilder.Accept, raycast: true);
+        init.proceedBtn = proceed.SceneObject.AddComponent<UiButton>();
+        init.proceedCaption = Text(Fill(proceed, "Caption", 8f), "", 42, Rgba.White, bold: true);
+        init.proceedBtn.onClick.AddListener(init.Proceed);
 
         var panel = Fill(root, "NamePanel");
         Image(panel, null, new Rgba(0.01f, 0.02f, 0.05f, 0.55f), raycast: true);
@@ -53,7 +65,10 @@ public static class StartupScene
             if (scene.Engine.Input.GetKeyDown(Key.Enter)) init.OnContinueButton();
         });
 
-        init.errorText = FittedText(card, "Error", TopCentre, TopCentre, new Vector2(0, -372), new Vector2(880, 56), "", 34, new Rgba(1f, 0.45f, 0.4f), bold: true);
+        // Two lines between the entry and the button: a message says the whole rule, in either language.
+        init.errorText = FittedText(card, "Error", TopCentre, TopCentre, new Vector2(0, -368), new Vector2(880, 88), "", 34, new Rgba(1f, 0.45f, 0.4f), bold: true);
+        init.errorText.Wrap = true;
+        init.errorText.MinFontSize = 24;
         var confirm = Node(card, "Confirm", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(420, 110));
         init.continueButton = Button(confirm, "Name.Confirm", 44, PopUpManagerBuilder.Accept, Rgba.White);
         init.continueButton.onClick.AddListener(init.OnContinueButton);
@@ -82,5 +97,35 @@ public static class StartupScene
         var retry = Node(card, "Retry", BottomCentre, BottomCentre, new Vector2(-250, 44), new Vector2(460, 110));
         Button(retry, "Label.Retry", 38, PopUpManagerBuilder.Close, Rgba.White).onClick.AddListener(init.OnRecoverRetry);
         init.recoverPanel = panel.SceneObject;
+    }
+
+    /// <summary>The object of the line a second copy shows in place of the start-up.</summary>
+    public const string FolderInUseMessage = "FolderInUse";
+
+    /// <summary>What a second copy of the game shows: the folder is taken, and a way out. Nothing else is made.</summary>
+    static void BuildFolderInUse(Scene scene)
+    {
+        var engine = scene.Engine;
+        var folder = engine.Options.DataDirectory;
+        engine.Log.Error($"Another copy of the game is using the data folder {folder}; this one opens nothing there (no login, no save). Close the other copy, or start this one with --data-dir.");
+        if (!Localization.IsInitialized())
+        {
+            try
+            {
+                Localization.Initialize(engine.Resources.Directory, engine.Log);
+            }
+            catch (DataFileException e)
+            {
+                engine.ReportDataError(e, "Cannot start");
+            }
+        }
+        var canvas = Canvas.CreateScreenCanvas(scene, "FolderInUseScreen");
+        var root = canvas.Rect!;
+        SceneLoaderBuilder.TitleBackdrop(root);
+        var text = Text(root, FolderInUseMessage, BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120),
+            Localization.Format("Label.FolderInUse", folder), 38, Soft);
+        text.Wrap = true;
+        var quit = Node(root, "Quit", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(360, 110));
+        Button(quit, "Label.Quit", 42, PopUpManagerBuilder.Accept, Rgba.White).onClick.AddListener(engine.Quit);
     }
 }

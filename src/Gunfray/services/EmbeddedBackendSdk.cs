@@ -5,26 +5,79 @@ namespace Gunfray.Services;
 
 /// <summary>
 /// The backend service in this process over an SQLite file in the user data folder: accounts, cloud save
-/// and leaderboards with no server. The file is opened on the thread pool at the first request.
+/// and leaderboards with no server. The file is opened on the thread pool at the first request, through
+/// <see cref="EmbeddedDatabase"/>; an opening that failed is tried again at the next request. Over the game's
+/// own file, a device whose identifier was lost gets its account back when the file holds just one.
 /// </summary>
 public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
 {
     public const string FileName = "backend.db";
 
-    readonly Lazy<Task<BackendService>> _service;
+    readonly object _gate = new();
+    readonly EmbeddedDatabase _database;
+    Task<BackendService>? _service;
+    bool _confirmed;
+    PlayerNotice? _notice;
 
     public EmbeddedBackendSdk(GameEngine engine, string? path = null) : base(engine)
     {
         Path = path ?? System.IO.Path.Combine(engine.Options.DataDirectory, FileName);
-        _service = new Lazy<Task<BackendService>>(async () => new BackendService(await SqliteBackendStore.OpenAsync(Path), clock: engine.Clock));
+        RecoversIdentity = path == null;
+        _database = new EmbeddedDatabase(Path, engine.Log, engine.Clock);
     }
 
     public string Path { get; }
 
-    Task<BackendService> Service => _service.Value;
+    /// <summary>The game's own database: every account in it was made by this folder's device identifier.</summary>
+    public bool RecoversIdentity { get; }
 
-    protected override async Task<LoginResult> Login(DeviceLoginRequest request) =>
-        await (await Service).LoginWithDeviceAsync(request.DeviceId, request.DeviceModel, request.CreateAccount);
+    Task<BackendService> Service
+    {
+        get
+        {
+            lock (_gate)
+            {
+                // A failed opening (a full disk, a held file, a choice still to make) is tried again next time.
+                if (_service == null || _service.IsFaulted || _service.IsCanceled) _service = OpenService(_confirmed);
+                return _service;
+            }
+        }
+    }
+
+    async Task<BackendService> OpenService(bool confirmed)
+    {
+        var store = await _database.OpenAsync(identifierIsOld: !Engine.Device.IdentifierIsNew, confirmed);
+        if (_database.Notice != null) _notice = _database.Notice;
+        return new BackendService(store, clock: Engine.Clock);
+    }
+
+    protected override async Task<LoginResult> Login(DeviceLoginRequest request)
+    {
+        if (request.NewAccountConfirmed) lock (_gate) _confirmed = true;
+        var service = await Service;
+        if (RecoversIdentity && service.Store is SqliteBackendStore store)
+        {
+            var hash = BackendService.HashDevice(request.DeviceId);
+            var (players, known) = await store.CountPlayersAsync(hash);
+            if (!known && players == 1 && await store.RelinkSolePlayerAsync(hash))
+            {
+                Engine.Log.Error($"No account matched this device's identifier{(Engine.Device.IdentifierProblem is { } why ? $" ({why})" : "")}; the one account kept here is linked to it again.");
+                _notice = new PlayerNotice("Label.AccountRelinked");
+            }
+            else if (!known && players > 1 && !request.NewAccountConfirmed)
+            {
+                throw new LocalStoreException(BackendError.NewAccountNeedsConsent, "AccountsNotTold", new PlayerNotice("Label.AccountsLost", players),
+                    $"No account matches this device's identifier and the {players} kept here cannot be told apart; a new account waits for the player's word.");
+            }
+        }
+        return await service.LoginWithDeviceAsync(request.DeviceId, request.DeviceModel, request.CreateAccount);
+    }
+
+    protected override PlayerNotice? TakeLoginNotice() => Interlocked.Exchange(ref _notice, null);
+
+    protected override BackendError ToError(Exception e) => e is LocalStoreException l
+        ? new BackendError(l.Code, l.CodeName, l.Message) { Notice = l.Notice }
+        : base.ToError(e);
 
     // The ticket is checked as a server would, so both backends refuse the same requests.
     async Task<string> Player() => await (await Service).RequirePlayerAsync(Ticket);
@@ -55,6 +108,8 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
 
     public void Dispose()
     {
-        if (_service.IsValueCreated && _service.Value.IsCompletedSuccessfully) _service.Value.Result.Store.Dispose();
+        Task<BackendService>? service;
+        lock (_gate) service = _service;
+        if (service is { IsCompletedSuccessfully: true }) service.Result.Store.Dispose();
     }
 }

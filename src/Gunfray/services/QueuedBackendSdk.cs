@@ -31,13 +31,16 @@ public abstract class QueuedBackendSdk(GameEngine engine) : IBackendSdk
     protected abstract Task<string> SetDisplayName(string name);
     protected abstract Task SetAvatarUrl(string url);
 
+    /// <summary>What the player is told about the login just made (an account recovered), or null; asked once per login.</summary>
+    protected virtual PlayerNotice? TakeLoginNotice() => null;
+
     public void LoginWithDevice(DeviceLoginRequest request, Action<DeviceLoginResult> onSuccess, Action<BackendError> onError) =>
         Run(async () =>
         {
             var r = await Login(request);
             _ticket = r.SessionTicket;
             _playerId = r.PlayerId;
-            return new DeviceLoginResult(r.NewlyCreated, request.GetPlayerProfile ? r.DisplayName : null, r.PlayerId);
+            return new DeviceLoginResult(r.NewlyCreated, request.GetPlayerProfile ? r.DisplayName : null, r.PlayerId) { Notice = TakeLoginNotice() };
         }, onSuccess, onError);
 
     public void UpdateUserData(IReadOnlyDictionary<string, string> data, Action onSuccess, Action<BackendError> onError)

@@ -270,7 +270,7 @@ public sealed class AudioManager : Component, IProgressSounds
         if (string.IsNullOrEmpty(clip)) yield break;
         if (clip != _bgmAudioSource.Clip)
         {
-            Engine.Log.Info("Switch clip");
+            Engine.Log.Debug("Switch clip");
             _bgmAudioSource.Clip = clip;
             _bgmAudioSource.Play();
         }

@@ -17,7 +17,8 @@ public sealed class AutoLocalizingText : Component
     protected internal override void Awake()
     {
         thisText = GetComponent<UiText>();
-        startingKey = thisText?.Text ?? "";
+        // A key given before the text first showed (a pop-up's caption set while its window is hidden) stands.
+        if (startingKey.Length == 0) startingKey = thisText?.Text ?? "";
         Engine.Singletons.Of<Listeners>().Join(this);
     }
 

@@ -5,7 +5,7 @@ public sealed class EditorAdapter : NetworkAdapter
 {
     public EditorAdapter(Engine.EngineLog log) : base(log) { }
 
-    public override void PrintMessage(string message) => Log.Info("EDITORADAPTER: " + message);
+    public override void PrintMessage(string message) => Log.Debug("EDITORADAPTER: " + message);
 
     public override void Initialize() => PrintMessage("Initialize Network called");
 

@@ -48,7 +48,7 @@ public abstract class NetworkAdapter
     public abstract void HideBanner();
 
     /// <summary>Logs the adapter's class name and the message.</summary>
-    public virtual void PrintMessage(string message) => Log.Info(GetType().Name + ": " + message);
+    public virtual void PrintMessage(string message) => Log.Debug(GetType().Name + ": " + message);
 
     public virtual void InvokeInterstitialFetched() => OnInterstitialFetched();
     public virtual void InvokeInterstitialStarted() => OnInterstitialStarted();

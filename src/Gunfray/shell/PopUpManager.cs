@@ -83,12 +83,42 @@ public sealed class PopUpManager : Component
 
     // ---- Prompts ----
 
-    public void PromptPopUp(string title, string desc, Action? onAcceptAction, Action? onCloseAction)
+    public const string AcceptKey = "PopUp.Accept", CloseKey = "PopUp.Close";
+
+    public void PromptPopUp(string title, string desc, Action? onAcceptAction, Action? onCloseAction) =>
+        PromptPopUp(title, desc, onAcceptAction, onCloseAction, AcceptKey, CloseKey);
+
+    /// <summary>
+    /// The plain message with its buttons captioned by these text keys (what they do, "Quit" rather than
+    /// "Accept"); a null close key leaves the one accept button, in the middle: a notice has nothing to choose.
+    /// </summary>
+    public void PromptPopUp(string title, string desc, Action? onAcceptAction, Action? onCloseAction, string acceptKey, string? closeKey)
     {
         _activeWindow = IsClosing;
         this.title.Text = title;
         this.desc.Text = desc;
+        Caption(acceptButton, acceptKey);
+        if (closeKey != null) Caption(closeButton, closeKey);
+        closeButton.SceneObject.SetActive(closeKey != null);
+        var accept = acceptButton.Rect!;
+        _acceptPlace ??= (accept.AnchorMin, accept.AnchorMax, accept.Pivot, accept.AnchoredPosition);
+        var (min, max, pivot, at) = _acceptPlace.Value;
+        if (closeKey == null) (min, max, pivot, at) = (new Vector2(0.5f, min.Y), new Vector2(0.5f, max.Y), new Vector2(0.5f, pivot.Y), new Vector2(0, at.Y));
+        accept.AnchorMin = min;
+        accept.AnchorMax = max;
+        accept.Pivot = pivot;
+        accept.AnchoredPosition = at;
         Open(popUp, acceptButton, closeButton, onAcceptAction, onCloseAction);
+    }
+
+    (Vector2 Min, Vector2 Max, Vector2 Pivot, Vector2 At)? _acceptPlace;
+
+    static void Caption(UiButton button, string key)
+    {
+        var label = button.SceneObject.GetComponentInChildren<AutoLocalizingText>(includeInactive: true);
+        if (label == null || label.startingKey == key) return;
+        label.startingKey = key;
+        label.Localize();
     }
 
     public void PromptItemPopUp(string title, string desc, UiRect itemToDisplay, Action? onAcceptAction, Action? onCloseAction)

@@ -29,7 +29,7 @@ public sealed class QuitPrompt : Component
             return;
         }
         Engine.Log.Info("Prompt: leave the game?");
-        popUps.PromptPopUp(Core.Localization.GetString("Home.QuitTitle"), Core.Localization.GetString("Home.QuitDesc"), Quit, null);
+        popUps.PromptPopUp(Core.Localization.GetString("Home.QuitTitle"), Core.Localization.GetString("Home.QuitDesc"), Quit, null, "Home.Quit", "Home.KeepPlaying");
     }
 
     void Quit()

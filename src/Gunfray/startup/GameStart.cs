@@ -18,6 +18,11 @@ public static class GameStart
         Clock = start.Clock ?? TimeProvider.System,
         Headless = start.Headless,
         LogToConsole = start.LogToConsole,
+#if DEBUG
+        Verbose = true,
+#else
+        Verbose = start.Verbose,
+#endif
         ThrowComponentErrors = start.ThrowComponentErrors,
     };
 

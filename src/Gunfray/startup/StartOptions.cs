@@ -15,6 +15,9 @@ public sealed record StartOptions
 
     public bool LogToConsole { get; init; } = true;
 
+    /// <summary>Debug lines reach the console and the log file (--verbose); a development build always writes them.</summary>
+    public bool Verbose { get; init; }
+
     /// <summary>Tests see a component's failure as an exception instead of a log line.</summary>
     public bool ThrowComponentErrors { get; init; }
 

@@ -31,6 +31,15 @@ public sealed class BackendController : Component
     /// <summary>Raised with true on a successful login, false on a failed one.</summary>
     public event Action<bool>? onBackendLogin;
 
+    /// <summary>The last failed attempt's error, or null after a success.</summary>
+    public BackendError? LastLoginError { get; private set; }
+
+    /// <summary>What the player is to be told about the last successful login (an account recovered), or null.</summary>
+    public PlayerNotice? LoginNotice { get; private set; }
+
+    /// <summary>The player chose a new account over one that cannot be found; later logins say so.</summary>
+    public bool NewAccountConfirmed { get; set; }
+
     /// <summary>The backend this controller talks to.</summary>
     public IBackendSdk Sdk { get; private set; } = null!;
 
@@ -66,7 +75,7 @@ public sealed class BackendController : Component
         _loginTimeOut = false;
         if (_isUserLogged)
         {
-            Engine.Log.Info("User is already logged!");
+            Engine.Log.Debug("User is already logged!");
             onBackendLogin?.Invoke(true);
             return;
         }
@@ -78,7 +87,7 @@ public sealed class BackendController : Component
         waitCR = StartRoutine(LoginTimer(attempt));
         try
         {
-            Sdk.LoginWithDevice(new DeviceLoginRequest(Engine.Device.UniqueIdentifier, Engine.Device.Model, CreateAccount: true, GetPlayerProfile: true),
+            Sdk.LoginWithDevice(new DeviceLoginRequest(Engine.Device.UniqueIdentifier, Engine.Device.Model, CreateAccount: true, GetPlayerProfile: true, NewAccountConfirmed),
                 r => OnGuestLoginSuccess(attempt, r), e => OnLoginFailure(attempt, e));
         }
         catch (BackendSdkException e)
@@ -96,6 +105,7 @@ public sealed class BackendController : Component
         if (!_isUserLogged)
         {
             Engine.Log.Error($"Login got no answer within {loginMaxTime} s.");
+            LastLoginError = null;
             OnAnyLoginFailure();
         }
     }
@@ -130,7 +140,9 @@ public sealed class BackendController : Component
             _attemptOpen = false;
             _isUserLogged = true;
             backendId = result.PlayerId;
-            Engine.Log.Info("Logged In");
+            LastLoginError = null;
+            LoginNotice = result.Notice;
+            Engine.Log.Debug("Logged In");
             onBackendLogin?.Invoke(true);
         }
     }
@@ -138,10 +150,11 @@ public sealed class BackendController : Component
     void OnLoginFailure(int attempt, BackendError error)
     {
         if (!IsCurrent(attempt)) return;
+        LastLoginError = error;
         Engine.Log.Error($"Login failed: {error.ErrorName}: {error.ErrorMessage}");
         StopRoutine(waitCR);
         waitCR = null;
-        Engine.Log.Info(error.GenerateErrorReport());
+        Engine.Log.Debug(error.GenerateErrorReport());
         OnAnyLoginFailure();
     }
 

@@ -20,7 +20,7 @@ public static class BackendLeaderboardController
     public static void UpdateAllStatistics(PlayerData pData)
     {
         if (Logged is not { } c) return;
-        c.Engine.Log.Info("UpdateStatistics");
+        c.Engine.Log.Debug("UpdateStatistics");
         UpdateAllStatistics(pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
     }
 
@@ -30,7 +30,7 @@ public static class BackendLeaderboardController
         var log = c.Engine.Log;
         Send(log, () => c.Sdk.UpdatePlayerStatistics(
             [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)],
-            () => log.Info("Updated Stadistics"),
+            () => log.Debug("Updated Stadistics"),
             e => log.Error(e.GenerateErrorReport())));
     }
 

@@ -113,7 +113,7 @@ public sealed class CloudSaveData
         }
         else
         {
-            Log.Info("Tried to save but there's an unresolved save call. Buffering this call...");
+            Log.Debug("Tried to save but there's an unresolved save call. Buffering this call...");
             _bufferedSave = true;
         }
     }
@@ -174,7 +174,7 @@ public sealed class CloudSaveData
         _retry = null;
         onSaveSucceeded?.Invoke();
         SendBuffered();
-        Log.Info("Data successfully Saved");
+        Log.Debug("Data successfully Saved");
     }
 
     void OnDataSavedError(int request, string message)

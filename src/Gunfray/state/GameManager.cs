@@ -198,11 +198,11 @@ public sealed class GameManager : Component
         var local = saveData.GetDataFromLocal();
         if (local == null && saveData.GetDataFromCloud().GetPlayerProgress() is { } cloud)
         {
-            Engine.Log.Info("UpdateFromCloud");
+            Engine.Log.Debug("UpdateFromCloud");
             RebuildFrom(cloud.ToSaveData());
             return;
         }
-        Engine.Log.Info("UpdateFromLocal");
+        Engine.Log.Debug("UpdateFromLocal");
         RebuildFrom(local);
     }
 

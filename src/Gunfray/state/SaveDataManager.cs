@@ -204,7 +204,7 @@ public sealed class SaveDataManager
     /// <summary>Loads the stored progress and has the game state rebuild from it; ends with <see cref="onDataLoaded"/>.</summary>
     public void LoadData()
     {
-        Log.Info("LoadData");
+        Log.Debug("LoadData");
         _dataLoaded = false;
         _dataExisted = false;
 
@@ -218,7 +218,7 @@ public sealed class SaveDataManager
         if (_store.Exists(newSaveIdentifier))
         {
             hadFiles = true;
-            Log.Info("NuevoSaveData");
+            Log.Debug("NuevoSaveData");
             if (_store.TryLoad(newSaveIdentifier, SaveRecordReader.ReadSaveData, out var record))
             {
                 // Saves go to the new file only, so a legacy file beside it is older: keep it out of the way.
@@ -230,7 +230,7 @@ public sealed class SaveDataManager
         if (File.Exists(_store.PathOf(oldSaveIdentifier)))
         {
             hadFiles = true;
-            Log.Info("AntiguoSaveData");
+            Log.Debug("AntiguoSaveData");
             if (_store.TryLoad(oldSaveIdentifier, SaveRecordReader.ReadOldSaveData, out var old))
             {
                 var converted = new SaveData(old);
@@ -255,7 +255,7 @@ public sealed class SaveDataManager
         }
         else
         {
-            Log.Info("noLocalData");
+            Log.Debug("noLocalData");
         }
         Here.onDataLoaded?.Invoke(true);
     }

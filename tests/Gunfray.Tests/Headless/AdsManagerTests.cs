@@ -55,7 +55,8 @@ public class AdsManagerTests
                 // Before 3 s an interstitial has no close button: the press lands on the backdrop.
                 if (!w.Card!.CloseButtonShown) w.ClickClose();
                 Assert.NotNull(w.Card);
-                w.StepSeconds(2.2f);
+                // Past the moment in which a button that appeared under the still pointer lets presses by.
+                w.StepSeconds(2.5f);
                 w.ClickClose();
                 break;
             case Case.WatchedToTheEnd:

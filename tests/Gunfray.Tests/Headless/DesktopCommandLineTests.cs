@@ -58,7 +58,7 @@ public class DesktopCommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend", "--verbose" })
             Assert.Contains(option, output);
     }
 }

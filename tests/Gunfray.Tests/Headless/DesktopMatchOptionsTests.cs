@@ -34,6 +34,32 @@ public class DesktopMatchOptionsTests
     }
 
     [Fact]
+    public void A_match_keeps_its_debug_lines_out_of_the_log_file_unless_run_verbose()
+    {
+        string LogOf(params string[] extra)
+        {
+            var dir = Path.Combine(Path.GetTempPath(), "gunfray-cli-" + Guid.NewGuid().ToString("N"));
+            try
+            {
+                Assert.Equal(0, Program.Run(["--headless", "--scene", "Port", "--demo", "--seed", "7", .. extra, "--data-dir", dir], new StringWriter(), new StringWriter()));
+                return File.ReadAllText(Path.Combine(dir, "log.txt"));
+            }
+            finally
+            {
+                if (Directory.Exists(dir)) Directory.Delete(dir, true);
+            }
+        }
+        // A whole all-vs-all: drops every few seconds, a refill every 15.
+        var quiet = LogOf();
+        Assert.DoesNotContain("algo", quiet);
+        Assert.DoesNotContain("Añadiendo", quiet);
+        Assert.True(quiet.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length < 5, quiet);
+        var verbose = LogOf("--verbose");
+        Assert.Contains("DEBUG algo", verbose);
+        Assert.Contains("DEBUG Añadiendo 12 armas nuevas al principio", verbose);
+    }
+
+    [Fact]
     public void Without_a_seed_each_match_draws_its_own_and_prints_it_for_a_replay()
     {
         var a = Play();

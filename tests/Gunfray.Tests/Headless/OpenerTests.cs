@@ -6,9 +6,10 @@ namespace Gunfray.Tests.Headless;
 public sealed class OpenerTests
 {
     [Theory]
-    [InlineData(0, false)]
-    [InlineData(4, true)]
-    public void An_opener_that_exits_with_a_failure_is_one_error_line_and_the_caller_hears_of_it(int status, bool fails)
+    [InlineData(0, false, null)]
+    [InlineData(3, true, UrlOpenFailure.NoProgram)]
+    [InlineData(4, true, UrlOpenFailure.Failed)]
+    public void An_opener_that_exits_with_a_failure_is_one_error_line_and_the_caller_hears_of_it(int status, bool fails, UrlOpenFailure? why)
     {
         // The desktop opens addresses with xdg-open, a Unix program.
         if (OperatingSystem.IsWindows()) return;
@@ -25,8 +26,9 @@ public sealed class OpenerTests
         {
             var device = new DeviceInfo(h.DataDirectory, h.Engine.Log, h.Clock) { MainThread = h.Engine.Post };
             bool heard = false;
+            UrlOpenFailure? said = null;
             const string url = "mailto:help@example.org?subject=a%20b;%20rm%20-rf&body=x";
-            Assert.True(device.OpenUrl(url, () => heard = true));
+            Assert.True(device.OpenUrl(url, w => (heard, said) = (true, w)));
             var deadline = DateTime.UtcNow.AddSeconds(10);
             while (DateTime.UtcNow < deadline && (!File.Exists(got) || (fails && !heard)))
             {
@@ -37,6 +39,7 @@ public sealed class OpenerTests
             Assert.Equal(["1", url], File.ReadAllLines(got));
             h.Step(5);
             Assert.Equal(fails, heard);
+            Assert.Equal(why, said);
             Assert.Equal(fails ? 1 : 0, h.Engine.Log.Recent.Count(l => l.Contains("ERROR", StringComparison.Ordinal)));
         }
         finally

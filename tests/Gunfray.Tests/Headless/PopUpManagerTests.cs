@@ -49,6 +49,32 @@ public class PopUpManagerTests
     }
 
     [Theory]
+    [InlineData(0, "Quit", "Keep playing")]
+    [InlineData(1, "Salir", "Seguir jugando")]
+    public void Escape_at_home_asks_to_quit_with_buttons_that_say_what_they_do(int language, string quit, string stay)
+    {
+        using var w = new PopUpWorld();
+        w.F.GM.GetSettings().SetSelectedLanguage(language);
+        var prompt = w.F.Engine.ActiveScene!.CreateObject("QuitPrompt").AddComponent<QuitPrompt>();
+        w.Step();
+        prompt.OnEscape();
+        w.Step();
+        Assert.True(w.PM.popUp.ActiveSelf);
+        Assert.Equal(quit, w.PM.acceptButton.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(stay, w.PM.closeButton.GetComponentInChildren<UiText>()!.Text);
+        // Keep playing: the window goes and the game stays.
+        w.Click(w.PM.closeButton);
+        w.Step(CloseFrames);
+        Assert.False(w.PM.popUp.ActiveSelf);
+        Assert.False(w.F.Engine.QuitRequested);
+        prompt.OnEscape();
+        w.Step(30);
+        w.Click(w.PM.acceptButton);
+        w.Step(CloseFrames);
+        Assert.True(w.F.Engine.QuitRequested);
+    }
+
+    [Theory]
     [InlineData(true)]
     [InlineData(false)]
     public void A_button_closes_the_window_then_runs_its_action_once_however_often_it_is_pressed(bool accept)

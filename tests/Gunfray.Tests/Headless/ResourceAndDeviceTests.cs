@@ -72,23 +72,42 @@ public sealed class ResourceAndDeviceTests : IDisposable
     }
 
     [Fact]
-    public void The_device_identifier_is_made_once_and_kept_and_a_mangled_one_is_kept_aside()
+    public void The_device_identifier_is_made_once_and_kept_and_a_mangled_one_is_kept_aside_and_read_from_its_backup()
     {
         string id;
+        var file = Path.Combine(_dir, DeviceInfo.IdFileName);
         using (var h = new Harness(dataDirectory: _dir))
         {
             id = h.Engine.Device.UniqueIdentifier;
             Assert.Matches("^[0-9a-f]{32}$", id);
+            Assert.True(h.Engine.Device.IdentifierIsNew);
         }
         using (var h = new Harness(dataDirectory: _dir))
+        {
             Assert.Equal(id, h.Engine.Device.UniqueIdentifier);
-        File.WriteAllText(Path.Combine(_dir, DeviceInfo.IdFileName), "garbage");
+            Assert.False(h.Engine.Device.IdentifierIsNew);
+        }
+        File.WriteAllText(file, "garbage");
         using (var h = new Harness(dataDirectory: _dir))
         {
-            Assert.NotEqual(id, h.Engine.Device.UniqueIdentifier);
+            Assert.Equal(id, h.Engine.Device.UniqueIdentifier);
             Assert.Single(Directory.GetFiles(_dir, "device-id.bad-*"));
             Assert.Contains(h.Engine.Log.Recent, l => l.StartsWith("ERROR", StringComparison.Ordinal) && l.Contains("device-id"));
         }
+        Assert.Equal(id + "\n", File.ReadAllText(file)); // put back from the backup
+        // Both lost: a new identifier, never the damaged text; a folder in the file's place is moved aside so it sticks.
+        File.WriteAllText(file, "garbage");
+        File.Delete(file + ".bak");
+        Directory.CreateDirectory(file + ".bak");
+        string fresh;
+        using (var h = new Harness(dataDirectory: _dir))
+        {
+            fresh = h.Engine.Device.UniqueIdentifier;
+            Assert.NotEqual(id, fresh);
+            Assert.True(h.Engine.Device.IdentifierIsNew);
+        }
+        using (var h = new Harness(dataDirectory: _dir))
+            Assert.Equal(fresh, h.Engine.Device.UniqueIdentifier);
     }
 
     [Theory]

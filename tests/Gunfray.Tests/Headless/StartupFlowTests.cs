@@ -71,6 +71,13 @@ public sealed class StartupFlowTests
             H.Step();
         }
 
+        /// <summary>The name in the home screen's top bar; null while it is hidden.</summary>
+        public string? TopBarName()
+        {
+            var name = H.Engine.ActiveScene!.FindObjectOfType<Gunfray.Menus.HomeUIController>()!.playerName!;
+            return name.SceneObject.ActiveInHierarchy ? name.Text : null;
+        }
+
         public bool Logged(string part) => H.Engine.Log.Recent.Any(l => l.Contains(part, StringComparison.Ordinal));
 
         public void Dispose() => H.Dispose();
@@ -91,6 +98,7 @@ public sealed class StartupFlowTests
         Assert.Equal(SceneLoader.HomeScene, w.Active);
         Assert.Empty(w.Sdk.Of("save"));
         Assert.Empty(w.Sdk.Of("name"));
+        Assert.Equal("Ana", w.TopBarName());
     }
 
     [Fact]
@@ -115,20 +123,40 @@ public sealed class StartupFlowTests
         Assert.Equal(SceneLoader.HomeScene, w.Active);
         Assert.Equal("Ana2", BackendController.Instance!.displayName);
         Assert.Single(w.Sdk.Of("save"));
+        Assert.Equal("Ana2", w.TopBarName());
     }
 
     [Theory]
-    [InlineData("x", "Name.InvalidParams")]
-    [InlineData("Bad<name>", "Name.Invalid")]
-    [InlineData("   ", "Name.InvalidParams")]
-    public void A_name_that_breaks_the_rules_is_refused_here_and_never_sent(string typed, string key)
+    [InlineData("x", "Name.TooShort", "3 to 25", "3 a 25")]
+    [InlineData("   ", "Name.TooShort", "3 to 25", "3 a 25")]
+    [InlineData("Bad<name>", "Name.Invalid", "spaces and _ - .", "espacios y _ - .")]
+    [InlineData("Admin", "Name.UNotAvailable", "reserved", "reservado")]
+    [InlineData(" a.d-m_i n ", "Name.UNotAvailable", "reserved", "reservado")]
+    public void A_name_that_breaks_the_rules_is_refused_here_with_the_rule_and_never_sent(string typed, string key, string english, string spanish)
     {
         using var w = new FlowWorld(Brand_new);
         w.AnswerLoad();
         w.Type(typed);
         Assert.Empty(w.Sdk.Of("name"));
         Assert.Equal(Localization.GetString(key), w.Init.errorText.Text);
+        Assert.Contains(english, Localization.GetString("English", key));
+        Assert.Contains(spanish, Localization.GetString("Spanish", key));
         Assert.True(w.Init.namePanel.ActiveSelf);
+        // The message was about the name as sent: the next key typed takes it away.
+        w.H.Type("z");
+        Assert.Equal("", w.Init.errorText.Text);
+    }
+
+    [Fact]
+    public void A_name_of_letters_digits_spaces_and_the_three_marks_is_sent_and_one_too_long_for_the_backend_says_so()
+    {
+        using var w = new FlowWorld(Brand_new);
+        w.AnswerLoad();
+        w.Type(" Ana María_2-b.c ");
+        Assert.Equal("Ana María_2-b.c", w.Sdk.Of("name").Single().Args);
+        Assert.Equal("Name.TooLong", InitController.RuleKey(new Gunfray.Backend.DisplayNameRules().Broken(new string('a', 26), out _)!.Value));
+        Assert.Contains("3 to 25", Localization.GetString("English", "Name.TooLong"));
+        Assert.Contains("3 a 25", Localization.GetString("Spanish", "Name.TooLong"));
     }
 
     [Fact]

@@ -1,7 +1,7 @@
 namespace Gunfray.Tests.Window;
 
 /// <summary>
-/// The real window takes a real mouse and keyboard: xdotool presses the demonstration panel's button,
+/// The real window takes a real mouse and keyboard: xdotool presses (and taps) the demonstration panel's button,
 /// flips its toggle and types a name with Spanish letters, and the game logs what its widgets heard.
 /// Skipped, saying why, without xvfb-run or xdotool (see <see cref="DrivenWindowFactAttribute"/>).
 /// </summary>
@@ -32,6 +32,9 @@ public class DesktopInteractionTests
             n=$(grep -c "Demo: play pressed" "{{log}}")
             press 1076 195
             waitfor "Demo: play pressed ($((n+1)))"
+            # A bare tap, down and up at once as a touchpad sends it: both come within one frame, and it clicks.
+            xdotool mousemove --window "$wid" 1076 195 mousedown 1 mouseup 1
+            waitfor "Demo: play pressed ($((n+2)))"
             press 929 259
             waitfor "Demo: music off"
             press 1100 388

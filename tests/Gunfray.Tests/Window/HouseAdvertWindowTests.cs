@@ -22,7 +22,8 @@ public partial class HouseAdvertWindowTests
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
-            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --log-layout --match-seconds 6 > "$1" 2>&1 & app=$!; }
+            # --verbose: the steps wait for the adverts' and the saves' debug lines.
+            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --log-layout --match-seconds 6 --verbose > "$1" 2>&1 & app=$!; }
             waitfor() { for i in $(seq 1 1800); do [ "$(grep -c -- "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
             # The centre of a widget, from the newest layout line that has it ("^" marks one over the banner).

@@ -28,7 +28,8 @@ public class RecoverWindowTests
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
-            dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" > "{{log}}" 2>&1 & app=$!
+            # --verbose: the last step waits for the save's debug line.
+            dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --verbose > "{{log}}" 2>&1 & app=$!
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$1" "{{log}}")" -ge "${2:-1}" ] && { echo "$(date +%T.%N) saw $1"; return 0; }; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $1"; kill $app; exit 3; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)

@@ -24,7 +24,8 @@ public partial class RunLoopWindowTests
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
-            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 > "$1" 2>&1 & app=$!; }
+            # --verbose: the steps below wait for debug lines (the name check, the name taken).
+            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 --verbose > "$1" 2>&1 & app=$!; }
             # Polls the log for a line (or its n-th appearance), for at most a minute.
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
@@ -34,7 +35,10 @@ public partial class RunLoopWindowTests
             # run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
             quit() {
                 if grep -q "Panel 'RateUsPanel' shown" "$1"; then press Escape; waitfor "$1" "Panel 'RateUsPanel' closed"; fi
-                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "; click 800 481; wait $app; }
+                # The pointer goes to the button as a player's does: a button that appears under a pointer
+                # that has not moved lets presses pass for a moment (the first run left it right there).
+                if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "
+                xdotool mousemove --window "$wid" 640 360; click 800 481; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)

@@ -51,6 +51,78 @@ public class HomeScreenTests
     }
 
     [Fact]
+    public void A_double_click_on_buy_buys_the_map_and_leaves_the_play_button_that_takes_its_place_alone()
+    {
+        using var w = new HomeWorld();
+        w.Home.CloseTutorialPanel();
+        w.Player.AddSacs(w.GM.mapCost.cost[(int)MAPS.PARKING]);
+        w.GM.SetMap(MAPS.PARKING);
+        w.Home.LoadRoyale();
+        w.H.StepSeconds(0.5f);
+        var play = w.Home.playBtn.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        int played = 0;
+        play.onClick.AddListener(() => played++);
+        var at = w.Home.buyMapButton.Rect!.GetScreenRect().Center;
+
+        w.H.Click(at);
+        Assert.True(w.Player.IsMapUnlocked(MAPS.PARKING));
+        Assert.True(play.Rect!.GetScreenRect().Contains(at));
+        w.H.Step(6);
+        w.H.Click(at);
+        Assert.Equal(0, played);
+
+        // Once the pointer has moved, off the button and back, a press is meant for Play.
+        w.H.PointerMove(at + new System.Numerics.Vector2(30, 0));
+        w.H.Click(at);
+        Assert.Equal(1, played);
+    }
+
+    [Fact]
+    public void A_button_that_appeared_under_a_still_pointer_takes_presses_again_a_moment_later()
+    {
+        using var w = new HomeWorld();
+        w.Home.CloseTutorialPanel();
+        w.H.StepSeconds(0.5f);
+        var play = w.Home.playBtn.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        int played = 0;
+        play.onClick.AddListener(() => played++);
+        w.H.PointerMove(new System.Numerics.Vector2(960, 540));
+        w.Home.LoadRoyale();
+        w.H.StepSeconds(0.5f);
+        var at = play.Rect!.GetScreenRect().Center;
+        w.H.PointerMove(at);
+        // The panel opens around the still pointer: its button waits out the moment, then takes the press.
+        w.Home.ClosePrepareGamePanel();
+        w.H.StepSeconds(0.5f);
+        w.Home.LoadRoyale();
+        w.H.Step();
+        w.H.Click(at);
+        Assert.Equal(0, played);
+        w.H.StepSeconds(UiSelectable.AppearGuardSeconds);
+        w.H.Click(at);
+        Assert.Equal(1, played);
+    }
+
+    [Fact]
+    public void A_button_that_appears_under_a_pointer_moved_onto_it_takes_the_press_at_once()
+    {
+        using var w = new HomeWorld();
+        w.Home.CloseTutorialPanel();
+        w.Home.LoadRoyale();
+        w.H.StepSeconds(0.5f);
+        w.Home.ClosePrepareGamePanel();
+        w.H.StepSeconds(0.5f);
+        var play = w.Home.playBtn.GetComponentInChildren<UiButton>(includeInactive: true)!;
+        int played = 0;
+        play.onClick.AddListener(() => played++);
+        w.H.PointerMove(new System.Numerics.Vector2(5, 5));
+        w.Home.LoadRoyale();
+        w.H.Step();
+        w.H.Click(play.Rect!.GetScreenRect().Center);
+        Assert.Equal(1, played);
+    }
+
+    [Fact]
     public void Refreshing_the_map_again_and_again_keeps_one_buy_handler()
     {
         using var w = new HomeWorld();

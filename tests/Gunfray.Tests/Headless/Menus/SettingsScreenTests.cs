@@ -152,16 +152,47 @@ public sealed class SettingsScreenTests
         Assert.Equal(w.GM.buildSettings.termsUrl, w.H.OpenedUrls[^1]);
     }
 
-    [Fact]
-    public void An_opener_that_fails_gives_one_log_line_and_a_short_pop_up()
+    [Theory]
+    [InlineData("no opener", "Links.NoOpener")]
+    [InlineData("opener refuses", "Links.OpenFailedDesc")]
+    public void An_opener_that_fails_gives_one_log_line_and_a_one_button_pop_up_saying_what_is_missing(string fault, string descKey)
     {
         using var w = OpenSettings();
-        w.H.Engine.Device.UrlOpener = _ => false;
+        var device = w.H.Engine.Device;
+        if (fault == "no opener")
+        {
+            device.UrlOpener = device.OpenWithSystem;
+            device.OpenerProgram = Path.Combine(w.H.DataDirectory, "no-such-dir", DeviceInfo.Opener);
+        }
+        else device.UrlOpener = _ => false;
         int before = w.H.Engine.Log.Recent.Count(l => l.Contains("ERROR", StringComparison.Ordinal));
         w.Settings.OpenToS();
         Assert.Equal(1, w.H.Engine.Log.Recent.Count(l => l.Contains("ERROR", StringComparison.Ordinal)) - before);
         var pm = PopUpManager.Instance;
         Assert.True(pm.popUp.ActiveSelf);
         Assert.Equal(Localization.GetString("Links.OpenFailed"), pm.title.Text);
+        Assert.Equal(Localization.GetString(descKey), pm.desc.Text);
+        if (fault == "no opener") Assert.Contains("xdg-open", pm.desc.Text);
+        Assert.DoesNotContain("later", Localization.GetString("Links.NoOpener"));
+        // One button, in the middle, saying OK.
+        Assert.False(pm.closeButton.SceneObject.ActiveSelf);
+        Assert.Equal(0.5f, pm.acceptButton.Rect!.AnchorMin.X);
+        Assert.Equal(Localization.GetString("PopUp.Ok"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
+        pm.acceptButton.onClick.Invoke();
+        w.H.StepSeconds(0.5f);
+        Assert.False(pm.popUp.ActiveSelf);
+
+        // The next question has both its buttons back, in their corners.
+        pm.PromptPopUp("t", "d", null, null);
+        Assert.True(pm.closeButton.SceneObject.ActiveSelf);
+        Assert.Equal(1f, pm.acceptButton.Rect!.AnchorMin.X);
+        Assert.Equal(Localization.GetString("PopUp.Accept"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
     }
+
+    [Theory]
+    [InlineData("mailto:help@example.org?subject=x", "Links.NoMailProgram")]
+    [InlineData("https://example.org/terms", "Links.NoBrowser")]
+    [InlineData("market://details?id=x", "Links.NoStoreApp")]
+    public void An_address_no_program_takes_names_the_kind_of_program_missing(string url, string key) =>
+        Assert.Equal(key, OuterLinks.FailureKey(url, UrlOpenFailure.NoProgram));
 }
