@@ -58,6 +58,38 @@ public sealed class TextFitTests
         Assert.True(misfits.Count == 0, $"{misfits.Count} texts overflow their box ({language}, {width} x {height}):\n" + string.Join("\n", misfits));
     }
 
+    [Fact]
+    public void After_a_language_change_the_home_screen_and_the_banner_read_as_if_built_in_that_language()
+    {
+        static Dictionary<string, string> Shown(Run run)
+        {
+            var texts = new Dictionary<string, string>(StringComparer.Ordinal);
+            foreach (var canvas in run.H.Engine.Ui.Canvases)
+                foreach (var t in canvas.SceneObject.GetComponentsInChildren<UiText>())
+                    texts[Path(t.SceneObject)] = t.Text;
+            return texts;
+        }
+        static Run Home(string language)
+        {
+            var run = new Run(language, 1920, 1080);
+            run.Load(SceneLoader.HomeScene);
+            var network = Network(run);
+            HouseAdViews.Banner(network.Root, network.CreateBanner("follow", BANNERPOSITION.BOTTOM), HouseAdCreatives.All(null)[1]);
+            run.H.Step();
+            return run;
+        }
+        using var spanish = Home("Spanish");
+        using var switched = Home("English");
+        switched.GM.GetSettings().SetSelectedLanguage(1);
+        switched.H.Step();
+        var want = Shown(spanish);
+        var have = Shown(switched);
+        Assert.Contains(have.Keys, k => k.EndsWith("/Banner/Content/Title", StringComparison.Ordinal));
+        Assert.True(have.Keys.Count(want.ContainsKey) > 30, $"the two homes show the same texts: {have.Count} and {want.Count}, {have.Keys.Count(want.ContainsKey)} alike");
+        var stale = have.Where(p => want.TryGetValue(p.Key, out var w) && w != p.Value).Select(p => $"{p.Key}: \"{p.Value}\" for \"{want[p.Key]}\"").ToList();
+        Assert.True(stale.Count == 0, "Texts left in the old language:\n" + string.Join("\n", stale));
+    }
+
     /// <summary>A headless run of the game over its real scenes, in a window of the given size and language.</summary>
     sealed class Run : IDisposable
     {
