@@ -17,6 +17,9 @@ public static class LeaderboardBuilder
     public const float Spacing = 10f;
     static readonly Vector2 WindowSize = new(1760, 1010);
     static readonly string[] TabKeys = ["Leaderboard.TotalKills", "Leaderboard.AllVsAllWins", "Leaderboard.RoyaleWins", "Leaderboard.Level"];
+
+    // A tab's one line is short of room: the all-vs-all one has a shorter name of its own.
+    static readonly string[] TabCaptionKeys = ["Leaderboard.TotalKills", "Leaderboard.TabVsWins", "Leaderboard.RoyaleWins", "Leaderboard.Level"];
     static readonly string[] ShortKeys = ["Leaderboard.ShortKills", "Leaderboard.ShortVsWins", "Leaderboard.ShortRoyaleWins", "Leaderboard.ShortLevel"];
 
     // Column widths of a list row: rank, name, then the four statistics.
@@ -46,7 +49,7 @@ public static class LeaderboardBuilder
             var caption = Fill(slot, "Caption");
             caption.OffsetMin = new Vector2(44, 14);
             caption.OffsetMax = new Vector2(-44, -14);
-            Label(caption, TabKeys[i], 32, Rgba.White, bold: true);
+            Label(caption, TabCaptionKeys[i], 32, Rgba.White, bold: true);
             tabs[i] = slot.SceneObject.AddComponent<UiButton>();
             int st = i;
             tabs[i].onClick.AddListener(() => c.SelectStatistic(st));
