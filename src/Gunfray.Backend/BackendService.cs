@@ -33,6 +33,7 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
     {
         if (string.IsNullOrWhiteSpace(deviceId) || deviceId.Length < 8 || deviceId.Length > 128)
             throw new BackendException(BackendErrorCode.InvalidParams, "A device identifier has 8 to 128 characters.");
+        RefuseNul(deviceModel, "The device model");
         var model = (deviceModel ?? "").Trim();
         if (model.Length > 100) model = model[..100];
         var now = Now;
@@ -61,6 +62,9 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
         return player;
     }
 
+    /// <summary>Deletes the expired sessions of every player (a login also drops its own player's); how many went.</summary>
+    public Task<int> SweepSessionsAsync() => Store.DeleteExpiredSessionsAsync(Now);
+
     /// <summary>Throws <see cref="BackendException"/> NotAuthenticated for a ticket that is not valid.</summary>
     public async Task<string> RequirePlayerAsync(string? ticket) =>
         await AuthenticateAsync(ticket) ?? throw new BackendException(BackendErrorCode.NotAuthenticated, "A valid session ticket is needed.");
@@ -77,6 +81,7 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
         {
             CheckKey(key);
             if (value == null) throw new BackendException(BackendErrorCode.InvalidParams, $"The value of \"{key}\" is missing.");
+            RefuseNul(value, $"The value of \"{key}\"");
             if (Encoding.UTF8.GetByteCount(value) > _options.MaxValueBytes)
                 throw new BackendException(BackendErrorCode.DataLimitExceeded, $"The value of \"{key}\" is larger than {_options.MaxValueBytes / 1024} KiB.");
         }
@@ -89,6 +94,16 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
             throw new BackendException(BackendErrorCode.InvalidParams, $"At most {_options.MaxKeysPerPlayer} keys can be asked for.");
         foreach (var key in keys) CheckKey(key);
         return await Store.GetUserDataAsync(playerId, keys.Distinct().ToList());
+    }
+
+    /// <summary>
+    /// PostgreSQL's text cannot hold U+0000 where SQLite's can; refused on every store so the answer does not
+    /// depend on the database (JSON text, which the game stores, writes it as an escape, never raw).
+    /// </summary>
+    static void RefuseNul(string? text, string what)
+    {
+        if (text != null && text.Contains('\0'))
+            throw new BackendException(BackendErrorCode.InvalidParams, $"{what} holds a NUL character (U+0000), which cannot be stored.");
     }
 
     void CheckKey(string key)
@@ -156,6 +171,7 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
         if (string.IsNullOrEmpty(url) || url.Length > _options.MaxAvatarUrlLength
             || !Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
             throw new BackendException(BackendErrorCode.InvalidParams, $"An avatar address is an http or https address of at most {_options.MaxAvatarUrlLength} characters.");
+        RefuseNul(url, "The avatar address");
         await Store.SetAvatarUrlAsync(playerId, url);
     }
 }

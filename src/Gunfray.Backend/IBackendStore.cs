@@ -39,6 +39,9 @@ public interface IBackendStore : IDisposable
 
     Task SetAvatarUrlAsync(string playerId, string url);
 
+    /// <summary>Deletes every session expired by now; how many went.</summary>
+    Task<int> DeleteExpiredSessionsAsync(long now);
+
     /// <summary>Throws when the database cannot be reached.</summary>
     Task CheckAsync();
 }

@@ -130,6 +130,13 @@ public abstract class SqlBackendStore : IBackendStore
         return await Scalar(c, null, "SELECT player_id FROM sessions WHERE ticket_hash = @h AND expires_at > @t", ("@h", ticketHash), ("@t", now)) as string;
     }
 
+    public async Task<int> DeleteExpiredSessionsAsync(long now)
+    {
+        int deleted = 0;
+        await Write(async (c, tx) => deleted = await Exec(c, tx, "DELETE FROM sessions WHERE expires_at < @t", ("@t", now)));
+        return deleted;
+    }
+
     public Task SetUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, long now) =>
         Write(async (c, tx) =>
         {

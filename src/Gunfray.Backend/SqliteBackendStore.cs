@@ -100,7 +100,8 @@ public sealed class SqliteBackendStore : SqlBackendStore
 
     public override void Dispose()
     {
-        SqliteConnection.ClearAllPools();
+        // Only this file's connections: another store in the process (the game's own backend) keeps its pool.
+        using (var c = new SqliteConnection(_connectionString)) SqliteConnection.ClearPool(c);
         _writer.Dispose();
         base.Dispose();
     }

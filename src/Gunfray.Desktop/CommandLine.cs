@@ -15,9 +15,10 @@ public sealed class CommandLine
                               drawing feature, Panels for the leaderboard, settings and rewarded offers
                               over sample players)
           --data-dir DIR      the data folder (default: $GUNFRAY_DATA_DIR, else $XDG_DATA_HOME/Gunfray)
-          --width N           window width in pixels (default: 1280, at least 800)
-          --height N          window height in pixels (default: 720, at least 600)
-          --fullscreen        start in fullscreen (F11 toggles it)
+          --width N           window width in pixels for this run (default: the size the window had last
+                              time, at first 1280; at least 800)
+          --height N          window height in pixels for this run (default: as the width; at first 720)
+          --fullscreen        start in borderless fullscreen for this run (F11 toggles it)
           --ads NETWORK       house (adverts drawn in the window, the default) or editor (every advert succeeds at once)
           --frames N          exit after N drawn frames (headless: frames of 1/60 s to run, default 600)
           --screenshot PATH   write a PNG screenshot just before exit
@@ -29,6 +30,8 @@ public sealed class CommandLine
           --match-seconds N   length of an all-vs-all match (default: 120; shorter to try the whole loop)
           --backend URL       the backend server, http://HOST:PORT (default: $GUNFRAY_BACKEND, else the
                               build setting, else the embedded backend in the data folder)
+          --version           print the game's version
+          --icon PATH         write the launcher's 256 x 256 icon as a PNG (needs a display) and exit
           --log-layout        log where the pressable widgets and the advert banner lie whenever they move
                               (for window tests)
           --verbose           write the debug lines to the console and log.txt too (a development
@@ -52,7 +55,7 @@ public sealed class CommandLine
         With two sticks, until a key or a gamepad is used the mouse works the on-screen sticks as a
         finger would: the left half of the window moves, the right half aims. A press on a button or a
         list always reaches it. In the menus the arrows, Tab, the D-pad or the left stick move the
-        focus, Enter or A activates and Escape or B closes a panel. Escape leaves the match (at home,
+        focus, Enter or A activates and Escape or B closes a panel. Escape or Start pauses the match (at home,
         with no panel open, it asks whether to quit), F3 shows frame times, F11 toggles fullscreen, F12 writes a screenshot to the data folder;
         a development build's F7 opens the navigation tuning panel over a match.
         """;
@@ -81,6 +84,10 @@ public sealed class CommandLine
 
     public bool Help { get; private set; }
 
+    public bool Version { get; private set; }
+
+    /// <summary>--icon: where to write the launcher's icon instead of running the game.</summary>
+    public string? IconPath { get; private set; }
     /// <summary>--verbose: the debug lines reach the console and the log file.</summary>
     public bool Verbose { get; private set; }
 
@@ -89,6 +96,9 @@ public sealed class CommandLine
     public int Height { get; private set; } = 720;
 
     public bool Fullscreen { get; private set; }
+
+    /// <summary>--width or --height was given: the window's size for this run only, not the remembered one.</summary>
+    public bool SizeGiven { get; private set; }
 
     public string? ScreenshotPath { get; private set; }
 
@@ -136,6 +146,8 @@ public sealed class CommandLine
             {
                 case "--headless": c.Headless = true; break;
                 case "--help" or "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--icon": c.IconPath = Value(); break;
                 case "--verbose": c.Verbose = true; break;
                 case "--fullscreen": c.Fullscreen = true; break;
                 case "--bench": c.Bench = true; break;
@@ -172,10 +184,10 @@ public sealed class CommandLine
                     c.ScreenshotPath = Value();
                     break;
                 case "--width":
-                    if (Pixels(DesktopHost.MinWidth) is { } w) c.Width = w;
+                    if (Pixels(DesktopHost.MinWidth) is { } w) (c.Width, c.SizeGiven) = (w, true);
                     break;
                 case "--height":
-                    if (Pixels(DesktopHost.MinHeight) is { } h) c.Height = h;
+                    if (Pixels(DesktopHost.MinHeight) is { } h) (c.Height, c.SizeGiven) = (h, true);
                     break;
                 case "--frames":
                     if (Value() is { } f)

@@ -36,14 +36,29 @@ public sealed class DesktopHost : IDisposable
         if (!DisplayProbe.Available()) throw new NoDisplayException();
         // Quiet while the window opens: a failing windowing library says so in several lines.
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
+        // A benchmark draws at the size it is told, as it always has: the player's display settings stay out of it.
+        _display = options.Bench ? new DisplaySettings { VSync = false } : DisplaySettings.Of(engine);
+        bool remembered = !options.Bench && !options.SizeGiven;
+        int width = remembered ? _display.Width : options.Width, height = remembered ? _display.Height : options.Height;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
-        Raylib.InitWindow(Math.Max(MinWidth, options.Width), Math.Max(MinHeight, options.Height), "Gunfray");
+        Raylib.InitWindow(Math.Max(MinWidth, width), Math.Max(MinHeight, height), "Gunfray");
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (!Raylib.IsWindowReady()) throw new NoDisplayException();
         Raylib.SetWindowMinSize(MinWidth, MinHeight);
         Raylib.SetExitKey(KeyboardKey.Null);
-        // Borderless full screen, as F11 does: no video mode change, so alt-tab and screenshots behave.
-        if (options.Fullscreen) Raylib.ToggleBorderlessWindowed();
+        _keepWindow = remembered && !options.Fullscreen;
+        if (remembered && _display.X != DisplaySettings.Unplaced && _display.Y != DisplaySettings.Unplaced) Raylib.SetWindowPosition(_display.X, _display.Y);
+        _settingsMode = _display.Mode;
+        // --fullscreen is borderless, as F11 is: no video mode change, so alt-tab and screenshots behave.
+        if (options.Fullscreen) SetWindowMode(WindowMode.Borderless, quiet: true);
+        else if (!options.Bench) SetWindowMode(_display.Mode, quiet: true);
+        LogWindowMode();
+        if (!options.Bench)
+        {
+            Accessibility.Of(engine);
+            ApplyDisplay();
+            _display.Changed += OnDisplayChanged;
+        }
         Resources = new DrawResources(engine.Log);
         Scene3D = new SceneRenderer(Resources);
         Fonts = new FontSet(engine.Log);
@@ -61,6 +76,84 @@ public sealed class DesktopHost : IDisposable
         engine.Services.Set<Gunfray.Services.IVibrationService>(new GamepadRumble());
         _audio = RaylibAudioOutput.TryOpen(engine.Log);
         if (_audio != null) engine.Audio = _audio;
+    }
+
+    readonly DisplaySettings _display;
+    WindowMode _settingsMode;
+
+    // The remembered size and place are written back on the way out, unless this run was given its own.
+    bool _keepWindow;
+
+    // A benchmark's keys change this run only; a player's are kept.
+    void CommitDisplay()
+    {
+        if (_options.Bench) OnDisplayChanged();
+        else _display.Commit(_engine.Preferences);
+    }
+
+    void OnDisplayChanged()
+    {
+        if (_display.Mode != _settingsMode)
+        {
+            _settingsMode = _display.Mode;
+            SetWindowMode(_display.Mode);
+        }
+        ApplyDisplay();
+    }
+
+    /// <summary>Vertical sync, the frame-time read-out and the HUD's scale, as the settings say.</summary>
+    void ApplyDisplay()
+    {
+        if (_display.VSync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        _overlay = _display.FrameTimes;
+        _engine.Ui.InterfaceScale = _display.InterfaceScale / 100f;
+    }
+
+    /// <summary>The window's mode now. Kept here: the windowing library can forget its fullscreen flag once the screen takes the window.</summary>
+    public WindowMode CurrentWindowMode { get; private set; }
+
+    /// <summary>Goes windowed, fullscreen (the monitor's own size) or borderless; a windowed window keeps its size to come back to.</summary>
+    void SetWindowMode(WindowMode mode, bool quiet = false)
+    {
+        var current = CurrentWindowMode;
+        if (current == mode) return;
+        if (current == WindowMode.Windowed) RememberWindow();
+        else if (current == WindowMode.Fullscreen) Raylib.ToggleFullscreen();
+        else Raylib.ToggleBorderlessWindowed();
+        if (mode == WindowMode.Fullscreen)
+        {
+            int monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+            Raylib.ToggleFullscreen();
+        }
+        else if (mode == WindowMode.Borderless) Raylib.ToggleBorderlessWindowed();
+        CurrentWindowMode = mode;
+        if (mode == WindowMode.Windowed && current == WindowMode.Fullscreen)
+        {
+            Raylib.SetWindowSize(Math.Max(MinWidth, _windowed.W), Math.Max(MinHeight, _windowed.H));
+            if (_windowed.X != DisplaySettings.Unplaced) Raylib.SetWindowPosition(_windowed.X, _windowed.Y);
+        }
+        if (!quiet) LogWindowMode();
+    }
+
+    void LogWindowMode() => _engine.Log.Info($"Window mode: {CurrentWindowMode}, {Raylib.GetScreenWidth()} x {Raylib.GetScreenHeight()}");
+
+    (int W, int H, int X, int Y) _windowed = (DisplaySettings.DefaultWidth, DisplaySettings.DefaultHeight, DisplaySettings.Unplaced, DisplaySettings.Unplaced);
+
+    void RememberWindow()
+    {
+        var at = Raylib.GetWindowPosition();
+        _windowed = (Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), (int)at.X, (int)at.Y);
+    }
+
+    /// <summary>Writes the windowed size and place into the display settings, for the next run.</summary>
+    void KeepWindow()
+    {
+        if (!_keepWindow) return;
+        if (CurrentWindowMode == WindowMode.Windowed) RememberWindow();
+        (_display.Width, _display.Height, _display.X, _display.Y) = _windowed;
+        _display.Save(_engine.Preferences);
     }
 
     /// <summary>Where the drawing time goes, shared with the scene renderer; replace it to start a new measurement.</summary>
@@ -130,7 +223,7 @@ public sealed class DesktopHost : IDisposable
             if (owed > GameTime.FixedStep * MaxCatchUpFrames) owed = GameTime.FixedStep;
             _layoutLog?.AfterFrame();
             UpdateAudio();
-            FrameRate = _engine.Time.TargetFrameRate;
+            FrameRate = _display.FrameCap;
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
             PlanFrame();
@@ -147,6 +240,7 @@ public sealed class DesktopHost : IDisposable
             if (lastFrame) break;
         }
         ShowLast();
+        KeepWindow();
         return 0;
     }
 
@@ -170,9 +264,9 @@ public sealed class DesktopHost : IDisposable
     }
 
     // A window manager holds the window to its minimum size; without one, the window is put back.
-    static void KeepMinimumSize()
+    void KeepMinimumSize()
     {
-        if (Raylib.IsWindowFullscreen() || Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)) return;
+        if (CurrentWindowMode != WindowMode.Windowed) return;
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w < MinWidth || h < MinHeight) Raylib.SetWindowSize(Math.Max(w, MinWidth), Math.Max(h, MinHeight));
     }
@@ -182,8 +276,18 @@ public sealed class DesktopHost : IDisposable
 
     void HandleHostKeys()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F3)) _overlay = !_overlay;
-        if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+        if (Raylib.IsKeyPressed(KeyboardKey.F3))
+        {
+            _display.FrameTimes = !_display.FrameTimes;
+            CommitDisplay();
+        }
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            // Back to a window, or to the full screen the settings name (borderless unless they say fullscreen).
+            _display.Mode = CurrentWindowMode != WindowMode.Windowed ? WindowMode.Windowed
+                : _settingsMode == WindowMode.Fullscreen ? WindowMode.Fullscreen : WindowMode.Borderless;
+            CommitDisplay();
+        }
         if (Raylib.IsKeyPressed(KeyboardKey.F12))
         {
             var stamp = _engine.Clock.GetLocalNow().ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);

@@ -41,6 +41,12 @@ public static class Program
             error.WriteLine("Run with --help for the options.");
             return 2;
         }
+        if (line.Version)
+        {
+            output.WriteLine("Gunfray " + DeviceInfo.VersionOf(typeof(DeviceInfo).Assembly));
+            return 0;
+        }
+        if (line.IconPath != null) return Pictures.AppIcon.Write(line.IconPath, error);
         // Checked before the engine exists, so a wrong name touches nothing (no data folder, no log).
         // Headless runs are for matches: nobody is there to type a name on the start-up screen.
         var scene = line.Scene is { } asked ? SceneCatalog.Find(asked) ?? asked : line.Headless ? HeadlessDefault : SceneCatalog.Default;

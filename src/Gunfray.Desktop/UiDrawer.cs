@@ -639,7 +639,9 @@ public sealed class UiDrawer
         var c = ToColor(color, item.Alpha);
         if (c.A == 0) return;
         float scale = pxPerUnit * item.Scale;
-        var laid = _layout.Layout(s, text.Bold, rect, text.FontSize * scale, text.AutoSize, text.MinFontSize * scale, text.MaxFontSize * scale, text.Wrap);
+        // Larger text grows only what fits itself to its box: it still shrinks back where the box is full.
+        float grow = text.AutoSize ? _engine.Ui.TextScale : 1f;
+        var laid = _layout.Layout(s, text.Bold, rect, text.FontSize * scale * grow, text.AutoSize, text.MinFontSize * scale, text.MaxFontSize * scale * grow, text.Wrap);
         float size = laid.Size;
         if (size < 1f) return;
         var lines = laid.Lines;

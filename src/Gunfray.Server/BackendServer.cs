@@ -1,7 +1,3 @@
-using System.Security.Cryptography;
-using System.Text;
-using System.Text.Json;
-using System.Threading.RateLimiting;
 using Gunfray.Backend;
 using Gunfray.Backend.Api;
 using Microsoft.AspNetCore.Http.Json;
@@ -11,22 +7,18 @@ namespace Gunfray.Server;
 /// <summary>
 /// The backend service over HTTP and JSON. Every call but /login and /health needs "Authorization: Bearer
 /// TICKET" and acts on the ticket's own player only; no request names another player's id. Keeps no state
-/// beyond caches it can lose, so several servers can share one PostgreSQL database.
+/// beyond caches it can lose, so several servers can share one PostgreSQL database. Each area has its own
+/// file: errors, limits, authentication, health, the session sweep and the endpoints.
 /// </summary>
 public static partial class BackendServer
 {
-    [LoggerMessage(Level = LogLevel.Error, Message = "Request {Path} failed")]
-    static partial void RequestFailed(ILogger log, string? path, Exception e);
-
-    [LoggerMessage(Level = LogLevel.Information, Message = "Account {PlayerId} created")]
-    static partial void AccountCreated(ILogger log, string playerId);
-
     public static async Task<WebApplication> BuildAsync(ServerSettings settings, string[] hostArgs)
     {
         var builder = WebApplication.CreateBuilder(hostArgs);
         builder.Logging.ClearProviders();
         builder.Logging.AddJsonConsole();
         builder.Logging.AddFilter("Microsoft.AspNetCore", LogLevel.Warning);
+        builder.Logging.AddFilter(typeof(TicketAuthentication).FullName, LogLevel.Warning);
         builder.WebHost.ConfigureKestrel(k =>
         {
             k.Limits.MaxRequestBodySize = settings.MaxBodyBytes;
@@ -35,6 +27,7 @@ public static partial class BackendServer
         builder.Services.Configure<JsonOptions>(o =>
         {
             o.SerializerOptions.UnmappedMemberHandling = ApiJson.Options.UnmappedMemberHandling;
+            o.SerializerOptions.AllowDuplicateProperties = ApiJson.Options.AllowDuplicateProperties;
         });
 
         IBackendStore store;
@@ -49,193 +42,26 @@ public static partial class BackendServer
         }
         var service = new BackendService(store);
         builder.Services.AddSingleton(service);
-        builder.Services.AddRateLimiter(o =>
-        {
-            o.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
-            o.OnRejected = async (ctx, token) =>
-                await WriteError(ctx.HttpContext, 429, BackendErrorCode.TooManyRequests, "Too many requests; slow down and try again.");
-            o.GlobalLimiter = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
-            {
-                if (ctx.Request.Path.Equals(ApiPaths.Login, StringComparison.OrdinalIgnoreCase))
-                {
-                    var address = ctx.Connection.RemoteIpAddress?.ToString() ?? "unknown";
-                    return RateLimitPartition.GetTokenBucketLimiter("login:" + address, _ => new TokenBucketRateLimiterOptions
-                    {
-                        TokenLimit = settings.LoginsPerMinute,
-                        TokensPerPeriod = settings.LoginsPerMinute,
-                        ReplenishmentPeriod = TimeSpan.FromMinutes(1),
-                        QueueLimit = 0,
-                    });
-                }
-                var ticket = TicketOf(ctx);
-                if (ticket == null) return RateLimitPartition.GetNoLimiter("anonymous");
-                // Keyed by a digest so the limiter never holds tickets themselves.
-                var key = "ticket:" + Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(ticket)), 0, 16);
-                return RateLimitPartition.GetTokenBucketLimiter(key, _ => new TokenBucketRateLimiterOptions
-                {
-                    TokenLimit = settings.RequestsPerSecond * 2,
-                    TokensPerPeriod = settings.RequestsPerSecond,
-                    ReplenishmentPeriod = TimeSpan.FromSeconds(1),
-                    QueueLimit = 0,
-                });
-            });
-        });
+        builder.Services.AddSingleton(settings);
+        AddForwardedHeaders(builder.Services, settings);
+        AddLimits(builder.Services, settings);
+        AddTicketAuthentication(builder.Services);
+        builder.Services.AddHealthChecks().AddCheck("database", new DatabaseHealthCheck(store));
+        builder.Services.AddHostedService<SessionSweeper>();
 
         var app = builder.Build();
         app.Lifetime.ApplicationStopped.Register(store.Dispose);
-        var log = app.Logger;
-        app.Use(async (ctx, next) =>
-        {
-            try
-            {
-                await next(ctx);
-            }
-            catch (BackendException e)
-            {
-                await WriteError(ctx, e.Code == BackendErrorCode.NotAuthenticated ? 401 : 400, e.Code, e.Message);
-            }
-            catch (JsonException e)
-            {
-                await WriteError(ctx, 400, BackendErrorCode.InvalidParams, "The request body is not valid: " + e.Message);
-            }
-            catch (BadHttpRequestException e)
-            {
-                await WriteError(ctx, e.StatusCode, BackendErrorCode.InvalidParams,
-                    e.StatusCode == 413 ? $"The request body is larger than {settings.MaxBodyBytes} bytes." : "The request could not be read.");
-            }
-            catch (OperationCanceledException) when (ctx.RequestAborted.IsCancellationRequested)
-            {
-                // The client went away; nobody to answer.
-            }
-            catch (Exception e)
-            {
-                RequestFailed(log, ctx.Request.Path.Value, e);
-                await WriteError(ctx, 500, BackendErrorCode.ServiceUnavailable, "The server could not answer; try again later.");
-            }
-        });
+        // The client's address comes from a configured proxy's header first, so each limit below is per player's
+        // address. With no proxy listed the middleware would believe every sender, so then it is left out.
+        if (settings.KnownProxies.Count > 0) app.UseForwardedHeaders();
+        UseErrorAnswers(app, settings);
         app.UseRateLimiter();
-
-        app.MapGet(ApiPaths.Health, async () =>
-        {
-            await store.CheckAsync();
-            return Results.Json(new { status = "ok" });
-        });
-
-        app.MapPost(ApiPaths.Login, async (HttpContext ctx) =>
-        {
-            var req = await Read<LoginRequest>(ctx);
-            var result = await service.LoginWithDeviceAsync(req.DeviceId, req.DeviceModel, req.CreateAccount);
-            if (result.NewlyCreated) AccountCreated(log, result.PlayerId);
-            return Results.Json(result, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.Profile, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            return Results.Json(await service.GetPlayerAsync(player), ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.GetUserData, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<GetUserDataRequest>(ctx);
-            var data = await service.GetUserDataAsync(player, req.Keys);
-            return Results.Json(new UserDataAnswer { Data = new Dictionary<string, string>(data) }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.UpdateUserData, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<UpdateUserDataRequest>(ctx);
-            await service.UpdateUserDataAsync(player, req.Data);
-            return Results.Json(new { }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.GetStatistics, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            await ReadEmpty(ctx);
-            return Results.Json(new StatisticsAnswer { Statistics = [.. await service.GetStatisticsAsync(player)] }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.UpdateStatistics, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<UpdateStatisticsRequest>(ctx);
-            await service.UpdateStatisticsAsync(player, req.Statistics.Select(s => new StatisticValue(s.Name, s.Value)).ToList());
-            return Results.Json(new { }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.Leaderboard, async (HttpContext ctx) =>
-        {
-            await Authenticate(ctx, service);
-            var req = await Read<LeaderboardRequest>(ctx);
-            var board = await service.GetLeaderboardAsync(req.Statistic, req.StartPosition, req.MaxResults);
-            return Results.Json(new LeaderboardAnswer { Leaderboard = [.. board] }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.LeaderboardAround, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<LeaderboardAroundRequest>(ctx);
-            var board = await service.GetLeaderboardAroundPlayerAsync(player, req.Statistic, req.MaxResults);
-            return Results.Json(new LeaderboardAnswer { Leaderboard = [.. board] }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.DisplayName, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<DisplayNameRequest>(ctx);
-            var name = await service.UpdateDisplayNameAsync(player, req.DisplayName);
-            return Results.Json(new DisplayNameRequest { DisplayName = name }, ApiJson.Options);
-        });
-
-        app.MapPost(ApiPaths.AvatarUrl, async (HttpContext ctx) =>
-        {
-            var player = await Authenticate(ctx, service);
-            var req = await Read<AvatarUrlRequest>(ctx);
-            await service.UpdateAvatarUrlAsync(player, req.Url);
-            return Results.Json(new { }, ApiJson.Options);
-        });
-
+        app.UseAuthentication();
+        app.UseAuthorization();
+        MapHealth(app);
+        MapApi(app, service);
         app.MapFallback((HttpContext ctx) =>
-            WriteError(ctx, 404, BackendErrorCode.InvalidParams, "There is no such request."));
+            WriteError(ctx, 404, BackendErrorCode.InvalidParams, "There is no such request.")).AllowAnonymous();
         return app;
-    }
-
-    static string? TicketOf(HttpContext ctx)
-    {
-        var header = ctx.Request.Headers.Authorization.ToString();
-        return header.StartsWith("Bearer ", StringComparison.Ordinal) ? header["Bearer ".Length..].Trim() : null;
-    }
-
-    /// <summary>Checked before the body is read, so a request without a valid ticket changes nothing.</summary>
-    static Task<string> Authenticate(HttpContext ctx, BackendService service) => service.RequirePlayerAsync(TicketOf(ctx));
-
-    static async Task<T> Read<T>(HttpContext ctx) where T : class
-    {
-        if (ctx.Request.ContentType?.StartsWith("application/json", StringComparison.OrdinalIgnoreCase) != true)
-            throw new BackendException(BackendErrorCode.InvalidParams, "The request body must be JSON (Content-Type: application/json).");
-        return await JsonSerializer.DeserializeAsync<T>(ctx.Request.Body, ApiJson.Options, ctx.RequestAborted)
-            ?? throw new BackendException(BackendErrorCode.InvalidParams, "The request body is empty.");
-    }
-
-    /// <summary>A request that takes no fields accepts an empty body or "{}", nothing else.</summary>
-    static async Task ReadEmpty(HttpContext ctx)
-    {
-        using var reader = new StreamReader(ctx.Request.Body);
-        var text = (await reader.ReadToEndAsync(ctx.RequestAborted)).Trim();
-        if (text.Length == 0) return;
-        using var doc = JsonDocument.Parse(text);
-        if (doc.RootElement.ValueKind != JsonValueKind.Object || doc.RootElement.EnumerateObject().Any())
-            throw new BackendException(BackendErrorCode.InvalidParams, "This request takes no fields.");
-    }
-
-    static async Task WriteError(HttpContext ctx, int status, BackendErrorCode code, string message)
-    {
-        if (ctx.Response.HasStarted) return;
-        ctx.Response.Clear();
-        ctx.Response.StatusCode = status;
-        await ctx.Response.WriteAsJsonAsync(new ErrorAnswer { Code = (int)code, Error = code.ToString(), Message = message }, ApiJson.Options);
     }
 }

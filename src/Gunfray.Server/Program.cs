@@ -7,6 +7,11 @@ public static class Program
         try
         {
             var settings = ServerSettings.Parse(args, out var rest);
+            if (settings.Help)
+            {
+                await Console.Out.WriteLineAsync(ServerSettings.Usage);
+                return 0;
+            }
             var app = await BackendServer.BuildAsync(settings, rest);
             await app.RunAsync();
             return 0;

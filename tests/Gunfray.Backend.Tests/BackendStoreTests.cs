@@ -165,7 +165,7 @@ public sealed class BackendStoreTests
         Assert.Single(results, r => r);
     }
 
-    static DbConnection Connect(string spec)
+    internal static DbConnection Connect(string spec)
     {
         DbConnection c = spec.StartsWith("sqlite:", StringComparison.Ordinal)
             ? new SqliteConnection("Data Source=" + spec["sqlite:".Length..])
@@ -174,9 +174,9 @@ public sealed class BackendStoreTests
         return c;
     }
 
-    static long Count(object? value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
+    internal static long Count(object? value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 
-    static async Task<object?> Scalar(DbConnection c, string sql)
+    internal static async Task<object?> Scalar(DbConnection c, string sql)
     {
         await using var cmd = c.CreateCommand();
         cmd.CommandText = sql;

@@ -29,10 +29,14 @@ public sealed class RunningServer : IAsyncDisposable
 
     public BackendService Service => _app.Services.GetRequiredService<BackendService>();
 
-    public static async Task<RunningServer> StartAsync(string database, int loginsPerMinute = 1000, int requestsPerSecond = 1000)
+    /// <param name="map">Adds endpoints of a test's own before the server starts.</param>
+    public static async Task<RunningServer> StartAsync(string database, int loginsPerMinute = 1000, int requestsPerSecond = 1000,
+        Action<ServerSettings>? configure = null, Action<WebApplication>? map = null)
     {
         var settings = new ServerSettings { Database = database, LoginsPerMinute = loginsPerMinute, RequestsPerSecond = requestsPerSecond, MaxBodyBytes = 256 * 1024 };
+        configure?.Invoke(settings);
         var app = await BackendServer.BuildAsync(settings, ["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        map?.Invoke(app);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         return new RunningServer(app, new Uri(address));
@@ -48,10 +52,11 @@ public sealed class RunningServer : IAsyncDisposable
     public Task<HttpResponseMessage> PostAsync(string path, object body, string? ticket = null) =>
         PostRawAsync(path, JsonSerializer.Serialize(body, ApiJson.Options), ticket);
 
-    public Task<HttpResponseMessage> PostRawAsync(string path, string body, string? ticket = null, string contentType = "application/json")
+    public Task<HttpResponseMessage> PostRawAsync(string path, string body, string? ticket = null, string contentType = "application/json", string? forwardedFor = null)
     {
         var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = new StringContent(body, Encoding.UTF8, contentType) };
         if (ticket != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
+        if (forwardedFor != null) request.Headers.Add("X-Forwarded-For", forwardedFor);
         return Http.SendAsync(request);
     }
 

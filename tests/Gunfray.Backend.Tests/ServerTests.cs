@@ -2,6 +2,7 @@ using System.Net;
 using System.Net.Http.Json;
 using System.Text.Json;
 using Gunfray.Backend.Api;
+using Microsoft.AspNetCore.Builder;
 
 namespace Gunfray.Backend.Tests;
 
@@ -115,6 +116,8 @@ public sealed class ServerTests
         {
             Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
             Assert.Equal((int)BackendErrorCode.TooManyRequests, (await refused.Content.ReadFromJsonAsync<ErrorAnswer>(ApiJson.Options))!.Code);
+            // The bucket fills again once a minute: the wait said is at most that.
+            Assert.InRange(refused.Headers.RetryAfter!.Delta!.Value.TotalSeconds, 1, 60);
         }
 
         // A burst of 4 is allowed (twice the rate), the next ones wait for the bucket to refill.
@@ -126,6 +129,62 @@ public sealed class ServerTests
         }
         Assert.Equal(4, statuses.Count(s => s == HttpStatusCode.OK));
         Assert.Contains(HttpStatusCode.TooManyRequests, statuses);
+        using (var refused = await server.PostAsync(ApiPaths.GetStatistics, new { }, login.SessionTicket))
+            Assert.Equal(TimeSpan.FromSeconds(1), refused.Headers.RetryAfter?.Delta);
+    }
+
+    [Fact]
+    public async Task Clients_behind_a_known_proxy_each_get_their_own_login_limit_and_nobody_else_can_name_an_address()
+    {
+        static Task<HttpResponseMessage> Login(RunningServer server, string device, string from) =>
+            server.PostRawAsync(ApiPaths.Login, $"{{\"deviceId\":\"{device}\",\"deviceModel\":\"m\",\"createAccount\":true}}", forwardedFor: from);
+
+        // The test's own loopback address is the load balancer here.
+        await using (var behind = await RunningServer.StartAsync("sqlite:" + TestDatabases.NewSqlitePath(), loginsPerMinute: 30,
+            configure: s => s.KnownProxies.Add(System.Net.IPNetwork.Parse("127.0.0.1/32"))))
+        {
+            for (int i = 0; i < 30; i++)
+                foreach (var client in new[] { "203.0.113.1", "203.0.113.2" })
+                {
+                    using var ok = await Login(behind, $"device-{client}-{i:D3}", "198.51.100.9, " + client);
+                    Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+                }
+            using var over = await Login(behind, "device-one-too-many", "203.0.113.1");
+            Assert.Equal(HttpStatusCode.TooManyRequests, over.StatusCode);
+            using var other = await Login(behind, "device-third-client", "203.0.113.3");
+            Assert.Equal(HttpStatusCode.OK, other.StatusCode);
+        }
+
+        // Without --known-proxy the header is nobody's word: every login here is the loopback address's.
+        await using var direct = await RunningServer.StartAsync("sqlite:" + TestDatabases.NewSqlitePath(), loginsPerMinute: 30);
+        for (int i = 0; i < 30; i++)
+        {
+            using var ok = await Login(direct, $"device-direct-{i:D3}", $"203.0.113.{i + 1}");
+            Assert.Equal(HttpStatusCode.OK, ok.StatusCode);
+        }
+        using var refused = await Login(direct, "device-direct-spoof", "203.0.113.200");
+        Assert.Equal(HttpStatusCode.TooManyRequests, refused.StatusCode);
+    }
+
+    [Fact]
+    public async Task A_new_endpoint_needs_a_ticket_unless_it_is_marked_anonymous()
+    {
+        await using var server = await RunningServer.StartAsync("sqlite:" + TestDatabases.NewSqlitePath(), map: app =>
+        {
+            app.MapPost("/new-call", (System.Security.Claims.ClaimsPrincipal user) => Gunfray.Server.TicketAuthentication.PlayerOf(user));
+            app.MapPost("/open-call", () => "open").AllowAnonymous();
+        });
+        var login = await server.LoginAsync("device-new-endpoint");
+        foreach (var ticket in new[] { null, "made-up" })
+        {
+            using var refused = await server.PostAsync("/new-call", new { }, ticket);
+            Assert.Equal(HttpStatusCode.Unauthorized, refused.StatusCode);
+            Assert.Equal((int)BackendErrorCode.NotAuthenticated, (await refused.Content.ReadFromJsonAsync<ErrorAnswer>(ApiJson.Options))!.Code);
+        }
+        using (var mine = await server.PostAsync("/new-call", new { }, login.SessionTicket))
+            Assert.Equal(login.PlayerId, await mine.Content.ReadAsStringAsync());
+        using (var open = await server.PostAsync("/open-call", new { }))
+            Assert.Equal("open", await open.Content.ReadAsStringAsync());
     }
 
     [Fact]
@@ -134,8 +193,45 @@ public sealed class ServerTests
         await using var server = await RunningServer.StartAsync("sqlite:" + TestDatabases.NewSqlitePath());
         using var health = await server.Http.GetAsync(ApiPaths.Health);
         Assert.Equal(HttpStatusCode.OK, health.StatusCode);
+        Assert.Equal("{\"status\":\"ok\"}", await health.Content.ReadAsStringAsync());
         using var missing = await server.Http.GetAsync("/nothing-here");
         Assert.Equal(HttpStatusCode.NotFound, missing.StatusCode);
         Assert.NotNull(await missing.Content.ReadFromJsonAsync<ErrorAnswer>(ApiJson.Options));
+    }
+
+    [PostgresFact]
+    public async Task Health_says_503_while_the_database_does_not_answer()
+    {
+        var spec = TestDatabases.NewSpec("postgres");
+        var name = new Npgsql.NpgsqlConnectionStringBuilder(spec["postgres:".Length..]).Database!;
+        await using var server = await RunningServer.StartAsync(spec);
+        using (var up = await server.Http.GetAsync(ApiPaths.Health)) Assert.Equal(HttpStatusCode.OK, up.StatusCode);
+        await AdminAsync($"ALTER DATABASE {name} ALLOW_CONNECTIONS false", name);
+        try
+        {
+            using var down = await server.Http.GetAsync(ApiPaths.Health);
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, down.StatusCode);
+            Assert.Equal((int)BackendErrorCode.ServiceUnavailable, (await down.Content.ReadFromJsonAsync<ErrorAnswer>(ApiJson.Options))!.Code);
+        }
+        finally
+        {
+            await AdminAsync($"ALTER DATABASE {name} ALLOW_CONNECTIONS true", name);
+        }
+        using var back = await server.Http.GetAsync(ApiPaths.Health);
+        Assert.Equal(HttpStatusCode.OK, back.StatusCode);
+    }
+
+    /// <summary>Runs on the admin database, then ends the connections the server holds to the test's one.</summary>
+    static async Task AdminAsync(string sql, string database)
+    {
+        await using var c = new Npgsql.NpgsqlConnection(TestDatabases.PostgresAdmin);
+        await c.OpenAsync();
+        foreach (var text in new[] { sql, $"SELECT pg_terminate_backend(pid) FROM pg_stat_activity WHERE datname = '{database}'" })
+        {
+            await using var cmd = c.CreateCommand();
+            cmd.CommandText = text;
+            await cmd.ExecuteNonQueryAsync();
+        }
+        Npgsql.NpgsqlConnection.ClearAllPools();
     }
 }

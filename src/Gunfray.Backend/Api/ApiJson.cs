@@ -3,7 +3,7 @@ using System.Text.Json.Serialization;
 
 namespace Gunfray.Backend.Api;
 
-/// <summary>The wire form: camelCase; an unknown field, a missing one or a null where a value belongs is refused.</summary>
+/// <summary>The wire form: camelCase; an unknown field, one given twice, a missing one or a null where a value belongs is refused.</summary>
 public static class ApiJson
 {
     public static readonly JsonSerializerOptions Options = new(JsonSerializerDefaults.Web)
@@ -12,5 +12,6 @@ public static class ApiJson
         RespectNullableAnnotations = true,
         RespectRequiredConstructorParameters = true,
         NumberHandling = JsonNumberHandling.Strict,
+        AllowDuplicateProperties = false,
     };
 }

@@ -54,6 +54,7 @@ public sealed class DesktopInput
     {
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        input.WindowFocused = Raylib.IsWindowFocused();
         var held = new Dictionary<Key, bool>();
         // Within one slow frame a key can be let go and pressed again, or pressed and let go: its state
         // alone would miss the press. The press queue has every one, so each counts as a fresh press.
@@ -120,7 +121,7 @@ public sealed class DesktopInput
 
     readonly PadRepeat _padRepeat = new();
 
-    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A and B.</summary>
+    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A, B and Start.</summary>
     static void PadButtons(Dictionary<Key, bool> held)
     {
         bool pad = Raylib.IsGamepadAvailable(0);
@@ -133,6 +134,7 @@ public sealed class DesktopInput
         held[Key.GamepadRight] = Button(GamepadButton.LeftFaceRight) || x > 0.5f;
         held[Key.GamepadA] = Button(GamepadButton.RightFaceDown);
         held[Key.GamepadB] = Button(GamepadButton.RightFaceRight);
+        held[Key.GamepadStart] = Button(GamepadButton.MiddleRight);
     }
 
     bool OnWidget(Vector2 windowPixels)
@@ -148,18 +150,22 @@ public sealed class DesktopInput
     {
         // While a text entry has the keyboard, letters are typing, not walking.
         bool typing = _engine.Ui.FocusedEntry != null;
+        // The player's keys, and the arrows, which always move too.
+        var bound = KeyBindings.Of(_engine);
+        var input = _engine.Input;
         var keys = typing ? Vector2.Zero : StickMapper.FromKeys(
-            Raylib.IsKeyDown(KeyboardKey.W) || Raylib.IsKeyDown(KeyboardKey.Up),
-            Raylib.IsKeyDown(KeyboardKey.S) || Raylib.IsKeyDown(KeyboardKey.Down),
-            Raylib.IsKeyDown(KeyboardKey.A) || Raylib.IsKeyDown(KeyboardKey.Left),
-            Raylib.IsKeyDown(KeyboardKey.D) || Raylib.IsKeyDown(KeyboardKey.Right));
+            input.GetKey(bound[KeyAction.MoveUp]) || Raylib.IsKeyDown(KeyboardKey.Up),
+            input.GetKey(bound[KeyAction.MoveDown]) || Raylib.IsKeyDown(KeyboardKey.Down),
+            input.GetKey(bound[KeyAction.MoveLeft]) || Raylib.IsKeyDown(KeyboardKey.Left),
+            input.GetKey(bound[KeyAction.MoveRight]) || Raylib.IsKeyDown(KeyboardKey.Right));
         var pad = Vector2.Zero;
         var padAim = Vector2.Zero;
         bool trigger = false;
         if (Raylib.IsGamepadAvailable(0))
         {
-            pad = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY));
-            padAim = StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY));
+            var feel = AimSettings.Of(_engine);
+            pad = AimSettings.Scale(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)), feel.StickSensitivity);
+            padAim = feel.Aim(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
             trigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
         }
         float yaw = CameraYaw(renderer);

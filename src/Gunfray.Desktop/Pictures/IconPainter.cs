@@ -56,14 +56,7 @@ public static class IconPainter
                 Raylib.DrawRectangle((int)(c.X - 4 * k), (int)(c.Y + 18 * k), (int)(8 * k), (int)(20 * k), Ink);
                 break;
             case "skull":
-                Raylib.DrawCircleV(c + new Vector2(0, -8 * k), 48 * k, Ink);
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - 30 * k, c.Y + 12 * k, 60 * k, 44 * k), 0.4f, 6, Ink);
-                Raylib.DrawCircleV(c + new Vector2(0, -8 * k), 44 * k, new Color(245, 245, 240, 255));
-                Raylib.DrawRectangleRounded(new Rectangle(c.X - 26 * k, c.Y + 14 * k, 52 * k, 38 * k), 0.4f, 6, new Color(245, 245, 240, 255));
-                Raylib.DrawCircleV(c + new Vector2(-18 * k, -6 * k), 13 * k, Ink);
-                Raylib.DrawCircleV(c + new Vector2(18 * k, -6 * k), 13 * k, Ink);
-                Raylib.DrawTriangle(c + new Vector2(0, 8 * k), c + new Vector2(-7 * k, 22 * k), c + new Vector2(7 * k, 22 * k), Ink);
-                for (int i = -1; i <= 1; i++) Raylib.DrawRectangle((int)(c.X + i * 13 * k - 2 * k), (int)(c.Y + 34 * k), (int)(4 * k), (int)(16 * k), Ink);
+                PaintSkull(s);
                 break;
             case "shield":
             {
@@ -85,6 +78,21 @@ public static class IconPainter
                 break;
             }
         }
+    }
+
+    /// <summary>The kill feed's skull, <paramref name="s"/> pixels square at the target's origin (the launcher's icon draws it too).</summary>
+    public static void PaintSkull(float s)
+    {
+        var c = new Vector2(s / 2f, s / 2f);
+        float k = s / 128f;
+        Raylib.DrawCircleV(c + new Vector2(0, -8 * k), 48 * k, Ink);
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 30 * k, c.Y + 12 * k, 60 * k, 44 * k), 0.4f, 6, Ink);
+        Raylib.DrawCircleV(c + new Vector2(0, -8 * k), 44 * k, new Color(245, 245, 240, 255));
+        Raylib.DrawRectangleRounded(new Rectangle(c.X - 26 * k, c.Y + 14 * k, 52 * k, 38 * k), 0.4f, 6, new Color(245, 245, 240, 255));
+        Raylib.DrawCircleV(c + new Vector2(-18 * k, -6 * k), 13 * k, Ink);
+        Raylib.DrawCircleV(c + new Vector2(18 * k, -6 * k), 13 * k, Ink);
+        Raylib.DrawTriangle(c + new Vector2(0, 8 * k), c + new Vector2(-7 * k, 22 * k), c + new Vector2(7 * k, 22 * k), Ink);
+        for (int i = -1; i <= 1; i++) Raylib.DrawRectangle((int)(c.X + i * 13 * k - 2 * k), (int)(c.Y + 34 * k), (int)(4 * k), (int)(16 * k), Ink);
     }
 
     static void Shield(Vector2 c, float r, Color col)

@@ -16,6 +16,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     readonly Dictionary<string, Raylib_cs.Sound> _clips = new();
     readonly Dictionary<SoundSource, (string Clip, Raylib_cs.Sound Alias)> _playing = new();
     readonly List<SoundSource> _gone = new();
+    readonly HashSet<SoundSource> _held = new();
     readonly HashSet<string> _reported = new();
     readonly Dictionary<string, (IntPtr Data, Music Music)> _tunes = new();
     readonly Dictionary<SoundSource, string> _tunePlaying = new();
@@ -98,6 +99,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
             if (_reported.Add(source.Clip)) _log.Error($"Sound clip '{source.Clip}' does not exist; it plays as silence.");
             return;
         }
+        _held.Remove(source);
         if (_playing.TryGetValue(source, out var current))
         {
             Raylib.StopSound(current.Alias);
@@ -149,6 +151,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Stop(SoundSource source)
     {
         StopTune(source);
+        _held.Remove(source);
         if (!_playing.TryGetValue(source, out var current)) return;
         Raylib.StopSound(current.Alias);
         Raylib.UnloadSoundAlias(current.Alias);
@@ -167,7 +170,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         Raylib.SetSoundPitch(alias, Math.Clamp(source.Pitch, 0.1f, 4f));
     }
 
-    /// <summary>Once a drawn frame: restarts finished loops and lets go of finished one-shots.</summary>
+    public void SetEffectsPaused(bool paused)
+    {
+        if (paused)
+        {
+            foreach (var (source, (_, alias)) in _playing)
+                if (Raylib.IsSoundPlaying(alias) && _held.Add(source)) Raylib.PauseSound(alias);
+            return;
+        }
+        foreach (var source in _held)
+            if (_playing.TryGetValue(source, out var current)) Raylib.ResumeSound(current.Alias);
+        _held.Clear();
+    }
+
+    /// <summary>Once a drawn frame: restarts finished loops and lets go of finished one-shots; held sounds wait.</summary>
     public void Update()
     {
         _gone.Clear();
@@ -187,11 +203,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         {
             bool sounding = Raylib.IsSoundPlaying(alias);
             if (source.IsDestroyed) _gone.Add(source);
+            else if (_held.Contains(source)) continue;
             else if (!sounding && source.Loop) Raylib.PlaySound(alias);
             else if (!sounding) _gone.Add(source);
         }
         foreach (var s in _gone)
         {
+            _held.Remove(s);
             Raylib.StopSound(_playing[s].Alias);
             Raylib.UnloadSoundAlias(_playing[s].Alias);
             _playing.Remove(s);

@@ -63,6 +63,7 @@ public static class Localization
             ["PopUp.LoginError"] = 0, ["PopUp.ServiceLoginError"] = 0, ["PopUp.AccountExists"] = 0, ["PopUp.ServiceAccountExists"] = 1,
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
+            ["Pause.LeaveTitle"] = 0, ["Pause.LeaveDesc"] = 0, ["Keys.PressKey"] = 0, ["Keys.Swapped"] = 3, ["Keys.Reserved"] = 0,
             ["Label.FolderInUse"] = 1, ["Label.Quit"] = 0, ["Label.Continue"] = 0, ["Label.NewAccount"] = 0,
             ["Label.DataFolderUnusable"] = 1, ["Label.DatabaseInUse"] = 0, ["Label.DatabaseRecovered"] = 1, ["Label.DatabasePartly"] = 1,
             ["Label.DatabaseRestored"] = 2, ["Label.DatabaseMissingRestored"] = 1, ["Label.DatabaseLost"] = 1,

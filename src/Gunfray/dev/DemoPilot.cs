@@ -12,6 +12,8 @@ namespace Gunfray.Dev;
 /// </summary>
 public sealed class DemoPilot : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     /// <summary>Seconds between two choices of where to stand around the target.</summary>
     public float decisionInterval = 0.6f;
 

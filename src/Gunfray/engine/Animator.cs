@@ -6,6 +6,8 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class Animator : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     // Room for a model's few names from the start, so a first death or hit in mid-match grows nothing.
     const int Names = 8;
     readonly Dictionary<string, bool> _bools = new(Names);

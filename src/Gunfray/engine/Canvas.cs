@@ -24,6 +24,15 @@ public sealed class Canvas : Component
 
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
+    /// <summary>
+    /// Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>): a HUD
+    /// whose pieces sit in its corners. It never grows so far that it is narrower than
+    /// <see cref="MinScaledWidth"/> reference pixels, where its corners would meet.
+    /// </summary>
+    public bool ScalesWithInterface { get; set; }
+
+    public const float MinScaledWidth = 1500f;
+
     /// <summary>0 keeps the reference width on screen, 1 the reference height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
 
@@ -61,7 +70,10 @@ public sealed class Canvas : Component
             float lw = MathF.Log2(input.WindowWidth / rw), lh = MathF.Log2(area / rh);
             // Never shorter than the reference: screens are laid out for its height, and a window made
             // wide (or shortened by a banner) widens them instead of pushing their top under their bottom.
-            return MathF.Min(MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)), area / rh);
+            float sf = MathF.Min(MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)), area / rh);
+            if (!ScalesWithInterface) return sf;
+            float scale = Engine.Ui.InterfaceScale;
+            return scale > 1f ? sf * MathF.Max(1f, MathF.Min(scale, input.WindowWidth / (sf * MinScaledWidth))) : sf * scale;
         }
     }
 

@@ -55,6 +55,12 @@ public abstract class Component
         }
     }
 
+    /// <summary>
+    /// True for the match's own world (characters, shots, pickups, the match flow): while the engine is
+    /// paused, such a component gets no every-frame calls and its routines wait. Interface and services go on.
+    /// </summary>
+    protected internal virtual bool PausesWithGame => false;
+
     protected internal virtual void Awake() { }
     protected internal virtual void OnEnable() { }
     protected internal virtual void Start() { }

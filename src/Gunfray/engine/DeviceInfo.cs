@@ -118,7 +118,8 @@ public sealed class DeviceInfo
         return c.EnglishName;
     }
 
-    static string VersionOf(Assembly assembly)
+    /// <summary>An assembly's version without build metadata.</summary>
+    public static string VersionOf(Assembly assembly)
     {
         var v = assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
                 ?? assembly.GetName().Version?.ToString() ?? "0.0.0";

@@ -180,6 +180,16 @@ public sealed class GameEngine : IDisposable
     /// <summary>When set, every frame adds the time of each of its phases here.</summary>
     public FrameProfile? Profile { get; set; }
 
+    /// <summary>
+    /// The pause: game time stands still, and the components that pause with the game, navigation and
+    /// contacts are not stepped. Real time, the interface and the services go on.
+    /// </summary>
+    public bool Paused
+    {
+        get => Time.Paused;
+        set => Time.Paused = value;
+    }
+
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
@@ -210,11 +220,12 @@ public sealed class GameEngine : IDisposable
         }
         profile?.Add(1, ref mark);
 
+        bool paused = Time.Paused;
         int count = _updating.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _updating[i];
-            if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.Update());
+            if (c._started && c.IsActiveAndEnabled && !(paused && c.PausesWithGame)) Call(c, static x => x.Update());
         }
         profile?.Add(2, ref mark);
 
@@ -224,6 +235,7 @@ public sealed class GameEngine : IDisposable
             var r = _routines[i];
             if (!r.IsRunning) { _compactNeeded = true; continue; }
             if (r.Owner._destroyed || !r.Owner.SceneObject.ActiveInHierarchy) { r.Stop(); continue; }
+            if (paused && r.Owner.PausesWithGame) continue;
             try
             {
                 if (!r.Step(Time)) _compactNeeded = true;
@@ -241,16 +253,20 @@ public sealed class GameEngine : IDisposable
         }
         profile?.Add(3, ref mark);
 
-        Navigation.Step();
-        profile?.Add(4, ref mark);
-        Physics.StepContacts();
+        if (!paused)
+        {
+            Navigation.Step();
+            profile?.Add(4, ref mark);
+            Physics.StepContacts();
+        }
+        else profile?.Add(4, ref mark);
         profile?.Add(5, ref mark);
 
         count = _lateUpdating.Count;
         for (int i = 0; i < count; i++)
         {
             var c = _lateUpdating[i];
-            if (c._started && c.IsActiveAndEnabled) Call(c, static x => x.LateUpdate());
+            if (c._started && c.IsActiveAndEnabled && !(paused && c.PausesWithGame)) Call(c, static x => x.LateUpdate());
         }
         profile?.Add(6, ref mark);
 

@@ -25,6 +25,12 @@ public sealed class GameTime
 
     public long FrameCount { get; private set; }
 
+    /// <summary>Unscaled seconds the game has run outside a pause: what a projectile's life is counted in.</summary>
+    public double PlayTime { get; private set; }
+
+    /// <summary>While set, game time stands still: no scaled seconds pass and no play time; real time goes on.</summary>
+    public bool Paused { get; internal set; }
+
     /// <summary>Frames per second the game asked for; the desktop honours it when drawing.</summary>
     public int TargetFrameRate { get; set; } = 60;
 
@@ -37,8 +43,9 @@ public sealed class GameTime
     internal void Advance()
     {
         UnscaledDeltaTime = FixedStep;
-        DeltaTime = FixedStep * _timeScale;
+        DeltaTime = Paused ? 0f : FixedStep * _timeScale;
         Time += DeltaTime;
+        if (!Paused) PlayTime += FixedStep;
         RealTimeSinceStartup += FixedStep;
         FrameCount++;
     }

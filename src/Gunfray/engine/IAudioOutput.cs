@@ -12,4 +12,7 @@ public interface IAudioOutput
 
     /// <summary>Volume, mute or pitch of a playing source changed.</summary>
     void Refresh(SoundSource source);
+
+    /// <summary>Holds the sounds playing now where they are, or lets them go on; sounds started meanwhile play.</summary>
+    void SetEffectsPaused(bool paused) { }
 }

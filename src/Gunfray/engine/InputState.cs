@@ -11,7 +11,7 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.GamepadB + 1;
+    const int KeyCount = (int)Key.GamepadStart + 1;
 
     readonly bool[] _held = new bool[KeyCount];
     readonly bool[] _pendingDown = new bool[KeyCount];
@@ -83,6 +83,9 @@ public sealed class InputState
 
     /// <summary>Something in the game (the demonstration pilot) writes the sticks itself; the host leaves them alone.</summary>
     public bool SticksPiloted { get; set; }
+
+    /// <summary>False while another window has the keyboard; a host without windows leaves it true.</summary>
+    public bool WindowFocused { get; set; } = true;
 
     // ---- Host side ----
 

@@ -11,6 +11,6 @@ public enum Key
     F1, F2, F3, F4, F5, F6, F7, F8, F9, F10, F11, F12,
     LeftShift, RightShift, LeftControl, RightControl, LeftAlt, RightAlt,
 
-    // The first gamepad's menu buttons: the D-pad (or the left stick pushed past half way), A and B.
-    GamepadUp, GamepadDown, GamepadLeft, GamepadRight, GamepadA, GamepadB,
+    // The first gamepad's menu buttons: the D-pad (or the left stick pushed past half way), A, B and Start.
+    GamepadUp, GamepadDown, GamepadLeft, GamepadRight, GamepadA, GamepadB, GamepadStart,
 }

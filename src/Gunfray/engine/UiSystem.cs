@@ -17,6 +17,12 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class UiSystem
 {
+    /// <summary>The player's interface scale (1 is as laid out), for canvases that take it.</summary>
+    public float InterfaceScale { get; set; } = 1f;
+
+    /// <summary>How much larger the player wants text that fits itself to its box (1 is as laid out).</summary>
+    public float TextScale { get; set; } = 1f;
+
     readonly GameEngine _engine;
     readonly List<Canvas> _canvases = new();
     readonly List<Canvas> _sorted = new();

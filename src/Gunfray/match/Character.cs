@@ -15,6 +15,8 @@ namespace Gunfray.Match;
 /// </summary>
 public class Character : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
     sealed class ClassEvents
     {
@@ -421,21 +423,25 @@ public class Character : Component
         Here.onCharacterKilled?.Invoke(this, character);
     }
 
+    /// <summary>How far towards red a hit turns the meshes when the player asked for fewer flashes.</summary>
+    public const float ReducedFlashPeak = 0.3f;
+
     IEnumerator DamageFlash()
     {
         animator?.SetTrigger("Hit");
+        float peak = Accessibility.Of(Engine).ReduceFlashes ? ReducedFlashPeak : 1f;
         float progress = 0f;
         while (progress < 1f)
         {
-            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(meshOrigColor[i], FlashColor, progress);
+            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(meshOrigColor[i], FlashColor, progress * peak);
             yield return null;
             progress += 2f * Time.DeltaTime;
         }
-        foreach (var m in meshes) m.Color = FlashColor;
+        for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(meshOrigColor[i], FlashColor, peak);
         progress = 0f;
         while (progress < 1f)
         {
-            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(FlashColor, meshOrigColor[i], progress);
+            for (int i = 0; i < meshes.Count; i++) meshes[i].Color = Rgba.Lerp(meshOrigColor[i], FlashColor, (1f - progress) * peak);
             yield return null;
             progress += 2f * Time.DeltaTime;
         }

@@ -11,6 +11,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class DropManager : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public const float secondsBetweenDrops = 15f;
     public const float yPos = 1.0f;
     public const int HealthDropsAtStart = 5;

@@ -12,6 +12,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class EnemyManager : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
     sealed class ClassEvents
     {

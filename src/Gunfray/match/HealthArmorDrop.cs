@@ -6,6 +6,8 @@ namespace Gunfray.Match;
 /// <summary>A health or armor pickup: 50 points to whoever walks into it, used up even when nothing was missing.</summary>
 public sealed class HealthArmorDrop : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public const float Amount = 50f;
 
     public ParticleEffect? particlesOnTrigger;

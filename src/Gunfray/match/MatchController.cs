@@ -11,6 +11,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class MatchController : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
     sealed class ClassEvents
     {
@@ -87,6 +89,7 @@ public sealed class MatchController : Component
         Hud.StartCountdown();
         yield return Wait.Seconds(countdownTime);
         Here.onMatchStarted?.Invoke();
+        Engine.Log.Info("Match started");
         if (Mode != GAME_MODE.ALL) yield break;
         float seconds = Seconds(Engine);
         Hud.StartAllVsAllCountdown(seconds);

@@ -30,12 +30,14 @@ public static class PickupTemplates
         drop.particlesOnPickUp = Effect(obj, "sparkle", new Rgba(1f, 0.9f, 0.4f));
     };
 
-    public static Template Health() => HealthArmor(H_DROP.HEALTH, "pickup.health", new Rgba(0.35f, 0.95f, 0.4f));
+    // The glows come from the player's palette, read as each pickup is made.
+    public static Template Health() => HealthArmor(H_DROP.HEALTH, "pickup.health", p => p.GlowHealth);
 
-    public static Template Armor() => HealthArmor(H_DROP.ARMOR, "pickup.armor", new Rgba(0.35f, 0.7f, 1f));
+    public static Template Armor() => HealthArmor(H_DROP.ARMOR, "pickup.armor", p => p.GlowArmor);
 
-    static Template HealthArmor(H_DROP type, string part, Rgba glow) => obj =>
+    static Template HealthArmor(H_DROP type, string part, Func<ColourPalette, Rgba> glowOf) => obj =>
     {
+        var glow = glowOf(Accessibility.Of(obj.Engine).Palette);
         obj.Name = type == H_DROP.HEALTH ? "HealthDrop" : "ArmorDrop";
         obj.LayerName = PickupLayer;
         Trigger(obj);
@@ -53,8 +55,9 @@ public static class PickupTemplates
         Trigger(obj);
         var drop = obj.AddComponent<SacDrop>();
         drop.model = Model(obj, "pickup.sac", Rgba.White, 1.2f);
-        drop.floorParticles = Floor(obj, new Rgba(1f, 0.85f, 0.3f));
-        drop.particlesOnTrigger = Effect(obj, "coins", new Rgba(1f, 0.85f, 0.3f));
+        var glow = Accessibility.Of(obj.Engine).Palette.GlowSac;
+        drop.floorParticles = Floor(obj, glow);
+        drop.particlesOnTrigger = Effect(obj, "coins", glow);
     };
 
     static void Trigger(SceneObject obj)

@@ -11,10 +11,12 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class Projectile : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     /// <summary>Played where the projectile is removed; when set, removal waits for it to finish.</summary>
     public ParticleEffect? onDestroyParticle;
 
-    /// <summary>Lifetime in seconds of real time, counted from launch.</summary>
+    /// <summary>Lifetime in seconds of real time outside a pause, counted from launch.</summary>
     public float ttl = 5f;
 
     /// <summary>World units per frame.</summary>
@@ -69,10 +71,10 @@ public sealed class Projectile : Component
         if (!_flying)
         {
             _flying = true;
-            time = Time.RealTimeSinceStartup;
+            time = Time.PlayTime;
             _buildingMask = Engine.Layers.Mask("Building");
         }
-        if (Time.RealTimeSinceStartup - time >= ttl - 1e-6)
+        if (Time.PlayTime - time >= ttl - 1e-6)
         {
             DestroyThis();
             return;

@@ -7,6 +7,8 @@ namespace Gunfray.Match;
 /// <summary>A sac on the ground: one more sac for a living character that walks into it.</summary>
 public sealed class SacDrop : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public const float HopSpread = 5f;
 
     public ParticleEffect? particlesOnTrigger;

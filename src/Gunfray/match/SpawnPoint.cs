@@ -9,6 +9,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class SpawnPoint : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public DropManager dropManager = null!;
     public float cooldown = 10f;
     public float weaponPercentage;

@@ -12,6 +12,8 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandler, IPointerUpHandler
 {
+    protected internal override bool PausesWithGame => true;
+
     /// <summary>Beyond this on either axis a release counts as a real deflection.</summary>
     public const float DeadZone = 0.25f;
 
@@ -93,6 +95,8 @@ public sealed class VirtualJoystick : Component, IPointerDownHandler, IDragHandl
         direction = local;
         float hx = bgSizeDelta2.X, hy = bgSizeDelta2.Y;
         if (hx <= 0f || hy <= 0f) return;
+        // A more sensitive pointer reaches the rim with a shorter drag.
+        local *= AimSettings.Of(Engine).MouseSensitivity / 100f;
         float x = Math.Clamp(local.X, -hx, hx) / hx;
         float z = Math.Clamp(local.Y, -hy, hy) / hy;
         SetDirection(x, z);

@@ -7,6 +7,8 @@ namespace Gunfray.Match;
 /// <summary>A weapon lying on the map; a character walking into it takes the weapon, once it has been armed.</summary>
 public sealed class WeaponDrop : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public WEAPON_TYPE type;
     public ParticleEffect? particlesOnPickUp;
     public bool up = true;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Gunfray.Engine;
+using Gunfray.Shell;
 using static Gunfray.Menus.PanelKit;
 using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
@@ -78,6 +79,7 @@ public static class SettingsBuilder
         for (int i = 0; i < 3; i++)
             Button(Node(window, "Link" + i, BottomLeft, BottomLeft, new Vector2(60 + i * 440, 44), new Vector2(410, 100)), linkKeys[i], 34, Plate, linkActions[i]);
         c.appVersionText = Text(window, "Version", BottomRight, BottomRight, new Vector2(-60, 60), new Vector2(220, 60), "", 30, Soft, UiAlignment.MiddleRight);
+        SettingsSections.AddTo(scene, c, window);
 
         return c;
     }
@@ -98,6 +100,8 @@ public static class SettingsBuilder
         var desk = Node(pic, "Desktop", Right, Right, new Vector2(-10, 0), new Vector2(270, 226));
         var t = Label(desk, "Settings.TutDesktop" + (scheme == 0 ? 0 : 1), 26, Soft, UiAlignment.MiddleLeft);
         t.Wrap = true;
+        var engine = holder.SceneObject.Engine;
+        t.GetComponent<AutoLocalizingText>()!.fill = text => KeyBindings.Of(engine).Fill(text);
         pic.SceneObject.SetActive(false);
         return pic.SceneObject;
     }

@@ -52,7 +52,7 @@ public sealed class TutorialPanel : Component
         int n = (int)c;
         picture.PictureId = PictureOf(c);
         schemeName.Text = Localization.GetString("Settings.Control" + n);
-        keyboard.Text = Localization.GetString("Tutorial.Keys" + n);
+        keyboard.Text = KeyBindings.Of(Engine).Fill(Localization.GetString("Tutorial.Keys" + n));
         mouse.Text = Localization.GetString("Tutorial.Mouse" + n);
         gamepad.Text = Localization.GetString("Tutorial.Pad" + n);
     }

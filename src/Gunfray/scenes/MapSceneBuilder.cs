@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.Menus;
 using Gunfray.World;
 
 namespace Gunfray.Scenes;
@@ -28,8 +29,10 @@ public static class MapSceneBuilder
     {
         var camera = BuildScenery(scene, layout, kinds);
         BuildNavigation(scene, layout);
+        MatchHudBuilder.MatchHud? hud = null;
         var match = MatchSceneKit.Populate(scene, MatchSettings(layout, kinds),
-            hud: (player, enemies) => MatchHudBuilder.Build(scene, player, enemies).Controller);
+            hud: (player, enemies) => (hud = MatchHudBuilder.Build(scene, player, enemies)).Controller);
+        PausePanelBuilder.Build(scene, match.MatchController, hud!.PlayerUI);
         camera.Target = match.Player.Transform;
         match.Player.cvc = camera;
     }

@@ -1,5 +1,4 @@
 using System.Net.Http.Headers;
-using System.Net.Http.Json;
 using System.Text;
 using System.Text.Json;
 using Gunfray.Backend;
@@ -8,21 +7,37 @@ using Gunfray.Engine;
 
 namespace Gunfray.Services;
 
-/// <summary>The backend server over HTTP and JSON (Gunfray.Server). Requests time out rather than wait forever.</summary>
+/// <summary>
+/// The backend server over HTTP and JSON (Gunfray.Server). Requests time out rather than wait forever, and an
+/// answer larger than <see cref="MaxAnswerBytes"/> is refused unread rather than held in memory.
+/// </summary>
 public sealed class HttpBackendSdk : QueuedBackendSdk, IDisposable
 {
+    /// <summary>Far above any answer the server gives (its largest, 8 values of 64 KiB, is under 1 MiB).</summary>
+    public const int MaxAnswerBytes = 4 * 1024 * 1024;
+
     readonly HttpClient _http;
+    readonly TimeSpan _timeout;
 
     public HttpBackendSdk(GameEngine engine, Uri address, TimeSpan? timeout = null) : base(engine)
     {
         Address = address;
-        _http = new HttpClient { BaseAddress = address, Timeout = timeout ?? TimeSpan.FromSeconds(10) };
+        _timeout = timeout ?? TimeSpan.FromSeconds(10);
+        // The limit covers the whole answer, body included, so the client's own timer is kept off.
+        _http = new HttpClient { BaseAddress = address, Timeout = Timeout.InfiniteTimeSpan };
     }
 
     public Uri Address { get; }
 
-    protected override Task<LoginResult> Login(DeviceLoginRequest request) =>
-        Post<LoginResult>(ApiPaths.Login, new LoginRequest { DeviceId = request.DeviceId, DeviceModel = request.DeviceModel, CreateAccount = request.CreateAccount }, null);
+    protected override async Task<LoginResult> Login(DeviceLoginRequest request)
+    {
+        var result = await Post<LoginResult>(ApiPaths.Login,
+            new LoginRequest { DeviceId = request.DeviceId, DeviceModel = request.DeviceModel, CreateAccount = request.CreateAccount }, null);
+        // Without both there is no session to act in, whatever the status said.
+        if (string.IsNullOrEmpty(result.SessionTicket) || string.IsNullOrEmpty(result.PlayerId))
+            throw new BackendSdkException("The backend's login answer has no session ticket or player id.");
+        return result;
+    }
 
     protected override Task SetUserData(IReadOnlyDictionary<string, string> data) =>
         Post<JsonElement>(ApiPaths.UpdateUserData, new UpdateUserDataRequest { Data = new Dictionary<string, string>(data) }, Ticket);
@@ -53,22 +68,49 @@ public sealed class HttpBackendSdk : QueuedBackendSdk, IDisposable
             Content = new StringContent(JsonSerializer.Serialize(body, ApiJson.Options), Encoding.UTF8, "application/json"),
         };
         if (ticket != null) request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", ticket);
-        using var answer = await _http.SendAsync(request);
+        using var timer = new CancellationTokenSource(_timeout);
+        using var answer = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timer.Token);
+        var read = await ReadCapped(answer.Content, timer.Token);
         if (!answer.IsSuccessStatusCode)
         {
             ErrorAnswer? error = null;
-            try { error = await answer.Content.ReadFromJsonAsync<ErrorAnswer>(ApiJson.Options); }
+            try { error = JsonSerializer.Deserialize<ErrorAnswer>(read, ApiJson.Options); }
             catch (JsonException) { }
             throw new RemoteError(error?.Code ?? BackendError.ServiceUnavailable, error?.Error ?? "ServiceUnavailable",
                 error?.Message ?? $"The backend answered {(int)answer.StatusCode}.");
         }
-        return (await answer.Content.ReadFromJsonAsync<T>(JsonSerializerOptions.Web))!;
+        try
+        {
+            return JsonSerializer.Deserialize<T>(read, JsonSerializerOptions.Web)
+                ?? throw new BackendSdkException("The backend's answer is empty.");
+        }
+        catch (JsonException)
+        {
+            throw new BackendSdkException("The backend's answer could not be read.");
+        }
     }
+
+    static async Task<byte[]> ReadCapped(HttpContent content, CancellationToken token)
+    {
+        if (content.Headers.ContentLength > MaxAnswerBytes) throw TooLarge();
+        await using var stream = await content.ReadAsStreamAsync(token);
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        int n;
+        while ((n = await stream.ReadAsync(buffer, token)) > 0)
+        {
+            if (kept.Length + n > MaxAnswerBytes) throw TooLarge();
+            kept.Write(buffer, 0, n);
+        }
+        return kept.ToArray();
+    }
+
+    static BackendSdkException TooLarge() => new($"The backend's answer is larger than {MaxAnswerBytes / (1024 * 1024)} MiB; it was not read.");
 
     protected override BackendError ToError(Exception e) => e switch
     {
         RemoteError r => new BackendError(r.Code, r.Name, r.Message),
-        TaskCanceledException => new BackendError(BackendError.ServiceUnavailable, "ServiceUnavailable", "The backend did not answer in time."),
+        OperationCanceledException => new BackendError(BackendError.ServiceUnavailable, "ServiceUnavailable", "The backend did not answer in time."),
         _ => base.ToError(e),
     };
 

@@ -187,11 +187,28 @@ public sealed class AudioManager : Component, IProgressSounds
     /// <summary>The tune a scene plays: the menu tune for the start-up and home scenes, the match tune after them.</summary>
     public string? TuneFor(Scene scene) => scene.BuildIndex <= 1 ? menuMusic : inMatchMusic;
 
+    /// <summary>The music's share of its volume while a match is paused.</summary>
+    public const float DuckedShare = 0.35f;
+
+    bool _paused;
+
+    /// <summary>True while a paused match holds the effects and keeps the music down.</summary>
+    public bool IsPaused => _paused;
+
+    /// <summary>A paused match: the effects playing now hold where they are and the music ducks; and back.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (_paused == paused) return;
+        _paused = paused;
+        Engine.Audio.SetEffectsPaused(paused);
+        _bgmAudioSource.Volume = paused ? _preFadeVolume * DuckedShare : _preFadeVolume;
+    }
+
     // ---- Settings hooks ----
 
     public void UpdateMusicVolume(float v)
     {
-        _bgmAudioSource.Volume = v;
+        _bgmAudioSource.Volume = _paused ? v * DuckedShare : v;
         _preFadeVolume = v;
     }
 

@@ -11,6 +11,9 @@ namespace Gunfray.Shell;
 public sealed class AutoLocalizingText : Component
 {
     public string startingKey = "";
+
+    /// <summary>Fills the localized text in before it shows (the keys as the player bound them); null shows it as it is.</summary>
+    public Func<string, string>? fill;
     UiText? thisText;
     Routine? _waiting;
 
@@ -63,7 +66,9 @@ public sealed class AutoLocalizingText : Component
             if (_waiting is not { IsRunning: true }) _waiting = StartRoutine(WaitForInitialization());
             return;
         }
-        if (thisText != null) thisText.Text = Localization.GetString(startingKey);
+        if (thisText == null) return;
+        var text = Localization.GetString(startingKey);
+        thisText.Text = fill == null ? text : fill(text);
     }
 
     IEnumerator WaitForInitialization()

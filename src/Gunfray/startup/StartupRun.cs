@@ -16,8 +16,6 @@ public sealed class StartupRun : IDisposable
         Engine = GameStart.Engine(new StartOptions { DataDirectory = dataDirectory, Headless = true, LogToConsole = false, Clock = clock });
         Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
         Engine.Scenes.LoadSceneNow(StartupScene.Name);
-        // The runner steps frames faster than the clock: the time a login may take is not what it looks at.
-        if (Backend is { } b) b.loginMaxTime = 60f;
     }
 
     public GameEngine Engine { get; }

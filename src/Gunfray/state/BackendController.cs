@@ -8,8 +8,9 @@ namespace Gunfray.State;
 /// <summary>
 /// Logs the device in to the backend (the device's identifier is the account, made on first use) and
 /// remembers the result for the run. Each attempt reports exactly once: success within
-/// <see cref="loginMaxTime"/> of real time, or failure (an error, or the time running out); a late
-/// answer, or the timer of an earlier attempt, is ignored.
+/// <see cref="loginMaxTime"/> seconds on the engine's clock, or failure (an error, or the time running out);
+/// a late answer, or the timer of an earlier attempt, is ignored. The limit is wall time, not frames: a
+/// headless loop steps frames far faster than 60 a second, and the backend answers at its own pace.
 /// </summary>
 public sealed class BackendController : Component
 {
@@ -98,7 +99,10 @@ public sealed class BackendController : Component
 
     IEnumerator LoginTimer(int attempt)
     {
-        yield return Wait.RealSeconds(loginMaxTime);
+        var clock = Engine.Clock;
+        long started = clock.GetTimestamp();
+        var limit = TimeSpan.FromSeconds(loginMaxTime);
+        while (clock.GetElapsedTime(started) < limit) yield return null;
         if (!IsCurrent(attempt)) yield break;
         _loginTimeOut = true;
         waitCR = null;

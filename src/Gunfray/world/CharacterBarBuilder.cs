@@ -28,7 +28,7 @@ public static class CharacterBarBuilder
         c.healthFill = HudWidgets.Image(health, null, healthColor);
         c.healthFill.FillMethod = UiFillMethod.Horizontal;
         var armor = HudWidgets.Node(root, "Armor", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0, 3), new Vector2(118, 6));
-        c.armorFill = HudWidgets.Image(armor, null, HudWidgets.Armor);
+        c.armorFill = HudWidgets.Image(armor, null, Accessibility.Of(c.SceneObject.Engine).Palette.Armor);
         c.armorFill.FillMethod = UiFillMethod.Horizontal;
         c.armorFill.FillAmount = 0f;
     }

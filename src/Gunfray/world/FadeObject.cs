@@ -12,6 +12,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class FadeObject : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public const float FadedAlpha = 0.45f;
 
     public MeshView myRenderer = null!;

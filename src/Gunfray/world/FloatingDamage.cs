@@ -9,6 +9,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class FloatingDamage : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public UiText text = null!;
     public Rgba healthColor = new(1f, 0.25f, 0.2f);
     public Rgba armorColor = new(0.3f, 0.75f, 1f);

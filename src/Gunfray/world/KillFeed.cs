@@ -9,6 +9,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class KillFeed : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public KillFeedUnit[] units = [];
     public Rgba normalColor = new(0.05f, 0.07f, 0.12f, 0.85f);
     public Rgba playerColor = new(0.8f, 0.1f, 0.08f, 0.9f);

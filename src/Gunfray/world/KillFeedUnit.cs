@@ -7,6 +7,8 @@ namespace Gunfray.World;
 /// <summary>One row of the kill feed: killer, the killer's weapon, victim; fades in, holds, fades out.</summary>
 public sealed class KillFeedUnit : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public UiText killerName = null!;
     public UiText killedName = null!;
     public UiImage weaponUsed = null!;

@@ -20,8 +20,9 @@ public sealed class LeaderboardUnit : Component
 
     public void UpdateThis(int pos, int kills, int sacs, bool isPlayer)
     {
-        firstBG.Color = isPlayer ? PlayerRed : firstBGColor;
-        secondBG.Color = isPlayer ? PlayerRed : secondBGColor;
+        var mine = Accessibility.Of(Engine).Palette.PlayerRow;
+        firstBG.Color = isPlayer ? mine : firstBGColor;
+        secondBG.Color = isPlayer ? mine : secondBGColor;
         position.Text = HudFormat.Int(pos + 1);
         this.kills.Text = HudFormat.Int(kills);
         this.sacs.Text = HudFormat.Int(sacs);

@@ -27,22 +27,24 @@ public static class MatchHudBuilder
         var canvas = Canvas.CreateScreenCanvas(scene, "HUD", sortOrder: 10);
         // The arrows steer the player here; the focus belongs to the panels over the HUD.
         canvas.Navigable = false;
+        canvas.ScalesWithInterface = true;
         var root = canvas.Rect!;
+        var palette = Accessibility.Of(scene.Engine).Palette;
         BuildSticks(root, player);
         BuildReloadRing(player);
-        CharacterBarBuilder.AddHealthBar(player, Health);
-        DressBots(enemyManager);
+        CharacterBarBuilder.AddHealthBar(player, palette.PlayerBar);
+        DressBots(enemyManager, palette);
 
         var playerUI = root.SceneObject.AddComponent<PlayerUI>();
         playerUI.player = player;
-        BuildStatus(root, playerUI);
+        BuildStatus(root, playerUI, palette);
         var leaderboard = BuildRanking(root, enemyManager);
-        var feed = BuildKillFeed(root);
+        var feed = BuildKillFeed(root, palette);
         BuildWeapon(root, playerUI);
         playerUI.popUp = BuildKillBanner(root);
         BuildExit(root, playerUI);
         BuildSaveProblemNotice(root);
-        BuildHitMarkers(root, player);
+        BuildHitMarkers(root, player, palette);
 
         var ui = root.SceneObject.AddComponent<MatchUIController>();
         ui.player = player;
@@ -61,10 +63,8 @@ public static class MatchHudBuilder
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
     }
 
-    static readonly Rgba BotBar = new(0.95f, 0.3f, 0.25f);
-
     /// <summary>The markers at the screen edge for hits from off the screen (laid out by <see cref="HitDirectionMarker"/>).</summary>
-    static void BuildHitMarkers(UiRect root, Player player)
+    static void BuildHitMarkers(UiRect root, Player player, ColourPalette palette)
     {
         var layer = Fill(root, "HitMarkers");
         var markers = layer.SceneObject.AddComponent<HitDirectionMarker>();
@@ -76,7 +76,8 @@ public static class MatchHudBuilder
             var node = Node(layer, "Hit" + i, Vector2.Zero, Centre, Vector2.Zero, new Vector2(96, 96));
             var group = node.SceneObject.AddComponent<UiGroup>();
             group.BlocksRaycasts = false;
-            Image(node, Circle, Danger.WithAlpha(0.85f));
+            // In the bots' colour of the palette: it points at one.
+            Image(node, Circle, palette.BotBar.WithAlpha(0.85f));
             var arrow = Text(Fill(node, "Arrow"), HitDirectionMarker.Up, 64, Rgba.White, bold: true);
             markers.marks[i] = new HitDirectionMarker.Mark { node = node, group = group, arrow = arrow };
             node.SceneObject.SetActive(false);
@@ -84,7 +85,7 @@ public static class MatchHudBuilder
     }
 
     /// <summary>Every bot made from the template also gets its floating bar and damage number.</summary>
-    static void DressBots(EnemyManager em)
+    static void DressBots(EnemyManager em, ColourPalette palette)
     {
         var inner = em.enemyPrefab;
         em.enemyPrefab = obj =>
@@ -92,7 +93,7 @@ public static class MatchHudBuilder
             inner(obj);
             var e = obj.GetComponent<Enemy>();
             if (e == null) return;
-            CharacterBarBuilder.AddHealthBar(e, BotBar);
+            CharacterBarBuilder.AddHealthBar(e, palette.BotBar);
             e.floatingDamage = CharacterBarBuilder.AddFloatingDamage(obj).ShowFloatingDamage;
         };
     }
@@ -134,11 +135,11 @@ public static class MatchHudBuilder
         return Image(obj.GetComponent<UiRect>()!, Ring, color);
     }
 
-    static void BuildStatus(UiRect root, PlayerUI p)
+    static void BuildStatus(UiRect root, PlayerUI p, ColourPalette palette)
     {
         var holder = Node(root, "Status", TopLeft, TopLeft, new Vector2(28, -24), new Vector2(560, 124));
         var border = Fill(holder, "ShieldBorder", -5f);
-        Image(border, null, Armor.WithAlpha(0.9f));
+        Image(border, null, palette.Armor.WithAlpha(0.9f));
         p.shieldBorder = border.SceneObject;
         var panel = Fill(holder, "Panel");
         Image(panel, null, Panel);
@@ -146,17 +147,17 @@ public static class MatchHudBuilder
         var iconSlot = Node(panel, "Icon", TopLeft, TopLeft, new Vector2(12, -14), new Vector2(96, 96));
         Image(iconSlot, Circle, new Rgba(0, 0, 0, 0.35f));
         var heart = Fill(iconSlot, "HealthIcon", 14f);
-        Image(heart, HeartIcon, HealthLow);
+        Image(heart, HeartIcon, palette.HealthLow);
         p.healthIcon = heart.SceneObject;
         var shield = Fill(iconSlot, "ShieldIcon", 12f);
-        Image(shield, ShieldIcon, Armor);
+        Image(shield, ShieldIcon, palette.Armor);
         p.shieldIcon = shield.SceneObject;
 
         var health = Node(panel, "HealthBar", TopLeft, TopLeft, new Vector2(124, -16), new Vector2(416, 50));
-        p.healthFill = Bar(health, Health);
+        p.healthFill = Bar(health, palette.Health);
         p.healthValueText = Text(Fill(health, "Value"), "100", 34, Rgba.White, bold: true);
         var armor = Node(panel, "ArmorBar", TopLeft, TopLeft, new Vector2(124, -76), new Vector2(416, 32));
-        p.armorFill = Bar(armor, Armor);
+        p.armorFill = Bar(armor, palette.Armor);
         p.armorFill.FillAmount = 0f;
         p.armorValueText = Text(Fill(armor, "Value"), "0", 24, Rgba.White, bold: true);
 
@@ -206,10 +207,12 @@ public static class MatchHudBuilder
         return lb;
     }
 
-    static KillFeed BuildKillFeed(UiRect root)
+    static KillFeed BuildKillFeed(UiRect root, ColourPalette palette)
     {
         var holder = Node(root, "KillFeed", TopRight, TopRight, new Vector2(-24, -128), new Vector2(560, 4 * 56));
         var feed = holder.SceneObject.AddComponent<KillFeed>();
+        feed.normalColor = palette.FeedOther;
+        feed.playerColor = palette.FeedPlayer;
         feed.units = new KillFeedUnit[4];
         for (int i = 0; i < 4; i++)
         {

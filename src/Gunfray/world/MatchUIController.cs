@@ -13,6 +13,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class MatchUIController : Component, IMatchHud
 {
+    protected internal override bool PausesWithGame => true;
+
     public const float AllVsAllSeconds = 120f;
     public const int TimeRunningOutFrom = 15;
 

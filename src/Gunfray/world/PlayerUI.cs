@@ -12,6 +12,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class PlayerUI : Component, IPlayerHud
 {
+    protected internal override bool PausesWithGame => true;
+
     public Player? player;
     public UiText enemiesEliminatedText = null!;
     public UiText ammoText = null!;
@@ -36,11 +38,8 @@ public sealed class PlayerUI : Component, IPlayerHud
 
     bool _subscribed;
 
-    bool _matchOver;
-
     protected internal override void Awake()
     {
-        MatchController.onMatchEnd += OnMatchEnd;
         player ??= Engine.ActiveScene?.FindObjectOfType<Player>(includeInactive: true);
         if (player == null)
         {
@@ -62,11 +61,8 @@ public sealed class PlayerUI : Component, IPlayerHud
         if (countdownText != null) _countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject);
     }
 
-    void OnMatchEnd() => _matchOver = true;
-
     protected internal override void OnDestroy()
     {
-        MatchController.onMatchEnd -= OnMatchEnd;
         if (!_subscribed || player == null) return;
         player.onHealthChange -= UpdateHealthArmor;
         player.onPickWeapon -= UpdateWeapon;
@@ -75,18 +71,13 @@ public sealed class PlayerUI : Component, IPlayerHud
         player.onSacChange -= UpdateSac;
     }
 
-    // Escape is the desktop's exit button, until the match is over: then the results panel decides.
-    protected internal override void Update()
-    {
-        if (!_matchOver && Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnExitButton();
-    }
-
     public void UpdateHealthArmor()
     {
         if (player == null) return;
         float health = player.GetHealthPercentage(), armor = player.GetArmorPercentage();
         healthFill.FillAmount = health;
-        healthFill.Color = health <= 0.3f ? HudWidgets.HealthLow : HudWidgets.Health;
+        var palette = Accessibility.Of(Engine).Palette;
+        healthFill.Color = health <= 0.3f ? palette.HealthLow : palette.Health;
         armorFill.FillAmount = armor;
         bool shielded = armor > 0f;
         shieldBorder.SetActive(shielded);
@@ -145,6 +136,9 @@ public sealed class PlayerUI : Component, IPlayerHud
     CountdownSequence? _countdown;
 
     bool _leaving;
+
+    /// <summary>True once the exit has begun: the interstitial and the way home follow.</summary>
+    public bool IsLeaving => _leaving;
 
     /// <summary>
     /// The in-match exit: no results, no rewards; an interstitial, then home with a save. A match opened on

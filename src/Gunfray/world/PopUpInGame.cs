@@ -9,6 +9,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class PopUpInGame : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public UiGroup cg = null!;
     public UiText text = null!;
     public UiImage icon = null!;

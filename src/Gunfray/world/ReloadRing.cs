@@ -6,6 +6,8 @@ namespace Gunfray.World;
 /// <summary>Shows the ring under the player only while its weapon reloads; the weapon fills it.</summary>
 public sealed class ReloadRing : Component
 {
+    protected internal override bool PausesWithGame => true;
+
     public Player player = null!;
     public UiImage ring = null!;
     public UiImage? track;

@@ -18,7 +18,7 @@ public sealed class BackendControllerTests
         Assert.Equal([true, true], f.Reports);
         Assert.Single(sdk.Of("login"));
         // The instant answer stopped the timer: nothing more is reported when its time would have run out.
-        f.H.StepSeconds(4f);
+        f.Pass(4f);
         Assert.Equal([true, true], f.Reports);
     }
 
@@ -29,17 +29,34 @@ public sealed class BackendControllerTests
         using var f = new BackendFixture(sdk);
         f.H.TimeScale = 0.25f; // a slowed game does not stretch the limit
         f.Controller.LogIn();
-        f.H.StepSeconds(2.95f);
+        f.Pass(2.95f);
         Assert.Empty(f.Reports);
-        f.H.StepSeconds(0.1f);
+        f.Pass(0.1f);
         Assert.Equal([false], f.Reports);
-        f.H.StepSeconds(0.45f);
+        f.Pass(0.45f);
         sdk.Of("login").Single().Succeed(Named);
-        f.H.StepSeconds(1f);
+        f.Pass(1f);
         Assert.Equal([false], f.Reports);
         Assert.False(f.Controller.IsUserLogged());
         // A late error after the time-out reports nothing more either.
         sdk.Of("login").Single().Fail();
+        Assert.Equal([false], f.Reports);
+    }
+
+    [Fact]
+    public void The_limit_is_wall_time_however_fast_frames_go()
+    {
+        var sdk = new ScriptedBackendSdk();
+        using var f = new BackendFixture(sdk);
+        f.Controller.LogIn();
+        // Ten seconds of frames within one instant, as a headless loop runs them.
+        f.H.Step(600);
+        Assert.Empty(f.Reports);
+        f.H.Clock.Advance(TimeSpan.FromSeconds(2.9));
+        f.H.Step();
+        Assert.Empty(f.Reports);
+        f.H.Clock.Advance(TimeSpan.FromSeconds(0.2));
+        f.H.Step();
         Assert.Equal([false], f.Reports);
     }
 
@@ -68,28 +85,28 @@ public sealed class BackendControllerTests
         var sdk = new ScriptedBackendSdk();
         using var f = new BackendFixture(sdk);
         f.Controller.LogIn();
-        f.H.StepSeconds(3.1f);
+        f.Pass(3.1f);
         Assert.Equal([false], f.Reports);
 
         f.Controller.LogIn();
         Assert.Equal(2, sdk.Of("login").Count());
-        f.H.StepSeconds(1f);
+        f.Pass(1f);
         // The first attempt's late answer belongs to an attempt that already failed.
         sdk.Of("login").First().Succeed(Named);
         Assert.Equal([false], f.Reports);
-        f.H.StepSeconds(1.5f);
+        f.Pass(1.5f);
         sdk.Of("login").Last().Succeed(Named);
         Assert.Equal([false, true], f.Reports);
-        f.H.StepSeconds(5f);
+        f.Pass(5f);
         Assert.Equal([false, true], f.Reports);
 
         // A retry made while an attempt is still waiting replaces it: one report, from the retry.
         using var g = new BackendFixture(new ScriptedBackendSdk());
         var sdk2 = (ScriptedBackendSdk)g.Controller.Sdk;
         g.Controller.LogIn();
-        g.H.StepSeconds(2f);
+        g.Pass(2f);
         g.Controller.LogIn();
-        g.H.StepSeconds(1.5f); // past the first attempt's limit, within the retry's
+        g.Pass(1.5f); // past the first attempt's limit, within the retry's
         Assert.Empty(g.Reports);
         sdk2.Of("login").Last().Succeed(Named);
         Assert.Equal([true], g.Reports);
@@ -106,7 +123,7 @@ public sealed class BackendControllerTests
         sdk.ThrowAtOnce.Clear();
         f.Controller.LogIn();
         sdk.Of("login").Single().Fail();
-        f.H.StepSeconds(4f);
+        f.Pass(4f);
         Assert.Equal([false, false], f.Reports);
     }
 
@@ -127,7 +144,7 @@ public sealed class BackendControllerTests
                 Assert.Equal(Environment.CurrentManagedThreadId, reportedOn);
                 Assert.True(f.Controller.isNewAccount);
                 first = f.Controller.GetBackendId();
-                f.H.StepSeconds(4f);
+                f.Pass(4f);
                 Assert.Empty(f.Reports);
                 Assert.True(File.Exists(Path.Combine(dir, EmbeddedBackendSdk.FileName)));
             }

@@ -26,15 +26,22 @@ public sealed class BackendFixture : IDisposable
 
     public Harness H => Game.H;
 
-    /// <summary>Steps frames at about the real pace until the condition holds (answers of the embedded backend come from the pool).</summary>
+    /// <summary>Lets this much time pass on the wall clock and in frames, as a running game would.</summary>
+    public void Pass(float seconds)
+    {
+        H.Clock.Advance(TimeSpan.FromSeconds(seconds));
+        H.StepSeconds(seconds);
+    }
+
+    /// <summary>Steps frames until the condition holds (answers of the embedded backend come from the pool).</summary>
     public void StepUntil(Func<bool> condition, double wallSeconds = 20)
     {
         var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            // About one frame of wall time per frame, so the login's 3 s limit is about 3 s here too.
-            Thread.Sleep(16);
+            // The login's limit is on the manual clock, which stands still here; the pause only lets the pool work.
+            Thread.Sleep(1);
             H.Step();
         }
     }

@@ -58,7 +58,18 @@ public class DesktopCommandLineTests
     {
         var (code, output, _) = Run("--help");
         Assert.Equal(0, code);
-        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend", "--verbose" })
+        foreach (var option in new[] { "--headless", "--scene", "--frames", "--data-dir", "--seed", "--width", "--height", "--fullscreen", "--screenshot", "--bench", "--backend", "--version", "--icon", "--verbose" })
             Assert.Contains(option, output);
+    }
+
+    [Fact]
+    public void Version_prints_the_games_version_and_touches_no_data_folder()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "gunfray-version-" + Guid.NewGuid().ToString("N"));
+        var (code, output, _) = Run("--version", "--data-dir", dir);
+        Assert.Equal(0, code);
+        Assert.Equal("Gunfray " + Gunfray.Engine.DeviceInfo.VersionOf(typeof(Gunfray.Engine.DeviceInfo).Assembly), output.Trim());
+        Assert.Matches(@"^Gunfray \d+\.\d+\.\d+$", output.Trim());
+        Assert.False(Directory.Exists(dir));
     }
 }

@@ -4,6 +4,7 @@ using Gunfray.Server;
 using Gunfray.Services;
 using Gunfray.State;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -72,12 +73,53 @@ public sealed class HttpBackendTests : IDisposable
         f.Game.Engine.Services.Set<IBackendSdk>(BackendSdks.Create(f.Game.Engine, address.ToString(), null));
         using (f.Game.Engine.Enter()) BackendController.ClearInstance();
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
-        // The round trip is under test, not the time limit: frames here run faster than the clock, and a
-        // cold server's first answer on a busy machine can take longer than 3 s of them.
-        controller.loginMaxTime = 60f;
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
         return (controller, reports);
+    }
+
+    public static TheoryData<string, string> BadLoginAnswers => new()
+    {
+        { "endless", "larger than 4 MiB" },
+        { "declared-huge", "larger than 4 MiB" },
+        { "{\"playerId\":\"P1\",\"newlyCreated\":true}", "no session ticket or player id" },
+        { "{\"sessionTicket\":\"T1\",\"newlyCreated\":true}", "no session ticket or player id" },
+        { "null", "answer is empty" },
+        { "{\"playerId\":", "could not be read" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadLoginAnswers))]
+    public async Task A_login_answer_too_large_or_without_a_session_is_a_failed_login(string answer, string logged)
+    {
+        var builder = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        await using var app = builder.Build();
+        app.MapPost(Gunfray.Backend.Api.ApiPaths.Login, async (Microsoft.AspNetCore.Http.HttpContext ctx) =>
+        {
+            ctx.Response.ContentType = "application/json";
+            if (answer == "declared-huge") ctx.Response.ContentLength = 300L * 1024 * 1024;
+            if (answer is "endless" or "declared-huge")
+            {
+                // Streams until the client hangs up: what reached the game must stop at the cap.
+                var chunk = new byte[64 * 1024];
+                Array.Fill(chunk, (byte)' ');
+                while (!ctx.RequestAborted.IsCancellationRequested)
+                    await ctx.Response.Body.WriteAsync(chunk, ctx.RequestAborted);
+                return;
+            }
+            await ctx.Response.WriteAsync(answer);
+        });
+        await app.StartAsync();
+        var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+
+        using var f = new BackendFixture(null, Path.Combine(_dir, "game"));
+        var (controller, reports) = OverHttp(f, address);
+        controller.LogIn();
+        f.StepUntil(() => reports.Count > 0);
+        Assert.Equal([false], reports);
+        Assert.False(controller.IsUserLogged());
+        Assert.True(f.Game.Engine.Log.Contains(logged), logged);
+        await app.StopAsync();
     }
 
     [Fact]
@@ -94,10 +136,10 @@ public sealed class HttpBackendTests : IDisposable
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
         controller.LogIn();
-        long frame = f.Game.Engine.Time.FrameCount;
-        f.H.StepSeconds(3.05f);
+        f.Pass(2.9f);
+        Assert.Empty(reports);
+        f.Pass(0.15f);
         Assert.Equal([false], reports);
-        Assert.True(f.Game.Engine.Time.FrameCount - frame >= 180);
         sdk.Dispose();
     }
 }

@@ -135,8 +135,12 @@ public sealed partial class LocalizationTests : IDisposable
         keys.UnionWith(["Match.Start", "Label.You", "Label.TimeOut", "EndMatch.Winner", "EndMatch.YoureDead", "EndMatch.KilledBy",
             "PopUp.LoginError", "PopUp.ServiceLoginError", "PopUp.AccountExists", "PopUp.ServiceAccountExists", "Mail.Subject",
             "Name.InvalidParams", "Name.UNotAvailable", "Name.NNotAvailable", "Name.Invalid", "Name.Profane"]);
+        // The display's window modes and the keys' actions, by name.
+        keys.UnionWith(Enum.GetNames<WindowMode>().Select(m => "Display." + m));
+        keys.UnionWith(Enum.GetNames<KeyAction>().Select(a => "Keys." + a));
+        keys.UnionWith(Enum.GetNames<ColourVision>().Select(v => "Access." + v));
         var families = code.SelectMany(c => GetStringFamily().Matches(c).Select(m => m.Groups[1].Value)).ToHashSet();
-        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak", "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad" };
+        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak", "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad", "Display.", "Keys.", "Access." };
         Assert.All(families, f => Assert.Contains(f, known));
 
         foreach (var language in new[] { "English", "Spanish" })
