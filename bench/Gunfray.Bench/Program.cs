@@ -6,7 +6,8 @@ public static class Program
     static readonly (string Name, string Help, Func<string[], int> Run)[] Commands =
     {
         ("engine", "cost of one headless frame of a busy scene, and of one A* query across its map", EngineBench.Run),
-        ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end and last, idle-player openings (--matches N, --idle N, --map NAME)", QualityBench.Run),
+        ("quality", "seeded matches on every map: stuck bots, bodies in walls, royales that end and last, idle-player openings; then per map, mode, difficulty and pilot: 1st places, hit shares, royale lengths (--matches N, --idle N, --seeds N, --map NAME, --level L, --pilot P, --threads N)", QualityBench.Run),
+        ("balance", "per weapon and map: pickups, kills per pickup, kill and hit shares, damage per second, shots per pickup (--seeds N, --map NAME, --threads N)", BalanceBench.Run),
         ("match", "wall time, frame cost, allocations and phases of a headless 120 s all-vs-all match (--bots N, default 19; --map NAME, --runs N)", MatchBench.Run),
         ("coldstart", "whole-process time of a one-shot headless demo match of the desktop build (--runs N, --map NAME, --exe PATH)", ColdStartBench.Run),
         ("backend", "the backend server under N simulated players over 100,000 seeded ones (--db sqlite|postgres, --clients N, --seconds S)", BackendBench.Run),

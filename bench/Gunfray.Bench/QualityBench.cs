@@ -32,6 +32,10 @@ public static class QualityBench
         int idle = 10;
         var maps = MapScenes.Names.ToList();
         bool verbose = false;
+        int seeds = 10;
+        int threads = FightMatch.DefaultThreads;
+        var levels = Enum.GetValues<MATCH_DIFFICULTY>().ToList();
+        var pilots = Enum.GetValues<Pilot>().ToList();
         for (int i = 0; i < args.Length; i++)
         {
             switch (args[i])
@@ -47,19 +51,35 @@ public static class QualityBench
                 case "--map" when i + 1 < args.Length && MapScenes.Names.Contains(args[i + 1]):
                     maps = [args[++i]];
                     break;
+                case "--seeds" when i + 1 < args.Length && int.TryParse(args[i + 1], out var sn) && sn >= 0:
+                    seeds = sn;
+                    i++;
+                    break;
+                case "--threads" when i + 1 < args.Length && int.TryParse(args[i + 1], out var tn) && tn >= 1:
+                    threads = tn;
+                    i++;
+                    break;
+                case "--level" when i + 1 < args.Length && Enum.TryParse<MATCH_DIFFICULTY>(args[i + 1], true, out var lv):
+                    levels = [lv];
+                    i++;
+                    break;
+                case "--pilot" when i + 1 < args.Length && Enum.TryParse<Pilot>(args[i + 1], true, out var pl):
+                    pilots = [pl];
+                    i++;
+                    break;
                 case "--verbose":
                     verbose = true;
                     break;
                 default:
-                    Console.Error.WriteLine($"quality: unknown argument '{args[i]}' (use --matches N, --idle N, --map NAME, --verbose)");
+                    Console.Error.WriteLine($"quality: unknown argument '{args[i]}' (use --matches N, --idle N, --seeds N, --map NAME, --level EASY|NORMAL|HARD, --pilot IDLE|NEWCOMER|DEMO, --threads N, --verbose)");
                     return 2;
             }
         }
 
-        Console.WriteLine($"{"map",-9} {"matches",7} {"stuck",6} {"off-grid goal",14} {"inside",7} {"royales ended",14} {"mean match s",13} {"mean royale s",14} {"median royale s",16} " +
+        if (matches > 0 || idle > 0) Console.WriteLine($"{"map",-9} {"matches",7} {"stuck",6} {"off-grid goal",14} {"inside",7} {"royales ended",14} {"mean match s",13} {"mean royale s",14} {"median royale s",16} " +
                           $"{"idle royales ended",19} {"idle median s",14} {"idle kept half HP 10 s",23} {"wall s",7}");
         bool allGood = true;
-        foreach (var map in maps)
+        foreach (var map in matches > 0 || idle > 0 ? maps : [])
         {
             int stuck = 0, offGrid = 0, inside = 0, royalesEnded = 0;
             double seconds = 0;
@@ -110,11 +130,11 @@ public static class QualityBench
             foreach (var e in examples) Console.WriteLine("    " + e);
             allGood &= stuck == 0 && inside == 0 && royalesEnded == royaleSeconds.Count && idleEnded == idle;
             allGood &= royaleSeconds.Count == 0 || royaleMedian is >= RoyaleMedianMin and <= RoyaleMedianMax;
-            allGood &= keptHalf >= KeptHalfShare * idle;
         }
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+        if (matches > 0 || idle > 0) Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"aims: no stuck bot, nobody inside a building, every royale ends (idle ones too), the royale median {RoyaleMedianMin:0}-{RoyaleMedianMax:0} s, " +
-            $"an idle player keeps half its health for the first {QualityProbe.OpeningSeconds:0} s in {KeptHalfShare:P0} of the all-vs-all openings"));
+            $"(the idle openings' aim is the Easy difficulty's, in the table below)"));
+        if (seeds > 0) allGood &= FightsTable.Run(maps, levels, pilots, seeds, threads, verbose);
         return allGood ? 0 : 1;
     }
 

@@ -71,6 +71,10 @@ public static class Localization
             ["Recover.Title"] = 0, ["Recover.Desc"] = 1, ["Recover.DescNoLocal"] = 1, ["Recover.UseLocal"] = 0, ["Recover.StartOver"] = 0,
         };
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
+        foreach (var d in Enum.GetNames<MATCH_DIFFICULTY>()) keys["Difficulty." + d] = 0;
+        keys["Difficulty.Caption"] = 1;
+        foreach (var g in Enum.GetNames<BOT_DIFFICULTY>()) keys["Grade." + g] = 0;
+        foreach (var w in Enum.GetNames<WEAPON_TYPE>()) keys["Weapon." + w] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;
         for (int i = 0; i < 2; i++) keys["Label.HotStreak" + i] = 0;
         return keys;

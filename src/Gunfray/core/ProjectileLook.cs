@@ -35,6 +35,14 @@ public sealed record ProjectileLook
 
     public string? destroyEffectColor { get; init; }
 
+    /// <summary>Reach of the blast where it is removed, world units; 0 for none (a bullet hurts only whom it touches).</summary>
+    [DataRange(0, 20)]
+    public float splashRadius { get; init; }
+
+    /// <summary>Share of the projectile's damage dealt to everyone else the blast reaches.</summary>
+    [DataRange(0, 1)]
+    public float splashShare { get; init; }
+
     internal Vector3 Size => ToVector(size, nameof(size));
 
     internal Vector3 TriggerSize => ToVector(triggerSize, nameof(triggerSize));

@@ -9,6 +9,17 @@ public sealed record ScriptableWeapons
 
     public required ScriptableWeapon[] weapons { get; init; }
 
+    /// <summary>
+    /// The guns in the order of the drop manager's pickup templates, each once, the knife never: the first
+    /// <c>DropManager.RandomWeaponTemplates</c> are the ones it draws at random.
+    /// </summary>
+    public required string[] dropOrder { get; init; }
+
+    /// <summary><see cref="dropOrder"/> as weapon types; read after <see cref="Check"/>.</summary>
+    public IReadOnlyList<WEAPON_TYPE> DropOrder => _dropOrder;
+
+    WEAPON_TYPE[] _dropOrder = [];
+
     public static ScriptableWeapons Load(string directory) =>
         DataFile.Load<ScriptableWeapons>(directory, FileName, t => t.Check());
 
@@ -39,5 +50,16 @@ public sealed record ScriptableWeapons
             if (!(w.speed > 0)) Fail("speed", "fires projectiles and needs a positive speed");
             if (!(w.ttl > 0)) Fail("ttl", "fires projectiles and needs a positive ttl");
         }
+        var guns = types.Where(t => t != WEAPON_TYPE.KNIFE).ToHashSet();
+        var order = new List<WEAPON_TYPE>();
+        for (int i = 0; i < dropOrder.Length; i++)
+        {
+            if (!Enum.TryParse<WEAPON_TYPE>(dropOrder[i], ignoreCase: false, out var t) || !Enum.IsDefined(t))
+                throw new DataFileException(FileName, $"dropOrder[{i}]", $"'{dropOrder[i]}' is no weapon type");
+            order.Add(t);
+        }
+        _dropOrder = order.ToArray();
+        if (order.Count != guns.Count || !order.ToHashSet().SetEquals(guns))
+            throw new DataFileException(FileName, "dropOrder", $"must name every gun once and not the knife ({string.Join(", ", guns)})");
     }
 }

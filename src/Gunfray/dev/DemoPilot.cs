@@ -17,6 +17,35 @@ public sealed class DemoPilot : Component
     /// <summary>Seconds between two choices of where to stand around the target.</summary>
     public float decisionInterval = 0.6f;
 
+    /// <summary>Seconds a new nearest character must be there before the pilot turns to it.</summary>
+    public float noticeSeconds;
+
+    /// <summary>Largest turn, either way, of a heading that wanders off where the pilot means to go.</summary>
+    public float wobbleDegrees;
+
+    /// <summary>Whether it walks for the sacs lying close by when nobody is in reach.</summary>
+    public bool huntsSacs = true;
+
+    /// <summary>A first-time player's hands: slow to choose, late to notice, a wandering heading, no sac hunting.</summary>
+    public void Newcomer()
+    {
+        decisionInterval = NewcomerDecisionSeconds;
+        noticeSeconds = NewcomerNoticeSeconds;
+        wobbleDegrees = NewcomerWobbleDegrees;
+        huntsSacs = false;
+    }
+
+    public const float NewcomerDecisionSeconds = 1.5f, NewcomerNoticeSeconds = 0.6f, NewcomerWobbleDegrees = 30f;
+
+    /// <summary>The handicaps of <see cref="Newcomer"/>, as the benchmark states them.</summary>
+    public static string NewcomerHandicaps => System.FormattableString.Invariant(
+        $"decides every {NewcomerDecisionSeconds} s (the demo pilot 0.6 s), turns to a new nearest character only after {NewcomerNoticeSeconds} s, heading wanders up to {NewcomerWobbleDegrees} degrees either way, hunts no sacs");
+
+    Character? _seen;
+    double _seenSince;
+    float _wobble, _wobbleGoal;
+    double _nextWobble;
+
     readonly List<Collider> _found = new();
     readonly List<Vector3> _path = new(NavAgent.PathCornerRoom);
     Player? _player;
@@ -50,6 +79,13 @@ public sealed class DemoPilot : Component
         bool knife = weapon.GetWeaponType() == WEAPON_TYPE.KNIFE;
         var targetCollider = BotSenses.Nearest(Engine, pos, BotSenses.CharacterLayer, SceneObject, _found);
         var target = targetCollider?.GetComponentInParent<Character>();
+        if (target != _seen)
+        {
+            _seen = target;
+            _seenSince = Time.Time;
+        }
+        // Not noticed yet: as if nobody were there.
+        if (Time.Time - _seenSince < noticeSeconds) target = null;
         float range = weapon.GetRange();
         float distance = target == null ? float.PositiveInfinity : Vector3.Distance(target.Transform.Position, pos);
 
@@ -57,7 +93,7 @@ public sealed class DemoPilot : Component
         if (knife && distance > 2.5f)
             goal = BotSenses.Nearest(Engine, pos, BotSenses.WeaponDropLayer, null, _found)?.Transform.Position;
         // A person picks up the sacs lying close by when nobody is in reach.
-        if (goal == null && distance > range) goal = NearbySac(pos);
+        if (goal == null && distance > range && huntsSacs) goal = NearbySac(pos);
         if (goal == null && target != null)
         {
             if (Time.Time >= _nextDecision)
@@ -75,7 +111,7 @@ public sealed class DemoPilot : Component
         // muzzle would pass beyond its body.
         float standOff = knife ? 1.1f : MathF.Min(3f, range * 0.3f);
         if (target != null && distance < standOff) stick = Vector2.Normalize(Flat2(target.Transform.Position - pos) + new Vector2(1e-4f, 0f)) * 0.05f;
-        input.MoveStick = stick;
+        input.MoveStick = Wobble(stick);
         bool aim = target != null && distance < range;
         if (aim)
         {
@@ -84,6 +120,19 @@ public sealed class DemoPilot : Component
         }
         else input.AimStick = Vector2.Zero;
         input.AimHeld = aim;
+    }
+
+    Vector2 Wobble(Vector2 stick)
+    {
+        if (wobbleDegrees <= 0f || stick == Vector2.Zero) return stick;
+        if (Time.Time >= _nextWobble)
+        {
+            _wobbleGoal = Engine.Random.Range(-wobbleDegrees, wobbleDegrees);
+            _nextWobble = Time.Time + 0.4;
+        }
+        _wobble += (_wobbleGoal - _wobble) * MathF.Min(1f, Time.DeltaTime * 6f);
+        float a = _wobble * MathF.PI / 180f, c = MathF.Cos(a), s = MathF.Sin(a);
+        return new Vector2(stick.X * c - stick.Y * s, stick.X * s + stick.Y * c);
     }
 
     Vector3? NearbySac(Vector3 pos)

@@ -47,7 +47,7 @@ public static class HeadlessMatch
     /// <paramref name="afterFrame"/> is called after each frame with the number of frames run so far.
     /// </summary>
     public static HeadlessMatchResult Run(GameEngine engine, string mapScene, GAME_MODE mode, bool demo,
-        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null, Action<long>? afterFrame = null)
+        int frameLimit = DefaultFrameLimit, List<double>? frameMillis = null, Action<long>? afterFrame = null, Action<DemoPilot>? pilot = null)
     {
         if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
         if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
@@ -64,7 +64,11 @@ public static class HeadlessMatch
             var scene = engine.Scenes.LoadSceneNow(mapScene) ?? throw new InvalidOperationException($"Scene '{mapScene}' could not be loaded.");
             var player = scene.FindObjectOfType<Player>(includeInactive: true) ?? throw new InvalidOperationException($"Scene '{mapScene}' has no player.");
             var em = scene.FindObjectOfType<EnemyManager>(includeInactive: true) ?? throw new InvalidOperationException($"Scene '{mapScene}' has no EnemyManager.");
-            if (demo && player.GetComponent<DemoPilot>() == null) player.SceneObject.AddComponent<DemoPilot>();
+            if (demo && player.GetComponent<DemoPilot>() == null)
+            {
+                var added = player.SceneObject.AddComponent<DemoPilot>();
+                pilot?.Invoke(added);
+            }
 
             int placingAtDeath = 0;
             void Died()

@@ -96,6 +96,13 @@ public class Character : Component
     protected internal Character? characterThatKilledMe;
     protected internal bool lockRotation;
 
+    /// <summary>Shots, hits, damage and kills of this match, and who hurt the life under way.</summary>
+    public readonly FightRecord record = new();
+
+    // The weapon of the hit being dealt through TakeHit, and whether it counts as a hit of its shot.
+    WEAPON_TYPE? _hitWeapon;
+    bool _hitCounts = true;
+
     Routine? _flash;
 
     // ---- Lifecycle ----
@@ -178,7 +185,11 @@ public class Character : Component
 
     // ---- Match start and end ----
 
-    public virtual void OnMatchStarted() => gameStarted = true;
+    public virtual void OnMatchStarted()
+    {
+        gameStarted = true;
+        record.NewLife(Time.Time);
+    }
 
     public virtual void OnMatchEnd()
     {
@@ -340,12 +351,13 @@ public class Character : Component
     void KnifeStrike(Weapon knife)
     {
         var m = Muzzle;
+        record.Shot(WEAPON_TYPE.KNIFE);
         if (!Engine.Physics.Raycast(m.Position, m.Forward, out hit, knife.GetRange(), PhysicsWorld.DefaultRaycastLayers)) return;
         var target = CharacterOf(hit.Collider);
         if (target == null || target == this) return;
         inRangeEnemy = target;
         animator?.SetTrigger("KnifeAttack");
-        target.SubstractLife(knife.GetDamage(), this);
+        target.TakeHit(knife.GetDamage(), this, WEAPON_TYPE.KNIFE);
     }
 
     /// <summary>A NORMAL shot: one projectile along the muzzle.</summary>
@@ -359,8 +371,11 @@ public class Character : Component
     }
 
     /// <summary>A projectile from the template in this character's scene, not yet launched.</summary>
-    protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation) =>
-        SceneObject.Scene.InstantiatePooled(template, position, rotation).GetComponent<Projectile>();
+    protected Projectile? SpawnProjectile(Template template, Vector3 position, Quaternion rotation)
+    {
+        if (weap != null) record.Shot(weap.GetWeaponType());
+        return SceneObject.Scene.InstantiatePooled(template, position, rotation).GetComponent<Projectile>();
+    }
 
     static readonly Func<Component, object?, Wait?> RestartMuzzleEffect = static (_, o) =>
     {
@@ -372,15 +387,48 @@ public class Character : Component
 
     // ---- Damage, death and respawn ----
 
+    /// <summary>
+    /// A hit of <paramref name="weapon"/>: the damage model of <see cref="SubstractLife"/>, with the weapon
+    /// named for the records (a projectile outlives the weapon its owner held when it was fired). A hit
+    /// that does not count is the second touch of one shot (a blast reaching several).
+    /// </summary>
+    public void TakeHit(float d, Character from, WEAPON_TYPE weapon, bool countsAsHit = true)
+    {
+        _hitWeapon = weapon;
+        _hitCounts = countsAsHit;
+        try
+        {
+            SubstractLife(d, from);
+        }
+        finally
+        {
+            _hitWeapon = null;
+            _hitCounts = true;
+        }
+    }
+
+    void Record(Character from, float before)
+    {
+        var weapon = _hitWeapon ?? from.weap?.GetWeaponType() ?? WEAPON_TYPE.KNIFE;
+        float taken = before - MathF.Max(life, 0f) - armor;
+        record.Taken(from, weapon, taken);
+        from.record.Dealt(weapon, taken, _hitCounts);
+        if (life > 0f) return;
+        record.Died(weapon);
+        from.record.Killed(weapon);
+    }
+
     /// <summary>The damage model: armor absorbs first, the overflow comes off life; at life 0 the attacker is credited before the death.</summary>
     public virtual void SubstractLife(float d, Character from)
     {
         ArgumentNullException.ThrowIfNull(from);
         // The dead can't be hit (their collider is off); a late hit must not credit a second kill.
         if (!alive) return;
+        float before = MathF.Max(life, 0f) + armor;
         if (armor > 0f && armor - d >= 0f)
         {
             armor -= d;
+            Record(from, before);
             UpdateBars();
             from.DamagedCharacter(this);
             return;
@@ -394,6 +442,7 @@ public class Character : Component
         {
             life -= d;
         }
+        Record(from, before);
         if (life <= 0f)
         {
             characterThatKilledMe = from;
@@ -477,6 +526,7 @@ public class Character : Component
     public virtual void Respawn()
     {
         alive = true;
+        record.NewLife(Time.Time);
         animator?.SetTrigger("Respawn");
         life = maxLife;
         armor = 0f;

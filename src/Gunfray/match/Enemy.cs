@@ -15,6 +15,9 @@ public class Enemy : Character
     public float timeBetweenUpdates = 0.1f;
     public float timeWaitingShoot = 0.1f;
 
+    /// <summary>Largest error, either way, of the turn to the target as the delayed shot goes, degrees.</summary>
+    public float aimErrorDegrees;
+
     /// <summary>Shows the damage the player dealt this bot (the floating number over it); set by the HUD.</summary>
     public Action<float, bool>? floatingDamage;
 
@@ -40,6 +43,17 @@ public class Enemy : Character
         if (sed == null) return;
         timeBetweenUpdates = sed.timeBetweenUpdates[(int)bd];
         timeWaitingShoot = sed.timeWaitingShoot[(int)bd];
+        aimErrorDegrees = sed.aimErrorDegrees[(int)bd];
+    }
+
+    /// <summary>The royale's finale: the bot keeps its grade but re-decides, reacts and aims like the best one.</summary>
+    public void Press()
+    {
+        if (sed == null) return;
+        int best = (int)BOT_DIFFICULTY.GOOD;
+        timeBetweenUpdates = MathF.Min(timeBetweenUpdates, sed.timeBetweenUpdates[best]);
+        timeWaitingShoot = MathF.Min(timeWaitingShoot, sed.timeWaitingShoot[best]);
+        aimErrorDegrees = MathF.Min(aimErrorDegrees, sed.aimErrorDegrees[best]);
     }
 
     protected internal override void Awake()
@@ -60,9 +74,27 @@ public class Enemy : Character
         if (!IsGameStarted()) return;
         base.Update();
         if (!IsAlive()) return;
-        if (GetWeapon().GetWeaponType() == WEAPON_TYPE.KNIFE && WeaponSearch()) return;
+        if (GetWeapon().GetWeaponType() == WEAPON_TYPE.KNIFE && !TargetCloserThanAWeapon() && WeaponSearch()) return;
         if (canUpdatePosition) TargetSearch();
     }
+
+    /// <summary>
+    /// A bot with the knife fights whoever stands close by and nearer than the nearest weapon pickup, rather
+    /// than turn its back on them to run for the weapon.
+    /// </summary>
+    bool TargetCloserThanAWeapon()
+    {
+        var here = Transform.Position;
+        var target = BotSenses.Nearest(Engine, here, BotSenses.CharacterLayer, SceneObject, _found);
+        if (target == null) return false;
+        float toTarget = Vector3.DistanceSquared(target.Transform.Position, here);
+        if (toTarget > KnifeFightReach * KnifeFightReach) return false;
+        var drop = BotSenses.Nearest(Engine, here, BotSenses.WeaponDropLayer, null, _found);
+        return drop == null || toTarget < Vector3.DistanceSquared(drop.Transform.Position, here);
+    }
+
+    /// <summary>How near a character must be for a bot with the knife to fight it rather than run for a weapon.</summary>
+    public const float KnifeFightReach = 3f;
 
     /// <summary>Heads for the nearest weapon pickup; false when there is none.</summary>
     bool WeaponSearch()
@@ -188,9 +220,27 @@ public class Enemy : Character
     {
         var e = (Enemy)o;
         // A bot that died or a match that ended during the delay no longer shoots.
-        if (e.IsAlive() && e.IsGameStarted() && e.GetWeapon().CanFire()) e.FireNow();
+        if (e.IsAlive() && e.IsGameStarted() && e.GetWeapon().CanFire())
+        {
+            e.FaceTarget();
+            e.FireNow();
+        }
         return null;
     };
+
+    /// <summary>
+    /// Turns to the character it saw in its line of fire, where that one stands now, give or take its grade's
+    /// aim error: the bot has waited its reaction delay, and a target that moved meanwhile is not simply missed.
+    /// </summary>
+    void FaceTarget()
+    {
+        if (inRangeEnemy is not { } t || !t.IsAlive()) return;
+        var d = MathUtil.Flat(t.Transform.Position - Transform.Position);
+        if (d.LengthSquared() < 1e-6f || d.Length() > GetWeapon().GetRange() + 1f) return;
+        var look = MathUtil.LookRotation(Vector3.Normalize(d), Vector3.UnitY);
+        float error = aimErrorDegrees > 0f ? Engine.Random.Range(-aimErrorDegrees, aimErrorDegrees) : 0f;
+        Transform.Rotation = MathUtil.FromYaw(error) * look;
+    }
 
     void FireNow() => base.FireWeapon();
 

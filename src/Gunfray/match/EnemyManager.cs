@@ -94,6 +94,13 @@ public sealed class EnemyManager : Component
         player.SceneObject.Name = Localization.GetString("Label.You");
         player.SceneObject.SetActive(true);
 
+        var level = sed.Level(DifficultyChoice.Get(Engine.Preferences));
+        player.damageFromBots = mode == GAME_MODE.ROYALE ? level.royalePlayerDamage : level.playerDamage;
+        if (mode == GAME_MODE.ROYALE)
+        {
+            MatchController.onMatchStarted += StartFinaleClock;
+            _finaleSubscribed = true;
+        }
         var names = new HashSet<string>(StringComparer.Ordinal);
         for (int i = 0; i < numOfEnemys; i++)
         {
@@ -105,7 +112,7 @@ public sealed class EnemyManager : Component
             else e.dieAction += RemoveEnemy;
             e.dieAction += DropMeTheMoney;
             e.sed ??= sed;
-            var grade = sed.DifficultyForRoll(rng.Range(0f, 100f));
+            var grade = level.DifficultyForRoll(rng.Range(0f, 100f));
             if (grade.HasValue) e.SetDifficulty(grade.Value);
             AddEnemy(e);
         }
@@ -124,8 +131,31 @@ public sealed class EnemyManager : Component
 
     protected internal override void Start() => Here.onEnemyCountChange?.Invoke(GetCharactersAlive());
 
+    bool _finaleSubscribed;
+
+    void StartFinaleClock() => StartTimer(Wait.Seconds(sed.royaleFinaleSeconds), Finale);
+
+    /// <summary>A royale that drags draws its survivors together: the bots press, the player's shield of the difficulty is gone.</summary>
+    static readonly Func<Component, object?, Wait?> Finale = static (m, _) =>
+    {
+        var em = (EnemyManager)m;
+        foreach (var e in em.enemies)
+            if (e.IsAlive()) e.Press();
+        em.player.damageFromBots = 1f;
+        em.onFinale?.Invoke();
+        return null;
+    };
+
+    /// <summary>Raised when the royale's finale begins.</summary>
+    public event Action? onFinale;
+
     protected internal override void OnDestroy()
     {
+        if (_finaleSubscribed)
+        {
+            MatchController.onMatchStarted -= StartFinaleClock;
+            _finaleSubscribed = false;
+        }
         if (!_rankingSubscribed) return;
         Character.onCharacterKilled -= UpdateAllVsAllLeaderboard;
         Character.onSacChange -= UpdateAllVsAllLeaderboard;

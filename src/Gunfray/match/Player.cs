@@ -305,10 +305,13 @@ public sealed class Player : Character
 
     // ---- Overrides: the base first, then the player's own effects ----
 
+    /// <summary>The chosen difficulty's share of a bot's damage that reaches the player; set by the population.</summary>
+    public float damageFromBots = 1f;
+
     public override void SubstractLife(float d, Character from)
     {
         bool wasAlive = IsAlive();
-        base.SubstractLife(d, from);
+        base.SubstractLife(from is Enemy ? d * damageFromBots : d, from);
         Vibrate();
         onHealthChange?.Invoke();
         if (wasAlive && from != this) onHitBy?.Invoke(from);

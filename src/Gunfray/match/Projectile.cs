@@ -32,7 +32,22 @@ public sealed class Projectile : Component
     /// <summary>The owner: never hit by its own projectile, and credited for the hits.</summary>
     public Character? character;
 
+    /// <summary>The weapon that fired it, for the owner's and the victim's records.</summary>
+    public WEAPON_TYPE weapon;
+
     public RaycastHit hit;
+
+    /// <summary>The blast where it is removed: its reach and the share of the damage it deals; 0 for none.</summary>
+    public float splashRadius, splashShare;
+
+    /// <summary>Whom it touched, spared by its own blast.</summary>
+    Character? _touched;
+
+    readonly List<Collider> _inBlast = new(BlastRoom);
+    readonly List<Character> _blasted = new(BlastRoom);
+
+    // Room for everyone a blast can reach, made with the projectile (they come from a pool made before the fight).
+    const int BlastRoom = 24;
 
     bool _flying;
     bool _removed;
@@ -43,6 +58,7 @@ public sealed class Projectile : Component
         speed = w.GetSpeed();
         damage = w.GetShootType() == SHOOT_TYPE.SPREAD ? w.GetDamage() * 0.25f : w.GetDamage();
         character = w.GetCharacter();
+        weapon = w.GetWeaponType();
         ttl = w.GetTtl();
     }
 
@@ -98,7 +114,8 @@ public sealed class Projectile : Component
         if (!Engine.Physics.Raycast(from, forward, out var onTheWay, speed + wallDistance, Engine.Layers.Mask(BotSenses.CharacterLayer))) return false;
         var victim = onTheWay.Collider?.GetComponentInParent<Character>();
         if (victim == null || victim == character || !victim.IsAlive()) return false;
-        victim.SubstractLife(damage, character);
+        _touched = victim;
+        victim.TakeHit(damage, character, weapon);
         DestroyThis();
         return true;
     }
@@ -110,7 +127,8 @@ public sealed class Projectile : Component
         {
             var victim = other.GetComponentInParent<Character>();
             if (victim == null || victim == character || !victim.IsAlive()) return;
-            victim.SubstractLife(damage, character);
+            _touched = victim;
+            victim.TakeHit(damage, character, weapon);
             DestroyThis();
         }
         else if (other.SceneObject.CompareTag("Building"))
@@ -124,6 +142,7 @@ public sealed class Projectile : Component
     {
         if (_removed) return;
         _removed = true;
+        if (splashRadius > 0f && splashShare > 0f) Blast();
         if (onDestroyParticle == null)
         {
             Engine.Recycle(SceneObject);
@@ -136,6 +155,30 @@ public sealed class Projectile : Component
         onDestroyParticle.Play();
     }
 
+    /// <summary>
+    /// The explosion hurts everyone it reaches but the owner and whom the projectile touched: its share of the
+    /// damage at the centre, half that at its edge. Walls are not in the way: the blast is as wide as drawn.
+    /// </summary>
+    void Blast()
+    {
+        var owner = character;
+        if (owner == null) return;
+        var at = Transform.Position;
+        Engine.Physics.OverlapSphereNonAlloc(at, splashRadius, _inBlast, Engine.Layers.Mask(BotSenses.CharacterLayer));
+        bool counted = _touched != null;
+        _blasted.Clear();
+        foreach (var c in _inBlast)
+        {
+            var victim = c.GetComponentInParent<Character>();
+            if (victim == null || victim == owner || victim == _touched || !victim.IsAlive() || _blasted.Contains(victim)) continue;
+            _blasted.Add(victim);
+            float near = 1f - 0.5f * MathUtil.Clamp01(Vector3.Distance(MathUtil.Flat(victim.Transform.Position), MathUtil.Flat(at)) / splashRadius);
+            // One shot lands once: the first one the blast reaches counts as its hit, unless it touched someone.
+            victim.TakeHit(damage * splashShare * near, owner, weapon, countsAsHit: !counted);
+            counted = true;
+        }
+    }
+
     // Shots come many a second: a removed projectile goes back to its pool and comes out again as a new one.
     protected internal override void OnReuse()
     {
@@ -145,6 +188,7 @@ public sealed class Projectile : Component
         start = false;
         time = 0;
         character = null;
+        _touched = null;
         hit = default;
         _flying = false;
         _removed = false;

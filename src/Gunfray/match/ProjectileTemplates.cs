@@ -22,6 +22,8 @@ public static class ProjectileTemplates
         // A body makes the trigger report touches with buildings as well as with characters.
         obj.AddComponent<Rigidbody>();
         var projectile = obj.AddComponent<Projectile>();
+        projectile.splashRadius = look.splashRadius;
+        projectile.splashShare = look.splashShare;
         if (look.destroyEffect != null)
         {
             var fx = obj.AddComponent<ParticleEffect>();

@@ -54,6 +54,7 @@ public sealed class WeaponDrop : Component
         var c = other.GetComponentInParent<Character>();
         if (c == null) return;
         _taken = true;
+        c.record.PickedUp(type);
         c.SetWeapon(c.NewWeapon(type));
         DropVanish.RunActions(onDestroyAction);
         interactable = false;

@@ -166,30 +166,38 @@ public static class HomeScreenBuilder
         home.modeTitle.AutoSize = true;
         Glyph(card, "Close", TopRight, new Vector2(-64, -64), 84, "X", Quiet, home.ClosePrepareGamePanel);
 
-        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 65), new Vector2(820, 440));
+        var frame = Node(card, "MapFrame", Centre, Centre, new Vector2(-170, 95), new Vector2(740, 380));
         Image(frame, Rounded, new Rgba(1f, 1f, 1f, 0.08f));
         home.mapImage = Image(Fill(frame, "Picture", 10f), null, Rgba.White);
         home.mapImage.PreserveAspect = false;
-        Glyph(card, "PreviousMap", Centre, new Vector2(-630, 65), 100, "<", Calm, () => home.SelectMap(false));
-        Glyph(card, "NextMap", Centre, new Vector2(290, 65), 100, ">", Calm, () => home.SelectMap(true));
-        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -190), new Vector2(820, 60), "", 48, Rgba.White, bold: true);
+        Glyph(card, "PreviousMap", Centre, new Vector2(-620, 95), 100, "<", Calm, () => home.SelectMap(false));
+        Glyph(card, "NextMap", Centre, new Vector2(280, 95), 100, ">", Calm, () => home.SelectMap(true));
+        home.mapName = Text(card, "MapName", Centre, Centre, new Vector2(-170, -130), new Vector2(740, 56), "", 46, Rgba.White, bold: true);
         home.mapName.AutoSize = true;
 
-        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -310), new Vector2(460, 130));
-        Button(play, "Home.Play", 64, Go, home.PrepareGame).FocusFirst = true;
+        // The difficulty sits under the map it is played on: both are this match's choice.
+        var difficulty = Node(card, "Difficulty", Centre, Centre, new Vector2(-170, -204), new Vector2(620, 64));
+        Image(difficulty, Rounded, new Rgba(1f, 1f, 1f, 0.08f), raycast: true);
+        difficulty.SceneObject.AddComponent<UiStepper>().onStep = home.SelectDifficulty;
+        Glyph(difficulty, "EasierDifficulty", Left, new Vector2(32, 0), 60, "<", Calm, () => home.SelectDifficulty(false)).Navigable = false;
+        Glyph(difficulty, "HarderDifficulty", Right, new Vector2(-32, 0), 60, ">", Calm, () => home.SelectDifficulty(true)).Navigable = false;
+        home.difficultyName = Text(difficulty, "Name", Centre, Centre, Vector2.Zero, new Vector2(480, 56), "", 36, Rgba.White, bold: true);
+
+        var play = Node(card, "Play", Centre, Centre, new Vector2(-170, -318), new Vector2(440, 120));
+        Button(play, "Home.Play", 62, Go, home.PrepareGame).FocusFirst = true;
         home.playBtn = play.SceneObject;
 
-        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -255), new Vector2(260, 56));
-        home.quantity = SacAmount(price, price.SizeDelta, sacPicture, 46, out var icon);
+        var price = Node(card, "Price", Centre, Centre, new Vector2(-170, -276), new Vector2(260, 50));
+        home.quantity = SacAmount(price, price.SizeDelta, sacPicture, 42, out var icon);
         home.moneyIcon = icon;
-        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -345), new Vector2(380, 96));
-        home.buyMapButton = Button(buy, "Home.Buy", 46, Warm, () => { });
+        var buy = Node(card, "BuyMap", Centre, Centre, new Vector2(-170, -352), new Vector2(380, 88));
+        home.buyMapButton = Button(buy, "Home.Buy", 44, Warm, () => { });
         home.buyMapButton.FocusFirst = true;
-        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -345), new Vector2(620, 90));
+        var notEnough = Node(card, "NotEnoughSacs", Centre, Centre, new Vector2(-170, -352), new Vector2(620, 84));
         Image(notEnough, Rounded, Danger.WithAlpha(0.25f));
-        Label(Fill(notEnough, "Text", 10f), "Home.NotEnoughSacs", 38, new Rgba(1f, 0.75f, 0.7f), bold: true);
+        Label(Fill(notEnough, "Text", 10f), "Home.NotEnoughSacs", 36, new Rgba(1f, 0.75f, 0.7f), bold: true);
         home.notEnoughSacPanel = notEnough.SceneObject;
-        var burst = Node(card, "Bills", Centre, Centre, new Vector2(-170, -300), new Vector2(10, 10));
+        var burst = Node(card, "Bills", Centre, Centre, new Vector2(-170, -310), new Vector2(10, 10));
         home.bills = burst.SceneObject.AddComponent<SacBurst>();
         home.bills.picture = sacPicture;
 

@@ -27,6 +27,9 @@ public sealed class HomeUIController : Component
     public SceneObject boostPanel = null!;
     public UiImage mapImage = null!;
     public UiText mapName = null!;
+
+    /// <summary>The difficulty chosen for the next matches, under the map.</summary>
+    public UiText? difficultyName;
     public SceneObject notEnoughSacPanel = null!;
     public SceneObject playBtn = null!;
     public UiButton buyMapButton = null!;
@@ -147,6 +150,20 @@ public sealed class HomeUIController : Component
         Engine.Log.Info($"Home: map {Gm.GetMap()}");
     }
 
+    /// <summary>One step easier or harder, stopping at either end; kept in the preferences at once.</summary>
+    public void SelectDifficulty(bool harder)
+    {
+        if (!DifficultyChoice.Step(Engine.Preferences, harder)) return;
+        AudioManager.instance?.PlayScrollSFX();
+        UpdateDifficulty();
+        Engine.Log.Info($"Home: difficulty {DifficultyChoice.Get(Engine.Preferences)}");
+    }
+
+    void UpdateDifficulty()
+    {
+        if (difficultyName != null) difficultyName.Text = DifficultyChoice.Caption(Engine.Preferences);
+    }
+
     public void PrepareGame()
     {
         var loader = SceneLoader.instance;
@@ -217,6 +234,7 @@ public sealed class HomeUIController : Component
 
     public void UpdateMap()
     {
+        UpdateDifficulty();
         var gm = Gm;
         var map = gm.GetMap();
         mapImage.PictureId = gm.spriteDictionary.mapSprites[(int)map];

@@ -24,7 +24,7 @@ public static class SettingsBuilder
         UiRect NextRow(string name, string key, float controlWidth)
         {
             var control = Row(window, name, new Vector2(60, y), ColumnWidth, key, controlWidth);
-            y -= 100;
+            y -= 96;
             return control;
         }
 
@@ -44,6 +44,12 @@ public static class SettingsBuilder
         Glyph(language, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnNextLanguage);
         c.languageText = Text(Node(language, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
         c.languageText.AutoSize = true;
+        var difficulty = NextRow("Difficulty", "Settings.Difficulty", 360);
+        difficulty.SceneObject.AddComponent<UiStepper>().onStep = harder => (harder ? (Action)c.OnHarderDifficulty : c.OnEasierDifficulty)();
+        Glyph(difficulty, "Easier", Left, new Vector2(32, 0), 64, "<", Plate, c.OnEasierDifficulty).Navigable = false;
+        Glyph(difficulty, "Harder", Right, new Vector2(-32, 0), 64, ">", Plate, c.OnHarderDifficulty).Navigable = false;
+        c.difficultyText = Text(Node(difficulty, "Value", Centre, Centre, Vector2.Zero, new Vector2(220, 60)), "", 36, Rgba.White, bold: true);
+        c.difficultyText.AutoSize = true;
 
         // Control schemes, two by two, and the picture of the chosen one.
         float right = 60 + ColumnWidth + 60;

@@ -17,6 +17,9 @@ public sealed class SettingsController : MenuPanel
     public UiSlider volumeSlider = null!;
     public UiToggle sfxToggle = null!, musicToggle = null!, notifToggle = null!, vibrateToggle = null!;
     public UiText? languageText;
+
+    /// <summary>The difficulty of the next matches (kept in the preferences, not the settings record).</summary>
+    public UiText? difficultyText;
     public UiText appVersionText = null!;
     public UiImage[] controlTypeBtn = [];
     public UiText[] controlTypeText = [];
@@ -90,6 +93,22 @@ public sealed class SettingsController : MenuPanel
 
     public void OnPrevLanguage() => Changed(s => SelectLanguage(s, s.IsLanguageSupported(selectedLanguage - 1) ? selectedLanguage - 1 : s.GetLanguageCount() - 1));
 
+    public void OnEasierDifficulty() => StepDifficulty(false);
+
+    public void OnHarderDifficulty() => StepDifficulty(true);
+
+    void StepDifficulty(bool harder)
+    {
+        if (!DifficultyChoice.Step(Engine.Preferences, harder)) return;
+        ShowDifficulty();
+        Engine.Log.Info($"Settings: difficulty {DifficultyChoice.Get(Engine.Preferences)}");
+    }
+
+    void ShowDifficulty()
+    {
+        if (difficultyText != null) difficultyText.Text = DifficultyChoice.Name(Engine.Preferences);
+    }
+
     void SelectLanguage(Settings s, int i)
     {
         selectedLanguage = i;
@@ -100,6 +119,7 @@ public sealed class SettingsController : MenuPanel
 
     void ShowLanguage(Settings s)
     {
+        ShowDifficulty();
         if (languageText == null) return;
         // Each language by its name in the language shown.
         languageText.Text = s.supportedLanguages[selectedLanguage] == "Spanish" ? Localization.GetString("Settings.Spanish") : Localization.GetString("Settings.English");

@@ -25,6 +25,7 @@ public static class MatchSceneKit
         catalogue ??= GameManager.instance?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         var sed = ScriptableEnemyDifficulty.Load(dir);
         var sbn = ScriptableBotNames.Load(dir);
+        var dropOrder = ScriptableWeapons.Load(dir).DropOrder;
 
         scene.CreateObject("WeaponFactory").AddComponent<WeaponFactory>();
 
@@ -46,7 +47,7 @@ public static class MatchSceneKit
         var drops = scene.CreateObject("Drops");
         var dm = scene.CreateObject("DropManager").AddComponent<DropManager>();
         dm.weaponDropParent = drops.Transform;
-        dm.weaponDrops = PickupTemplates.Weapons().Where((_, i) => i != (int)WEAPON_TYPE.KNIFE).ToArray();
+        dm.weaponDrops = dropOrder.Select(PickupTemplates.Weapon).ToArray();
         dm.healthDrop = PickupTemplates.Health();
         dm.armorDrop = PickupTemplates.Armor();
         dm.sacDrop = PickupTemplates.Sac();
@@ -77,8 +78,8 @@ public static class MatchSceneKit
             sp.dropManager = dm;
             sp.cooldown = s.Cooldown;
             sp.weaponPercentage = s.WeaponPercentage;
-            // The drop manager's list skips the knife; the weights are given by weapon type.
-            sp.weaponsProb = s.WeaponsProb.Where((_, k) => k != (int)WEAPON_TYPE.KNIFE).ToArray();
+            // The weights are given by weapon type; the drop manager's templates follow the designer's drop order.
+            sp.weaponsProb = dropOrder.Select(t => (int)t < s.WeaponsProb.Length ? s.WeaponsProb[(int)t] : 0f).ToArray();
             sp.healthArmorPercentage = s.HealthArmorPercentage;
             sp.healthArmorProb = s.HealthArmorProb;
             sp.coinPercentage = Math.Max(0f, 100f - s.WeaponPercentage - s.HealthArmorPercentage);

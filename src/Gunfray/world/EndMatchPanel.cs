@@ -48,6 +48,15 @@ public sealed class EndMatchPanel : Component
     public UiButton continueButt = null!;
     public UiButton replayButt = null!;
 
+    /// <summary>The player's fight in numbers: hits over shots, damage dealt and taken, the best run of kills.</summary>
+    public UiText? accuracy, damageDealt, damageTaken, bestStreak;
+
+    /// <summary>The one-line suggestion of another difficulty, with the button that takes it.</summary>
+    public SceneObject? suggestion;
+    public UiText? suggestionText;
+
+    MATCH_DIFFICULTY? _suggested;
+
     /// <summary>The player's model in its chosen skin (a rendered preview).</summary>
     public UiImage? playerModel;
 
@@ -103,6 +112,7 @@ public sealed class EndMatchPanel : Component
         data.AddTotalKills(p.GetEnemiesEliminated());
         ShowExtraRewards();
         ApplyPlayerSkin();
+        FillFight(p, GAME_MODE.ROYALE, killer == null ? 1 : placing);
     }
 
     public void FillEndMatchAllVsAll(Player p)
@@ -122,12 +132,44 @@ public sealed class EndMatchPanel : Component
         positionInsidePanel.Text = HudFormat.Int(placing);
         ShowExtraRewards();
         ApplyPlayerSkin();
+        FillFight(p, GAME_MODE.ALL, placing);
         data.AddTotalKills(p.GetEnemiesEliminated());
         if (placing == 1)
         {
             data.AddVsWin();
             MarkFirstWin();
         }
+    }
+
+    /// <summary>The fight's numbers, then this result kept for the difficulty suggestion and the suggestion if there is one.</summary>
+    void FillFight(Player p, GAME_MODE mode, int placing)
+    {
+        var r = p.record;
+        if (accuracy != null) accuracy.Text = (r.Accuracy * 100f).ToString("0", CultureInfo.CurrentCulture) + " %";
+        if (damageDealt != null) damageDealt.Text = HudFormat.Int((int)MathF.Round(r.DamageDealt));
+        if (damageTaken != null) damageTaken.Text = HudFormat.Int((int)MathF.Round(r.DamageTaken));
+        if (bestStreak != null) bestStreak.Text = HudFormat.Int(r.BestStreak);
+
+        var prefs = Engine.Preferences;
+        var now = DifficultyChoice.Get(prefs);
+        int best = 0;
+        foreach (var c in enemyManager.enemies) best = Math.Max(best, c.GetEnemiesEliminated());
+        DifficultySuggestion.Add(prefs, new DifficultySuggestion.Result(mode, now, placing, enemyManager.GetNumberOfCharacters(), p.GetEnemiesEliminated() - best));
+        _suggested = DifficultySuggestion.Suggest(DifficultySuggestion.Recent(prefs), now);
+        if (suggestion == null) return;
+        suggestion.SetActive(_suggested != null);
+        if (_suggested is { } d && suggestionText != null)
+            suggestionText.Text = Localization.Format(d > now ? "Difficulty.Suggest.Harder" : "Difficulty.Suggest.Easier", Localization.GetString(DifficultyChoice.LabelKey(d)));
+    }
+
+    /// <summary>The player takes the suggested difficulty for its next matches.</summary>
+    public void TakeSuggestion()
+    {
+        if (_suggested is not { } d) return;
+        DifficultyChoice.Set(Engine.Preferences, d);
+        Engine.Log.Info($"Results: difficulty {d} taken");
+        _suggested = null;
+        suggestion?.SetActive(false);
     }
 
     /// <summary>A first win ever makes the home screen owe the rate prompt.</summary>

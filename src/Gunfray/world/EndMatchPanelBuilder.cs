@@ -40,6 +40,8 @@ public static class EndMatchPanelBuilder
 
         BuildModelAndLevel(card, panel);
         BuildRewards(card, panel);
+        BuildFightStats(card, panel);
+        BuildSuggestion(card, panel);
         BuildButtons(card, panel);
         BuildSacTotal(screen, panel);
 
@@ -102,6 +104,34 @@ public static class EndMatchPanelBuilder
         Image(sacs, "Icon", Right, Right, new Vector2(-150, 0), new Vector2(44, 44), SacPicture(), Gold);
         panel.totalExp = Text(table, "Total", BottomRight, BottomRight, new Vector2(-24, 16), new Vector2(420, 130), "Total:\n+0 XP", 44, Gold, UiAlignment.MiddleRight, bold: true);
         panel.totalExp.Wrap = true;
+    }
+
+    /// <summary>Four small figures of the player's fight, left of the experience total at the foot of the reward table.</summary>
+    static void BuildFightStats(UiRect card, EndMatchPanel panel)
+    {
+        var grid = Node(card, "FightStats", TopLeft, TopLeft, new Vector2(524, -620), new Vector2(372, 140));
+        UiText Cell(string name, string key, int col, int row)
+        {
+            var cell = Node(grid, name, TopLeft, TopLeft, new Vector2(col * 186, -row * 70), new Vector2(182, 66));
+            Label(Node(cell, "Caption", TopLeft, TopLeft, Vector2.Zero, new Vector2(182, 26)), key, 22, Soft, UiAlignment.MiddleLeft);
+            return Text(cell, "Value", BottomLeft, BottomLeft, Vector2.Zero, new Vector2(182, 40), "0", 32, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        }
+        panel.accuracy = Cell("Accuracy", "EndMatch.Accuracy", 0, 0);
+        panel.bestStreak = Cell("BestStreak", "EndMatch.BestStreak", 1, 0);
+        panel.damageDealt = Cell("DamageDealt", "EndMatch.DamageDealt", 0, 1);
+        panel.damageTaken = Cell("DamageTaken", "EndMatch.DamageTaken", 1, 1);
+    }
+
+    /// <summary>The difficulty suggestion: one line under the reward table, hidden unless the last results make one.</summary>
+    static void BuildSuggestion(UiRect card, EndMatchPanel panel)
+    {
+        var line = Node(card, "Suggestion", TopLeft, TopLeft, new Vector2(500, -772), new Vector2(840, 46));
+        Image(line, Gradient, Gold.WithAlpha(0.22f));
+        panel.suggestionText = FittedText(line, "Text", Left, Left, new Vector2(20, 0), new Vector2(620, 42), "", 28, Rgba.White, UiAlignment.MiddleLeft);
+        var take = Node(line, "Take", Right, Right, new Vector2(-6, 0), new Vector2(180, 40));
+        Button(take, "Difficulty.Suggest.Take", 26, new Rgba(0.2f, 0.45f, 0.9f), Rgba.White).onClick.AddListener(panel.TakeSuggestion);
+        panel.suggestion = line.SceneObject;
+        line.SceneObject.SetActive(false);
     }
 
     static string SacPicture() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";

@@ -51,6 +51,7 @@ public static class MatchHudBuilder
         BuildClock(root, ui);
         ui.countdownText = BigCountdown(root, "StartCountdown", null, out ui.countdownPulse);
         playerUI.countdownText = BigCountdown(root, "RespawnCountdown", "Match.Respawn", out playerUI.countdownPulse);
+        BuildDeathRecap(root, player);
         ui.royaleVictoryPopUp = BuildVictory(root);
         ui.endMatchPanel = EndMatchPanelBuilder.Build(scene, enemyManager);
         var touches = TouchParticlesBuilder.Build(scene);
@@ -311,6 +312,31 @@ public static class MatchHudBuilder
         HudAnimations.AddPulse(pulse, node.Transform);
         node.SceneObject.SetActive(false);
         return text;
+    }
+
+    /// <summary>The death recap under the respawn countdown, above the held weapon's panel.</summary>
+    static void BuildDeathRecap(UiRect root, Player player)
+    {
+        var node = Node(root, "DeathRecap", Centre, Centre, new Vector2(0, -232), new Vector2(900, 256));
+        Image(node, Rounded, PanelSolid);
+        var recap = root.SceneObject.AddComponent<DeathRecap>();
+        recap.player = player;
+        recap.card = node.SceneObject;
+        recap.title = FittedText(node, "Title", TopLeft, TopLeft, new Vector2(28, -12), new Vector2(660, 56), "", 40, new Rgba(1f, 0.55f, 0.5f), UiAlignment.MiddleLeft, bold: true);
+        recap.weapon = Image(node, "Weapon", TopRight, TopRight, new Vector2(-28, -10), new Vector2(160, 60), null, Rgba.White);
+        recap.weapon.PreserveAspect = true;
+        recap.killer = FittedText(node, "Killer", TopLeft, TopLeft, new Vector2(28, -68), new Vector2(520, 40), "", 30, Rgba.White, UiAlignment.MiddleLeft);
+        recap.lived = FittedText(node, "Lived", TopRight, TopRight, new Vector2(-28, -68), new Vector2(300, 40), "", 30, Soft, UiAlignment.MiddleRight);
+        Label(Node(node, "Taken", TopLeft, TopLeft, new Vector2(28, -114), new Vector2(600, 32)), "Recap.Taken", 24, Gold, UiAlignment.MiddleLeft, bold: true);
+        recap.sourceNames = new UiText[DeathRecap.SourceRows];
+        recap.sourceDamage = new UiText[DeathRecap.SourceRows];
+        for (int i = 0; i < DeathRecap.SourceRows; i++)
+        {
+            float y = -148 - i * 34;
+            recap.sourceNames[i] = FittedText(node, "Source" + i, TopLeft, TopLeft, new Vector2(28, y), new Vector2(680, 32), "", 26, Rgba.White, UiAlignment.MiddleLeft);
+            recap.sourceDamage[i] = FittedText(node, "Damage" + i, TopRight, TopRight, new Vector2(-28, y), new Vector2(140, 32), "", 26, Rgba.White, UiAlignment.MiddleRight, bold: true);
+        }
+        node.SceneObject.SetActive(false);
     }
 
     static SceneObject BuildVictory(UiRect root)

@@ -8,12 +8,11 @@ public class BotDataTests
 {
     static string DataDir => Path.Combine(AppContext.BaseDirectory, "data");
 
-    static ScriptableEnemyDifficulty Table(params float[] chances) => new()
-    {
-        diffChance = chances,
-        timeBetweenUpdates = [1f, 0.5f, 0.25f],
-        timeWaitingShoot = [0.5f, 0.25f, 0.1f],
-    };
+    static DifficultyLevel Table(params float[] chances) => new() { level = MATCH_DIFFICULTY.NORMAL, diffChance = chances, playerDamage = 1f, royalePlayerDamage = 1f };
+
+    const string Levels = """
+        "levels":[{"level":"EASY","diffChance":[60,40,0],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[0,40,60],"playerDamage":1,"royalePlayerDamage":1}]
+        """;
 
     [Theory]
     [InlineData(0f, BOT_DIFFICULTY.BAD)]
@@ -37,7 +36,10 @@ public class BotDataTests
     public void The_shipped_tables_load_and_make_bad_bots_slower_than_good_ones()
     {
         var d = ScriptableEnemyDifficulty.Load(DataDir);
-        Assert.Equal(100f, d.diffChance.Sum(), 3);
+        foreach (var level in d.levels) Assert.Equal(100f, level.diffChance.Sum(), 3);
+        // A harder level draws no more of the weakest grade and no fewer of the strongest.
+        for (int i = 1; i < d.levels.Length; i++)
+            Assert.True(d.levels[i].diffChance[0] <= d.levels[i - 1].diffChance[0] && d.levels[i].diffChance[2] >= d.levels[i - 1].diffChance[2]);
         Assert.True(d.timeBetweenUpdates[0] > d.timeBetweenUpdates[1] && d.timeBetweenUpdates[1] > d.timeBetweenUpdates[2]);
         Assert.True(d.timeWaitingShoot[0] > d.timeWaitingShoot[1] && d.timeWaitingShoot[1] > d.timeWaitingShoot[2]);
 
@@ -46,15 +48,17 @@ public class BotDataTests
     }
 
     [Theory]
-    [InlineData("""{"diffChance":[30,50,10],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "sums to 90")]
-    [InlineData("""{"diffChance":[50,50],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1]}""", "2 entries")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1]}""", "field timeBetweenUpdates[1]: is 0")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1]}""", "field timeWaitingShoot[1]: is -1")]
-    [InlineData("""{"diffChance":[30,50,20],"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"speed":2}""", "speed")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[30,50,10],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "EASY diffChance sums to 90")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[50,50],"playerDamage":1,"royalePlayerDamage":1},{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "2 entries")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"NORMAL","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"EASY","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1},{"level":"HARD","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "field levels[0].level")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"levels":[{"level":"EASY","diffChance":[30,50,20],"playerDamage":1,"royalePlayerDamage":1}]}""", "has 1 rows")]
+    [InlineData("""{"timeBetweenUpdates":[1,0,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,""" + Levels + "}", "field timeBetweenUpdates[1]: is 0")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,-1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,""" + Levels + "}", "field timeWaitingShoot[1]: is -1")]
+    [InlineData("""{"timeBetweenUpdates":[1,1,1],"timeWaitingShoot":[1,1,1],"aimErrorDegrees":[1,1,1],"royaleFinaleSeconds":60,"speed":2,""" + Levels + "}", "speed")]
     public void A_faulty_difficulty_table_is_refused_with_its_fault(string json, string fault)
     {
         var e = Assert.Throws<DataFileException>(() => DataFile.Parse<ScriptableEnemyDifficulty>(json, ScriptableEnemyDifficulty.FileName).Check());
-        Assert.Contains(fault, e.Message);
+        Assert.True(e.Message.Contains(fault, StringComparison.Ordinal), e.Message);
     }
 
     [Fact]

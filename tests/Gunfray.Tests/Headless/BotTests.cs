@@ -37,18 +37,29 @@ public class BotTests
             (again.GetCurrentClip(), again.GetAmmo(), again.IsWaitingForCadence(), again.IsReloading()));
     }
 
-    [Fact]
-    public void A_knife_bot_runs_for_the_nearest_weapon_and_ignores_an_adjacent_enemy()
+    [Theory]
+    // Farther than the weapon, or nearer but beyond a knife fight's reach: the bot runs for the weapon.
+    [InlineData(7f, false)]
+    [InlineData(Enemy.KnifeFightReach + 0.5f, false)]
+    // Close by and nearer than any weapon: it fights with the knife rather than turn its back.
+    [InlineData(1.2f, true)]
+    public void A_knife_bot_fights_whoever_stands_close_and_nearer_than_a_weapon_else_runs_for_the_weapon(float neighbourAt, bool fights)
     {
         using var w = new MatchWorld();
         var bot = Bot(w, "Bot", Vector3.Zero);
-        w.AddCharacter("Neighbour", new Vector3(1.2f, 0, 0));
+        var neighbour = w.AddCharacter("Neighbour", new Vector3(neighbourAt, 0, 0));
         WeaponDropAt(w, new Vector3(0, 1, 12));
         var near = WeaponDropAt(w, new Vector3(-6, 1, 0));
         w.Step();
         w.StartMatch();
         w.Step();
         var nav = bot.GetComponent<NavAgent>()!;
+        if (fights)
+        {
+            Assert.False(bot.canUpdatePosition, "a target was chosen");
+            Assert.True(Vector3.Distance(nav.Destination, neighbour.Transform.Position) <= bot.GetWeapon().GetRange() + 0.01f);
+            return;
+        }
         Assert.Equal(near.Transform.Position.X, nav.Destination.X, 3);
         Assert.Equal(near.Transform.Position.Z, nav.Destination.Z, 3);
         Assert.True(bot.canUpdatePosition, "no target was chosen while a weapon lies on the map");

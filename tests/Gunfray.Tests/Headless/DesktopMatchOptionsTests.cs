@@ -56,7 +56,7 @@ public class DesktopMatchOptionsTests
         Assert.True(quiet.Split('\n', StringSplitOptions.RemoveEmptyEntries).Length < 5, quiet);
         var verbose = LogOf("--verbose");
         Assert.Contains("DEBUG algo", verbose);
-        Assert.Contains("DEBUG Añadiendo 12 armas nuevas al principio", verbose);
+        Assert.Contains("DEBUG Añadiendo 13 armas nuevas al principio", verbose);
     }
 
     [Fact]

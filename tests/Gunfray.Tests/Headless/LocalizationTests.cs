@@ -129,6 +129,9 @@ public sealed partial class LocalizationTests : IDisposable
         // Families the code completes at run time, as they are listed for the screens.
         keys.UnionWith(Enum.GetNames<MAPS>().Select(m => "Map." + m));
         keys.UnionWith(["Label.KillPhrase0", "Label.KillPhrase1", "Label.KillPhrase2", "Label.HotStreak0", "Label.HotStreak1"]);
+        keys.UnionWith(Enum.GetNames<MATCH_DIFFICULTY>().Select(d => "Difficulty." + d));
+        keys.UnionWith(Enum.GetNames<BOT_DIFFICULTY>().Select(g => "Grade." + g));
+        keys.UnionWith(Enum.GetNames<WEAPON_TYPE>().Select(t => "Weapon." + t));
         // One text per control scheme: its name and how the keyboard, the mouse and a gamepad play it.
         foreach (var family in new[] { "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad" })
             keys.UnionWith(Enum.GetValues<CONTROL_TYPE>().Select(c => family + (int)c));
@@ -140,7 +143,7 @@ public sealed partial class LocalizationTests : IDisposable
         keys.UnionWith(Enum.GetNames<KeyAction>().Select(a => "Keys." + a));
         keys.UnionWith(Enum.GetNames<ColourVision>().Select(v => "Access." + v));
         var families = code.SelectMany(c => GetStringFamily().Matches(c).Select(m => m.Groups[1].Value)).ToHashSet();
-        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak", "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad", "Display.", "Keys.", "Access." };
+        var known = new[] { "Map.", "Label.KillPhrase", "Label.HotStreak", "Settings.Control", "Tutorial.Keys", "Tutorial.Mouse", "Tutorial.Pad", "Display.", "Keys.", "Access.", "Grade.", "Weapon.", "Difficulty." };
         Assert.All(families, f => Assert.Contains(f, known));
 
         foreach (var language in new[] { "English", "Spanish" })

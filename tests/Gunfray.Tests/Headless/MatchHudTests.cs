@@ -269,6 +269,32 @@ public sealed class MatchHudTests
     }
 
     [Fact]
+    public void The_death_recap_names_the_killer_and_the_damage_of_the_life_until_the_player_is_back()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var recap = a.H.Scene.FindObjectOfType<DeathRecap>(includeInactive: true)!;
+        a.H.StepSeconds(4f);
+        Assert.False(recap.card.ActiveSelf);
+        var killer = a.Bot(0);
+        killer.difficulty = BOT_DIFFICULTY.GOOD;
+        a.Player.TakeHit(10f, a.Bot(1), WEAPON_TYPE.UZI);
+        a.Player.TakeHit(500f, killer, WEAPON_TYPE.SHOTGUN);
+
+        Assert.True(recap.card.ActiveSelf);
+        Assert.Equal($"Killed by {killer.SceneObject.Name}", recap.title.Text);
+        Assert.Equal("Veteran bot, Shotgun", recap.killer.Text);
+        Assert.Equal($"{killer.SceneObject.Name} · Shotgun", recap.sourceNames[0].Text);
+        float first = 100f - 10f * a.Player.damageFromBots;
+        Assert.Equal(HudFormat.Int((int)MathF.Round(first)), recap.sourceDamage[0].Text);
+        Assert.Equal(HudFormat.Int((int)MathF.Round(10f * a.Player.damageFromBots)), recap.sourceDamage[1].Text);
+        Assert.False(recap.sourceNames[2].SceneObject.ActiveSelf);
+
+        a.H.StepSeconds(EnemyManager.respawnTimer + 0.5f);
+        Assert.True(a.Player.IsAlive());
+        Assert.False(recap.card.ActiveSelf);
+    }
+
+    [Fact]
     public void The_fourth_line_shows_the_player_in_red_only_while_outside_the_top_three()
     {
         using var a = new HudArena(GAME_MODE.ALL);
@@ -324,7 +350,9 @@ public sealed class MatchHudTests
         // Nothing of the match's banners shows through the panel, and the placing is shown once.
         Assert.False(a.Hud.Controller.royaleVictoryPopUp.ActiveInHierarchy, "the victory banner shows through the results");
         var rewards = panel.SceneObject.Transform.Find("Card")!.Find("Rewards")!.SceneObject;
-        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => t != panel.kills && t.Text == panel.position.Text).ToList();
+        // Other figures of the table may happen to equal it; only a second placing text counts.
+        var figures = new[] { panel.kills, panel.sac, panel.killExp, panel.posExp, panel.totalExp };
+        var placings = rewards.GetComponentsInChildren<UiText>().Where(t => !figures.Contains(t) && t.Text == panel.position.Text).ToList();
         Assert.Single(placings);
         a.H.StepSeconds(1f);
     }

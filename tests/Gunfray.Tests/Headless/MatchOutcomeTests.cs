@@ -16,9 +16,9 @@ namespace Gunfray.Tests.Headless;
 public class MatchOutcomeTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]
-    [InlineData("Port", GAME_MODE.ALL, 19, 7ul, "558610299AA01486")]
-    [InlineData("Nuketown", GAME_MODE.ROYALE, -1, 5ul, "19073FE788C280BF")]
-    [InlineData("Parking", GAME_MODE.ALL, 80, 2ul, "42355328DED1488A")]
+    [InlineData("Port", GAME_MODE.ALL, 19, 7ul, "F4591C44D37E451A")]
+    [InlineData("Nuketown", GAME_MODE.ROYALE, -1, 5ul, "BCC13A61E1936179")]
+    [InlineData("Parking", GAME_MODE.ALL, 80, 2ul, "B447D682A10205B1")]
     public void A_seeded_match_keeps_its_outcome(string map, GAME_MODE mode, int bots, ulong seed, string digest)
     {
         // With and without a window to draw for: what is skipped when nothing draws must not change the match.

@@ -49,7 +49,12 @@ public class HomeWindowTests
             waitfor "Panel 'PrepareGamePanel' shown"
             waitfor "Focus: Play"
             snap prepare
-            # From the play button the map arrows are above (to its right is the sacs offer).
+            # From the play button the difficulty is above, stepped along with the arrows, and the map arrows above it
+            # (to the play button's right is the sacs offer).
+            press Up
+            waitfor "Focus: Difficulty"
+            press Left
+            waitfor "Home: difficulty EASY"
             press Up
             waitfor "Focus: PreviousMap"
             press Right
@@ -57,9 +62,11 @@ public class HomeWindowTests
             press Return
             waitfor "Home: map NUKETOWN"
             snap prepare-locked
-            # Tab walks the panel in reading order: the arrow, the boost offer, the sacs offer, then the buy button.
+            # Tab walks the panel in reading order: the arrow, the boost offer, the difficulty, the sacs offer, then the buy button.
             press Tab
             waitfor "Focus: Watch"
+            press Tab
+            waitfor "Focus: Difficulty" 2
             press Tab
             waitfor "Focus: Offer"
             press Tab
@@ -108,6 +115,9 @@ public class HomeWindowTests
         Assert.True(saved.IsMapUnlocked(MAPS.NUKETOWN));
         Assert.Equal(0, saved.GetSacs());
         Assert.Equal(2, saved.GetSkinForModel(0));
+        // The difficulty is the preferences', not the save's: the next run finds Easy there.
+        using var prefs = new GameStateFixture(dir["data"]);
+        Assert.Equal(MATCH_DIFFICULTY.EASY, DifficultyChoice.Get(prefs.Engine.Preferences));
     }
 
     /// <summary>

@@ -187,9 +187,12 @@ public class WeaponTests
         Assert.Equal(SHOOT_TYPE.SPREAD, W(WEAPON_TYPE.SHOTGUN).shootType);
         var guns = table.weapons.Where(x => x.type != WEAPON_TYPE.KNIFE).ToList();
         Assert.All(guns.Where(g => g.type != WEAPON_TYPE.SHOTGUN), g => Assert.Equal(SHOOT_TYPE.NORMAL, g.shootType));
-        // Short and strong knife; quick, light machine guns; slow, strong explosives; the revolver between.
+        // A short knife that is a last resort, weaker a second than any gun; quick, light machine guns; slow,
+        // strong explosives; the revolver between.
         Assert.True(W(WEAPON_TYPE.KNIFE).range < guns.Min(g => g.range));
-        Assert.True(W(WEAPON_TYPE.KNIFE).damage > W(WEAPON_TYPE.REVOLVER).damage);
+        // A clip over its shots' spacing and the reload (a spread's four pellets deal a quarter each).
+        double Dps(ScriptableWeapon g) => g.type == WEAPON_TYPE.KNIFE ? g.damage / g.cadence : g.clip * g.damage / (g.clip * g.cadence + g.cooldown);
+        Assert.All(guns, g => Assert.True(Dps(W(WEAPON_TYPE.KNIFE)) < Dps(g), $"{g.type} deals less a second than the knife"));
         foreach (var mg in new[] { WEAPON_TYPE.MACHINE_GUN, WEAPON_TYPE.MACHINE_GANGSTA, WEAPON_TYPE.UZI })
         {
             Assert.True(W(mg).cadence < W(WEAPON_TYPE.REVOLVER).cadence && W(mg).damage < W(WEAPON_TYPE.REVOLVER).damage);
