@@ -75,6 +75,13 @@ public sealed class MatchLaunch
             return false;
         }
         settings.SetSelectedLanguage(index);
+        // The progress the start-up loads replaces the settings: the language asked for outlives that load.
+        void Again()
+        {
+            gm.onUpdateData -= Again;
+            gm.GetSettings().SetSelectedLanguage(index);
+        }
+        gm.onUpdateData += Again;
         return true;
     }
 }

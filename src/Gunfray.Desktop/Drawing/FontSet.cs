@@ -31,7 +31,12 @@ public sealed unsafe class FontSet : IDisposable
     readonly Rectangle* _recs;
     readonly int _count;
 
-    public FontSet(EngineLog log)
+    public FontSet(EngineLog log) : this(log, upload: true) { }
+
+    /// <summary>The faces' metrics alone, with no texture: measures text as the window does, with no window open.</summary>
+    public static FontSet ForMeasuring(EngineLog log) => new(log, upload: false);
+
+    FontSet(EngineLog log, bool upload)
     {
         var dir = Path.Combine(AppContext.BaseDirectory, "fonts");
         var regular = Path.Combine(dir, "DejaVuSans.ttf");
@@ -58,17 +63,21 @@ public sealed unsafe class FontSet : IDisposable
         Rectangle* recs;
         var atlas = Raylib.GenImageFontAtlas(_glyphs, &recs, _count, BaseSize, Padding, 0);
         _recs = recs;
-        var texture = Raylib.LoadTextureFromImage(atlas);
+        var texture = default(Texture2D);
+        if (upload)
+        {
+            texture = Raylib.LoadTextureFromImage(atlas);
+            Raylib.GenTextureMipmaps(ref texture);
+            Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        }
         Raylib.UnloadImage(atlas);
-        Raylib.GenTextureMipmaps(ref texture);
-        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
         Regular = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = _recs, Glyphs = _glyphs };
         Bold = new Font { BaseSize = BaseSize, GlyphCount = n, GlyphPadding = Padding, Texture = texture, Recs = _recs + n, Glyphs = _glyphs + n };
         _own = true;
         int block = Array.IndexOf(cps, FullBlock);
         var r = _recs[block];
         Solid = new Rectangle(r.X + r.Width * 0.3f, r.Y + r.Height * 0.3f, r.Width * 0.4f, r.Height * 0.4f);
-        Raylib.SetShapesTexture(texture, Solid);
+        if (upload) Raylib.SetShapesTexture(texture, Solid);
     }
 
     static GlyphInfo* LoadGlyphs(string path, int[] cps)
@@ -100,7 +109,7 @@ public sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (!_own) return;
-        Raylib.UnloadTexture(Regular.Texture);
+        if (Regular.Texture.Id != 0) Raylib.UnloadTexture(Regular.Texture);
         for (int i = 0; i < _count; i++) Raylib.UnloadImage(_glyphs[i].Image);
         Raylib.MemFree(_glyphs);
         Raylib.MemFree(_recs);

@@ -42,6 +42,9 @@ public sealed class Player : Character
 
     public event Action<Weapon>? onPickWeapon;
     public event Action? onHealthChange;
+
+    /// <summary>A hit landed on the player, from this character (the HUD shows where it came from).</summary>
+    public event Action<Character>? onHitBy;
     public event Action? onPlayerDead;
     public event Action? onEnemyEliminated;
     /// <summary>The player's carried sacs changed (the class-wide one of <see cref="Character"/> is raised too).</summary>
@@ -307,9 +310,11 @@ public sealed class Player : Character
 
     public override void SubstractLife(float d, Character from)
     {
+        bool wasAlive = IsAlive();
         base.SubstractLife(from is Enemy ? d * damageFromBots : d, from);
         Vibrate();
         onHealthChange?.Invoke();
+        if (wasAlive && from != this) onHitBy?.Invoke(from);
     }
 
     public override void DamagedCharacter(Character character)

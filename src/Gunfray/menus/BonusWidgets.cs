@@ -77,7 +77,7 @@ public static class BonusWidgets
         Icon(Node(card, "Icon", Left, Left, new Vector2(12, 0), new Vector2(h * 0.72f, h * 0.72f)), icon);
         float x = h * 0.72f + 24, w = size.X - x - h * 0.5f;
         amount = Text(card, "Amount", TopLeft, TopLeft, new Vector2(x, -6), new Vector2(w, h * 0.5f), "", h * 0.38f, Gold, UiAlignment.MiddleLeft, bold: true);
-        Label(Node(card, "Caption", BottomLeft, BottomLeft, new Vector2(x, 6), new Vector2(size.X - x - 12, h * 0.4f)), key, h * 0.24f, Rgba.White, UiAlignment.MiddleLeft, bold: true);
+        Label(Node(card, "Caption", BottomLeft, BottomLeft, new Vector2(x, 6), new Vector2(size.X - x - 20, h * 0.4f)), key, h * 0.24f, Rgba.White, UiAlignment.MiddleLeft, bold: true);
         var play = Node(card, "Video", TopRight, TopRight, new Vector2(-10, -10), new Vector2(h * 0.4f, h * 0.4f));
         Image(play, Circle, Rgba.White.WithAlpha(0.9f));
         Text(Fill(play, "Sign"), ">", h * 0.26f, OfferPlate, bold: true);

@@ -75,7 +75,7 @@ public static class HomeScreenBuilder
         Image(badge, Circle, Gold);
         home.level = Text(Fill(badge, "Value"), "0", 50, new Rgba(0.15f, 0.1f, 0f), bold: true);
         Label(Node(strip, "LevelCaption", Left, Left, new Vector2(150, 22), new Vector2(360, 40)), "Home.Level", 30, Soft, UiAlignment.MiddleLeft, bold: true);
-        home.levelFill = Bar(Node(strip, "LevelBar", Left, Left, new Vector2(150, -20), new Vector2(360, 28)), Gold);
+        home.levelFill = Bar(Node(strip, "LevelBar", Left, Left, new Vector2(150, -20), new Vector2(360, 28)), Gold, LightTrack);
         // Beside the level, clear of the boost indicator even at 800 x 600 (1663 reference pixels across);
         // a long name shrinks to fit.
         home.playerName = FittedText(strip, "PlayerName", Left, Left, new Vector2(546, 0), new Vector2(440, 64), "", 40, Rgba.White, UiAlignment.MiddleLeft, bold: true);
@@ -134,7 +134,7 @@ public static class HomeScreenBuilder
     static void BuildModes(UiRect root, HomeUIController home)
     {
         var column = Node(root, "Modes", BottomRight, new Vector2(1, 0), new Vector2(-40, Bottom), new Vector2(ModesWidth, 960 - Bottom - 10));
-        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 104, Rgba.White, bold: true);
+        Text(column, "Title", TopCentre, TopCentre, new Vector2(0, 0), new Vector2(760, 120), "GUNFRAY", 98, Rgba.White, bold: true);
         ModeButton(column, "AllVsAll", -126, "Home.AllVsAll", "Home.AllVsAllDesc", Calm, home.LoadAllVsAll).FocusFirst = true;
         ModeButton(column, "Royale", -300, "Home.Royale", "Home.RoyaleDesc", Danger, home.LoadRoyale);
 

@@ -17,6 +17,9 @@ public static class LeaderboardBuilder
     public const float Spacing = 10f;
     static readonly Vector2 WindowSize = new(1760, 1010);
     static readonly string[] TabKeys = ["Leaderboard.TotalKills", "Leaderboard.AllVsAllWins", "Leaderboard.RoyaleWins", "Leaderboard.Level"];
+
+    // A tab's one line is short of room: the all-vs-all one has a shorter name of its own.
+    static readonly string[] TabCaptionKeys = ["Leaderboard.TotalKills", "Leaderboard.TabVsWins", "Leaderboard.RoyaleWins", "Leaderboard.Level"];
     static readonly string[] ShortKeys = ["Leaderboard.ShortKills", "Leaderboard.ShortVsWins", "Leaderboard.ShortRoyaleWins", "Leaderboard.ShortLevel"];
 
     // Column widths of a list row: rank, name, then the four statistics.
@@ -42,11 +45,11 @@ public static class LeaderboardBuilder
             var slot = Node(window, "Tab" + i, TopCentre, TopCentre, new Vector2((i - 1.5f) * 420, -128), new Vector2(404, 96));
             images[i] = Image(Node(slot, "Image", Centre, Centre, Vector2.Zero, Vector2.Zero), c.blueSprite, c.blueColor);
             images[i].RaycastTarget = true;
-            // Inside the inset plate of an unselected tab, on two lines where a language runs long.
+            // Inside the inset plate of an unselected tab, on one line: a long language's name shrinks.
             var caption = Fill(slot, "Caption");
-            caption.OffsetMin = new Vector2(50, 12);
-            caption.OffsetMax = new Vector2(-50, -12);
-            Label(caption, TabKeys[i], 32, Rgba.White, bold: true).Wrap = true;
+            caption.OffsetMin = new Vector2(44, 14);
+            caption.OffsetMax = new Vector2(-44, -14);
+            Label(caption, TabCaptionKeys[i], 32, Rgba.White, bold: true);
             tabs[i] = slot.SceneObject.AddComponent<UiButton>();
             int st = i;
             tabs[i].onClick.AddListener(() => c.SelectStatistic(st));
@@ -103,8 +106,10 @@ public static class LeaderboardBuilder
         var ring = Image(spinner, Ring, Gold);
         spinner.SceneObject.AddComponent<Spinner>().ring = ring;
         c.spinner = spinner.SceneObject;
-        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -820), new Vector2(1300, 80), "", 40, Soft);
+        // Tall enough for the few lines that say why nobody else is ranked.
+        c.statusText = Text(window, "Status", TopCentre, Centre, new Vector2(0, -800), new Vector2(1400, 240), "", 40, Soft);
         c.statusText.AutoSize = true;
+        c.statusText.Wrap = true;
 
         return c;
     }

@@ -19,6 +19,9 @@ public sealed class LeaderboardUIController : MenuPanel
     public const string OfflineKey = "Leaderboard.Offline";
     public const string FailedKey = "Leaderboard.Unavailable";
 
+    /// <summary>Said under a ranking that holds nobody but the player (a new install's own backend).</summary>
+    public const string AloneKey = "Leaderboard.Alone";
+
     public UiImage[] buttImages = [];
     public string blueSprite = "ui/rounded", redSprite = "ui/rounded";
     public Rgba blueColor = new(0.2f, 0.42f, 0.85f), redColor = new(0.86f, 0.2f, 0.22f);
@@ -141,11 +144,16 @@ public sealed class LeaderboardUIController : MenuPanel
         }
         FitList(shown);
         ScrollTo(playerRow, shown);
-        heads?.SetActive(true);
-        Engine.Log.Info($"Leaderboard: {st}, {shown} rows, the player's row {playerRow}");
-        Loading = false;
-        spinner?.SetActive(false);
-        statusText?.SceneObject.SetActive(false);
+        bool alone = !around.Concat(top).Any(e => e.PlayerId != id);
+        heads?.SetActive(!alone);
+        Engine.Log.Info($"Leaderboard: {st}, {shown} rows, the player's row {playerRow}{(alone ? ", nobody else ranked" : "")}");
+        if (alone) ShowStatus(AloneKey, spinning: false);
+        else
+        {
+            Loading = false;
+            spinner?.SetActive(false);
+            statusText?.SceneObject.SetActive(false);
+        }
     }
 
     const int PodiumPlaces = BackendLeaderboardController.PodiumSize;

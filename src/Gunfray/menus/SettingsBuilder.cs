@@ -67,6 +67,7 @@ public static class SettingsBuilder
             Image(icon, "Knob", Centre, Centre, Vector2.Zero, new Vector2(34, 34), i == 0 ? "ui/stick_knob" : Circle, Rgba.White);
             var captionNode = Fill(node, "Caption", 10f);
             captionNode.OffsetMin = new Vector2(96, 10);
+            captionNode.OffsetMax = new Vector2(-CaptionSide, -10);
             var caption = Label(captionNode, "Settings.Control" + i, 28, Rgba.White, UiAlignment.MiddleLeft, bold: true);
             caption.Wrap = true;
             c.controlTypeText[i] = caption;
@@ -116,6 +117,7 @@ public static class SettingsBuilder
         var stickBase = Node(screen, "Stick", at, Centre, Vector2.Zero, new Vector2(110, 110));
         Image(stickBase, "ui/stick_base", Rgba.White.WithAlpha(0.8f));
         Image(stickBase, "Knob", Centre, Centre, new Vector2(14, 10), new Vector2(50, 50), "ui/stick_knob", Rgba.White);
-        Label(Node(screen, "Caption", new Vector2(at.X, 0), BottomCentre, new Vector2(0, 16), new Vector2(190, 40)), key, 24, Rgba.White, bold: true);
+        // Clear of the picture's sides, on two lines where a language runs long.
+        Label(Node(screen, "Caption", new Vector2(at.X, 0), BottomCentre, new Vector2(0, 14), new Vector2(164, 62)), key, 24, Rgba.White, bold: true).Wrap = true;
     }
 }

@@ -26,4 +26,7 @@ public sealed record MapProp
     public required string Color { get; init; }
 
     public string? TextureId { get; init; }
+
+    /// <summary>Big enough to hide the player (a tree's crown): it turns see-through while the player is behind it.</summary>
+    public bool Fade { get; init; }
 }

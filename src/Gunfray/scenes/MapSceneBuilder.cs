@@ -179,6 +179,7 @@ public static class MapSceneBuilder
             view.Size = size;
             view.Color = Rgba.FromHex(p.Color);
             view.TextureId = p.TextureId;
+            if (p.Fade) obj.AddComponent<FadeObject>();
         }
     }
 

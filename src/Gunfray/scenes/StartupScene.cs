@@ -32,7 +32,8 @@ public static class StartupScene
         SceneLoaderBuilder.TitleBackdrop(root);
 
         var init = root.SceneObject.AddComponent<InitController>();
-        init.statusText = Text(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120), "", 38, Soft);
+        // Two lines where a failure says what to do about it; a longer one shrinks to fit.
+        init.statusText = FittedText(root, "Status", BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120), "", 38, Soft);
         init.statusText.Wrap = true;
         // Clear of the advert banner along the bottom edge.
         var retry = Node(root, "Retry", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(360, 110));

@@ -1,4 +1,12 @@
 namespace Gunfray.Shell;
 
-/// <summary>What a house advert shows: a picture of the game's own maps or skins, a title and a line.</summary>
-public sealed record HouseAdCreative(string Picture, string Title, string Line);
+/// <summary>
+/// One house advert: its picture and the keys of its two texts (with the English shown when no sheet is
+/// loaded), read in the language of the moment, so a banner left on screen follows a language change.
+/// </summary>
+public sealed record HouseAdCreative(string Picture, string TitleKey, string TitleEnglish, string LineKey, string LineEnglish)
+{
+    public string Title => HouseAdCreatives.Text(TitleKey, TitleEnglish);
+
+    public string Line => HouseAdCreatives.Text(LineKey, LineEnglish);
+}

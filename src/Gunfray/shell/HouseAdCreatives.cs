@@ -20,7 +20,7 @@ public static class HouseAdCreatives
             var map = (MAPS)i;
             if (player != null && player.IsMapUnlocked(map)) continue;
             var picture = gm?.spriteDictionary.mapSprites.ElementAtOrDefault(i) ?? "map/" + map;
-            list.Add(new HouseAdCreative(picture, Text("Map." + map, map.ToString()), Text("Ads.MapLine", "A new arena is waiting for you. Unlock it now!")));
+            list.Add(new HouseAdCreative(picture, "Map." + map, map.ToString(), "Ads.MapLine", "A new arena is waiting for you. Unlock it now!"));
         }
         if (gm != null)
         {
@@ -29,12 +29,12 @@ public static class HouseAdCreatives
                 for (int skin = 0; skin < renders[model].modelRenders.Length; skin++)
                 {
                     if (player != null && Owns(player, model, skin)) continue;
-                    list.Add(new HouseAdCreative(renders[model].modelRenders[skin], Text("Ads.SkinTitle", "A new look"), Text("Ads.SkinLine", "Reach the level, then make this skin yours.")));
+                    list.Add(new HouseAdCreative(renders[model].modelRenders[skin], "Ads.SkinTitle", "A new look", "Ads.SkinLine", "Reach the level, then make this skin yours."));
                 }
         }
         else
         {
-            list.Add(new HouseAdCreative("skin/0/1", Text("Ads.SkinTitle", "A new look"), Text("Ads.SkinLine", "Reach the level, then make this skin yours.")));
+            list.Add(new HouseAdCreative("skin/0/1", "Ads.SkinTitle", "A new look", "Ads.SkinLine", "Reach the level, then make this skin yours."));
         }
         return list;
     }

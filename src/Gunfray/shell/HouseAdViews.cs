@@ -34,15 +34,19 @@ public static class HouseAdViews
         Image(strip, "Edge", new Vector2(0.5f, top ? 0 : 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(4000, 3), null, HudWidgets.Gold.WithAlpha(0.8f));
 
         var inner = Node(strip, "Content", Centre, Centre, Vector2.Zero, new Vector2(1500, BannerHeight));
-        Tag(inner, Left, new Vector2(0, 0));
-        var pic = Node(inner, "Picture", Left, Left, new Vector2(92, 0), new Vector2(150, 84));
+        // The banner stays on screen through a language change, so its texts follow it.
+        var texts = strip.SceneObject.AddComponent<HouseAdTexts>();
+        Tag(inner, Left, new Vector2(0, 0), texts);
+        var pic = Node(inner, "Picture", Left, Left, new Vector2(TagWidth + 18, 0), new Vector2(150, 84));
         Image(pic, Rounded, Frame);
         Image(Fill(pic, "Image", 4f), creative.Picture, Rgba.White);
-        FittedText(inner, "Title", Left, Left, new Vector2(266, 18), new Vector2(850, 46), creative.Title, 36, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-        FittedText(inner, "Line", Left, Left, new Vector2(266, -22), new Vector2(850, 36), creative.Line, 26, Soft, UiAlignment.MiddleLeft);
+        texts.Add(FittedText(inner, "Title", Left, Left, new Vector2(TagWidth + 192, 18), new Vector2(788, 46), "", 36, Rgba.White, UiAlignment.MiddleLeft, bold: true),
+            creative.TitleKey, creative.TitleEnglish);
+        texts.Add(FittedText(inner, "Line", Left, Left, new Vector2(TagWidth + 192, -22), new Vector2(788, 36), "", 26, Soft, UiAlignment.MiddleLeft),
+            creative.LineKey, creative.LineEnglish);
         var play = Node(inner, "Play", Right, Right, Vector2.Zero, new Vector2(230, 68));
         Image(play, Rounded, Accent);
-        Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text("Home.Play", "Play"), 34, Rgba.White, bold: true);
+        texts.Add(FittedText(play, "Caption", Centre, Centre, Vector2.Zero, new Vector2(218, 56), "", 34, Rgba.White, bold: true), "Home.Play", "Play");
         return strip.SceneObject;
     }
 
@@ -113,11 +117,15 @@ public static class HouseAdViews
         return (screen.SceneObject, card, view);
     }
 
+    /// <summary>Room for the tag's longest word ("Anuncio") at its full size.</summary>
+    const float TagWidth = 136f;
+
     /// <summary>The little "Ad" tag adverts carry.</summary>
-    static void Tag(UiRect parent, Vector2 anchor, Vector2 position)
+    static void Tag(UiRect parent, Vector2 anchor, Vector2 position, HouseAdTexts? texts = null)
     {
-        var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(74, 40));
+        var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(TagWidth, 40));
         Image(tag, Rounded, HudWidgets.Gold);
-        Text(Fill(tag, "Text"), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        var text = FittedText(tag, "Text", Centre, Centre, Vector2.Zero, new Vector2(TagWidth - 16, 36), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        texts?.Add(text, "Ads.Tag", "Ad");
     }
 }

@@ -9,6 +9,9 @@ public static class HudWidgets
     public static readonly Rgba Panel = new(0.04f, 0.06f, 0.12f, 0.62f);
     public static readonly Rgba PanelSolid = new(0.07f, 0.09f, 0.16f, 0.94f);
     public static readonly Rgba Track = new(0f, 0f, 0f, 0.55f);
+
+    /// <summary>A bar's track on a dark panel, where the HUD's dark one reads as a black slab while the bar is empty.</summary>
+    public static readonly Rgba LightTrack = new(0.82f, 0.86f, 0.95f, 0.22f);
     public static readonly Rgba Health = new(0.3f, 0.85f, 0.35f);
     public static readonly Rgba HealthLow = new(0.95f, 0.25f, 0.2f);
     public static readonly Rgba Armor = new(0.25f, 0.65f, 1f);
@@ -99,10 +102,10 @@ public static class HudWidgets
         return t;
     }
 
-    /// <summary>A horizontal bar: a dark track and a fill image from the left.</summary>
-    public static UiImage Bar(UiRect node, Rgba fill)
+    /// <summary>A horizontal bar: a track (dark unless given) and a fill image from the left.</summary>
+    public static UiImage Bar(UiRect node, Rgba fill, Rgba? track = null)
     {
-        Image(node, null, Track);
+        Image(node, null, track ?? Track);
         var f = Image(Fill(node, "Fill", 3f), null, fill);
         f.FillMethod = UiFillMethod.Horizontal;
         f.FillOrigin = 0;
@@ -114,7 +117,21 @@ public static class HudWidgets
     {
         Image(node, null, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
-        Label(Fill(node, "Caption", 8f), key, fontSize, caption, bold: true);
+        Label(Caption(node, 8f), key, fontSize, caption, bold: true);
         return button;
     }
+
+    /// <summary>
+    /// A button's caption box: inset from the plate, more at the sides, so a caption that shrinks to fit a
+    /// long language still keeps clear of the plate's edges.
+    /// </summary>
+    public static UiRect Caption(UiRect button, float inset)
+    {
+        var caption = Fill(button, "Caption", inset);
+        caption.OffsetMin = new Vector2(MathF.Max(inset, CaptionSide), inset);
+        caption.OffsetMax = new Vector2(-MathF.Max(inset, CaptionSide), -inset);
+        return caption;
+    }
+
+    public const float CaptionSide = 20f;
 }

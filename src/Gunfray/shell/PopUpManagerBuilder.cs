@@ -112,7 +112,7 @@ public static class PopUpManagerBuilder
         var node = Node(panel, name, corner, corner, position, new Vector2(400, 110));
         Image(node, Rounded, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
-        var captionNode = Fill(node, "Caption", 10f);
+        var captionNode = Caption(node, 10f);
         caption = key != null ? Label(captionNode, key, 42, Rgba.White, bold: true) : Text(captionNode, "", 42, Rgba.White, bold: true);
         caption.AutoSize = true;
         return button;

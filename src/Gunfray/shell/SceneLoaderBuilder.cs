@@ -25,8 +25,8 @@ public static class SceneLoaderBuilder
         Image(Fill(root, "Backdrop"), "map/MAP_DAY", Rgba.White.WithAlpha(0.35f)).PreserveAspect = false;
         Image(Fill(root, "Shade"), Gradient, new Rgba(0.02f, 0.03f, 0.08f, 0.85f));
         var title = Node(root, "Title", Centre, Centre, new Vector2(0, 120), new Vector2(1400, 220));
-        Text(Node(title, "Shadow", Centre, Centre, new Vector2(6, -8), new Vector2(1400, 220)), "GUNFRAY", 190, new Rgba(0f, 0f, 0f, 0.5f), bold: true);
-        Text(Fill(title, "Name"), "GUNFRAY", 190, Rgba.White, bold: true);
+        Text(Node(title, "Shadow", Centre, Centre, new Vector2(6, -8), new Vector2(1400, 220)), "GUNFRAY", 182, new Rgba(0f, 0f, 0f, 0.5f), bold: true);
+        Text(Fill(title, "Name"), "GUNFRAY", 182, Rgba.White, bold: true);
         Image(root, "Accent", Centre, Centre, Vector2.Zero, new Vector2(520, 6), null, Gold);
     }
 

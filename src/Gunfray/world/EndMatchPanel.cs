@@ -14,7 +14,8 @@ namespace Gunfray.World;
 /// and for the placing, the sacs carried, the level, the player's model, and the doubling offers or the
 /// boost note. Filling fixes the rewards and records kills and wins; showing the panel credits the
 /// experience and sacs and saves them, so a game that stops here keeps them; a doubling adds its share
-/// and saves again; continue and replay only animate what was credited and leave.
+/// and saves again; continue and replay only animate what was credited and leave. The reward lines
+/// always show what the match earned (the bar shows it going in), whenever it is credited.
 /// </summary>
 public sealed class EndMatchPanel : Component
 {
@@ -33,6 +34,9 @@ public sealed class EndMatchPanel : Component
     public UiText totalExp = null!;
     public UiText levelText = null!;
     public UiImage levelFill = null!;
+
+    /// <summary>"Level N · X / Y XP" under the bar: the bar alone said nothing at level 0.</summary>
+    public UiText? levelProgress;
     public UiImage weaponThatKilledMe = null!;
     public UiRect levelingUpFeedback = null!;
     public ClipAnimation lvlUpAnim = null!;
@@ -179,7 +183,25 @@ public sealed class EndMatchPanel : Component
     {
         float level = Data?.GetLevel() ?? 0f;
         levelText.Text = HudFormat.Int((int)MathF.Floor(level));
+        ShowLevelProgress(level);
         if (updateFill) levelFill.FillAmount = level - MathF.Floor(level);
+    }
+
+    /// <summary>The level with its fraction as "Level N · X / Y XP", X and Y counted within level N.</summary>
+    public static string LevelProgressText(float level)
+    {
+        int n = (int)MathF.Floor(level);
+        int from = (int)MathF.Round(PlayerData.NeededExp(n)), to = (int)MathF.Round(PlayerData.NeededExp(n + 1));
+        int into = Math.Clamp((int)MathF.Round((level - n) * (to - from)), 0, to - from);
+        // The format is the selected language's text; the results panel is no per-frame hot path.
+#pragma warning disable CA1863
+        return string.Format(CultureInfo.CurrentCulture, Localization.GetString("EndMatch.LevelProgress"), HudFormat.Int(n), HudFormat.Int(into), HudFormat.Int(to - from));
+#pragma warning restore CA1863
+    }
+
+    void ShowLevelProgress(float level)
+    {
+        if (levelProgress != null) levelProgress.Text = LevelProgressText(level);
     }
 
     public void ShouldShowRewarded()
@@ -300,7 +322,7 @@ public sealed class EndMatchPanel : Component
     public SkinUnlockPanel? skinUnlockPanel;
 
     /// <summary>The player's sac total as the count-up shows it (kept here, never read back from the text).</summary>
-    int _sacShown, _sacEarnedShown;
+    int _sacShown;
 
     public void OnContinueButton(bool home)
     {
@@ -314,7 +336,6 @@ public sealed class EndMatchPanel : Component
         // A panel never shown (a test, or a host that skips it) is credited now; never twice.
         if (!Credited) Credit();
         _sacShown = _sacsBefore;
-        _sacEarnedShown = rew.sacs;
         sacText.Text = HudFormat.Int(_sacShown);
         StartRoutine(ExperienceAnimation(data));
         StartRoutine(SacAnimation());
@@ -339,9 +360,7 @@ public sealed class EndMatchPanel : Component
             levelFill.FillAmount = Frac(l);
             levelingUpFeedback.AnchorMin = new Vector2(Frac(l), 0f);
             levelingUpFeedback.AnchorMax = new Vector2(Frac(l), 1f);
-            killExp.Text = HudFormat.Xp((int)MathF.Floor(rew.killsExperience * (1f - t)));
-            posExp.Text = HudFormat.Xp((int)MathF.Floor(rew.positionExperience * (1f - t)));
-            totalExp.Text = HudFormat.TotalXp((int)MathF.Floor(rew.GetTotalExp() * (1f - t)));
+            ShowLevelProgress(l);
             // One level a frame, so a big jump still stops at every level that offers a skin.
             if (!paused && (int)MathF.Floor(l) > c)
             {
@@ -381,10 +400,8 @@ public sealed class EndMatchPanel : Component
         }
         sounds?.StopFillXPSFX();
         levelFill.FillAmount = Frac(newLevel);
+        ShowLevelProgress(newLevel);
         levelingUpFeedback.SceneObject.SetActive(false);
-        killExp.Text = HudFormat.Xp(0);
-        posExp.Text = HudFormat.Xp(0);
-        totalExp.Text = HudFormat.TotalXp(0);
         expFeedbackDone = true;
     }
 
@@ -411,8 +428,6 @@ public sealed class EndMatchPanel : Component
             elapsed += Time.DeltaTime;
             counted = Math.Min(n, Math.Max(counted + 1, (int)(n * elapsed / SacCountSeconds)));
             _sacShown = start + counted;
-            _sacEarnedShown = n - counted;
-            sac.Text = HudFormat.Int(_sacEarnedShown);
             sacText.Text = HudFormat.Int(_sacShown);
         }
         sacFeedbackDone = true;

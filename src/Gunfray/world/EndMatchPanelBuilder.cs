@@ -65,7 +65,7 @@ public static class EndMatchPanelBuilder
         HudAnimations.AddLevelUp(panel.lvlUpAnim, badge.Transform);
         Label(Node(level, "Caption", TopLeft, TopLeft, new Vector2(116, -6), new Vector2(244, 36)), "EndMatch.Level", 28, Soft, UiAlignment.MiddleLeft);
         var bar = Node(level, "Bar", BottomLeft, BottomLeft, new Vector2(116, 16), new Vector2(244, 34));
-        panel.levelFill = Bar(bar, Gold);
+        panel.levelFill = Bar(bar, Gold, LightTrack);
         var marker = bar.CreateChild("LevelingUpFeedback");
         marker.AnchorMin = new Vector2(0, 0);
         marker.AnchorMax = new Vector2(0, 1);
@@ -74,6 +74,7 @@ public static class EndMatchPanelBuilder
         Image(marker, null, Rgba.White);
         panel.levelingUpFeedback = marker;
         marker.SceneObject.SetActive(false);
+        panel.levelProgress = FittedText(card, "LevelProgress", TopLeft, TopLeft, new Vector2(70, -768), new Vector2(360, 40), "", 28, Soft);
     }
 
     static void BuildRewards(UiRect card, EndMatchPanel panel)
@@ -146,29 +147,32 @@ public static class EndMatchPanelBuilder
 
     static void BuildButtons(UiRect card, EndMatchPanel panel)
     {
-        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(60, 36), new Vector2(700, 104));
+        var offers = Node(card, "Offers", BottomLeft, BottomLeft, new Vector2(60, 36), new Vector2(652, 104));
         panel.sacRewarded = Offer(offers, "SacRewarded", 0, "EndMatch.DoubleSacs", panel.SacRewarded);
-        panel.expRewarded = Offer(offers, "ExpRewarded", 356, "EndMatch.DoubleExp", panel.ExpRewarded);
-        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(700, 90));
+        panel.expRewarded = Offer(offers, "ExpRewarded", 332, "EndMatch.DoubleExp", panel.ExpRewarded);
+        var boost = Node(offers, "BoostRewarded", Left, Left, Vector2.Zero, new Vector2(652, 90));
         Image(boost, Gradient, Gold.WithAlpha(0.3f));
         Label(Fill(boost, "Text", 10f), "EndMatch.BoostActive", 36, Gold, bold: true);
         panel.boostRewarded = boost.SceneObject;
 
-        var replay = Node(card, "Replay", BottomRight, BottomRight, new Vector2(-330, 36), new Vector2(250, 104));
+        // Wide enough for "Play again" in every language at its full size.
+        var replay = Node(card, "Replay", BottomRight, BottomRight, new Vector2(-370, 36), new Vector2(290, 104));
         panel.replayButt = Button(replay, "EndMatch.Replay", 34, new Rgba(0.2f, 0.45f, 0.9f), Rgba.White);
         panel.replayButt.onClick.AddListener(() => panel.OnContinueButton(false));
-        var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 36), new Vector2(250, 104));
+        var next = Node(card, "Continue", BottomRight, BottomRight, new Vector2(-60, 36), new Vector2(290, 104));
         panel.continueButt = Button(next, "EndMatch.Continue", 34, new Rgba(0.2f, 0.7f, 0.3f), Rgba.White);
         panel.continueButt.onClick.AddListener(() => panel.OnContinueButton(true));
+        // The first key lands on the way on, not on an advert.
+        panel.continueButt.FocusFirst = true;
     }
 
     static SceneObject Offer(UiRect parent, string name, float x, string key, Action action)
     {
-        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(344, 104));
+        var node = Node(parent, name, Left, Left, new Vector2(x, 0), new Vector2(320, 104));
         var button = Button(node, key, 30, new Rgba(0.55f, 0.25f, 0.85f), Rgba.White);
         var caption = node.Transform.Find("Caption")!.SceneObject.GetComponent<UiRect>()!;
-        caption.OffsetMin = new Vector2(8, 34);
-        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(320, 30)), "EndMatch.WatchAd", 22, Soft);
+        caption.OffsetMin = new Vector2(CaptionSide, 34);
+        Label(Node(node, "Watch", new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(280, 30)), "EndMatch.WatchAd", 22, Soft);
         button.onClick.AddListener(action);
         return node.SceneObject;
     }

@@ -44,6 +44,7 @@ public static class MatchHudBuilder
         playerUI.popUp = BuildKillBanner(root);
         BuildExit(root, playerUI);
         BuildSaveProblemNotice(root);
+        BuildHitMarkers(root, player, palette);
 
         var ui = root.SceneObject.AddComponent<MatchUIController>();
         ui.player = player;
@@ -61,6 +62,27 @@ public static class MatchHudBuilder
         enemyManager.leaderboard = leaderboard.SceneObject;
         enemyManager.refreshLeaderboard = leaderboard.UpdateLeaderboard;
         return new MatchHud(canvas, ui, playerUI, ui.endMatchPanel, leaderboard, feed, touches);
+    }
+
+    /// <summary>The markers at the screen edge for hits from off the screen (laid out by <see cref="HitDirectionMarker"/>).</summary>
+    static void BuildHitMarkers(UiRect root, Player player, ColourPalette palette)
+    {
+        var layer = Fill(root, "HitMarkers");
+        var markers = layer.SceneObject.AddComponent<HitDirectionMarker>();
+        markers.player = player;
+        markers.area = layer;
+        markers.marks = new HitDirectionMarker.Mark[4];
+        for (int i = 0; i < markers.marks.Length; i++)
+        {
+            var node = Node(layer, "Hit" + i, Vector2.Zero, Centre, Vector2.Zero, new Vector2(96, 96));
+            var group = node.SceneObject.AddComponent<UiGroup>();
+            group.BlocksRaycasts = false;
+            // In the bots' colour of the palette: it points at one.
+            Image(node, Circle, palette.BotBar.WithAlpha(0.85f));
+            var arrow = Text(Fill(node, "Arrow"), HitDirectionMarker.Up, 64, Rgba.White, bold: true);
+            markers.marks[i] = new HitDirectionMarker.Mark { node = node, group = group, arrow = arrow };
+            node.SceneObject.SetActive(false);
+        }
     }
 
     /// <summary>Every bot made from the template also gets its floating bar and damage number.</summary>

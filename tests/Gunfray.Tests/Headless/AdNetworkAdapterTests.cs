@@ -79,6 +79,31 @@ public class AdNetworkAdapterTests
     }
 
     [Fact]
+    public void A_banner_on_screen_follows_a_language_change()
+    {
+        using var w = World();
+        var a = (AdServiceAdapter)w.Ads.Adapter;
+        a.FetchBanner(BANNERSIZE.AUTO, BANNERPOSITION.BOTTOM);
+        w.StepSeconds(0.5f);
+        a.ShowBanner();
+        var banner = w.Network!.BannerOnScreen!;
+        string[] Texts() => banner.GetComponentsInChildren<Gunfray.Engine.UiText>().Select(t => t.Text).ToArray();
+        var english = Texts();
+        Assert.Contains("Ad", english);
+        Assert.Contains("Play", english);
+
+        w.F.GM.GetSettings().SetSelectedLanguage(1);
+        var spanish = Texts();
+        Assert.Contains("Anuncio", spanish);
+        Assert.Contains("Jugar", spanish);
+        Assert.Equal(english.Length, spanish.Length);
+        Assert.All(english.Zip(spanish), p => Assert.NotEqual(p.First, p.Second));
+
+        w.F.GM.GetSettings().SetSelectedLanguage(0);
+        Assert.Equal(english, Texts());
+    }
+
+    [Fact]
     public void The_editor_adapter_reports_every_request_as_done_at_once_in_order()
     {
         using var w = new AdsWorld(new AdNetworkOptions { UseEditorAdapter = true });

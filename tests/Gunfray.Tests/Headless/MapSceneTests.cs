@@ -87,6 +87,69 @@ public class MapSceneTests
             car => Assert.Null(car.GetComponent<FadeObject>()));
     }
 
+    [Theory]
+    [MemberData(nameof(Maps))]
+    public void Every_prop_that_can_hide_a_player_standing_behind_it_fades(string name)
+    {
+        using var f = new MapFixture(name);
+        var cam = f.Layout.Camera;
+        var rot = MathUtil.FromEuler(new Vector3(cam.Pitch, cam.Yaw, 0f));
+        var back = -Vector3.Transform(Vector3.UnitZ, rot) * cam.Distance;
+        var props = f.Scene.Find("Props")!.Transform.Children.Select(t => t.SceneObject).ToList();
+        Assert.NotEmpty(props);
+        var hiding = props.Where(p => HidesSomeone(f.Nav, p.GetComponent<MeshView>()!, back)).ToList();
+        // A tree's crown hides a player standing under it from the camera.
+        if (name is "MapDay" or "Nuketown") Assert.Contains(hiding, p => p.Name.StartsWith(PropParts.TreeRound, StringComparison.Ordinal));
+        var solid = string.Join(", ", hiding.Where(p => p.GetComponent<FadeObject>() == null).Select(p => p.Name));
+        Assert.True(solid.Length == 0, "Props that hide the player but never fade: " + solid);
+        Assert.All(props.Where(p => p.GetComponent<FadeObject>() != null), p => Assert.Contains(p, hiding));
+    }
+
+    /// <summary>
+    /// Whether the box covers, as the match camera sees it, the head, the chest and both shoulders of a
+    /// player standing on walkable ground where the fade rule applies (behind its centre, within its width).
+    /// </summary>
+    static bool HidesSomeone(NavigationWorld nav, MeshView view, Vector3 back)
+    {
+        var (min, max) = FadeObject.WorldBounds(view);
+        // The drawn box in its own frame, so a turned pole stays as thin as it is.
+        Matrix4x4.Invert(view.Transform.LocalToWorld, out var toLocal);
+        var lo = view.Offset - view.Size / 2f;
+        var hi = view.Offset + view.Size / 2f;
+        float ground = nav.GroundY;
+        Vector3[] body = [new(0, 1.6f, 0), new(0, 1f, 0), new(-0.35f, 1.1f, 0), new(0.35f, 1.1f, 0)];
+        for (float x = min.X + 0.2f; x < max.X; x += 0.4f)
+            for (float z = (min.Z + max.Z) / 2f; z <= max.Z + 3f; z += 0.4f)
+            {
+                var feet = new Vector3(x, ground, z);
+                if (!nav.IsWalkable(feet)) continue;
+                var eye = Vector3.Transform(feet + back, toLocal);
+                if (body.All(b => SegmentMeetsBox(eye, Vector3.Transform(feet + b, toLocal), lo, hi))) return true;
+            }
+        return false;
+    }
+
+    static bool SegmentMeetsBox(Vector3 a, Vector3 b, Vector3 min, Vector3 max)
+    {
+        float t0 = 0f, t1 = 1f;
+        var d = b - a;
+        for (int i = 0; i < 3; i++)
+        {
+            float o = a[i], v = d[i], lo = min[i], hi = max[i];
+            if (MathF.Abs(v) < 1e-6f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float ta = (lo - o) / v, tb = (hi - o) / v;
+            if (ta > tb) (ta, tb) = (tb, ta);
+            t0 = MathF.Max(t0, ta);
+            t1 = MathF.Min(t1, tb);
+            if (t0 > t1) return false;
+        }
+        return true;
+    }
+
     [Fact]
     public void A_turned_building_is_drawn_where_its_footprint_is()
     {

@@ -47,6 +47,77 @@ public sealed class MatchHudTests
         Assert.Equal("weapon/KNIFE", ui.weaponImage.PictureId);
     }
 
+    [Theory]
+    [InlineData(20f, 0f, HitDirectionMarker.Right)]
+    [InlineData(-20f, 0f, HitDirectionMarker.Left)]
+    [InlineData(0f, 19f, HitDirectionMarker.Up)]
+    [InlineData(2f, -12f, HitDirectionMarker.Down)]
+    public void A_hit_from_off_the_screen_shows_a_marker_on_that_edge_that_fades_within_about_a_second(float dx, float dz, string arrow)
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var (camera, marks) = HitMarkers(a);
+        var bot = a.Bot(0);
+        bot.Transform.Position = a.Player.Transform.Position + new Vector3(dx, 0f, dz);
+        Assert.False(HitDirectionMarker.OnScreen(camera, bot));
+        a.Player.SubstractLife(5f, bot);
+        a.H.Step();
+
+        var shown = marks.marks.Where(m => m.node.SceneObject.ActiveSelf).ToList();
+        var mark = Assert.Single(shown);
+        Assert.Equal(arrow, mark.arrow.Text);
+        var p = mark.node.AnchoredPosition;
+        var size = marks.area.Size;
+        var (edge, margin) = arrow switch
+        {
+            HitDirectionMarker.Right => (size.X - p.X, HitDirectionMarker.SideMargin),
+            HitDirectionMarker.Left => (p.X, HitDirectionMarker.SideMargin),
+            HitDirectionMarker.Up => (size.Y - p.Y, HitDirectionMarker.TopMargin),
+            _ => (p.Y, HitDirectionMarker.BottomMargin),
+        };
+        Assert.Equal(margin, edge, 0.5f);
+        Assert.Equal(1f, mark.group.Alpha);
+        a.H.StepSeconds(0.75f);
+        Assert.True(mark.node.SceneObject.ActiveSelf);
+        Assert.InRange(mark.group.Alpha, 0.05f, 0.95f);
+        a.H.StepSeconds(0.4f);
+        Assert.False(mark.node.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_hit_from_someone_on_the_screen_shows_no_marker_and_a_second_attacker_gets_a_marker_of_its_own()
+    {
+        using var a = new HudArena(GAME_MODE.ALL);
+        var (camera, marks) = HitMarkers(a);
+        var near = a.Bot(0);
+        near.Transform.Position = a.Player.Transform.Position + new Vector3(3f, 0f, 2f);
+        Assert.True(HitDirectionMarker.OnScreen(camera, near));
+        a.Player.SubstractLife(5f, near);
+        a.H.Step();
+        Assert.DoesNotContain(marks.marks, m => m.node.SceneObject.ActiveSelf);
+
+        a.Bot(1).Transform.Position = a.Player.Transform.Position + new Vector3(20f, 0f, 0f);
+        a.Bot(2).Transform.Position = a.Player.Transform.Position + new Vector3(-20f, 0f, 0f);
+        a.Player.SubstractLife(5f, a.Bot(1));
+        a.Player.SubstractLife(5f, a.Bot(1));
+        a.Player.SubstractLife(5f, a.Bot(2));
+        a.H.Step();
+        Assert.Equal([HitDirectionMarker.Left, HitDirectionMarker.Right],
+            marks.marks.Where(m => m.node.SceneObject.ActiveSelf).Select(m => m.arrow.Text).Order(StringComparer.Ordinal));
+    }
+
+    /// <summary>The match camera over the player, as a map scene places it, and the HUD's hit markers.</summary>
+    static (Camera Camera, HitDirectionMarker Marks) HitMarkers(HudArena a)
+    {
+        a.Player.Transform.Position = new Vector3(0f, 0f, -4f);
+        var obj = a.H.Scene.CreateObject("Main Camera");
+        obj.Tag = "MainCamera";
+        var camera = obj.AddComponent<Camera>();
+        var rot = MathUtil.FromEuler(new Vector3(55f, 0f, 0f));
+        obj.Transform.Rotation = rot;
+        obj.Transform.Position = a.Player.Transform.Position - Vector3.Transform(Vector3.UnitZ, rot) * 14f;
+        return (camera, a.Hud.Canvas.SceneObject.GetComponentInChildren<HitDirectionMarker>()!);
+    }
+
     [Fact]
     public void A_save_that_cannot_be_written_shows_a_notice_with_the_reason_until_a_save_works_or_a_few_seconds_pass()
     {

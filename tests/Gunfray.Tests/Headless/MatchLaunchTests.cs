@@ -47,6 +47,20 @@ public sealed class MatchLaunchTests : IDisposable
     }
 
     [Fact]
+    public void The_language_asked_for_outlives_the_progress_the_start_up_loads()
+    {
+        using var h = new Harness();
+        var launch = new MatchLaunch();
+        Assert.True(launch.Parse("--language", () => "Spanish", []));
+        Assert.True(launch.Prepare(h.Engine, "Start", new StringWriter()));
+        var gm = GameManager.Of(h.Engine)!;
+        // What the start-up does once the progress is loaded: the records, settings included, are rebuilt from it.
+        gm.UpdateData();
+        Assert.Equal("Spanish", gm.GetSettings().GetLanguageString());
+        Assert.Equal("¡Ya!", Localization.GetString("Match.Start"));
+    }
+
+    [Fact]
     public void A_match_whose_progress_cannot_be_saved_says_so_once_on_the_console()
     {
         var file = _dir;

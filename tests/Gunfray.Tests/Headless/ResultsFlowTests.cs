@@ -143,8 +143,52 @@ public sealed class ResultsFlowTests
         w.Panel.OnContinueButton(true);
         w.Arena.H.StepSeconds(1.5f);
         Assert.True(w.Panel.sacFeedbackDone);
-        Assert.Equal(((3 + sacs).ToString(System.Globalization.CultureInfo.InvariantCulture), "0"), (w.Panel.sacText.Text, w.Panel.sac.Text));
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        Assert.Equal(((3 + sacs).ToString(inv), sacs.ToString(inv)), (w.Panel.sacText.Text, w.Panel.sac.Text));
         Assert.Equal(System.Numerics.Vector2.Zero, w.Panel.sacPanel.AnchoredPosition);
+    }
+
+    [Fact]
+    public void The_reward_lines_keep_what_was_earned_while_the_bar_fills_and_until_the_panel_leaves()
+    {
+        using var w = new ResultsWorld();
+        w.Results(new Rewards(80, 30, 7, false));
+        var p = w.Panel;
+        (string, string, string, string) Lines() => (p.posExp.Text, p.killExp.Text, p.totalExp.Text, p.sac.Text);
+        var earned = ("+80 XP", "+30 XP", "Total:\n+110 XP", "7");
+        Assert.Equal(earned, Lines());
+
+        p.OnContinueButton(true);
+        for (int i = 0; i < 900 && w.Active == "HudArena"; i++)
+        {
+            Assert.Equal(earned, Lines());
+            w.Arena.H.Step();
+        }
+        Assert.True(p.expFeedbackDone);
+        Assert.Equal("Level 1 · 10 / 300 XP", p.levelProgress!.Text);
+    }
+
+    [Theory]
+    [InlineData(0, "English", "Level 0 · 0 / 100 XP")]
+    [InlineData(150, "English", "Level 1 · 50 / 300 XP")]
+    [InlineData(2500, "Spanish", "Nivel 5 · 0 / 1100 XP")]
+    public void The_level_line_counts_the_experience_within_the_level(int experience, string language, string line)
+    {
+        using var w = new ResultsWorld();
+        w.Arena.F.GM.GetSettings().SetSelectedLanguage(language == "Spanish" ? 1 : 0);
+        w.Data.AddExperience(experience);
+        w.Results(new Rewards(10, 0, 0, false));
+        Assert.Equal(line, w.Panel.levelProgress!.Text);
+    }
+
+    [Fact]
+    public void The_first_key_on_the_results_focuses_continue()
+    {
+        using var w = new ResultsWorld();
+        w.Results(new Rewards(80, 30, 7, false));
+        Assert.True(w.Panel.sacRewarded.ActiveSelf, "the advert offers are there to be passed over");
+        w.Arena.H.PressKey(Key.Down);
+        Assert.Same(w.Panel.continueButt, w.Engine.Ui.Navigation.Focused);
     }
 
     [Fact]

@@ -130,6 +130,40 @@ public sealed class LeaderboardScreenTests
         }
     }
 
+    [Theory]
+    [InlineData(false, true)]  // only the player: on the podium, nobody in the table
+    [InlineData(true, false)]  // and one more player: a ranking as usual
+    public void A_ranking_of_the_player_alone_says_why_and_how_to_compare_with_others(bool another, bool alone)
+    {
+        var (w, sdk) = Open();
+        using (w)
+        {
+            var c = w.Leaderboard;
+            var entries = new List<LeaderboardEntry> { Entry(0, Me) };
+            if (another) entries.Add(Entry(1));
+            Answer(w, sdk, "around", entries);
+            Assert.False(c.Loading);
+            Assert.True(c.podium[0].SceneObject.ActiveSelf);
+            Assert.Equal(alone, c.statusText!.SceneObject.ActiveSelf);
+            Assert.Equal(!alone, c.heads!.ActiveSelf);
+            if (alone) Assert.Equal(Localization.GetString(LeaderboardUIController.AloneKey), c.statusText.Text);
+        }
+    }
+
+    [Fact]
+    public void On_a_new_install_the_embedded_ranking_says_the_player_is_alone_and_names_the_backend_option()
+    {
+        using var w = new PanelWorld(embeddedBackend: true);
+        w.Backend!.LogInNow();
+        var c = w.Leaderboard;
+        w.OpenLeaderboard.onClick.Invoke();
+        w.Backend.StepUntil(() => c.statusText!.Text.Contains("--backend URL", StringComparison.Ordinal));
+        Assert.False(c.Loading);
+        Assert.False(c.spinner!.ActiveSelf);
+        Assert.Empty(Shown(c));
+        Assert.False(c.heads!.ActiveSelf);
+    }
+
     [Fact]
     public void Logged_out_the_screen_says_offline_at_once_and_shows_no_spinner()
     {

@@ -9,10 +9,11 @@ namespace Gunfray.Tests.Headless.Menus;
 /// <summary>A menu scene with the game state, pop-ups and the leaderboard and settings panels, and keys to drive them.</summary>
 public sealed class PanelWorld : IDisposable
 {
-    public PanelWorld(ScriptedBackendSdk? sdk = null)
+    /// <param name="embeddedBackend">Without a scripted backend, the run's own embedded one (as a new install has).</param>
+    public PanelWorld(ScriptedBackendSdk? sdk = null, bool embeddedBackend = false)
     {
         PopUpManager.ClearInstance();
-        if (sdk != null)
+        if (sdk != null || embeddedBackend)
         {
             Backend = new BackendFixture(sdk);
             F = Backend.Game;
