@@ -3,7 +3,10 @@ using System.Globalization;
 using Raylib_cs;
 using Gunfray.Dev;
 using Gunfray.Engine;
+using Gunfray.Core;
+using Gunfray.Menus;
 using Gunfray.Scenes;
+using Gunfray.Startup;
 
 namespace Gunfray.Desktop;
 
@@ -37,14 +40,34 @@ public static class Benchmark
     /// <summary>`--bench --scene NAME` for a scene that is not a match (a menu, the home screen): its frames and the memory held.</summary>
     public static int RunScene(GameEngine engine, CommandLine options, string scene, TextWriter output)
     {
+        // A new player's home screen is its tutorial: time a returning player's. The progress lives in this
+        // run's memory only; a scene run neither loads nor saves the saved one.
+        var player = GameStart.GameState(engine)?.GetPlayerData();
+        if (player != null && player.GetExperience() == 0) player.AddExperience(ReturningExperience);
         using var host = new DesktopHost(engine, options);
         bool split = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_SPLIT") == "1";
         var times = Measure(host, engine, scene, split ? output : null, out int meshes, options.ScreenshotPath, options.FrameLimit ?? Frames);
         var inv = CultureInfo.InvariantCulture;
         output.WriteLine(string.Format(inv, "bench scene {0} {1}x{2}, {3} frames, {4} meshes", scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), times.Count, meshes));
+        output.WriteLine("timed: " + Timed(engine, player));
         output.WriteLine(string.Format(inv, "scene frame: median {0:F2} ms, p99 {1:F2} ms", Percentile(times, 0.5), Percentile(times, 0.99)));
         output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the scene", MatchBench.ResidentMiB()));
         return 0;
+    }
+
+    /// <summary>Experience the scene bench's player has: a few matches played, the tutorial seen.</summary>
+    public const int ReturningExperience = 300;
+
+    /// <summary>What a scene bench drew: whose progress, and the panels open over the screen at its end.</summary>
+    static string Timed(GameEngine engine, PlayerData? player)
+    {
+        var panels = new[] { engine.ActiveScene, engine.PersistentScene }
+            .SelectMany(s => s?.Roots ?? [])
+            .SelectMany(r => r.GetComponentsInChildren<OpenClipOnEnable>())
+            .Select(p => p.SceneObject.Name)
+            .ToList();
+        string who = player == null ? "no game state" : $"a returning player ({player.GetExperience()} XP, the tutorial seen)";
+        return who + ", " + (panels.Count == 0 ? "no panel open" : "open: " + string.Join(", ", panels));
     }
 
     /// <summary>Times the frames of a scene; with <paramref name="split"/>, writes there where they went.</summary>
@@ -68,6 +91,7 @@ public static class Benchmark
             }
             sw.Restart();
             Raylib.PollInputEvents();
+            host.FollowWindowSize();
             engine.Step();
             double a = sw.Elapsed.TotalMilliseconds;
             host.PlanFrame();

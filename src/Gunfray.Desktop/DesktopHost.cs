@@ -300,6 +300,12 @@ public sealed class DesktopHost : IDisposable
     bool _covered;
 
     /// <summary>
+    /// Hands the window's size to the engine's input, as a turn of the window's own loop does: a loop that
+    /// reads no input still lays its screens out for the window it draws in, not for the reference size.
+    /// </summary>
+    public void FollowWindowSize() => _engine.Input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+    /// <summary>
     /// Lays out the next frame without drawing anything: the interface's items, and the scene's meshes
     /// unless a menu's backdrop covers the window. Nothing here waits for the rasteriser.
     /// </summary>

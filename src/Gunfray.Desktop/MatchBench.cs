@@ -34,6 +34,7 @@ public static class MatchBench
         {
             sw.Restart();
             Raylib.PollInputEvents();
+            host.FollowWindowSize();
             long before = GC.GetAllocatedBytesForCurrentThread();
             engine.Step();
             long stepped = GC.GetAllocatedBytesForCurrentThread();
