@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Gunfray.Startup;
 using Gunfray.Engine;
@@ -92,7 +93,12 @@ public static class EngineBench
 
     public static int Run(string[] args)
     {
-        int frames = args.Length > 0 && int.TryParse(args[0], out int f) ? f : 3000;
+        int frames = 3000;
+        if (args.Length > 1 || args.Length == 1 && !(int.TryParse(args[0], NumberStyles.None, CultureInfo.InvariantCulture, out frames) && frames > 0))
+        {
+            Console.Error.WriteLine($"engine: wrong argument '{string.Join(' ', args)}' (use FRAMES, a count above 0)");
+            return 2;
+        }
         var dataDir = Path.Combine(Path.GetTempPath(), "gunfray-bench-" + Environment.ProcessId);
         using var engine = GameStart.Engine(new StartOptions { DataDirectory = dataDir, LogToConsole = false, Seed = 42, RegisterScenes = false });
         RayCaster caster = null!;

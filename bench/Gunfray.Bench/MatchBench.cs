@@ -11,8 +11,8 @@ using Gunfray.Startup;
 
 namespace Gunfray.Bench;
 
-/// <summary>What to measure: a headless all-vs-all match on a map with a number of bots, played a number of times.</summary>
-public sealed record MatchBenchOptions(string Map = "Port", int Bots = 19, int Runs = 3);
+/// <summary>What to measure: a headless match of a mode on a map with a number of bots, played a number of times.</summary>
+public sealed record MatchBenchOptions(string Map = "Port", int Bots = 19, int Runs = 3, GAME_MODE Mode = GAME_MODE.ALL);
 
 /// <summary>
 /// The figures of one <see cref="MatchBench.Measure"/>: wall seconds of each timed match (warm-up excluded),
@@ -41,8 +41,8 @@ public sealed record MatchBenchResult(
 }
 
 /// <summary>
-/// A whole headless all-vs-all match (120 seconds of play after the start countdown) with the demonstration
-/// pilot: its wall time, the cost of one frame (mean and 99th percentile), the bytes a frame allocates once
+/// A whole headless match (all-vs-all: 120 seconds of play after the start countdown; the royale: until one
+/// is left) with the demonstration pilot: its wall time, the cost of one frame (mean and 99th percentile), the bytes a frame allocates once
 /// the fight is under way, and the split of a frame into the engine's phases. One warm-up match runs first
 /// so the figures leave out start-up compilation.
 /// </summary>
@@ -53,6 +53,16 @@ public static class MatchBench
 
     public static int Run(string[] args)
     {
+        var o = Parse(args, Console.Error);
+        if (o == null) return 2;
+        var m = Measure(o);
+        foreach (var line in Lines(m)) Console.WriteLine(line);
+        return 0;
+    }
+
+    /// <summary>The options of the command line, or null once <paramref name="error"/> has said what is wrong.</summary>
+    public static MatchBenchOptions? Parse(string[] args, TextWriter error)
+    {
         var o = new MatchBenchOptions();
         for (int i = 0; i < args.Length; i++)
         {
@@ -61,15 +71,23 @@ public static class MatchBench
                 case "--map" when i + 1 < args.Length && MapScenes.Names.Contains(args[i + 1]): o = o with { Map = args[++i] }; break;
                 case "--bots" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int b) && b >= 0: o = o with { Bots = b }; i++; break;
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], CultureInfo.InvariantCulture, out int r) && r > 0: o = o with { Runs = r }; i++; break;
+                case "--mode" when i + 1 < args.Length && ModeNamed(args[i + 1]) is { } mode: o = o with { Mode = mode }; i++; break;
                 default:
-                    Console.Error.WriteLine($"match: unknown argument '{args[i]}' (use --map NAME, --bots N, --runs N)");
-                    return 2;
+                    error.WriteLine($"match: wrong argument '{args[i]}' (use --map {string.Join("|", MapScenes.Names)}, --bots N, --runs N, --mode ALL|ROYALE)");
+                    return null;
             }
         }
-        var m = Measure(o);
-        foreach (var line in Lines(m)) Console.WriteLine(line);
-        return 0;
+        return o;
     }
+
+    static GAME_MODE? ModeNamed(string name) => name.ToUpperInvariant() switch
+    {
+        "ALL" => GAME_MODE.ALL,
+        "ROYALE" => GAME_MODE.ROYALE,
+        _ => null,
+    };
+
+    static string Describe(GAME_MODE mode) => mode == GAME_MODE.ROYALE ? "royale" : "all-vs-all";
 
     /// <summary>The report of a measurement, a few lines.</summary>
     public static IEnumerable<string> Lines(MatchBenchResult m)
@@ -77,7 +95,7 @@ public static class MatchBench
         var c = CultureInfo.InvariantCulture;
         var o = m.Options;
         yield return string.Create(c,
-            $"match {o.Map}, all-vs-all, {o.Bots} bots, {o.Runs} runs: wall min {m.WallMin:0.000} / median {m.WallMedian:0.000} / max {m.WallMax:0.000} s for {m.FramesPerMatch} frames ({m.TimesRealTime:0}x real time); runs {string.Join(" ", m.WallSeconds.Select(w => w.ToString("0.000", c)))}");
+            $"match {o.Map}, {Describe(o.Mode)}, {o.Bots} bots, {o.Runs} runs: wall min {m.WallMin:0.000} / median {m.WallMedian:0.000} / max {m.WallMax:0.000} s for {m.FramesPerMatch} frames ({m.TimesRealTime:0}x real time); runs {string.Join(" ", m.WallSeconds.Select(w => w.ToString("0.000", c)))}");
         yield return string.Create(c,
             $"  frame mean {m.FrameMeanMillis:0.000} ms, p99 {m.FrameP99Millis:0.000} ms; allocated {m.AllocatedBytesPerFrame:0.0} bytes per frame over frames {AllocationFromFrame}-{AllocationFromFrame + AllocationFrames}");
         double total = m.Phases.Sum(p => p.MillisPerFrame);
@@ -131,7 +149,7 @@ public static class MatchBench
         {
             engine.Services.Set(new BotCountOverride(o.Bots));
             engine.Profile = profile;
-            return HeadlessMatch.Run(engine, o.Map, GAME_MODE.ALL, demo: true, frameMillis: perFrame, afterFrame: afterFrame);
+            return HeadlessMatch.Run(engine, o.Map, o.Mode, demo: true, frameMillis: perFrame, afterFrame: afterFrame);
         }
         finally
         {

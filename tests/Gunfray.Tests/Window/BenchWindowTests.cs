@@ -78,10 +78,42 @@ public partial class BenchWindowTests
         }
         var (a, b) = (pictures[0], pictures[1]);
         Assert.Equal((a.W, a.H), (b.W, b.H));
+        // A few pixels on the soft edge of the home screen's portrait circle come out one level apart with
+        // and without the still backdrop's texture (the rasteriser's rounding): a shortcut that drops,
+        // misplaces or miscuts a layer changes far more than that.
         int changed = 0;
         for (int i = 0; i < a.Rgba.Length; i += 4)
-            if (a.Rgba[i] != b.Rgba[i] || a.Rgba[i + 1] != b.Rgba[i + 1] || a.Rgba[i + 2] != b.Rgba[i + 2]) changed++;
+            if (Math.Abs(a.Rgba[i] - b.Rgba[i]) > 1 || Math.Abs(a.Rgba[i + 1] - b.Rgba[i + 1]) > 1 || Math.Abs(a.Rgba[i + 2] - b.Rgba[i + 2]) > 1) changed++;
         Assert.True(changed == 0, $"{changed} pixels of {a.W * a.H} differ in {scene}");
         Assert.True(PngPixels.DistinctColours(a.Rgba) > 50, "the picture is not a real frame");
+    }
+
+    /// <summary>
+    /// The scene bench lays its screen out for its own window (the reference size is 1920 x 1080, the test's
+    /// screen 1280 x 720) and times the home screen a returning player sees, not a new player's tutorial,
+    /// without writing any progress into the data folder.
+    /// </summary>
+    [WindowTheory]
+    [InlineData("HomeFM")]
+    public void The_home_screen_bench_times_a_returning_players_home_laid_out_for_its_window(string scene)
+    {
+        using var dir = new WindowRun.TempDir("gunfray-bench-home-");
+        var shot = dir["home.png"];
+        var data = dir["data"];
+        var (code, output) = WindowRun.Desktop(["--bench", "--scene", scene, "--seed", "2", "--frames", "40", "--screenshot", shot, "--data-dir", data],
+            TimeSpan.FromMinutes(3));
+        Assert.True(code == 0 && File.Exists(shot), output);
+        Assert.Contains($"bench scene {scene} 1280x720", output);
+        Assert.Contains($"timed: a returning player ({Gunfray.Desktop.Benchmark.ReturningExperience} XP, the tutorial seen), no panel open", output);
+        Assert.DoesNotContain("TutorialPanel", output);
+        var (w, h, rgba) = PngPixels.Read(shot);
+        Assert.Equal((1280, 720), (w, h));
+        // The two mode buttons on the right: laid out for 1920 x 1080 and cropped, that place shows the backdrop.
+        (byte R, byte G, byte B) At(int x, int y) => (rgba[(y * w + x) * 4], rgba[(y * w + x) * 4 + 1], rgba[(y * w + x) * 4 + 2]);
+        var allVsAll = At(1000, 230);
+        var royale = At(1000, 350);
+        Assert.True(allVsAll.B > 120 && allVsAll.B > allVsAll.R + 60, $"no blue all-vs-all button at (1000, 230): {allVsAll}");
+        Assert.True(royale.R > 180 && royale.G < 100, $"no red royale button at (1000, 350): {royale}");
+        Assert.All(Directory.GetFiles(data), f => Assert.Equal("log.txt", Path.GetFileName(f)));
     }
 }
