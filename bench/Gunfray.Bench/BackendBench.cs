@@ -36,15 +36,18 @@ public static class BackendBench
         string? pg = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("GUNFRAY_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
         {
-            string Value() => i + 1 < args.Length ? args[++i] : throw new ArgumentException($"{args[i]} needs a value");
+            string? value = i + 1 < args.Length ? args[i + 1] : null;
+            bool numeric = int.TryParse(value, NumberStyles.None, CultureInfo.InvariantCulture, out int n);
             switch (args[i])
             {
-                case "--db": db = Value(); break;
-                case "--clients": clients = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--seconds": seconds = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--think-ms": thinkMs = int.Parse(Value(), CultureInfo.InvariantCulture); break;
-                case "--postgres": pg = Value(); break;
-                default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
+                case "--db" when value != null: db = value; i++; break;
+                case "--clients" when numeric && n > 0: clients = n; i++; break;
+                case "--seconds" when numeric && n > 0: seconds = n; i++; break;
+                case "--think-ms" when numeric: thinkMs = n; i++; break;
+                case "--postgres" when value != null: pg = value; i++; break;
+                default:
+                    Console.Error.WriteLine($"backend: wrong argument '{args[i]}' (use --db sqlite|postgres, --clients N, --seconds S, --think-ms MS, --postgres CONNECTION)");
+                    return 2;
             }
         }
         if (db is not ("sqlite" or "postgres")) { Console.Error.WriteLine("--db is sqlite or postgres"); return 2; }

@@ -56,6 +56,19 @@ public class BenchCommandLineTests
         Assert.Equal(2, code);
     }
 
+    /// <summary>A value a command cannot use is refused with 2 before anything is measured, never a crash.</summary>
+    [Theory]
+    [InlineData("backend", "--clients", "x")]
+    [InlineData("backend", "--seconds")]
+    [InlineData("match", "--mode", "TEAMS")]
+    [InlineData("engine", "x")]
+    [InlineData("coldstart", "--runs", "0")]
+    [InlineData("faults", "--only", "all")]
+    [InlineData("perf", "--runs", "0")]
+    [InlineData("balance", "--seeds", "0")]
+    [InlineData("quality", "--level", "EXPERT")]
+    public void A_wrong_value_is_an_error_with_exit_2(params string[] args) => Assert.Equal(2, Run(args).Code);
+
     [Theory]
     [InlineData(new string[0], GAME_MODE.ALL, "Port", 19)]
     [InlineData(new[] { "--mode", "ROYALE" }, GAME_MODE.ROYALE, "Port", 19)]
