@@ -27,9 +27,10 @@ public sealed class HudPieceTests : IDisposable
     public void The_clock_reads_minutes_and_seconds(int seconds, string shown) =>
         Assert.Equal(shown, HudFormat.FloatToTime(seconds));
 
+    // A hitch on the last frame takes the clock's remaining time (0.25 s) more than a second below zero.
     [Fact]
     public void A_last_clock_step_below_zero_still_reads_00_00() =>
-        Assert.Equal("00:00", HudFormat.FloatToTime((int)MathF.Ceiling(-0.3f)));
+        Assert.Equal("00:00", HudFormat.FloatToTime((int)MathF.Ceiling(0.25f - 2.5f)));
 
     [Theory]
     [InlineData(25f, "25")]
