@@ -11,6 +11,9 @@ public sealed class HudPieceTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    /// <summary>A component for a routine to run on.</summary>
+    sealed class Owner : Component;
+
     Scene Match()
     {
         var scene = _f.H.Load(_ => { }, "Match");
@@ -42,7 +45,7 @@ public sealed class HudPieceTests : IDisposable
     public void The_countdown_reads_3_2_1_then_the_start_word_and_hides_half_a_second_later()
     {
         var scene = Match();
-        var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
+        var owner = scene.CreateObject("Owner").AddComponent<Owner>();
         var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
         text.SceneObject.SetActive(false);
         new CountdownSequence(text).Start(owner);
@@ -55,7 +58,7 @@ public sealed class HudPieceTests : IDisposable
     public void A_countdown_started_again_mid_way_counts_from_3_once_and_hides_once()
     {
         var scene = Match();
-        var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
+        var owner = scene.CreateObject("Owner").AddComponent<Owner>();
         var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
         var countdown = new CountdownSequence(text);
         countdown.Start(owner);
