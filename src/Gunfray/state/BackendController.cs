@@ -174,16 +174,4 @@ public sealed class BackendController : Component
     public bool IsUserLogged() => _isUserLogged;
 
     public string GetBackendId() => backendId;
-
-    void Fire(Action send)
-    {
-        try
-        {
-            send();
-        }
-        catch (BackendSdkException e)
-        {
-            Engine.Log.Error(e.Message);
-        }
-    }
 }
