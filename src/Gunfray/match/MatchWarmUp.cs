@@ -31,12 +31,19 @@ public static class MatchWarmUp
         // Drops lie under the manager's parent; the spawn points' under each point, a few at a time.
         var dropParent = drops.weaponDropParent ?? drops.Transform;
         int weaponCopies = n / 3 + 8, sacCopies = n / 2 + 12, healthCopies = DropManager.HealthDropsAtStart + 4;
-        Add(pools, drops.sacDrop, sacCopies, dropParent);
+        // Each spawn point that can place a template holds one of it on top: the points' first drops are made
+        // before the pools are warmed and come back to them as well.
+        var points = scene.FindObjectsOfType<SpawnPoint>(includeInactive: true);
+        Add(pools, drops.sacDrop, sacCopies + Holders(points, p => p.weaponPercentage + p.healthArmorPercentage < 100f), dropParent);
         // The random refills draw from the first templates; the rest come from spawn points only.
         for (int i = 0; i < drops.weaponDrops.Length; i++)
-            Add(pools, drops.weaponDrops[i], i < DropManager.RandomWeaponTemplates ? weaponCopies : 4, dropParent);
-        Add(pools, drops.healthDrop, healthCopies, dropParent);
-        Add(pools, drops.armorDrop, healthCopies, dropParent);
+        {
+            int w = i;
+            Add(pools, drops.weaponDrops[i], (i < DropManager.RandomWeaponTemplates ? weaponCopies : 4)
+                + Holders(points, p => p.weaponPercentage > 0f && w < p.weaponsProb.Length && p.weaponsProb[w] > 0f), dropParent);
+        }
+        Add(pools, drops.healthDrop, healthCopies + Holders(points, p => p.healthArmorPercentage > 0f && p.healthArmorProb is [> 0f, ..]), dropParent);
+        Add(pools, drops.armorDrop, healthCopies + Holders(points, p => p.healthArmorPercentage > 0f && p.healthArmorProb.Skip(1).Any(v => v > 0f)), dropParent);
         scene.WarmPools(pools);
 
         if (engine.Navigation.Grid is { } grid)
@@ -58,6 +65,8 @@ public static class MatchWarmUp
             foreach (var w in table.weapons) reach = MathF.Max(reach, w.speed * w.ttl / GameTime.FixedStep);
         return reach;
     }
+
+    static int Holders(List<SpawnPoint> points, Func<SpawnPoint, bool> canPlace) => points.Count(canPlace);
 
     static void Add(List<PoolCopies> pools, Template? template, int count, Transform? parent = null)
     {
