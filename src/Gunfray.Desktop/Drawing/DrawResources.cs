@@ -140,13 +140,6 @@ public sealed unsafe class DrawResources : IDisposable
         return held.Texture;
     }
 
-    /// <summary>Registers a texture made elsewhere (a rendered picture) under an id; its maker unloads it.</summary>
-    public void SetTexture(string id, Texture2D texture)
-    {
-        if (_textures.Remove(id, out var old) && old.Painted) Raylib.UnloadTexture(old.Texture);
-        _textures[id] = new HeldTexture(texture, false) { LastUsed = _frame };
-    }
-
     /// <summary>Painted textures held now (the skins of the matches drawn lately and the maps' surfaces).</summary>
     public int TextureCount => _textures.Count;
 

@@ -10,7 +10,7 @@ namespace Gunfray.Desktop.Pictures;
 /// "shield", "heart"), weapon icons ("weapon.REVOLVER", one per weapon type) rendered from the weapon
 /// parts, map thumbnails ("map.NAME", a scene drawn from above) and skin pictures (a character model
 /// drawn into a texture), plus live previews from <see cref="RenderTarget"/> cameras. The game's own
-/// picture ids map onto these with <see cref="Alias"/>; an id nobody knows shows the fallback picture.
+/// picture ids map onto these through <see cref="PictureIds"/>; an id nobody knows shows the fallback picture.
 /// Scene and model renders are queued and made before the next drawn frame.
 /// </summary>
 public sealed class PictureLibrary : IDisposable
@@ -26,9 +26,6 @@ public sealed class PictureLibrary : IDisposable
     readonly EngineLog _log;
     readonly Dictionary<string, Picture> _pictures = new();
     readonly Dictionary<string, RenderTexture2D> _targets = new();
-    readonly Dictionary<string, string> _aliases = new();
-    readonly Dictionary<string, Func<IEnumerable<SceneObject>>> _sceneSources = new();
-    readonly Dictionary<string, Func<IEnumerable<SceneObject>>> _modelSources = new();
     readonly HashSet<string> _queued = new();
     readonly HashSet<string> _reported = new();
     readonly List<string> _queue = new();
@@ -56,26 +53,8 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>A solid patch of the font atlas: plain rectangles batch with the text.</summary>
     public Picture Plain => new(_fonts.Atlas, false, _fonts.Solid);
 
-    /// <summary>Makes a game picture id show one of the library's pictures.</summary>
-    public void Alias(string gameId, string libraryId) => _aliases[gameId] = libraryId;
-
-    /// <summary>A map thumbnail drawn from above, made from these roots when first shown.</summary>
-    public void RegisterSceneThumbnail(string pictureId, Func<IEnumerable<SceneObject>> roots) => _sceneSources[pictureId] = roots;
-
-    /// <summary>A picture of a character model (a skin picture), made from these roots when first shown.</summary>
-    public void RegisterModelPicture(string pictureId, Func<IEnumerable<SceneObject>> roots) => _modelSources[pictureId] = roots;
-
-    /// <summary>Forgets a made picture, so it is made again (a map changed, a skin was redressed).</summary>
-    public void Invalidate(string pictureId)
-    {
-        if (_targets.Remove(pictureId, out var rt)) Raylib.UnloadRenderTexture(rt);
-        _pictures.Remove(pictureId);
-    }
-
-    public bool Has(string id) => _pictures.ContainsKey(Canonical(id));
-
-    /// <summary>The library's own id for a picture id: aliases first, then the catalogue's schemes (<see cref="PictureIds"/>).</summary>
-    public string Canonical(string id) => _aliases.TryGetValue(id, out var to) ? to : PictureIds.Canonical(id);
+    /// <summary>The library's own id for a picture id, by the catalogue's schemes (<see cref="PictureIds"/>).</summary>
+    public static string Canonical(string id) => PictureIds.Canonical(id);
 
     static bool IsRendered(string key) =>
         key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal) || TutorialPainter.IsTutorial(key, out _);
@@ -86,7 +65,7 @@ public sealed class PictureLibrary : IDisposable
         if (string.IsNullOrEmpty(id)) return Plain;
         var key = Canonical(id);
         if (_pictures.TryGetValue(key, out var p)) return p;
-        if (_sceneSources.ContainsKey(key) || _modelSources.ContainsKey(key) || IsRendered(key))
+        if (IsRendered(key))
         {
             if (_queued.Add(key)) _queue.Add(key);
             return Fallback;
@@ -111,8 +90,6 @@ public sealed class PictureLibrary : IDisposable
             try
             {
                 if (TutorialPainter.IsTutorial(key, out int scheme)) PaintTutorial(key, scheme);
-                else if (_modelSources.TryGetValue(key, out var model)) RenderModel(key, model());
-                else if (_sceneSources.TryGetValue(key, out var scene)) RenderSceneFromAbove(key, scene());
                 else if (key.StartsWith("scene/", StringComparison.Ordinal))
                 {
                     var roots = SceneProvider?.Invoke(key["scene/".Length..]);
@@ -337,7 +314,7 @@ public sealed class PictureLibrary : IDisposable
         foreach (var (target, scene, light) in _liveFrame)
         {
             var place = _livePlaces[target.PictureId];
-            _pictures.TryAdd(target.PictureId, new Picture(_liveAtlas.Texture, true, place)); // after an Invalidate
+            _pictures.TryAdd(target.PictureId, new Picture(_liveAtlas.Texture, true, place)); // again after the shared texture was let go
             var cam = target.GetComponent<Engine.Camera>()!;
             var view = View.FromCamera(cam) with { Sky = !target.Transparent, Background = target.Transparent ? Rgba.Clear : cam.Background };
             IReadOnlyList<SceneObject> roots = scene.Roots;

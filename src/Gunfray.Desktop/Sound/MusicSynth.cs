@@ -17,9 +17,6 @@ public static class MusicSynth
     /// <summary>The match tune: 24 bars at 128 beats a minute in A minor (45 s), driving.</summary>
     public const int MatchBpm = 128, MatchBars = 24;
 
-    /// <summary>Seconds a tune lasts: four beats a bar.</summary>
-    public static float Seconds(int bpm, int bars) => bars * 4 * 60f / bpm;
-
     // One string per bar, eight eighths a bar: "E5:3" is E in octave 5 for three eighths, "-:2" a rest.
     static readonly string[] MenuMelody =
     [

@@ -37,6 +37,4 @@ public sealed class ExpSacRewarded
     public DateTime GetSacDate() => sacLastDate;
 
     public DateTime GetNextExpDate() => expLastDate.AddMinutes(diffMinutes);
-
-    public DateTime GetNextSacDate() => sacLastDate.AddMinutes(diffMinutes);
 }

@@ -31,20 +31,6 @@ public static class Localization
                 return false;
             }
         }
-
-        public bool RemoveItem(string key)
-        {
-            try
-            {
-                return localizationData.Remove(key);
-            }
-            catch (ArgumentException)
-            {
-                return false;
-            }
-        }
-
-        public void Clear() => localizationData = new SortedDictionary<string, string>(StringComparer.Ordinal);
     }
 
     /// <summary>

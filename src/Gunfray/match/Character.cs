@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
@@ -618,10 +617,4 @@ public class Character : Component
     public float GetArmor() => armor;
 
     public bool IsGameStarted() => gameStarted;
-
-    public string GetHealthString() => "Health: " + life.ToString(CultureInfo.InvariantCulture) + "/" + 100;
-
-    public string GetArmorString() => "Armor: " + armor.ToString(CultureInfo.InvariantCulture) + "/" + 100;
-
-    public string GetWeaponString() => "Weapon: " + weap?.GetWeaponType();
 }

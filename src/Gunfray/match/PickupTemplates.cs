@@ -16,9 +16,6 @@ public static class PickupTemplates
     public const string PickupLayer = "Pickup";
     public static readonly Vector3 TriggerSize = new(1.1f, 2.4f, 1.1f);
 
-    /// <summary>One weapon template per weapon type, in the order of the types.</summary>
-    public static Template[] Weapons() => Enum.GetValues<WEAPON_TYPE>().Select(Weapon).ToArray();
-
     public static Template Weapon(WEAPON_TYPE type) => obj =>
     {
         obj.Name = "WeaponDrop." + type;

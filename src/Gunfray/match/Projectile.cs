@@ -70,10 +70,6 @@ public sealed class Projectile : Component
 
     public void LaunchProjectile() => start = true;
 
-    public void SetDamage(float d) => damage = d;
-
-    public void SetSpeed(float f) => speed = f;
-
     public float GetDamage() => damage;
 
     protected internal override void Update()

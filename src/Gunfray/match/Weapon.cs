@@ -196,7 +196,6 @@ public sealed class Weapon
     public float GetRange() => range;
     public float GetCadence() => cadence;
     public float GetSpeed() => speed;
-    public float GetCooldown() => cooldown;
     public WEAPON_TYPE GetWeaponType() => type;
     public Character GetCharacter() => myChar;
     public bool IsReloading() => reloading;
@@ -207,5 +206,4 @@ public sealed class Weapon
     public int GetBulletsToShoot() => bulletsToShoot;
     public float GetTtl() => ttl;
     public float GetPlayerSpeed() => playerSpeed;
-    public SceneObject? GetProj() => proj;
 }

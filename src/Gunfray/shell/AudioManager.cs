@@ -156,33 +156,12 @@ public sealed class AudioManager : Component, IProgressSounds
         _bgmAudioSource.Play();
     }
 
-    public void StopBGM() => _bgmAudioSource.Stop();
-
-    public void PlayBGM() => _bgmAudioSource.Play();
-
-    /// <summary>As on data load: the effect sources take the settings, then the music starts if asked.</summary>
-    public void Play() => PlayMusicOnDataLoaded(false);
-
     /// <summary>Changes the music to <paramref name="clip"/> through a fade out and in; null leaves it silent.</summary>
     public void PlaySpecificBG(string? clip) => RunFade(SwitchTo(clip));
 
     public void FadeToVolume(float v) => RunFade(FadeTo(_bgmAudioSource.Volume, v, VolumeFadeTime));
 
     public void FadeOutSource(float time) => RunFade(FadeTo(_preFadeVolume, 0f, time));
-
-    public void FadeInSource(float time) => RunFade(FadeTo(0f, _preFadeVolume, time));
-
-    public void SetCustomVolume(float v)
-    {
-        _bgmAudioSource.Volume = _defaultVolume * v;
-        _preFadeVolume = _bgmAudioSource.Volume;
-    }
-
-    /// <summary>Applies the scene rule to the active scene.</summary>
-    public void PlayDefaultMusic()
-    {
-        if (Engine.ActiveScene is { } scene) ChangeMusicOnSceneLoaded(scene);
-    }
 
     /// <summary>The tune a scene plays: the menu tune for the start-up and home scenes, the match tune after them.</summary>
     public string? TuneFor(Scene scene) => scene.BuildIndex <= 1 ? menuMusic : inMatchMusic;

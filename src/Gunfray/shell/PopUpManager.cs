@@ -224,12 +224,6 @@ public sealed class PopUpManager : Component
 
     public void CallPopUpCloseButton() => Press(closeButton);
 
-    public void CallPopUpItemCloseButton() => Press(itemCloseButton);
-
-    public void CallPopUpPurchaseCloseButton() => Press(purchaseCloseButton);
-
-    public void CallPopUpFundsCloseButton() => Press(fundsCloseButton);
-
     static void Press(UiButton button)
     {
         if (button.Interactable) button.onClick.Invoke();

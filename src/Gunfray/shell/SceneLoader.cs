@@ -198,11 +198,6 @@ public sealed class SceneLoader : Component, IWaitingScreen
         if (_allowShowScene) loadingScreen.SetActive(false);
     }
 
-    public void HideWaitingScreen()
-    {
-        if (_allowShowScene) canvasGroup.Alpha = 0f;
-    }
-
     public void SetAllowShowScene(bool v) => _allowShowScene = v;
 
     public void ActivateTouchFeedback(bool b)

@@ -174,22 +174,4 @@ public sealed class BackendController : Component
     public bool IsUserLogged() => _isUserLogged;
 
     public string GetBackendId() => backendId;
-
-    /// <summary>Sends the name; its result and errors are ignored.</summary>
-    public void UpdateDisplayName(string newName) => Fire(() => Sdk.UpdateUserTitleDisplayName(newName, _ => { }, _ => { }));
-
-    /// <summary>Sends the avatar address; its result and errors are ignored.</summary>
-    public void UpdateAvatarURL(string url) => Fire(() => Sdk.UpdateAvatarUrl(url, () => { }, _ => { }));
-
-    void Fire(Action send)
-    {
-        try
-        {
-            send();
-        }
-        catch (BackendSdkException e)
-        {
-            Engine.Log.Error(e.Message);
-        }
-    }
 }

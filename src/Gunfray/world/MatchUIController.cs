@@ -94,12 +94,5 @@ public sealed class MatchUIController : Component, IMatchHud
         endMatchPanel.ShowPanel();
     }
 
-    /// <summary>For a button or an animation event: the same scene again, directly, without fade or save.</summary>
-    public void ReloadScene()
-    {
-        var name = Engine.ActiveScene?.Name;
-        if (name != null) Engine.Scenes.LoadScene(name);
-    }
-
     public static string FloatToTime(int n) => HudFormat.FloatToTime(n);
 }

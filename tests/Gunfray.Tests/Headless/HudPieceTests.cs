@@ -11,6 +11,9 @@ public sealed class HudPieceTests : IDisposable
 
     public void Dispose() => _f.Dispose();
 
+    /// <summary>A component for a routine to run on.</summary>
+    sealed class Owner : Component;
+
     Scene Match()
     {
         var scene = _f.H.Load(_ => { }, "Match");
@@ -27,9 +30,10 @@ public sealed class HudPieceTests : IDisposable
     public void The_clock_reads_minutes_and_seconds(int seconds, string shown) =>
         Assert.Equal(shown, HudFormat.FloatToTime(seconds));
 
+    // A hitch on the last frame takes the clock's remaining time (0.25 s) more than a second below zero.
     [Fact]
     public void A_last_clock_step_below_zero_still_reads_00_00() =>
-        Assert.Equal("00:00", HudFormat.FloatToTime((int)MathF.Ceiling(-0.3f)));
+        Assert.Equal("00:00", HudFormat.FloatToTime((int)MathF.Ceiling(0.25f - 2.5f)));
 
     [Theory]
     [InlineData(25f, "25")]
@@ -41,7 +45,7 @@ public sealed class HudPieceTests : IDisposable
     public void The_countdown_reads_3_2_1_then_the_start_word_and_hides_half_a_second_later()
     {
         var scene = Match();
-        var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
+        var owner = scene.CreateObject("Owner").AddComponent<Owner>();
         var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
         text.SceneObject.SetActive(false);
         new CountdownSequence(text).Start(owner);
@@ -54,7 +58,7 @@ public sealed class HudPieceTests : IDisposable
     public void A_countdown_started_again_mid_way_counts_from_3_once_and_hides_once()
     {
         var scene = Match();
-        var owner = scene.CreateObject("Owner").AddComponent<ToggleObject>();
+        var owner = scene.CreateObject("Owner").AddComponent<Owner>();
         var text = owner.SceneObject.CreateChild("Countdown").AddComponent<UiText>();
         var countdown = new CountdownSequence(text);
         countdown.Start(owner);

@@ -1,6 +1,9 @@
+using Xunit.Sdk;
+
 namespace Gunfray.Tests.Window;
 
-/// <summary>A test that drives the real window with xdotool under Xvfb; skipped, saying why, when either is missing.</summary>
+/// <summary>A test that drives the real window with xdotool under Xvfb; skipped, saying why (or failed, under GUNFRAY_REQUIRE_ALL_TESTS=1), when either is missing.</summary>
+[XunitTestCaseDiscoverer("Gunfray.Testing.RequiredFactDiscoverer", "Gunfray.Tests")]
 public sealed class DrivenWindowFactAttribute : FactAttribute
 {
     public DrivenWindowFactAttribute()

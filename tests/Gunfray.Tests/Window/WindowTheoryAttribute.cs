@@ -1,6 +1,9 @@
+using Xunit.Sdk;
+
 namespace Gunfray.Tests.Window;
 
-/// <summary>A theory that runs the real window under Xvfb; skipped, saying why, where xvfb-run is missing.</summary>
+/// <summary>A theory that runs the real window under Xvfb; skipped, saying why (or failed, under GUNFRAY_REQUIRE_ALL_TESTS=1), where xvfb-run is missing.</summary>
+[XunitTestCaseDiscoverer("Gunfray.Testing.RequiredTheoryDiscoverer", "Gunfray.Tests")]
 public sealed class WindowTheoryAttribute : TheoryAttribute
 {
     public WindowTheoryAttribute()

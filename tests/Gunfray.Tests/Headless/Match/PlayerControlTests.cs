@@ -151,6 +151,8 @@ public class PlayerControlTests
         var seen = new List<string>();
         var p = w.Add<Player>("P", Vector3.Zero, setUp: pl =>
         {
+            // Armed before it starts: no knife is handed out, so the first frame says only the starting state.
+            w.Give(pl, WEAPON_TYPE.REVOLVER);
             pl.onPickWeapon += x => seen.Add("weapon " + x.GetWeaponType());
             pl.onHealthChange += () => seen.Add("health");
             pl.onSacChange += () => seen.Add("sac");
@@ -160,7 +162,7 @@ public class PlayerControlTests
         Player.onMove += _ => seen.Add("move");
         var bot = w.AddCharacter("Bot", new Vector3(5, 0, 0));
         w.Step();
-        Assert.Equal(["weapon KNIFE", "weapon KNIFE", "health", "move", "sac", "kills"], seen);
+        Assert.Equal(["weapon REVOLVER", "health", "move", "sac", "kills"], seen);
         seen.Clear();
         p.RestoreHealth(10);
         p.AddSac();
