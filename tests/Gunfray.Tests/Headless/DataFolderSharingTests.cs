@@ -55,6 +55,11 @@ public sealed class DataFolderSharingTests : IDisposable
         Assert.Equal(DataFolderClaim.Taken, later.Engine.ClaimDataFolder());
     }
 
+    // The first copy's database files come and go on its own (its start's backup copy, SQLite's journal),
+    // so they are left out: the one account counted at the end says the second copy made none.
+    static string Entries(string dir) => string.Join(", ", Directory.GetFileSystemEntries(dir).Select(Path.GetFileName)
+        .Where(n => !n!.StartsWith("backend.db", StringComparison.Ordinal)).Order());
+
     [Fact]
     public void A_second_copy_says_the_folder_is_taken_and_neither_logs_in_nor_saves()
     {
@@ -62,7 +67,7 @@ public sealed class DataFolderSharingTests : IDisposable
         {
             Assert.True(first.Settle());
             Assert.True(first.NameCardShown);
-            var files = Directory.GetFileSystemEntries(_dir).Order().ToList();
+            var files = Entries(_dir);
             using (var second = new StartupRun(_dir))
             {
                 Assert.True(second.Settle());
@@ -74,7 +79,7 @@ public sealed class DataFolderSharingTests : IDisposable
                 second.Engine.Step(30);
             }
             // Nothing new in the folder, and the one account the first copy made.
-            Assert.Equal(files, Directory.GetFileSystemEntries(_dir).Order().ToList());
+            Assert.Equal(files, Entries(_dir));
             Assert.True(first.Name("First"));
         }
         Assert.Equal(1, Accounts(_dir));
