@@ -122,18 +122,16 @@ public partial class DesktopSettingsWindowTests
             press Escape; waitfor "{{first}}" "Match resumed at"
             leave "{{first}}" 2
 
-            # Held I walks: the pause says where the player stands, until it has moved.
-            run "{{second}}" --scene MapDay
+            # Held I walks: the pause says where the player stands before and after. The match runs with I
+            # held until the next drop is logged (a few seconds of game time, however slow the machine).
+            run "{{second}}" --scene MapDay --verbose
             waitfor "{{second}}" "Match started"
             press Escape; waitfor "{{second}}" "Match paused at" 1
-            start=$(grep "Match paused at" "{{second}}" | head -1 | sed 's/.*the player at //')
             press Escape; waitfor "{{second}}" "Match resumed at" 1
             xdotool keydown i
-            for n in $(seq 2 40); do
-                press Escape; waitfor "{{second}}" "Match paused at" $n
-                [ "$(grep "Match paused at" "{{second}}" | tail -1 | sed 's/.*the player at //')" != "$start" ] && break
-                press Escape; waitfor "{{second}}" "Match resumed at" $n
-            done
+            drops=$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")
+            for i in $(seq 1 3000); do [ "$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")" -gt "$drops" ] && break; sleep 0.05; done
+            press Escape; waitfor "{{second}}" "Match paused at" 2
             xdotool keyup i
             kill $app; wait $app
             exit 0
