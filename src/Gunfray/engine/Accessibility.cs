@@ -82,9 +82,8 @@ public sealed class Accessibility
     /// <summary>Raised after a change, so what shows it can take it.</summary>
     public event Action? Changed;
 
-    public static Accessibility Of(GameEngine engine)
+    public static Accessibility Of(GameEngine engine) => engine.Services.GetOrAdd(engine, static engine =>
     {
-        if (engine.Services.Get<Accessibility>() is { } known) return known;
         var p = engine.Preferences;
         int vision = p.GetInt(Prefix + "vision", 0);
         var a = new Accessibility
@@ -93,10 +92,9 @@ public sealed class Accessibility
             LargeText = p.GetInt(Prefix + "largeText", 0) != 0,
             ReduceFlashes = p.GetInt(Prefix + "reduceFlashes", 0) != 0,
         };
-        engine.Services.Set(a);
         engine.Ui.TextScale = a.LargeText ? LargeTextScale : 1f;
         return a;
-    }
+    });
 
     public void Commit(GameEngine engine)
     {

@@ -20,19 +20,14 @@ public sealed class AimSettings
 
     public bool InvertAim { get; set; }
 
-    public static AimSettings Of(GameEngine engine)
+    public static AimSettings Of(GameEngine engine) => engine.Services.GetOrAdd(engine.Preferences, Load);
+
+    static AimSettings Load(Preferences p) => new()
     {
-        if (engine.Services.Get<AimSettings>() is { } known) return known;
-        var p = engine.Preferences;
-        var a = new AimSettings
-        {
-            StickSensitivity = Percent(p.GetInt(Prefix + "stick", 100)),
-            MouseSensitivity = Percent(p.GetInt(Prefix + "mouse", 100)),
-            InvertAim = p.GetInt(Prefix + "invert", 0) != 0,
-        };
-        engine.Services.Set(a);
-        return a;
-    }
+        StickSensitivity = Percent(p.GetInt(Prefix + "stick", 100)),
+        MouseSensitivity = Percent(p.GetInt(Prefix + "mouse", 100)),
+        InvertAim = p.GetInt(Prefix + "invert", 0) != 0,
+    };
 
     static int Percent(int stored) => stored is >= MinSensitivity and <= MaxSensitivity ? stored : 100;
 

@@ -50,13 +50,7 @@ public sealed class DisplaySettings
     public event Action? Changed;
 
     /// <summary>The engine's settings, read from its preferences the first time they are asked for.</summary>
-    public static DisplaySettings Of(GameEngine engine)
-    {
-        if (engine.Services.Get<DisplaySettings>() is { } known) return known;
-        var s = Load(engine.Preferences);
-        engine.Services.Set(s);
-        return s;
-    }
+    public static DisplaySettings Of(GameEngine engine) => engine.Services.GetOrAdd(engine.Preferences, Load);
 
     public static DisplaySettings Load(Preferences p)
     {

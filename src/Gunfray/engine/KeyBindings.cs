@@ -51,13 +51,7 @@ public sealed class KeyBindings
 
     public bool IsDefault => _keys.SequenceEqual(Defaults);
 
-    public static KeyBindings Of(GameEngine engine)
-    {
-        if (engine.Services.Get<KeyBindings>() is { } known) return known;
-        var b = Load(engine.Preferences);
-        engine.Services.Set(b);
-        return b;
-    }
+    public static KeyBindings Of(GameEngine engine) => engine.Services.GetOrAdd(engine.Preferences, Load);
 
     public static KeyBindings Load(Preferences p)
     {
