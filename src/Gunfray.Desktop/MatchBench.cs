@@ -49,7 +49,8 @@ public static class MatchBench
             // One engine step a frame: the same seed draws the same last frame.
             if (screenshot != null && i == warmup + frames - 1) host.WriteScreenshot(screenshot);
             host.SendFrame();
-            _drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
+            // The warm-up's frames make what the match draws; only the measured ones count.
+            if (i >= warmup) _drawBytes += GC.GetAllocatedBytesForCurrentThread() - stepped;
             sw.Stop();
             if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
         }
@@ -80,7 +81,7 @@ public static class MatchBench
         host.Split = new FrameSplit();
         var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
         int counted = Warmup + frames;
-        double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawKb = _drawBytes / 1024.0 / counted, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
+        double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawBytes = _drawBytes / (double)frames, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;
@@ -97,7 +98,7 @@ public static class MatchBench
         output.WriteLine(string.Format(inv, "mean per frame: collect {0:F2} ms, batch {1:F2} ms, upload+draw {2:F2} ms, particles {3:F2} ms, present {4:F2} ms",
             split.Collect / counted, split.Batch / counted, split.Upload / counted, split.Particles / counted, present));
         output.WriteLine(string.Format(inv, "scene vertices per frame: {0:F0} drawn, {1:F0} moved and uploaded", split.VerticesDrawn / (double)counted, split.VerticesBuilt / (double)counted));
-        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F1} KiB", stepKb, drawKb));
+        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F0} B", stepKb, drawBytes));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the match", ResidentMiB()));

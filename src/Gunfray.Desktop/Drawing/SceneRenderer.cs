@@ -40,6 +40,7 @@ public sealed unsafe class SceneRenderer
     // frame was most of the time spent collecting a busy scene.
     readonly Dictionary<MeshView, Seen> _seen = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshView> _stale = new();
+    readonly Stack<Seen> _spareSeen = new();
     int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     readonly List<MeshItem> _opaque = new();
@@ -418,15 +419,58 @@ public sealed unsafe class SceneRenderer
         Rlgl.Vertex3f(p.X, p.Y, -p.Z);
     }
 
+    /// <summary>
+    /// Makes ahead what the objects under the roots may draw, shown or not (a vest worn later, the shots and
+    /// pickups waiting in their pools): meshes, textures, shadow corners and the renderer's own records,
+    /// so that nothing coming into play in the middle of a match makes garbage while frames are drawn.
+    /// </summary>
+    public void Prepare(IReadOnlyList<SceneObject> roots)
+    {
+        for (int i = 0; i < roots.Count; i++) PrepareUnder(roots[i]);
+        // Room for every record the objects may need, and some for what is made later still.
+        _seen.EnsureCapacity(_seen.Count + _preparing + 256);
+        _opaque.EnsureCapacity(_preparing + 256);
+        _faded.EnsureCapacity(_preparing + 256);
+        _shadows.EnsureCapacity(_shadows.Count + 256);
+        _lines.EnsureCapacity(_lines.Count + 256);
+        _effects.EnsureCapacity(_effects.Count + 256);
+        _caster.Reserve(_preparing + 256);
+        while (_spareSeen.Count < 128) _spareSeen.Push(new Seen());
+        _preparing = 0;
+    }
+
+    int _preparing;
+
+    void PrepareUnder(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshView mv) continue;
+            var mesh = mv.Shape == MeshShape.Part ? _r.Part(mv.PartId) : _r.Primitive(mv.Shape, mv.Size);
+            _r.Hold(mv.TextureId);
+            if (mv.CastShadow) _caster.Prepare(mesh);
+            _preparing++;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) PrepareUnder(children[i].SceneObject);
+    }
+
     void Collect(IReadOnlyList<SceneObject> roots, View view)
     {
-        if (++_frameNo % 300 == 0)
+        if (++_frameNo % 60 == 0)
         {
-            // Forget meshes no longer drawn.
+            // Forget meshes no longer drawn: destroyed ones soon, so that shots fired keep reusing a few.
             _stale.Clear();
             foreach (var (meshView, seen) in _seen)
                 if (meshView.IsDestroyed || _frameNo - seen.Frame > 300) _stale.Add(meshView);
-            foreach (var k in _stale) _seen.Remove(k);
+
+            foreach (var k in _stale)
+            {
+                _spareSeen.Push(_seen[k]);
+                _seen.Remove(k);
+            }
         }
         _opaque.Clear();
         _faded.Clear();
@@ -483,8 +527,12 @@ public sealed unsafe class SceneRenderer
     {
         if (!_seen.TryGetValue(mv, out var seen))
         {
-            seen = new Seen();
+            seen = _spareSeen.Count > 0 ? _spareSeen.Pop() : new Seen();
+            seen.Mesh = null;
+            seen.Placed = false;
+            seen.PartId = null;
             _seen[mv] = seen;
+            
         }
         seen.Frame = _frameNo;
         if (seen.Mesh == null || seen.MeshGeneration != _r.MeshGeneration || seen.Shape != mv.Shape || !ReferenceEquals(seen.PartId, mv.PartId) ||
@@ -515,6 +563,9 @@ public sealed unsafe class SceneRenderer
         // Out of sight meshes still cast their shadows into it.
         if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
         // An outline grows the mesh by its width on every side.
+        // Held for as long as the scene holds the mesh, in sight or not: a bot that walks back into view
+        // finds its skin still painted.
+        var texture = _r.Texture(mv.TextureId);
         var half = mesh.Extent / 2f + new Vector3(mv.Outline ? 0.05f : 0.001f);
         var (centre, reach) = Frustum.WorldBox(mesh.Centre, half, model);
         _lowest = MathF.Min(_lowest, centre.Y - reach.Y);
@@ -524,7 +575,7 @@ public sealed unsafe class SceneRenderer
             return;
         }
         _farthest = MathF.Max(_farthest, Vector3.Distance(centre, eye) + reach.Length());
-        var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
+        var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), texture, mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
             Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, settled);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);

@@ -29,28 +29,46 @@ public sealed class ShadowCaster
 
     readonly Dictionary<MeshView, Entry> _cache = new(ReferenceEqualityComparer.Instance);
     readonly List<MeshView> _stale = new();
+    // Outlines of meshes gone, with their arrays, for the next ones: shots come and go all match.
+    readonly Stack<Entry> _spare = new();
     readonly List<Entry> _frame = new();
     readonly List<Vector2> _points = new();
     // The corners a mesh is cast from: its vertices without repeats (a flat-shaded mesh lists each corner
     // once per face). The hull is the same, for a fraction of the sorting: pickups turn, so they are cast
     // again every frame.
     readonly System.Runtime.CompilerServices.ConditionalWeakTable<GpuMesh, Vector3[]> _corners = new();
-    Vector2[] _chain = new Vector2[64];
+    Vector2[] _chain = new Vector2[2048];
     int _frameNo;
 
     public void Begin()
     {
         _frame.Clear();
         _frameNo++;
-        if (_frameNo % 120 == 0)
+        if (_frameNo % 60 == 0)
         {
             // Forget the outlines of meshes gone from the scene.
             _stale.Clear();
             foreach (var (view, entry) in _cache)
                 if (view.IsDestroyed || _frameNo - entry.Seen > 120) _stale.Add(view);
-            foreach (var k in _stale) _cache.Remove(k);
+            foreach (var k in _stale)
+            {
+                _spare.Push(_cache[k]);
+                _cache.Remove(k);
+            }
             _stale.Clear();
         }
+    }
+
+    /// <summary>Finds the corners a mesh is cast from before it is first cast.</summary>
+    public void Prepare(GpuMesh mesh) => _corners.GetValue(mesh, Corners);
+
+    /// <summary>Room for this many more outlines, arrays and all, made before they are needed.</summary>
+    public void Reserve(int more)
+    {
+        _cache.EnsureCapacity(_cache.Count + more);
+        _frame.EnsureCapacity(_cache.Count + more);
+        _points.EnsureCapacity(1024);
+        while (_spare.Count < 128) _spare.Push(new Entry { Hull = new Vector2[64] });
     }
 
     /// <summary>Casts the mesh (game-space model matrix) along the sun (game space).</summary>
@@ -58,7 +76,9 @@ public sealed class ShadowCaster
     {
         if (!_cache.TryGetValue(view, out var e))
         {
-            e = new Entry();
+            e = _spare.Count > 0 ? _spare.Pop() : new Entry();
+            e.Cast = false;
+            e.Count = 0;
             _cache[view] = e;
         }
         e.Seen = _frameNo;
@@ -95,7 +115,8 @@ public sealed class ShadowCaster
         // Flat things (patches, decals) and things high in the air throw no shadow worth drawing.
         if (highest - MathF.Max(lowest, 0f) < 0.12f || lowest > 8f) return;
         int n = Hull(_points, ref _chain);
-        if (into.Hull.Length < n) into.Hull = new Vector2[n];
+        // Room for as many points as a turning mesh's outline may take, so that it is made once.
+        if (into.Hull.Length < n) into.Hull = new Vector2[Math.Max(n, Math.Min(pos.Length, 64))];
         Array.Copy(_chain, into.Hull, n);
         into.Count = n;
         var min = new Vector2(float.MaxValue);
@@ -123,16 +144,14 @@ public sealed class ShadowCaster
         return corners.ToArray();
     }
 
-    readonly struct PointOrder : IComparer<Vector2>
-    {
-        public int Compare(Vector2 a, Vector2 b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
-    }
+    // One delegate for every sort: a comparer struct would be boxed, and wrapped in a fresh delegate, on each.
+    static readonly Comparison<Vector2> PointOrder = static (a, b) => a.X != b.X ? a.X.CompareTo(b.X) : a.Y.CompareTo(b.Y);
 
     /// <summary>Andrew's monotone chain: the convex hull, counter-clockwise, into the start of <paramref name="h"/>; its length.</summary>
     static int Hull(List<Vector2> pts, ref Vector2[] h)
     {
         if (pts.Count < 3) return 0;
-        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pts).Sort(new PointOrder());
+        System.Runtime.InteropServices.CollectionsMarshal.AsSpan(pts).Sort(PointOrder);
         if (h.Length < pts.Count * 2) h = new Vector2[pts.Count * 2];
         int k = 0;
         static float Cross(Vector2 o, Vector2 a, Vector2 b) => (a.X - o.X) * (b.Y - o.Y) - (a.Y - o.Y) * (b.X - o.X);
