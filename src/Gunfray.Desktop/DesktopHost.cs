@@ -156,6 +156,13 @@ public sealed class DesktopHost : IDisposable
         _display.Save(_engine.Preferences);
     }
 
+    /// <summary>When set, counts the fragments of each pass of the window's frames (not the live pictures').</summary>
+    public FragmentCounter? Fragments
+    {
+        get => Scene3D.Fragments;
+        set => Scene3D.Fragments = value;
+    }
+
     /// <summary>Where the drawing time goes, shared with the scene renderer; replace it to start a new measurement.</summary>
     public FrameSplit Split
     {
@@ -386,15 +393,25 @@ public sealed class DesktopHost : IDisposable
         {
             Scene3D.DrawCollected();
             sw = Stopwatch.GetTimestamp();
+            Fragments?.Begin(FragmentCounter.WorldLabels);
             Ui.DrawWorldCanvases(Scene3D);
             Rlgl.DrawRenderBatchActive();
         }
         Split.WorldUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         sw = Stopwatch.GetTimestamp();
+        Fragments?.Begin(FragmentCounter.Interface);
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
+        Fragments?.EndFrame(w, h);
         Split.ScreenUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Resources.EndFrame();
+    }
+
+    /// <summary>A bare frame: the window cleared and nothing drawn, the yardstick the benchmarks hold frames to.</summary>
+    public void DrawBare()
+    {
+        Raylib.BeginDrawing();
+        GlNative.ClearAll(Color.Black);
     }
 
     /// <summary>Hands the drawn frame to the rasteriser without waiting for it; <see cref="PresentLast"/> shows it.</summary>

@@ -3,6 +3,7 @@ using System.Globalization;
 using Raylib_cs;
 using Gunfray.Core;
 using Gunfray.Dev;
+using Gunfray.Desktop.Drawing;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Scenes;
@@ -82,14 +83,29 @@ public static class MatchBench
         var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
         int counted = Warmup + frames;
         double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawBytes = _drawBytes / (double)frames, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
+        // The timed frames' split; the frames measured after them keep theirs apart.
+        var split = host.Split;
+        host.Split = new FrameSplit();
         // The same match a little later with every interface canvas switched off: what the HUD costs.
         var canvases = engine.Ui.Canvases.ToList();
         foreach (var c in canvases) c.Enabled = false;
         var bare = Measure(host, engine, 0, frames / 3);
         foreach (var c in canvases) c.Enabled = true;
+        // Then the match against bare frames (the window cleared and shown, nothing drawn) in turns, so that
+        // a machine busy with other work slows both alike.
+        var turnsMatch = new List<double>();
+        var turnsBare = new List<double>();
+        for (int turn = 0; turn < Turns; turn++)
+        {
+            turnsMatch.AddRange(Measure(host, engine, TurnWarmup, TurnFrames));
+            turnsBare.AddRange(MeasureBare(host, TurnWarmup, TurnFrames));
+        }
+        // Then what each pass shades: counting waits on the rasteriser, so these frames are not timed.
+        var fragments = host.Fragments = new FragmentCounter();
+        Measure(host, engine, 0, FragmentFrames);
+        host.Fragments = null;
 
         var inv = CultureInfo.InvariantCulture;
-        var split = host.Split;
         output.WriteLine(string.Format(inv, "bench match {0} ({1}, {2} bots, demo) {3}x{4}, {5} frames after {6} of warm-up",
             scene, mode == GAME_MODE.ALL ? "all-vs-all" : "royale", bots.numOfEnemys, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), frames, Warmup));
         output.WriteLine(string.Format(inv, "match frame: median {0:F2} ms, p99 {1:F2} ms, max {2:F2} ms; {3} kills by the player",
@@ -102,8 +118,47 @@ public static class MatchBench
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the match", ResidentMiB()));
+        output.WriteLine(FragmentLine(fragments));
+        double turnMedian = Benchmark.Percentile(turnsMatch, 0.5), bareMedian = Benchmark.Percentile(turnsBare, 0.5);
+        output.WriteLine(string.Format(inv, "in turns with bare frames ({0} x {1} frames each): match median {2:F2} ms, bare median {3:F2} ms, match / bare {4:F2}x",
+            Turns, TurnFrames, turnMedian, bareMedian, turnMedian / Math.Max(bareMedian, 1e-3)));
+        output.WriteLine(string.Format(inv, "pacing: p99 / median {0:F2}x, max / median {1:F2}x over the {2} timed frames",
+            Benchmark.Percentile(times, 0.99) / Benchmark.Percentile(times, 0.5), times.Max() / Benchmark.Percentile(times, 0.5), times.Count));
         if (options.Matches > 0) return Matches(host, engine, scene, options.Matches, output, error);
         return 0;
+    }
+
+    const int Turns = 12, TurnWarmup = 5, TurnFrames = 40;
+
+    /// <summary>Bare frames, the yardstick: the window cleared, nothing drawn, shown.</summary>
+    static List<double> MeasureBare(DesktopHost host, int warmup, int frames)
+    {
+        var times = new List<double>(frames);
+        var sw = new Stopwatch();
+        for (int i = 0; i < warmup + frames; i++)
+        {
+            sw.Restart();
+            Raylib.PollInputEvents();
+            host.PresentLast();
+            host.DrawBare();
+            host.SendFrame();
+            sw.Stop();
+            if (i >= warmup) times.Add(sw.Elapsed.TotalMilliseconds);
+        }
+        host.PresentLast();
+        return times;
+    }
+
+    /// <summary>Frames whose fragments are counted, after the timed ones.</summary>
+    public const int FragmentFrames = 60;
+
+    /// <summary>"fragments per pixel: 2.10 in all; sky 0.00, opaque meshes 1.20, ..." over the frames counted.</summary>
+    public static string FragmentLine(FragmentCounter f)
+    {
+        var inv = CultureInfo.InvariantCulture;
+        var passes = FragmentCounter.Names.Select((name, i) => string.Format(inv, "{0} {1:F2} / {2:F2}", name, f.PerPixel(i), f.ShadedPerPixel(i)));
+        return string.Format(inv, "fragments per pixel ({0} frames), written / shaded: {1:F2} / {2:F2} in all; {3}", f.Frames, f.TotalPerPixel(), f.TotalShadedPerPixel(),
+            string.Join(", ", passes));
     }
 
     static bool Start(GameEngine engine, string scene, out Player player, out EnemyManager bots)

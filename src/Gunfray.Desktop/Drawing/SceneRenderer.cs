@@ -56,6 +56,9 @@ public sealed unsafe class SceneRenderer
         _particles = new ParticleRenderer(resources);
     }
 
+    /// <summary>When set, counts the fragments of each pass drawn (the match benchmark's last frames).</summary>
+    public FragmentCounter? Fragments { get; set; }
+
     /// <summary>Meshes in the last frame's scene, drawn or out of sight (for the benchmark and the overlay).</summary>
     public int LastMeshCount { get; private set; }
 
@@ -234,7 +237,9 @@ public sealed unsafe class SceneRenderer
                 Rlgl.PushMatrix();
                 Project(width, height, null);
             }
+            Fragments?.Begin(FragmentCounter.Sky);
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+            Fragments?.End();
             if (part)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -273,6 +278,7 @@ public sealed unsafe class SceneRenderer
         // Opaque: blending would only read back each pixel to keep none of it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Fragments?.Begin(FragmentCounter.Opaque);
         if (SampleLevelZeroWhereMagnified) Frustum.MeasurePixelSpans(view, height > 0 ? (float)width / height : 0f, height, _lowest, _farthest, _pixelSpans);
         _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position, LeaveOutFacingsOutOfSight ? _frustum.FacingsOutOfSight : 0,
             SampleLevelZeroWhereMagnified ? _pixelSpans : default);
@@ -280,6 +286,7 @@ public sealed unsafe class SceneRenderer
         Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;
         Split.VerticesBuilt += _batcher.LastVerticesBuilt;
+        Fragments?.Begin(FragmentCounter.Outlines);
         DrawOutlines();
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -287,14 +294,18 @@ public sealed unsafe class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            Fragments?.Begin(FragmentCounter.Faded);
             foreach (var item in _faded) DrawFaded(item);
             _r.Material.Shader = _r.Shader.For(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Fragments?.Begin(FragmentCounter.Lines);
         DrawLines(cam);
         long sp = System.Diagnostics.Stopwatch.GetTimestamp();
+        Fragments?.Begin(FragmentCounter.Particles);
         _particles.Draw(_effects, view);
+        Fragments?.End();
         Split.Particles += System.Diagnostics.Stopwatch.GetElapsedTime(sp).TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count + _culled;
@@ -346,8 +357,11 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
+        Fragments?.Begin(FragmentCounter.CharacterShadows);
         DrawShadowSet(true, lean);
+        Fragments?.Begin(FragmentCounter.SceneryShadows);
         _caster.Draw(_r.FlatShader, SkipShadowsOutOfSight ? _frustum : null);
+        Fragments?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -561,7 +575,7 @@ public sealed unsafe class SceneRenderer
         seen.Model = model;
         seen.Placed = true;
         // Out of sight meshes still cast their shadows into it.
-        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
+        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun, SolidShare(mv));
         // An outline grows the mesh by its width on every side.
         // Held for as long as the scene holds the mesh, in sight or not: a bot that walks back into view
         // finds its skin still painted.
@@ -580,6 +594,18 @@ public sealed unsafe class SceneRenderer
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
     }
+
+    /// <summary>
+    /// How much of its box's footprint a mesh encloses with closed sides all the way down: a box, all of it
+    /// (short of rounding at the edge); a shipping container, its body inside the corrugation's ribs.
+    /// Nothing for other shapes, whose shadows are drawn whole.
+    /// </summary>
+    internal static float SolidShare(MeshView mv) => mv.Shape switch
+    {
+        MeshShape.Box => 0.995f,
+        MeshShape.Part when mv.PartId == Gunfray.Scenes.PropParts.Container => 0.97f,
+        _ => 0f,
+    };
 
     // The lowest point of anything collected, and the farthest of anything in sight, bounding boxes and all.
     float _lowest, _farthest;
