@@ -80,7 +80,9 @@ public static class MatchBench
 
         int frames = options.FrameLimit ?? DefaultFrames;
         host.Split = new FrameSplit();
+        int gen0 = GC.CollectionCount(0), gen2 = GC.CollectionCount(2);
         var times = Measure(host, engine, Warmup, frames, options.ScreenshotPath);
+        (gen0, gen2) = (GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
         int counted = Warmup + frames;
         double step = _stepMs / counted, present = _presentMs / counted, stepKb = _stepBytes / 1024.0 / counted, drawBytes = _drawBytes / (double)frames, world = host.Split.WorldUi / counted, screen = host.Split.ScreenUi / counted;
         // The timed frames' split; the frames measured after them keep theirs apart.
@@ -122,8 +124,8 @@ public static class MatchBench
         double turnMedian = Benchmark.Percentile(turnsMatch, 0.5), bareMedian = Benchmark.Percentile(turnsBare, 0.5);
         output.WriteLine(string.Format(inv, "in turns with bare frames ({0} x {1} frames each): match median {2:F2} ms, bare median {3:F2} ms, match / bare {4:F2}x",
             Turns, TurnFrames, turnMedian, bareMedian, turnMedian / Math.Max(bareMedian, 1e-3)));
-        output.WriteLine(string.Format(inv, "pacing: p99 / median {0:F2}x, max / median {1:F2}x over the {2} timed frames",
-            Benchmark.Percentile(times, 0.99) / Benchmark.Percentile(times, 0.5), times.Max() / Benchmark.Percentile(times, 0.5), times.Count));
+        output.WriteLine(string.Format(inv, "pacing: p99 / median {0:F2}x, max / median {1:F2}x over the {2} timed frames; {3} collections in them (and their warm-up), {4} of them full",
+            Benchmark.Percentile(times, 0.99) / Benchmark.Percentile(times, 0.5), times.Max() / Benchmark.Percentile(times, 0.5), times.Count, gen0, gen2));
         if (options.Matches > 0) return Matches(host, engine, scene, options.Matches, output, error);
         return 0;
     }
