@@ -103,14 +103,17 @@ public sealed unsafe class MeshBatcher : IDisposable
     readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new(MaxSpare);
     readonly List<(uint, bool, bool)> _idle = new(MaxSpare);
     // Released batches wait for the next texture that comes, and a few wait from the start: a skin that
-    // first comes into sight in the middle of a match makes no garbage.
-    readonly Stack<Batch> _spare = new();
+    // first comes into sight in the middle of a match makes no garbage. They and the scratch arrays are
+    // shared by every batcher (the window's and each live picture's): all drawing is on the one thread.
+    static readonly Stack<Batch> Spare = MakeSpare();
     const int MaxSpare = 160, FirstSpare = 128;
-    readonly Scratch _magnified = new(), _rest = new();
+    static readonly Scratch MagnifiedScratch = new(), RestScratch = new();
 
-    public MeshBatcher()
+    static Stack<Batch> MakeSpare()
     {
-        for (int i = 0; i < FirstSpare; i++) _spare.Push(new Batch());
+        var spare = new Stack<Batch>(MaxSpare);
+        for (int i = 0; i < FirstSpare; i++) spare.Push(new Batch());
+        return spare;
     }
     readonly List<Batch> _order = new(MaxSpare);
     const int FlushVertices = 3000;
@@ -147,7 +150,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         var key = (texture.Id, plainTops, settled);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            b = Spare.Count > 0 ? Spare.Pop() : new Batch();
             b.Texture = texture;
             b.PlainTops = plainTops;
             b.Settled = settled;
@@ -169,7 +172,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             var b = _batches[key];
             Unload(b);
             _batches.Remove(key);
-            if (_spare.Count < MaxSpare) _spare.Push(b.Reset());
+            if (Spare.Count < MaxSpare) Spare.Push(b.Reset());
         }
     }
 
@@ -353,8 +356,8 @@ public sealed unsafe class MeshBatcher : IDisposable
             int leftOut = b.Settled ? facingsOutOfSight : 0;
             if (!(b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems && b.LeftOut == leftOut && !Closer(b, pixelSpans)))
             {
-                b.Magnified.Into = _magnified;
-                b.Rest.Into = _rest;
+                b.Magnified.Into = MagnifiedScratch;
+                b.Rest.Into = RestScratch;
                 Build(b, b.Settled ? null : eye, leftOut, pixelSpans);
                 b.LeftOut = leftOut;
                 Upload(b.Magnified, _turn);
@@ -415,7 +418,11 @@ public sealed unsafe class MeshBatcher : IDisposable
 
     public void Dispose()
     {
-        foreach (var b in _batches.Values) Unload(b);
+        foreach (var b in _batches.Values)
+        {
+            Unload(b);
+            if (Spare.Count < MaxSpare) Spare.Push(b.Reset());
+        }
         _batches.Clear();
     }
 }

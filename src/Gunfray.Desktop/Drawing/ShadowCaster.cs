@@ -23,7 +23,9 @@ public sealed class ShadowCaster
         public int Count;
         // The core's triangles when the mesh is a solid block on the ground: the outline less the block's
         // own footprint, which the block hides from every eye above the ground. Empty: the whole outline.
-        public Vector2[] Outer = [], Inner = [];
+        // Made with the entry, as an entry is reused for whatever mesh comes next: a block's ring has a
+        // dozen cuts or so.
+        public Vector2[] Outer = new Vector2[32], Inner = new Vector2[32];
         public int CoreCount;
         public float Solid;
         // The outline's box on the ground, in game space (the hull is in Raylib's, Z mirrored).
