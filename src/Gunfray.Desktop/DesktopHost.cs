@@ -355,7 +355,7 @@ public sealed class DesktopHost : IDisposable
             (_preparedScene, _preparedPools) = (_engine.ActiveScene, _engine.PoolsWarmed);
             _engine.CopyPooled(_pooled);
             Scene3D.Prepare(Roots(scenes));
-            Scene3D.Prepare(_pooled);
+            Scene3D.Prepare(_pooled, pooled: true);
             _pooled.Clear();
         }
         if (!_covered) Scene3D.Collect(Roots(scenes), _view, _lighting, _engine.Time.Time, w, h);

@@ -438,9 +438,19 @@ public sealed unsafe class SceneRenderer
     /// pickups waiting in their pools): meshes, textures, shadow corners and the renderer's own records,
     /// so that nothing coming into play in the middle of a match makes garbage while frames are drawn.
     /// </summary>
-    public void Prepare(IReadOnlyList<SceneObject> roots)
+    /// <remarks>
+    /// With <paramref name="pooled"/> (copies waiting in their pools) a record is made ahead for each of
+    /// their meshes too: many come into play at once in a fight, long before the records of those gone
+    /// are taken back.
+    /// </remarks>
+    public void Prepare(IReadOnlyList<SceneObject> roots, bool pooled = false)
     {
         for (int i = 0; i < roots.Count; i++) PrepareUnder(roots[i]);
+        if (pooled)
+        {
+            while (_spareSeen.Count < _preparing + 128) _spareSeen.Push(new Seen());
+            _caster.Reserve(_preparing + 128);
+        }
         // Room for every record the objects may need, and some for what is made later still.
         _seen.EnsureCapacity(_seen.Count + _preparing + 256);
         _opaque.EnsureCapacity(_preparing + 256);

@@ -75,7 +75,7 @@ public sealed class ShadowCaster
         _cache.EnsureCapacity(_cache.Count + more);
         _frame.EnsureCapacity(_cache.Count + more);
         _points.EnsureCapacity(1024);
-        while (_spare.Count < 128) _spare.Push(new Entry { Hull = new Vector2[64] });
+        while (_spare.Count < Math.Max(128, more)) _spare.Push(new Entry { Hull = new Vector2[64] });
     }
 
     /// <summary>
