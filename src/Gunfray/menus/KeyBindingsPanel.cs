@@ -143,6 +143,8 @@ public static class KeyBindingsBuilder
         {
             var action = (KeyAction)i;
             var control = Row(window, action.ToString(), new Vector2(60, y), RowWidth, "Keys." + action, 260);
+            // Named after its action, so the log's focus and layout lines tell the key buttons apart.
+            control.SceneObject.Name = action + "Key";
             y -= 100;
             Image(control, Rounded, Plate, raycast: true);
             var button = control.SceneObject.AddComponent<UiButton>();
@@ -153,16 +155,17 @@ public static class KeyBindingsBuilder
         }
         Label(Node(window, "Arrows", TopLeft, TopLeft, new Vector2(60, y - 6), new Vector2(WindowSize.X - 120, 50)), "Keys.Arrows", 28, Soft, UiAlignment.MiddleLeft);
         p.messageText = Text(Node(window, "Message", TopLeft, TopLeft, new Vector2(60, y - 60), new Vector2(WindowSize.X - 120, 50)), "", 30, Gold, UiAlignment.MiddleLeft);
-        UiText Stepper(UiRect row, Action<int> step)
+        UiText Stepper(string name, float top, string key, Action<int> step)
         {
-            Glyph(row, "Prev", Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
-            Glyph(row, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
+            var row = Row(window, name, new Vector2(RightColumn, top), RowWidth, key, 300);
+            Glyph(row, "Prev" + name, Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
+            Glyph(row, "Next" + name, Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
             var t = Text(Node(row, "Value", Centre, Centre, Vector2.Zero, new Vector2(160, 60)), "", 34, Rgba.White, bold: true);
             t.AutoSize = true;
             return t;
         }
-        p.stickText = Stepper(Row(window, "Stick", new Vector2(RightColumn, -150), RowWidth, "Keys.StickSensitivity", 300), p.StepStick);
-        p.mouseText = Stepper(Row(window, "Mouse", new Vector2(RightColumn, -250), RowWidth, "Keys.MouseSensitivity", 300), p.StepMouse);
+        p.stickText = Stepper("Stick", -150, "Keys.StickSensitivity", p.StepStick);
+        p.mouseText = Stepper("Mouse", -250, "Keys.MouseSensitivity", p.StepMouse);
         p.invertToggle = Switch(Row(window, "Invert", new Vector2(RightColumn, -350), RowWidth, "Keys.InvertAim", 130));
         p.invertToggle.onValueChanged.AddListener(p.OnInvert);
         Button(Node(window, "Reset", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(480, 96)), "Keys.Reset", 34, Plate, p.ResetKeys);
