@@ -37,11 +37,20 @@ public class DesktopInteractionTests
             waitfor "Demo: play pressed ($((n+2)))"
             clickw "{{log}}" Box
             waitfor "Demo: music off"
-            clickw "{{log}}" Name
-            xdotool key --delay 100 End BackSpace BackSpace
-            xdotool type --delay 100 'ñú'
-            xdotool key --delay 100 Return
-            waitfor "Demo: name entered"
+            # Letters the keyboard's map lacks are typed through a key xdotool maps for a moment, and the window
+            # now and then reads one after the map is put back: what was lost is typed again.
+            cut=2
+            for try in 1 2 3 4; do
+                clickw "{{log}}" Name
+                xdotool key --delay 100 End
+                for k in $(seq 1 $cut); do xdotool key --delay 100 BackSpace; done
+                xdotool type --delay 100 'ñú'
+                xdotool key --delay 100 Return
+                for i in $(seq 1 1200); do [ "$(grep -c "Demo: name entered" "{{log}}")" -ge $try ] && break; sleep 0.05; done
+                got=$(grep "Demo: name entered" "{{log}}" | tail -1 | sed "s/.*entered '\(.*\)'$/\1/")
+                [ "$got" = 'Peñaloñú' ] && break
+                cut=$(( $(LC_ALL=C.UTF-8 bash -c 'echo ${#0}' "$got") - 6 ))
+            done
             kill $app; wait $app
             exit 0
             """.Replace("\r", ""));

@@ -25,12 +25,13 @@ public static class WindowRun
 
     /// <summary>
     /// Shell functions for a drive whose game runs with --log-layout: `at LOG NAME` prints the centre of the
-    /// widget NAME ("^NAME" for one drawn over the banner) in the newest layout line logged since the last
-    /// scene was shown, and `clickw LOG NAME` waits until that line has it and clicks there. The drive sets
-    /// $wid (the window) and $app (the game, so a game that ended stops the wait).
+    /// widget NAME ("^NAME" for one drawn over the banner) in the newest layout line (the game logs one a few
+    /// frames after anything moves, a scene change included), and `clickw LOG NAME` waits until that line
+    /// has it and clicks there. The drive sets $wid (the window) and $app (the game, so a game that ended
+    /// stops the wait).
     /// </summary>
     public const string LayoutFunctions = """
-        at() { awk -v n="$2" '/Scene [^ ]* shown/ { line = "" } /Layout: / { line = $0 }
+        at() { awk -v n="$2" '/Layout: / { line = $0 }
           END { k = split(line, w, / [|] /); for (i = 2; i <= k; i++) { split(w[i], f, " "); if (f[1] == n) { print int(f[2] + f[4] / 2), int(f[3] + f[5] / 2); exit } } }' "$1"; }
         clickw() {
           local xy=""
