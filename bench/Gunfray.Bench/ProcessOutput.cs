@@ -14,6 +14,7 @@ public sealed record ProcessOutput(int ExitCode, string Stdout, string Stderr)
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
         using var p = new Process { StartInfo = psi };
+        // Each stream's lines come in order from a reader of its own.
         p.OutputDataReceived += (_, e) => Append(stdout, e.Data);
         p.ErrorDataReceived += (_, e) => Append(stderr, e.Data);
         if (!p.Start()) throw new InvalidOperationException($"{psi.FileName} did not start");
@@ -26,13 +27,11 @@ public sealed record ProcessOutput(int ExitCode, string Stdout, string Stderr)
         }
         // Without a limit, this also waits until both streams have been read to their end.
         p.WaitForExit();
-        lock (stdout)
-            lock (stderr) return new ProcessOutput(p.ExitCode, stdout.ToString(), stderr.ToString());
+        return new ProcessOutput(p.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
     static void Append(StringBuilder to, string? line)
     {
-        if (line == null) return;
-        lock (to) to.Append(line).Append('\n');
+        if (line != null) to.Append(line).Append('\n');
     }
 }

@@ -319,8 +319,8 @@ public sealed class GameEngine : IDisposable
         while (!condition())
         {
             if (watch.Elapsed > limit) return false;
-            // No frame loop is left to stall: the run is ending. Some conditions come true off the queue (a
-            // file closed on the pool), so the wait is short however little is posted.
+            // No frame loop is left to stall: the run is ending. A condition may also come true off the
+            // queue, so the wait for posted work stays short.
             WaitForPosted(TimeSpan.FromMilliseconds(5));
             RunPosted();
         }
