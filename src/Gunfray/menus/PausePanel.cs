@@ -54,7 +54,7 @@ public sealed class PausePanel : MenuPanel
         _wasFocused = focused;
         if (!_paused)
         {
-            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(Key.GamepadStart)
+            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause])
                 || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]) || lostFocus;
             if (asked && CanPause) Pause();
             return;
@@ -66,7 +66,7 @@ public sealed class PausePanel : MenuPanel
         }
         // The panel's close button, Escape or B hide it: the game goes on once it is gone.
         if (!_inSettings && !_asking && !SceneObject.ActiveSelf) Resume();
-        else if ((input.GetKeyDown(Key.GamepadStart) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
+        else if ((input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause]) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
     }
 
     public void Pause()

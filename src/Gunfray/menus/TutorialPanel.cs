@@ -52,8 +52,8 @@ public sealed class TutorialPanel : Component
         int n = (int)c;
         picture.PictureId = PictureOf(c);
         schemeName.Text = Localization.GetString("Settings.Control" + n);
-        keyboard.Text = KeyBindings.Of(Engine).Fill(Localization.GetString("Tutorial.Keys" + n));
+        keyboard.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Keys" + n));
         mouse.Text = Localization.GetString("Tutorial.Mouse" + n);
-        gamepad.Text = Localization.GetString("Tutorial.Pad" + n);
+        gamepad.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Pad" + n));
     }
 }
