@@ -75,8 +75,11 @@ public sealed class PausePanel : MenuPanel
         SetPaused(true);
         OpenThis();
         _pausedAt = Time.RealTimeSinceStartup;
-        var at = playerUI?.player?.Transform.Position ?? Vector3.Zero;
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00})"));
+        var player = playerUI?.player;
+        var at = player?.Transform.Position ?? Vector3.Zero;
+        var facing = player?.Transform.Forward ?? Vector3.UnitZ;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00}) facing ({facing.X:0.00}, {facing.Z:0.00}), {player?.record.TotalShots ?? 0} shots"));
     }
 
     /// <summary>Bound to the Resume button.</summary>
