@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
-using static Gunfray.Menus.PanelKit;
+using Gunfray.State;
 using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -16,6 +17,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class KeyBindingsPanel : SettingsSection
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiText[] keyTexts = [];
     public UiText[] padTexts = [];
     public UiText messageText = null!;
@@ -148,7 +151,7 @@ public sealed class KeyBindingsPanel : SettingsSection
         Engine.Log.Info("Keys: the defaults again");
     }
 
-    static string ActionName<TAction>(string what, TAction a) where TAction : struct, Enum => Localization.GetString(what + "." + a);
+    string ActionName<TAction>(string what, TAction a) where TAction : struct, Enum => Localization.GetString(what + "." + a);
 }
 
 /// <summary>

@@ -92,17 +92,18 @@ public class KeyBindingsTests
         panel.OpenThis();
         h.Step();
         var pad = PadBindings.Of(h.Engine);
+        var texts = GameManager.LocalizationOf(h.Engine);
 
         panel.Listen(PadAction.Pause);
-        Assert.Equal(Localization.GetString("Keys.PressButton"), panel.padTexts[(int)PadAction.Pause].Text);
+        Assert.Equal(texts.GetString("Keys.PressButton"), panel.padTexts[(int)PadAction.Pause].Text);
         h.PressKey(Key.Space); // a key is no pad button: still waiting
         h.PressKey(Key.GamepadA);
         Assert.True(panel.IsWaiting);
-        Assert.Equal(Localization.GetString("Keys.PadReserved"), panel.messageText.Text);
+        Assert.Equal(texts.GetString("Keys.PadReserved"), panel.messageText.Text);
         h.PressKey(Key.GamepadRightTrigger);
         Assert.False(panel.IsWaiting);
         Assert.Equal((Key.GamepadStart, Key.GamepadRightTrigger), (pad[PadAction.Fire], pad[PadAction.Pause]));
-        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, Localization.GetString("Keys.Swapped"), "RT", Localization.GetString("Pad.Fire"), "Start"), panel.messageText.Text);
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, texts.GetString("Keys.Swapped"), "RT", texts.GetString("Pad.Fire"), "Start"), panel.messageText.Text);
         Assert.Equal("GamepadRightTrigger", PadBindings.Load(h.Engine.Preferences)[PadAction.Pause].ToString());
 
         panel.Listen(PadAction.Fire);
