@@ -48,7 +48,7 @@ public sealed class KeyBindingsPanel : SettingsSection
         mouseText.Text = feel.MouseSensitivity.ToString(System.Globalization.CultureInfo.InvariantCulture) + " %";
         invertToggle.SetIsOnWithoutNotify(feel.InvertAim);
         for (int i = 0; i < keyTexts.Length; i++)
-            keyTexts[i].Text = _waiting == (KeyAction)i ? Localization.GetString("Keys.PressKey") : KeyBindings.Name(Keys[(KeyAction)i]);
+            keyTexts[i].Text = _waiting == (KeyAction)i ? Localization.GetString("Keys.PressKey") : ControlTexts.KeyName(Engine, Keys[(KeyAction)i]);
         for (int i = 0; i < padTexts.Length; i++)
             padTexts[i].Text = _waitingPad == (PadAction)i ? Localization.GetString("Keys.PressButton") : PadBindings.Name(Pad[(PadAction)i]);
     }
@@ -90,7 +90,7 @@ public sealed class KeyBindingsPanel : SettingsSection
             for (var k = Key.A; k <= Key.RightAlt; k++)
                 if (input.GetKeyDown(k) && KeyBindings.Bindable(k))
                 {
-                    Take(Keys, action, k, KeyBindings.Name, "Keys");
+                    Take(Keys, action, k, key => ControlTexts.KeyName(Engine, key), "Keys");
                     return;
                 }
         }
