@@ -29,7 +29,7 @@ public static class BackendBench
     static readonly string[] PlayerKey = ["Player"];
     static readonly string[] StatNames = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
 
-    public static int Run(string[] args)
+    public static async Task<int> Run(string[] args)
     {
         string db = "sqlite";
         int clients = 200, seconds = 30, thinkMs = 1000;
@@ -56,7 +56,7 @@ public static class BackendBench
             Console.Error.WriteLine("--db postgres needs a server: --postgres \"Host=...;Username=...;Database=...\" or GUNFRAY_BENCH_POSTGRES.");
             return 2;
         }
-        return RunAsync(db, pg, clients, seconds, thinkMs).GetAwaiter().GetResult();
+        return await RunAsync(db, pg, clients, seconds, thinkMs);
     }
 
     static async Task<int> RunAsync(string db, string? pgAdmin, int clients, int seconds, int thinkMs)
