@@ -407,12 +407,18 @@ public sealed class DesktopHost : IDisposable
         Resources.EndFrame();
     }
 
-    /// <summary>A bare frame: the window cleared and nothing drawn, the yardstick the benchmarks hold frames to.</summary>
+    /// <summary>
+    /// A bare frame, the yardstick the benchmarks hold frames to: what the bench's empty scene draws (the
+    /// window cleared and the sky of a camera looking level, nothing in it), in the window as it is.
+    /// </summary>
     public void DrawBare()
     {
         Raylib.BeginDrawing();
-        GlNative.ClearAll(Color.Black);
+        Scene3D.Draw([], BareView, null, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), "bare");
     }
+
+    // A camera as made, at the origin looking along +Z: the empty bench scene's.
+    static readonly View BareView = new(Vector3.Zero, Quaternion.Identity, 50f, 0.1f, 300f, new Rgba(0.55f, 0.75f, 0.95f));
 
     /// <summary>Hands the drawn frame to the rasteriser without waiting for it; <see cref="PresentLast"/> shows it.</summary>
     public void SendFrame()

@@ -93,8 +93,8 @@ public static class MatchBench
         foreach (var c in canvases) c.Enabled = false;
         var bare = Measure(host, engine, 0, frames / 3);
         foreach (var c in canvases) c.Enabled = true;
-        // Then the match against bare frames (the window cleared and shown, nothing drawn) in turns, so that
-        // a machine busy with other work slows both alike.
+        // Then the match against bare frames (the empty bench scene's: the window cleared, a sky, nothing in
+        // it) in turns, so that a machine busy with other work slows both alike.
         var turnsMatch = new List<double>();
         var turnsBare = new List<double>();
         for (int turn = 0; turn < Turns; turn++)
@@ -132,7 +132,7 @@ public static class MatchBench
 
     const int Turns = 12, TurnWarmup = 5, TurnFrames = 40;
 
-    /// <summary>Bare frames, the yardstick: the window cleared, nothing drawn, shown.</summary>
+    /// <summary>Bare frames, the yardstick (<see cref="DesktopHost.DrawBare"/>), shown.</summary>
     static List<double> MeasureBare(DesktopHost host, int warmup, int frames)
     {
         var times = new List<double>(frames);
