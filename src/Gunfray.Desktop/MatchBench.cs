@@ -116,7 +116,7 @@ public static class MatchBench
         output.WriteLine(string.Format(inv, "mean per frame: collect {0:F2} ms, batch {1:F2} ms, upload+draw {2:F2} ms, particles {3:F2} ms, present {4:F2} ms",
             split.Collect / counted, split.Batch / counted, split.Upload / counted, split.Particles / counted, present));
         output.WriteLine(string.Format(inv, "scene vertices per frame: {0:F0} drawn, {1:F0} moved and uploaded", split.VerticesDrawn / (double)counted, split.VerticesBuilt / (double)counted));
-        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F0} B", stepKb, drawBytes));
+        output.WriteLine(string.Format(inv, "allocated per frame: engine step {0:F1} KiB, drawing {1:F0} B ({2} B over the {3} timed frames)", stepKb, drawBytes, _drawBytes, frames));
         output.WriteLine(string.Format(inv, "without the interface ({0} frames): median {1:F2} ms, p99 {2:F2} ms",
             bare.Count, Benchmark.Percentile(bare, 0.5), Benchmark.Percentile(bare, 0.99)));
         output.WriteLine(string.Format(inv, "resident memory: {0} MiB in the match", ResidentMiB()));

@@ -16,7 +16,7 @@ public sealed unsafe class SceneRenderer
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
     readonly Dictionary<string, (MeshBatcher Batcher, int LastUsed)> _batchers = new();
-    readonly List<string> _idleTargets = new();
+    readonly List<string> _idleTargets = new(64);
     int _draws;
     MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
@@ -39,7 +39,8 @@ public sealed unsafe class SceneRenderer
     // One lookup a mesh a frame: resolving a part by name, its fill scale and a primitive by size each
     // frame was most of the time spent collecting a busy scene.
     readonly Dictionary<MeshView, Seen> _seen = new(ReferenceEqualityComparer.Instance);
-    readonly List<MeshView> _stale = new();
+    // Room for a sweep after a fight: a list that grows in the middle of a match makes garbage.
+    readonly List<MeshView> _stale = new(1024);
     readonly Stack<Seen> _spareSeen = new();
     int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));

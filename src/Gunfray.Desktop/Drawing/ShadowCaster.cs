@@ -35,7 +35,8 @@ public sealed class ShadowCaster
     }
 
     readonly Dictionary<MeshView, Entry> _cache = new(ReferenceEqualityComparer.Instance);
-    readonly List<MeshView> _stale = new();
+    // Room for a sweep after a fight: a list that grows in the middle of a match makes garbage.
+    readonly List<MeshView> _stale = new(1024);
     // Outlines of meshes gone, with their arrays, for the next ones: shots come and go all match.
     readonly Stack<Entry> _spare = new();
     readonly List<Entry> _frame = new();
