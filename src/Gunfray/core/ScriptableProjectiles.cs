@@ -28,8 +28,8 @@ public sealed record ScriptableProjectiles
             if (look.destroyEffectColor != null) Colour(look.destroyEffectColor, "destroyEffectColor");
             if (look.shape == MeshShape.Part && string.IsNullOrEmpty(look.partId))
                 Fail("partId", "is drawn as a Part but names no partId");
-            if (look.destroyEffect != null && !ParticleEffect.KnownEffects.Contains(look.destroyEffect))
-                Fail("destroyEffect", $"'{look.destroyEffect}' is not an effect (effects: {string.Join(", ", ParticleEffect.KnownEffects)})");
+            if (look.destroyEffect != null && !ParticleEffectIds.Known.Contains(look.destroyEffect))
+                Fail("destroyEffect", $"'{look.destroyEffect}' is not an effect (effects: {string.Join(", ", ParticleEffectIds.Known)})");
             if (look.destroyEffect != null && !(look.destroyEffectSeconds > 0))
                 Fail("destroyEffectSeconds", "a removal effect needs destroyEffectSeconds above 0");
 

@@ -8,9 +8,6 @@ public sealed class ParticleEffect : Component
 {
     protected internal override bool PausesWithGame => true;
 
-    /// <summary>The effects the desktop draws; a data file naming another one is refused.</summary>
-    public static readonly IReadOnlyList<string> KnownEffects = ["muzzle", "explosion", "sparks", "sparkle", "coins", "smoke", "hit"];
-
     public string EffectId { get; set; } = "sparks";
 
     /// <summary>Seconds one play lasts (game time).</summary>
