@@ -8,10 +8,11 @@ using Microsoft.CodeAnalysis.CSharp;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>
-/// The game's layers as the compiler resolved them: each folder of the game library is one namespace,
-/// and a type uses only types of its own layer and the layers below it, read from the built assemblies'
-/// metadata, so a partly qualified name or a using the source hides still counts. A global using, which
-/// reaches every file of a project unseen, lives only in the project's one GlobalUsings.cs.
+/// The game's layers as the compiler resolved them: the engine is a project of its own, each folder of the
+/// game library is one namespace, and a type uses only types of its own layer and the layers below it,
+/// read from the built assemblies' metadata, so a partly qualified name or a using the source hides still
+/// counts. A global using, which reaches every file of a project unseen, lives only in the project's one
+/// GlobalUsings.cs.
 /// </summary>
 public sealed partial class LayerTests
 {
@@ -21,11 +22,14 @@ public sealed partial class LayerTests
     /// <summary>Projects of their own that the game library references; any layer may use them.</summary>
     static readonly string[] Libraries = ["Gunfray.Backend"];
 
-    /// <summary>The game's assemblies, each with the project assemblies it may reference.</summary>
-    static readonly Dictionary<string, string[]> Assemblies = new()
-    {
-        ["Gunfray"] = ["Gunfray.Backend"],
-    };
+    /// <summary>A project of the game: its folder, the layers its types belong to, the project assemblies it may reference.</summary>
+    sealed record Project(string Name, string[] Layers, string[] References);
+
+    static readonly Project[] Projects =
+    [
+        new("Gunfray.Engine", ["engine"], []),
+        new("Gunfray", Layers[1..], ["Gunfray.Engine", "Gunfray.Backend"]),
+    ];
 
     const string UsingsFile = "GlobalUsings.cs";
 
@@ -50,16 +54,17 @@ public sealed partial class LayerTests
     static List<string> LayerFaults(string binFolder)
     {
         var faults = new List<string>();
-        foreach (var (assembly, allowed) in Assemblies)
+        foreach (var project in Projects)
         {
-            var refs = TypeReferences.Read(Path.Combine(binFolder, assembly + ".dll"));
+            var refs = TypeReferences.Read(Path.Combine(binFolder, project.Name + ".dll"));
             faults.AddRange(refs.AssemblyReferences
-                .Where(a => a.StartsWith("Gunfray", StringComparison.Ordinal) && !allowed.Contains(a))
-                .Select(a => $"{assembly} references the assembly {a}"));
+                .Where(a => a.StartsWith("Gunfray", StringComparison.Ordinal) && !project.References.Contains(a))
+                .Select(a => $"{project.Name} references the assembly {a}"));
             foreach (var (owner, used) in refs.Uses)
             {
                 int level = LayerOf(owner);
                 if (level < 0) continue;
+                if (!project.Layers.Contains(Layers[level])) faults.Add($"{project.Name} holds {owner}, of another project's layer");
                 foreach (var u in used.Where(u => u.StartsWith("Gunfray.", StringComparison.Ordinal)).Order(StringComparer.Ordinal))
                 {
                     if (Libraries.Any(l => u.StartsWith(l + ".", StringComparison.Ordinal))) continue;
@@ -97,13 +102,17 @@ public sealed partial class LayerTests
     [Fact]
     public void Every_folder_is_a_layer_its_namespace_named_after_it()
     {
-        var game = Path.Combine(Root(), "src", "Gunfray");
+        // The engine's folders are its concerns, all one namespace; the game library's are its layers.
+        var src = Path.Combine(Root(), "src");
+        var game = Path.Combine(src, "Gunfray");
         var folders = Directory.GetDirectories(game).Select(Path.GetFileName)
             .Where(f => f is not ("bin" or "obj") && Directory.EnumerateFiles(Path.Combine(game, f!), "*.cs", SearchOption.AllDirectories).Any());
-        Assert.All(folders, f => Assert.Contains(f, Layers));
-        var wrong = Directory.EnumerateFiles(game, "*.cs", SearchOption.AllDirectories).Where(f => !Built(f))
-            .Where(f => NamespaceLine().Match(File.ReadAllText(f)).Groups[1].Value != Namespace(Path.GetRelativePath(game, f).Split('/')[0]))
-            .Select(f => Path.GetRelativePath(game, f));
+        Assert.All(folders, f => Assert.Contains(f, Projects[1].Layers));
+        var wrong = Projects.SelectMany(p => Directory.EnumerateFiles(Path.Combine(src, p.Name), "*.cs", SearchOption.AllDirectories)
+                .Where(f => !Built(f))
+                .Where(f => NamespaceLine().Match(File.ReadAllText(f)).Groups[1].Value !=
+                            Namespace(p.Layers.Length == 1 ? p.Layers[0] : Path.GetRelativePath(game, f).Split('/')[0])))
+            .Select(f => Path.GetRelativePath(src, f));
         Assert.Empty(wrong);
     }
 
@@ -134,35 +143,46 @@ public sealed partial class LayerTests
     }
 
     /// <summary>
-    /// A scratch copy of the game library with two plants that a reading of the text let through: a partly
-    /// qualified upward name (the enclosing namespace completes it) and a global using in a higher folder
-    /// (with a project-file using beside it). Built once, the checks refuse each plant and nothing else.
+    /// A scratch copy of the engine and the game library with the plants that a reading of the text let
+    /// through: a partly qualified upward name (the enclosing namespace completes it), which the engine's
+    /// own project no longer compiles and the game library's layers refuse; a global using in a higher
+    /// folder, with a project-file using beside it; and an engine that takes a project reference it may not.
     /// </summary>
     [Fact]
     public async Task The_checks_refuse_a_partly_qualified_upward_name_and_a_stray_global_using()
     {
+        const string upward = "internal static class PlantedUpward { internal static System.Type Home() => typeof(Menus.HomeUIController); }\n";
         var root = Root();
         var scratch = Directory.CreateTempSubdirectory("gunfray-layers-");
         try
         {
             foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
                 File.Copy(Path.Combine(root, file), Path.Combine(scratch.FullName, file));
-            foreach (var project in new[] { "Gunfray", "Gunfray.Backend" })
+            foreach (var project in new[] { "Gunfray.Engine", "Gunfray", "Gunfray.Backend" })
                 CopyTree(Path.Combine(root, "src", project), Path.Combine(scratch.FullName, "src", project));
+            var engine = Path.Combine(scratch.FullName, "src", "Gunfray.Engine");
             var game = Path.Combine(scratch.FullName, "src", "Gunfray");
-            File.WriteAllText(Path.Combine(game, "engine", "PlantedUpward.cs"),
-                "namespace Gunfray.Engine;\ninternal static class PlantedUpward { internal static System.Type Home() => typeof(Menus.HomeUIController); }\n");
+
+            var planted = Path.Combine(engine, "scene", "PlantedUpward.cs");
+            File.WriteAllText(planted, "namespace Gunfray.Engine;\n" + upward);
+            var (code, output) = await Build(Path.Combine(engine, "Gunfray.Engine.csproj"));
+            Assert.True(code != 0 && output.Contains("error CS0246: The type or namespace name 'Menus'", StringComparison.Ordinal), output);
+            File.Delete(planted);
+
+            File.WriteAllText(Path.Combine(engine, "scene", "PlantedBackend.cs"),
+                "namespace Gunfray.Engine;\ninternal static class PlantedBackend { internal static System.Type Options() => typeof(Gunfray.Backend.BackendOptions); }\n");
+            AddToProject(Path.Combine(engine, "Gunfray.Engine.csproj"), "<ProjectReference Include=\"../Gunfray.Backend/Gunfray.Backend.csproj\" />");
+            File.WriteAllText(Path.Combine(game, "core", "PlantedUpward.cs"), "namespace Gunfray.Core;\n" + upward);
             File.WriteAllText(Path.Combine(game, "menus", "PlantedUsings.cs"), "global using Gunfray.Menus;\n");
             File.WriteAllText(Path.Combine(game, "state", "PlantedGlobal.cs"),
                 "namespace Gunfray.State;\ninternal static class PlantedGlobal { internal static System.Type Home() => typeof(HomeUIController); }\n");
-            var csproj = Path.Combine(game, "Gunfray.csproj");
-            File.WriteAllText(csproj, File.ReadAllText(csproj).Replace("</Project>", "  <ItemGroup><Using Include=\"Gunfray.World\" /></ItemGroup>\n</Project>", StringComparison.Ordinal));
-
-            var (code, output) = await Build(csproj);
+            AddToProject(Path.Combine(game, "Gunfray.csproj"), "<Using Include=\"Gunfray.World\" />");
+            (code, output) = await Build(Path.Combine(game, "Gunfray.csproj"));
             Assert.True(code == 0, output);
 
             Assert.Equal(
-                ["Gunfray.Engine.PlantedUpward uses Gunfray.Menus.HomeUIController", "Gunfray.State.PlantedGlobal uses Gunfray.Menus.HomeUIController"],
+                ["Gunfray.Core.PlantedUpward uses Gunfray.Menus.HomeUIController", "Gunfray.Engine references the assembly Gunfray.Backend",
+                 "Gunfray.State.PlantedGlobal uses Gunfray.Menus.HomeUIController"],
                 LayerFaults(Path.Combine(game, "bin", "Release", "net10.0")).Order(StringComparer.Ordinal));
             Assert.Equal(
                 ["src/Gunfray/Gunfray.csproj: <Using Include=\"Gunfray.World\"> (put it in the project's GlobalUsings.cs)", "src/Gunfray/menus/PlantedUsings.cs: global using Gunfray.Menus;"],
@@ -173,6 +193,9 @@ public sealed partial class LayerTests
             scratch.Delete(recursive: true);
         }
     }
+
+    static void AddToProject(string csproj, string item) =>
+        File.WriteAllText(csproj, File.ReadAllText(csproj).Replace("</Project>", $"  <ItemGroup>{item}</ItemGroup>\n</Project>", StringComparison.Ordinal));
 
     static void CopyTree(string from, string to)
     {
