@@ -145,8 +145,9 @@ public sealed partial class LayerTests
     /// <summary>
     /// A scratch copy of the engine and the game library with the plants that a reading of the text let
     /// through: a partly qualified upward name (the enclosing namespace completes it), which the engine's
-    /// own project no longer compiles and the game library's layers refuse; a global using in a higher
-    /// folder, with a project-file using beside it; and an engine that takes a project reference it may not.
+    /// own project no longer compiles and the game library's layers refuse; the same name as an attribute's
+    /// typeof argument; a global using in a higher folder, with a project-file using beside it; and an
+    /// engine that takes a project reference it may not.
     /// </summary>
     [Fact]
     public async Task The_checks_refuse_a_partly_qualified_upward_name_and_a_stray_global_using()
@@ -173,6 +174,8 @@ public sealed partial class LayerTests
                 "namespace Gunfray.Engine;\ninternal static class PlantedBackend { internal static System.Type Options() => typeof(Gunfray.Backend.BackendOptions); }\n");
             AddToProject(Path.Combine(engine, "Gunfray.Engine.csproj"), "<ProjectReference Include=\"../Gunfray.Backend/Gunfray.Backend.csproj\" />");
             File.WriteAllText(Path.Combine(game, "core", "PlantedUpward.cs"), "namespace Gunfray.Core;\n" + upward);
+            File.WriteAllText(Path.Combine(game, "shell", "PlantedAttribute.cs"),
+                "namespace Gunfray.Shell;\n[System.ComponentModel.TypeConverter(typeof(Menus.HomeUIController))] internal sealed class PlantedAttribute;\n");
             File.WriteAllText(Path.Combine(game, "menus", "PlantedUsings.cs"), "global using Gunfray.Menus;\n");
             File.WriteAllText(Path.Combine(game, "state", "PlantedGlobal.cs"),
                 "namespace Gunfray.State;\ninternal static class PlantedGlobal { internal static System.Type Home() => typeof(HomeUIController); }\n");
@@ -182,7 +185,7 @@ public sealed partial class LayerTests
 
             Assert.Equal(
                 ["Gunfray.Core.PlantedUpward uses Gunfray.Menus.HomeUIController", "Gunfray.Engine references the assembly Gunfray.Backend",
-                 "Gunfray.State.PlantedGlobal uses Gunfray.Menus.HomeUIController"],
+                 "Gunfray.Shell.PlantedAttribute uses Gunfray.Menus.HomeUIController", "Gunfray.State.PlantedGlobal uses Gunfray.Menus.HomeUIController"],
                 LayerFaults(Path.Combine(game, "bin", "Release", "net10.0")).Order(StringComparer.Ordinal));
             Assert.Equal(
                 ["src/Gunfray/Gunfray.csproj: <Using Include=\"Gunfray.World\"> (put it in the project's GlobalUsings.cs)", "src/Gunfray/menus/PlantedUsings.cs: global using Gunfray.Menus;"],

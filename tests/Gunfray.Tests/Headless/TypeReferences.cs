@@ -170,7 +170,13 @@ public sealed class TypeReferences
 
         void Attributes(CustomAttributeHandleCollection attributes)
         {
-            foreach (var a in attributes) Entity(md.GetCustomAttribute(a).Constructor);
+            foreach (var a in attributes)
+            {
+                var attribute = md.GetCustomAttribute(a);
+                Entity(attribute.Constructor);
+                // A typeof argument is kept as a type's name, not a reference: [JsonConverter(typeof(X<T>))].
+                attribute.DecodeValue(new AttributeTypes(md, seen));
+            }
         }
 
         void GenericParameters(GenericParameterHandleCollection parameters)
@@ -207,6 +213,96 @@ public sealed class TypeReferences
         public string GetGenericTypeParameter(object? genericContext, int index) => "";
         public string GetFunctionPointerType(MethodSignature<string> signature) => "";
         public string GetModifiedType(string modifier, string unmodifiedType, bool isRequired) => unmodifiedType;
+    }
+
+    /// <summary>
+    /// Reads attribute arguments: the types named in them go to the seen set; an enum argument's underlying
+    /// type comes from its own assembly's metadata, or from the runtime for one defined elsewhere.
+    /// </summary>
+    sealed class AttributeTypes(MetadataReader md, HashSet<string> seen) : ICustomAttributeTypeProvider<AttributeTypes.Named>
+    {
+        /// <summary>A type as the decoder passes it back: its name for the runtime, or a definition of this assembly.</summary>
+        public sealed record Named(string? QualifiedName, TypeDefinitionHandle Definition = default, PrimitiveTypeCode? Primitive = null);
+
+        static readonly Named SystemType = new(typeof(Type).AssemblyQualifiedName);
+
+        public Named GetPrimitiveType(PrimitiveTypeCode typeCode) => new(null, Primitive: typeCode);
+        public Named GetSystemType() => SystemType;
+        public bool IsSystemType(Named type) => type == SystemType || type.QualifiedName?.StartsWith("System.Type,", StringComparison.Ordinal) == true;
+        public Named GetSZArrayType(Named elementType) => elementType;
+
+        public Named GetTypeFromDefinition(MetadataReader reader, TypeDefinitionHandle handle, byte rawTypeKind)
+        {
+            seen.Add(Names.Of(reader, handle));
+            return new(null, handle);
+        }
+
+        public Named GetTypeFromReference(MetadataReader reader, TypeReferenceHandle handle, byte rawTypeKind)
+        {
+            seen.Add(Names.Of(reader, handle));
+            var r = reader.GetTypeReference(handle);
+            var name = reader.GetString(r.Name);
+            var ns = reader.GetString(r.Namespace);
+            while (r.ResolutionScope.Kind == HandleKind.TypeReference)
+            {
+                r = reader.GetTypeReference((TypeReferenceHandle)r.ResolutionScope);
+                name = reader.GetString(r.Name) + "+" + name;
+                ns = reader.GetString(r.Namespace);
+            }
+            var assembly = r.ResolutionScope.Kind == HandleKind.AssemblyReference
+                ? reader.GetString(reader.GetAssemblyReference((AssemblyReferenceHandle)r.ResolutionScope).Name)
+                : null;
+            return new((ns.Length == 0 ? name : ns + "." + name) + (assembly == null ? "" : ", " + assembly));
+        }
+
+        public Named GetTypeFromSerializedName(string name)
+        {
+            Collect(TypeName.Parse(name));
+            return new(name);
+        }
+
+        void Collect(TypeName type)
+        {
+            if (type.IsConstructedGenericType)
+            {
+                Collect(type.GetGenericTypeDefinition());
+                foreach (var argument in type.GetGenericArguments()) Collect(argument);
+            }
+            else if (type.IsArray || type.IsPointer || type.IsByRef) Collect(type.GetElementType());
+            else
+            {
+                while (type.IsNested) type = type.DeclaringType;
+                seen.Add(type.FullName);
+            }
+        }
+
+        public PrimitiveTypeCode GetUnderlyingEnumType(Named type)
+        {
+            if (!type.Definition.IsNil)
+            {
+                foreach (var f in md.GetTypeDefinition(type.Definition).GetFields())
+                {
+                    var field = md.GetFieldDefinition(f);
+                    if ((field.Attributes & FieldAttributes.Static) != 0) continue;
+                    var signature = md.GetBlobReader(field.Signature);
+                    signature.ReadSignatureHeader();
+                    return (PrimitiveTypeCode)signature.ReadSignatureTypeCode();
+                }
+            }
+            var runtime = Type.GetType(type.QualifiedName ?? "", throwOnError: false)
+                ?? throw new InvalidOperationException($"The enum {type.QualifiedName} of an attribute argument could not be found");
+            return Type.GetTypeCode(Enum.GetUnderlyingType(runtime)) switch
+            {
+                TypeCode.Byte => PrimitiveTypeCode.Byte,
+                TypeCode.SByte => PrimitiveTypeCode.SByte,
+                TypeCode.Int16 => PrimitiveTypeCode.Int16,
+                TypeCode.UInt16 => PrimitiveTypeCode.UInt16,
+                TypeCode.UInt32 => PrimitiveTypeCode.UInt32,
+                TypeCode.Int64 => PrimitiveTypeCode.Int64,
+                TypeCode.UInt64 => PrimitiveTypeCode.UInt64,
+                _ => PrimitiveTypeCode.Int32,
+            };
+        }
     }
 
     /// <summary>Every IL opcode's operand kind, by its one- or two-byte value.</summary>
