@@ -1,15 +1,14 @@
 using System.Diagnostics;
 using System.Text.RegularExpressions;
 using System.Xml.Linq;
-using Gunfray.Engine;
 using Microsoft.CodeAnalysis;
 using Microsoft.CodeAnalysis.CSharp;
 
 namespace Gunfray.Tests.Headless;
 
 /// <summary>
-/// The game's layers as the compiler resolved them: the engine is a project of its own, each folder of the
-/// game library is one namespace, and a type uses only types of its own layer and the layers below it,
+/// The game's layers as the compiler resolved them: what the engine and the rules share, the engine and the
+/// rules are projects of their own, each folder of the game library is one namespace, and a type uses only types of its own layer and the layers below it,
 /// read from the built assemblies' metadata, so a partly qualified name or a using the source hides still
 /// counts. A global using, which reaches every file of a project unseen, lives only in the project's one
 /// GlobalUsings.cs.
@@ -17,7 +16,7 @@ namespace Gunfray.Tests.Headless;
 public sealed partial class LayerTests
 {
     /// <summary>Lowest first.</summary>
-    static readonly string[] Layers = ["engine", "core", "services", "state", "shell", "match", "world", "menus", "scenes", "dev", "startup"];
+    static readonly string[] Layers = ["common", "engine", "core", "services", "state", "shell", "match", "world", "menus", "scenes", "dev", "startup"];
 
     /// <summary>Projects of their own that the game library references; any layer may use them.</summary>
     static readonly string[] Libraries = ["Gunfray.Backend"];
@@ -27,18 +26,22 @@ public sealed partial class LayerTests
 
     static readonly Project[] Projects =
     [
-        new("Gunfray.Engine", ["engine"], []),
-        new("Gunfray", Layers[1..], ["Gunfray.Engine", "Gunfray.Backend"]),
+        new("Gunfray.Common", ["common"], []),
+        new("Gunfray.Engine", ["engine"], ["Gunfray.Common"]),
+        new("Gunfray.Core", ["core"], ["Gunfray.Common"]),
+        new("Gunfray", Layers[3..], ["Gunfray.Common", "Gunfray.Engine", "Gunfray.Core", "Gunfray.Backend"]),
     ];
 
     const string UsingsFile = "GlobalUsings.cs";
 
-    static string Namespace(string folder) => "Gunfray." + char.ToUpperInvariant(folder[0]) + folder[1..];
+    /// <summary>What the engine and the rules share is the root namespace, which every layer sees unnamed.</summary>
+    static string Namespace(string layer) => layer == "common" ? "Gunfray" : "Gunfray." + char.ToUpperInvariant(layer[0]) + layer[1..];
 
     static int LayerOf(string typeName)
     {
-        var parts = typeName.Split('.');
-        return parts.Length > 2 && parts[0] == "Gunfray" ? Array.FindIndex(Layers, l => Namespace(l) == "Gunfray." + parts[1]) : -1;
+        int dot = typeName.LastIndexOf('.');
+        var ns = dot < 0 ? "" : typeName[..dot];
+        return Array.FindIndex(Layers, l => Namespace(l) == ns || (l != "common" && ns.StartsWith(Namespace(l) + ".", StringComparison.Ordinal)));
     }
 
     static string Root()
@@ -102,12 +105,12 @@ public sealed partial class LayerTests
     [Fact]
     public void Every_folder_is_a_layer_its_namespace_named_after_it()
     {
-        // The engine's folders are its concerns, all one namespace; the game library's are its layers.
+        // A project of one layer has folders by concern, all one namespace; the game library's are its layers.
         var src = Path.Combine(Root(), "src");
         var game = Path.Combine(src, "Gunfray");
         var folders = Directory.GetDirectories(game).Select(Path.GetFileName)
             .Where(f => f is not ("bin" or "obj") && Directory.EnumerateFiles(Path.Combine(game, f!), "*.cs", SearchOption.AllDirectories).Any());
-        Assert.All(folders, f => Assert.Contains(f, Projects[1].Layers));
+        Assert.All(folders, f => Assert.Contains(f, Projects[^1].Layers));
         var wrong = Projects.SelectMany(p => Directory.EnumerateFiles(Path.Combine(src, p.Name), "*.cs", SearchOption.AllDirectories)
                 .Where(f => !Built(f))
                 .Where(f => NamespaceLine().Match(File.ReadAllText(f)).Groups[1].Value !=
@@ -128,24 +131,11 @@ public sealed partial class LayerTests
         Assert.Empty(GlobalUsingFaults(Root()));
     }
 
-    [Fact]
-    public void The_game_rules_need_no_engine_object()
-    {
-        // The server applies the progression rules without an engine: core may name engine types (a
-        // log, a clock) but no component, scene or engine.
-        var engine = typeof(Component).Assembly;
-        var objects = engine.GetTypes().Where(t => typeof(Component).IsAssignableFrom(t))
-            .Concat([typeof(GameEngine), typeof(Scene), typeof(SceneObject)]).Select(t => t.FullName!).ToHashSet();
-        var refs = TypeReferences.Read(typeof(Gunfray.Core.PlayerData).Assembly.Location);
-        var faults = refs.Uses.Where(p => LayerOf(p.Key) == Array.IndexOf(Layers, "core"))
-            .SelectMany(p => p.Value.Where(objects.Contains).Select(u => $"{p.Key} uses {u}"));
-        Assert.Empty(faults);
-    }
-
     /// <summary>
-    /// A scratch copy of the engine and the game library with the plants that a reading of the text let
-    /// through: a partly qualified upward name (the enclosing namespace completes it), which the engine's
-    /// own project no longer compiles and the game library's layers refuse; the same name as an attribute's
+    /// A scratch copy of the game's projects with the plants that a reading of the text let through: a
+    /// partly qualified upward name (the enclosing namespace completes it), which the engine's own project
+    /// no longer compiles and the game library's layers refuse; the rules naming the engine, which their
+    /// project does not compile; the same name as an attribute's
     /// typeof argument; a global using in a higher folder, with a project-file using beside it; and an
     /// engine that takes a project reference it may not.
     /// </summary>
@@ -159,21 +149,26 @@ public sealed partial class LayerTests
         {
             foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
                 File.Copy(Path.Combine(root, file), Path.Combine(scratch.FullName, file));
-            foreach (var project in new[] { "Gunfray.Engine", "Gunfray", "Gunfray.Backend" })
+            foreach (var project in Projects.Select(p => p.Name).Append("Gunfray.Backend"))
                 CopyTree(Path.Combine(root, "src", project), Path.Combine(scratch.FullName, "src", project));
             var engine = Path.Combine(scratch.FullName, "src", "Gunfray.Engine");
+            var rules = Path.Combine(scratch.FullName, "src", "Gunfray.Core");
             var game = Path.Combine(scratch.FullName, "src", "Gunfray");
 
-            var planted = Path.Combine(engine, "scene", "PlantedUpward.cs");
-            File.WriteAllText(planted, "namespace Gunfray.Engine;\n" + upward);
-            var (code, output) = await Build(Path.Combine(engine, "Gunfray.Engine.csproj"));
-            Assert.True(code != 0 && output.Contains("error CS0246: The type or namespace name 'Menus'", StringComparison.Ordinal), output);
-            File.Delete(planted);
+            string[] refused = [Path.Combine(engine, "scene", "PlantedUpward.cs"), Path.Combine(rules, "PlantedEngine.cs")];
+            File.WriteAllText(refused[0], "namespace Gunfray.Engine;\n" + upward);
+            File.WriteAllText(refused[1], "namespace Gunfray.Core;\ninternal static class PlantedEngine { internal static System.Type Engine() => typeof(Engine.GameEngine); }\n");
+            var (code, output) = await Build(Path.Combine(game, "Gunfray.csproj"));
+            Assert.True(code != 0, output);
+            Assert.All(refused, f => Assert.Contains(f + "(2,", output, StringComparison.Ordinal));
+            Assert.Contains("error CS0246: The type or namespace name 'Menus'", output, StringComparison.Ordinal);
+            Assert.Contains("error CS0246: The type or namespace name 'Engine'", output, StringComparison.Ordinal);
+            foreach (var f in refused) File.Delete(f);
 
             File.WriteAllText(Path.Combine(engine, "scene", "PlantedBackend.cs"),
                 "namespace Gunfray.Engine;\ninternal static class PlantedBackend { internal static System.Type Options() => typeof(Gunfray.Backend.BackendOptions); }\n");
             AddToProject(Path.Combine(engine, "Gunfray.Engine.csproj"), "<ProjectReference Include=\"../Gunfray.Backend/Gunfray.Backend.csproj\" />");
-            File.WriteAllText(Path.Combine(game, "core", "PlantedUpward.cs"), "namespace Gunfray.Core;\n" + upward);
+            File.WriteAllText(Path.Combine(game, "services", "PlantedUpward.cs"), "namespace Gunfray.Services;\n" + upward);
             File.WriteAllText(Path.Combine(game, "shell", "PlantedAttribute.cs"),
                 "namespace Gunfray.Shell;\n[System.ComponentModel.TypeConverter(typeof(Menus.HomeUIController))] internal sealed class PlantedAttribute;\n");
             File.WriteAllText(Path.Combine(game, "menus", "PlantedUsings.cs"), "global using Gunfray.Menus;\n");
@@ -184,7 +179,7 @@ public sealed partial class LayerTests
             Assert.True(code == 0, output);
 
             Assert.Equal(
-                ["Gunfray.Core.PlantedUpward uses Gunfray.Menus.HomeUIController", "Gunfray.Engine references the assembly Gunfray.Backend",
+                ["Gunfray.Engine references the assembly Gunfray.Backend", "Gunfray.Services.PlantedUpward uses Gunfray.Menus.HomeUIController",
                  "Gunfray.Shell.PlantedAttribute uses Gunfray.Menus.HomeUIController", "Gunfray.State.PlantedGlobal uses Gunfray.Menus.HomeUIController"],
                 LayerFaults(Path.Combine(game, "bin", "Release", "net10.0")).Order(StringComparer.Ordinal));
             Assert.Equal(
