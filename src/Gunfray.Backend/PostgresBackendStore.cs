@@ -63,6 +63,9 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction tx) =>
         await Exec(connection, tx, "SELECT pg_advisory_xact_lock(@id)", ("@id", MigrationLockId));
 
+    protected override async Task LockPlayerAsync(DbConnection c, DbTransaction tx, string playerId) =>
+        await Exec(c, tx, "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE", ("@p", playerId));
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

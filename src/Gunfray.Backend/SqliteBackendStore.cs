@@ -95,6 +95,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
         finally { EndWrite(); }
     }
 
+    // The writer's turn already holds every other write off.
+    protected override Task LockPlayerAsync(DbConnection c, DbTransaction tx, string playerId) => Task.CompletedTask;
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 };
 
