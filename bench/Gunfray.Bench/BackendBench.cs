@@ -26,7 +26,7 @@ namespace Gunfray.Bench;
 /// </summary>
 public static class BackendBench
 {
-    static readonly string[] Kinds = ["login", "save", "statistics", "around", "podium"];
+    static readonly string[] Kinds = ["login", "match-end", "save", "statistics", "around", "podium"];
     static readonly string[] PlayerKey = ["Player"];
     static readonly string[] StatNames = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
 
@@ -35,6 +35,7 @@ public static class BackendBench
         string db = "sqlite";
         int clients = 200, seconds = 30, thinkMs = 1000, servers = 1, players = 100_000;
         string? keepDb = null;
+        bool separate = false;
         string? pg = Environment.GetEnvironmentVariable("GUNFRAY_BENCH_POSTGRES") ?? Environment.GetEnvironmentVariable("GUNFRAY_TEST_POSTGRES");
         for (int i = 0; i < args.Length; i++)
         {
@@ -47,13 +48,14 @@ public static class BackendBench
                 case "--seconds" when numeric && n > 0: seconds = n; i++; break;
                 case "--think-ms" when numeric: thinkMs = n; i++; break;
                 case "--postgres" when value != null: pg = value; i++; break;
+                case "--match-end" when value is "combined" or "separate": separate = value == "separate"; i++; break;
                 case "--servers" when numeric && n is > 0 and <= 16: servers = n; i++; break;
                 case "--players" when numeric && n >= 0: players = n; i++; break;
                 case "--keep-db" when value != null && value.Length <= 40 && value.All(ch => char.IsAsciiLetterLower(ch) || char.IsAsciiDigit(ch) || ch == '_') && char.IsAsciiLetterLower(value[0]):
                     keepDb = value; i++; break;
                 default:
                     Console.Error.WriteLine($"backend: wrong argument '{args[i]}' (use --db sqlite|postgres, --clients N, --seconds S, --think-ms MS, --servers N (1-16), " +
-                        "--players N, --keep-db NAME (lower-case letters, digits, _), --postgres CONNECTION)");
+                        "--players N, --keep-db NAME (lower-case letters, digits, _), --match-end combined|separate, --postgres CONNECTION)");
                     return 2;
             }
         }
@@ -64,10 +66,10 @@ public static class BackendBench
             return 2;
         }
         if (keepDb != null && db != "postgres") { Console.Error.WriteLine("--keep-db is for --db postgres"); return 2; }
-        return RunAsync(db, pg, clients, seconds, thinkMs, servers, players, keepDb).GetAwaiter().GetResult();
+        return RunAsync(db, pg, clients, seconds, thinkMs, servers, players, keepDb, separate).GetAwaiter().GetResult();
     }
 
-    static async Task<int> RunAsync(string db, string? pgAdmin, int clients, int seconds, int thinkMs, int serverCount, int players, string? keepDb)
+    static async Task<int> RunAsync(string db, string? pgAdmin, int clients, int seconds, int thinkMs, int serverCount, int players, string? keepDb, bool separate)
     {
         string spec;
         string? dropDatabase = null;
@@ -96,10 +98,10 @@ public static class BackendBench
             var seedWatch = Stopwatch.StartNew();
             var seeded = await Seed(spec, players);
             Console.WriteLine($"backend bench: {db}, {players:N0} seeded players ({(seeded ? "written" : "kept")} in {seedWatch.Elapsed.TotalSeconds:F1} s), " +
-                $"{serverCount} server{(serverCount == 1 ? "" : "s")}, {clients} clients, {seconds} s, think {thinkMs} ms; {Environment.ProcessorCount} cores, load {LoadAverage()}");
+                $"{serverCount} server{(serverCount == 1 ? "" : "s")}, match end {(separate ? "separate (save, then statistics)" : "combined")}, {clients} clients, {seconds} s, think {thinkMs} ms; {Environment.ProcessorCount} cores, load {LoadAverage()}");
             servers.AddRange(await Task.WhenAll(Enumerable.Range(0, serverCount).Select(_ => StartServer(spec))));
             var dbCpu = db == "postgres" ? await PostgresCpu.FindAsync(spec["postgres:".Length..]) : null;
-            return await Load(servers, dbCpu, clients, seconds, thinkMs);
+            return await Load(servers, dbCpu, clients, seconds, thinkMs, separate);
         }
         finally
         {
@@ -175,6 +177,7 @@ public static class BackendBench
                 }
             }
             await tx.CommitAsync();
+            using (var store = await SqliteBackendStore.OpenAsync(spec["sqlite:".Length..])) await store.RecountBoardAsync();
             return true;
         }
         var cs = spec["postgres:".Length..];
@@ -254,6 +257,8 @@ public static class BackendBench
             cmd.CommandTimeout = 0;
             await cmd.ExecuteNonQueryAsync();
         })));
+        // The rank counts were made over the empty tables; the rows came in around the store.
+        using (var store = await PostgresBackendStore.OpenAsync(cs)) await store.RecountBoardAsync();
         await using (var analyze = admin.CreateCommand())
         {
             analyze.CommandText = "VACUUM ANALYZE";
@@ -371,13 +376,13 @@ public static class BackendBench
         return answer;
     }
 
-    static async Task<int> Load(IReadOnlyList<ServerHandle> servers, PostgresCpu? dbCpu, int clientCount, int seconds, int thinkMs)
+    static async Task<int> Load(IReadOnlyList<ServerHandle> servers, PostgresCpu? dbCpu, int clientCount, int seconds, int thinkMs, bool separate)
     {
         var https = servers.Select(s => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = clientCount, PooledConnectionLifetime = TimeSpan.FromMinutes(10) })
             { BaseAddress = s.Address, Timeout = TimeSpan.FromSeconds(30) }).ToArray();
         try
         {
-            return await Load(servers, https, dbCpu, clientCount, seconds, thinkMs);
+            return await Load(servers, https, dbCpu, clientCount, seconds, thinkMs, separate);
         }
         finally
         {
@@ -385,7 +390,7 @@ public static class BackendBench
         }
     }
 
-    static async Task<int> Load(IReadOnlyList<ServerHandle> servers, HttpClient[] https, PostgresCpu? dbCpu, int clientCount, int seconds, int thinkMs)
+    static async Task<int> Load(IReadOnlyList<ServerHandle> servers, HttpClient[] https, PostgresCpu? dbCpu, int clientCount, int seconds, int thinkMs, bool separate)
     {
         var latencies = Kinds.ToDictionary(k => k, _ => new ConcurrentBag<double>());
         long errors = 0;
@@ -447,12 +452,21 @@ public static class BackendBench
                     if (rng.Next(6) == 0) royale++;
                     var level = (long)Math.Floor(Math.Sqrt(exp / 100.0));
                     var record = ProgressRecord(exp, kills, vs, royale, rng);
-                    using (var saved = await Timed(c.Http, "save", ApiPaths.UpdateUserData, new { data = new Dictionary<string, string> { ["Player"] = record } }, c.Ticket))
-                        if (saved != null) c.LastSaved = record;
                     long[] stats = [kills, vs, royale, level];
-                    using (var pushed = await Timed(c.Http, "statistics", ApiPaths.UpdateStatistics,
-                               new { statistics = StatNames.Select((n, k) => new { name = n, value = stats[k] }).ToArray() }, c.Ticket))
-                        if (pushed != null) c.LastStats = stats;
+                    var pushedStats = StatNames.Select((n, k) => new { name = n, value = stats[k] }).ToArray();
+                    if (separate)
+                    {
+                        using (var saved = await Timed(c.Http, "save", ApiPaths.UpdateUserData, new { data = new Dictionary<string, string> { ["Player"] = record } }, c.Ticket))
+                            if (saved != null) c.LastSaved = record;
+                        using (var pushed = await Timed(c.Http, "statistics", ApiPaths.UpdateStatistics, new { statistics = pushedStats }, c.Ticket))
+                            if (pushed != null) c.LastStats = stats;
+                    }
+                    else
+                    {
+                        using var ended = await Timed(c.Http, "match-end", ApiPaths.EndMatch,
+                            new { data = new Dictionary<string, string> { ["Player"] = record }, statistics = pushedStats }, c.Ticket);
+                        if (ended != null) (c.LastSaved, c.LastStats) = (record, stats);
+                    }
                     if (match is 2 or 5)
                     {
                         await Think();
@@ -474,6 +488,8 @@ public static class BackendBench
             w.Ticket = (await login.Content.ReadFromJsonAsync<LoginResult>(ApiJson.Options))!.SessionTicket;
             (await Untimed(http, ApiPaths.UpdateUserData, new { data = new Dictionary<string, string> { ["Player"] = "{}" } }, w.Ticket)).Dispose();
             (await Untimed(http, ApiPaths.UpdateStatistics, new { statistics = StatNames.Select(n => new { name = n, value = 1 }).ToArray() }, w.Ticket)).Dispose();
+            if (!separate)
+                (await Untimed(http, ApiPaths.EndMatch, new { data = new Dictionary<string, string> { ["Player"] = "{}" }, statistics = StatNames.Select(n => new { name = n, value = 2 }).ToArray() }, w.Ticket)).Dispose();
             (await Untimed(http, ApiPaths.LeaderboardAround, new { statistic = StatNames[0], maxResults = 10 }, w.Ticket)).Dispose();
             (await Untimed(http, ApiPaths.Leaderboard, new { statistic = StatNames[0], startPosition = 0, maxResults = 3 }, w.Ticket)).Dispose();
         }));

@@ -34,6 +34,7 @@ public static class Program
              ("--servers N", "server processes sharing the database, players spread over them (default 1)"),
              ("--players N", "seeded players (default 100000; PostgreSQL seeds by bulk COPY)"),
              ("--keep-db NAME", "PostgreSQL: run in this database, seeded only when empty, and keep it"),
+             ("--match-end combined|separate", "a match ends in one request (default) or as older clients do: a save, then the statistics"),
              ("--postgres CONNECTION", "the PostgreSQL server (or GUNFRAY_BENCH_POSTGRES)")], BackendBench.Run),
         new("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside",
             [("--runs N", "rounds (default 1)"), ("--no-peers", "leave the other games out"), ("--quick", "fewer frames and matches"), ("--exe PATH", "another desktop build")], PerfBench.Run),

@@ -263,8 +263,9 @@ public sealed class EndMatchPanel : Component
                 rew.killsExperience - _credited.killsExperience, rew.sacs - _credited.sacs, false));
         }
         _credited = rew;
-        BackendLeaderboardController.UpdateAllStatistics(data);
-        GameManager.instance?.SaveLoadedGame();
+        // The statistics ride with the save, so the backend keeps both or neither; alone only when nothing is saved.
+        if (GameManager.instance?.SaveLoadedGame(BackendLeaderboardController.StatisticsOf(data)) != true)
+            BackendLeaderboardController.UpdateAllStatistics(data);
     }
 
     // ---- Doubling by advert ----
