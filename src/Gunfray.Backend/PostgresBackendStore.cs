@@ -63,8 +63,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction tx) =>
         await Exec(connection, tx, "SELECT pg_advisory_xact_lock(@id)", ("@id", MigrationLockId));
 
-    protected override async Task LockPlayerAsync(DbConnection c, DbTransaction tx, string playerId) =>
-        await Exec(c, tx, "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE", ("@p", playerId));
+    // Two statements in one round trip: the read must start after the lock is held, to see the values of a
+    // write it waited for (one statement would read the rows as they were when it started).
+    protected override string LockedStatisticsSql =>
+        "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE; SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

@@ -25,8 +25,20 @@ public abstract class SqlBackendStore : IBackendStore
     /// 256 prefixes under each prefix of the level above. The entries ahead of a position are then the sums of
     /// at most 255 counts per level plus the exact entries at the same value within the finest prefix (about
     /// 18.6 hours): bounded by how many values and moments there are, not by how many players are ahead.
+    /// Each count is kept in up to 16 rows, one per stripe of players, so players reaching one value at once (new
+    /// players all climb the same first levels) mostly write different rows instead of queueing on one; a
+    /// player's stripe never changes, so a move within one prefix leaves that prefix's rows alone.
     /// </summary>
     internal static readonly int[] Levels = [56, 48, 40, 32, 24, 16];
+
+    const string HexDigits = "0123456789ABCDEF";
+
+    /// <summary>The player's stripe: the value of the id's last hexadecimal digit (ids are hexadecimal), else 0.</summary>
+    internal static int StripeOf(string playerId) => playerId.Length == 0 ? 0 : Math.Max(0, HexDigits.IndexOf(playerId[^1], StringComparison.Ordinal));
+
+    // The same in SQL that both databases speak.
+    static readonly string StripeSql = "CASE substr(s.player_id, length(s.player_id), 1) " +
+        string.Concat(HexDigits.Select((d, i) => $"WHEN '{d}' THEN {i} ")) + "ELSE 0 END";
 
     const int FinestShift = 16;
 
@@ -36,9 +48,9 @@ public abstract class SqlBackendStore : IBackendStore
 
     /// <summary>Counts every entry from scratch (the schema step that adds the table, and after a bulk load).</summary>
     static readonly string CountAllSql =
-        "INSERT INTO board_counts (name, shift, prefix, n) " +
-        $"SELECT s.name, l.shift, {PositionSql} >> l.shift, COUNT(*) FROM statistics s CROSS JOIN ({LevelRows}) l " +
-        $"GROUP BY s.name, l.shift, {PositionSql} >> l.shift";
+        "INSERT INTO board_counts (name, shift, prefix, stripe, n) " +
+        $"SELECT s.name, l.shift, {PositionSql} >> l.shift, {StripeSql}, COUNT(*) FROM statistics s CROSS JOIN ({LevelRows}) l " +
+        $"GROUP BY s.name, l.shift, {PositionSql} >> l.shift, {StripeSql}";
 
     /// <summary>Each step creates or adds; none drops or rewrites stored rows.</summary>
     internal static readonly string[][] Migrations =
@@ -86,8 +98,9 @@ public abstract class SqlBackendStore : IBackendStore
                 name TEXT NOT NULL,
                 shift INTEGER NOT NULL,
                 prefix BIGINT NOT NULL,
+                stripe INTEGER NOT NULL,
                 n BIGINT NOT NULL,
-                PRIMARY KEY (name, shift, prefix))
+                PRIMARY KEY (name, shift, prefix, stripe))
             """,
             CountAllSql,
         ],
@@ -233,26 +246,37 @@ public abstract class SqlBackendStore : IBackendStore
         Write((c, tx) => WriteStatistics(c, tx, playerId, values, now));
 
     /// <summary>Holds the player against other writes of its statistics until the transaction ends.</summary>
-    protected abstract Task LockPlayerAsync(DbConnection c, DbTransaction tx, string playerId);
+    /// <summary>
+    /// Reads the player's statistics (name, value, reached_at, as the last result) and holds the player against
+    /// other writes of its statistics until the transaction ends. Parameter @p is the player.
+    /// </summary>
+    protected abstract string LockedStatisticsSql { get; }
 
     /// <summary>Sets the values and moves the player's board counts with them, in the caller's transaction.</summary>
     async Task WriteStatistics(DbConnection c, DbTransaction tx, string playerId, IReadOnlyList<StatisticValue> values, long now)
     {
         // The counts move from where the player stood, so two pushes of one player must not both read the old place.
-        await LockPlayerAsync(c, tx, playerId);
         var old = new Dictionary<string, (long Value, long Reached)>(StringComparer.Ordinal);
-        await using (var cmd = Command(c, tx, "SELECT name, value, reached_at FROM statistics WHERE player_id = @p", ("@p", playerId)))
+        await using (var cmd = Command(c, tx, LockedStatisticsSql, ("@p", playerId)))
         await using (var r = await cmd.ExecuteReaderAsync())
-            while (await r.ReadAsync())
-                old[r.GetString(0)] = (Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture));
+            do
+            {
+                while (await r.ReadAsync())
+                    if (r.FieldCount == 3)
+                        old[r.GetString(0)] = (Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture));
+            }
+            while (await r.NextResultAsync());
 
-        var deltas = new SortedDictionary<(string Name, int Shift, long Prefix), long>(CountKeyOrder.Instance);
-        void Add(string name, long position, int sign, Func<int, bool> at)
+        // The player leaves every count of the old place and joins every count of the new; where both are one
+        // row the two cancel and the row is not written.
+        var deltas = new SortedDictionary<(string Name, int Shift, long Prefix, int Stripe), long>(CountKeyOrder.Instance);
+        int playerStripe = StripeOf(playerId);
+        void Add(string name, long value, long reachedAt, int sign)
         {
+            long position = BoardPosition(value, reachedAt);
             foreach (var shift in Levels)
             {
-                if (!at(shift)) continue;
-                var key = (name, shift, position >> shift);
+                var key = (name, shift, position >> shift, playerStripe);
                 deltas[key] = deltas.GetValueOrDefault(key) + sign;
             }
         }
@@ -264,14 +288,8 @@ public abstract class SqlBackendStore : IBackendStore
             var (name, value) = (values[i].Name, values[i].Value);
             // The time reached changes only when the value does.
             long reached = old.TryGetValue(name, out var was) && was.Value == value ? was.Reached : now;
-            long position = BoardPosition(value, reached);
-            if (old.ContainsKey(name))
-            {
-                long from = BoardPosition(was.Value, was.Reached);
-                Add(name, from, -1, shift => from >> shift != position >> shift);
-                Add(name, position, +1, shift => from >> shift != position >> shift);
-            }
-            else Add(name, position, +1, _ => true);
+            if (old.ContainsKey(name)) Add(name, was.Value, was.Reached, -1);
+            Add(name, value, reached, +1);
             var n = i.ToString(CultureInfo.InvariantCulture);
             if (i > 0) rows.Append(", ");
             rows.Append(CultureInfo.InvariantCulture, $"(@p, @n{n}, @v{n}, @nv{n}, @t{n})");
@@ -280,51 +298,57 @@ public abstract class SqlBackendStore : IBackendStore
             args.Add(("@nv" + n, -value));
             args.Add(("@t" + n, reached));
         }
-        await Exec(c, tx,
+        // The values and their counts go as one command: one round trip.
+        var sql = new StringBuilder(
             "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES " + rows + " " +
-            "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, reached_at = excluded.reached_at",
-            [.. args]);
+            "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, reached_at = excluded.reached_at");
 
         // In one fixed order, so two transactions meeting on the same counts wait for each other and never deadlock.
         var changes = deltas.Where(d => d.Value != 0).ToList();
-        if (changes.Count == 0) return;
-        var countArgs = new List<(string, object?)>();
+        if (changes.Count == 0)
+        {
+            await Exec(c, tx, sql.ToString(), [.. args]);
+            return;
+        }
+        var countArgs = args;
         var countRows = new StringBuilder();
         var emptied = new StringBuilder();
         for (int i = 0; i < changes.Count; i++)
         {
-            var ((name, shift, prefix), delta) = changes[i];
+            var ((name, shift, prefix, stripe), delta) = changes[i];
             var n = i.ToString(CultureInfo.InvariantCulture);
             if (i > 0) countRows.Append(", ");
-            countRows.Append(CultureInfo.InvariantCulture, $"(@cn{n}, @cs{n}, @cp{n}, @cd{n})");
+            countRows.Append(CultureInfo.InvariantCulture, $"(@cn{n}, @cs{n}, @cp{n}, @ck{n}, @cd{n})");
             countArgs.Add(("@cn" + n, name));
             countArgs.Add(("@cs" + n, shift));
             countArgs.Add(("@cp" + n, prefix));
+            countArgs.Add(("@ck" + n, stripe));
             countArgs.Add(("@cd" + n, delta));
             if (delta < 0)
             {
                 if (emptied.Length > 0) emptied.Append(" OR ");
-                emptied.Append(CultureInfo.InvariantCulture, $"(name = @cn{n} AND shift = @cs{n} AND prefix = @cp{n})");
+                emptied.Append(CultureInfo.InvariantCulture, $"(name = @cn{n} AND shift = @cs{n} AND prefix = @cp{n} AND stripe = @ck{n})");
             }
         }
-        await Exec(c, tx,
-            "INSERT INTO board_counts (name, shift, prefix, n) VALUES " + countRows + " " +
-            "ON CONFLICT (name, shift, prefix) DO UPDATE SET n = board_counts.n + excluded.n", [.. countArgs]);
+        sql.Append("; INSERT INTO board_counts (name, shift, prefix, stripe, n) VALUES " + countRows + " " +
+            "ON CONFLICT (name, shift, prefix, stripe) DO UPDATE SET n = board_counts.n + excluded.n");
         // A prefix nobody holds any more goes, so the table keeps only what is in use.
-        if (emptied.Length > 0)
-            await Exec(c, tx, "DELETE FROM board_counts WHERE n = 0 AND (" + emptied + ")", [.. countArgs]);
+        if (emptied.Length > 0) sql.Append("; DELETE FROM board_counts WHERE n = 0 AND (" + emptied + ")");
+        await Exec(c, tx, sql.ToString(), [.. countArgs]);
     }
 
-    sealed class CountKeyOrder : IComparer<(string Name, int Shift, long Prefix)>
+    sealed class CountKeyOrder : IComparer<(string Name, int Shift, long Prefix, int Stripe)>
     {
         public static readonly CountKeyOrder Instance = new();
 
-        public int Compare((string Name, int Shift, long Prefix) x, (string Name, int Shift, long Prefix) y)
+        public int Compare((string Name, int Shift, long Prefix, int Stripe) x, (string Name, int Shift, long Prefix, int Stripe) y)
         {
             int c = string.CompareOrdinal(x.Name, y.Name);
             if (c != 0) return c;
             c = x.Shift.CompareTo(y.Shift);
-            return c != 0 ? c : x.Prefix.CompareTo(y.Prefix);
+            if (c != 0) return c;
+            c = x.Prefix.CompareTo(y.Prefix);
+            return c != 0 ? c : x.Stripe.CompareTo(y.Stripe);
         }
     }
 

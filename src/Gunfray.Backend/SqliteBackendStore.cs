@@ -96,7 +96,7 @@ public sealed class SqliteBackendStore : SqlBackendStore
     }
 
     // The writer's turn already holds every other write off.
-    protected override Task LockPlayerAsync(DbConnection c, DbTransaction tx, string playerId) => Task.CompletedTask;
+    protected override string LockedStatisticsSql => "SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 };

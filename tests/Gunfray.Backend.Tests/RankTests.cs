@@ -81,8 +81,8 @@ public sealed class RankTests
                 Assert.Equal(board.Skip(around[0].Position).Take(around.Count), around.Select(e => e.PlayerId));
             }
         }
-        var expected = rows.SelectMany(r => SqlBackendStore.Levels.Select(shift => (r.Name, shift, SqlBackendStore.BoardPosition(r.Value, r.Reached) >> shift)))
-            .GroupBy(k => k).Select(g => $"{g.Key.Name} {g.Key.shift} {g.Key.Item3} {g.Count()}").Order(StringComparer.Ordinal).ToList();
+        var expected = rows.SelectMany(r => SqlBackendStore.Levels.Select(shift => (r.Name, shift, SqlBackendStore.BoardPosition(r.Value, r.Reached) >> shift, SqlBackendStore.StripeOf(r.Player))))
+            .GroupBy(k => k).Select(g => $"{g.Key.Name} {g.Key.shift} {g.Key.Item3} {g.Key.Item4} {g.Count()}").Order(StringComparer.Ordinal).ToList();
         Assert.Equal(expected, await CountRows(spec));
     }
 
@@ -91,9 +91,9 @@ public sealed class RankTests
         var kept = new List<string>();
         await using var c = Connect(spec);
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT name, shift, prefix, n FROM board_counts";
+        cmd.CommandText = "SELECT name, shift, prefix, stripe, n FROM board_counts";
         await using var r = await cmd.ExecuteReaderAsync();
-        while (await r.ReadAsync()) kept.Add($"{r.GetString(0)} {Count(r.GetValue(1))} {Count(r.GetValue(2))} {Count(r.GetValue(3))}");
+        while (await r.ReadAsync()) kept.Add($"{r.GetString(0)} {Count(r.GetValue(1))} {Count(r.GetValue(2))} {Count(r.GetValue(3))} {Count(r.GetValue(4))}");
         kept.Sort(StringComparer.Ordinal);
         return kept;
     }
