@@ -521,7 +521,7 @@ public static class BackendBench
             if (sorted.Length == 0) { Console.WriteLine($"{kind,-12}{0,10}"); continue; }
             Console.WriteLine($"{kind,-12}{sorted.Length,10:N0}{Percentile(sorted, 0.50),10:F1}{Percentile(sorted, 0.99),10:F1}{sorted[^1],10:F1}");
         }
-        cpu1.Print(cpu0, elapsed, total);
+        cpu1.Print(cpu0, elapsed, total, thinkMs > 0);
         Console.WriteLine($"errors: {errors}");
         foreach (var e in firstErrors) Console.WriteLine("  " + e);
         Console.WriteLine($"lost writes: {lost} (of {checkedPlayers} players checked)");
@@ -630,7 +630,7 @@ public static class BackendBench
         }
 
         /// <summary>Cores busy over the run and CPU milliseconds per 1,000 requests, for each part.</summary>
-        public void Print(CpuSample before, double elapsed, long requests)
+        public void Print(CpuSample before, double elapsed, long requests, bool paced)
         {
             string Row(string what, double seconds) =>
                 $"{what,-12}{seconds / elapsed,10:F2}{(requests > 0 ? seconds * 1e6 / requests : 0),14:F0}";
@@ -640,7 +640,17 @@ public static class BackendBench
             for (int i = 0; i < Servers.Length; i++) Console.WriteLine(Row($"server {i + 1}", Servers[i] - before.Servers[i]));
             Console.WriteLine(Row("bench", Bench - before.Bench));
             if (MachineAll > before.MachineAll)
-                Console.WriteLine($"{"machine",-12}{(MachineBusy - before.MachineBusy) / elapsed,10:F2}  of {Environment.ProcessorCount} cores busy (other work on the machine included)");
+            {
+                double busy = (MachineBusy - before.MachineBusy) / elapsed;
+                double ours = ((Db - before.Db) ?? 0) + Servers.Select((s, i) => s - before.Servers[i]).Sum() + (Bench - before.Bench);
+                Console.WriteLine($"{"machine",-12}{busy,10:F2}  of {Environment.ProcessorCount} cores busy, {busy - ours / elapsed:F2} of them by other programs");
+                // Where the limit is: a machine with no idle core limits everything on it, whatever part is busiest.
+                string limit = paced ? "the players' pace (--think-ms)"
+                    : busy >= Environment.ProcessorCount * 0.9 ? "the machine's CPU (no idle core)"
+                    : Db is { } d && before.Db is { } d0 && (d - d0) >= Servers.Select((s, i) => s - before.Servers[i]).Max() ? "the database (its CPU the largest share)"
+                    : "the servers (their CPU the largest share)";
+                Console.WriteLine($"limit: {limit}");
+            }
         }
     }
 }
