@@ -4,10 +4,10 @@ namespace Gunfray.Core;
 
 /// <summary>
 /// The game's texts, from the sheet data/Localization.csv: a key column and one column per language.
-/// Lookups ask <see cref="SelectedLanguage"/> each time, so a change applies at the next lookup. The table
-/// belongs to the engine in use (each engine loads its own sheet).
+/// Lookups ask <see cref="SelectedLanguage"/> each time, so a change applies at the next lookup. Each game
+/// (each engine) holds its own table; a server or a test can make one of its own.
 /// </summary>
-public static class Localization
+public sealed class Localization
 {
     public const string ResourceName = "Localization";
     public const string FileName = ResourceName + ".csv";
@@ -50,6 +50,7 @@ public static class Localization
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
             ["Pause.LeaveTitle"] = 0, ["Pause.LeaveDesc"] = 0, ["Keys.PressKey"] = 0, ["Keys.Swapped"] = 3, ["Keys.Reserved"] = 0,
+            ["Keys.PressButton"] = 0, ["Keys.PadReserved"] = 0,
             ["Label.FolderInUse"] = 1, ["Label.Quit"] = 0, ["Label.Continue"] = 0, ["Label.NewAccount"] = 0,
             ["Label.DataFolderUnusable"] = 1, ["Label.DatabaseInUse"] = 0, ["Label.DatabaseRecovered"] = 1, ["Label.DatabasePartly"] = 1,
             ["Label.DatabaseRestored"] = 2, ["Label.DatabaseMissingRestored"] = 1, ["Label.DatabaseLost"] = 1,
@@ -59,6 +60,8 @@ public static class Localization
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
         foreach (var d in Enum.GetNames<MATCH_DIFFICULTY>()) keys["Difficulty." + d] = 0;
         keys["Difficulty.Caption"] = 1;
+        foreach (var a in Enum.GetNames<Gunfray.Engine.KeyAction>()) keys["Keys." + a] = 0;
+        foreach (var a in Enum.GetNames<Gunfray.Engine.PadAction>()) keys["Pad." + a] = 0;
         foreach (var g in Enum.GetNames<BOT_DIFFICULTY>()) keys["Grade." + g] = 0;
         foreach (var w in Enum.GetNames<WEAPON_TYPE>()) keys["Weapon." + w] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;
@@ -66,45 +69,19 @@ public static class Localization
         return keys;
     }
 
-    sealed class Table
-    {
-        public SortedDictionary<string, LocalizationData> map = new(StringComparer.Ordinal);
-        public string defaultLanguage = "English";
-        public bool initialized;
-        public Func<string?>? selectedLanguage;
-    }
+    public SortedDictionary<string, LocalizationData> localizationMap { get; set; } = new(StringComparer.Ordinal);
 
-    static Table State => EngineSingletons.Ambient.Of<Table>();
-
-    public static SortedDictionary<string, LocalizationData> localizationMap
-    {
-        get => State.map;
-        set => State.map = value;
-    }
-
-    public static string DefaultLanguage
-    {
-        get => State.defaultLanguage;
-        set => State.defaultLanguage = value;
-    }
+    public string DefaultLanguage { get; set; } = "English";
 
     /// <summary>The language the player chose, asked at every lookup; set by the game state's owner.</summary>
-    public static Func<string?>? SelectedLanguage
-    {
-        get => State.selectedLanguage;
-        set => State.selectedLanguage = value;
-    }
+    public Func<string?>? SelectedLanguage { get; set; }
 
-    static bool _initialized
-    {
-        get => State.initialized;
-        set => State.initialized = value;
-    }
+    bool _initialized;
 
     /// <summary>
     /// Loads the sheet from the data folder. Without one the table stays uninitialized and texts show their keys.
     /// </summary>
-    public static void Initialize(string resourceDirectory, EngineLog? log = null)
+    public void Initialize(string resourceDirectory, EngineLog? log = null)
     {
         DefaultLanguage = "English";
         localizationMap = new SortedDictionary<string, LocalizationData>(StringComparer.Ordinal);
@@ -129,7 +106,7 @@ public static class Localization
     /// The sheet the game runs on: an English column, and an English text for every key the code asks for,
     /// each format within its arguments. Throws a <see cref="DataFileException"/> naming what is missing.
     /// </summary>
-    public static void Check()
+    public void Check()
     {
         if (!localizationMap.TryGetValue(DefaultLanguage, out var english))
             throw new DataFileException(FileName, DefaultLanguage, $"the sheet has no \"{DefaultLanguage}\" column (line 1 must name the languages)").AtLine(1);
@@ -177,10 +154,10 @@ public static class Localization
         return found;
     }
 
-    public static bool IsInitialized() => _initialized;
+    public bool IsInitialized() => _initialized;
 
     /// <summary>Builds the table from sheet text; a repeated key keeps its first row's texts.</summary>
-    public static void Parse(string p, EngineLog? log = null)
+    public void Parse(string p, EngineLog? log = null)
     {
         var sheet = new CsvSheet(p);
         if (sheet.Count > 0)
@@ -211,7 +188,7 @@ public static class Localization
 
     // A translation whose placeholders differ from English would throw when formatted, or show the wrong
     // value: it is replaced by the English text.
-    static void CheckPlaceholders(CsvRow header, Dictionary<string, int> lineOf, EngineLog? log)
+    void CheckPlaceholders(CsvRow header, Dictionary<string, int> lineOf, EngineLog? log)
     {
         if (!localizationMap.TryGetValue(DefaultLanguage, out var english)) return;
         foreach (var language in header.Skip(1).Distinct(StringComparer.Ordinal))
@@ -240,7 +217,7 @@ public static class Localization
     static string NotFound(string key) => "Key not found (" + key + ")";
 
     /// <summary>The text of a key in the selected language; an empty cell falls back to English.</summary>
-    public static string GetString(string key)
+    public string GetString(string key)
     {
         var language = SelectedLanguage?.Invoke() ?? DefaultLanguage;
         string result;
@@ -257,7 +234,7 @@ public static class Localization
         return result;
     }
 
-    static string DefaultText(string key)
+    string DefaultText(string key)
     {
         var text = localizationMap.TryGetValue(DefaultLanguage, out var d) ? d[key] : null;
         return string.IsNullOrEmpty(text) ? NotFound(key) : text;
@@ -265,7 +242,7 @@ public static class Localization
 
     /// <summary>The text of a key in a named language, or the default language's when that one lacks the language.</summary>
     /// <summary>The text of a key in the selected language with its placeholders filled in.</summary>
-    public static string Format(string key, params object[] args)
+    public string Format(string key, params object[] args)
     {
         // Looked up once for a message shown once: nothing worth caching.
 #pragma warning disable CA1863
@@ -273,7 +250,7 @@ public static class Localization
 #pragma warning restore CA1863
     }
 
-    public static string? GetString(string language, string key)
+    public string? GetString(string language, string key)
     {
         if (localizationMap.TryGetValue(language, out var data))
         {
@@ -285,7 +262,7 @@ public static class Localization
     }
 
     /// <summary>Like the two-argument lookup, with the found text used as a format for {0}.</summary>
-    public static string? GetNotif(string language, string key, string format)
+    public string? GetNotif(string language, string key, string format)
     {
         if (localizationMap.TryGetValue(language, out var data))
         {

@@ -28,15 +28,16 @@ public static class HomeScreenBuilder
     public static HomeUIController Build(Scene scene)
     {
         // The game state may not have woken yet when the scene is built: read the catalogues it will hold.
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(scene.Engine);
         var dir = scene.Engine.Resources.Directory;
         var catalogue = gm?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         var sprites = gm?.spriteDictionary ?? DataFile.Load<SpriteDictionary>(dir, GameData.SpriteDictionaryFile);
         string sacPicture = sprites.sac;
 
-        var homeCanvas = Canvas.CreateScreenCanvas(scene, "Home", sortOrder: 0);
-        var panelsCanvas = Canvas.CreateScreenCanvas(scene, "HomePanels", sortOrder: 2);
-        var barCanvas = Canvas.CreateScreenCanvas(scene, "HomeTopBar", sortOrder: 4);
+        // One scale for the three, so the bar keeps its place over the screen under it.
+        var homeCanvas = Canvas.CreateScaledCanvas(scene, "Home", 0, Canvas.FullScreen);
+        var panelsCanvas = Canvas.CreateScaledCanvas(scene, "HomePanels", 2, Canvas.FullScreen);
+        var barCanvas = Canvas.CreateScaledCanvas(scene, "HomeTopBar", 4, Canvas.FullScreen);
         var root = homeCanvas.Rect!;
 
         // The controller wakes with the scene, once every field below is set.
@@ -150,7 +151,7 @@ public static class HomeScreenBuilder
         var node = Node(column, name, TopCentre, TopCentre, new Vector2(0, y), new Vector2(760, 160));
         Image(node, Rounded, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
-        button.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
+        button.onClick.AddListener(() => Shell.AudioManager.Of(button.Engine)?.PlayClickSFX());
         button.onClick.AddListener(onClick);
         Label(Node(node, "Title", TopLeft, TopLeft, new Vector2(36, -12), new Vector2(690, 76)), titleKey, 60, Rgba.White, UiAlignment.MiddleLeft, bold: true);
         var desc = Label(Node(node, "Desc", BottomLeft, BottomLeft, new Vector2(36, 10), new Vector2(690, 66)), descKey, 27, Rgba.White.WithAlpha(0.85f), UiAlignment.MiddleLeft);

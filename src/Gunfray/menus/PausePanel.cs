@@ -4,6 +4,7 @@ using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Shell;
+using Gunfray.State;
 using Gunfray.World;
 using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
@@ -18,6 +19,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class PausePanel : MenuPanel
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public MatchController? match;
     public PlayerUI? playerUI;
     public SettingsController? settings;
@@ -43,8 +46,8 @@ public sealed class PausePanel : MenuPanel
 
     bool CanPause =>
         !_paused && match is { } m && !m.HasEnded() && playerUI is not { IsLeaving: true }
-        && SceneLoader.instance is not { ChangingScene: true }
-        && PopUpManager.instance is not { overlayCanvas.Enabled: true };
+        && SceneLoader.Of(Engine) is not { ChangingScene: true }
+        && PopUpManager.Of(Engine) is not { overlayCanvas.Enabled: true };
 
     void Watch()
     {
@@ -54,7 +57,7 @@ public sealed class PausePanel : MenuPanel
         _wasFocused = focused;
         if (!_paused)
         {
-            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(Key.GamepadStart)
+            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause])
                 || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]) || lostFocus;
             if (asked && CanPause) Pause();
             return;
@@ -66,7 +69,7 @@ public sealed class PausePanel : MenuPanel
         }
         // The panel's close button, Escape or B hide it: the game goes on once it is gone.
         if (!_inSettings && !_asking && !SceneObject.ActiveSelf) Resume();
-        else if ((input.GetKeyDown(Key.GamepadStart) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
+        else if ((input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause]) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
     }
 
     public void Pause()
@@ -75,8 +78,11 @@ public sealed class PausePanel : MenuPanel
         SetPaused(true);
         OpenThis();
         _pausedAt = Time.RealTimeSinceStartup;
-        var at = playerUI?.player?.Transform.Position ?? Vector3.Zero;
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00})"));
+        var player = playerUI?.player;
+        var at = player?.Transform.Position ?? Vector3.Zero;
+        var facing = player?.Transform.Forward ?? Vector3.UnitZ;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00}) facing ({facing.X:0.00}, {facing.Z:0.00}), {player?.record.TotalShots ?? 0} shots"));
     }
 
     /// <summary>Bound to the Resume button.</summary>
@@ -99,7 +105,7 @@ public sealed class PausePanel : MenuPanel
 
     public void OnLeave()
     {
-        if (PopUpManager.instance is not { } popUps)
+        if (PopUpManager.Of(Engine) is not { } popUps)
         {
             Leave();
             return;
@@ -121,7 +127,7 @@ public sealed class PausePanel : MenuPanel
         if (_paused == paused) return;
         _paused = paused;
         Engine.Paused = paused;
-        AudioManager.instance?.SetPaused(paused);
+        AudioManager.Of(Engine)?.SetPaused(paused);
     }
 }
 

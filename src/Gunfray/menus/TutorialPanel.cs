@@ -11,6 +11,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class TutorialPanel : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public const int SchemeCount = 4;
 
     public UiImage picture = null!;
@@ -19,23 +21,28 @@ public sealed class TutorialPanel : Component
     public UiText mouse = null!;
     public UiText gamepad = null!;
 
-    /// <summary>The picture that explains scheme n ("tutorial/n"); the settings screen shows the same ones.</summary>
-    public static string PictureOf(CONTROL_TYPE c) => "tutorial/" + (int)c;
+    /// <summary>The picture that explains scheme n ("tutorial/n"), with the moving keys drawn as bound when they are not WASD.</summary>
+    public static string PictureOf(CONTROL_TYPE c, KeyBindings? keys = null)
+    {
+        string id = "tutorial/" + (int)c;
+        if (keys == null || keys.MoveKeys == "WASD") return id;
+        return id + "/" + string.Join(",", new[] { KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight }.Select(a => KeyBindings.Name(keys[a])));
+    }
 
     protected internal override void OnEnable()
     {
-        Settings.onLanguageChanged += OnLanguage;
+        GameManager.SettingsEventsOf(Engine).onLanguageChanged += OnLanguage;
         Show();
     }
 
-    protected internal override void OnDisable() => Settings.onLanguageChanged -= OnLanguage;
+    protected internal override void OnDisable() => GameManager.SettingsEventsOf(Engine).onLanguageChanged -= OnLanguage;
 
     void OnLanguage(string _) => Show();
 
     /// <summary>Steps the control scheme forward or back, wrapping, and saves it.</summary>
     public void ChangeScheme(bool forward)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var settings = gm.GetSettings();
         int c = (int)settings.GetControlType();
         c = forward ? (c + 1) % SchemeCount : (c + SchemeCount - 1) % SchemeCount;
@@ -46,14 +53,14 @@ public sealed class TutorialPanel : Component
 
     public void Show()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return;
         var c = gm.GetSettings().GetControlType();
         int n = (int)c;
-        picture.PictureId = PictureOf(c);
+        picture.PictureId = PictureOf(c, KeyBindings.Of(Engine));
         schemeName.Text = Localization.GetString("Settings.Control" + n);
-        keyboard.Text = KeyBindings.Of(Engine).Fill(Localization.GetString("Tutorial.Keys" + n));
+        keyboard.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Keys" + n));
         mouse.Text = Localization.GetString("Tutorial.Mouse" + n);
-        gamepad.Text = Localization.GetString("Tutorial.Pad" + n);
+        gamepad.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Pad" + n));
     }
 }

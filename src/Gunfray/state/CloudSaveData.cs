@@ -113,7 +113,7 @@ public sealed class CloudSaveData
             // The refused entry would be lost under this save; the player's choice comes first.
             Log.Info($"Not saved: the stored \"{PlayerKey}\" entry could not be read and waits for the player's choice.");
             // The statistics need not wait for that choice.
-            if (statistics != null) BackendLeaderboardController.Push(statistics);
+            if (statistics != null) BackendLeaderboardController.Push(_gm.Engine, statistics);
             return;
         }
         if (statistics != null) _statistics = statistics;
@@ -361,8 +361,8 @@ public sealed class CloudSaveData
         }
     }
 
-    static IBackendSdk Sdk() =>
-        BackendController.Instance?.Sdk ?? throw new BackendSdkException("There is no backend controller.");
+    IBackendSdk Sdk() =>
+        BackendController.Of(_gm.Engine)?.Sdk ?? throw new BackendSdkException("There is no backend controller.");
 }
 
 /// <summary>A stored entry the game refused: why, the name it is kept under, its text, and its copy in the data folder (null when none could be made).</summary>

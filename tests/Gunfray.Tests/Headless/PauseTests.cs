@@ -15,10 +15,12 @@ namespace Gunfray.Tests.Headless;
 /// </summary>
 public sealed class PauseTests
 {
-    sealed class PauseWorld : IDisposable
+    internal sealed class PauseWorld : IDisposable
     {
-        public PauseWorld()
+        /// <summary>A match on the default path; a data folder given is a relaunch on it, and beforeMatch runs at home.</summary>
+        public PauseWorld(string? dataDirectory = null, Action<PauseWorld>? beforeMatch = null)
         {
+            H = new Harness(dataDirectory: dataDirectory);
             Sdk.InstantLogin = new DeviceLoginResult(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
             H.Engine.Services.Set<IBackendSdk>(Sdk);
             H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
@@ -30,12 +32,13 @@ public sealed class PauseTests
             H.Step();
             Sdk.Of("load").Last().Succeed((IReadOnlyDictionary<string, UserDataRecord>)new Dictionary<string, UserDataRecord>());
             Settle();
+            beforeMatch?.Invoke(this);
             Loader.LoadMap();
             Settle();
             Assert.Equal("MapDay", H.Engine.ActiveScene!.Name);
         }
 
-        public Harness H { get; } = new();
+        public Harness H { get; }
 
         public ScriptedBackendSdk Sdk { get; } = new();
 
@@ -65,7 +68,7 @@ public sealed class PauseTests
         w.H.PressKey(Key.Escape);
         Assert.True(w.H.Engine.Paused);
         Assert.True(w.Pause.SceneObject.ActiveSelf);
-        Assert.True(AudioManager.Instance.IsPaused);
+        Assert.True(AudioManager.Require(w.H.Engine).IsPaused);
         string clock = w.Clock;
         double time = w.H.Engine.Time.Time;
         var places = bots.Select(b => b.Transform.Position).ToArray();
@@ -78,7 +81,7 @@ public sealed class PauseTests
         w.H.StepSeconds(0.5f);
         Assert.False(w.H.Engine.Paused);
         Assert.False(w.Pause.SceneObject.ActiveSelf);
-        Assert.False(AudioManager.Instance.IsPaused);
+        Assert.False(AudioManager.Require(w.H.Engine).IsPaused);
         w.H.StepSeconds(2f);
         Assert.NotEqual(clock, w.Clock);
         Assert.NotEqual(places, bots.Select(b => b.Transform.Position));
@@ -114,7 +117,7 @@ public sealed class PauseTests
         var gm = GameManager.Of(w.H.Engine)!;
         int sacs = gm.GetPlayerData().GetSacs();
         w.Pause.Pause();
-        var popUps = PopUpManager.Instance;
+        var popUps = PopUpManager.Require(w.H.Engine);
 
         w.Pause.OnLeave();
         Assert.True(popUps.popUp.ActiveSelf);
@@ -129,7 +132,7 @@ public sealed class PauseTests
         w.Settle();
         Assert.Equal(SceneLoader.HomeScene, w.H.Engine.ActiveScene!.Name);
         Assert.False(w.H.Engine.Paused);
-        Assert.False(AudioManager.Instance.IsPaused);
+        Assert.False(AudioManager.Require(w.H.Engine).IsPaused);
         Assert.Equal(sacs, gm.GetPlayerData().GetSacs());
     }
 
