@@ -30,7 +30,7 @@ public static class BackendBench
     static readonly string[] PlayerKey = ["Player"];
     static readonly string[] StatNames = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
 
-    public static int Run(string[] args)
+    public static async Task<int> Run(string[] args)
     {
         string db = "sqlite";
         int clients = 200, seconds = 30, thinkMs = 1000, servers = 1, players = 100_000;
@@ -66,7 +66,7 @@ public static class BackendBench
             return 2;
         }
         if (keepDb != null && db != "postgres") { Console.Error.WriteLine("--keep-db is for --db postgres"); return 2; }
-        return RunAsync(db, pg, clients, seconds, thinkMs, servers, players, keepDb, separate).GetAwaiter().GetResult();
+        return await RunAsync(db, pg, clients, seconds, thinkMs, servers, players, keepDb, separate);
     }
 
     static async Task<int> RunAsync(string db, string? pgAdmin, int clients, int seconds, int thinkMs, int serverCount, int players, string? keepDb, bool separate)

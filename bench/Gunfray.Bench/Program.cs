@@ -1,8 +1,11 @@
 namespace Gunfray.Bench;
 
 /// <summary>One bench command: its name, what it measures, the options it takes, and how to run it.</summary>
-public sealed record BenchCommand(string Name, string Help, (string Option, string Meaning)[] Options, Func<string[], int> Run)
+public sealed record BenchCommand(string Name, string Help, (string Option, string Meaning)[] Options, Func<string[], Task<int>> Run)
 {
+    public BenchCommand(string name, string help, (string Option, string Meaning)[] options, Func<string[], int> run)
+        : this(name, help, options, args => Task.FromResult(run(args))) { }
+
     /// <summary>The option's flag alone: "--map" of "--map NAME"; null for a bare value such as "FRAMES".</summary>
     public static string? Flag(string option) => option.StartsWith("--", StringComparison.Ordinal) ? option.Split(' ')[0] : null;
 
@@ -43,10 +46,10 @@ public static class Program
              ("--only saves|startup", "one half only")], FaultsBench.Run),
     };
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static Task<int> Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs a command; 0 and the help for --help, 2 for a command or an option it does not know.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static async Task<int> Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Length == 0 || IsHelp(args[0]))
         {
@@ -72,7 +75,7 @@ public static class Program
             Usage(error, [command]);
             return 2;
         }
-        return command.Run(rest);
+        return await command.Run(rest);
     }
 
     static bool IsHelp(string arg) => arg is "--help" or "-h";
