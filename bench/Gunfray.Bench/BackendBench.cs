@@ -636,7 +636,7 @@ public static class BackendBench
                 $"{what,-12}{seconds / elapsed,10:F2}{(requests > 0 ? seconds * 1e6 / requests : 0),14:F0}";
             Console.WriteLine($"{"cpu",-12}{"cores",10}{"ms per 1k req",14}");
             if (Db is { } db && before.Db is { } db0) Console.WriteLine(Row("database", db - db0));
-            else Console.WriteLine($"{"database",-12}{"n/a (not on this machine)",24}");
+            else Console.WriteLine($"{"database",-12}  n/a: SQLite works inside the servers; a PostgreSQL on another machine is not read");
             for (int i = 0; i < Servers.Length; i++) Console.WriteLine(Row($"server {i + 1}", Servers[i] - before.Servers[i]));
             Console.WriteLine(Row("bench", Bench - before.Bench));
             if (MachineAll > before.MachineAll)
