@@ -40,18 +40,26 @@ public sealed class KeyBindings : Bindings<KeyAction>
     };
 
     /// <summary>The four moving keys, up, left, down, right: "WASD" for letters, else with slashes.</summary>
-    public string MoveKeys => Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight);
+    public string MoveKeys => Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, Name);
 
     /// <summary>The four aiming keys in the same order: "IJKL" by default.</summary>
-    public string AimKeys => Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight);
+    public string AimKeys => Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, Name);
 
-    string Four(KeyAction up, KeyAction left, KeyAction down, KeyAction right)
+    string Four(KeyAction up, KeyAction left, KeyAction down, KeyAction right, Func<Key, string> name)
     {
-        var names = new[] { this[up], this[left], this[down], this[right] }.Select(Name).ToArray();
+        var names = new[] { this[up], this[left], this[down], this[right] }.Select(name).ToArray();
         return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
     }
 
-    /// <summary>A text with "{0}" where the moving keys go, "{1}" the aiming keys and "{2}" the fire key.</summary>
-    public string Fill(string text) => text.Replace("{0}", MoveKeys, StringComparison.Ordinal)
-        .Replace("{1}", AimKeys, StringComparison.Ordinal).Replace("{2}", Name(this[KeyAction.Fire]), StringComparison.Ordinal);
+    /// <summary>
+    /// A text with "{0}" where the moving keys go, "{1}" the aiming keys and "{2}" the fire key, each named by
+    /// <paramref name="name"/> (the keyboard's own labels without one).
+    /// </summary>
+    public string Fill(string text, Func<Key, string>? name = null)
+    {
+        name ??= Name;
+        return text.Replace("{0}", Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, name), StringComparison.Ordinal)
+            .Replace("{1}", Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, name), StringComparison.Ordinal)
+            .Replace("{2}", name(this[KeyAction.Fire]), StringComparison.Ordinal);
+    }
 }

@@ -16,6 +16,7 @@ public sealed class GameEngine : IDisposable
     readonly List<Component> _lateUpdating = new();
     readonly List<Component> _startQueue = new();
     readonly System.Collections.Concurrent.ConcurrentQueue<Action> _posted = new();
+    readonly object _postedGate = new();
     readonly List<Routine> _routines = new();
     readonly Stack<Routine> _idleTimers = new();
     readonly List<SceneObject> _destroyQueue = new();
@@ -133,7 +134,20 @@ public sealed class GameEngine : IDisposable
     /// Queues work from any thread to run on the main thread at the start of the next frame (answers of
     /// the online services arrive this way, never on the thread that fetched them).
     /// </summary>
-    public void Post(Action action) => _posted.Enqueue(action);
+    public void Post(Action action)
+    {
+        _posted.Enqueue(action);
+        lock (_postedGate) Monitor.PulseAll(_postedGate);
+    }
+
+    /// <summary>
+    /// Blocks until work is posted (true at once when some waits), at most for the limit: a run without
+    /// a frame loop waits here between frames for the answers it needs. False when the limit passed first.
+    /// </summary>
+    public bool WaitForPosted(TimeSpan limit)
+    {
+        lock (_postedGate) return !_posted.IsEmpty || Monitor.Wait(_postedGate, limit);
+    }
 
     /// <summary>When set, every frame adds the time of each of its phases here.</summary>
     public FrameProfile? Profile { get; set; }
@@ -261,9 +275,9 @@ public sealed class GameEngine : IDisposable
         while (!condition())
         {
             if (watch.Elapsed > limit) return false;
-#pragma warning disable RS0030 // no frame loop is left to stall: the run is ending
-            if (_posted.IsEmpty) Thread.Sleep(5);
-#pragma warning restore RS0030
+            // No frame loop is left to stall: the run is ending. A condition may also come true off the
+            // queue, so the wait for posted work stays short.
+            WaitForPosted(TimeSpan.FromMilliseconds(5));
             RunPosted();
         }
         return true;

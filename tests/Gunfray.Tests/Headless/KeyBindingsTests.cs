@@ -118,6 +118,15 @@ public class KeyBindingsTests
         panel.ResetKeys();
         Assert.True(pad.IsDefault && KeyBindings.Of(h.Engine).IsDefault);
         Assert.True(PadBindings.Load(h.Engine.Preferences).IsDefault);
+
+        // A key whose cap carries a word reads in the player's language, on its button and in the texts.
+        texts.Initialize(h.Engine.Resources.Directory, h.Engine.Log);
+        texts.SelectedLanguage = () => "Spanish";
+        panel.Listen(KeyAction.Fire);
+        panel.Listen(KeyAction.MoveUp);
+        h.PressKey(Key.LeftShift);
+        Assert.Equal(("Espacio", "Mayús izq."), (panel.keyTexts[(int)KeyAction.Fire].Text, panel.keyTexts[(int)KeyAction.MoveUp].Text));
+        Assert.Equal("Mayús izq./A/S/D, Espacio", ControlTexts.Fill(h.Engine, "{0}, {2}"));
     }
 
     [Fact]

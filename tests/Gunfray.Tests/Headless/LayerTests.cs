@@ -147,7 +147,7 @@ public sealed partial class LayerTests
         var scratch = Directory.CreateTempSubdirectory("gunfray-layers-");
         try
         {
-            foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", ".editorconfig" })
+            foreach (var file in new[] { "Directory.Build.props", "Directory.Packages.props", "BannedSymbols.txt", ".editorconfig" })
                 File.Copy(Path.Combine(root, file), Path.Combine(scratch.FullName, file));
             foreach (var project in Projects.Select(p => p.Name).Append("Gunfray.Backend"))
                 CopyTree(Path.Combine(root, "src", project), Path.Combine(scratch.FullName, "src", project));
