@@ -94,6 +94,9 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
     protected override async Task SetStatistics(IReadOnlyList<StatisticValue> values) =>
         await (await Service).UpdateStatisticsAsync(await Player(), values);
 
+    protected override async Task SetUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticValue> values) =>
+        await (await Service).EndMatchAsync(await Player(), data, values);
+
     protected override async Task<IReadOnlyList<LeaderboardEntry>> FetchLeaderboard(string statistic, int start, int max)
     {
         await Player();
