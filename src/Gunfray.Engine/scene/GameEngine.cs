@@ -400,10 +400,10 @@ public sealed class GameEngine : IDisposable
     internal int PooledTemplates => _pooled.Count;
 
     /// <summary>Counts each time copies are made ahead of need, so a renderer knows when to look at them.</summary>
-    internal int PoolsWarmed { get; private set; }
+    public int PoolsWarmed { get; private set; }
 
     /// <summary>The copies waiting in the pools, out of play: a renderer makes what they will draw before they come.</summary>
-    internal void CopyPooled(List<SceneObject> into)
+    public void CopyPooled(List<SceneObject> into)
     {
         into.Clear();
         foreach (var free in _pooled.Values) into.AddRange(free);
