@@ -105,6 +105,7 @@ public static partial class PerfBench
         {
             if (w == Sizes[0].W && h == Sizes[0].H) _round++;
             string size = $"{w}x{h}";
+            foreach (var s in _shooters) Rows.Of(size, s).Lay(t, _canTrace);
             double? ours = null;
             foreach (var s in _shooters)
             {
@@ -112,12 +113,38 @@ public static partial class PerfBench
                 if (s.Package == "") ours = median;
                 else
                 {
-                    t.Add($"{size} {s.Name}, GALLIUM_HUD median", "ms", median);
-                    t.Add($"{size} {s.Name} / ours, GALLIUM_HUD median", "x", median / ours, ">= 2x", v => v >= 2);
+                    t.Add(Rows.Of(size, s).Median, "ms", median);
+                    t.Add(Rows.Of(size, s).Ratio, "x", median / ours);
                 }
             }
             if (!_canTrace) return;
             foreach (var s in _shooters) Traced(t, s, w, h, size);
+        }
+
+        /// <summary>The table's rows of one program at one size.</summary>
+        sealed record Rows(string Median, string Ratio, string Draws, string Triangles, string Fragments, string Moving, bool Ours)
+        {
+            public static Rows Of(string size, Shooter s)
+            {
+                string p = $"{size} {s.Name}";
+                return new(s.Package == "" ? $"{p}, GALLIUM_HUD median (peer runs)" : $"{p}, GALLIUM_HUD median", $"{p} / ours, GALLIUM_HUD median",
+                    $"{p}, draw calls a frame (apitrace)", $"{p}, triangles a frame (apitrace)", $"{p}, fragments per pixel (ps-invocations)",
+                    $"{p}, screen changed over 2 s", s.Package == "");
+            }
+
+            /// <summary>Lays the rows out program by program, in the order a reader compares them.</summary>
+            public void Lay(Table t, bool traced)
+            {
+                t.Row(Median, "ms");
+                if (!Ours) t.Row(Ratio, "x", ">= 2x", v => v >= 2);
+                if (traced)
+                {
+                    t.Row(Draws, "");
+                    t.Row(Triangles, "");
+                    t.Row(Fragments, "");
+                }
+                t.Row(Moving, "%", ">= 1 %", v => v >= 1);
+            }
         }
 
         double? Timed(Table t, Shooter s, int w, int h, string size)
@@ -130,10 +157,10 @@ public static partial class PerfBench
             Play(s, w, h, seconds, frames, Hud(hud), shot, at);
             var times = HudSeries(hud, "frametime_(ms)");
             int first = Settled(times, s.SettleSeconds);
-            if (s.Package == "") t.Add($"{size} {s.Name}, GALLIUM_HUD median (peer runs)", "ms", Median(times, first));
-            if (_canShoot && File.Exists(shot))
-                t.Add($"{size} {s.Name}, screen changed over 2 s", "%", Changed(shot, Later(shot), w, h), ">= 1 %", v => v >= 1);
-            else t.Row($"{size} {s.Name}, screen changed over 2 s", "%").Note = "no screenshot";
+            var rows = Rows.Of(size, s);
+            if (s.Package == "") t.Add(rows.Median, "ms", Median(times, first));
+            if (_canShoot && File.Exists(shot)) t.Add(rows.Moving, "%", Changed(shot, Later(shot), w, h));
+            else t.Row(rows.Moving, "%").Note = "no screenshot";
             return Median(times, first);
         }
 
@@ -156,9 +183,10 @@ public static partial class PerfBench
                 int first = Settled(times, s.SettleSeconds);
                 var work = File.Exists(trace) ? Work(trace, first) : default;
                 var fragments = HudSeries(hud, "ps_invocations").Skip(first).ToList();
-                t.Add($"{size} {s.Name}, draw calls a frame (apitrace)", "", work.Frames > 0 ? work.DrawsPerFrame : null);
-                t.Add($"{size} {s.Name}, triangles a frame (apitrace)", "", work.Frames > 0 ? work.TrianglesPerFrame : null);
-                t.Add($"{size} {s.Name}, fragments per pixel (ps-invocations)", "", fragments.Count > 0 ? fragments.Average() / (w * (double)h) : null);
+                var rows = Rows.Of(size, s);
+                t.Add(rows.Draws, "", work.Frames > 0 ? work.DrawsPerFrame : null);
+                t.Add(rows.Triangles, "", work.Frames > 0 ? work.TrianglesPerFrame : null);
+                t.Add(rows.Fragments, "", fragments.Count > 0 ? fragments.Average() / (w * (double)h) : null);
             }
             finally
             {
@@ -176,7 +204,8 @@ public static partial class PerfBench
 
         /// <summary>
         /// Runs a program in its own virtual display at the size, with two screenshots 2 s apart from
-        /// <paramref name="at"/> seconds on; timeout ends a peer, and xvfb-run takes the display down.
+        /// <paramref name="at"/> seconds on; timeout ends a peer, and xvfb-run takes the display down. The
+        /// environment is the program's alone: the X server must not load the trace wrapper.
         /// </summary>
         void Play(Shooter s, int w, int h, int seconds, int frames, Dictionary<string, string> env, string? shot, double at)
         {
@@ -196,8 +225,8 @@ public static partial class PerfBench
                 int display = Random.Shared.Next(300, 30000);
                 if (File.Exists($"/tmp/.X{display}-lock")) continue;
                 var output = Run(["xvfb-run", "-n", display.ToString(Inv), "-s", $"-screen 0 {w}x{h}x24", "bash", "-c", script, "bash", a, a == "" ? "" : Later(a),
-                     at.ToString("0.#", Inv), "timeout", "-k", "5", seconds.ToString(Inv), .. s.Command(home, w, h, frames)],
-                    env, TimeSpan.FromSeconds(seconds + 120));
+                     at.ToString("0.#", Inv), "timeout", "-k", "5", seconds.ToString(Inv), "env", .. env.Select(e => $"{e.Key}={e.Value}"), .. s.Command(home, w, h, frames)],
+                    null, TimeSpan.FromSeconds(seconds + 120));
                 if (!output.Contains("Xvfb failed to start", StringComparison.Ordinal)) return;
             }
         }
