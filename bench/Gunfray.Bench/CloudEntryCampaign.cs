@@ -57,7 +57,7 @@ public static class CloudEntryCampaign
         var engine = new GameEngine(new EngineOptions { DataDirectory = dir, LogToConsole = false });
         try
         {
-            using (engine.Enter()) return Campaign(engine, dir, cases, seed, out wall);
+            return Campaign(engine, dir, cases, seed, out wall);
         }
         finally
         {
@@ -90,11 +90,11 @@ public static class CloudEntryCampaign
 
         bool? fresh = null;
         string? failed = null;
-        SaveDataManager.onDataLoaded += f => fresh = f;
-        SaveDataManager.onDataLoadFailed += m => failed = m;
+        SaveDataManager.EventsOf(engine).onDataLoaded += f => fresh = f;
+        SaveDataManager.EventsOf(engine).onDataLoadFailed += m => failed = m;
         bool localOffered = false;
         CloudEntryRefusal? refusal = null;
-        SaveDataManager.onCloudEntryRefused += (r, local) =>
+        SaveDataManager.EventsOf(engine).onCloudEntryRefused += (r, local) =>
         {
             refusal = r;
             failed = r.Why;

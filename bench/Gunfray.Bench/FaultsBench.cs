@@ -43,7 +43,6 @@ public static class FaultsBench
         var engine = new GameEngine(new EngineOptions { DataDirectory = dir, LogToConsole = false });
         try
         {
-            using var scope = engine.Enter();
             var gm = GameManager.StartIn(engine) ?? throw new InvalidOperationException("The game state could not start; see the log.");
             var tally = Campaign(gm, dir, cases, seed, out var wall);
             tally.Print(cases, seed, wall);

@@ -65,7 +65,7 @@ public static class StartupFaults
         if (run.Left && run.Backend!.GetBackendId() == playerId && run.Game!.GetPlayerData().GetExperience() == Experience) return Outcome.Kept;
         if (run.Left || run.NameCardShown) return said.Length > 0 && run.Backend!.GetBackendId() != playerId ? Outcome.AskedFirst : Outcome.SilentNewAccount;
         if (run.ProceedShown) return Outcome.AskedFirst;
-        if (said == Localization.GetString("Label.NoConnection")) return Outcome.BlamedNetwork;
+        if (said == GameManager.LocalizationOf(run.Engine).GetString("Label.NoConnection")) return Outcome.BlamedNetwork;
         return Outcome.NamedCause;
     }
 

@@ -68,7 +68,7 @@ public static class MatchBench
             error.WriteLine($"error: --bench --scene takes a registered scene; --matches a match scene: {string.Join(", ", MapScenes.Names)}.");
             return 2;
         }
-        GameManager.Instance.SetGameMode(mode);
+        GameManager.Require(engine).SetGameMode(mode);
         using var host = new DesktopHost(engine, options);
         if (!Start(engine, scene, out var player, out var bots))
         {

@@ -90,8 +90,8 @@ public sealed class MatchOptions
         {
             var result = HeadlessMatch.Run(engine, scene, Mode ?? GAME_MODE.ALL, Demo);
             // The log stays off the console here, so the one thing the player must know is said on it.
-            if (GameManager.instance?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
-            if (GameManager.instance?.GetSaveData().FolderProblem is { } folder) error.WriteLine($"warning: {folder}.");
+            if (GameManager.Of(engine)?.GetSaveData().SaveProblem is { } why) error.WriteLine($"warning: progress cannot be saved: {why}.");
+            if (GameManager.Of(engine)?.GetSaveData().FolderProblem is { } folder) error.WriteLine($"warning: {folder}.");
             output.WriteLine(result.Line() + $" seed={seed}");
             return result.Finished ? 0 : 1;
         }

@@ -65,7 +65,6 @@ public static class Program
             Verbose = line.Verbose,
         });
         madeEngine?.Invoke(engine);
-        using var scope = engine.Enter();
         try
         {
             int code = RunEngine(engine, line, match, scene, output, error);

@@ -35,8 +35,8 @@ public static class DifficultyChoice
     public static string LabelKey(MATCH_DIFFICULTY d) => "Difficulty." + d;
 
     /// <summary>The chosen difficulty's name in the player's language.</summary>
-    public static string Name(Preferences prefs) => Localization.GetString(LabelKey(Get(prefs)));
+    public static string Name(Preferences prefs, Localization texts) => texts.GetString(LabelKey(Get(prefs)));
 
     /// <summary>"Difficulty: Normal", in the player's language.</summary>
-    public static string Caption(Preferences prefs) => Localization.Format("Difficulty.Caption", Name(prefs));
+    public static string Caption(Preferences prefs, Localization texts) => texts.Format("Difficulty.Caption", Name(prefs, texts));
 }

@@ -4,10 +4,10 @@ namespace Gunfray.Core;
 
 /// <summary>
 /// The game's texts, from the sheet data/Localization.csv: a key column and one column per language.
-/// Lookups ask <see cref="SelectedLanguage"/> each time, so a change applies at the next lookup. The table
-/// belongs to the engine in use (each engine loads its own sheet).
+/// Lookups ask <see cref="SelectedLanguage"/> each time, so a change applies at the next lookup. Each game
+/// (each engine) holds its own table; a server or a test can make one of its own.
 /// </summary>
-public static class Localization
+public sealed class Localization
 {
     public const string ResourceName = "Localization";
     public const string FileName = ResourceName + ".csv";
@@ -66,45 +66,19 @@ public static class Localization
         return keys;
     }
 
-    sealed class Table
-    {
-        public SortedDictionary<string, LocalizationData> map = new(StringComparer.Ordinal);
-        public string defaultLanguage = "English";
-        public bool initialized;
-        public Func<string?>? selectedLanguage;
-    }
+    public SortedDictionary<string, LocalizationData> localizationMap { get; set; } = new(StringComparer.Ordinal);
 
-    static Table State => EngineSingletons.Ambient.Of<Table>();
-
-    public static SortedDictionary<string, LocalizationData> localizationMap
-    {
-        get => State.map;
-        set => State.map = value;
-    }
-
-    public static string DefaultLanguage
-    {
-        get => State.defaultLanguage;
-        set => State.defaultLanguage = value;
-    }
+    public string DefaultLanguage { get; set; } = "English";
 
     /// <summary>The language the player chose, asked at every lookup; set by the game state's owner.</summary>
-    public static Func<string?>? SelectedLanguage
-    {
-        get => State.selectedLanguage;
-        set => State.selectedLanguage = value;
-    }
+    public Func<string?>? SelectedLanguage { get; set; }
 
-    static bool _initialized
-    {
-        get => State.initialized;
-        set => State.initialized = value;
-    }
+    bool _initialized;
 
     /// <summary>
     /// Loads the sheet from the data folder. Without one the table stays uninitialized and texts show their keys.
     /// </summary>
-    public static void Initialize(string resourceDirectory, EngineLog? log = null)
+    public void Initialize(string resourceDirectory, EngineLog? log = null)
     {
         DefaultLanguage = "English";
         localizationMap = new SortedDictionary<string, LocalizationData>(StringComparer.Ordinal);
@@ -129,7 +103,7 @@ public static class Localization
     /// The sheet the game runs on: an English column, and an English text for every key the code asks for,
     /// each format within its arguments. Throws a <see cref="DataFileException"/> naming what is missing.
     /// </summary>
-    public static void Check()
+    public void Check()
     {
         if (!localizationMap.TryGetValue(DefaultLanguage, out var english))
             throw new DataFileException(FileName, DefaultLanguage, $"the sheet has no \"{DefaultLanguage}\" column (line 1 must name the languages)").AtLine(1);
@@ -177,10 +151,10 @@ public static class Localization
         return found;
     }
 
-    public static bool IsInitialized() => _initialized;
+    public bool IsInitialized() => _initialized;
 
     /// <summary>Builds the table from sheet text; a repeated key keeps its first row's texts.</summary>
-    public static void Parse(string p, EngineLog? log = null)
+    public void Parse(string p, EngineLog? log = null)
     {
         var sheet = new CsvSheet(p);
         if (sheet.Count > 0)
@@ -211,7 +185,7 @@ public static class Localization
 
     // A translation whose placeholders differ from English would throw when formatted, or show the wrong
     // value: it is replaced by the English text.
-    static void CheckPlaceholders(CsvRow header, Dictionary<string, int> lineOf, EngineLog? log)
+    void CheckPlaceholders(CsvRow header, Dictionary<string, int> lineOf, EngineLog? log)
     {
         if (!localizationMap.TryGetValue(DefaultLanguage, out var english)) return;
         foreach (var language in header.Skip(1).Distinct(StringComparer.Ordinal))
@@ -240,7 +214,7 @@ public static class Localization
     static string NotFound(string key) => "Key not found (" + key + ")";
 
     /// <summary>The text of a key in the selected language; an empty cell falls back to English.</summary>
-    public static string GetString(string key)
+    public string GetString(string key)
     {
         var language = SelectedLanguage?.Invoke() ?? DefaultLanguage;
         string result;
@@ -257,7 +231,7 @@ public static class Localization
         return result;
     }
 
-    static string DefaultText(string key)
+    string DefaultText(string key)
     {
         var text = localizationMap.TryGetValue(DefaultLanguage, out var d) ? d[key] : null;
         return string.IsNullOrEmpty(text) ? NotFound(key) : text;
@@ -265,7 +239,7 @@ public static class Localization
 
     /// <summary>The text of a key in a named language, or the default language's when that one lacks the language.</summary>
     /// <summary>The text of a key in the selected language with its placeholders filled in.</summary>
-    public static string Format(string key, params object[] args)
+    public string Format(string key, params object[] args)
     {
         // Looked up once for a message shown once: nothing worth caching.
 #pragma warning disable CA1863
@@ -273,7 +247,7 @@ public static class Localization
 #pragma warning restore CA1863
     }
 
-    public static string? GetString(string language, string key)
+    public string? GetString(string language, string key)
     {
         if (localizationMap.TryGetValue(language, out var data))
         {
@@ -285,7 +259,7 @@ public static class Localization
     }
 
     /// <summary>Like the two-argument lookup, with the found text used as a format for {0}.</summary>
-    public static string? GetNotif(string language, string key, string format)
+    public string? GetNotif(string language, string key, string format)
     {
         if (localizationMap.TryGetValue(language, out var data))
         {

@@ -1,22 +1,35 @@
-using Gunfray.Engine;
 using System.Globalization;
 
 namespace Gunfray.Core;
 
-/// <summary>The player's preferences. The events are class-wide, so listeners survive record swaps.</summary>
+/// <summary>
+/// The player's preferences. Its changes are told through <see cref="Events"/>, which a game state gives
+/// every record it holds, so listeners survive record swaps.
+/// </summary>
 public sealed class Settings
 {
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>Where the changes of one game's settings records are told.</summary>
+    public sealed class SettingsEvents
     {
-        public Action<bool>? onMuteSFX;
-        public Action<bool>? onMuteMusic;
-        public Action<bool>? onNotifSwitched;
-        public Action<float>? onVolumeChanged;
-        public Action<string>? onLanguageChanged;
+        public event Action<bool>? onMuteSFX;
+        public event Action<bool>? onMuteMusic;
+        public event Action<bool>? onNotifSwitched;
+        public event Action<float>? onVolumeChanged;
+        public event Action<string>? onLanguageChanged;
+
+        internal void RaiseMuteSFX(bool a) => onMuteSFX?.Invoke(a);
+
+        internal void RaiseMuteMusic(bool a) => onMuteMusic?.Invoke(a);
+
+        internal void RaiseNotifSwitched(bool a) => onNotifSwitched?.Invoke(a);
+
+        internal void RaiseVolumeChanged(float a) => onVolumeChanged?.Invoke(a);
+
+        internal void RaiseLanguageChanged(string a) => onLanguageChanged?.Invoke(a);
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>This record's listeners; a record made on its own has its own.</summary>
+    public SettingsEvents Events { get; init; } = new();
 
     public const float DefaultVolume = 0.75f;
 
@@ -31,30 +44,30 @@ public sealed class Settings
     CONTROL_TYPE controlType = CONTROL_TYPE.ONE_HANDED;
     bool vibrate = true;
 
-    public static event Action<bool>? onMuteSFX
+    public event Action<bool>? onMuteSFX
     {
-        add => Notices.onMuteSFX += value;
-        remove => Notices.onMuteSFX -= value;
+        add => Events.onMuteSFX += value;
+        remove => Events.onMuteSFX -= value;
     }
-    public static event Action<bool>? onMuteMusic
+    public event Action<bool>? onMuteMusic
     {
-        add => Notices.onMuteMusic += value;
-        remove => Notices.onMuteMusic -= value;
+        add => Events.onMuteMusic += value;
+        remove => Events.onMuteMusic -= value;
     }
-    public static event Action<bool>? onNotifSwitched
+    public event Action<bool>? onNotifSwitched
     {
-        add => Notices.onNotifSwitched += value;
-        remove => Notices.onNotifSwitched -= value;
+        add => Events.onNotifSwitched += value;
+        remove => Events.onNotifSwitched -= value;
     }
-    public static event Action<float>? onVolumeChanged
+    public event Action<float>? onVolumeChanged
     {
-        add => Notices.onVolumeChanged += value;
-        remove => Notices.onVolumeChanged -= value;
+        add => Events.onVolumeChanged += value;
+        remove => Events.onVolumeChanged -= value;
     }
-    public static event Action<string>? onLanguageChanged
+    public event Action<string>? onLanguageChanged
     {
-        add => Notices.onLanguageChanged += value;
-        remove => Notices.onLanguageChanged -= value;
+        add => Events.onLanguageChanged += value;
+        remove => Events.onLanguageChanged -= value;
     }
 
     /// <summary>Defaults for the interface language of this machine.</summary>
@@ -92,7 +105,7 @@ public sealed class Settings
     public void SetVolume(float v)
     {
         volume = Math.Clamp(v, 0f, 1f);
-        Notices.onVolumeChanged?.Invoke(volume);
+        Events.RaiseVolumeChanged(volume);
     }
 
     public bool GetMuteSFX() => _muteSFX;
@@ -103,13 +116,13 @@ public sealed class Settings
     public void ToggleMuteSFX(bool v)
     {
         _muteSFX = !v;
-        Notices.onMuteSFX?.Invoke(_muteSFX);
+        Events.RaiseMuteSFX(_muteSFX);
     }
 
     public void ToggleMuteMusic(bool v)
     {
         _muteMusic = !v;
-        Notices.onMuteMusic?.Invoke(_muteMusic);
+        Events.RaiseMuteMusic(_muteMusic);
     }
 
     public bool GetNotifSubscription() => _notifSubscribed;
@@ -117,7 +130,7 @@ public sealed class Settings
     public void ToggleNotifications(bool v)
     {
         _notifSubscribed = v;
-        Notices.onNotifSwitched?.Invoke(v);
+        Events.RaiseNotifSwitched(v);
     }
 
     public bool GetVibrate() => vibrate;
@@ -138,7 +151,7 @@ public sealed class Settings
     public void SetSelectedLanguage(int language)
     {
         selectedLanguage = language;
-        Notices.onLanguageChanged?.Invoke(supportedLanguages[language]);
+        Events.RaiseLanguageChanged(supportedLanguages[language]);
     }
 
     /// <summary>"English" or "Spanish": the column the localization sheet reads.</summary>

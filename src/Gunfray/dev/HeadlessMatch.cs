@@ -51,14 +51,12 @@ public static class HeadlessMatch
     {
         if (engine.Scenes.IndexOf(mapScene) < 0) throw new ArgumentException($"Scene '{mapScene}' is not registered.", nameof(mapScene));
         if (engine.Scenes.IndexOf(AfterMatchScene) < 0) engine.Scenes.Register(AfterMatchScene, _ => { });
-        using var scope = engine.Enter();
-
         Prepare(engine, mapScene, mode, demo: false);
         double startedAt = -1, endedAt = -1;
         void Started() => startedAt = engine.Time.Time;
         void Ended() => endedAt = engine.Time.Time;
-        MatchController.onMatchStarted += Started;
-        MatchController.onMatchEnd += Ended;
+        MatchController.EventsOf(engine).onMatchStarted += Started;
+        MatchController.EventsOf(engine).onMatchEnd += Ended;
         try
         {
             var scene = engine.Scenes.LoadSceneNow(mapScene) ?? throw new InvalidOperationException($"Scene '{mapScene}' could not be loaded.");
@@ -103,8 +101,8 @@ public static class HeadlessMatch
         }
         finally
         {
-            MatchController.onMatchStarted -= Started;
-            MatchController.onMatchEnd -= Ended;
+            MatchController.EventsOf(engine).onMatchStarted -= Started;
+            MatchController.EventsOf(engine).onMatchEnd -= Ended;
         }
     }
 

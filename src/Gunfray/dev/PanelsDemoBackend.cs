@@ -25,7 +25,7 @@ public sealed class PanelsDemoBackend : Component
     protected internal override void Start()
     {
         // A save from this scene writes back the progress it loaded, never a blank record.
-        GameManager.instance?.LoadGame();
+        GameManager.Of(Engine)?.LoadGame();
         var clock = Engine.Clock;
         _seeding = Task.Run(() => Seed(path, clock));
         backend.onBackendLogin += OnLogin;
@@ -46,9 +46,9 @@ public sealed class PanelsDemoBackend : Component
 
     void OnLogin(bool ok)
     {
-        if (!ok || _loggedIn || GameManager.instance is not { } gm) return;
+        if (!ok || _loggedIn || GameManager.Of(Engine) is not { } gm) return;
         _loggedIn = true;
-        BackendLeaderboardController.UpdateAllStatistics(gm.GetPlayerData());
+        BackendLeaderboardController.UpdateAllStatistics(Engine, gm.GetPlayerData());
         Engine.Log.Info("Panels demo: logged in");
     }
 

@@ -2,13 +2,13 @@ namespace Gunfray.Engine;
 
 /// <summary>
 /// The game's single instances and class-wide notifications, kept per engine: a game and a picture
-/// being drawn (or two tests) in one process never see each other's. Reached through
-/// <see cref="GameEngine.Current"/> by the game's static names (<c>GameManager.instance</c>, ...).
+/// being drawn (or two tests) in one process never see each other's. Reached only through the engine a
+/// component or builder holds (<c>GameManager.Of(Engine)</c>, ...).
 /// </summary>
 public sealed class EngineSingletons
 {
     // One index per type, the same in every bag, so a lookup is an array read; the lock only guards making
-    // a slot (the detached bag is shared by threads).
+    // a slot (an engine's services may be asked from a backend thread).
     static int s_nextIndex = -1;
     readonly object _gate = new();
     object?[] _slots = new object?[16];
@@ -17,12 +17,6 @@ public sealed class EngineSingletons
     {
         public static readonly int Value = Interlocked.Increment(ref s_nextIndex);
     }
-
-    /// <summary>Where code that runs with no engine at all (a server applying the rules) keeps them.</summary>
-    public static EngineSingletons Detached { get; } = new();
-
-    /// <summary>The bag of the engine in use on this thread, or <see cref="Detached"/> when there is none.</summary>
-    public static EngineSingletons Ambient => GameEngine.Current?.Singletons ?? Detached;
 
     /// <summary>The slot of a type, made empty on first use.</summary>
     public T Of<T>() where T : class, new()

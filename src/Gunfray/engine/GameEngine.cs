@@ -6,8 +6,8 @@ namespace Gunfray.Engine;
 /// Runs scenes frame by frame. One frame, in order: input → first-frame calls → every-frame calls →
 /// routines resume → navigation agents move → contacts → late calls → destruction and scene activation.
 /// The desktop draws after <see cref="Step"/>. Everything a component needs (time, random numbers, services,
-/// the game's single instances in <see cref="Singletons"/>) is reached through its engine; the only static
-/// is which engine is in use on each thread (<see cref="Current"/>).
+/// the game's single instances in <see cref="Singletons"/>) is reached through its engine; no engine is
+/// ever found through the thread or the process.
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
@@ -26,12 +26,6 @@ public sealed class GameEngine : IDisposable
     readonly List<(double At, SceneObject Obj)> _timedDestroys = new();
     long _nextObjectId;
     bool _compactNeeded;
-    volatile bool _disposed;
-
-    // The engines entered on this thread (innermost last), and the live ones made here: a picture engine
-    // run in the middle of a match frame hands the match its engine back when it is done.
-    [ThreadStatic] static List<GameEngine>? t_entered;
-    [ThreadStatic] static List<GameEngine>? t_made;
 
     public GameEngine(EngineOptions? options = null)
     {
@@ -51,46 +45,10 @@ public sealed class GameEngine : IDisposable
         Resources = new ResourceStore(Options.ResourceDirectory);
         Device = new DeviceInfo(Options.DataDirectory, Log, Clock) { MainThread = Post };
         Audio = new SilentAudioOutput();
-        (t_made ??= new()).Add(this);
-    }
-
-    /// <summary>
-    /// The engine in use on this thread: the one running a frame, building a scene or waking a component
-    /// (innermost first), else the last live engine made on this thread; null when there is none.
-    /// </summary>
-    public static GameEngine? Current
-    {
-        get
-        {
-            var entered = t_entered;
-            if (entered is { Count: > 0 }) return entered[^1];
-            var made = t_made;
-            if (made == null) return null;
-            for (int i = made.Count - 1; i >= 0; i--)
-                if (!made[i]._disposed) return made[i];
-            return null;
-        }
     }
 
     /// <summary>This engine's single instances and class-wide notifications.</summary>
     public EngineSingletons Singletons { get; } = new();
-
-    /// <summary>Makes this the current engine on this thread until the scope is disposed.</summary>
-    public EngineScope Enter()
-    {
-        (t_entered ??= new()).Add(this);
-        return new EngineScope(this);
-    }
-
-    internal void Leave()
-    {
-        var entered = t_entered;
-        if (entered == null) return;
-        int i = entered.LastIndexOf(this);
-        if (i >= 0) entered.RemoveAt(i);
-    }
-
-    bool IsCurrent => t_entered is { Count: > 0 } e && ReferenceEquals(e[^1], this);
 
     public EngineOptions Options { get; }
 
@@ -193,7 +151,6 @@ public sealed class GameEngine : IDisposable
     /// <summary>Runs one fixed frame.</summary>
     public void Step()
     {
-        using var scope = Enter();
         var profile = Profile;
         long mark = profile?.Begin() ?? 0;
         Time.Advance();
@@ -300,7 +257,6 @@ public sealed class GameEngine : IDisposable
     /// </summary>
     public bool RunPostedUntil(Func<bool> condition, TimeSpan limit)
     {
-        using var scope = Enter();
         var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
         {
@@ -797,8 +753,6 @@ public sealed class GameEngine : IDisposable
 
     internal void Call(Component c, Action<Component> call)
     {
-        bool enter = !IsCurrent;
-        if (enter) Enter();
         try
         {
             call(c);
@@ -810,10 +764,6 @@ public sealed class GameEngine : IDisposable
         catch (Exception e) when (!Options.ThrowComponentErrors)
         {
             Log.Error($"{c} failed: {e}");
-        }
-        finally
-        {
-            if (enter) Leave();
         }
     }
 
@@ -834,9 +784,6 @@ public sealed class GameEngine : IDisposable
     public void Dispose()
     {
         Disposing?.Invoke();
-        _disposed = true;
-        t_made?.Remove(this);
-        Leave();
         Preferences.Save();
         Log.Dispose();
         _folderLock?.Dispose();

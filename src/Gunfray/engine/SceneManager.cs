@@ -95,7 +95,6 @@ public sealed class SceneManager
 
     void Activate(int index)
     {
-        using var scope = _engine.Enter();
         if (ActiveScene != null) _engine.UnloadScene(ActiveScene);
         var scene = new Scene(_engine, _registry[index].Name, index);
         ActiveScene = scene;

@@ -16,16 +16,23 @@ public class Character : Component
 {
     protected internal override bool PausesWithGame => true;
 
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of every character.</summary>
+    public sealed class CharacterEvents
     {
-        public Action<Character, Character>? onCharacterKilled;
-        public Action<Character>? onSacChange;
+        /// <summary>Raised by the killer for every kill: (killer, victim).</summary>
+        public event Action<Character, Character>? onCharacterKilled;
+        /// <summary>Raised whenever a character's carried sacs are changed.</summary>
+        public event Action<Character>? onSacChange;
+
+        internal void RaiseCharacterKilled(Character a, Character b) => onCharacterKilled?.Invoke(a, b);
+
+        internal void RaiseSacChange(Character a) => onSacChange?.Invoke(a);
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static CharacterEvents EventsOf(GameEngine engine) => engine.Singletons.Of<CharacterEvents>();
 
-    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+    CharacterEvents Here => EventsOf(Engine);
 
     public const float maxLife = 100f;
     public const float maxArmor = 100f;
@@ -52,22 +59,6 @@ public class Character : Component
     public UiImage? armorFill;
     public ClipAnimation? deathIconAnim;
     public SoundSource? deathSource, grenadeLauncher, gun, pickArmor, pickLife, pickWeapon, rocketLauncher, shotgun, pickSac;
-
-    // ---- Class-wide notifications ----
-
-    /// <summary>Raised by the killer for every kill: (killer, victim).</summary>
-    public static event Action<Character, Character>? onCharacterKilled
-    {
-        add => Notices.onCharacterKilled += value;
-        remove => Notices.onCharacterKilled -= value;
-    }
-
-    /// <summary>Raised whenever a character's carried sacs are changed.</summary>
-    public static event Action<Character>? onSacChange
-    {
-        add => Notices.onSacChange += value;
-        remove => Notices.onSacChange -= value;
-    }
 
     // ---- Run-time state ----
 
@@ -108,10 +99,10 @@ public class Character : Component
 
     protected internal override void Awake()
     {
-        MatchController.onMatchStarted += OnMatchStarted;
-        MatchController.onMatchEnd += OnMatchEnd;
-        Settings.onVolumeChanged += OnVolumeChanged;
-        Settings.onMuteSFX += OnMuteSFX;
+        MatchController.EventsOf(Engine).onMatchStarted += OnMatchStarted;
+        MatchController.EventsOf(Engine).onMatchEnd += OnMatchEnd;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged += OnVolumeChanged;
+        GameManager.SettingsEventsOf(Engine).onMuteSFX += OnMuteSFX;
         UpdateSFXSettings();
     }
 
@@ -121,10 +112,10 @@ public class Character : Component
 
     protected internal override void OnDestroy()
     {
-        MatchController.onMatchStarted -= OnMatchStarted;
-        MatchController.onMatchEnd -= OnMatchEnd;
-        Settings.onVolumeChanged -= OnVolumeChanged;
-        Settings.onMuteSFX -= OnMuteSFX;
+        MatchController.EventsOf(Engine).onMatchStarted -= OnMatchStarted;
+        MatchController.EventsOf(Engine).onMatchEnd -= OnMatchEnd;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged -= OnVolumeChanged;
+        GameManager.SettingsEventsOf(Engine).onMuteSFX -= OnMuteSFX;
     }
 
     protected internal override void Start()
@@ -138,7 +129,7 @@ public class Character : Component
         LookUpAgentAndAnimator();
         if (weap == null) SetWeapon(MakeKnife());
         // Spares of every kind ready before the fight, so no pickup mid-match makes a weapon.
-        for (int i = 0; i < _putDown.Length; i++) _putDown[i] ??= WeaponFactory.Instance.MakeWeapon((WEAPON_TYPE)(i / SparesPerType), this);
+        for (int i = 0; i < _putDown.Length; i++) _putDown[i] ??= WeaponFactory.Require(Engine).MakeWeapon((WEAPON_TYPE)(i / SparesPerType), this);
         life = maxLife;
         armor = 0f;
         sac = 0;
@@ -171,7 +162,7 @@ public class Character : Component
 
     public void UpdateSFXSettings()
     {
-        var settings = GameManager.instance?.GetSettings();
+        var settings = GameManager.Of(Engine)?.GetSettings();
         if (settings == null) return;
         bool muted = settings.GetMuteSFX();
         foreach (var s in Sources)
@@ -213,7 +204,7 @@ public class Character : Component
             spare.ResetForReuse();
             return spare;
         }
-        return WeaponFactory.Instance.MakeWeapon(type, this);
+        return WeaponFactory.Require(Engine).MakeWeapon(type, this);
     }
 
     // Weapons put down, two of each type. A character takes up weapons all match long (a knife at every
@@ -250,7 +241,7 @@ public class Character : Component
         UpdateModel();
         LookUpAgentAndAnimator();
         if (nav != null) nav.Speed = w.GetPlayerSpeed();
-        if (animator != null) animator.SetFloat(AnimSpeedParameter, WeaponFactory.Instance.GetScriptableWeapon(w.GetWeaponType()).animSpeed);
+        if (animator != null) animator.SetFloat(AnimSpeedParameter, WeaponFactory.Require(Engine).GetScriptableWeapon(w.GetWeaponType()).animSpeed);
     }
 
     /// <summary>Shows the held weapon's model and takes its muzzle point, muzzle effect and aiming line.</summary>
@@ -334,7 +325,7 @@ public class Character : Component
                 ShootProjectile();
                 break;
             case SHOOT_TYPE.SPREAD:
-                var template = WeaponFactory.Instance.GetProjectileForWeapon(held.GetWeaponType());
+                var template = WeaponFactory.Require(Engine).GetProjectileForWeapon(held.GetWeaponType());
                 if (template == null) break;
                 var m = Muzzle;
                 foreach (float a in SpreadAngles)
@@ -363,7 +354,7 @@ public class Character : Component
     public virtual void ShootProjectile()
     {
         if (weap == null) return;
-        var template = WeaponFactory.Instance.GetProjectileForWeapon(weap.GetWeaponType());
+        var template = WeaponFactory.Require(Engine).GetProjectileForWeapon(weap.GetWeaponType());
         if (template == null) return;
         var m = Muzzle;
         SpawnProjectile(template, m.Position, m.Rotation)?.SetAndLaunch(weap);
@@ -468,7 +459,7 @@ public class Character : Component
     public virtual void KilledOther(Character character)
     {
         enemiesEliminated++;
-        Here.onCharacterKilled?.Invoke(this, character);
+        Here.RaiseCharacterKilled(this, character);
     }
 
     /// <summary>How far towards red a hit turns the meshes when the player asked for fewer flashes.</summary>
@@ -512,7 +503,7 @@ public class Character : Component
         if (body != null) body.Constraints = RigidbodyConstraints.FreezeAll;
         if (myCollider != null) myCollider.Enabled = false;
         HealthArmorBar?.SetActive(false);
-        if (GameManager.instance?.GetGameMode() == GAME_MODE.ROYALE) StartTimer(Wait.Seconds(3f), DeactivateLater);
+        if (GameManager.Of(Engine)?.GetGameMode() == GAME_MODE.ROYALE) StartTimer(Wait.Seconds(3f), DeactivateLater);
     }
 
     static readonly Func<Component, object?, Wait?> DeactivateLater = static (c, _) =>
@@ -581,13 +572,13 @@ public class Character : Component
     {
         pickSac?.Play();
         sac++;
-        Here.onSacChange?.Invoke(this);
+        Here.RaiseSacChange(this);
     }
 
     public virtual void RemoveSac()
     {
         if (sac > 0) sac--;
-        Here.onSacChange?.Invoke(this);
+        Here.RaiseSacChange(this);
     }
 
     /// <summary>How many sacs a death scatters, asked again after each one: half rounded up, at least 1.</summary>

@@ -12,18 +12,27 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class EnemyManager : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     protected internal override bool PausesWithGame => true;
 
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of the population.</summary>
+    public sealed class EnemyEvents
     {
-        public Action? onNoMoreEnemies;
-        public Action<int>? onEnemyCountChange;
+        /// <summary>Royale: only one character is alive.</summary>
+        public event Action? onNoMoreEnemies;
+        /// <summary>The number of characters alive.</summary>
+        public event Action<int>? onEnemyCountChange;
+
+        internal void RaiseNoMoreEnemies() => onNoMoreEnemies?.Invoke();
+
+        internal void RaiseEnemyCountChange(int a) => onEnemyCountChange?.Invoke(a);
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static EnemyEvents EventsOf(GameEngine engine) => engine.Singletons.Of<EnemyEvents>();
 
-    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+    EnemyEvents Here => EventsOf(Engine);
 
     public const float respawnTimer = 3.0f;
     public const float yPos = 0f;
@@ -52,27 +61,13 @@ public sealed class EnemyManager : Component
 
     public event Action? onLeaderboardUpdate;
 
-    /// <summary>Royale: only one character is alive.</summary>
-    public static event Action? onNoMoreEnemies
-    {
-        add => Notices.onNoMoreEnemies += value;
-        remove => Notices.onNoMoreEnemies -= value;
-    }
-
-    /// <summary>The number of characters alive.</summary>
-    public static event Action<int>? onEnemyCountChange
-    {
-        add => Notices.onEnemyCountChange += value;
-        remove => Notices.onEnemyCountChange -= value;
-    }
-
     public readonly List<Enemy> enemies = new();
     public readonly List<Character> allVsAllLeaderboard = new();
     public int numOfEnemys;
 
     bool _rankingSubscribed;
 
-    static GAME_MODE Mode => GameManager.Instance.GetGameMode();
+    GAME_MODE Mode => GameManager.Require(Engine).GetGameMode();
 
     protected internal override void Awake()
     {
@@ -98,7 +93,7 @@ public sealed class EnemyManager : Component
         player.damageFromBots = mode == GAME_MODE.ROYALE ? level.royalePlayerDamage : level.playerDamage;
         if (mode == GAME_MODE.ROYALE)
         {
-            MatchController.onMatchStarted += StartFinaleClock;
+            MatchController.EventsOf(Engine).onMatchStarted += StartFinaleClock;
             _finaleSubscribed = true;
         }
         var names = new HashSet<string>(StringComparer.Ordinal);
@@ -121,15 +116,15 @@ public sealed class EnemyManager : Component
         {
             allVsAllLeaderboard.Add(player);
             allVsAllLeaderboard.AddRange(enemies);
-            Character.onCharacterKilled += UpdateAllVsAllLeaderboard;
-            Character.onSacChange += UpdateAllVsAllLeaderboard;
+            Character.EventsOf(Engine).onCharacterKilled += UpdateAllVsAllLeaderboard;
+            Character.EventsOf(Engine).onSacChange += UpdateAllVsAllLeaderboard;
             _rankingSubscribed = true;
             leaderboard?.SetActive(true);
             refreshLeaderboard?.Invoke();
         }
     }
 
-    protected internal override void Start() => Here.onEnemyCountChange?.Invoke(GetCharactersAlive());
+    protected internal override void Start() => Here.RaiseEnemyCountChange(GetCharactersAlive());
 
     bool _finaleSubscribed;
 
@@ -153,12 +148,12 @@ public sealed class EnemyManager : Component
     {
         if (_finaleSubscribed)
         {
-            MatchController.onMatchStarted -= StartFinaleClock;
+            MatchController.EventsOf(Engine).onMatchStarted -= StartFinaleClock;
             _finaleSubscribed = false;
         }
         if (!_rankingSubscribed) return;
-        Character.onCharacterKilled -= UpdateAllVsAllLeaderboard;
-        Character.onSacChange -= UpdateAllVsAllLeaderboard;
+        Character.EventsOf(Engine).onCharacterKilled -= UpdateAllVsAllLeaderboard;
+        Character.EventsOf(Engine).onSacChange -= UpdateAllVsAllLeaderboard;
         _rankingSubscribed = false;
     }
 
@@ -262,8 +257,8 @@ public sealed class EnemyManager : Component
     public void RemoveEnemy(Enemy e)
     {
         int alive = GetCharactersAlive();
-        Here.onEnemyCountChange?.Invoke(alive);
-        if (GetCharactersAlive() == 1) Here.onNoMoreEnemies?.Invoke();
+        Here.RaiseEnemyCountChange(alive);
+        if (GetCharactersAlive() == 1) Here.RaiseNoMoreEnemies();
     }
 
     public void DropMeTheMoney() => dropManager?.DropMeTheMoney(player);

@@ -13,16 +13,23 @@ public sealed class MatchController : Component
 {
     protected internal override bool PausesWithGame => true;
 
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of the match flow.</summary>
+    public sealed class MatchEvents
     {
-        public Action? onMatchStarted;
-        public Action? onMatchEnd;
+        /// <summary>Raised when the start countdown ends: every character starts acting.</summary>
+        public event Action? onMatchStarted;
+        /// <summary>Raised when the match is over: every character stops.</summary>
+        public event Action? onMatchEnd;
+
+        internal void RaiseMatchStarted() => onMatchStarted?.Invoke();
+
+        internal void RaiseMatchEnd() => onMatchEnd?.Invoke();
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static MatchEvents EventsOf(GameEngine engine) => engine.Singletons.Of<MatchEvents>();
 
-    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+    MatchEvents Here => EventsOf(Engine);
 
     public const float countdownTime = 3f;
     public const float allVsAllSeconds = 120f;
@@ -37,25 +44,11 @@ public sealed class MatchController : Component
     /// <summary>The match HUD; when not set, the scene's or the registered one, else a silent one.</summary>
     public IMatchHud? uiController;
 
-    /// <summary>Raised when the start countdown ends: every character starts acting.</summary>
-    public static event Action? onMatchStarted
-    {
-        add => Notices.onMatchStarted += value;
-        remove => Notices.onMatchStarted -= value;
-    }
-
-    /// <summary>Raised when the match is over: every character stops.</summary>
-    public static event Action? onMatchEnd
-    {
-        add => Notices.onMatchEnd += value;
-        remove => Notices.onMatchEnd -= value;
-    }
-
     bool _subscribed;
     bool _ended;
     bool _slowMotion;
 
-    static GAME_MODE Mode => GameManager.Instance.GetGameMode();
+    GAME_MODE Mode => GameManager.Require(Engine).GetGameMode();
 
     protected internal override void Awake()
     {
@@ -63,7 +56,7 @@ public sealed class MatchController : Component
         if (Mode == GAME_MODE.ROYALE)
         {
             if (player != null) player.onPlayerDead += EndMatch;
-            EnemyManager.onNoMoreEnemies += EndMatch;
+            EnemyManager.EventsOf(Engine).onNoMoreEnemies += EndMatch;
             _subscribed = true;
         }
     }
@@ -71,7 +64,7 @@ public sealed class MatchController : Component
     protected internal override void OnDestroy()
     {
         if (_subscribed && player != null) player.onPlayerDead -= EndMatch;
-        if (_subscribed) EnemyManager.onNoMoreEnemies -= EndMatch;
+        if (_subscribed) EnemyManager.EventsOf(Engine).onNoMoreEnemies -= EndMatch;
         // Leaving the scene during the ending must not leave the game in slow motion.
         if (_slowMotion) Time.TimeScale = 1f;
     }
@@ -88,7 +81,7 @@ public sealed class MatchController : Component
         yield return Wait.Seconds(1f);
         Hud.StartCountdown();
         yield return Wait.Seconds(countdownTime);
-        Here.onMatchStarted?.Invoke();
+        Here.RaiseMatchStarted();
         Engine.Log.Info("Match started");
         if (Mode != GAME_MODE.ALL) yield break;
         float seconds = Seconds(Engine);
@@ -112,7 +105,7 @@ public sealed class MatchController : Component
         switch (Mode)
         {
             case GAME_MODE.ALL:
-                Here.onMatchEnd?.Invoke();
+                Here.RaiseMatchEnd();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
             case GAME_MODE.ROYALE when player?.GetCharacterThatKilledMe() != null:
@@ -120,7 +113,7 @@ public sealed class MatchController : Component
                 break;
             case GAME_MODE.ROYALE:
                 Hud.ShowRoyaleVictoryPanel();
-                Here.onMatchEnd?.Invoke();
+                Here.RaiseMatchEnd();
                 StartRoutine(SlowMotionEnding(SlowMotionSeconds));
                 break;
         }
@@ -143,7 +136,7 @@ public sealed class MatchController : Component
         yield return Wait.While(() => p.ActiveInHierarchy);
         SetSlowMotion(false);
         Hud.ShowEndMatchPanel();
-        Here.onMatchEnd?.Invoke();
+        Here.RaiseMatchEnd();
     }
 
     void SetSlowMotion(bool on)

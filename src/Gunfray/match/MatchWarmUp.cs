@@ -22,7 +22,7 @@ public static class MatchWarmUp
         engine.ReserveTimers(TimersPerCharacter * n + 32);
 
         var pools = new List<PoolCopies>();
-        if (WeaponFactory.instance is { } factory)
+        if (WeaponFactory.Of(engine) is { } factory)
         {
             Add(pools, factory.normalProjectile, 2 * n + 8);
             Add(pools, factory.rocketProjectile, n / 4 + 6);
@@ -49,7 +49,7 @@ public static class MatchWarmUp
         if (engine.Navigation.Grid is { } grid)
         {
             // Shots fly out over the edge of the walkable ground as far as they can go before they end.
-            float margin = 4f + MaxShotReach(WeaponFactory.instance);
+            float margin = 4f + MaxShotReach(WeaponFactory.Of(engine));
             var min = new Vector2(grid.MinX - margin, grid.MinZ - margin);
             var max = new Vector2(grid.MinX + grid.Width * grid.CellSize + margin, grid.MinZ + grid.Height * grid.CellSize + margin);
             // Touches under way at once stay far below one per character (forty-odd with 80 bots); the contact

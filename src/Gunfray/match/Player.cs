@@ -13,15 +13,19 @@ namespace Gunfray.Match;
 /// </summary>
 public sealed class Player : Character
 {
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of the player.</summary>
+    public sealed class PlayerEvents
     {
-        public Action<Vector3>? onMove;
+        /// <summary>The player moved (its position).</summary>
+        public event Action<Vector3>? onMove;
+
+        internal void RaiseMove(Vector3 a) => onMove?.Invoke(a);
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static new PlayerEvents EventsOf(GameEngine engine) => engine.Singletons.Of<PlayerEvents>();
 
-    ClassEvents Here => Engine.Singletons.Of<ClassEvents>();
+    PlayerEvents Here => EventsOf(Engine);
 
     /// <summary>Framing distance added per kill, in four steps.</summary>
     public const float PullBackStep = 0.25f;
@@ -48,20 +52,13 @@ public sealed class Player : Character
     public event Action? onPlayerDead;
     public event Action? onEnemyEliminated;
     /// <summary>The player's carried sacs changed (the class-wide one of <see cref="Character"/> is raised too).</summary>
-    public new event Action? onSacChange;
-
-    /// <summary>The player moved (its position).</summary>
-    public static event Action<Vector3>? onMove
-    {
-        add => Notices.onMove += value;
-        remove => Notices.onMove -= value;
-    }
+    public event Action? onSacChange;
 
     protected internal override void Awake()
     {
         base.Awake();
-        if (GameManager.instance != null) GetComponent<Skinner>()?.ApplyPlayerSkin(false);
-        controlType = GameManager.instance?.GetSettings().GetControlType() ?? CONTROL_TYPE.ONE_HANDED;
+        if (GameManager.Of(Engine) != null) GetComponent<Skinner>()?.ApplyPlayerSkin(false);
+        controlType = GameManager.Of(Engine)?.GetSettings().GetControlType() ?? CONTROL_TYPE.ONE_HANDED;
         var area = vjm?.GetComponent<UiRect>();
         if (area != null) area.AnchorMax = controlType == CONTROL_TYPE.ONE_HANDED ? new Vector2(1f, 1f) : new Vector2(0.5f, 1f);
         // One-handed play has no aim stick; its area would otherwise cover half of the movement stick's.
@@ -98,7 +95,7 @@ public sealed class Player : Character
     {
         onPickWeapon?.Invoke(GetWeapon());
         onHealthChange?.Invoke();
-        Here.onMove?.Invoke(Transform.Position);
+        Here.RaiseMove(Transform.Position);
         onSacChange?.Invoke();
         onEnemyEliminated?.Invoke();
     }
@@ -161,7 +158,7 @@ public sealed class Player : Character
             nav.Speed = GetWeapon().GetPlayerSpeed() * Math.Clamp(input.Length(), 0f, 1f);
             nav.SetDestination(Transform.Position + input);
         }
-        Here.onMove?.Invoke(Transform.Position);
+        Here.RaiseMove(Transform.Position);
     }
 
     void Aim(bool fire)
@@ -232,7 +229,7 @@ public sealed class Player : Character
         if (weap != null && burst.shot < weap.GetBulletsToShoot())
         {
             var held = weap;
-            var template = WeaponFactory.Instance.GetProjectileForWeapon(held.GetWeaponType());
+            var template = WeaponFactory.Require(Engine).GetProjectileForWeapon(held.GetWeaponType());
             // The knife has no projectile: a burst that finds it in hand (the last clip was spent) ends here.
             if (template != null)
             {
@@ -300,7 +297,7 @@ public sealed class Player : Character
 
     void Vibrate()
     {
-        if (GameManager.instance?.GetSettings().GetVibrate() == true) Engine.Services.Get<IVibrationService>()?.Vibrate();
+        if (GameManager.Of(Engine)?.GetSettings().GetVibrate() == true) Engine.Services.Get<IVibrationService>()?.Vibrate();
     }
 
     // ---- Overrides: the base first, then the player's own effects ----

@@ -39,14 +39,14 @@ public sealed class Skinner : Component
     /// <summary>The player's model in use with that model's chosen skin.</summary>
     public void ApplyPlayerSkin(bool diffTex)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         ApplySkin(gm.GetPlayerData().GetUsingModel(), gm.GetModelTexture(), diffTex);
     }
 
     /// <summary>A random model in a random skin of it. Looks only, so the cosmetic source draws it.</summary>
     public void ApplyRandomSkin()
     {
-        var dict = catalogue ?? GameManager.Instance.skinDictionary;
+        var dict = catalogue ?? GameManager.Require(Engine).skinDictionary;
         var random = Engine.CosmeticRandom;
         int model = random.Range(0, Math.Min(models.Length, dict.skins.Length));
         ApplySkin(model, dict.GetRandomSkinForModel(model, random), false);

@@ -11,8 +11,8 @@ public sealed class WeaponFactory : Component
         public WeaponFactory? live;
     }
 
-    /// <summary>The factory of the current engine's match scene (the last one created).</summary>
-    public static WeaponFactory? instance => GameEngine.Current?.Singletons.Of<Slot>().live;
+    /// <summary>The factory of an engine's match scene (the last one created).</summary>
+    public static WeaponFactory? Of(GameEngine engine) => engine.Singletons.Of<Slot>().live;
 
     /// <summary>Set by the scene builder or a test; otherwise read from data/ when the factory is created.</summary>
     public ScriptableWeapons? weapons;
@@ -50,8 +50,8 @@ public sealed class WeaponFactory : Component
     }
 
     /// <summary>The live factory; throws with a clear message when the scene has none.</summary>
-    public static WeaponFactory Instance =>
-        instance ?? throw new InvalidOperationException("This scene has no WeaponFactory; characters need one for their weapons.");
+    public static WeaponFactory Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("This scene has no WeaponFactory; characters need one for their weapons.");
 
     public ScriptableWeapon GetScriptableWeapon(WEAPON_TYPE type) => weapons!.weapons[(int)type];
 

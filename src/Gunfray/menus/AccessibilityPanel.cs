@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
-using static Gunfray.Menus.PanelKit;
+using Gunfray.State;
 using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -14,6 +15,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class AccessibilityPanel : SettingsSection
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiText visionText = null!;
     public UiImage[] swatches = [];
     public UiToggle largeTextToggle = null!, reduceFlashesToggle = null!;

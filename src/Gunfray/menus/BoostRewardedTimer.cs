@@ -71,9 +71,9 @@ public sealed class BoostRewardedTimer : GameStateFollower
     }
 
     /// <summary>Bound to the indicator's button.</summary>
-    public void OnClick() => AdsManager.instance?.ShowRewarded(() =>
+    public void OnClick() => AdsManager.Of(Engine)?.ShowRewarded(() =>
     {
-        if (GameManager.instance is not { } gm) return;
+        if (GameManager.Of(Engine) is not { } gm) return;
         gm.GetBoostRewarded().UpdateDate();
         gm.SaveGame();
     }, null);

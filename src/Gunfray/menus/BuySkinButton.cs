@@ -13,6 +13,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class BuySkinButton : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiButton butt = null!;
     public SceneObject sac = null!;
     public UiText text = null!;
@@ -28,7 +30,7 @@ public sealed class BuySkinButton : Component
 
     protected internal override void OnEnable()
     {
-        _gm = GameManager.instance;
+        _gm = GameManager.Of(Engine);
         if (_gm == null) return;
         _gm.onUpdateData += Listen;
         Listen();
@@ -56,7 +58,7 @@ public sealed class BuySkinButton : Component
     {
         _model = modelDisplaying;
         _index = index;
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var data = gm.GetPlayerData();
         var skinLevel = gm.skinLevels.GetSkinLevel(modelDisplaying, index);
         ShowStatus(data, modelDisplaying, index, skinLevel);
@@ -96,7 +98,7 @@ public sealed class BuySkinButton : Component
 
     void BuySkinWithSacs(int m, int i)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var data = gm.GetPlayerData();
         int amount = gm.skinLevels.GetSkinLevel(m, i).amount;
         if (!data.SubstractSac(amount)) return;

@@ -25,7 +25,7 @@ public sealed class CharacterPicker : Component
 
     protected internal override void Start()
     {
-        _gm = GameManager.instance;
+        _gm = GameManager.Of(Engine);
         if (_gm == null) return;
         // A reload replaces the record: dress and size the previews from the new one.
         _gm.onUpdateData += Refresh;
@@ -40,7 +40,7 @@ public sealed class CharacterPicker : Component
     void Refresh()
     {
         ResizeRenderTextures();
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var models = gm.GetPlayerData().GetModelsSkins();
         for (int m = 0; m < models.Length && m < skinners.Length; m++)
             skinners[m].ApplySkin(m, gm.skinDictionary.skins[m].skin[gm.GetPlayerData().GetSkinForModel(m)], true);
@@ -48,7 +48,7 @@ public sealed class CharacterPicker : Component
 
     public void OnClickModel(int i)
     {
-        var data = GameManager.Instance.GetPlayerData();
+        var data = GameManager.Require(Engine).GetPlayerData();
         if (i < 0 || i >= data.GetModelsSkins().Length) return;
         data.SetUsingModel(i);
         ResizeRenderTextures();
@@ -57,7 +57,7 @@ public sealed class CharacterPicker : Component
     /// <summary>The model in use at 1.25 times its rectangle, the others at two thirds; each preview square.</summary>
     public void ResizeRenderTextures()
     {
-        int inUse = GameManager.Instance.GetPlayerData().GetUsingModel();
+        int inUse = GameManager.Require(Engine).GetPlayerData().GetUsingModel();
         for (int i = 0; i < renderTextureSpace.Length; i++)
         {
             var space = renderTextureSpace[i];

@@ -98,7 +98,7 @@ public static class CustomizationBuilder
         var buttonNode = Node(area, "BuyButton", TopCentre, TopCentre, new Vector2(0, -100), new Vector2(460, 130));
         Image(buttonNode, Rounded, Go, raycast: true);
         buy.butt = buttonNode.SceneObject.AddComponent<UiButton>();
-        buy.butt.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
+        buy.butt.onClick.AddListener(() => Shell.AudioManager.Of(buy.Engine)?.PlayClickSFX());
         Label(Node(buttonNode, "Caption", Left, Left, new Vector2(20, 0), new Vector2(150, 100)), "Skins.Buy", 46, Rgba.White, bold: true);
         var sac = Node(buttonNode, "Sac", Left, Left, new Vector2(170, 0), new Vector2(76, 76));
         Image(sac, sacPicture, Rgba.White);
@@ -136,7 +136,7 @@ public static class CustomizationBuilder
         tile.selected = marker.SceneObject;
         Image(Fill(node, "Plate"), Rounded, new Rgba(0.16f, 0.19f, 0.3f, 1f));
         tile.butt = node.SceneObject.AddComponent<UiButton>();
-        tile.butt.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
+        tile.butt.onClick.AddListener(() => Shell.AudioManager.Of(tile.Engine)?.PlayClickSFX());
         var picture = Node(node, "Render", TopCentre, TopCentre, new Vector2(0, -6), new Vector2(TileWidth - 12, TileHeight - 60));
         tile.skinRender = Image(picture, null, Rgba.White);
         var lockNode = Node(node, "Lock", Centre, Centre, new Vector2(0, 24), new Vector2(72, 72));

@@ -42,7 +42,7 @@ public sealed class CustomizationManager : Component
         false;
 #endif
 
-    int ModelCount => GameManager.Instance.skinDictionary.skins.Length;
+    int ModelCount => GameManager.Require(Engine).skinDictionary.skins.Length;
 
     protected internal override void Awake() => FitContent(skinSelectors.Length);
 
@@ -55,7 +55,7 @@ public sealed class CustomizationManager : Component
 
     protected internal override void OnEnable()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return;
         modelDisplayed = gm.GetPlayerData().GetUsingModel();
         ShowModel();
@@ -64,7 +64,7 @@ public sealed class CustomizationManager : Component
 
     protected internal override void OnDisable()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return;
         var data = gm.GetPlayerData();
         for (int m = 0; m < skinners.Length && m < ModelCount; m++)
@@ -76,7 +76,7 @@ public sealed class CustomizationManager : Component
     /// <summary>Tile j shows skin j of the displayed model; tiles past the model's skins are hidden.</summary>
     public void UpdateSkinSelectors()
     {
-        int skins = GameManager.Instance.skinDictionary.skins[modelDisplayed].skin.Length;
+        int skins = GameManager.Require(Engine).skinDictionary.skins[modelDisplayed].skin.Length;
         for (int j = 0; j < skinSelectors.Length; j++)
         {
             bool shown = j < skins;
@@ -120,7 +120,7 @@ public sealed class CustomizationManager : Component
     /// <summary>The tiles' click: selects an owned skin, and previews and marks any skin.</summary>
     public void SelectSkin(int m, int i)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var data = gm.GetPlayerData();
         if ((data.HasSkin(m, i) || DebugSelect) && data.GetSkinForModel(m) != i)
         {
@@ -134,7 +134,7 @@ public sealed class CustomizationManager : Component
     /// <summary>The same for the displayed model, leaving the selection markers alone.</summary>
     public void SelectSkin(int i)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var data = gm.GetPlayerData();
         int m = modelDisplayed;
         if (data.HasSkin(m, i) || DebugSelect) data.SetSkinForModel(m, i);

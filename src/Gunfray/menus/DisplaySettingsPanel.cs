@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
-using static Gunfray.Menus.PanelKit;
+using Gunfray.State;
 using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -15,6 +16,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class DisplaySettingsPanel : SettingsSection
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiText modeText = null!, capText = null!, scaleText = null!;
     public UiToggle vsyncToggle = null!, frameTimesToggle = null!;
 

@@ -42,7 +42,7 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
 
     Routine? _expPoll, _sacPoll;
 
-    static ExpSacRewarded? Record => GameManager.instance?.GetExpSacRewarded();
+    ExpSacRewarded? Record => GameManager.Of(Engine)?.GetExpSacRewarded();
 
     /// <summary>Sacs granted whose icons have not landed yet.</summary>
     public int SacsInFlight { get; private set; }
@@ -77,7 +77,7 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
         poll = StartRoutine(Poll(canPick, again));
     }
 
-    static IEnumerator Poll(Func<ExpSacRewarded, bool> canPick, Action again)
+    IEnumerator Poll(Func<ExpSacRewarded, bool> canPick, Action again)
     {
         while (true)
         {
@@ -87,14 +87,14 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
         again();
     }
 
-    public void ShowExpRewarded() => AdsManager.instance?.ShowRewarded(GiveExpReward, null);
+    public void ShowExpRewarded() => AdsManager.Of(Engine)?.ShowRewarded(GiveExpReward, null);
 
-    public void ShowSacRewarded() => AdsManager.instance?.ShowRewarded(GiveSacReward, null);
+    public void ShowSacRewarded() => AdsManager.Of(Engine)?.ShowRewarded(GiveSacReward, null);
 
     /// <summary>The experience advert was watched: 100 experience now, then the icons and the fill.</summary>
     public void GiveExpReward()
     {
-        if (GameManager.instance is not { } gm) return;
+        if (GameManager.Of(Engine) is not { } gm) return;
         var player = gm.GetPlayerData();
         gm.GetExpSacRewarded().UpdateExpDate();
         float before = player.GetLevel();
@@ -107,7 +107,7 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
     /// <summary>The sacs advert was watched: 10 sacs now, then ten icons that count them up on screen.</summary>
     public void GiveSacReward()
     {
-        if (GameManager.instance is not { } gm) return;
+        if (GameManager.Of(Engine) is not { } gm) return;
         var player = gm.GetPlayerData();
         gm.GetExpSacRewarded().UpdateSacDate();
         player.AddSacs(ExpSacRewarded.sac);
@@ -145,7 +145,7 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
     public IEnumerator StartExpFeedbackCR(float before, float after)
     {
         levelingUpFeedback?.SceneObject.SetActive(true);
-        AudioManager.instance?.PlayFillXPSFX();
+        AudioManager.Of(Engine)?.PlayFillXPSFX();
         int counter = (int)MathF.Floor(before);
         if (levelText != null) levelText.Text = counter.ToString(CultureInfo.InvariantCulture);
         for (float t = 0; ; t += Time.DeltaTime)
@@ -163,7 +163,7 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
             if (t >= 1f) break;
             yield return null;
         }
-        AudioManager.instance?.StopFillXPSFX();
+        AudioManager.Of(Engine)?.StopFillXPSFX();
         ShowFill(after - MathF.Floor(after));
         levelingUpFeedback?.SceneObject.SetActive(false);
     }
@@ -187,9 +187,9 @@ public sealed class ExpSacRewardedUIController : GameStateFollower
 
     void Landed()
     {
-        if (SacsInFlight == 0 || GameManager.instance is not { } gm) return;
+        if (SacsInFlight == 0 || GameManager.Of(Engine) is not { } gm) return;
         SacsInFlight--;
-        AudioManager.instance?.PlayGetSacSFX();
+        AudioManager.Of(Engine)?.PlayGetSacSFX();
         ShowSacs(gm.GetPlayerData());
     }
 }

@@ -15,7 +15,7 @@ public abstract class GameStateFollower : Component
 
     protected internal override void OnEnable()
     {
-        _gm = GameManager.instance;
+        _gm = GameManager.Of(Engine);
         if (_gm != null) _gm.onUpdateData += Rebind;
         Rebind();
     }

@@ -13,7 +13,7 @@ public sealed class HeroPreview : Component
 
     protected internal override void Update()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return;
         var data = gm.GetPlayerData();
         int model = data.GetUsingModel(), skin = data.GetSkinForModelUsing();

@@ -28,7 +28,7 @@ public static class HomeScreenBuilder
     public static HomeUIController Build(Scene scene)
     {
         // The game state may not have woken yet when the scene is built: read the catalogues it will hold.
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(scene.Engine);
         var dir = scene.Engine.Resources.Directory;
         var catalogue = gm?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         var sprites = gm?.spriteDictionary ?? DataFile.Load<SpriteDictionary>(dir, GameData.SpriteDictionaryFile);
@@ -150,7 +150,7 @@ public static class HomeScreenBuilder
         var node = Node(column, name, TopCentre, TopCentre, new Vector2(0, y), new Vector2(760, 160));
         Image(node, Rounded, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
-        button.onClick.AddListener(() => Shell.AudioManager.instance?.PlayClickSFX());
+        button.onClick.AddListener(() => Shell.AudioManager.Of(button.Engine)?.PlayClickSFX());
         button.onClick.AddListener(onClick);
         Label(Node(node, "Title", TopLeft, TopLeft, new Vector2(36, -12), new Vector2(690, 76)), titleKey, 60, Rgba.White, UiAlignment.MiddleLeft, bold: true);
         var desc = Label(Node(node, "Desc", BottomLeft, BottomLeft, new Vector2(36, 10), new Vector2(690, 66)), descKey, 27, Rgba.White.WithAlpha(0.85f), UiAlignment.MiddleLeft);

@@ -13,6 +13,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class HomeUIController : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     /// <summary>Stored preference: 0 never asked, 1 ask at the next home visit, 2 asked or rated.</summary>
     public const string RatePreference = "Rate";
 
@@ -58,7 +60,7 @@ public sealed class HomeUIController : Component
 
     protected internal override void Awake()
     {
-        _gm = GameManager.instance;
+        _gm = GameManager.Of(Engine);
         if (_gm == null) return;
         _gm.onUpdateData += OnUpdateData;
         Listen();
@@ -128,7 +130,7 @@ public sealed class HomeUIController : Component
         _data = null;
     }
 
-    GameManager Gm => _gm ?? GameManager.Instance;
+    GameManager Gm => _gm ?? GameManager.Require(Engine);
 
     public void LoadAllVsAll()
     {
@@ -145,7 +147,7 @@ public sealed class HomeUIController : Component
     public void SelectMap(bool forward)
     {
         Gm.SetMap(forward);
-        AudioManager.instance?.PlayScrollSFX();
+        AudioManager.Of(Engine)?.PlayScrollSFX();
         UpdateMap();
         Engine.Log.Info($"Home: map {Gm.GetMap()}");
     }
@@ -154,19 +156,19 @@ public sealed class HomeUIController : Component
     public void SelectDifficulty(bool harder)
     {
         if (!DifficultyChoice.Step(Engine.Preferences, harder)) return;
-        AudioManager.instance?.PlayScrollSFX();
+        AudioManager.Of(Engine)?.PlayScrollSFX();
         UpdateDifficulty();
         Engine.Log.Info($"Home: difficulty {DifficultyChoice.Get(Engine.Preferences)}");
     }
 
     void UpdateDifficulty()
     {
-        if (difficultyName != null) difficultyName.Text = DifficultyChoice.Caption(Engine.Preferences);
+        if (difficultyName != null) difficultyName.Text = DifficultyChoice.Caption(Engine.Preferences, Localization);
     }
 
     public void PrepareGame()
     {
-        var loader = SceneLoader.instance;
+        var loader = SceneLoader.Of(Engine);
         if (loader == null)
         {
             Engine.Log.Error("No scene loader: the match cannot start.");
@@ -174,14 +176,14 @@ public sealed class HomeUIController : Component
         }
         // A map not owned has no play button; a stale click must not start it either.
         if (!Gm.IsCurrentMapUnlocked()) return;
-        AudioManager.instance?.PlayPlaySFX();
+        AudioManager.Of(Engine)?.PlayPlaySFX();
         loader.ActivateTouchFeedback(false);
         loader.LoadMap();
     }
 
     public void ShowBoostRewarded()
     {
-        var ads = AdsManager.instance;
+        var ads = AdsManager.Of(Engine);
         if (ads == null) return;
         ads.ShowRewarded(() =>
         {
@@ -208,7 +210,7 @@ public sealed class HomeUIController : Component
 
     public void OpenCustomization()
     {
-        AudioManager.instance?.PlayClickSFX();
+        AudioManager.Of(Engine)?.PlayClickSFX();
         customizationPanel?.SetActive(true);
     }
 

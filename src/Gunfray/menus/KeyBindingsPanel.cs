@@ -1,8 +1,9 @@
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
-using static Gunfray.Menus.PanelKit;
+using Gunfray.State;
 using static Gunfray.Menus.MenuKit;
+using static Gunfray.Menus.PanelKit;
 using static Gunfray.Shell.HudWidgets;
 
 namespace Gunfray.Menus;
@@ -16,6 +17,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class KeyBindingsPanel : SettingsSection
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiText[] keyTexts = [];
     public UiText messageText = null!;
     public UiText stickText = null!, mouseText = null!;
@@ -119,7 +122,7 @@ public sealed class KeyBindingsPanel : SettingsSection
         Engine.Log.Info("Keys: the defaults again");
     }
 
-    static string ActionName(KeyAction a) => Localization.GetString("Keys." + a);
+    string ActionName(KeyAction a) => Localization.GetString("Keys." + a);
 }
 
 /// <summary>Lays out the keys section: a row an action, its key on a button, the reset button and a line for what happened.</summary>

@@ -1,13 +1,16 @@
 using System.Globalization;
 using Gunfray.Core;
-using Gunfray.Services;
 using Gunfray.Engine;
+using Gunfray.Services;
+using Gunfray.State;
 
 namespace Gunfray.Menus;
 
 /// <summary>One row of the leaderboard screen (a podium place or a list line): rank, name and the four statistics.</summary>
 public sealed class LeaderBoardUser : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public UiText pos = null!, nm = null!, lvl = null!, tk = null!, avaw = null!, rw = null!;
 
     /// <summary>Tinted with the row's colours.</summary>

@@ -15,6 +15,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class LeaderboardUIController : MenuPanel
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public const float RowHeight = 100f;
     public const string OfflineKey = "Leaderboard.Offline";
     public const string FailedKey = "Leaderboard.Unavailable";
@@ -88,7 +90,7 @@ public sealed class LeaderboardUIController : MenuPanel
     {
         int serial = ++_serial;
         ShowStatus("Leaderboard.Loading", spinning: true);
-        if (BackendController.Instance is not { } backend || !backend.IsUserLogged())
+        if (BackendController.Of(Engine) is not { } backend || !backend.IsUserLogged())
         {
             Fail(OfflineKey);
             yield break;
@@ -96,7 +98,7 @@ public sealed class LeaderboardUIController : MenuPanel
         string id = backend.GetBackendId();
 
         IReadOnlyList<LeaderboardEntry>? around = null;
-        BackendLeaderboardController.GetLeaderboardAroundUser(st, others.Length, r => { if (serial == _serial) around = r; });
+        BackendLeaderboardController.GetLeaderboardAroundUser(Engine, st, others.Length, r => { if (serial == _serial) around = r; });
         for (float waited = 0; around == null; waited += Time.UnscaledDeltaTime)
         {
             if (waited >= requestTimeout)
@@ -125,7 +127,7 @@ public sealed class LeaderboardUIController : MenuPanel
         {
             // The player is below the podium, or missing from the answer: the podium needs a request of its own.
             IReadOnlyList<LeaderboardEntry>? podiumAnswer = null;
-            BackendLeaderboardController.GetLeaderboardPodium(st, r => { if (serial == _serial) podiumAnswer = r; });
+            BackendLeaderboardController.GetLeaderboardPodium(Engine, st, r => { if (serial == _serial) podiumAnswer = r; });
             for (float waited = 0; podiumAnswer == null; waited += Time.UnscaledDeltaTime)
             {
                 if (waited >= requestTimeout)

@@ -9,7 +9,7 @@ public sealed class MapRewardedUIController : TimedSacOfferController
     /// <summary>The home screen's map refresh.</summary>
     public Action? updateMap;
 
-    protected override TimedSacBonus? Record => GameManager.instance?.GetMapRewarded();
+    protected override TimedSacBonus? Record => GameManager.Of(Engine)?.GetMapRewarded();
 
     protected override void Granted() => updateMap?.Invoke();
 }

@@ -21,7 +21,7 @@ public static class MenuKit
         Image(node, Rounded, plate, raycast: true);
         var button = node.SceneObject.AddComponent<UiButton>();
         Label(Caption(node, 12f), key, fontSize, caption ?? Rgba.White, bold: true);
-        button.onClick.AddListener(() => AudioManager.instance?.PlayClickSFX());
+        button.onClick.AddListener(() => AudioManager.Of(button.Engine)?.PlayClickSFX());
         button.onClick.AddListener(onClick);
         return button;
     }

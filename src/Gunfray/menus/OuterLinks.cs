@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Shell;
 
 namespace Gunfray.Menus;
@@ -24,13 +25,13 @@ public static class OuterLinks
     public static string MailBody(string deviceModel, string operatingSystem, string version) =>
         "\n\n\n" + Rule + "\nSent from: " + deviceModel + ", " + operatingSystem + "\n Game version: " + version + "\n" + Rule;
 
-    public static string MailSubject() => Localization.GetString("Mail.Subject") + " Gunfray";
+    public static string MailSubject(Localization texts) => texts.GetString("Mail.Subject") + " Gunfray";
 
     /// <summary>Opens an address; false (after the log line and a pop-up) when the system could not. An opener that gives up later says so the same way.</summary>
     public static bool Open(GameEngine engine, string url)
     {
-        if (engine.Device.OpenUrl(url, why => Failed(url, why))) return true;
-        Failed(url, engine.Device.LastOpenFailure);
+        if (engine.Device.OpenUrl(url, why => Failed(engine, url, why))) return true;
+        Failed(engine, url, engine.Device.LastOpenFailure);
         return false;
     }
 
@@ -48,6 +49,9 @@ public static class OuterLinks
     };
 
     // A notice, not a question: one button.
-    static void Failed(string url, UrlOpenFailure why) =>
-        PopUpManager.instance?.PromptPopUp(Localization.GetString("Links.OpenFailed"), Localization.GetString(FailureKey(url, why)), null, null, "PopUp.Ok", null);
+    static void Failed(GameEngine engine, string url, UrlOpenFailure why)
+    {
+        var texts = GameManager.LocalizationOf(engine);
+        PopUpManager.Of(engine)?.PromptPopUp(texts.GetString("Links.OpenFailed"), texts.GetString(FailureKey(url, why)), null, null, "PopUp.Ok", null);
+    }
 }

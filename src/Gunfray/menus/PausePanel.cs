@@ -4,6 +4,7 @@ using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
 using Gunfray.Shell;
+using Gunfray.State;
 using Gunfray.World;
 using static Gunfray.Menus.MenuKit;
 using static Gunfray.Shell.HudWidgets;
@@ -18,6 +19,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class PausePanel : MenuPanel
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public MatchController? match;
     public PlayerUI? playerUI;
     public SettingsController? settings;
@@ -43,8 +46,8 @@ public sealed class PausePanel : MenuPanel
 
     bool CanPause =>
         !_paused && match is { } m && !m.HasEnded() && playerUI is not { IsLeaving: true }
-        && SceneLoader.instance is not { ChangingScene: true }
-        && PopUpManager.instance is not { overlayCanvas.Enabled: true };
+        && SceneLoader.Of(Engine) is not { ChangingScene: true }
+        && PopUpManager.Of(Engine) is not { overlayCanvas.Enabled: true };
 
     void Watch()
     {
@@ -99,7 +102,7 @@ public sealed class PausePanel : MenuPanel
 
     public void OnLeave()
     {
-        if (PopUpManager.instance is not { } popUps)
+        if (PopUpManager.Of(Engine) is not { } popUps)
         {
             Leave();
             return;
@@ -121,7 +124,7 @@ public sealed class PausePanel : MenuPanel
         if (_paused == paused) return;
         _paused = paused;
         Engine.Paused = paused;
-        AudioManager.instance?.SetPaused(paused);
+        AudioManager.Of(Engine)?.SetPaused(paused);
     }
 }
 

@@ -6,5 +6,5 @@ namespace Gunfray.Menus;
 /// <summary>The sacs offer of the customization screen's buy button.</summary>
 public sealed class SacCustomizeRewardedUIController : TimedSacOfferController
 {
-    protected override TimedSacBonus? Record => GameManager.instance?.GetSacCustomizeRewarded();
+    protected override TimedSacBonus? Record => GameManager.Of(Engine)?.GetSacCustomizeRewarded();
 }

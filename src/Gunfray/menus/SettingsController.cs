@@ -12,6 +12,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class SettingsController : MenuPanel
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public const string RatePreference = "Rate";
 
     public UiSlider volumeSlider = null!;
@@ -40,7 +42,7 @@ public sealed class SettingsController : MenuPanel
     public bool IsDirty => _dirtySettings;
 
     /// <summary>The live record: a reload replaces it, so it is fetched at each use.</summary>
-    static Settings? CurrentSettings => GameManager.instance?.GetSettings();
+    Settings? CurrentSettings => GameManager.Of(Engine)?.GetSettings();
 
     /// <summary>Puts the live record's values on the controls without raising their handlers.</summary>
     public void Init()
@@ -69,7 +71,7 @@ public sealed class SettingsController : MenuPanel
     {
         if (!_dirtySettings) return;
         _dirtySettings = false;
-        GameManager.instance?.SaveGame();
+        GameManager.Of(Engine)?.SaveGame();
     }
 
     void Changed(Action<Settings> change)
@@ -106,7 +108,7 @@ public sealed class SettingsController : MenuPanel
 
     void ShowDifficulty()
     {
-        if (difficultyText != null) difficultyText.Text = DifficultyChoice.Name(Engine.Preferences);
+        if (difficultyText != null) difficultyText.Text = DifficultyChoice.Name(Engine.Preferences, Localization);
     }
 
     void SelectLanguage(Settings s, int i)
@@ -132,11 +134,11 @@ public sealed class SettingsController : MenuPanel
         bool changed = s.GetControlType() != (CONTROL_TYPE)i;
         SetControlType((CONTROL_TYPE)i);
         UpdateControlTypeButtons(i);
-        if (changed) GameManager.instance?.SaveGame();
+        if (changed) GameManager.Of(Engine)?.SaveGame();
     }
 
     /// <summary>Stores the scheme without touching the buttons.</summary>
-    public static void SetControlType(CONTROL_TYPE c) => CurrentSettings?.SetControlType(c);
+    public void SetControlType(CONTROL_TYPE c) => CurrentSettings?.SetControlType(c);
 
     public void UpdateControlTypeButtons(int n)
     {
@@ -157,19 +159,19 @@ public sealed class SettingsController : MenuPanel
     /// <summary>The game's page in the store (the home screen's rate-us panel keeps its own mark).</summary>
     public void OpenStorePage()
     {
-        if (GameManager.instance is { } gm) OuterLinks.Open(Engine, gm.buildSettings.StorePage);
+        if (GameManager.Of(Engine) is { } gm) OuterLinks.Open(Engine, gm.buildSettings.StorePage);
     }
 
     public void SendEmail()
     {
-        if (GameManager.instance is not { } gm) return;
+        if (GameManager.Of(Engine) is not { } gm) return;
         var d = Engine.Device;
-        OuterLinks.Open(Engine, OuterLinks.SupportMail(gm.buildSettings.supportEmail, OuterLinks.MailSubject(),
+        OuterLinks.Open(Engine, OuterLinks.SupportMail(gm.buildSettings.supportEmail, OuterLinks.MailSubject(Localization),
             OuterLinks.MailBody(d.Model, d.OperatingSystem, d.ApplicationVersion)));
     }
 
     public void OpenToS()
     {
-        if (GameManager.instance is { } gm) OuterLinks.Open(Engine, gm.buildSettings.termsUrl);
+        if (GameManager.Of(Engine) is { } gm) OuterLinks.Open(Engine, gm.buildSettings.termsUrl);
     }
 }

@@ -13,6 +13,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class SkinSelector : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public static readonly Rgba Locked = new(0.5f, 0.5f, 0.5f, 0.5f);
 
     public UiImage skinRender = null!;
@@ -31,7 +33,7 @@ public sealed class SkinSelector : Component
 
     public void UpdateSkinSelector(int modelDisplayed, int i, CustomizationManager cm)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var data = gm.GetPlayerData();
         modelDisplaying = modelDisplayed;
         index = i;
@@ -76,7 +78,7 @@ public sealed class SkinSelector : Component
 
     public void OnClick()
     {
-        var data = GameManager.Instance.GetPlayerData();
+        var data = GameManager.Require(Engine).GetPlayerData();
         if (data.IsNewSkin(modelDisplaying, index))
         {
             exclamation.SetActive(false);

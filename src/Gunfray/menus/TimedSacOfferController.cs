@@ -22,12 +22,12 @@ public abstract class TimedSacOfferController : Component
     protected internal override void OnEnable() => panel.SetActive(Record?.CanPick() == true);
 
     /// <summary>Bound to the offer's button.</summary>
-    public void OnClick() => AdsManager.instance?.ShowRewarded(GiveReward, null);
+    public void OnClick() => AdsManager.Of(Engine)?.ShowRewarded(GiveReward, null);
 
     /// <summary>The advert was watched: the sacs are added and saved at once.</summary>
     public void GiveReward()
     {
-        if (GameManager.instance is not { } gm || Record is not { } r) return;
+        if (GameManager.Of(Engine) is not { } gm || Record is not { } r) return;
         r.UpdateDate();
         gm.GetPlayerData().AddSacs(TimedSacBonus.sac);
         gm.SaveGame();

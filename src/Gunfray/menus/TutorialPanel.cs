@@ -11,6 +11,8 @@ namespace Gunfray.Menus;
 /// </summary>
 public sealed class TutorialPanel : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public const int SchemeCount = 4;
 
     public UiImage picture = null!;
@@ -24,18 +26,18 @@ public sealed class TutorialPanel : Component
 
     protected internal override void OnEnable()
     {
-        Settings.onLanguageChanged += OnLanguage;
+        GameManager.SettingsEventsOf(Engine).onLanguageChanged += OnLanguage;
         Show();
     }
 
-    protected internal override void OnDisable() => Settings.onLanguageChanged -= OnLanguage;
+    protected internal override void OnDisable() => GameManager.SettingsEventsOf(Engine).onLanguageChanged -= OnLanguage;
 
     void OnLanguage(string _) => Show();
 
     /// <summary>Steps the control scheme forward or back, wrapping, and saves it.</summary>
     public void ChangeScheme(bool forward)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(Engine);
         var settings = gm.GetSettings();
         int c = (int)settings.GetControlType();
         c = forward ? (c + 1) % SchemeCount : (c + SchemeCount - 1) % SchemeCount;
@@ -46,7 +48,7 @@ public sealed class TutorialPanel : Component
 
     public void Show()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return;
         var c = gm.GetSettings().GetControlType();
         int n = (int)c;

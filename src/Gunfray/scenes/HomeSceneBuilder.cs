@@ -19,6 +19,6 @@ public static class HomeSceneBuilder
         scene.CreateObject("QuitPrompt").AddComponent<QuitPrompt>();
         HomeScreenBuilder.Build(scene);
         // Shown before every match: the home screen has the touch marks.
-        SceneLoader.instance?.ActivateTouchFeedback(true);
+        SceneLoader.Of(scene.Engine)?.ActivateTouchFeedback(true);
     }
 }

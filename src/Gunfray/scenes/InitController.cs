@@ -14,6 +14,8 @@ namespace Gunfray.Scenes;
 /// </summary>
 public sealed class InitController : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     /// <summary>The message shown for a name error whose code has no text of its own.</summary>
     public const string GenericNameErrorKey = "Name.Error";
 
@@ -62,7 +64,7 @@ public sealed class InitController : Component
         recoverPanel?.SetActive(false);
         reconnectBtn.SceneObject.SetActive(false);
         proceedBtn?.SceneObject.SetActive(false);
-        _backend = BackendController.Instance;
+        _backend = BackendController.Of(Engine);
         if (_backend == null)
         {
             Engine.Log.Error("The start-up scene has no backend controller; nothing can log in.");
@@ -81,9 +83,9 @@ public sealed class InitController : Component
 
     void StopListening()
     {
-        SaveDataManager.onDataLoaded -= OnDataLoaded;
-        SaveDataManager.onDataLoadFailed -= OnDataLoadFailed;
-        SaveDataManager.onCloudEntryRefused -= OnCloudEntryRefused;
+        SaveDataManager.EventsOf(Engine).onDataLoaded -= OnDataLoaded;
+        SaveDataManager.EventsOf(Engine).onDataLoadFailed -= OnDataLoadFailed;
+        SaveDataManager.EventsOf(Engine).onCloudEntryRefused -= OnCloudEntryRefused;
     }
 
     void OnBackendLogin(bool success)
@@ -144,7 +146,7 @@ public sealed class InitController : Component
     void LoadProgress()
     {
         _stage = Stage.LoadingProgress;
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null)
         {
             Engine.Log.Error("The start-up scene has no game state; the progress cannot be loaded.");
@@ -152,9 +154,9 @@ public sealed class InitController : Component
         }
         SetStatus("Label.LoadingProgress");
         // onDataLoaded is raised on every path, a first run with no save included; onUpdateData is not.
-        SaveDataManager.onDataLoaded += OnDataLoaded;
-        SaveDataManager.onDataLoadFailed += OnDataLoadFailed;
-        SaveDataManager.onCloudEntryRefused += OnCloudEntryRefused;
+        SaveDataManager.EventsOf(Engine).onDataLoaded += OnDataLoaded;
+        SaveDataManager.EventsOf(Engine).onDataLoadFailed += OnDataLoadFailed;
+        SaveDataManager.EventsOf(Engine).onCloudEntryRefused += OnCloudEntryRefused;
         gm.LoadGame();
     }
 
@@ -165,7 +167,7 @@ public sealed class InitController : Component
         Engine.Log.Debug($"isNewAccount: {isNew}");
         if (isNew)
         {
-            BackendLeaderboardController.UpdateAllStatistics(GameManager.Instance.GetPlayerData());
+            BackendLeaderboardController.UpdateAllStatistics(Engine, GameManager.Require(Engine).GetPlayerData());
             _stage = Stage.Naming;
             SetStatus(null);
             inputField.Placeholder = Localization.GetString("Name.Placeholder");
@@ -202,10 +204,10 @@ public sealed class InitController : Component
     /// <summary>The recovery card's first button: this machine's save, or a new player when there is none.</summary>
     public void OnRecoverChoice()
     {
-        var saves = GameManager.instance?.GetSaveData();
+        var saves = GameManager.Of(Engine)?.GetSaveData();
         if (saves?.GetDataFromCloud().Refusal == null) return;
         recoverPanel?.SetActive(false);
-        SaveDataManager.onDataLoaded += OnDataLoaded;
+        SaveDataManager.EventsOf(Engine).onDataLoaded += OnDataLoaded;
         if (!_recoverWithLocal || !saves.UseLocalCopy()) saves.StartOver();
     }
 
@@ -243,7 +245,7 @@ public sealed class InitController : Component
         }
         _sending = true;
         if (continueButton != null) continueButton.Interactable = false;
-        BackendLeaderboardController.UpdateDisplayName(name, OnNameAccepted, OnNameRefused);
+        BackendLeaderboardController.UpdateDisplayName(Engine, name, OnNameAccepted, OnNameRefused);
     }
 
     void OnNameAccepted(string accepted)
@@ -301,10 +303,10 @@ public sealed class InitController : Component
     {
         _stage = Stage.Leaving;
         namePanel.SetActive(false);
-        if (SceneLoader.instance is { } loader) loader.LoadScene(SceneLoader.HomeScene, save);
+        if (SceneLoader.Of(Engine) is { } loader) loader.LoadScene(SceneLoader.HomeScene, save);
         else
         {
-            if (save) GameManager.instance?.SaveLoadedGame();
+            if (save) GameManager.Of(Engine)?.SaveLoadedGame();
             Engine.Scenes.LoadScene(SceneLoader.HomeScene);
         }
     }

@@ -22,7 +22,7 @@ public static class MatchSceneKit
         Func<Player, EnemyManager, IMatchHud>? hud = null)
     {
         var dir = scene.Engine.Resources.Directory;
-        catalogue ??= GameManager.instance?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
+        catalogue ??= GameManager.Of(scene.Engine)?.skinDictionary ?? DataFile.Load<SkinDictionary>(dir, GameData.SkinDictionaryFile);
         var sed = ScriptableEnemyDifficulty.Load(dir);
         var sbn = ScriptableBotNames.Load(dir);
         var dropOrder = ScriptableWeapons.Load(dir).DropOrder;
@@ -96,8 +96,8 @@ public static class MatchSceneKit
     /// </summary>
     static void AddMusic(Scene scene)
     {
-        if (AudioManager.instance != null) return;
-        var settings = GameManager.instance?.GetSettings();
+        if (AudioManager.Of(scene.Engine) != null) return;
+        var settings = GameManager.Of(scene.Engine)?.GetSettings();
         var music = scene.CreateObject("Music").AddComponent<SoundSource>();
         music.Clip = ClipIds.MatchMusic;
         music.Loop = true;

@@ -15,13 +15,14 @@ public static class PersistentObjects
 {
     public static void Ensure(Scene scene)
     {
-        if (GameManager.instance == null) scene.CreateObject("GameManager").AddComponent<GameManager>();
-        if (BackendController.Instance == null) scene.CreateObject("BackendController").AddComponent<BackendController>();
-        if (AudioManager.instance == null) scene.CreateObject("AudioManager").AddComponent<AudioManager>();
-        if (PopUpManager.instance == null) PopUpManagerBuilder.Build(scene);
-        if (AdsManager.instance == null) scene.CreateObject("AdsManager").AddComponent<AdsManager>();
-        if (AppServicesManager.instance == null) scene.CreateObject("AppServicesManager").AddComponent<AppServicesManager>();
-        if (SceneLoader.instance == null)
+        var engine = scene.Engine;
+        if (GameManager.Of(engine) == null) scene.CreateObject("GameManager").AddComponent<GameManager>();
+        if (BackendController.Of(engine) == null) scene.CreateObject("BackendController").AddComponent<BackendController>();
+        if (AudioManager.Of(engine) == null) scene.CreateObject("AudioManager").AddComponent<AudioManager>();
+        if (PopUpManager.Of(engine) == null) PopUpManagerBuilder.Build(scene);
+        if (AdsManager.Of(engine) == null) scene.CreateObject("AdsManager").AddComponent<AdsManager>();
+        if (AppServicesManager.Of(engine) == null) scene.CreateObject("AppServicesManager").AddComponent<AppServicesManager>();
+        if (SceneLoader.Of(engine) == null)
         {
             var loader = SceneLoaderBuilder.Build(scene);
             var touches = TouchParticlesBuilder.Build(scene);

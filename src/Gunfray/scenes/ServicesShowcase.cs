@@ -1,5 +1,6 @@
 using System.Collections;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Core;
 using Gunfray.Shell;
 using Gunfray.Services;
@@ -51,5 +52,5 @@ public sealed class ServicesShowcase : Component
         foreach (var card in Engine.FindObjectsOfType<HouseAdCard>()) card.Close();
     }
 
-    static string L(string key) => Localization.GetString(key);
+    string L(string key) => GameManager.LocalizationOf(Engine).GetString(key);
 }

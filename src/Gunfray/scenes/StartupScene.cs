@@ -1,6 +1,7 @@
 using System.Numerics;
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Shell;
 using static Gunfray.Shell.HudWidgets;
 
@@ -108,11 +109,12 @@ public static class StartupScene
         var engine = scene.Engine;
         var folder = engine.Options.DataDirectory;
         engine.Log.Error($"Another copy of the game is using the data folder {folder}; this one opens nothing there (no login, no save). Close the other copy, or start this one with --data-dir.");
-        if (!Localization.IsInitialized())
+        var texts = GameManager.LocalizationOf(engine);
+        if (!texts.IsInitialized())
         {
             try
             {
-                Localization.Initialize(engine.Resources.Directory, engine.Log);
+                texts.Initialize(engine.Resources.Directory, engine.Log);
             }
             catch (DataFileException e)
             {
@@ -123,7 +125,7 @@ public static class StartupScene
         var root = canvas.Rect!;
         SceneLoaderBuilder.TitleBackdrop(root);
         var text = Text(root, FolderInUseMessage, BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120),
-            Localization.Format("Label.FolderInUse", folder), 38, Soft);
+            texts.Format("Label.FolderInUse", folder), 38, Soft);
         text.Wrap = true;
         var quit = Node(root, "Quit", BottomCentre, BottomCentre, new Vector2(0, 160), new Vector2(360, 110));
         Button(quit, "Label.Quit", 42, PopUpManagerBuilder.Accept, Rgba.White).onClick.AddListener(engine.Quit);

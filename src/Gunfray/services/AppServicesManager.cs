@@ -12,9 +12,7 @@ namespace Gunfray.Services;
 public sealed class AppServicesManager : Component
 {
     /// <summary>The live manager, or null.</summary>
-    public static AppServicesManager? instance { get => EngineInstance.Get<AppServicesManager>(); private set => EngineInstance.Set(value); }
-
-    public static AppServicesManager? Instance => instance;
+    public static AppServicesManager? Of(GameEngine engine) => EngineInstance.Of<AppServicesManager>(engine);
 
     readonly ConcurrentQueue<Action> _mainThread = new();
 
@@ -55,9 +53,6 @@ public sealed class AppServicesManager : Component
     {
         EngineInstance.Release(this);
     }
-
-    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
-    internal static void ClearInstance() => instance = null;
 
     void OnChecked(DependencyStatus status, string detail)
     {

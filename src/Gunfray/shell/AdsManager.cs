@@ -17,34 +17,28 @@ public sealed class AdsManager : Component
     public const float MAXINTERSTITIALFETCHTIME = 10f;
     public const float MAXREWARDEDFETCHTIME = 30f;
 
-    /// <summary>The live manager, or null before start-up.</summary>
-    public static AdsManager? instance { get => EngineInstance.Get<AdsManager>(); private set => EngineInstance.Set(value); }
-
+    /// <summary>The engine's live AdsManager, or null before start-up.</summary>
     public static AdsManager? Of(GameEngine engine) => EngineInstance.Of<AdsManager>(engine);
 
-    public static AdsManager Instance =>
-        instance ?? throw new InvalidOperationException("The AdsManager has not been created yet.");
+    /// <summary>The engine's live AdsManager; throws when it has not been created.</summary>
+    public static AdsManager Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("The AdsManager has not been created yet.");
 
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of the advert banner.</summary>
+    public sealed class BannerEvents
     {
-        public Action? onBannerShown;
-        public Action? onBannerHidden;
+        public event Action? onBannerShown;
+        public event Action? onBannerHidden;
+
+        internal void RaiseBannerShown() => onBannerShown?.Invoke();
+
+        internal void RaiseBannerHidden() => onBannerHidden?.Invoke();
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static BannerEvents EventsOf(GameEngine engine) => engine.Singletons.Of<BannerEvents>();
 
-    public static event Action onBannerShown
-    {
-        add => Notices.onBannerShown += value;
-        remove => Notices.onBannerShown -= value;
-    }
-
-    public static event Action onBannerHidden
-    {
-        add => Notices.onBannerHidden += value;
-        remove => Notices.onBannerHidden -= value;
-    }
+    BannerEvents Here => EventsOf(Engine);
 
     public bool InitializeNetworkOnAwake = true;
     public bool InterstitialsEnabled = true;
@@ -100,7 +94,7 @@ public sealed class AdsManager : Component
             InitializeNetwork();
             SetNetworkEvents();
         }
-        _gameManager = GameManager.instance;
+        _gameManager = GameManager.Of(Engine);
         if (_gameManager != null) _gameManager.onUpdateData += UpdateNoAds;
         else Engine.Log.Error("AdsManager woke before the GameManager: the no-ads flag will not be followed.");
     }
@@ -112,14 +106,11 @@ public sealed class AdsManager : Component
         _adapter.Dispose();
     }
 
-    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
-    internal static void ClearInstance() => instance = null;
-
     /// <summary>The house network in the window, or the editor adapter when the options ask for it.</summary>
     NetworkAdapter CreateAdapter()
     {
         var options = Engine.Services.Get<AdNetworkOptions>()
-                      ?? (GameManager.instance != null ? AdNetworkOptions.From(GameManager.instance.buildSettings) : new AdNetworkOptions());
+                      ?? (GameManager.Of(Engine) is { } gm ? AdNetworkOptions.From(gm.buildSettings) : new AdNetworkOptions());
         if (options.UseEditorAdapter) return new EditorAdapter(Engine.Log);
         var network = SceneObject.CreateChild("HouseAdNetwork").AddComponent<HouseAdNetwork>();
         network.FetchDelay = MathF.Max(0f, options.FetchDelay);
@@ -194,7 +185,7 @@ public sealed class AdsManager : Component
     /// <summary>Follows the stored no-ads flag: banners and interstitials off or on, and the banner shown or taken away.</summary>
     public void UpdateNoAds()
     {
-        bool noAds = GameManager.instance?.GetNoAds() ?? false;
+        bool noAds = GameManager.Of(Engine)?.GetNoAds() ?? false;
         BannersEnabled = !noAds;
         InterstitialsEnabled = !noAds;
         if (noAds && IsBannerOnScreen) HideBanner();
@@ -266,13 +257,13 @@ public sealed class AdsManager : Component
             return;
         }
         IsBannerOnScreen = true;
-        Engine.Singletons.Of<ClassEvents>().onBannerShown?.Invoke();
+        Here.RaiseBannerShown();
     }
 
     void OnBannerHidden()
     {
         IsBannerOnScreen = false;
-        Engine.Singletons.Of<ClassEvents>().onBannerHidden?.Invoke();
+        Here.RaiseBannerHidden();
     }
 
     // ---- Fetches and the banner ----

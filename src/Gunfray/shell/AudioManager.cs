@@ -18,10 +18,12 @@ public sealed class AudioManager : Component, IProgressSounds
     public const float VolumeFadeTime = 0.1f;
 
     /// <summary>The live audio manager, or null before start-up.</summary>
-    public static AudioManager? instance { get => EngineInstance.Get<AudioManager>(); private set => EngineInstance.Set(value); }
+    /// <summary>The engine's live AudioManager, or null.</summary>
+    public static AudioManager? Of(GameEngine engine) => EngineInstance.Of<AudioManager>(engine);
 
-    public static AudioManager Instance =>
-        instance ?? throw new InvalidOperationException("The AudioManager has not been created yet.");
+    /// <summary>The engine's live AudioManager; throws when it has not been created.</summary>
+    public static AudioManager Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("The AudioManager has not been created yet.");
 
     public string? menuMusic = ClipIds.MenuMusic;
     public string? inMatchMusic = ClipIds.MatchMusic;
@@ -58,32 +60,29 @@ public sealed class AudioManager : Component, IProgressSounds
         _bgmAudioSource.Loop = true;
         _defaultVolume = _bgmAudioSource.Volume;
         // Start from the saved volume rather than 0, so a cross-fade before any volume notice is heard.
-        _preFadeVolume = GameManager.instance?.GetSettings().GetVolume() ?? _defaultVolume;
+        _preFadeVolume = GameManager.Of(Engine)?.GetSettings().GetVolume() ?? _defaultVolume;
         CreateMissingSources();
         Engine.Services.Set<IProgressSounds>(this);
 
-        Settings.onVolumeChanged += UpdateMusicVolume;
-        Settings.onVolumeChanged += UpdateSFXVolume;
-        Settings.onMuteMusic += UpdateMuteMusic;
-        Settings.onMuteSFX += UpdateMuteSFX;
-        SaveDataManager.onDataLoaded += PlayMusicOnDataLoaded;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged += UpdateMusicVolume;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged += UpdateSFXVolume;
+        GameManager.SettingsEventsOf(Engine).onMuteMusic += UpdateMuteMusic;
+        GameManager.SettingsEventsOf(Engine).onMuteSFX += UpdateMuteSFX;
+        SaveDataManager.EventsOf(Engine).onDataLoaded += PlayMusicOnDataLoaded;
         Engine.Scenes.SceneLoaded += ChangeMusicOnSceneLoaded;
     }
 
     protected internal override void OnDestroy()
     {
         if (!EngineInstance.Release(this)) return;
-        Settings.onVolumeChanged -= UpdateMusicVolume;
-        Settings.onVolumeChanged -= UpdateSFXVolume;
-        Settings.onMuteMusic -= UpdateMuteMusic;
-        Settings.onMuteSFX -= UpdateMuteSFX;
-        SaveDataManager.onDataLoaded -= PlayMusicOnDataLoaded;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged -= UpdateMusicVolume;
+        GameManager.SettingsEventsOf(Engine).onVolumeChanged -= UpdateSFXVolume;
+        GameManager.SettingsEventsOf(Engine).onMuteMusic -= UpdateMuteMusic;
+        GameManager.SettingsEventsOf(Engine).onMuteSFX -= UpdateMuteSFX;
+        SaveDataManager.EventsOf(Engine).onDataLoaded -= PlayMusicOnDataLoaded;
         Engine.Scenes.SceneLoaded -= ChangeMusicOnSceneLoaded;
         if (Engine.Services.Get<IProgressSounds>() == this) Engine.Services.Set<IProgressSounds>(SilentSounds.Instance);
     }
-
-    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
-    internal static void ClearInstance() => instance = null;
 
     void CreateMissingSources()
     {
@@ -209,7 +208,7 @@ public sealed class AudioManager : Component, IProgressSounds
     public void ConfigureSFXAudio()
     {
         _sfxSources = new List<SoundSource>();
-        var settings = GameManager.instance?.GetSettings();
+        var settings = GameManager.Of(Engine)?.GetSettings();
         var tagged = Engine.PersistentScene.FindAllWithTag(SfxTag);
         if (Engine.ActiveScene != null) tagged.AddRange(Engine.ActiveScene.FindAllWithTag(SfxTag));
         foreach (var obj in tagged)
@@ -227,7 +226,7 @@ public sealed class AudioManager : Component, IProgressSounds
     {
         ConfigureSFXAudio();
         // The saved music volume and mute hold from the first note, before any settings screen raises them.
-        if (GameManager.instance?.GetSettings() is { } settings)
+        if (GameManager.Of(Engine)?.GetSettings() is { } settings)
         {
             UpdateMusicVolume(settings.GetVolume());
             UpdateMuteMusic(settings.GetMuteMusic());

@@ -1,6 +1,7 @@
 using System.Collections;
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Shell;
 
@@ -10,6 +11,8 @@ namespace Gunfray.Shell;
 /// </summary>
 public sealed class AutoLocalizingText : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public string startingKey = "";
 
     /// <summary>Fills the localized text in before it shows (the keys as the player bound them); null shows it as it is.</summary>
@@ -42,7 +45,7 @@ public sealed class AutoLocalizingText : Component
             if (!_subscribed)
             {
                 _subscribed = true;
-                Settings.onLanguageChanged += OnLanguageChanged;
+                GameManager.SettingsEventsOf(text.Engine).onLanguageChanged += OnLanguageChanged;
             }
             Texts.Add(text);
         }

@@ -1,3 +1,5 @@
+using Gunfray.Engine;
+
 namespace Gunfray.Shell;
 
 /// <summary>
@@ -6,7 +8,7 @@ namespace Gunfray.Shell;
 /// </summary>
 public sealed record HouseAdCreative(string Picture, string TitleKey, string TitleEnglish, string LineKey, string LineEnglish)
 {
-    public string Title => HouseAdCreatives.Text(TitleKey, TitleEnglish);
+    public string Title(GameEngine engine) => HouseAdCreatives.Text(engine, TitleKey, TitleEnglish);
 
-    public string Line => HouseAdCreatives.Text(LineKey, LineEnglish);
+    public string Line(GameEngine engine) => HouseAdCreatives.Text(engine, LineKey, LineEnglish);
 }

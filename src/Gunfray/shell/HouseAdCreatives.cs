@@ -60,10 +60,11 @@ public static class HouseAdCreatives
     }
 
     /// <summary>A localized text; the English one when the sheet is not loaded (a bare network in a test).</summary>
-    public static string Text(string key, string english)
+    public static string Text(GameEngine engine, string key, string english)
     {
-        if (!Localization.IsInitialized()) return english;
-        var s = Localization.GetString(key);
+        var texts = GameManager.LocalizationOf(engine);
+        if (!texts.IsInitialized()) return english;
+        var s = texts.GetString(key);
         return s.StartsWith("Key not found", StringComparison.Ordinal) ? english : s;
     }
 }

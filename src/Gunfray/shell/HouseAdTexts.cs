@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.Shell;
 
@@ -11,15 +12,15 @@ public sealed class HouseAdTexts : Component
     public void Add(UiText text, string key, string english)
     {
         _texts.Add((text, key, english));
-        text.Text = HouseAdCreatives.Text(key, english);
+        text.Text = HouseAdCreatives.Text(Engine, key, english);
     }
 
-    protected internal override void Awake() => Settings.onLanguageChanged += Relocalize;
+    protected internal override void Awake() => GameManager.SettingsEventsOf(Engine).onLanguageChanged += Relocalize;
 
-    protected internal override void OnDestroy() => Settings.onLanguageChanged -= Relocalize;
+    protected internal override void OnDestroy() => GameManager.SettingsEventsOf(Engine).onLanguageChanged -= Relocalize;
 
     void Relocalize(string language)
     {
-        foreach (var (text, key, english) in _texts) text.Text = HouseAdCreatives.Text(key, english);
+        foreach (var (text, key, english) in _texts) text.Text = HouseAdCreatives.Text(Engine, key, english);
     }
 }

@@ -61,7 +61,7 @@ public static class HouseAdViews
         view.countdownText = Text(Fill(timer, "Seconds"), "3", 38, Rgba.White, bold: true);
         var play = Node(card, "Play", BottomCentre, BottomCentre, new Vector2(0, 36), new Vector2(420, 84));
         Image(play, Rounded, Accent);
-        Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text("Home.Play", "Play"), 44, Rgba.White, bold: true);
+        Text(Fill(play, "Caption", 6f), HouseAdCreatives.Text(play.Engine, "Home.Play", "Play"), 44, Rgba.White, bold: true);
         return screen;
     }
 
@@ -76,8 +76,8 @@ public static class HouseAdViews
         view.countdownText = Text(Fill(timer, "Seconds"), "5", 44, HudWidgets.Gold, bold: true);
         var status = Node(card, "Status", BottomCentre, BottomCentre, new Vector2(0, 44), new Vector2(900, 76));
         Image(status, Rounded, new Rgba(0, 0, 0, 0.35f));
-        view.rewardInText = HouseAdCreatives.Text("Ads.RewardIn", "Reward in {0} s");
-        view.rewardEarnedText = HouseAdCreatives.Text("Ads.RewardEarned", "Reward earned!");
+        view.rewardInText = HouseAdCreatives.Text(card.Engine, "Ads.RewardIn", "Reward in {0} s");
+        view.rewardEarnedText = HouseAdCreatives.Text(card.Engine, "Ads.RewardEarned", "Reward earned!");
         view.statusText = Text(Fill(status, "Text", 6f), "", 38, HudWidgets.Gold, bold: true);
         // The close button is there from the start: closing early forgoes the reward.
         view.closeButton.SetActive(true);
@@ -96,8 +96,8 @@ public static class HouseAdViews
         var picture = Node(card, "Picture", TopCentre, TopCentre, new Vector2(0, -110), new Vector2(1100, 480));
         Image(picture, Rounded, Frame);
         Image(Fill(picture, "Image", 8f), creative.Picture, Rgba.White);
-        FittedText(card, "Title", TopCentre, TopCentre, new Vector2(0, -606), new Vector2(1100, 80), creative.Title, 64, Rgba.White, bold: true);
-        var line = FittedText(card, "Line", TopCentre, TopCentre, new Vector2(0, -690), new Vector2(1100, 50), creative.Line, 36, Soft);
+        FittedText(card, "Title", TopCentre, TopCentre, new Vector2(0, -606), new Vector2(1100, 80), creative.Title(card.Engine), 64, Rgba.White, bold: true);
+        var line = FittedText(card, "Line", TopCentre, TopCentre, new Vector2(0, -690), new Vector2(1100, 50), creative.Line(card.Engine), 36, Soft);
         line.Wrap = true;
 
         var view = screen.SceneObject.AddComponent<HouseAdCard>();
@@ -125,7 +125,7 @@ public static class HouseAdViews
     {
         var tag = Node(parent, "AdTag", anchor, anchor == Left ? Left : TopLeft, position, new Vector2(TagWidth, 40));
         Image(tag, Rounded, HudWidgets.Gold);
-        var text = FittedText(tag, "Text", Centre, Centre, Vector2.Zero, new Vector2(TagWidth - 16, 36), HouseAdCreatives.Text("Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
+        var text = FittedText(tag, "Text", Centre, Centre, Vector2.Zero, new Vector2(TagWidth - 16, 36), HouseAdCreatives.Text(tag.Engine, "Ads.Tag", "Ad"), 26, new Rgba(0.15f, 0.1f, 0f), bold: true);
         texts?.Add(text, "Ads.Tag", "Ad");
     }
 }

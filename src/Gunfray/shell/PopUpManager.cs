@@ -20,10 +20,12 @@ public sealed class PopUpManager : Component
     public const float ItemScale = 1.3f;
 
     /// <summary>The living manager, or null.</summary>
-    public static PopUpManager? instance { get => EngineInstance.Get<PopUpManager>(); private set => EngineInstance.Set(value); }
+    /// <summary>The engine's live PopUpManager, or null.</summary>
+    public static PopUpManager? Of(GameEngine engine) => EngineInstance.Of<PopUpManager>(engine);
 
-    public static PopUpManager Instance =>
-        instance ?? throw new InvalidOperationException("The PopUpManager has not been created yet.");
+    /// <summary>The engine's live PopUpManager; throws when it has not been created.</summary>
+    public static PopUpManager Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("The PopUpManager has not been created yet.");
 
     public Canvas overlayCanvas = null!;
 
@@ -69,9 +71,6 @@ public sealed class PopUpManager : Component
     {
         EngineInstance.Release(this);
     }
-
-    /// <summary>Forgets the live instance, for tests that build a fresh engine.</summary>
-    internal static void ClearInstance() => instance = null;
 
     IEnumerable<(SceneObject Window, UiButton Accept, UiButton Close)> Windows()
     {
@@ -173,10 +172,10 @@ public sealed class PopUpManager : Component
         fundsButtonText.Text = buttonDesc;
         fundsCurrencyImg.PictureId = SacPicture();
         Open(fundsPopUp, fundsAcceptButton, fundsCloseButton, onAcceptAction, onCloseAction);
-        AudioManager.instance?.PlayErrorSFX();
+        AudioManager.Of(Engine)?.PlayErrorSFX();
     }
 
-    static string SacPicture() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
+    string SacPicture() => GameManager.Of(Engine)?.spriteDictionary.sac ?? "icon/sac";
 
     void Open(SceneObject window, UiButton accept, UiButton close, Action? onAcceptAction, Action? onCloseAction)
     {
@@ -192,7 +191,7 @@ public sealed class PopUpManager : Component
         Bind(close, onCloseAction);
         overlayCanvas.Enabled = true;
         window.SetActive(true);
-        AudioManager.instance?.PlayPopUpSFX();
+        AudioManager.Of(Engine)?.PlayPopUpSFX();
     }
 
     void Bind(UiButton button, Action? action)
@@ -208,7 +207,7 @@ public sealed class PopUpManager : Component
     /// <summary>Closes whatever window is open; during a close it only clicks.</summary>
     public void OnOutsidePopUpClick()
     {
-        AudioManager.instance?.PlayClickSFX();
+        AudioManager.Of(Engine)?.PlayClickSFX();
         if (IsClosing) return;
         foreach (var (window, accept, close) in Windows())
         {
@@ -235,7 +234,7 @@ public sealed class PopUpManager : Component
         var window = openedPopUp.Transform.GetChild(0);
         var s = window.LocalScale;
         float t = 0f;
-        AudioManager.instance?.PlayPopUpSFX();
+        AudioManager.Of(Engine)?.PlayPopUpSFX();
         while (t < 1f - 1e-4f)
         {
             window.LocalScale = s * (1f - t);

@@ -1,3 +1,4 @@
+using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.State;
 
@@ -9,6 +10,8 @@ namespace Gunfray.Shell;
 /// </summary>
 public sealed class QuitPrompt : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     protected internal override void Update()
     {
         if (Engine.Input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) OnEscape();
@@ -16,8 +19,8 @@ public sealed class QuitPrompt : Component
 
     public void OnEscape()
     {
-        if (SceneLoader.instance is { ChangingScene: true }) return;
-        var popUps = PopUpManager.instance;
+        if (SceneLoader.Of(Engine) is { ChangingScene: true }) return;
+        var popUps = PopUpManager.Of(Engine);
         if (popUps == null)
         {
             Quit();
@@ -29,12 +32,12 @@ public sealed class QuitPrompt : Component
             return;
         }
         Engine.Log.Info("Prompt: leave the game?");
-        popUps.PromptPopUp(Core.Localization.GetString("Home.QuitTitle"), Core.Localization.GetString("Home.QuitDesc"), Quit, null, "Home.Quit", "Home.KeepPlaying");
+        popUps.PromptPopUp(Localization.GetString("Home.QuitTitle"), Localization.GetString("Home.QuitDesc"), Quit, null, "Home.Quit", "Home.KeepPlaying");
     }
 
     void Quit()
     {
-        GameManager.instance?.SaveLoadedGame();
+        GameManager.Of(Engine)?.SaveLoadedGame();
         Engine.Log.Info("Quit from the home screen.");
         Engine.Quit();
     }

@@ -19,10 +19,12 @@ public sealed class SceneLoader : Component, IWaitingScreen
     public const float FadeSpeed = 2f;
 
     /// <summary>The live loader, or null when the run did not start in the start-up scene.</summary>
-    public static SceneLoader? instance { get => EngineInstance.Get<SceneLoader>(); private set => EngineInstance.Set(value); }
+    /// <summary>The engine's live SceneLoader, or null.</summary>
+    public static SceneLoader? Of(GameEngine engine) => EngineInstance.Of<SceneLoader>(engine);
 
-    public static SceneLoader Instance =>
-        instance ?? throw new InvalidOperationException("The SceneLoader has not been created yet.");
+    /// <summary>The engine's live SceneLoader; throws when it has not been created.</summary>
+    public static SceneLoader Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("The SceneLoader has not been created yet.");
 
     public SceneObject sceneLoading = null!;
     public UiImage loadingBar = null!;
@@ -93,7 +95,7 @@ public sealed class SceneLoader : Component, IWaitingScreen
     /// <summary>The match scene of the chosen map, saving first.</summary>
     public void LoadMap()
     {
-        var map = GameManager.instance?.GetMap();
+        var map = GameManager.Of(Engine)?.GetMap();
         if (map is not { } m || !Enum.IsDefined(m)) return;
         if (SceneOfMap(m) is { } scene) LoadScene(scene, true);
         else Engine.Log.Error($"Map {m} has no scene.");
@@ -115,7 +117,7 @@ public sealed class SceneLoader : Component, IWaitingScreen
         sceneLoading.SetActive(true);
         loadingScreen.SetActive(false);
         yield return null;
-        if (_allowSave) GameManager.instance?.SaveLoadedGame();
+        if (_allowSave) GameManager.Of(Engine)?.SaveLoadedGame();
         loadingBar.FillAmount = 0f;
         canvasGroup.Alpha = 0f;
         float f = 0f;

@@ -14,7 +14,8 @@ namespace Gunfray.State;
 /// </summary>
 public sealed class BackendController : Component
 {
-    public static BackendController? Instance { get => EngineInstance.Get<BackendController>(); private set => EngineInstance.Set(value); }
+    /// <summary>The engine's live BackendController, or null.</summary>
+    public static BackendController? Of(GameEngine engine) => EngineInstance.Of<BackendController>(engine);
 
     public float loginMaxTime = 3f;
     bool _loginTimeOut;
@@ -48,7 +49,7 @@ public sealed class BackendController : Component
     {
         if (!EngineInstance.Claim(this)) return;
         _isUserLogged = false;
-        var build = GameManager.instance?.buildSettings;
+        var build = GameManager.Of(Engine)?.buildSettings;
         if (Engine.Services.Get<IBackendSdk>() is { } given)
         {
             Sdk = given;
@@ -69,7 +70,8 @@ public sealed class BackendController : Component
         if (_ownsSdk && Sdk is IDisposable d) d.Dispose();
     }
 
-    internal static void ClearInstance() => Instance = null;
+    /// <summary>Forgets the engine's live controller, so a test can put another in its place.</summary>
+    internal static void ClearInstance(GameEngine engine) => EngineInstance.Forget<BackendController>(engine);
 
     public void LogIn()
     {

@@ -15,18 +15,18 @@ public static class BackendLeaderboardController
 
     public static readonly string[] keys = ["TotalKills", "AllVsAllWins", "RoyaleWins", "Level"];
 
-    static BackendController? Logged => BackendController.Instance is { } c && c.IsUserLogged() ? c : null;
+    static BackendController? Logged(GameEngine engine) => BackendController.Of(engine) is { } c && c.IsUserLogged() ? c : null;
 
-    public static void UpdateAllStatistics(PlayerData pData)
+    public static void UpdateAllStatistics(GameEngine engine, PlayerData pData)
     {
-        if (Logged is not { } c) return;
+        if (Logged(engine) is not { } c) return;
         c.Engine.Log.Debug("UpdateStatistics");
-        UpdateAllStatistics(pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
+        UpdateAllStatistics(engine, pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
     }
 
-    public static void UpdateAllStatistics(int tk, int avaw, int rw, int lvl)
+    public static void UpdateAllStatistics(GameEngine engine, int tk, int avaw, int rw, int lvl)
     {
-        if (BackendController.Instance is not { } c) return;
+        if (BackendController.Of(engine) is not { } c) return;
         var log = c.Engine.Log;
         Send(log, () => c.Sdk.UpdatePlayerStatistics(
             [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)],
@@ -34,27 +34,27 @@ public static class BackendLeaderboardController
             e => log.Error(e.GenerateErrorReport())));
     }
 
-    public static void GetLeaderboardAroundUser(STATISTIC st, int n, Action<IReadOnlyList<LeaderboardEntry>> action)
+    public static void GetLeaderboardAroundUser(GameEngine engine, STATISTIC st, int n, Action<IReadOnlyList<LeaderboardEntry>> action)
     {
-        if (Logged is not { } c) return;
+        if (Logged(engine) is not { } c) return;
         var log = c.Engine.Log;
         Send(log, () => c.Sdk.GetLeaderboardAroundPlayer(keys[(int)st], n, action, e => log.Error(e.ErrorMessage)));
     }
 
-    public static void GetLeaderboardPodium(STATISTIC st, Action<IReadOnlyList<LeaderboardEntry>> action) =>
-        GetLeaderboardStarting(st, 0, PodiumSize, action);
+    public static void GetLeaderboardPodium(GameEngine engine, STATISTIC st, Action<IReadOnlyList<LeaderboardEntry>> action) =>
+        GetLeaderboardStarting(engine, st, 0, PodiumSize, action);
 
-    public static void GetLeaderboardStarting(STATISTIC st, int start, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> action)
+    public static void GetLeaderboardStarting(GameEngine engine, STATISTIC st, int start, int maxResults, Action<IReadOnlyList<LeaderboardEntry>> action)
     {
-        if (Logged is not { } c) return;
+        if (Logged(engine) is not { } c) return;
         var log = c.Engine.Log;
         Send(log, () => c.Sdk.GetLeaderboard(keys[(int)st], start, maxResults, action, e => log.Error(e.ErrorMessage)));
     }
 
     /// <summary>The name goes as typed; the caller's actions receive the backend's answer.</summary>
-    public static void UpdateDisplayName(string s, Action<string> resultAction, Action<BackendError> errorAction)
+    public static void UpdateDisplayName(GameEngine engine, string s, Action<string> resultAction, Action<BackendError> errorAction)
     {
-        if (Logged is not { } c) return;
+        if (Logged(engine) is not { } c) return;
         Send(c.Engine.Log, () => c.Sdk.UpdateUserTitleDisplayName(s, resultAction, errorAction));
     }
 

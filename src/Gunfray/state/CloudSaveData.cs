@@ -344,8 +344,8 @@ public sealed class CloudSaveData
         }
     }
 
-    static IBackendSdk Sdk() =>
-        BackendController.Instance?.Sdk ?? throw new BackendSdkException("There is no backend controller.");
+    IBackendSdk Sdk() =>
+        BackendController.Of(_gm.Engine)?.Sdk ?? throw new BackendSdkException("There is no backend controller.");
 }
 
 /// <summary>A stored entry the game refused: why, the name it is kept under, its text, and its copy in the data folder (null when none could be made).</summary>

@@ -16,12 +16,9 @@ public sealed class GameManager : Component
         public GameManager? live;
     }
 
-    /// <summary>The live game state of the current engine, or null before start-up.</summary>
-    public static GameManager? instance => GameEngine.Current is { } e ? Of(e) : null;
-
-    /// <summary>The live game state; throws when it has not been created.</summary>
-    public static GameManager Instance =>
-        instance ?? throw new InvalidOperationException("The GameManager has not been created yet.");
+    /// <summary>The live game state of an engine; throws when it has not been created.</summary>
+    public static GameManager Require(GameEngine engine) =>
+        Of(engine) ?? throw new InvalidOperationException("The GameManager has not been created yet.");
 
     /// <summary>
     /// The engine's game state, made in its persistent scene when there is none yet; null (and the reason
@@ -36,6 +33,12 @@ public sealed class GameManager : Component
 
     /// <summary>The live game state of one engine, or null.</summary>
     public static GameManager? Of(GameEngine engine) => engine.Singletons.Of<Slot>().live;
+
+    /// <summary>The listeners of every settings record one engine's game state holds, made before it.</summary>
+    public static Settings.SettingsEvents SettingsEventsOf(GameEngine engine) => engine.Singletons.Of<Settings.SettingsEvents>();
+
+    /// <summary>One engine's texts (the sheet its start-up or game state loads).</summary>
+    public static Localization LocalizationOf(GameEngine engine) => engine.Singletons.Of<Localization>();
 
     /// <summary>Set by a scene builder or a test before the object wakes; otherwise read from data/.</summary>
     public GameData? gameData;
@@ -91,13 +94,13 @@ public sealed class GameManager : Component
         InitValues();
         try
         {
-            Localization.Initialize(Engine.Resources.Directory, Engine.Log);
+            LocalizationOf(Engine).Initialize(Engine.Resources.Directory, Engine.Log);
         }
         catch (DataFileException e)
         {
             Engine.ReportDataError(e, "Cannot start");
         }
-        Localization.SelectedLanguage = () => settings?.GetLanguageString();
+        LocalizationOf(Engine).SelectedLanguage = () => settings?.GetLanguageString();
     }
 
     protected internal override void OnDestroy()
@@ -182,7 +185,7 @@ public sealed class GameManager : Component
     {
         var clock = Engine.Clock;
         playerData = Own(new PlayerData(skinDictionary.SkinCounts()));
-        settings = new Settings();
+        settings = new Settings { Events = SettingsEventsOf(Engine) };
         boostRewarded = new BoostRewarded(clock);
         expSacRewarded = new ExpSacRewarded(clock);
         sacCustomizeRewarded = new SacCustomizeRewarded(clock);
@@ -212,7 +215,8 @@ public sealed class GameManager : Component
         var clock = Engine.Clock;
         var counts = skinDictionary.SkinCounts();
         playerData = Own(source?.spd != null ? new PlayerData(source.spd, counts) : new PlayerData(counts));
-        settings = source?.ss != null ? new Settings(source.ss) : new Settings();
+        var heard = SettingsEventsOf(Engine);
+        settings = source?.ss != null ? new Settings(source.ss) { Events = heard } : new Settings { Events = heard };
         boostRewarded = source?.br != null ? new BoostRewarded(source.br, clock) : new BoostRewarded(clock);
         expSacRewarded = source?.esr != null ? new ExpSacRewarded(source.esr, clock) : new ExpSacRewarded(clock);
         sacCustomizeRewarded = source?.scr != null ? new SacCustomizeRewarded(source.scr, clock) : new SacCustomizeRewarded(clock);

@@ -1,4 +1,5 @@
 using Gunfray.Core;
+using Gunfray.Engine;
 
 namespace Gunfray.State;
 
@@ -10,16 +11,16 @@ public static class GameManagerRecords
         data.LoadFrom(gm.GetPlayerData(), gm.GetSettings(), gm.GetBoostRewarded(), gm.GetExpSacRewarded(),
             gm.GetSacCustomizeRewarded(), gm.GetMapRewarded(), gm.GetNoAds());
 
-    /// <summary>Takes the stored form of the current engine's game state.</summary>
-    public static void LoadFromGameManager(this SaveData data) => data.LoadFrom(GameManager.Instance);
+    /// <summary>Takes the stored form of an engine's game state.</summary>
+    public static void LoadFromGameManager(this SaveData data, GameEngine engine) => data.LoadFrom(GameManager.Require(engine));
 
     /// <summary>The skin offered for a level-up, marked new on the live player's record.</summary>
-    public static string? GetSkinAndPriceForLevel(this ScriptableSkinLevel levels, int level, out int amount)
+    public static string? GetSkinAndPriceForLevel(this ScriptableSkinLevel levels, GameEngine engine, int level, out int amount)
     {
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(engine);
         return levels.GetSkinAndPriceForLevel(level, gm.spriteDictionary, gm.GetPlayerData(), out amount);
     }
 
-    /// <summary>Whether the player owns the map chosen in the current engine's game state.</summary>
-    public static bool IsCurrentMapUnlocked(this PlayerData player) => player.IsMapUnlocked(GameManager.Instance.GetMap());
+    /// <summary>Whether the player owns the map chosen in an engine's game state.</summary>
+    public static bool IsCurrentMapUnlocked(this PlayerData player, GameEngine engine) => player.IsMapUnlocked(GameManager.Require(engine).GetMap());
 }

@@ -11,19 +11,39 @@ namespace Gunfray.State;
 /// </summary>
 public sealed class SaveDataManager
 {
-    // The class-wide notifications belong to the engine they are used in (see EngineSingletons).
-    sealed class ClassEvents
+    /// <summary>The class-wide notifications of loading and saving progress.</summary>
+    public sealed class SaveEvents
     {
-        public Action<bool>? onDataLoaded;
-        public Action<string>? onSaveProblem;
-        public Action<string>? onDataLoadFailed;
-        public Action<CloudEntryRefusal, bool>? onCloudEntryRefused;
-        public Action? onSaveProblemCleared;
+        /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
+        public event Action<bool>? onDataLoaded;
+        /// <summary>Progress cannot be saved; the argument says why. Raised once until a save succeeds again.</summary>
+        public event Action<string>? onSaveProblem;
+        /// <summary>A cloud load failed; the start-up scene offers a retry instead of waiting for progress.</summary>
+        public event Action<string>? onDataLoadFailed;
+        /// <summary>
+        /// The stored cloud entry could not be read and is kept (<see cref="CloudEntryRefusal.KeptAs"/>); the
+        /// second argument is true when this machine holds a readable save to play with instead. Nothing is
+        /// loaded or saved until <see cref="UseLocalCopy"/>, <see cref="StartOver"/> or another load.
+        /// </summary>
+        public event Action<CloudEntryRefusal, bool>? onCloudEntryRefused;
+        /// <summary>Progress is saved again after <see cref="onSaveProblem"/>.</summary>
+        public event Action? onSaveProblemCleared;
+
+        internal void RaiseDataLoaded(bool a) => onDataLoaded?.Invoke(a);
+
+        internal void RaiseSaveProblem(string a) => onSaveProblem?.Invoke(a);
+
+        internal void RaiseDataLoadFailed(string a) => onDataLoadFailed?.Invoke(a);
+
+        internal void RaiseCloudEntryRefused(CloudEntryRefusal a, bool b) => onCloudEntryRefused?.Invoke(a, b);
+
+        internal void RaiseSaveProblemCleared() => onSaveProblemCleared?.Invoke();
     }
 
-    static ClassEvents Notices => EngineSingletons.Ambient.Of<ClassEvents>();
+    /// <summary>The class-wide notifications as one engine raises them.</summary>
+    public static SaveEvents EventsOf(GameEngine engine) => engine.Singletons.Of<SaveEvents>();
 
-    ClassEvents Here => _gm.Engine.Singletons.Of<ClassEvents>();
+    SaveEvents Here => EventsOf(_gm.Engine);
 
     public const string oldSaveIdentifier = "SaveData";
     public const string newSaveIdentifier = "NewSaveData";
@@ -35,45 +55,6 @@ public sealed class SaveDataManager
     SaveData? s;
     readonly CloudSaveData cloudSave;
     bool _discarded;
-
-    /// <summary>A load finished; true when no stored progress was found (a fresh start).</summary>
-    public static event Action<bool>? onDataLoaded
-    {
-        add => Notices.onDataLoaded += value;
-        remove => Notices.onDataLoaded -= value;
-    }
-
-    /// <summary>Progress cannot be saved; the argument says why. Raised once until a save succeeds again.</summary>
-    public static event Action<string>? onSaveProblem
-    {
-        add => Notices.onSaveProblem += value;
-        remove => Notices.onSaveProblem -= value;
-    }
-
-    /// <summary>A cloud load failed; the start-up scene offers a retry instead of waiting for progress.</summary>
-    public static event Action<string>? onDataLoadFailed
-    {
-        add => Notices.onDataLoadFailed += value;
-        remove => Notices.onDataLoadFailed -= value;
-    }
-
-    /// <summary>
-    /// The stored cloud entry could not be read and is kept (<see cref="CloudEntryRefusal.KeptAs"/>); the
-    /// second argument is true when this machine holds a readable save to play with instead. Nothing is
-    /// loaded or saved until <see cref="UseLocalCopy"/>, <see cref="StartOver"/> or another load.
-    /// </summary>
-    public static event Action<CloudEntryRefusal, bool>? onCloudEntryRefused
-    {
-        add => Notices.onCloudEntryRefused += value;
-        remove => Notices.onCloudEntryRefused -= value;
-    }
-
-    /// <summary>Progress is saved again after <see cref="onSaveProblem"/>.</summary>
-    public static event Action? onSaveProblemCleared
-    {
-        add => Notices.onSaveProblemCleared += value;
-        remove => Notices.onSaveProblemCleared -= value;
-    }
 
     public SaveDataManager(GameManager gm)
     {
@@ -123,7 +104,7 @@ public sealed class SaveDataManager
         SaveProblem = why;
         SaveProblemShown = false;
         Log.Error($"Progress cannot be saved: {why}.");
-        Here.onSaveProblem?.Invoke(why);
+        Here.RaiseSaveProblem(why);
     }
 
     /// <summary>How long the game waits at quit for a cloud save that had failed and is sent once more.</summary>
@@ -139,7 +120,7 @@ public sealed class SaveDataManager
         if (SaveProblem == null) return;
         SaveProblem = null;
         Log.Info("Progress is saved again.");
-        Here.onSaveProblemCleared?.Invoke();
+        Here.RaiseSaveProblemCleared();
     }
 
     void OnCloudSaveFailed(string message)
@@ -160,7 +141,7 @@ public sealed class SaveDataManager
         cloudSave.onSaveSucceeded -= ClearSaveProblem;
     }
 
-    static bool IsUserLogged => BackendController.Instance is { } b && b.IsUserLogged();
+    bool IsUserLogged => BackendController.Of(_gm.Engine) is { } b && b.IsUserLogged();
 
     Engine.EngineLog Log => _gm.Engine.Log;
 
@@ -240,7 +221,7 @@ public sealed class SaveDataManager
                 _gm.UpdateData();
                 // Converted progress now lives in the new file; the legacy one is kept, renamed, for safety.
                 if (SaveToLocalFile()) RetireLegacy();
-                Here.onDataLoaded?.Invoke(false);
+                Here.RaiseDataLoaded(false);
                 return;
             }
         }
@@ -257,7 +238,7 @@ public sealed class SaveDataManager
         {
             Log.Debug("noLocalData");
         }
-        Here.onDataLoaded?.Invoke(true);
+        Here.RaiseDataLoaded(true);
     }
 
     void OnDataLoaded()
@@ -269,7 +250,7 @@ public sealed class SaveDataManager
             s = null;
             _gm.UpdateData();
         }
-        else if (BackendController.Instance is { isNewAccount: true } && TryReadLocal() is { } local)
+        else if (BackendController.Of(_gm.Engine) is { isNewAccount: true } && TryReadLocal() is { } local)
         {
             // A new account on a machine that holds progress takes it as its first cloud entry, so the
             // first login does not start the player over. The local file is left as it is.
@@ -286,7 +267,7 @@ public sealed class SaveDataManager
             _gm.ResetRecords();
         }
         _dataLoaded = true;
-        Here.onDataLoaded?.Invoke(!_dataExisted);
+        Here.RaiseDataLoaded(!_dataExisted);
     }
 
     SaveData? _localAfterRefusal;
@@ -295,7 +276,7 @@ public sealed class SaveDataManager
     {
         if (_discarded) return;
         _localAfterRefusal = TryReadLocal();
-        Here.onCloudEntryRefused?.Invoke(refusal, _localAfterRefusal != null);
+        Here.RaiseCloudEntryRefused(refusal, _localAfterRefusal != null);
     }
 
     /// <summary>
@@ -329,12 +310,12 @@ public sealed class SaveDataManager
         _dataLoaded = true;
         _dataExisted = existed;
         SaveToCloud();
-        Here.onDataLoaded?.Invoke(!existed);
+        Here.RaiseDataLoaded(!existed);
     }
 
     void OnCloudLoadFailed(string message)
     {
-        if (!_discarded) Here.onDataLoadFailed?.Invoke(message);
+        if (!_discarded) Here.RaiseDataLoadFailed(message);
     }
 
     /// <summary>The local progress, newest file first, never written; null when none reads.</summary>
@@ -351,7 +332,7 @@ public sealed class SaveDataManager
         _dataExisted = true;
         s = record;
         _gm.UpdateData();
-        Here.onDataLoaded?.Invoke(false);
+        Here.RaiseDataLoaded(false);
     }
 
     void RetireLegacy()

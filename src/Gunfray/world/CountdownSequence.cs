@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -32,8 +33,8 @@ public sealed class CountdownSequence
     }
 
     /// <summary>The text for x seconds left: the whole seconds while any remain, then the start word.</summary>
-    public static string TextFor(float x) =>
-        x > 0f ? HudFormat.Int((int)MathF.Ceiling(x)) : Localization.GetString("Match.Start");
+    public static string TextFor(float x, Localization texts) =>
+        x > 0f ? HudFormat.Int((int)MathF.Ceiling(x)) : texts.GetString("Match.Start");
 
     /// <summary>
     /// Counts from the start, in game time, one step per frame on <paramref name="owner"/>'s timers, and hides
@@ -63,7 +64,7 @@ public sealed class CountdownSequence
             if (_left > 0f)
             {
                 int whole = (int)MathF.Ceiling(_left);
-                _text.Text = TextFor(_left);
+                _text.Text = TextFor(_left, GameManager.LocalizationOf(_text.Engine));
                 if (whole != _lastWhole)
                 {
                     _lastWhole = whole;
@@ -71,7 +72,7 @@ public sealed class CountdownSequence
                 }
                 return Wait.NextFrame;
             }
-            _text.Text = TextFor(0f);
+            _text.Text = TextFor(0f, GameManager.LocalizationOf(_text.Engine));
             _pulse?.Play(HudAnimations.Pulse);
             _hideAt = time.Time + StartWordSeconds;
             return Wait.NextFrame;

@@ -2,6 +2,7 @@ using System.Globalization;
 using Gunfray.Core;
 using Gunfray.Engine;
 using Gunfray.Match;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -12,6 +13,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class DeathRecap : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     /// <summary>Sources listed on the card; the rest are left off, the largest kept.</summary>
     public const int SourceRows = 3;
 
@@ -68,7 +71,7 @@ public sealed class DeathRecap : Component
     static readonly string[] GradeKeys = Enum.GetValues<BOT_DIFFICULTY>().Select(g => "Grade." + g).ToArray();
     const string SourceFormat = "{0} · {1}";
 
-    static string WeaponName(WEAPON_TYPE w) => Localization.GetString(WeaponKeys[(int)w]);
+    string WeaponName(WEAPON_TYPE w) => Localization.GetString(WeaponKeys[(int)w]);
 
     string Kept(string format, string a, string b = "")
     {
@@ -101,15 +104,15 @@ public sealed class DeathRecap : Component
     protected internal override void Awake()
     {
         player.onPlayerDead += Show;
-        MatchController.onMatchStarted += KeepTexts;
-        MatchController.onMatchEnd += Hide;
+        MatchController.EventsOf(Engine).onMatchStarted += KeepTexts;
+        MatchController.EventsOf(Engine).onMatchEnd += Hide;
     }
 
     protected internal override void OnDestroy()
     {
         player.onPlayerDead -= Show;
-        MatchController.onMatchStarted -= KeepTexts;
-        MatchController.onMatchEnd -= Hide;
+        MatchController.EventsOf(Engine).onMatchStarted -= KeepTexts;
+        MatchController.EventsOf(Engine).onMatchEnd -= Hide;
     }
 
     protected internal override void Update()

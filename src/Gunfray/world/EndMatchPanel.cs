@@ -19,6 +19,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class EndMatchPanel : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public const string RatePreference = "Rate";
 
     public EnemyManager enemyManager = null!;
@@ -70,9 +72,9 @@ public sealed class EndMatchPanel : Component
 
     bool _filled;
 
-    static PlayerData? Data => GameManager.instance?.GetPlayerData();
+    PlayerData? Data => GameManager.Of(Engine)?.GetPlayerData();
 
-    static bool BoostActive => GameManager.instance?.GetBoostRewarded()?.IsBoostActive() ?? false;
+    bool BoostActive => GameManager.Of(Engine)?.GetBoostRewarded()?.IsBoostActive() ?? false;
 
     public void FillEndMatchRoyale(Player p)
     {
@@ -188,7 +190,7 @@ public sealed class EndMatchPanel : Component
     }
 
     /// <summary>The level with its fraction as "Level N · X / Y XP", X and Y counted within level N.</summary>
-    public static string LevelProgressText(float level)
+    public string LevelProgressText(float level)
     {
         int n = (int)MathF.Floor(level);
         int from = (int)MathF.Round(PlayerData.NeededExp(n)), to = (int)MathF.Round(PlayerData.NeededExp(n + 1));
@@ -222,7 +224,7 @@ public sealed class EndMatchPanel : Component
 
     void ApplyPlayerSkin()
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (playerModel == null || gm == null) return;
         var data = gm.GetPlayerData();
         var renders = gm.spriteDictionary.skinRenders;
@@ -263,8 +265,8 @@ public sealed class EndMatchPanel : Component
                 rew.killsExperience - _credited.killsExperience, rew.sacs - _credited.sacs, false));
         }
         _credited = rew;
-        BackendLeaderboardController.UpdateAllStatistics(data);
-        GameManager.instance?.SaveLoadedGame();
+        BackendLeaderboardController.UpdateAllStatistics(Engine, data);
+        GameManager.Of(Engine)?.SaveLoadedGame();
     }
 
     // ---- Doubling by advert ----
@@ -284,7 +286,7 @@ public sealed class EndMatchPanel : Component
     void Double(SceneObject button, Func<Rewards, Rewards> doubled)
     {
         if (_advertRunning || _crediting || !button.ActiveSelf) return;
-        var ads = AdsManager.instance;
+        var ads = AdsManager.Of(Engine);
         if (ads == null)
         {
             Engine.Log.Info("No adverts in this run: nothing to double with.");
@@ -350,7 +352,7 @@ public sealed class EndMatchPanel : Component
         float t = 0f;
         bool paused = false;
         int c = (int)MathF.Floor(beforeLevel);
-        var sounds = AudioManager.instance;
+        var sounds = AudioManager.Of(Engine);
         levelingUpFeedback.SceneObject.SetActive(true);
         sounds?.PlayFillXPSFX();
         while (t < 1f || paused)
@@ -436,7 +438,7 @@ public sealed class EndMatchPanel : Component
     IEnumerator WaitAndLeave(bool home)
     {
         yield return Wait.Until(() => sacFeedbackDone && expFeedbackDone && (skinUnlockPanel == null || !skinUnlockPanel.IsShown));
-        var ads = AdsManager.instance;
+        var ads = AdsManager.Of(Engine);
         if (home)
         {
             if (Engine.Preferences.GetInt(RatePreference, 0) == 1 || rewardedSeen || ads == null) MatchExit.GoHome(Engine);

@@ -101,7 +101,7 @@ public static class EndMatchPanelBuilder
         Image(table, "Divider", TopLeft, TopLeft, new Vector2(24, -308), new Vector2(792, 3), null, Soft.WithAlpha(0.3f));
         var sacs = Row(table, "Sacs", 320, 64);
         panel.sac = Value(sacs, "EndMatch.Sacs", Gold);
-        Image(sacs, "Icon", Right, Right, new Vector2(-150, 0), new Vector2(44, 44), SacPicture(), Gold);
+        Image(sacs, "Icon", Right, Right, new Vector2(-150, 0), new Vector2(44, 44), SacPicture(table.Engine), Gold);
         panel.totalExp = Text(table, "Total", BottomRight, BottomRight, new Vector2(-24, 16), new Vector2(420, 130), "Total:\n+0 XP", 44, Gold, UiAlignment.MiddleRight, bold: true);
         panel.totalExp.Wrap = true;
     }
@@ -134,7 +134,7 @@ public static class EndMatchPanelBuilder
         line.SceneObject.SetActive(false);
     }
 
-    static string SacPicture() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
+    static string SacPicture(GameEngine engine) => GameManager.Of(engine)?.spriteDictionary.sac ?? "icon/sac";
 
     static UiRect Row(UiRect table, string name, float top, float height) =>
         Node(table, name, TopLeft, TopLeft, new Vector2(0, -top), new Vector2(840, height));
@@ -182,7 +182,7 @@ public static class EndMatchPanelBuilder
         var rest = Node(screen, "SacTotalSlot", TopRight, TopRight, new Vector2(-30, -30), new Vector2(280, 84));
         var pill = Node(rest, "SacPanel", Centre, Centre, new Vector2(0, 200), new Vector2(280, 84));
         Image(pill, null, PanelSolid);
-        Image(pill, "Icon", Left, Left, new Vector2(14, 0), new Vector2(58, 58), SacPicture(), Gold);
+        Image(pill, "Icon", Left, Left, new Vector2(14, 0), new Vector2(58, 58), SacPicture(pill.Engine), Gold);
         panel.sacText = Text(pill, "Total", Right, Right, new Vector2(-18, 0), new Vector2(190, 72), "0", 46, Gold, UiAlignment.MiddleRight, bold: true);
         panel.sacPanel = pill;
     }

@@ -11,10 +11,10 @@ public sealed class EnemyCounter : Component
     protected internal override void Awake()
     {
         enemyText = SceneObject.GetComponent<UiText>();
-        EnemyManager.onEnemyCountChange += UpdateText;
+        EnemyManager.EventsOf(Engine).onEnemyCountChange += UpdateText;
     }
 
-    protected internal override void OnDestroy() => EnemyManager.onEnemyCountChange -= UpdateText;
+    protected internal override void OnDestroy() => EnemyManager.EventsOf(Engine).onEnemyCountChange -= UpdateText;
 
     public void UpdateText(int c)
     {

@@ -25,12 +25,12 @@ public sealed class FadeObject : Component
         myRenderer ??= SceneObject.GetComponent<MeshView>()!;
         // Fading is for the camera: without a window nobody would see it.
         if (Engine.Options.Headless) return;
-        Player.onMove += UpdateMyMat;
+        Player.EventsOf(Engine).onMove += UpdateMyMat;
     }
 
     protected internal override void OnDestroy()
     {
-        if (!Engine.Options.Headless) Player.onMove -= UpdateMyMat;
+        if (!Engine.Options.Headless) Player.EventsOf(Engine).onMove -= UpdateMyMat;
     }
 
     public void UpdateMyMat(Vector3 p)

@@ -16,9 +16,9 @@ public sealed class KillFeed : Component
     public Rgba playerColor = new(0.8f, 0.1f, 0.08f, 0.9f);
     public int aux;
 
-    protected internal override void Awake() => Character.onCharacterKilled += ShowKill;
+    protected internal override void Awake() => Character.EventsOf(Engine).onCharacterKilled += ShowKill;
 
-    protected internal override void OnDestroy() => Character.onCharacterKilled -= ShowKill;
+    protected internal override void OnDestroy() => Character.EventsOf(Engine).onCharacterKilled -= ShowKill;
 
     public void ShowKill(Character killer, Character killed)
     {

@@ -23,7 +23,7 @@ public sealed class KillFeedUnit : Component
     /// <summary>The picture of the weapon the character holds right now.</summary>
     public static string? WeaponPicture(Character c)
     {
-        var sprites = GameManager.instance?.spriteDictionary.weaponSprites;
+        var sprites = GameManager.Of(c.Engine)?.spriteDictionary.weaponSprites;
         var weapon = c.GetWeapon();
         if (sprites == null || weapon == null) return null;
         int i = (int)weapon.GetWeaponType();

@@ -12,13 +12,13 @@ public static class MatchExit
 {
     public static void GoHome(GameEngine engine)
     {
-        if (SceneLoader.instance is { } loader) loader.LoadScene(SceneLoader.HomeScene, true);
+        if (SceneLoader.Of(engine) is { } loader) loader.LoadScene(SceneLoader.HomeScene, true);
         else engine.Quit();
     }
 
     public static void Replay(GameEngine engine)
     {
-        if (SceneLoader.instance is { } loader) loader.LoadMap();
+        if (SceneLoader.Of(engine) is { } loader) loader.LoadMap();
         else if (engine.ActiveScene is { } scene) engine.Scenes.LoadScene(scene.Name);
     }
 }

@@ -164,10 +164,10 @@ public static class MatchHudBuilder
 
         var counters = Node(root, "Counters", TopLeft, TopLeft, new Vector2(28, -162), new Vector2(560, 64));
         p.enemiesEliminatedText = Counter(counters, "Kills", 0, SkullIcon, Rgba.White);
-        p.sacText = Counter(counters, "Sacs", 200, SacIcon(), Gold);
+        p.sacText = Counter(counters, "Sacs", 200, SacIcon(root.Engine), Gold);
     }
 
-    static string SacIcon() => GameManager.instance?.spriteDictionary.sac ?? "icon/sac";
+    static string SacIcon(GameEngine engine) => GameManager.Of(engine)?.spriteDictionary.sac ?? "icon/sac";
 
     static UiText Counter(UiRect parent, string name, float x, string icon, Rgba color)
     {
@@ -199,7 +199,7 @@ public static class MatchHudBuilder
             u.nameText = FittedText(rest, "Name", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(12, 0), new Vector2(168, 40), "", 24, Rgba.White, UiAlignment.MiddleLeft);
             Image(rest, "KillsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(186, 0), new Vector2(28, 28), SkullIcon, Rgba.White);
             u.kills = Text(rest, "Kills", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(216, 0), new Vector2(46, 40), "0", 26, Rgba.White, UiAlignment.MiddleLeft, bold: true);
-            Image(rest, "SacsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(264, 0), new Vector2(28, 28), SacIcon(), Gold);
+            Image(rest, "SacsIcon", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(264, 0), new Vector2(28, 28), SacIcon(rest.Engine), Gold);
             u.sacs = Text(rest, "Sacs", new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(294, 0), new Vector2(46, 40), "0", 26, Gold, UiAlignment.MiddleLeft, bold: true);
             lb.units[i] = u;
         }

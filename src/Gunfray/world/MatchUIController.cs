@@ -13,6 +13,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class MatchUIController : Component, IMatchHud
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     protected internal override bool PausesWithGame => true;
 
     public const float AllVsAllSeconds = 120f;
@@ -38,7 +40,7 @@ public sealed class MatchUIController : Component, IMatchHud
 
     public void PrepareUIInGame()
     {
-        var mode = GameManager.instance?.GetGameMode() ?? GAME_MODE.ALL;
+        var mode = GameManager.Of(Engine)?.GetGameMode() ?? GAME_MODE.ALL;
         if (mode == GAME_MODE.ALL)
         {
             allVsAllCountdownText.Text = FloatToTime((int)MathF.Ceiling(MatchController.Seconds(Engine)));
@@ -77,11 +79,11 @@ public sealed class MatchUIController : Component, IMatchHud
 
     public void FillEndMatchPanel()
     {
-        var mode = GameManager.instance?.GetGameMode();
+        var mode = GameManager.Of(Engine)?.GetGameMode();
         if (mode == GAME_MODE.ALL) endMatchPanel.FillEndMatchAllVsAll(player);
         else if (mode == GAME_MODE.ROYALE) endMatchPanel.FillEndMatchRoyale(player);
         // The run's own marks when there is a scene loader to own them; the match's otherwise, never both.
-        if (SceneLoader.instance is { touchParticles: not null } loader) loader.ActivateTouchFeedback(true);
+        if (SceneLoader.Of(Engine) is { touchParticles: not null } loader) loader.ActivateTouchFeedback(true);
         else if (touchFeedback != null) touchFeedback.Enabled = true;
     }
 

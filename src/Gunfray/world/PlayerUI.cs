@@ -57,7 +57,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     // Every clip and reserve a weapon of the table can show, made before the fight rather than in it.
     protected internal override void Start()
     {
-        if (WeaponFactory.instance?.weapons is { } table) HudFormat.KeepWeaponTexts(table.weapons);
+        if (WeaponFactory.Of(Engine)?.weapons is { } table) HudFormat.KeepWeaponTexts(table.weapons);
         if (countdownText != null) _countdown ??= new CountdownSequence(countdownText, countdownPulse, countdownPulse?.SceneObject);
     }
 
@@ -93,7 +93,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     public void UpdateWeapon(Weapon w)
     {
         weaponImage.PictureId = null;
-        var sprites = GameManager.instance?.spriteDictionary.weaponSprites;
+        var sprites = GameManager.Of(Engine)?.spriteDictionary.weaponSprites;
         int type = (int)w.GetWeaponType();
         if (sprites != null && type >= 0 && type < sprites.Length) weaponImage.PictureId = sprites[type];
         w.SetOnWeaponFireAction(_ammoChanged ??= UpdateAmmoInfo);
@@ -148,7 +148,7 @@ public sealed class PlayerUI : Component, IPlayerHud
     {
         if (_leaving) return;
         _leaving = true;
-        if (AdsManager.instance is { } ads) ads.ShowInterstitial(GoHome);
+        if (AdsManager.Of(Engine) is { } ads) ads.ShowInterstitial(GoHome);
         else GoHome();
     }
 

@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 
 namespace Gunfray.World;
 
@@ -9,6 +10,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class PopUpInGame : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     protected internal override bool PausesWithGame => true;
 
     public UiGroup cg = null!;

@@ -13,6 +13,8 @@ namespace Gunfray.World;
 /// </summary>
 public sealed class SaveProblemNotice : Component
 {
+    Localization Localization => GameManager.LocalizationOf(Engine);
+
     public SceneObject panel = null!;
     public UiText reasonText = null!;
 
@@ -23,9 +25,9 @@ public sealed class SaveProblemNotice : Component
     protected internal override void Start()
     {
         panel.SetActive(false);
-        SaveDataManager.onSaveProblem += OnSaveProblem;
-        SaveDataManager.onSaveProblemCleared += OnSaveProblemCleared;
-        var saves = GameManager.instance?.GetSaveData();
+        SaveDataManager.EventsOf(Engine).onSaveProblem += OnSaveProblem;
+        SaveDataManager.EventsOf(Engine).onSaveProblemCleared += OnSaveProblemCleared;
+        var saves = GameManager.Of(Engine)?.GetSaveData();
         if (saves?.SaveProblem is { } why && !saves.SaveProblemShown) OnSaveProblem(why);
         else if (saves?.FolderProblem is { } folder && !saves.FolderProblemShown)
         {
@@ -36,8 +38,8 @@ public sealed class SaveProblemNotice : Component
 
     protected internal override void OnDestroy()
     {
-        SaveDataManager.onSaveProblem -= OnSaveProblem;
-        SaveDataManager.onSaveProblemCleared -= OnSaveProblemCleared;
+        SaveDataManager.EventsOf(Engine).onSaveProblem -= OnSaveProblem;
+        SaveDataManager.EventsOf(Engine).onSaveProblemCleared -= OnSaveProblemCleared;
     }
 
     void OnSaveProblemCleared()
@@ -48,7 +50,7 @@ public sealed class SaveProblemNotice : Component
 
     void OnSaveProblem(string why)
     {
-        if (GameManager.instance?.GetSaveData() is { } saves) saves.SaveProblemShown = true;
+        if (GameManager.Of(Engine)?.GetSaveData() is { } saves) saves.SaveProblemShown = true;
         Show("Save.CannotSave", why);
     }
 

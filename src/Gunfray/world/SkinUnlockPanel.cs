@@ -30,7 +30,7 @@ public sealed class SkinUnlockPanel : Component
     /// </summary>
     public bool UpdatePanel(int level, Action? onContinueAction, ClipAnimation? lvlUpAnim)
     {
-        var gm = GameManager.instance;
+        var gm = GameManager.Of(Engine);
         if (gm == null) return true;
         var picture = gm.skinLevels.GetSkinAndPriceForLevel(level, gm.spriteDictionary, gm.GetPlayerData(), out int amount);
         if (picture == null) return true;

@@ -1,6 +1,7 @@
 using Gunfray.Core;
 using Gunfray.Startup;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Services;
 using Microsoft.Data.Sqlite;
 
@@ -38,7 +39,7 @@ public sealed class AccountDatabaseFaultTests : IDisposable
     }
 
     /// <summary>Launches, reads the message and goes on: the account and progress it ends with.</summary>
-    (string Said, string? Key, string Player, int Experience) Launch()
+    (string Said, string? Key, string Player, int Experience, string NoConnection) Launch()
     {
         using var run = new StartupRun(_dir);
         Assert.True(run.Settle());
@@ -46,7 +47,8 @@ public sealed class AccountDatabaseFaultTests : IDisposable
         var key = run.Backend!.LoginNotice?.Key;
         if (run.ProceedShown) Assert.True(run.Press());
         Assert.True(run.Left, said);
-        return (said, key, run.Backend.GetBackendId(), run.Game!.GetPlayerData().GetExperience());
+        return (said, key, run.Backend.GetBackendId(), run.Game!.GetPlayerData().GetExperience(),
+            GameManager.LocalizationOf(run.Engine).GetString("Label.NoConnection"));
     }
 
     static void Overwrite(string file, long at, int count)
@@ -80,9 +82,9 @@ public sealed class AccountDatabaseFaultTests : IDisposable
             case "garbage page": Overwrite(Db, 4096, 4096); break;
             case "missing": File.Delete(Db); break;
         }
-        var (said, told, id, exp) = Launch();
+        var (said, told, id, exp, noConnection) = Launch();
         Assert.Equal(key, told);
-        Assert.NotEqual(Localization.GetString("Label.NoConnection"), said);
+        Assert.NotEqual(noConnection, said);
         Assert.Equal((player, Experience), (id, exp));
         if (damage != "missing") Assert.NotEmpty(Directory.GetFileSystemEntries(_dir, "backend.db.bad-*"));
         // The next launch finds a sound database and says nothing.
@@ -125,7 +127,7 @@ public sealed class AccountDatabaseFaultTests : IDisposable
         using var run = new StartupRun(_dir);
         Assert.True(run.Settle());
         Assert.True(run.RetryShown);
-        Assert.Equal(Localization.GetString("Label.DatabaseInUse"), run.Status);
+        Assert.Equal(GameManager.LocalizationOf(run.Engine).GetString("Label.DatabaseInUse"), run.Status);
         holder.Dispose();
         Assert.True(run.Press());
         Assert.True(run.Left);
@@ -189,7 +191,7 @@ public sealed class AccountDatabaseFaultTests : IDisposable
         using var run = new StartupRun(_dir);
         Assert.True(run.Settle());
         Assert.True(run.ProceedShown);
-        Assert.Equal(Localization.Format("Label.AccountsLost", 2), run.Status);
+        Assert.Equal(GameManager.LocalizationOf(run.Engine).Format("Label.AccountsLost", 2), run.Status);
         Assert.True(run.Press());
         Assert.True(run.NameCardShown);
         Assert.Equal(3, DataFolderSharingTests.Accounts(_dir));

@@ -185,8 +185,8 @@ public class AdsManagerTests
         int shown = 0, hidden = 0;
         void OnShown() => shown++;
         void OnHidden() => hidden++;
-        AdsManager.onBannerShown += OnShown;
-        AdsManager.onBannerHidden += OnHidden;
+        AdsManager.EventsOf(w.Engine).onBannerShown += OnShown;
+        AdsManager.EventsOf(w.Engine).onBannerHidden += OnHidden;
         try
         {
             w.Ads.HideBanner();
@@ -213,8 +213,8 @@ public class AdsManagerTests
         }
         finally
         {
-            AdsManager.onBannerShown -= OnShown;
-            AdsManager.onBannerHidden -= OnHidden;
+            AdsManager.EventsOf(w.Engine).onBannerShown -= OnShown;
+            AdsManager.EventsOf(w.Engine).onBannerHidden -= OnHidden;
         }
     }
 

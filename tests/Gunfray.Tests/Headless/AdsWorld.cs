@@ -17,13 +17,12 @@ public sealed class AdsWorld : IDisposable
 
     public AdsWorld(AdNetworkOptions? options = null, bool reachable = true)
     {
-        AdsManager.ClearInstance();
         F = new GameStateFixture();
         Engine.Device.InternetReachable = reachable;
         Engine.Services.Set(Waiting);
         if (options != null) Engine.Services.Set(options);
         F.H.Load(s => s.CreateObject("AdsManager").AddComponent<AdsManager>(), "Ads");
-        Ads = AdsManager.Instance;
+        Ads = AdsManager.Require(Engine);
     }
 
     public GameStateFixture F { get; }
@@ -55,7 +54,6 @@ public sealed class AdsWorld : IDisposable
 
     public void Dispose()
     {
-        AdsManager.ClearInstance();
         F.Dispose();
     }
 }

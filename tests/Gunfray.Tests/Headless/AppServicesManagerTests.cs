@@ -14,7 +14,7 @@ public class AppServicesManagerTests
     // The awaited check may resume on another thread, where no engine is current.
     static AppServicesManager? Live(Harness h)
     {
-        using (h.Engine.Enter()) return AppServicesManager.Instance;
+        return AppServicesManager.Of(h.Engine);
     }
 
     [Theory]
@@ -23,7 +23,6 @@ public class AppServicesManagerTests
     [InlineData(Machine.DataFolderUnwritable, DependencyStatus.UnavailableDataFolder)]
     public async Task The_check_runs_off_the_main_thread_and_its_answer_is_handled_on_it(Machine machine, DependencyStatus status)
     {
-        AppServicesManager.ClearInstance();
         using var h = new Harness();
         var logThreads = new List<int>();
         h.Engine.Log.LineWritten += (_, _) => logThreads.Add(Environment.CurrentManagedThreadId);
@@ -40,7 +39,7 @@ public class AppServicesManagerTests
             FontFiles = [machine == Machine.FontMissing ? font + ".missing" : font],
         };
         h.Load(s => s.CreateObject("AppServices").AddComponent<AppServicesManager>().dependencies = deps, "Startup");
-        var manager = AppServicesManager.Instance!;
+        var manager = AppServicesManager.Of(h.Engine)!;
         h.Step();
         await manager.Check!.WaitAsync(TimeSpan.FromSeconds(10));
         int linesBefore = logThreads.Count;
@@ -58,6 +57,5 @@ public class AppServicesManagerTests
         Assert.Equal(!available, h.Engine.Log.Contains("Could not resolve all app services dependencies: " + status));
         Assert.Equal(!available, h.Engine.Log.Contains("AppServicesManager destroys itself"));
         Assert.All(logThreads.Skip(linesBefore), t => Assert.Equal(mainThread, t));
-        AppServicesManager.ClearInstance();
     }
 }

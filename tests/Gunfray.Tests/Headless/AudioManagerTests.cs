@@ -11,7 +11,6 @@ public class AudioManagerTests
     {
         public AudioWorld()
         {
-            AudioManager.ClearInstance();
             F = new GameStateFixture();
             var scenes = F.Engine.Scenes;
             scenes.Register("HomeFM", s =>
@@ -22,7 +21,7 @@ public class AudioManagerTests
             scenes.Register("MapA", Sfx);
             scenes.Register("MapB", Sfx);
             scenes.LoadSceneNow("HomeFM");
-            Audio = AudioManager.Instance;
+            Audio = AudioManager.Require(F.Engine);
         }
 
         public GameStateFixture F { get; }
@@ -50,7 +49,6 @@ public class AudioManagerTests
         {
             F.Engine.Destroy(Audio.SceneObject);
             F.H.Step();
-            AudioManager.ClearInstance();
             F.Dispose();
         }
     }
@@ -208,7 +206,6 @@ public class AudioManagerTests
     [Fact]
     public void A_match_in_a_full_run_plays_the_managers_tune_alone_and_its_characters_follow_the_volume()
     {
-        AudioManager.ClearInstance();
         using var h = new Harness();
         h.Load(s =>
         {
@@ -216,14 +213,14 @@ public class AudioManagerTests
             s.CreateObject("AudioManager").AddComponent<AudioManager>();
         }, "Startup");
         Gunfray.Startup.SceneCatalog.RegisterAll(h.Engine);
-        var settings = Gunfray.State.GameManager.Instance.GetSettings();
+        var settings = Gunfray.State.GameManager.Require(h.Engine).GetSettings();
         settings.SetVolume(0.5f);
         h.Engine.Scenes.LoadSceneNow("MapDay");
         h.StepSeconds(1f);
 
         var scene = h.Engine.ActiveScene!;
         Assert.Null(scene.Find("Music"));
-        Assert.Equal(ClipIds.MatchMusic, AudioManager.Instance.MusicSource.Clip);
+        Assert.Equal(ClipIds.MatchMusic, AudioManager.Require(h.Engine).MusicSource.Clip);
         var characters = scene.FindObjectsOfType<Gunfray.Match.Character>(true);
         Assert.True(characters.Count > 1);
         var sources = characters.SelectMany(c => c.SceneObject.GetComponentsInChildren<SoundSource>(true)).ToList();
@@ -231,6 +228,5 @@ public class AudioManagerTests
         settings.SetVolume(0.3f);
         Assert.All(sources, s => Assert.Equal(0.3f, s.Volume));
         h.Engine.Scenes.LoadSceneNow("Empty");
-        AudioManager.ClearInstance();
     }
 }

@@ -1,6 +1,7 @@
 using Gunfray.Shell;
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.World;
 
 namespace Gunfray.Tests.Headless;
@@ -8,6 +9,8 @@ namespace Gunfray.Tests.Headless;
 public sealed class AutoLocalizingTextTests : IDisposable
 {
     readonly GameStateFixture _f = new();
+
+    Localization Localization => GameManager.LocalizationOf(_f.Engine);
 
     public void Dispose()
     {

@@ -1,3 +1,4 @@
+using Gunfray.Engine;
 using Gunfray.Services;
 using Gunfray.State;
 
@@ -6,12 +7,11 @@ namespace Gunfray.Tests.Headless;
 /// <summary>The game state with a backend controller over the given backend (the real embedded one by default).</summary>
 public sealed class BackendFixture : IDisposable
 {
-    /// <param name="subscribe">Runs inside the engine before anything starts, to listen to its class-wide notices.</param>
-    public BackendFixture(IBackendSdk? sdk = null, string? dataDirectory = null, Action? subscribe = null)
+    /// <param name="subscribe">Given the engine before anything starts, to listen to its class-wide notices.</param>
+    public BackendFixture(IBackendSdk? sdk = null, string? dataDirectory = null, Action<GameEngine>? subscribe = null)
     {
         Game = new GameStateFixture(dataDirectory);
-        if (subscribe != null)
-            using (Game.Engine.Enter()) subscribe();
+        subscribe?.Invoke(Game.Engine);
         if (sdk != null) Game.Engine.Services.Set(sdk);
         Controller = Game.Engine.PersistentScene.CreateObject("Backend").AddComponent<BackendController>();
         Controller.onBackendLogin += r => Reports.Add(r);

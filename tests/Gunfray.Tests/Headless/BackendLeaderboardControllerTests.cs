@@ -26,7 +26,7 @@ public sealed class BackendLeaderboardControllerTests
             p.AddVsWin();
             p.AddRoyaleWin();
             p.AddRoyaleWin();
-            BackendLeaderboardController.UpdateAllStatistics(p);
+            BackendLeaderboardController.UpdateAllStatistics(f.H.Engine, p);
             var sent = (List<StatisticUpdate>)sdk.Of("statistics").Single().Args!;
             Assert.Equal([new("TotalKills", 12), new("AllVsAllWins", 1), new("RoyaleWins", 2), new("Level", 1)], sent);
         }
@@ -39,12 +39,12 @@ public sealed class BackendLeaderboardControllerTests
         using (f)
         {
             var got = new List<IReadOnlyList<LeaderboardEntry>>();
-            foreach (var st in Enum.GetValues<STATISTIC>()) BackendLeaderboardController.GetLeaderboardPodium(st, got.Add);
+            foreach (var st in Enum.GetValues<STATISTIC>()) BackendLeaderboardController.GetLeaderboardPodium(f.H.Engine, st, got.Add);
             Assert.Equal(Enum.GetValues<STATISTIC>().Select(st => ((object)(BackendLeaderboardController.keys[(int)st], 0, 3))),
                 sdk.Of("leaderboard").Select(c => c.Args));
-            BackendLeaderboardController.GetLeaderboardAroundUser(STATISTIC.LEVEL, 10, got.Add);
+            BackendLeaderboardController.GetLeaderboardAroundUser(f.H.Engine, STATISTIC.LEVEL, 10, got.Add);
             Assert.Equal(("Level", 10), sdk.Of("around").Single().Args);
-            BackendLeaderboardController.GetLeaderboardStarting(STATISTIC.VS_WINS, 20, 7, got.Add);
+            BackendLeaderboardController.GetLeaderboardStarting(f.H.Engine, STATISTIC.VS_WINS, 20, 7, got.Add);
             Assert.Equal(("AllVsAllWins", 20, 7), sdk.Of("leaderboard").Last().Args);
 
             // The answer goes to the caller as it is; an error only reaches the log.
@@ -63,11 +63,11 @@ public sealed class BackendLeaderboardControllerTests
         using var f = new BackendFixture(sdk);
         int calls = 0;
         var before = f.H.Engine.Log.Recent.Count;
-        BackendLeaderboardController.UpdateAllStatistics(f.Game.GM.GetPlayerData());
-        BackendLeaderboardController.GetLeaderboardPodium(STATISTIC.LEVEL, _ => calls++);
-        BackendLeaderboardController.GetLeaderboardAroundUser(STATISTIC.LEVEL, 10, _ => calls++);
-        BackendLeaderboardController.GetLeaderboardStarting(STATISTIC.LEVEL, 0, 10, _ => calls++);
-        BackendLeaderboardController.UpdateDisplayName("Rider", _ => calls++, _ => calls++);
+        BackendLeaderboardController.UpdateAllStatistics(f.H.Engine, f.Game.GM.GetPlayerData());
+        BackendLeaderboardController.GetLeaderboardPodium(f.H.Engine, STATISTIC.LEVEL, _ => calls++);
+        BackendLeaderboardController.GetLeaderboardAroundUser(f.H.Engine, STATISTIC.LEVEL, 10, _ => calls++);
+        BackendLeaderboardController.GetLeaderboardStarting(f.H.Engine, STATISTIC.LEVEL, 0, 10, _ => calls++);
+        BackendLeaderboardController.UpdateDisplayName(f.H.Engine, "Rider", _ => calls++, _ => calls++);
         Assert.Empty(sdk.Calls);
         Assert.Equal(0, calls);
         Assert.Equal(before, f.H.Engine.Log.Recent.Count);
@@ -84,10 +84,10 @@ public sealed class BackendLeaderboardControllerTests
             var codes = new List<int>();
             string? accepted = null;
             foreach (var name in new[] { "x", "Bad!Name", "Admin", "Shithead" })
-                BackendLeaderboardController.UpdateDisplayName(name, _ => codes.Add(0), e => codes.Add(e.Error));
+                BackendLeaderboardController.UpdateDisplayName(f.H.Engine, name, _ => codes.Add(0), e => codes.Add(e.Error));
             f.StepUntil(() => codes.Count == 4);
             Assert.Equal([1000, 1009, 1193, 1234], codes.Order());
-            BackendLeaderboardController.UpdateDisplayName("  Rider One ", n => accepted = n, _ => { });
+            BackendLeaderboardController.UpdateDisplayName(f.H.Engine, "  Rider One ", n => accepted = n, _ => { });
             f.StepUntil(() => accepted != null);
             Assert.Equal("Rider One", accepted);
         }

@@ -24,10 +24,10 @@ public sealed class CloudSaveTests : IDisposable
 
     string NewFile => Path.Combine(_dir, SaveDataManager.newSaveIdentifier);
 
-    BackendFixture Fixture(IBackendSdk? sdk = null, string? dataDirectory = null) => new(sdk, dataDirectory, () =>
+    BackendFixture Fixture(IBackendSdk? sdk = null, string? dataDirectory = null) => new(sdk, dataDirectory, engine =>
     {
-        SaveDataManager.onDataLoaded += _loaded.Add;
-        SaveDataManager.onDataLoadFailed += _failed.Add;
+        SaveDataManager.EventsOf(engine).onDataLoaded += _loaded.Add;
+        SaveDataManager.EventsOf(engine).onDataLoadFailed += _failed.Add;
     });
 
     ScriptedBackendSdk LoggedIn(out BackendFixture f, string? dir = null)
@@ -73,11 +73,8 @@ public sealed class CloudSaveTests : IDisposable
         var sdk = LoggedIn(out var f);
         using (f)
         {
-            using (f.Game.Engine.Enter())
-            {
-                SaveDataManager.onSaveProblem += problems.Add;
-                SaveDataManager.onSaveProblemCleared += () => cleared++;
-            }
+            SaveDataManager.EventsOf(f.Game.Engine).onSaveProblem += problems.Add;
+            SaveDataManager.EventsOf(f.Game.Engine).onSaveProblemCleared += () => cleared++;
             var gm = f.Game.GM;
             var cloud = gm.GetSaveData().GetDataFromCloud();
             int ErrorLines() => f.Game.Engine.Log.Recent.Count(l => l.StartsWith("ERROR Saving to the backend failed", StringComparison.Ordinal));
@@ -201,7 +198,7 @@ public sealed class CloudSaveTests : IDisposable
         var sdk = LoggedIn(out var f, _dir);
         using (f)
         {
-            using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+            SaveDataManager.EventsOf(f.Game.Engine).onCloudEntryRefused += (r, local) => refused.Add((r, local));
             var gm = f.Game.GM;
             gm.GetPlayerData().AddSacs(777);
             for (int attempt = 0; attempt < 2; attempt++)
@@ -271,7 +268,7 @@ public sealed class CloudSaveTests : IDisposable
         string pushed;
         using (var f = Fixture(dataDirectory: _dir))
         {
-            using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+            SaveDataManager.EventsOf(f.Game.Engine).onCloudEntryRefused += (r, local) => refused.Add((r, local));
             f.LogInNow();
             f.Game.GM.LoadGame();
             f.StepUntil(() => refused.Count == 1);
@@ -300,7 +297,7 @@ public sealed class CloudSaveTests : IDisposable
         AccountWithEntry(damaged);
         var refused = new List<(CloudEntryRefusal R, bool Local)>();
         using var f = Fixture(dataDirectory: _dir);
-        using (f.Game.Engine.Enter()) SaveDataManager.onCloudEntryRefused += (r, local) => refused.Add((r, local));
+        SaveDataManager.EventsOf(f.Game.Engine).onCloudEntryRefused += (r, local) => refused.Add((r, local));
         f.LogInNow();
         f.Game.GM.LoadGame();
         f.StepUntil(() => refused.Count == 1);

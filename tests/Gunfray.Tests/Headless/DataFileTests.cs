@@ -104,7 +104,7 @@ public sealed class DataFileTests : IDisposable
         });
         engine.Scenes.Register("Startup", s => s.CreateObject("GameManager").AddComponent<GameManager>());
         engine.Scenes.LoadSceneNow("Startup");
-        Assert.Null(GameManager.instance);
+        Assert.Null(GameManager.Of(engine));
         Assert.True(engine.QuitRequested);
         var line = Assert.Single(engine.Log.Recent, l => l.StartsWith("ERROR Cannot start", StringComparison.Ordinal));
         Assert.Contains(file, line, StringComparison.Ordinal);

@@ -15,9 +15,11 @@ namespace Gunfray.Tests.Headless;
 /// text, nothing but a data-file fault escapes, a refused file is the one named, and an accepted file reads
 /// back the same.
 /// </summary>
-[Collection(DetachedStateCollection.Name)]
 public sealed partial class DataReaderPropertyTests : IDisposable
 {
+    // Each test reads its sheet into a table of its own.
+    readonly Localization Localization = new();
+
     const int Cases = 400;
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");
     readonly string _dir = Directory.CreateTempSubdirectory("gunfray-fuzz-").FullName;
@@ -212,7 +214,6 @@ public sealed partial class DataReaderPropertyTests : IDisposable
             Assert.Equal(first, Localization.localizationMap.ToDictionary(l => l.Key, l => l.Value.localizationData.ToList()));
         }, iter: Cases, threads: 1);
         Assert.True(refused > 0);
-        Localization.Initialize(Shipped);
     }
 
     static readonly Gen<(Dictionary<string, int> Ints, Dictionary<string, float> Floats, Dictionary<string, string> Strings)> GenPrefs =

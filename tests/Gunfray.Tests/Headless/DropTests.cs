@@ -61,7 +61,7 @@ public class DropTests
         using var w = new PopulationWorld(GAME_MODE.ALL, Open with { VsEnemies = 6 });
         w.H.Step();
         var dm = w.Parts.DropManager;
-        var f = WeaponFactory.Instance;
+        var f = WeaponFactory.Require(w.Engine);
         var everyone = w.Em.enemies.Cast<Character>().Append(w.Player).ToList();
         foreach (var c in everyone) c.SetWeapon(f.MakeWeapon(WEAPON_TYPE.UZI, c));
         int stock = Count<WeaponDrop>(w);

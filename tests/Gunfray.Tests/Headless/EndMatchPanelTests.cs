@@ -46,7 +46,7 @@ public sealed class EndMatchPanelTests
         using var a = new HudArena(GAME_MODE.ROYALE);
         a.H.StepSeconds(4.2f);
         var killer = a.Bot(2);
-        killer.SetWeapon(new Weapon(WEAPON_TYPE.SHOTGUN, killer, WeaponFactory.instance!.GetScriptableWeapon(WEAPON_TYPE.SHOTGUN)));
+        killer.SetWeapon(new Weapon(WEAPON_TYPE.SHOTGUN, killer, WeaponFactory.Of(a.F.Engine)!.GetScriptableWeapon(WEAPON_TYPE.SHOTGUN)));
         a.Bot(0).SubstractLife(500f, a.Player);
         a.Player.SubstractLife(500f, killer);
         var p = a.Hud.EndPanel;

@@ -70,20 +70,4 @@ public class EngineScopeTests
         Assert.True(drawn >= 5, $"only {drawn} pictures were drawn");
         Assert.Equal(plain.Line(), painted.Line());
     }
-
-    [Fact]
-    public void An_engine_entered_inside_another_hands_the_outer_one_back()
-    {
-        using var a = new Harness();
-        using var b = new Harness();
-        a.Load(s => s.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
-        using (a.Engine.Enter())
-        {
-            var outer = GameManager.instance;
-            Assert.NotNull(outer);
-            using (b.Engine.Enter()) Assert.Null(GameManager.instance);
-            Assert.Same(outer, GameManager.instance);
-        }
-        Assert.Same(b.Engine, GameEngine.Current);
-    }
 }

@@ -20,9 +20,9 @@ public class GameManagerTests
 
         f.H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Again");
         f.H.Step();
-        Assert.Same(first, GameManager.Instance);
+        Assert.Same(first, GameManager.Require(f.Engine));
         Assert.Single(f.Engine.FindObjectsOfType<GameManager>());
-        Assert.Equal((MAPS.PORT, GAME_MODE.ROYALE), (GameManager.Instance.GetMap(), GameManager.Instance.GetGameMode()));
+        Assert.Equal((MAPS.PORT, GAME_MODE.ROYALE), (GameManager.Require(f.Engine).GetMap(), GameManager.Require(f.Engine).GetGameMode()));
     }
 
     [Theory]
@@ -78,6 +78,24 @@ public class GameManagerTests
         Assert.Equal(2, updates);
         Assert.Same(manager, gm.GetSaveData());
         Assert.True(f.Engine.Log.Contains("UpdateFromLocal"));
+    }
+
+    [Fact]
+    public void Settings_listeners_hear_every_record_the_game_state_swaps_in_and_no_other_engines()
+    {
+        using var f = new GameStateFixture();
+        using var other = new GameStateFixture();
+        var heard = new List<float>();
+        GameManager.SettingsEventsOf(f.Engine).onVolumeChanged += heard.Add;
+
+        f.GM.GetSettings().SetVolume(0.5f);
+        f.GM.InitValues();
+        f.GM.GetSettings().SetVolume(0.25f);
+        f.GM.RebuildFrom(new SaveData { ss = new SerializableSettings { volume = 1f } });
+        f.GM.GetSettings().SetVolume(0.1f);
+        other.GM.GetSettings().SetVolume(0.9f);
+
+        Assert.Equal([0.5f, 0.25f, 0.1f], heard);
     }
 
     [Fact]

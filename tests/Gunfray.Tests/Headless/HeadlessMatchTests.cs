@@ -41,7 +41,7 @@ public class HeadlessMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             HeadlessMatch.Prepare(h.Engine, MatchArena.Name, GAME_MODE.ROYALE, demo: true);
             bool ended = false;
             void End() => ended = true;
-            MatchController.onMatchEnd += End;
+            MatchController.EventsOf(h.Engine).onMatchEnd += End;
             try
             {
                 var scene = h.Engine.Scenes.LoadSceneNow(MatchArena.Name)!;
@@ -57,7 +57,7 @@ public class HeadlessMatchTests(Xunit.Abstractions.ITestOutputHelper output)
             }
             finally
             {
-                MatchController.onMatchEnd -= End;
+                MatchController.EventsOf(h.Engine).onMatchEnd -= End;
             }
         }
     }

@@ -39,7 +39,7 @@ public sealed class HttpBackendTests : IDisposable
 
         using (var f = new BackendFixture(null, gameDir))
         {
-            using (f.Game.Engine.Enter()) SaveDataManager.onDataLoaded += _loaded.Add;
+            SaveDataManager.EventsOf(f.Game.Engine).onDataLoaded += _loaded.Add;
             var (controller, reports) = OverHttp(f, address);
             Assert.IsType<HttpBackendSdk>(controller.Sdk);
             controller.LogIn();
@@ -55,7 +55,7 @@ public sealed class HttpBackendTests : IDisposable
         }
         using (var f = new BackendFixture(null, gameDir))
         {
-            using (f.Game.Engine.Enter()) SaveDataManager.onDataLoaded += _loaded.Add;
+            SaveDataManager.EventsOf(f.Game.Engine).onDataLoaded += _loaded.Add;
             var (controller, reports) = OverHttp(f, address);
             controller.LogIn();
             f.StepUntil(() => reports.Count > 0);
@@ -71,7 +71,7 @@ public sealed class HttpBackendTests : IDisposable
     static (BackendController, List<bool>) OverHttp(BackendFixture f, Uri address)
     {
         f.Game.Engine.Services.Set<IBackendSdk>(BackendSdks.Create(f.Game.Engine, address.ToString(), null));
-        using (f.Game.Engine.Enter()) BackendController.ClearInstance();
+        BackendController.ClearInstance(f.Game.Engine);
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
@@ -130,7 +130,7 @@ public sealed class HttpBackendTests : IDisposable
         var port = ((IPEndPoint)silent.LocalEndpoint).Port;
         using var f = new BackendFixture(null, Path.Combine(_dir, "game"));
         var sdk = new HttpBackendSdk(f.Game.Engine, new Uri($"http://127.0.0.1:{port}"), TimeSpan.FromSeconds(30));
-        using (f.Game.Engine.Enter()) BackendController.ClearInstance();
+        BackendController.ClearInstance(f.Game.Engine);
         f.Game.Engine.Services.Set<IBackendSdk>(sdk);
         var controller = f.Game.Engine.PersistentScene.CreateObject("Backend2").AddComponent<BackendController>();
         var reports = new List<bool>();

@@ -14,7 +14,7 @@ public sealed class MapFixture : IDisposable
     {
         H = new Harness(seed);
         H.Load(scene => scene.CreateObject("GameManager").AddComponent<GameManager>(), "Startup");
-        GameManager.Instance.SetGameMode(mode);
+        GameManager.Require(H.Engine).SetGameMode(mode);
         SceneCatalog.RegisterAll(H.Engine);
         Scene = H.Engine.Scenes.LoadSceneNow(map)!;
         Layout = Scene.FindObjectOfType<MapInfo>()!.Layout;

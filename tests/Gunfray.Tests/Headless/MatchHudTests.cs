@@ -36,7 +36,7 @@ public sealed class MatchHudTests
         Assert.False(ui.bulletCounterPanel.ActiveSelf);
         Assert.Equal("weapon/KNIFE", ui.weaponImage.PictureId);
 
-        var table = WeaponFactory.instance!.GetScriptableWeapon(type);
+        var table = WeaponFactory.Of(a.F.Engine)!.GetScriptableWeapon(type);
         a.Player.SetWeapon(new Weapon(type, a.Player, table));
         Assert.True(ui.bulletCounterPanel.ActiveSelf);
         Assert.Equal("weapon/" + type, ui.weaponImage.PictureId);
@@ -244,7 +244,7 @@ public sealed class MatchHudTests
         using var a = new HudArena(GAME_MODE.ALL);
         var feed = a.Hud.KillFeed;
         Assert.Equal(4, feed.units.Length);
-        var uzi = WeaponFactory.instance!.GetScriptableWeapon(WEAPON_TYPE.UZI);
+        var uzi = WeaponFactory.Of(a.F.Engine)!.GetScriptableWeapon(WEAPON_TYPE.UZI);
         a.Bot(1).SetWeapon(new Weapon(WEAPON_TYPE.UZI, a.Bot(1), uzi));
 
         a.Bot(0).KilledOther(a.Bot(2));

@@ -57,7 +57,7 @@ public sealed class MatchLaunchTests : IDisposable
         // What the start-up does once the progress is loaded: the records, settings included, are rebuilt from it.
         gm.UpdateData();
         Assert.Equal("Spanish", gm.GetSettings().GetLanguageString());
-        Assert.Equal("¡Ya!", Localization.GetString("Match.Start"));
+        Assert.Equal("¡Ya!", GameManager.LocalizationOf(h.Engine).GetString("Match.Start"));
     }
 
     [Fact]

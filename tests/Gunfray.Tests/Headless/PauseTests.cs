@@ -65,7 +65,7 @@ public sealed class PauseTests
         w.H.PressKey(Key.Escape);
         Assert.True(w.H.Engine.Paused);
         Assert.True(w.Pause.SceneObject.ActiveSelf);
-        Assert.True(AudioManager.Instance.IsPaused);
+        Assert.True(AudioManager.Require(w.H.Engine).IsPaused);
         string clock = w.Clock;
         double time = w.H.Engine.Time.Time;
         var places = bots.Select(b => b.Transform.Position).ToArray();
@@ -78,7 +78,7 @@ public sealed class PauseTests
         w.H.StepSeconds(0.5f);
         Assert.False(w.H.Engine.Paused);
         Assert.False(w.Pause.SceneObject.ActiveSelf);
-        Assert.False(AudioManager.Instance.IsPaused);
+        Assert.False(AudioManager.Require(w.H.Engine).IsPaused);
         w.H.StepSeconds(2f);
         Assert.NotEqual(clock, w.Clock);
         Assert.NotEqual(places, bots.Select(b => b.Transform.Position));
@@ -114,7 +114,7 @@ public sealed class PauseTests
         var gm = GameManager.Of(w.H.Engine)!;
         int sacs = gm.GetPlayerData().GetSacs();
         w.Pause.Pause();
-        var popUps = PopUpManager.Instance;
+        var popUps = PopUpManager.Require(w.H.Engine);
 
         w.Pause.OnLeave();
         Assert.True(popUps.popUp.ActiveSelf);
@@ -129,7 +129,7 @@ public sealed class PauseTests
         w.Settle();
         Assert.Equal(SceneLoader.HomeScene, w.H.Engine.ActiveScene!.Name);
         Assert.False(w.H.Engine.Paused);
-        Assert.False(AudioManager.Instance.IsPaused);
+        Assert.False(AudioManager.Require(w.H.Engine).IsPaused);
         Assert.Equal(sacs, gm.GetPlayerData().GetSacs());
     }
 

@@ -13,7 +13,6 @@ public class PopUpManagerTests
     {
         public PopUpWorld()
         {
-            PopUpManager.ClearInstance();
             F = new GameStateFixture();
             F.H.Load(s =>
             {
@@ -24,7 +23,7 @@ public class PopUpManagerTests
                 var label = item.CreateChild("Label");
                 label.SceneObject.AddComponent<UiText>().FontSize = 20;
             }, "Menu");
-            PM = PopUpManager.Instance;
+            PM = PopUpManager.Require(F.Engine);
             Item = F.Engine.ActiveScene!.Find("Item")!.GetComponent<UiRect>()!;
         }
 
@@ -43,7 +42,6 @@ public class PopUpManagerTests
 
         public void Dispose()
         {
-            PopUpManager.ClearInstance();
             F.Dispose();
         }
     }
@@ -201,7 +199,7 @@ public class PopUpManagerTests
 
         w.F.H.Load(s => PopUpManagerBuilder.Build(s), "Other");
         w.Step();
-        Assert.Same(w.PM, PopUpManager.Instance);
+        Assert.Same(w.PM, PopUpManager.Require(w.F.Engine));
         Assert.Single(w.F.Engine.FindObjectsOfType<PopUpManager>());
     }
 }

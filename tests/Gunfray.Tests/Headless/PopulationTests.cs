@@ -42,7 +42,7 @@ public class PopulationTests
         Assert.Equal(6, w.Em.GetNumberOfCharacters());
         Assert.Equal([w.Player, .. w.Em.enemies], w.Em.GetAllVsAllLeaderboard());
         // The player wears its chosen skin; every bot a skin of the catalogue.
-        var gm = GameManager.Instance;
+        var gm = GameManager.Require(w.Engine);
         var skinner = w.Player.GetComponent<Gunfray.Match.Skinner>()!;
         Assert.Equal(gm.GetPlayerData().GetUsingModel(), skinner.ModelShown);
         Assert.Same(gm.GetModelTexture(), skinner.SkinShown);
@@ -121,8 +121,8 @@ public class PopulationTests
         using var w = new PopulationWorld(GAME_MODE.ROYALE, Open with { RoyaleEnemies = 3 });
         var counts = new List<int>();
         var log = new List<string>();
-        EnemyManager.onEnemyCountChange += n => { counts.Add(n); log.Add("count " + n); };
-        EnemyManager.onNoMoreEnemies += () => log.Add("last");
+        EnemyManager.EventsOf(w.Engine).onEnemyCountChange += n => { counts.Add(n); log.Add("count " + n); };
+        EnemyManager.EventsOf(w.Engine).onNoMoreEnemies += () => log.Add("last");
         w.H.Step();
         Assert.Equal([4], counts);
         Assert.Equal(4, w.Em.GetPlayerPositionForRoyale());
@@ -142,7 +142,7 @@ public class PopulationTests
     {
         using var w = new PopulationWorld(GAME_MODE.ROYALE, Open with { RoyaleEnemies = 2 });
         int last = 0;
-        EnemyManager.onNoMoreEnemies += () => last++;
+        EnemyManager.EventsOf(w.Engine).onNoMoreEnemies += () => last++;
         w.H.Step();
         w.Player.SubstractLife(500f, w.Em.enemies[0]);
         Assert.Equal(0, last);
@@ -157,7 +157,7 @@ public class PopulationTests
         using var w = new PopulationWorld(GAME_MODE.ALL, Open with { VsEnemies = 3 });
         w.H.Step();
         Assert.Equal(4, w.Em.GetNumberOfCharactersWithKnife());
-        var f = WeaponFactory.Instance;
+        var f = WeaponFactory.Require(w.Engine);
         w.Player.SetWeapon(f.MakeWeapon(WEAPON_TYPE.UZI, w.Player));
         w.Em.enemies[1].SetWeapon(f.MakeWeapon(WEAPON_TYPE.SHOTGUN, w.Em.enemies[1]));
         Assert.Equal(2, w.Em.GetNumberOfCharactersWithKnife());

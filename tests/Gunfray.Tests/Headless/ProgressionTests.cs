@@ -203,7 +203,7 @@ public class ProgressionTests
         int marks = 0;
         p.onNewSkinChange += () => marks++;
 
-        var picture = f.GM.skinLevels.GetSkinAndPriceForLevel(level, out int amount);
+        var picture = f.GM.skinLevels.GetSkinAndPriceForLevel(f.Engine, level, out int amount);
 
         Assert.Equal(f.GM.spriteDictionary.skinRenders[model].modelRenders[index], picture);
         Assert.Equal(price, amount);
@@ -219,7 +219,7 @@ public class ProgressionTests
     public void A_level_without_a_skin_offers_nothing(int level)
     {
         using var f = new GameStateFixture();
-        Assert.Null(f.GM.skinLevels.GetSkinAndPriceForLevel(level, out int amount));
+        Assert.Null(f.GM.skinLevels.GetSkinAndPriceForLevel(f.Engine, level, out int amount));
         Assert.Equal(0, amount);
         Assert.False(f.GM.GetPlayerData().AnyNewSkin());
     }
@@ -230,8 +230,8 @@ public class ProgressionTests
         using var f = new GameStateFixture();
         var p = f.GM.GetPlayerData();
         f.GM.SetMap(MAPS.AIRPORT);
-        Assert.False(p.IsCurrentMapUnlocked());
+        Assert.False(p.IsCurrentMapUnlocked(f.Engine));
         p.UnlockMap((int)MAPS.AIRPORT);
-        Assert.True(p.IsCurrentMapUnlocked());
+        Assert.True(p.IsCurrentMapUnlocked(f.Engine));
     }
 }

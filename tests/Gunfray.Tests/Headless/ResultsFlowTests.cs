@@ -18,7 +18,6 @@ public sealed class ResultsFlowTests
     {
         public ResultsWorld(GAME_MODE mode = GAME_MODE.ALL, string? dataDirectory = null)
         {
-            AdsManager.ClearInstance();
             Arena = new HudArena(mode, dataDirectory: dataDirectory);
             var engine = Arena.F.Engine;
             engine.Device.InternetReachable = true;
@@ -53,12 +52,11 @@ public sealed class ResultsFlowTests
 
         public void StepUntilLeft(string from = "HudArena")
         {
-            for (int i = 0; i < 900 && (Active == from || SceneLoader.Instance.ChangingScene); i++) Arena.H.Step();
+            for (int i = 0; i < 900 && (Active == from || SceneLoader.Require(Engine).ChangingScene); i++) Arena.H.Step();
         }
 
         public void Dispose()
         {
-            AdsManager.ClearInstance();
             Arena.Dispose();
         }
     }

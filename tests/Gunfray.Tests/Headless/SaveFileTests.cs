@@ -25,7 +25,7 @@ public sealed class SaveFileTests : IDisposable
     GameStateFixture Start()
     {
         var f = new GameStateFixture(_dir);
-        using (f.Engine.Enter()) SaveDataManager.onDataLoaded += OnLoaded;
+        SaveDataManager.EventsOf(f.Engine).onDataLoaded += OnLoaded;
         return f;
     }
 
@@ -298,7 +298,7 @@ public sealed class SaveFileTests : IDisposable
         var problems = new List<string>();
         void OnProblem(string why) => problems.Add(why);
         using var f = Start();
-        using (f.Engine.Enter()) SaveDataManager.onSaveProblem += OnProblem;
+        SaveDataManager.EventsOf(f.Engine).onSaveProblem += OnProblem;
         f.GM.SaveGame();
         var before = File.ReadAllText(NewFile);
         // A record from elsewhere (the backend) can carry what no JSON can hold.

@@ -23,46 +23,30 @@ public class ServiceSingletonTests
         }
     }
 
-    static object? Live(string service) => service switch
+    static object? Live(string service, GameEngine engine) => service switch
     {
-        "Audio" => AudioManager.instance,
-        "PopUps" => PopUpManager.instance,
-        "Ads" => AdsManager.instance,
-        _ => AppServicesManager.instance,
+        "Audio" => AudioManager.Of(engine),
+        "PopUps" => PopUpManager.Of(engine),
+        "Ads" => AdsManager.Of(engine),
+        _ => AppServicesManager.Of(engine),
     };
-
-    static void Clear()
-    {
-        AudioManager.ClearInstance();
-        PopUpManager.ClearInstance();
-        AdsManager.ClearInstance();
-        AppServicesManager.ClearInstance();
-    }
 
     [Theory]
     [MemberData(nameof(Services))]
     public void The_first_one_is_kept_across_loads_and_a_scene_with_another_copy_adds_nothing(string service)
     {
-        Clear();
         using var f = new GameStateFixture();
-        try
-        {
-            f.H.Load(s => Make(service, s), "First");
-            var first = Live(service);
-            Assert.NotNull(first);
-            f.H.Load(s => Make(service, s), "Second");
-            f.H.Step(2);
-            Assert.Same(first, Live(service));
-            var component = (Component)first!;
-            Assert.Same(f.Engine.PersistentScene, component.SceneObject.Scene);
-            Assert.Single(f.Engine.FindObjectsOfType<Component>(), c => c.GetType() == first!.GetType());
-            f.Engine.Destroy(component.SceneObject);
-            f.H.Step();
-            Assert.Null(Live(service));
-        }
-        finally
-        {
-            Clear();
-        }
+        f.H.Load(s => Make(service, s), "First");
+        var first = Live(service, f.Engine);
+        Assert.NotNull(first);
+        f.H.Load(s => Make(service, s), "Second");
+        f.H.Step(2);
+        Assert.Same(first, Live(service, f.Engine));
+        var component = (Component)first!;
+        Assert.Same(f.Engine.PersistentScene, component.SceneObject.Scene);
+        Assert.Single(f.Engine.FindObjectsOfType<Component>(), c => c.GetType() == first!.GetType());
+        f.Engine.Destroy(component.SceneObject);
+        f.H.Step();
+        Assert.Null(Live(service, f.Engine));
     }
 }

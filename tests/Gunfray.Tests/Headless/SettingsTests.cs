@@ -30,16 +30,8 @@ public class SettingsTests
     {
         var s = new Settings(CultureInfo.InvariantCulture);
         float? heard = null;
-        void Listen(float v) => heard = v;
-        Settings.onVolumeChanged += Listen;
-        try
-        {
-            s.SetVolume(asked);
-        }
-        finally
-        {
-            Settings.onVolumeChanged -= Listen;
-        }
+        s.onVolumeChanged += v => heard = v;
+        s.SetVolume(asked);
         Assert.Equal(stored, s.GetVolume());
         Assert.Equal(stored, heard);
     }
@@ -51,20 +43,10 @@ public class SettingsTests
     {
         var s = new Settings(CultureInfo.InvariantCulture);
         var heard = new List<(string, bool)>();
-        void Sfx(bool b) => heard.Add(("sfx", b));
-        void Music(bool b) => heard.Add(("music", b));
-        Settings.onMuteSFX += Sfx;
-        Settings.onMuteMusic += Music;
-        try
-        {
-            s.ToggleMuteSFX(switchOn);
-            s.ToggleMuteMusic(switchOn);
-        }
-        finally
-        {
-            Settings.onMuteSFX -= Sfx;
-            Settings.onMuteMusic -= Music;
-        }
+        s.onMuteSFX += b => heard.Add(("sfx", b));
+        s.onMuteMusic += b => heard.Add(("music", b));
+        s.ToggleMuteSFX(switchOn);
+        s.ToggleMuteMusic(switchOn);
         Assert.Equal((muted, muted), (s.GetMuteSFX(), s.GetMuteMusic()));
         Assert.Equal([("sfx", muted), ("music", muted)], heard);
     }
@@ -86,27 +68,17 @@ public class SettingsTests
     {
         int events = 0;
         void Any<T>(T _) => events++;
-        Settings.onMuteSFX += Any;
-        Settings.onMuteMusic += Any;
-        Settings.onVolumeChanged += Any;
-        Settings.onNotifSwitched += Any;
-        Settings.onLanguageChanged += Any;
-        Settings s;
-        try
+        // Listeners of the game state's records, there before the restored one joins them.
+        var listeners = new Settings.SettingsEvents();
+        listeners.onMuteSFX += Any;
+        listeners.onMuteMusic += Any;
+        listeners.onVolumeChanged += Any;
+        listeners.onNotifSwitched += Any;
+        listeners.onLanguageChanged += Any;
+        var s = new Settings(new SerializableSettings
         {
-            s = new Settings(new SerializableSettings
-            {
-                language = 1, volume = 1.25f, sfxMuted = true, musicMuted = false, notifSubscribed = false, ct = 2, vibrate = false,
-            });
-        }
-        finally
-        {
-            Settings.onMuteSFX -= Any;
-            Settings.onMuteMusic -= Any;
-            Settings.onVolumeChanged -= Any;
-            Settings.onNotifSwitched -= Any;
-            Settings.onLanguageChanged -= Any;
-        }
+            language = 1, volume = 1.25f, sfxMuted = true, musicMuted = false, notifSubscribed = false, ct = 2, vibrate = false,
+        }) { Events = listeners };
         Assert.Equal(0, events);
         Assert.Equal((1, 1.25f, true, false, false, CONTROL_TYPE.TWO_FIRE_ON_UP, false),
             (s.GetSelectedLanguage(), s.GetVolume(), s.GetMuteSFX(), s.GetMuteMusic(), s.GetNotifSubscription(), s.GetControlType(), s.GetVibrate()));
@@ -127,16 +99,8 @@ public class SettingsTests
     {
         var s = new Settings(CultureInfo.InvariantCulture);
         string? heard = null;
-        void Listen(string l) => heard = l;
-        Settings.onLanguageChanged += Listen;
-        try
-        {
-            s.SetSelectedLanguage(1);
-        }
-        finally
-        {
-            Settings.onLanguageChanged -= Listen;
-        }
+        s.onLanguageChanged += l => heard = l;
+        s.SetSelectedLanguage(1);
         Assert.Equal("Spanish", heard);
         Assert.Equal("Spanish", s.GetLanguageString());
         Assert.True(s.IsLanguageSupported(1));

@@ -6,15 +6,16 @@ using Gunfray.Core;
 namespace Gunfray.Tests.Headless;
 
 /// <summary>A damaged sheet, a log the disk refuses, and a data folder nothing can be written in.</summary>
-[Collection(DetachedStateCollection.Name)]
 public sealed class SheetAndLogFaultTests : IDisposable
 {
+    // Each test reads its sheet into a table of its own.
+    readonly Localization Localization = new();
+
     static readonly string Shipped = Path.Combine(AppContext.BaseDirectory, "data");
     readonly string _dir = Directory.CreateTempSubdirectory("gunfray-faults-").FullName;
 
     public void Dispose()
     {
-        Localization.Initialize(Shipped);
         Directory.Delete(_dir, recursive: true);
     }
 

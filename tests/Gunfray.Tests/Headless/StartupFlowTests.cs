@@ -113,7 +113,7 @@ public sealed class StartupFlowTests
         Assert.Equal("Ana", w.Sdk.Of("name").Single().Args);
         w.Sdk.Of("name").Single().Err(new BackendError(1009, "NameNotAvailable", "taken"));
         w.H.Step();
-        Assert.Equal(Localization.GetString("Name.UNotAvailable"), w.Init.errorText.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Name.UNotAvailable"), w.Init.errorText.Text);
         Assert.True(w.Init.namePanel.ActiveSelf);
         Assert.Equal(StartupScene.Name, w.Active);
 
@@ -121,7 +121,7 @@ public sealed class StartupFlowTests
         w.Sdk.Of("name").Last().Succeed("Ana2");
         w.Settle();
         Assert.Equal(SceneLoader.HomeScene, w.Active);
-        Assert.Equal("Ana2", BackendController.Instance!.displayName);
+        Assert.Equal("Ana2", BackendController.Of(w.H.Engine)!.displayName);
         Assert.Single(w.Sdk.Of("save"));
         Assert.Equal("Ana2", w.TopBarName());
     }
@@ -138,9 +138,9 @@ public sealed class StartupFlowTests
         w.AnswerLoad();
         w.Type(typed);
         Assert.Empty(w.Sdk.Of("name"));
-        Assert.Equal(Localization.GetString(key), w.Init.errorText.Text);
-        Assert.Contains(english, Localization.GetString("English", key));
-        Assert.Contains(spanish, Localization.GetString("Spanish", key));
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(key), w.Init.errorText.Text);
+        Assert.Contains(english, GameManager.LocalizationOf(w.H.Engine).GetString("English", key));
+        Assert.Contains(spanish, GameManager.LocalizationOf(w.H.Engine).GetString("Spanish", key));
         Assert.True(w.Init.namePanel.ActiveSelf);
         // The message was about the name as sent: the next key typed takes it away.
         w.H.Type("z");
@@ -155,8 +155,8 @@ public sealed class StartupFlowTests
         w.Type(" Ana María_2-b.c ");
         Assert.Equal("Ana María_2-b.c", w.Sdk.Of("name").Single().Args);
         Assert.Equal("Name.TooLong", InitController.RuleKey(new Gunfray.Backend.DisplayNameRules().Broken(new string('a', 26), out _)!.Value));
-        Assert.Contains("3 to 25", Localization.GetString("English", "Name.TooLong"));
-        Assert.Contains("3 a 25", Localization.GetString("Spanish", "Name.TooLong"));
+        Assert.Contains("3 to 25", GameManager.LocalizationOf(w.H.Engine).GetString("English", "Name.TooLong"));
+        Assert.Contains("3 a 25", GameManager.LocalizationOf(w.H.Engine).GetString("Spanish", "Name.TooLong"));
     }
 
     [Fact]
@@ -167,8 +167,8 @@ public sealed class StartupFlowTests
         w.Type("Ana");
         w.Sdk.Of("name").Single().Fail();
         w.H.Step();
-        Assert.Equal(Localization.GetString(InitController.GenericNameErrorKey), w.Init.errorText.Text);
-        Assert.Equal("No se ha podido guardar ese nombre. Vuelve a intentarlo.", Localization.GetString("Spanish", InitController.GenericNameErrorKey));
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(InitController.GenericNameErrorKey), w.Init.errorText.Text);
+        Assert.Equal("No se ha podido guardar ese nombre. Vuelve a intentarlo.", GameManager.LocalizationOf(w.H.Engine).GetString("Spanish", InitController.GenericNameErrorKey));
         Assert.True(w.Logged("ERROR The name was refused: ServiceUnavailable (1123)"));
         // The button answers again for another try.
         w.Type("Ana");
@@ -183,7 +183,7 @@ public sealed class StartupFlowTests
         w.Sdk.Of("login").Single().Fail();
         w.H.Step();
         Assert.True(retry.ActiveSelf);
-        Assert.Equal(Localization.GetString("Label.NoConnection"), w.Init.statusText!.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Label.NoConnection"), w.Init.statusText!.Text);
 
         w.Init.Reconnect();
         Assert.False(retry.ActiveSelf);
@@ -192,7 +192,7 @@ public sealed class StartupFlowTests
         w.Sdk.Of("load").Single().Fail("no cloud");
         w.H.Step();
         Assert.True(retry.ActiveSelf);
-        Assert.Equal(Localization.GetString("Label.LoadFailed"), w.Init.statusText.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Label.LoadFailed"), w.Init.statusText.Text);
         Assert.Equal(StartupScene.Name, w.Active);
 
         w.Init.Reconnect();
@@ -214,7 +214,7 @@ public sealed class StartupFlowTests
         var kept = Path.GetFileName(Assert.Single(Directory.GetFiles(w.H.DataDirectory, "Player.bad-*")));
         Assert.Contains(kept, w.Init.recoverText!.Text);
         // Nothing on this machine to play with: the choice is a new player, asked for, never silent.
-        Assert.Equal(Localization.GetString("Recover.StartOver"), w.Init.recoverChoiceText!.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Recover.StartOver"), w.Init.recoverChoiceText!.Text);
         Assert.True(w.Logged("Recover: the stored progress cannot be read"));
 
         w.Init.OnRecoverRetry();
@@ -313,9 +313,9 @@ public sealed class StartupFlowTests
     public void The_advert_waiting_screen_is_the_loaders_spinner()
     {
         using var w = new FlowWorld(Returning);
-        AdsManager.Instance.ShowWaitingScreen();
+        AdsManager.Require(w.H.Engine).ShowWaitingScreen();
         Assert.True(w.Loader.loadingScreen.ActiveSelf);
-        AdsManager.Instance.HideWaitingScreen();
+        AdsManager.Require(w.H.Engine).HideWaitingScreen();
         Assert.False(w.Loader.loadingScreen.ActiveSelf);
         w.Loader.SetAllowShowScene(false);
         w.Loader.ShowLoadingScreen();
@@ -328,7 +328,7 @@ public sealed class StartupFlowTests
         using var w = new FlowWorld(Returning);
         w.AnswerLoad();
         w.Settle();
-        var popUps = PopUpManager.Instance;
+        var popUps = PopUpManager.Require(w.H.Engine);
         // A player without experience first sees the tutorial: Escape closes it, and asks nothing.
         w.H.PressKey(Key.Escape);
         w.H.StepSeconds(0.5f);

@@ -129,7 +129,7 @@ public sealed class TextFitTests
             if (owner == null || text == null) return;
             var canvas = text.SceneObject.GetComponent<UiRect>()!.Canvas!;
             foreach (var key in keys)
-                if (Misfit(canvas, text.SceneObject.GetComponent<UiRect>()!, text, Localization.GetString(key).Replace("{0}", "Wolfgang", StringComparison.Ordinal)) is { } why)
+                if (Misfit(canvas, text.SceneObject.GetComponent<UiRect>()!, text, GameManager.LocalizationOf(text.Engine).GetString(key).Replace("{0}", "Wolfgang", StringComparison.Ordinal)) is { } why)
                     misfits.Add($"state: {Path(text.SceneObject)} {key} {why}");
         }
         static string[] Numbered(string prefix, int count) => Enumerable.Range(0, count).Select(i => prefix + i).ToArray();
@@ -225,7 +225,7 @@ public sealed class TextFitTests
     {
         var auto = text.SceneObject.GetComponent<AutoLocalizingText>();
         var key = auto is { startingKey.Length: > 0 } ? auto.startingKey : text.Text;
-        if (auto != null || Localization.localizationMap.ContainsKey(key)) yield return Localization.GetString(key);
+        if (auto != null || GameManager.LocalizationOf(text.Engine).localizationMap.ContainsKey(key)) yield return GameManager.LocalizationOf(text.Engine).GetString(key);
         else if (text.Text.Length > 0) yield return text.Text;
     }
 

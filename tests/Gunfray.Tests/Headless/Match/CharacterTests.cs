@@ -56,7 +56,7 @@ public class CharacterTests
         var victim = w.Add<Victim>("Victim", Vector3.Zero, setUp: v => v.Log = log);
         var killer = w.AddCharacter("Killer", new Vector3(3, 0, 0));
         w.Step();
-        Character.onCharacterKilled += (k, v) => log.Add($"killed {k.Name} {v.Name} kills={k.GetEnemiesEliminated()} alive={v.IsAlive()}");
+        Character.EventsOf(w.Engine).onCharacterKilled += (k, v) => log.Add($"killed {k.Name} {v.Name} kills={k.GetEnemiesEliminated()} alive={v.IsAlive()}");
         victim.life = 10f;
 
         victim.SubstractLife(25f, killer);
@@ -140,7 +140,7 @@ public class CharacterTests
         var c = w.AddCharacter("C", Vector3.Zero);
         w.Step();
         int notices = 0;
-        Character.onSacChange += ch => { Assert.Same(c, ch); notices++; };
+        Character.EventsOf(w.Engine).onSacChange += ch => { Assert.Same(c, ch); notices++; };
         c.RemoveSac();
         Assert.Equal((0, 1), (c.GetSac(), notices));
         c.AddSac();

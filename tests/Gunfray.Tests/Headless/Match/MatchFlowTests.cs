@@ -34,8 +34,8 @@ public class MatchFlowTests
         var p = w.Add<Player>("P", Vector3.Zero);
         var bot = w.AddCharacter("Bot", new Vector3(20, 0, 20));
         var hud = w.Scene.CreateObject("Hud").AddComponent<RecordingHud>();
-        MatchController.onMatchStarted += () => hud.Note("started");
-        MatchController.onMatchEnd += () => hud.Note("ended");
+        MatchController.EventsOf(w.Engine).onMatchStarted += () => hud.Note("started");
+        MatchController.EventsOf(w.Engine).onMatchEnd += () => hud.Note("ended");
         MatchController? controller = null;
         w.Scene.Instantiate(o =>
         {

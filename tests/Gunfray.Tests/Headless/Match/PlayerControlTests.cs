@@ -159,7 +159,7 @@ public class PlayerControlTests
             pl.onEnemyEliminated += () => seen.Add("kills");
             pl.onPlayerDead += () => seen.Add("dead");
         });
-        Player.onMove += _ => seen.Add("move");
+        Player.EventsOf(w.Engine).onMove += _ => seen.Add("move");
         var bot = w.AddCharacter("Bot", new Vector3(5, 0, 0));
         w.Step();
         Assert.Equal(["weapon REVOLVER", "health", "move", "sac", "kills"], seen);

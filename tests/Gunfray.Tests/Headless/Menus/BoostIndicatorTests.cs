@@ -39,7 +39,7 @@ public sealed class BoostIndicatorTests
         using var w = new OfferWorld();
         w.GM.GetBoostRewarded().UpdateDate();
         var running = new SaveData();
-        running.LoadFromGameManager();
+        running.LoadFromGameManager(w.H.Engine);
         w.GM.RebuildFrom(new SaveData());
         w.H.Step();
         Assert.False(w.Boost.icon.Enabled);

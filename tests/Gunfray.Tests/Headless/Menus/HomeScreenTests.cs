@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Menus;
 
 namespace Gunfray.Tests.Headless.Menus;
@@ -19,7 +20,7 @@ public class HomeScreenTests
         w.Home.SelectMap(forward);
         Assert.Equal(expected, w.GM.GetMap());
         Assert.Equal("map/" + expected, w.Home.mapImage.PictureId);
-        Assert.Equal(Localization.GetString("Map." + expected), w.Home.mapName.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Map." + expected), w.Home.mapName.Text);
     }
 
     [Theory]
@@ -231,7 +232,7 @@ public class HomeScreenTests
                 tutorial.ChangeScheme(forward);
                 Assert.Equal(expected, w.GM.GetSettings().GetControlType());
                 Assert.Equal(TutorialPanel.PictureOf(expected), tutorial.picture.PictureId);
-                Assert.Equal(Localization.GetString("Tutorial.Pad" + (int)expected), tutorial.gamepad.Text);
+                Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Tutorial.Pad" + (int)expected), tutorial.gamepad.Text);
             }
             // Nothing else saved the game: the scheme is in the file because the change wrote it.
             using var next = new GameStateFixture(dir);

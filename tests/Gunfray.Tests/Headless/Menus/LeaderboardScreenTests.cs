@@ -2,6 +2,7 @@ using System.Numerics;
 using Gunfray.Backend;
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Menus;
 using Gunfray.Services;
 
@@ -146,7 +147,7 @@ public sealed class LeaderboardScreenTests
             Assert.True(c.podium[0].SceneObject.ActiveSelf);
             Assert.Equal(alone, c.statusText!.SceneObject.ActiveSelf);
             Assert.Equal(!alone, c.heads!.ActiveSelf);
-            if (alone) Assert.Equal(Localization.GetString(LeaderboardUIController.AloneKey), c.statusText.Text);
+            if (alone) Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(LeaderboardUIController.AloneKey), c.statusText.Text);
         }
     }
 
@@ -171,7 +172,7 @@ public sealed class LeaderboardScreenTests
         using (w)
         {
             Assert.False(w.Leaderboard.spinner!.ActiveSelf);
-            Assert.Equal(Localization.GetString(LeaderboardUIController.OfflineKey), w.Leaderboard.statusText!.Text);
+            Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(LeaderboardUIController.OfflineKey), w.Leaderboard.statusText!.Text);
             Assert.Empty(sdk.Of("around"));
         }
     }
@@ -188,7 +189,7 @@ public sealed class LeaderboardScreenTests
             w.H.StepSeconds(1.1f);
             Assert.False(c.spinner.ActiveSelf);
             Assert.True(c.statusText!.SceneObject.ActiveSelf);
-            Assert.Equal(Localization.GetString(LeaderboardUIController.FailedKey), c.statusText.Text);
+            Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(LeaderboardUIController.FailedKey), c.statusText.Text);
         }
     }
 

@@ -14,7 +14,6 @@ public sealed class OfferWorld : IDisposable
 {
     public OfferWorld(bool grantAtOnce = true, Action<GameManager>? before = null)
     {
-        AdsManager.ClearInstance();
         F = new GameStateFixture();
         F.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = grantAtOnce });
         before?.Invoke(GM);
@@ -41,7 +40,7 @@ public sealed class OfferWorld : IDisposable
             Boost = BonusWidgets.Boost(Slot("Boost", -400, new Vector2(300, 88)), out _);
         }, "Home");
         F.H.Step();
-        Ads = AdsManager.Instance;
+        Ads = AdsManager.Require(F.Engine);
     }
 
     public GameStateFixture F { get; }
@@ -79,7 +78,6 @@ public sealed class OfferWorld : IDisposable
 
     public void Dispose()
     {
-        AdsManager.ClearInstance();
         F.Dispose();
     }
 }

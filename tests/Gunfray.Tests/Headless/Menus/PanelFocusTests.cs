@@ -67,7 +67,7 @@ public sealed class PanelFocusTests
         using var w = new PanelWorld();
         w.Settings.OpenThis();
         w.H.StepSeconds(0.3f);
-        var pm = Gunfray.Shell.PopUpManager.Instance;
+        var pm = Gunfray.Shell.PopUpManager.Require(w.H.Engine);
         int accepted = 0, closed = 0;
         pm.PromptPopUp("T", "D", () => accepted++, () => closed++);
         w.Keys(Key.Escape);

@@ -12,7 +12,6 @@ public sealed class PanelWorld : IDisposable
     /// <param name="embeddedBackend">Without a scripted backend, the run's own embedded one (as a new install has).</param>
     public PanelWorld(ScriptedBackendSdk? sdk = null, bool embeddedBackend = false)
     {
-        PopUpManager.ClearInstance();
         if (sdk != null || embeddedBackend)
         {
             Backend = new BackendFixture(sdk);
@@ -70,7 +69,6 @@ public sealed class PanelWorld : IDisposable
 
     public void Dispose()
     {
-        PopUpManager.ClearInstance();
         if (Backend != null) Backend.Dispose();
         else F.Dispose();
     }

@@ -175,7 +175,7 @@ public sealed class RewardedOfferTests
         // A reloaded record in which the sacs offer was just used.
         w.GM.GetExpSacRewarded().UpdateSacDate();
         var used = new SaveData();
-        used.LoadFromGameManager();
+        used.LoadFromGameManager(w.H.Engine);
         w.GM.RebuildFrom(used);
         Assert.False(w.Offers.sacPanel.ActiveSelf);
         w.H.Clock.Advance(TimeSpan.FromMinutes(6));

@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.State;
 using Gunfray.Menus;
 using Gunfray.Shell;
 
@@ -65,7 +66,7 @@ public sealed class SettingsScreenTests
             s.ToggleMuteSFX(false);
             s.ToggleVibration(false);
             int notices = 0;
-            using (w.H.Engine.Enter()) Settings.onVolumeChanged += _ => notices++;
+            GameManager.SettingsEventsOf(w.H.Engine).onVolumeChanged += _ => notices++;
             Saves.Forget(w.GM);
             w.Settings.OpenThis();
             w.H.Step();
@@ -89,13 +90,13 @@ public sealed class SettingsScreenTests
         s.SetSelectedLanguage(from);
         w.Settings.Init();
         string? heard = null;
-        using (w.H.Engine.Enter()) Settings.onLanguageChanged += l => heard = l;
+        GameManager.SettingsEventsOf(w.H.Engine).onLanguageChanged += l => heard = l;
         if (next) w.Settings.OnNextLanguage();
         else w.Settings.OnPrevLanguage();
         Assert.Equal(to, s.GetSelectedLanguage());
         Assert.Equal(s.supportedLanguages[to], heard);
         w.H.Step();
-        Assert.Equal(Localization.GetString("Settings.Title"), w.Settings.SceneObject.GetComponentsInChildren<UiText>().First(t => t.SceneObject.Name == "Title").Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Settings.Title"), w.Settings.SceneObject.GetComponentsInChildren<UiText>().First(t => t.SceneObject.Name == "Title").Text);
         Assert.Equal(to == 0 ? "English" : "Español", w.Settings.languageText!.Text);
     }
 
@@ -134,7 +135,7 @@ public sealed class SettingsScreenTests
         int amp = rest.IndexOf("&body=", StringComparison.Ordinal);
         var subject = Uri.UnescapeDataString(rest[..amp]);
         var body = Uri.UnescapeDataString(rest[(amp + "&body=".Length)..]);
-        Assert.Equal(Localization.GetString("Mail.Subject") + " Gunfray", subject);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Mail.Subject") + " Gunfray", subject);
         Assert.Equal("\n\n\n" + new string('_', 22) + "\nSent from: Test Rig 3000, " + d.OperatingSystem + "\n Game version: " + d.ApplicationVersion + "\n" + new string('_', 22), body);
         Assert.Equal("Feedback on Gunfray", subject);
     }
@@ -168,16 +169,16 @@ public sealed class SettingsScreenTests
         int before = w.H.Engine.Log.Recent.Count(l => l.Contains("ERROR", StringComparison.Ordinal));
         w.Settings.OpenToS();
         Assert.Equal(1, w.H.Engine.Log.Recent.Count(l => l.Contains("ERROR", StringComparison.Ordinal)) - before);
-        var pm = PopUpManager.Instance;
+        var pm = PopUpManager.Require(w.H.Engine);
         Assert.True(pm.popUp.ActiveSelf);
-        Assert.Equal(Localization.GetString("Links.OpenFailed"), pm.title.Text);
-        Assert.Equal(Localization.GetString(descKey), pm.desc.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Links.OpenFailed"), pm.title.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString(descKey), pm.desc.Text);
         if (fault == "no opener") Assert.Contains("xdg-open", pm.desc.Text);
-        Assert.DoesNotContain("later", Localization.GetString("Links.NoOpener"));
+        Assert.DoesNotContain("later", GameManager.LocalizationOf(w.H.Engine).GetString("Links.NoOpener"));
         // One button, in the middle, saying OK.
         Assert.False(pm.closeButton.SceneObject.ActiveSelf);
         Assert.Equal(0.5f, pm.acceptButton.Rect!.AnchorMin.X);
-        Assert.Equal(Localization.GetString("PopUp.Ok"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("PopUp.Ok"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
         pm.acceptButton.onClick.Invoke();
         w.H.StepSeconds(0.5f);
         Assert.False(pm.popUp.ActiveSelf);
@@ -186,7 +187,7 @@ public sealed class SettingsScreenTests
         pm.PromptPopUp("t", "d", null, null);
         Assert.True(pm.closeButton.SceneObject.ActiveSelf);
         Assert.Equal(1f, pm.acceptButton.Rect!.AnchorMin.X);
-        Assert.Equal(Localization.GetString("PopUp.Accept"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
+        Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("PopUp.Accept"), pm.acceptButton.GetComponentInChildren<UiText>()!.Text);
     }
 
     [Theory]
