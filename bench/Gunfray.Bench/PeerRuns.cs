@@ -6,7 +6,7 @@ namespace Gunfray.Bench;
 public static partial class PerfBench
 {
     /// <summary>What the peer table needs from Debian, beyond the peers themselves.</summary>
-    const string PeerTools = "apt-get install openarena redeclipse apitrace imagemagick";
+    public const string PeerTools = "apt-get install openarena redeclipse apitrace imagemagick";
 
     /// <summary>
     /// A program of the peer table: ours (the busiest match) or a peer arena shooter from Debian in a bot match
