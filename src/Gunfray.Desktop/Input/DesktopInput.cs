@@ -14,7 +14,6 @@ namespace Gunfray.Desktop.Input;
 public sealed class DesktopInput
 {
     readonly GameEngine _engine;
-    Vector2 _lastPadAim = new(0, 1);
 
     public DesktopInput(GameEngine engine) => _engine = engine;
 
@@ -70,7 +69,8 @@ public sealed class DesktopInput
             held[k] = held.GetValueOrDefault(k) || Raylib.IsKeyDown(rk);
             if (Raylib.IsKeyPressedRepeat(rk)) input.RepeatKey(k);
         }
-        PadButtons(held);
+        var pad = ReadPad();
+        PadButtons(held, pad);
         foreach (var (k, down) in held) input.SetKey(k, down);
         foreach (var k in _padRepeat.Due(held, Raylib.GetTime())) input.RepeatKey(k);
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.TypeCharacter(ch);
@@ -79,7 +79,7 @@ public sealed class DesktopInput
         input.SetPointerPosition(pointer);
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerButton(input, pointer, button, MouseButtonEvents.Take());
-        Sticks(renderer);
+        Steer(pad, CameraYaw(renderer), () => MouseAim(renderer));
         FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
     }
 
@@ -121,20 +121,56 @@ public sealed class DesktopInput
 
     readonly PadRepeat _padRepeat = new();
 
-    /// <summary>The gamepad's menu buttons: the D-pad or the left stick past half way, A, B and Start.</summary>
-    static void PadButtons(Dictionary<Key, bool> held)
+    /// <summary>
+    /// The gamepad's buttons as the engine's keys: the D-pad (or the left stick past half way) for the
+    /// menus, every button, and each trigger pulled past a third as a button too.
+    /// </summary>
+    internal static void PadButtons(Dictionary<Key, bool> held, PadReading pad)
     {
-        bool pad = Raylib.IsGamepadAvailable(0);
-        float x = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX) : 0f;
-        float y = pad ? Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY) : 0f;
-        bool Button(GamepadButton b) => pad && Raylib.IsGamepadButtonDown(0, b);
-        held[Key.GamepadUp] = Button(GamepadButton.LeftFaceUp) || y < -0.5f;
-        held[Key.GamepadDown] = Button(GamepadButton.LeftFaceDown) || y > 0.5f;
-        held[Key.GamepadLeft] = Button(GamepadButton.LeftFaceLeft) || x < -0.5f;
-        held[Key.GamepadRight] = Button(GamepadButton.LeftFaceRight) || x > 0.5f;
-        held[Key.GamepadA] = Button(GamepadButton.RightFaceDown);
-        held[Key.GamepadB] = Button(GamepadButton.RightFaceRight);
-        held[Key.GamepadStart] = Button(GamepadButton.MiddleRight);
+        foreach (var k in PadReading.Keys) held[k] = pad.Held(k);
+        held[Key.GamepadUp] |= pad.Left.Y < -0.5f;
+        held[Key.GamepadDown] |= pad.Left.Y > 0.5f;
+        held[Key.GamepadLeft] |= pad.Left.X < -0.5f;
+        held[Key.GamepadRight] |= pad.Left.X > 0.5f;
+    }
+
+    static PadReading ReadPad()
+    {
+        if (!Raylib.IsGamepadAvailable(0)) return PadReading.None;
+        var buttons = new HashSet<Key>();
+        foreach (var (b, k) in PadMap)
+            if (Raylib.IsGamepadButtonDown(0, b)) buttons.Add(k);
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f) buttons.Add(Key.GamepadLeftTrigger);
+        if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f) buttons.Add(Key.GamepadRightTrigger);
+        return new PadReading(
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)),
+            new Vector2(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)),
+            buttons);
+    }
+
+    static readonly (GamepadButton Raylib, Key Key)[] PadMap =
+    [
+        (GamepadButton.LeftFaceUp, Key.GamepadUp), (GamepadButton.LeftFaceDown, Key.GamepadDown),
+        (GamepadButton.LeftFaceLeft, Key.GamepadLeft), (GamepadButton.LeftFaceRight, Key.GamepadRight),
+        (GamepadButton.RightFaceDown, Key.GamepadA), (GamepadButton.RightFaceRight, Key.GamepadB),
+        (GamepadButton.RightFaceLeft, Key.GamepadX), (GamepadButton.RightFaceUp, Key.GamepadY),
+        (GamepadButton.MiddleRight, Key.GamepadStart), (GamepadButton.MiddleLeft, Key.GamepadSelect),
+        (GamepadButton.LeftTrigger1, Key.GamepadLeftBumper), (GamepadButton.RightTrigger1, Key.GamepadRightBumper),
+        (GamepadButton.LeftTrigger2, Key.GamepadLeftTrigger), (GamepadButton.RightTrigger2, Key.GamepadRightTrigger),
+        (GamepadButton.LeftThumb, Key.GamepadLeftStick), (GamepadButton.RightThumb, Key.GamepadRightStick),
+    ];
+
+    /// <summary>
+    /// A frame of the gamepad without a window: its buttons become the engine's keys, then the sticks are
+    /// steered from them, the keyboard's keys already held and the pad's sticks, the camera turned by yaw.
+    /// </summary>
+    internal void Feed(PadReading pad, float yaw)
+    {
+        var held = new Dictionary<Key, bool>();
+        PadButtons(held, pad);
+        foreach (var (k, down) in held) _engine.Input.SetKey(k, down);
+        Steer(pad, yaw, null);
+        FeedSticks(_engine.Input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
     }
 
     bool OnWidget(Vector2 windowPixels)
@@ -146,41 +182,48 @@ public sealed class DesktopInput
         return false;
     }
 
-    void Sticks(SceneRenderer renderer)
+    /// <summary>
+    /// The two sticks from the keys, the gamepad and the mouse. The aiming keys and the pad's right stick
+    /// aim; the fire key or the pad's fire button holds the aim where the player faces, as a thumb held on
+    /// the on-screen aim stick would: each scheme then fires, turns or draws its line as it does for the
+    /// stick. The arrows move whatever the keys.
+    /// </summary>
+    void Steer(PadReading pad, float yaw, Func<Vector2>? mouseAim)
     {
         // While a text entry has the keyboard, letters are typing, not walking.
         bool typing = _engine.Ui.FocusedEntry != null;
-        // The player's keys, and the arrows, which always move too.
         var bound = KeyBindings.Of(_engine);
         var input = _engine.Input;
+        bool Held(KeyAction a) => !typing && input.GetKey(bound[a]);
         var keys = typing ? Vector2.Zero : StickMapper.FromKeys(
-            input.GetKey(bound[KeyAction.MoveUp]) || Raylib.IsKeyDown(KeyboardKey.Up),
-            input.GetKey(bound[KeyAction.MoveDown]) || Raylib.IsKeyDown(KeyboardKey.Down),
-            input.GetKey(bound[KeyAction.MoveLeft]) || Raylib.IsKeyDown(KeyboardKey.Left),
-            input.GetKey(bound[KeyAction.MoveRight]) || Raylib.IsKeyDown(KeyboardKey.Right));
-        var pad = Vector2.Zero;
-        var padAim = Vector2.Zero;
-        bool trigger = false;
-        if (Raylib.IsGamepadAvailable(0))
+            Held(KeyAction.MoveUp) || input.GetKey(Key.Up), Held(KeyAction.MoveDown) || input.GetKey(Key.Down),
+            Held(KeyAction.MoveLeft) || input.GetKey(Key.Left), Held(KeyAction.MoveRight) || input.GetKey(Key.Right));
+        var keyAim = StickMapper.FromKeys(Held(KeyAction.AimUp), Held(KeyAction.AimDown), Held(KeyAction.AimLeft), Held(KeyAction.AimRight));
+        var padMove = Vector2.Zero;
+        var aim = Vector2.Zero;
+        if (pad.Available)
         {
             var feel = AimSettings.Of(_engine);
-            pad = AimSettings.Scale(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY)), feel.StickSensitivity);
-            padAim = feel.Aim(StickMapper.FromGamepad(Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX), Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightY)));
-            trigger = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightTrigger) > 0.3f || Raylib.IsGamepadButtonDown(0, GamepadButton.RightTrigger2);
+            padMove = AimSettings.Scale(StickMapper.FromGamepad(pad.Left.X, pad.Left.Y), feel.StickSensitivity);
+            aim = feel.Aim(StickMapper.FromGamepad(pad.Right.X, pad.Right.Y));
         }
-        float yaw = CameraYaw(renderer);
-        MoveStick = StickMapper.RotateByYaw(StickMapper.Strongest(keys, pad), yaw);
+        if (aim == Vector2.Zero) aim = keyAim;
+        bool fire = Held(KeyAction.Fire) || (pad.Available && input.GetKey(PadBindings.Of(_engine)[PadAction.Fire]));
+        MoveStick = StickMapper.RotateByYaw(StickMapper.Strongest(keys, padMove), yaw);
 
-        bool mouseHeld = _mouseAiming;
-        if (padAim != Vector2.Zero) _lastPadAim = padAim;
-        if (padAim != Vector2.Zero || trigger)
+        if (aim != Vector2.Zero)
         {
-            AimStick = StickMapper.RotateByYaw(padAim != Vector2.Zero ? padAim : _lastPadAim, yaw);
+            AimStick = StickMapper.RotateByYaw(aim, yaw);
             AimHeld = true;
         }
-        else if (mouseHeld)
+        else if (fire)
         {
-            AimStick = MouseAim(renderer);
+            AimStick = Facing();
+            AimHeld = true;
+        }
+        else if (_mouseAiming && mouseAim != null)
+        {
+            AimStick = mouseAim();
             AimHeld = AimStick != Vector2.Zero;
         }
         else
@@ -188,8 +231,16 @@ public sealed class DesktopInput
             AimStick = Vector2.Zero;
             AimHeld = false;
         }
-        if (keys != Vector2.Zero || pad != Vector2.Zero || padAim != Vector2.Zero || trigger) _deviceMode = true;
+        if (keys != Vector2.Zero || padMove != Vector2.Zero || aim != Vector2.Zero || fire) _deviceMode = true;
         DeviceSticksActive = _deviceMode;
+    }
+
+    /// <summary>Where the player faces on the ground, at full length; straight ahead of the camera without one.</summary>
+    Vector2 Facing()
+    {
+        var f = Player()?.Forward ?? Vector3.UnitZ;
+        var v = new Vector2(f.X, f.Z);
+        return v.LengthSquared() < 1e-6f ? Vector2.UnitY : Vector2.Normalize(v);
     }
 
     static float CameraYaw(SceneRenderer renderer)

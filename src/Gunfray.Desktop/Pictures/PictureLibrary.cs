@@ -89,7 +89,7 @@ public sealed class PictureLibrary : IDisposable
             _queued.Remove(key);
             try
             {
-                if (TutorialPainter.IsTutorial(key, out int scheme)) PaintTutorial(key, scheme);
+                if (TutorialPainter.IsTutorial(key, out int scheme, out var caps)) PaintTutorial(key, scheme, caps);
                 else if (key.StartsWith("scene/", StringComparison.Ordinal))
                 {
                     var roots = SceneProvider?.Invoke(key["scene/".Length..]);
@@ -118,12 +118,12 @@ public sealed class PictureLibrary : IDisposable
         RenderLivePreviews(liveScenes, time, hiddenLive);
     }
 
-    void PaintTutorial(string key, int scheme)
+    void PaintTutorial(string key, int scheme, string[] caps)
     {
         var rt = Target(key, TutorialPainter.Width, TutorialPainter.Height);
         Raylib.BeginTextureMode(rt);
         Rlgl.DisableBackfaceCulling();
-        TutorialPainter.Paint(scheme, _fonts);
+        TutorialPainter.Paint(scheme, caps, _fonts);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndTextureMode();

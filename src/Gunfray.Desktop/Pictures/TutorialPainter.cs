@@ -6,7 +6,8 @@ namespace Gunfray.Desktop.Pictures;
 
 /// <summary>
 /// The pictures that explain a control scheme ("tutorial/0" to "tutorial/3"): the game window with the
-/// player and its sticks as the scheme uses them, and below it the keys, the mouse and the gamepad.
+/// player and its sticks as the scheme uses them, and below it the keys, the mouse and the gamepad. The
+/// player's moving keys, when rebound, follow the scheme: "tutorial/n/UP,LEFT,DOWN,RIGHT".
 /// </summary>
 public static class TutorialPainter
 {
@@ -16,14 +17,26 @@ public static class TutorialPainter
         Stick = new(230, 236, 250, 200), Knob = new(250, 250, 255, 255), Gold = new(255, 210, 64, 255), Red = new(235, 70, 60, 255),
         Key = new(235, 238, 245, 255), Soft = new(150, 160, 185, 255);
 
-    public static bool IsTutorial(string id, out int scheme)
+    static readonly string[] DefaultCaps = ["W", "A", "S", "D"];
+
+    public static bool IsTutorial(string id, out int scheme) => IsTutorial(id, out scheme, out _);
+
+    public static bool IsTutorial(string id, out int scheme, out string[] caps)
     {
         scheme = -1;
-        return id.StartsWith("tutorial/", StringComparison.Ordinal) && int.TryParse(id["tutorial/".Length..], out scheme) && scheme is >= 0 and <= 3;
+        caps = DefaultCaps;
+        if (!id.StartsWith("tutorial/", StringComparison.Ordinal)) return false;
+        var parts = id["tutorial/".Length..].Split('/');
+        if (parts.Length == 2)
+        {
+            caps = parts[1].Split(',');
+            if (caps.Length != 4 || caps.Any(c => c.Length == 0)) return false;
+        }
+        return parts.Length <= 2 && int.TryParse(parts[0], out scheme) && scheme is >= 0 and <= 3;
     }
 
     /// <summary>Paints scheme <paramref name="scheme"/> into the current target, which is <see cref="Width"/> x <see cref="Height"/>.</summary>
-    public static void Paint(int scheme, FontSet fonts)
+    public static void Paint(int scheme, string[] caps, FontSet fonts)
     {
         Raylib.ClearBackground(new Color(0, 0, 0, 0));
         // The game window.
@@ -67,7 +80,7 @@ public static class TutorialPainter
 
         // The devices that play it.
         float y = 290;
-        Keys(new Vector2(40, y), fonts);
+        Keys(new Vector2(40, y), caps, fonts);
         Mouse(new Vector2(300, y), scheme);
         Gamepad(new Vector2(440, y), scheme);
     }
@@ -98,20 +111,24 @@ public static class TutorialPainter
         Raylib.DrawTriangle(to + d * 12, to - n * 9, to + n * 9, c);
     }
 
-    static void Keys(Vector2 at, FontSet fonts)
+    /// <summary>The moving keys' caps (up, left, down, right), then the arrows.</summary>
+    static void Keys(Vector2 at, string[] caps, FontSet fonts)
     {
         void Cap(float x, float y, string letter)
         {
             var r = new Rectangle(at.X + x, at.Y + y, 44, 44);
             Raylib.DrawRectangleRounded(r, 0.25f, 6, Ink);
             Raylib.DrawRectangleRounded(new Rectangle(r.X + 3, r.Y + 3, r.Width - 6, r.Height - 6), 0.25f, 6, Key);
-            var size = fonts.Measure(letter, 26, true);
-            fonts.Draw(letter, new Vector2(r.X + 22 - size.X / 2, r.Y + 22 - size.Y / 2), 26, true, Ink);
+            // A long name ("Space", "L-Shift") shrinks to its cap.
+            float font = 26;
+            var size = fonts.Measure(letter, font, true);
+            if (size.X > 38) (font, size) = (font * 38 / size.X, fonts.Measure(letter, font * 38 / size.X, true));
+            fonts.Draw(letter, new Vector2(r.X + 22 - size.X / 2, r.Y + 22 - size.Y / 2), font, true, Ink);
         }
-        Cap(50, 0, "W");
-        Cap(0, 50, "A");
-        Cap(50, 50, "S");
-        Cap(100, 50, "D");
+        Cap(50, 0, caps[0]);
+        Cap(0, 50, caps[1]);
+        Cap(50, 50, caps[2]);
+        Cap(100, 50, caps[3]);
         var arrows = new Vector2(at.X + 190, at.Y + 60);
         Raylib.DrawTriangle(arrows + new Vector2(0, -40), arrows + new Vector2(-12, -22), arrows + new Vector2(12, -22), Key);
         Raylib.DrawTriangle(arrows + new Vector2(0, 20), arrows + new Vector2(12, 2), arrows + new Vector2(-12, 2), Key);

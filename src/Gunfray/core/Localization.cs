@@ -50,6 +50,7 @@ public sealed class Localization
             ["Mail.Subject"] = 0, ["Name.InvalidParams"] = 0, ["Name.UNotAvailable"] = 0, ["Name.NNotAvailable"] = 0,
             ["Name.Invalid"] = 0, ["Name.Profane"] = 0,
             ["Pause.LeaveTitle"] = 0, ["Pause.LeaveDesc"] = 0, ["Keys.PressKey"] = 0, ["Keys.Swapped"] = 3, ["Keys.Reserved"] = 0,
+            ["Keys.PressButton"] = 0, ["Keys.PadReserved"] = 0,
             ["Label.FolderInUse"] = 1, ["Label.Quit"] = 0, ["Label.Continue"] = 0, ["Label.NewAccount"] = 0,
             ["Label.DataFolderUnusable"] = 1, ["Label.DatabaseInUse"] = 0, ["Label.DatabaseRecovered"] = 1, ["Label.DatabasePartly"] = 1,
             ["Label.DatabaseRestored"] = 2, ["Label.DatabaseMissingRestored"] = 1, ["Label.DatabaseLost"] = 1,
@@ -59,6 +60,8 @@ public sealed class Localization
         foreach (var map in Enum.GetNames<MAPS>()) keys["Map." + map] = 0;
         foreach (var d in Enum.GetNames<MATCH_DIFFICULTY>()) keys["Difficulty." + d] = 0;
         keys["Difficulty.Caption"] = 1;
+        foreach (var a in Enum.GetNames<Gunfray.Engine.KeyAction>()) keys["Keys." + a] = 0;
+        foreach (var a in Enum.GetNames<Gunfray.Engine.PadAction>()) keys["Pad." + a] = 0;
         foreach (var g in Enum.GetNames<BOT_DIFFICULTY>()) keys["Grade." + g] = 0;
         foreach (var w in Enum.GetNames<WEAPON_TYPE>()) keys["Weapon." + w] = 0;
         for (int i = 0; i < 3; i++) keys["Label.KillPhrase" + i] = 0;

@@ -25,13 +25,17 @@ public sealed class Canvas : Component
     public Vector2 ReferenceResolution { get; set; } = new(1920, 1080);
 
     /// <summary>
-    /// Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>): a HUD
-    /// whose pieces sit in its corners. It never grows so far that it is narrower than
-    /// <see cref="MinScaledWidth"/> reference pixels, where its corners would meet.
+    /// Grows or shrinks with the player's interface scale (<see cref="UiSystem.InterfaceScale"/>). It
+    /// shrinks freely, but grows only as far as the window, less a banner's strip, still holds
+    /// <see cref="MinScaledSize"/> reference pixels: what its widest and tallest contents need.
     /// </summary>
     public bool ScalesWithInterface { get; set; }
 
-    public const float MinScaledWidth = 1500f;
+    /// <summary>The reference size a scaled canvas's contents need (0: no limit that way).</summary>
+    public Vector2 MinScaledSize { get; set; } = FullScreen;
+
+    /// <summary>What a screen laid out over the whole window needs: the reference height, and the width of a 4:3 window.</summary>
+    public static readonly Vector2 FullScreen = new(1660, 1080);
 
     /// <summary>0 keeps the reference width on screen, 1 the reference height.</summary>
     public float MatchWidthOrHeight { get; set; } = 0.5f;
@@ -73,7 +77,10 @@ public sealed class Canvas : Component
             float sf = MathF.Min(MathF.Pow(2, lw + (lh - lw) * Math.Clamp(MatchWidthOrHeight, 0f, 1f)), area / rh);
             if (!ScalesWithInterface) return sf;
             float scale = Engine.Ui.InterfaceScale;
-            return scale > 1f ? sf * MathF.Max(1f, MathF.Min(scale, input.WindowWidth / (sf * MinScaledWidth))) : sf * scale;
+            if (scale <= 1f) return sf * scale;
+            var need = MinScaledSize;
+            float room = MathF.Min(need.X > 0 ? input.WindowWidth / (sf * need.X) : scale, need.Y > 0 ? area / (sf * need.Y) : scale);
+            return sf * MathF.Max(1f, MathF.Min(scale, room));
         }
     }
 
@@ -119,6 +126,15 @@ public sealed class Canvas : Component
         obj.AddComponent<UiRect>();
         var canvas = obj.AddComponent<Canvas>();
         canvas.SortOrder = sortOrder;
+        return canvas;
+    }
+
+    /// <summary>A screen canvas that follows the interface scale, growing while it still holds the given size.</summary>
+    public static Canvas CreateScaledCanvas(Scene scene, string name, int sortOrder, Vector2 minScaledSize)
+    {
+        var canvas = CreateScreenCanvas(scene, name, sortOrder);
+        canvas.ScalesWithInterface = true;
+        canvas.MinScaledSize = minScaledSize;
         return canvas;
     }
 

@@ -11,7 +11,7 @@ namespace Gunfray.Engine;
 /// </summary>
 public sealed class InputState
 {
-    const int KeyCount = (int)Key.GamepadStart + 1;
+    const int KeyCount = (int)Key.GamepadRightStick + 1;
 
     readonly bool[] _held = new bool[KeyCount];
     readonly bool[] _pendingDown = new bool[KeyCount];

@@ -13,4 +13,9 @@ public enum Key
 
     // The first gamepad's menu buttons: the D-pad (or the left stick pushed past half way), A, B and Start.
     GamepadUp, GamepadDown, GamepadLeft, GamepadRight, GamepadA, GamepadB, GamepadStart,
+
+    // Its other buttons, which the match's actions can take: the two face buttons left, the shoulders,
+    // the triggers (pulled past a third), Select and the two sticks pressed in.
+    GamepadX, GamepadY, GamepadLeftBumper, GamepadRightBumper, GamepadLeftTrigger, GamepadRightTrigger,
+    GamepadSelect, GamepadLeftStick, GamepadRightStick,
 }

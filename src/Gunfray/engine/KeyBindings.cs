@@ -1,6 +1,6 @@
 namespace Gunfray.Engine;
 
-/// <summary>What a key does in a match; every control scheme moves with the same four.</summary>
+/// <summary>What a key does in a match: every control scheme moves with the first four; the aiming keys and fire are the aim stick's and the trigger's.</summary>
 public enum KeyAction
 {
     MoveUp = 0,
@@ -8,71 +8,37 @@ public enum KeyAction
     MoveLeft = 2,
     MoveRight = 3,
     Pause = 4,
+    AimUp = 5,
+    AimDown = 6,
+    AimLeft = 7,
+    AimRight = 8,
+    Fire = 9,
 }
 
 /// <summary>
-/// The keyboard's keys for the match, as the player set them, kept in the preferences ("keys.ACTION" holds
-/// the key's name). One key does one thing: binding a key that another action has swaps the two. Escape
-/// and Enter stay with the menus, the arrows with the menus and with moving, the F keys with the window.
-/// A stored set with an unknown or doubled key reads as the defaults.
+/// The keyboard's keys for the match, as the player set them, kept in the preferences ("keys.ACTION").
+/// Escape and Enter stay with the menus, the arrows with the menus and with moving, the F keys with the window.
 /// </summary>
-public sealed class KeyBindings
+public sealed class KeyBindings : Bindings<KeyAction>
 {
-    static readonly Key[] Defaults = [Key.W, Key.S, Key.A, Key.D, Key.P];
+    static readonly Key[] Defaults = [Key.W, Key.S, Key.A, Key.D, Key.P, Key.I, Key.K, Key.J, Key.L, Key.Space];
 
     public static int ActionCount => Defaults.Length;
 
-    readonly Key[] _keys = (Key[])Defaults.Clone();
-
-    const string Prefix = "keys.";
-
-    public Key this[KeyAction action] => _keys[(int)action];
-
-    /// <summary>Raised after the keys changed, so what shows them can say them again.</summary>
-    public event Action? Changed;
+    public KeyBindings() : base(Defaults, "keys.") { }
 
     public static bool Bindable(Key key) => key is >= Key.A and <= Key.Digit9 or Key.Space or Key.Tab or Key.Backspace or Key.Delete
         or Key.Home or Key.End or >= Key.LeftShift and <= Key.RightAlt;
 
-    /// <summary>Gives the action the key; the action that had it takes the action's old key and is returned.</summary>
-    public KeyAction? Bind(KeyAction action, Key key)
-    {
-        if (!Bindable(key)) throw new ArgumentException($"{key} is kept for the menus or the window.", nameof(key));
-        int i = (int)action;
-        var old = _keys[i];
-        int other = Array.IndexOf(_keys, key);
-        _keys[i] = key;
-        if (other < 0 || other == i) return null;
-        _keys[other] = old;
-        return (KeyAction)other;
-    }
-
-    public void Reset() => Defaults.CopyTo(_keys, 0);
-
-    public bool IsDefault => _keys.SequenceEqual(Defaults);
+    public override bool CanTake(Key key) => Bindable(key);
 
     public static KeyBindings Of(GameEngine engine) => engine.Services.GetOrAdd(engine.Preferences, Load);
 
     public static KeyBindings Load(Preferences p)
     {
         var b = new KeyBindings();
-        var read = new Key[ActionCount];
-        for (int i = 0; i < ActionCount; i++)
-        {
-            string name = p.GetString(Prefix + (KeyAction)i, Defaults[i].ToString());
-            if (!Enum.TryParse(name, ignoreCase: false, out Key k) || !Enum.IsDefined(k) || !Bindable(k) || Array.IndexOf(read, k, 0, i) >= 0) return b;
-            read[i] = k;
-        }
-        read.CopyTo(b._keys, 0);
+        b.Read(p);
         return b;
-    }
-
-    /// <summary>Writes the keys into the preferences and saves them, and tells whoever shows them.</summary>
-    public void Commit(Preferences p)
-    {
-        for (int i = 0; i < ActionCount; i++) p.SetString(Prefix + (KeyAction)i, _keys[i].ToString());
-        p.Save();
-        Changed?.Invoke();
     }
 
     /// <summary>A key as a player reads it on the keyboard.</summary>
@@ -89,16 +55,26 @@ public sealed class KeyBindings
     };
 
     /// <summary>The four moving keys, up, left, down, right: "WASD" for letters, else with slashes.</summary>
-    public string MoveKeys
+    public string MoveKeys => Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, Name);
+
+    /// <summary>The four aiming keys in the same order: "IJKL" by default.</summary>
+    public string AimKeys => Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, Name);
+
+    string Four(KeyAction up, KeyAction left, KeyAction down, KeyAction right, Func<Key, string> name)
     {
-        get
-        {
-            Key[] order = [this[KeyAction.MoveUp], this[KeyAction.MoveLeft], this[KeyAction.MoveDown], this[KeyAction.MoveRight]];
-            var names = order.Select(Name).ToArray();
-            return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
-        }
+        var names = new[] { this[up], this[left], this[down], this[right] }.Select(name).ToArray();
+        return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
     }
 
-    /// <summary>A text with "{0}" where the moving keys go.</summary>
-    public string Fill(string text) => text.Replace("{0}", MoveKeys, StringComparison.Ordinal);
+    /// <summary>
+    /// A text with "{0}" where the moving keys go, "{1}" the aiming keys and "{2}" the fire key, each named by
+    /// <paramref name="name"/> (the keyboard's own labels without one).
+    /// </summary>
+    public string Fill(string text, Func<Key, string>? name = null)
+    {
+        name ??= Name;
+        return text.Replace("{0}", Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, name), StringComparison.Ordinal)
+            .Replace("{1}", Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, name), StringComparison.Ordinal)
+            .Replace("{2}", name(this[KeyAction.Fire]), StringComparison.Ordinal);
+    }
 }

@@ -34,9 +34,10 @@ public static class HomeScreenBuilder
         var sprites = gm?.spriteDictionary ?? DataFile.Load<SpriteDictionary>(dir, GameData.SpriteDictionaryFile);
         string sacPicture = sprites.sac;
 
-        var homeCanvas = Canvas.CreateScreenCanvas(scene, "Home", sortOrder: 0);
-        var panelsCanvas = Canvas.CreateScreenCanvas(scene, "HomePanels", sortOrder: 2);
-        var barCanvas = Canvas.CreateScreenCanvas(scene, "HomeTopBar", sortOrder: 4);
+        // One scale for the three, so the bar keeps its place over the screen under it.
+        var homeCanvas = Canvas.CreateScaledCanvas(scene, "Home", 0, Canvas.FullScreen);
+        var panelsCanvas = Canvas.CreateScaledCanvas(scene, "HomePanels", 2, Canvas.FullScreen);
+        var barCanvas = Canvas.CreateScaledCanvas(scene, "HomeTopBar", 4, Canvas.FullScreen);
         var root = homeCanvas.Rect!;
 
         // The controller wakes with the scene, once every field below is set.

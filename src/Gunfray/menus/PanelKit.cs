@@ -23,7 +23,7 @@ public static class PanelKit
     /// </summary>
     public static T Panel<T>(Scene scene, string name, Vector2 size, string titleKey, out UiRect window, out UiButton close) where T : MenuPanel, new()
     {
-        var canvas = Canvas.CreateScreenCanvas(scene, name, SortOrder);
+        var canvas = Canvas.CreateScaledCanvas(scene, name, SortOrder, size + new Vector2(80, 80));
         T panel = null!;
         var (screen, card) = MenuKit.Modal(canvas.Rect!, name + "Panel", size, () => panel.ClosePanel());
         window = card;

@@ -57,7 +57,7 @@ public sealed class PausePanel : MenuPanel
         _wasFocused = focused;
         if (!_paused)
         {
-            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(Key.GamepadStart)
+            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause])
                 || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]) || lostFocus;
             if (asked && CanPause) Pause();
             return;
@@ -69,7 +69,7 @@ public sealed class PausePanel : MenuPanel
         }
         // The panel's close button, Escape or B hide it: the game goes on once it is gone.
         if (!_inSettings && !_asking && !SceneObject.ActiveSelf) Resume();
-        else if ((input.GetKeyDown(Key.GamepadStart) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
+        else if ((input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause]) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
     }
 
     public void Pause()
@@ -78,8 +78,11 @@ public sealed class PausePanel : MenuPanel
         SetPaused(true);
         OpenThis();
         _pausedAt = Time.RealTimeSinceStartup;
-        var at = playerUI?.player?.Transform.Position ?? Vector3.Zero;
-        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture, $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00})"));
+        var player = playerUI?.player;
+        var at = player?.Transform.Position ?? Vector3.Zero;
+        var facing = player?.Transform.Forward ?? Vector3.UnitZ;
+        Engine.Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Match paused at {Time.Time:0.000} s of game time, the player at ({at.X:0.00}, {at.Z:0.00}) facing ({facing.X:0.00}, {facing.Z:0.00}), {player?.record.TotalShots ?? 0} shots"));
     }
 
     /// <summary>Bound to the Resume button.</summary>

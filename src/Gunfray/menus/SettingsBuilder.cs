@@ -107,7 +107,7 @@ public static class SettingsBuilder
         var t = Label(desk, "Settings.TutDesktop" + (scheme == 0 ? 0 : 1), 26, Soft, UiAlignment.MiddleLeft);
         t.Wrap = true;
         var engine = holder.SceneObject.Engine;
-        t.GetComponent<AutoLocalizingText>()!.fill = text => KeyBindings.Of(engine).Fill(text);
+        t.GetComponent<AutoLocalizingText>()!.fill = text => ControlTexts.Fill(engine, text);
         pic.SceneObject.SetActive(false);
         return pic.SceneObject;
     }

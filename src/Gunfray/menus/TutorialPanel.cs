@@ -21,8 +21,13 @@ public sealed class TutorialPanel : Component
     public UiText mouse = null!;
     public UiText gamepad = null!;
 
-    /// <summary>The picture that explains scheme n ("tutorial/n"); the settings screen shows the same ones.</summary>
-    public static string PictureOf(CONTROL_TYPE c) => "tutorial/" + (int)c;
+    /// <summary>The picture that explains scheme n ("tutorial/n"), with the moving keys drawn as bound when they are not WASD.</summary>
+    public static string PictureOf(CONTROL_TYPE c, KeyBindings? keys = null)
+    {
+        string id = "tutorial/" + (int)c;
+        if (keys == null || keys.MoveKeys == "WASD") return id;
+        return id + "/" + string.Join(",", new[] { KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight }.Select(a => KeyBindings.Name(keys[a])));
+    }
 
     protected internal override void OnEnable()
     {
@@ -52,10 +57,10 @@ public sealed class TutorialPanel : Component
         if (gm == null) return;
         var c = gm.GetSettings().GetControlType();
         int n = (int)c;
-        picture.PictureId = PictureOf(c);
+        picture.PictureId = PictureOf(c, KeyBindings.Of(Engine));
         schemeName.Text = Localization.GetString("Settings.Control" + n);
-        keyboard.Text = KeyBindings.Of(Engine).Fill(Localization.GetString("Tutorial.Keys" + n));
+        keyboard.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Keys" + n));
         mouse.Text = Localization.GetString("Tutorial.Mouse" + n);
-        gamepad.Text = Localization.GetString("Tutorial.Pad" + n);
+        gamepad.Text = ControlTexts.Fill(Engine, Localization.GetString("Tutorial.Pad" + n));
     }
 }

@@ -28,7 +28,7 @@ public static class StartupScene
         }
         PersistentObjects.Ensure(scene);
 
-        var canvas = Canvas.CreateScreenCanvas(scene, "StartUp");
+        var canvas = Canvas.CreateScaledCanvas(scene, "StartUp", 0, Canvas.FullScreen);
         var root = canvas.Rect!;
         SceneLoaderBuilder.TitleBackdrop(root);
 
@@ -121,7 +121,7 @@ public static class StartupScene
                 engine.ReportDataError(e, "Cannot start");
             }
         }
-        var canvas = Canvas.CreateScreenCanvas(scene, "FolderInUseScreen");
+        var canvas = Canvas.CreateScaledCanvas(scene, "FolderInUseScreen", 0, Canvas.FullScreen);
         var root = canvas.Rect!;
         SceneLoaderBuilder.TitleBackdrop(root);
         var text = Text(root, FolderInUseMessage, BottomCentre, BottomCentre, new Vector2(0, 290), new Vector2(1400, 120),

@@ -22,7 +22,8 @@ public static class PopUpManagerBuilder
 
     public static PopUpManager Build(Scene scene)
     {
-        var canvas = Canvas.CreateScreenCanvas(scene, "PopUpManager", SortOrder);
+        // Its tallest window is the item pop-up's.
+        var canvas = Canvas.CreateScaledCanvas(scene, "PopUpManager", SortOrder, new Vector2(1080, 880));
         var root = canvas.Rect!;
         var overlay = Fill(root, "Overlay");
         Image(overlay, null, Overlay, raycast: true);

@@ -19,7 +19,7 @@ public static class EndMatchPanelBuilder
 
     public static EndMatchPanel Build(Scene scene, EnemyManager enemyManager)
     {
-        var canvas = Canvas.CreateScreenCanvas(scene, "Results", sortOrder: 50);
+        var canvas = Canvas.CreateScaledCanvas(scene, "Results", 50, new Vector2(1480, 1040));
         var screen = Fill(canvas.Rect!, "EndMatchPanel");
         var panel = screen.SceneObject.AddComponent<EndMatchPanel>();
         panel.enemyManager = enemyManager;

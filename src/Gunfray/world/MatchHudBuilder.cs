@@ -24,10 +24,10 @@ public static class MatchHudBuilder
 
     public static MatchHud Build(Scene scene, Player player, EnemyManager enemyManager)
     {
-        var canvas = Canvas.CreateScreenCanvas(scene, "HUD", sortOrder: 10);
+        // Its pieces sit in the corners: it grows until they would meet.
+        var canvas = Canvas.CreateScaledCanvas(scene, "HUD", 10, new Vector2(1500, 0));
         // The arrows steer the player here; the focus belongs to the panels over the HUD.
         canvas.Navigable = false;
-        canvas.ScalesWithInterface = true;
         var root = canvas.Rect!;
         var palette = Accessibility.Of(scene.Engine).Palette;
         BuildSticks(root, player);

@@ -15,7 +15,7 @@ public static class SkinUnlockPanelBuilder
 
     public static SkinUnlockPanel Build(Scene scene, int sortOrder)
     {
-        var canvas = Canvas.CreateScreenCanvas(scene, "SkinUnlock", sortOrder);
+        var canvas = Canvas.CreateScaledCanvas(scene, "SkinUnlock", sortOrder, new Vector2(980, 940));
         var screen = Fill(canvas.Rect!, "SkinUnlockPanel");
         Image(screen, null, new Rgba(0.01f, 0.02f, 0.05f, 0.7f), raycast: true);
         var card = Node(screen, "Card", Centre, Centre, Vector2.Zero, new Vector2(900, 860));

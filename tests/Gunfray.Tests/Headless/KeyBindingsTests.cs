@@ -1,4 +1,10 @@
+using System.Numerics;
+using Gunfray.Core;
+using Gunfray.Desktop.Input;
 using Gunfray.Engine;
+using Gunfray.Match;
+using Gunfray.Menus;
+using Gunfray.State;
 
 namespace Gunfray.Tests.Headless;
 
@@ -10,13 +16,14 @@ public class KeyBindingsTests
     {
         var b = new KeyBindings();
         Assert.Equal("WASD", b.MoveKeys);
-        Assert.Null(b.Bind(KeyAction.MoveUp, Key.I));
+        Assert.Equal(KeyAction.AimUp, b.Bind(KeyAction.MoveUp, Key.I));
         Assert.Equal(KeyAction.MoveLeft, b.Bind(KeyAction.MoveUp, Key.A));
         Assert.Equal((Key.A, Key.I), (b[KeyAction.MoveUp], b[KeyAction.MoveLeft]));
         Assert.Null(b.Bind(KeyAction.Pause, Key.P)); // its own key again changes nothing
         Assert.Equal("AISD", b.MoveKeys);
-        b.Bind(KeyAction.MoveRight, Key.Space);
-        Assert.Equal("Keys: A/I/S/Space or arrows", b.Fill("Keys: {0} or arrows"));
+        Assert.Equal("Keys: AISD, aim WJKL, fire Space", b.Fill("Keys: {0}, aim {1}, fire {2}"));
+        Assert.Equal(KeyAction.Fire, b.Bind(KeyAction.MoveRight, Key.Space));
+        Assert.Equal("Keys: A/I/S/Space or arrows, fire D", b.Fill("Keys: {0} or arrows, fire {2}"));
         b.Reset();
         Assert.True(b.IsDefault);
     }
@@ -26,11 +33,37 @@ public class KeyBindingsTests
     [InlineData(Key.Enter)]
     [InlineData(Key.Up)]
     [InlineData(Key.F11)]
-    [InlineData(Key.GamepadA)]
+    [InlineData(Key.GamepadX)]
     public void The_menus_and_the_windows_keys_cannot_be_bound(Key key)
     {
         Assert.False(KeyBindings.Bindable(key));
         Assert.Throws<ArgumentException>(() => new KeyBindings().Bind(KeyAction.MoveUp, key));
+    }
+
+    [Theory]
+    [InlineData(Key.GamepadA)] // chooses in the menus
+    [InlineData(Key.GamepadB)] // goes back
+    [InlineData(Key.GamepadUp)] // moves the focus
+    [InlineData(Key.Space)] // a keyboard key
+    public void The_pads_menu_buttons_and_the_keyboard_cannot_take_a_pad_action(Key key)
+    {
+        Assert.False(PadBindings.Bindable(key));
+        Assert.Throws<ArgumentException>(() => new PadBindings().Bind(PadAction.Fire, key));
+    }
+
+    [Fact]
+    public void A_pad_button_in_use_is_swapped_and_comes_back_from_the_preferences()
+    {
+        using var h = new Harness();
+        var p = h.Engine.Preferences;
+        var pad = new PadBindings();
+        Assert.Equal((Key.GamepadRightTrigger, Key.GamepadStart), (pad[PadAction.Fire], pad[PadAction.Pause]));
+        Assert.Equal(PadAction.Fire, pad.Bind(PadAction.Pause, Key.GamepadRightTrigger));
+        Assert.Equal((Key.GamepadStart, Key.GamepadRightTrigger), (pad[PadAction.Fire], pad[PadAction.Pause]));
+        pad.Commit(p);
+        Assert.Equal(Key.GamepadRightTrigger, PadBindings.Load(p)[PadAction.Pause]);
+        p.SetString("pad.Fire", "GamepadB");
+        Assert.True(PadBindings.Load(p).IsDefault);
     }
 
     [Fact]
@@ -48,6 +81,67 @@ public class KeyBindingsTests
             p.SetString("keys.MoveUp", damage);
             Assert.True(KeyBindings.Load(p).IsDefault, damage);
         }
+    }
+
+    [Fact]
+    public void The_controls_panel_binds_the_next_pad_button_keeps_A_for_the_menus_swaps_and_resets()
+    {
+        using var h = new Harness();
+        h.Load(scene => SettingsBuilder.Build(scene));
+        var panel = h.Scene.FindObjectOfType<KeyBindingsPanel>(includeInactive: true)!;
+        panel.OpenThis();
+        h.Step();
+        var pad = PadBindings.Of(h.Engine);
+        var texts = GameManager.LocalizationOf(h.Engine);
+
+        panel.Listen(PadAction.Pause);
+        Assert.Equal(texts.GetString("Keys.PressButton"), panel.padTexts[(int)PadAction.Pause].Text);
+        h.PressKey(Key.Space); // a key is no pad button: still waiting
+        h.PressKey(Key.GamepadA);
+        Assert.True(panel.IsWaiting);
+        Assert.Equal(texts.GetString("Keys.PadReserved"), panel.messageText.Text);
+        h.PressKey(Key.GamepadRightTrigger);
+        Assert.False(panel.IsWaiting);
+        Assert.Equal((Key.GamepadStart, Key.GamepadRightTrigger), (pad[PadAction.Fire], pad[PadAction.Pause]));
+        Assert.Equal(string.Format(System.Globalization.CultureInfo.CurrentCulture, texts.GetString("Keys.Swapped"), "RT", texts.GetString("Pad.Fire"), "Start"), panel.messageText.Text);
+        Assert.Equal("GamepadRightTrigger", PadBindings.Load(h.Engine.Preferences)[PadAction.Pause].ToString());
+
+        panel.Listen(PadAction.Fire);
+        panel.OnBack(); // B or Escape: left as it was
+        h.PressKey(Key.GamepadY);
+        Assert.Equal(Key.GamepadStart, pad[PadAction.Fire]);
+
+        panel.Listen(KeyAction.Fire);
+        h.PressKey(Key.GamepadY); // no key: still waiting for one
+        h.PressKey(Key.F);
+        Assert.Equal(Key.F, KeyBindings.Of(h.Engine)[KeyAction.Fire]);
+        panel.ResetKeys();
+        Assert.True(pad.IsDefault && KeyBindings.Of(h.Engine).IsDefault);
+        Assert.True(PadBindings.Load(h.Engine.Preferences).IsDefault);
+
+        // A key whose cap carries a word reads in the player's language, on its button and in the texts.
+        texts.Initialize(h.Engine.Resources.Directory, h.Engine.Log);
+        texts.SelectedLanguage = () => "Spanish";
+        panel.Listen(KeyAction.Fire);
+        panel.Listen(KeyAction.MoveUp);
+        h.PressKey(Key.LeftShift);
+        Assert.Equal(("Espacio", "Mayús izq."), (panel.keyTexts[(int)KeyAction.Fire].Text, panel.keyTexts[(int)KeyAction.MoveUp].Text));
+        Assert.Equal("Mayús izq./A/S/D, Espacio", ControlTexts.Fill(h.Engine, "{0}, {2}"));
+    }
+
+    [Fact]
+    public void A_set_kept_before_the_aiming_keys_existed_keeps_its_keys_and_the_new_actions_take_free_ones()
+    {
+        using var h = new Harness();
+        var p = h.Engine.Preferences;
+        foreach (var (action, key) in new[] { ("MoveUp", "I"), ("MoveDown", "K"), ("MoveLeft", "J"), ("MoveRight", "L"), ("Pause", "Space") })
+            p.SetString("keys." + action, key);
+        var b = KeyBindings.Load(p);
+        Assert.Equal("IJKL", b.MoveKeys);
+        Assert.Equal(Key.Space, b[KeyAction.Pause]);
+        var all = Enum.GetValues<KeyAction>().Select(a => b[a]).ToArray();
+        Assert.Equal(all.Length, all.Distinct().Count());
+        Assert.All(all, k => Assert.True(KeyBindings.Bindable(k)));
     }
 }
 
@@ -70,5 +164,54 @@ public class AimSettingsTests
         h.Engine.Services.Remove<AimSettings>();
         var back = AimSettings.Of(h.Engine);
         Assert.Equal((150, true), (back.StickSensitivity, back.InvertAim));
+    }
+}
+
+/// <summary>
+/// The keyboard's aim and fire keys and a rebound pad button in a match on the default path, fed through the
+/// desktop's input as a window would: a pad set before a relaunch fires with its new button, not the old one.
+/// </summary>
+public class DeviceBindingsMatchTests
+{
+    [Fact]
+    public void After_a_relaunch_the_rebound_pad_button_and_the_fire_and_aim_keys_steer_the_player()
+    {
+        using var dir = new Gunfray.Tests.Window.WindowRun.TempDir("gunfray-pad-");
+        using (var first = new Harness(dataDirectory: dir.Path))
+        {
+            var pad = PadBindings.Of(first.Engine);
+            pad.Bind(PadAction.Fire, Key.GamepadX);
+            pad.Commit(first.Engine.Preferences);
+        }
+        using var w = new PauseTests.PauseWorld(dir.Path, m => GameManager.Of(m.H.Engine)!.GetSettings().SetControlType(CONTROL_TYPE.TWO_FIRE_ON_DRAG));
+        var desktop = new DesktopInput(w.H.Engine);
+        var player = w.H.Engine.ActiveScene!.FindObjectOfType<Player>()!;
+        w.H.StepSeconds(7f); // past the countdown
+        int shots = 0;
+        player.GetWeapon().SetOnWeaponFireAction(_ => shots++);
+        int Hold(params Key[] held)
+        {
+            int before = shots;
+            var pad = new PadReading(Vector2.Zero, Vector2.Zero, held.Where(k => k >= Key.GamepadUp).ToHashSet());
+            foreach (var k in held.Where(k => k < Key.GamepadUp)) w.H.Input.PressKey(k);
+            for (int i = 0; i < 60; i++)
+            {
+                desktop.Feed(pad, yaw: 0f);
+                w.H.Step();
+            }
+            foreach (var k in held.Where(k => k < Key.GamepadUp)) w.H.Input.ReleaseKey(k);
+            desktop.Feed(PadReading.None, yaw: 0f);
+            w.H.Step(30);
+            return shots - before;
+        }
+
+        Assert.Equal(0, Hold(Key.GamepadRightTrigger)); // the old fire button
+        Assert.True(Hold(Key.GamepadX) > 0);
+        Assert.True(Hold(Key.Space) > 0);
+        // The aiming keys turn the player to where they point on the ground and fire on the way.
+        Assert.True(Hold(Key.K) > 0);
+        Assert.True(player.Transform.Forward.Z < -0.9f, player.Transform.Forward.ToString());
+        Assert.True(Hold(Key.L) > 0);
+        Assert.True(player.Transform.Forward.X > 0.9f, player.Transform.Forward.ToString());
     }
 }

@@ -15,10 +15,12 @@ namespace Gunfray.Tests.Headless;
 /// </summary>
 public sealed class PauseTests
 {
-    sealed class PauseWorld : IDisposable
+    internal sealed class PauseWorld : IDisposable
     {
-        public PauseWorld()
+        /// <summary>A match on the default path; a data folder given is a relaunch on it, and beforeMatch runs at home.</summary>
+        public PauseWorld(string? dataDirectory = null, Action<PauseWorld>? beforeMatch = null)
         {
+            H = new Harness(dataDirectory: dataDirectory);
             Sdk.InstantLogin = new DeviceLoginResult(NewlyCreated: false, DisplayName: "Ana", PlayerId: "p1");
             H.Engine.Services.Set<IBackendSdk>(Sdk);
             H.Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
@@ -30,12 +32,13 @@ public sealed class PauseTests
             H.Step();
             Sdk.Of("load").Last().Succeed((IReadOnlyDictionary<string, UserDataRecord>)new Dictionary<string, UserDataRecord>());
             Settle();
+            beforeMatch?.Invoke(this);
             Loader.LoadMap();
             Settle();
             Assert.Equal("MapDay", H.Engine.ActiveScene!.Name);
         }
 
-        public Harness H { get; } = new();
+        public Harness H { get; }
 
         public ScriptedBackendSdk Sdk { get; } = new();
 

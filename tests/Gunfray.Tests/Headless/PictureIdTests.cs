@@ -27,7 +27,8 @@ public class PictureIdTests
         bool SkinExists(int m, int s) => m >= 0 && m < skins.skins.Length && s >= 0 && s < skins.skins[m].skin.Length;
         var ids = sprites.weaponSprites.Concat(sprites.mapSprites).Append(sprites.sac)
             .Concat(sprites.skinRenders.SelectMany(r => r.modelRenders))
-            .Concat(Enum.GetValues<Gunfray.Core.CONTROL_TYPE>().Select(Gunfray.Menus.TutorialPanel.PictureOf));
+            .Concat(Enum.GetValues<Gunfray.Core.CONTROL_TYPE>().Select(c => Gunfray.Menus.TutorialPanel.PictureOf(c)))
+            .Append(Gunfray.Menus.TutorialPanel.PictureOf(Gunfray.Core.CONTROL_TYPE.TWO_FIRE_ON_UP, Rebound()));
         foreach (var id in ids)
             Assert.True(PictureIds.IsMade(PictureIds.Canonical(id), SceneCatalog.Contains, SkinExists), $"'{id}' would show the placeholder");
     }
@@ -38,6 +39,14 @@ public class PictureIdTests
         Assert.False(PictureIds.IsMade("weapon.LASER", _ => true, (_, _) => true));
         Assert.False(PictureIds.IsMade("scene/Moon", SceneCatalog.Contains, (_, _) => true));
         Assert.False(PictureIds.IsMade("skin/x/1", _ => true, (_, _) => true));
+        Assert.False(PictureIds.IsMade("tutorial/1/I,J", _ => true, (_, _) => true));
         Assert.False(PictureIds.IsMade("banana", _ => true, (_, _) => true));
+    }
+
+    static Gunfray.Engine.KeyBindings Rebound()
+    {
+        var keys = new Gunfray.Engine.KeyBindings();
+        keys.Bind(Gunfray.Engine.KeyAction.MoveUp, Gunfray.Engine.Key.Space);
+        return keys;
     }
 }

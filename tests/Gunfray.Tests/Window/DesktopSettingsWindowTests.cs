@@ -10,7 +10,7 @@ namespace Gunfray.Tests.Window;
 [Collection(WindowCollection.Name)]
 public partial class DesktopSettingsWindowTests
 {
-    [GeneratedRegex(@"Match paused at ([\d.]+) s of game time, the player at \(([-\d.]+), ([-\d.]+)\)")]
+    [GeneratedRegex(@"Match paused at ([\d.]+) s of game time, the player at \(([-\d.]+), ([-\d.]+)\) facing \(([-\d.]+), ([-\d.]+)\), (\d+) shots")]
     private static partial Regex PausedLine();
 
     [GeneratedRegex(@"Match resumed at ([\d.]+) s of game time, after ([\d.]+) s")]
@@ -105,41 +105,53 @@ public partial class DesktopSettingsWindowTests
     }
 
     [DrivenWindowFact]
-    public void A_movement_key_bound_in_the_settings_moves_the_player_after_a_relaunch()
+    public void Movement_aim_and_fire_keys_bound_in_the_settings_steer_the_player_after_a_relaunch()
     {
         using var dir = new WindowRun.TempDir("gunfray-keys-");
         string first = dir["first.log"], second = dir["second.log"];
-        // Window pixels of 1280 x 720: the settings' Controls tab, then the Move up key's button.
+        // Window pixels of 1280 x 720: the settings' Controls tab, then the Move up, Aim right and Fire keys' buttons.
         var (code, output) = Drive(dir, $$"""
             run "{{first}}" --scene MapDay
             press Escape; waitfor "{{first}}" "Match paused at"
             press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
             press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
-            click 356 82; waitfor "{{first}}" "Panel 'KeysPanel' open"
-            click 520 188; press i; waitfor "{{first}}" "Keys: MoveUp is I"
+            click 321 82; waitfor "{{first}}" "Panel 'KeysPanel' open"
+            click 520 148; press i; waitfor "{{first}}" "Keys: MoveUp is I, AimUp takes W"
+            click 1046 328; press o; waitfor "{{first}}" "Keys: AimRight is O"
+            click 1046 388; press f; waitfor "{{first}}" "Keys: Fire is F"
             press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
             press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
             press Escape; waitfor "{{first}}" "Match resumed at"
             leave "{{first}}" 2
 
-            # Held I walks: the pause says where the player stands before and after. The match runs with I
-            # held until the next drop is logged (a few seconds of game time, however slow the machine).
-            run "{{second}}" --scene MapDay --verbose
+            # Each key is held until the match logs its next drop (a few seconds of game time, however slow
+            # the machine), then the pause says where the player stands, faces and how often it fired.
+            hold() {
+              xdotool keydown $1
+              drops=$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")
+              for i in $(seq 1 3000); do [ "$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")" -gt "$drops" ] && break; sleep 0.05; done
+              press Escape; waitfor "{{second}}" "Match paused at" $2
+              xdotool keyup $1
+              press Escape; waitfor "{{second}}" "Match resumed at" $2
+            }
+            run "{{second}}" --scene MapDay --control 1 --verbose
             waitfor "{{second}}" "Match started"
             press Escape; waitfor "{{second}}" "Match paused at" 1
             press Escape; waitfor "{{second}}" "Match resumed at" 1
-            xdotool keydown i
-            drops=$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")
-            for i in $(seq 1 3000); do [ "$(grep -c 'DEBUG \(algo\|no\)$' "{{second}}")" -gt "$drops" ] && break; sleep 0.05; done
-            press Escape; waitfor "{{second}}" "Match paused at" 2
-            xdotool keyup i
+            hold i 2
+            hold o 3
+            hold f 4
             kill $app; wait $app
             exit 0
             """);
         var text = Read(second);
         Assert.True(code == 0, $"the drive ended with {code}: {output}\n--- first ---\n{Read(first)}\n--- second ---\n{text}");
-        var paused = PausedLine().Matches(text);
-        Assert.True(paused.Count >= 2, text);
-        Assert.NotEqual((paused[0].Groups[2].Value, paused[0].Groups[3].Value), (paused[^1].Groups[2].Value, paused[^1].Groups[3].Value));
+        var paused = PausedLine().Matches(text).Select(m => m.Groups.Values.Skip(2).Select(g => double.Parse(g.Value, CultureInfo.InvariantCulture)).ToArray()).ToArray();
+        Assert.True(paused.Length >= 4, text);
+        // I walked, O turned the player and fired (two sticks, fire on drag), F fired where it faced.
+        Assert.NotEqual((paused[0][0], paused[0][1]), (paused[1][0], paused[1][1]));
+        Assert.True(Math.Abs(paused[1][2] - paused[2][2]) + Math.Abs(paused[1][3] - paused[2][3]) > 0.5, text);
+        Assert.True(paused[2][4] > paused[1][4], text);
+        Assert.True(paused[3][4] > paused[2][4], text);
     }
 }

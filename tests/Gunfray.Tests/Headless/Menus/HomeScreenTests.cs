@@ -232,7 +232,7 @@ public class HomeScreenTests
                 tutorial.ChangeScheme(forward);
                 Assert.Equal(expected, w.GM.GetSettings().GetControlType());
                 Assert.Equal(TutorialPanel.PictureOf(expected), tutorial.picture.PictureId);
-                Assert.Equal(GameManager.LocalizationOf(w.H.Engine).GetString("Tutorial.Pad" + (int)expected), tutorial.gamepad.Text);
+                Assert.Equal(ControlTexts.Fill(w.H.Engine, GameManager.LocalizationOf(w.H.Engine).GetString("Tutorial.Pad" + (int)expected)), tutorial.gamepad.Text);
             }
             // Nothing else saved the game: the scheme is in the file because the change wrote it.
             using var next = new GameStateFixture(dir);
