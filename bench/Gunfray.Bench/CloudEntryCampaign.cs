@@ -219,7 +219,7 @@ public static class CloudEntryCampaign
         while (!condition())
         {
             if (deadline.Elapsed.TotalSeconds > seconds) return false;
-            Thread.Sleep(1);
+            engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
             engine.Step();
         }
         return true;

@@ -68,16 +68,13 @@ public static class ColdStartBench
         {
             for (int r = 0; r < runs; r++)
             {
-                var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+                var start = new ProcessStartInfo("dotnet");
                 foreach (var a in new[] { exe, "--headless", "--scene", map, "--demo", "--seed", "7", "--data-dir", data }) start.ArgumentList.Add(a);
                 var watch = Stopwatch.StartNew();
-                using var p = Process.Start(start) ?? throw new InvalidOperationException("dotnet did not start");
-                var output = p.StandardOutput.ReadToEndAsync();
-                var error = p.StandardError.ReadToEndAsync();
-                p.WaitForExit();
+                var run = ProcessOutput.Run(start, Timeout.InfiniteTimeSpan)!;
                 seconds.Add(watch.Elapsed.TotalSeconds);
-                line = output.Result.Trim();
-                if (p.ExitCode != 0) throw new InvalidOperationException($"the headless run ended with {p.ExitCode}: {error.Result.Trim()}");
+                line = run.Stdout.Trim();
+                if (run.ExitCode != 0) throw new InvalidOperationException($"the headless run ended with {run.ExitCode}: {run.Stderr.Trim()}");
             }
         }
         finally

@@ -249,19 +249,11 @@ public static partial class PerfBench
 
     static string Run(string[] command, Dictionary<string, string>? env, TimeSpan timeout)
     {
-        var psi = new ProcessStartInfo(command[0]) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var psi = new ProcessStartInfo(command[0]);
         foreach (var a in command.Skip(1)) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi) ?? throw new InvalidOperationException($"{command[0]} did not start");
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return "";
-        }
-        return stdout.Result + stderr.Result;
+        return ProcessOutput.Run(psi, timeout) is { } done ? done.Stdout + done.Stderr : "";
     }
 
     static string? FindOnPath(string name) =>

@@ -1,8 +1,11 @@
 namespace Gunfray.Bench;
 
 /// <summary>One bench command: its name, what it measures, the options it takes, and how to run it.</summary>
-public sealed record BenchCommand(string Name, string Help, (string Option, string Meaning)[] Options, Func<string[], int> Run)
+public sealed record BenchCommand(string Name, string Help, (string Option, string Meaning)[] Options, Func<string[], Task<int>> Run)
 {
+    public BenchCommand(string name, string help, (string Option, string Meaning)[] options, Func<string[], int> run)
+        : this(name, help, options, args => Task.FromResult(run(args))) { }
+
     /// <summary>The option's flag alone: "--map" of "--map NAME"; null for a bare value such as "FRAMES".</summary>
     public static string? Flag(string option) => option.StartsWith("--", StringComparison.Ordinal) ? option.Split(' ')[0] : null;
 
@@ -28,9 +31,13 @@ public static class Program
              ("--mode ALL|ROYALE", "all-vs-all (default) or the royale, last one standing")], MatchBench.Run),
         new("coldstart", "whole-process time of a one-shot headless demo match of the desktop build",
             [("--runs N", "launches (default 3)"), ("--map NAME", "the map (default Port)"), ("--exe PATH", "another desktop build")], ColdStartBench.Run),
-        new("backend", "the backend server under N simulated players over 100,000 seeded ones",
+        new("backend", "backend servers on one database under N simulated players over seeded ones; latencies, CPU by part, lost writes",
             [("--db sqlite|postgres", "the database (default sqlite)"), ("--clients N", "simulated players (default 200)"), ("--seconds S", "length of the run (default 30)"),
              ("--think-ms MS", "pause before each match and leaderboard visit (default 1000; 0 is a stress)"),
+             ("--servers N", "server processes sharing the database, players spread over them (default 1)"),
+             ("--players N", "seeded players (default 100000; PostgreSQL seeds by bulk COPY)"),
+             ("--keep-db NAME", "PostgreSQL: run in this database, seeded only when empty, and keep it"),
+             ("--match-end combined|separate", "a match ends in one request (default) or as older clients do: a save, then the statistics"),
              ("--postgres CONNECTION", "the PostgreSQL server (or GUNFRAY_BENCH_POSTGRES)")], BackendBench.Run),
         new("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside",
             [("--runs N", "rounds (default 1)"), ("--no-peers", "leave the other games out"), ("--peers-only", "the peer table alone: ours, OpenArena and Red Eclipse in bot matches, timed, traced and photographed; the table wants " + PerfBench.PeerTools), ("--quick", "fewer frames and matches"), ("--exe PATH", "another desktop build")], PerfBench.Run),
@@ -39,10 +46,10 @@ public static class Program
              ("--only saves|startup", "one half only")], FaultsBench.Run),
     };
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static Task<int> Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     /// <summary>Runs a command; 0 and the help for --help, 2 for a command or an option it does not know.</summary>
-    public static int Run(string[] args, TextWriter output, TextWriter error)
+    public static async Task<int> Run(string[] args, TextWriter output, TextWriter error)
     {
         if (args.Length == 0 || IsHelp(args[0]))
         {
@@ -68,7 +75,7 @@ public static class Program
             Usage(error, [command]);
             return 2;
         }
-        return command.Run(rest);
+        return await command.Run(rest);
     }
 
     static bool IsHelp(string arg) => arg is "--help" or "-h";

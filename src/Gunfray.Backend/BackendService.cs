@@ -74,6 +74,23 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
 
     public async Task UpdateUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data)
     {
+        CheckUserData(data);
+        await Store.SetUserDataAsync(playerId, data, _options.MaxKeysPerPlayer, Now);
+    }
+
+    /// <summary>
+    /// The end of a match: the progress saved and the statistics pushed in one transaction, so neither is kept
+    /// without the other. Each half is checked, and refused, as its own update would be.
+    /// </summary>
+    public async Task EndMatchAsync(string playerId, IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticValue> values)
+    {
+        CheckUserData(data);
+        CheckStatistics(values);
+        await Store.SaveMatchAsync(playerId, data, _options.MaxKeysPerPlayer, values, Now);
+    }
+
+    void CheckUserData(IReadOnlyDictionary<string, string> data)
+    {
         if (data.Count == 0) throw new BackendException(BackendErrorCode.InvalidParams, "No user data to update.");
         if (data.Count > _options.MaxKeysPerPlayer)
             throw new BackendException(BackendErrorCode.DataLimitExceeded, $"A player keeps at most {_options.MaxKeysPerPlayer} user data keys.");
@@ -85,7 +102,6 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
             if (Encoding.UTF8.GetByteCount(value) > _options.MaxValueBytes)
                 throw new BackendException(BackendErrorCode.DataLimitExceeded, $"The value of \"{key}\" is larger than {_options.MaxValueBytes / 1024} KiB.");
         }
-        await Store.SetUserDataAsync(playerId, data, _options.MaxKeysPerPlayer, Now);
     }
 
     public async Task<IReadOnlyDictionary<string, string>> GetUserDataAsync(string playerId, IReadOnlyCollection<string> keys)
@@ -115,6 +131,12 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
 
     public async Task UpdateStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values)
     {
+        CheckStatistics(values);
+        await Store.SetStatisticsAsync(playerId, values, Now);
+    }
+
+    void CheckStatistics(IReadOnlyList<StatisticValue> values)
+    {
         if (values.Count == 0) throw new BackendException(BackendErrorCode.InvalidParams, "No statistics to update.");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var s in values)
@@ -125,7 +147,6 @@ public sealed class BackendService(IBackendStore store, BackendOptions? options 
                 throw new BackendException(BackendErrorCode.StatisticOutOfRange,
                     $"The statistic \"{s.Name}\" must be between 0 and {MaxStatisticValue}; {s.Value} is refused.");
         }
-        await Store.SetStatisticsAsync(playerId, values, Now);
     }
 
     public Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId) => Store.GetStatisticsAsync(playerId);

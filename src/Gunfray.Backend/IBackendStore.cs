@@ -26,6 +26,9 @@ public interface IBackendStore : IDisposable
     /// <summary>Sets values; the time a value was reached changes only when the value does.</summary>
     Task SetStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values, long now);
 
+    /// <summary>The end of a match: the user data and the statistics written as one transaction, both or neither.</summary>
+    Task SaveMatchAsync(string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, IReadOnlyList<StatisticValue> values, long now);
+
     Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId);
 
     /// <summary>Entries ordered by value descending, then the earlier time reached, then player id.</summary>

@@ -63,6 +63,11 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override async Task LockForMigrationAsync(DbConnection connection, DbTransaction tx) =>
         await Exec(connection, tx, "SELECT pg_advisory_xact_lock(@id)", ("@id", MigrationLockId));
 
+    // Two statements in one round trip: the read must start after the lock is held, to see the values of a
+    // write it waited for (one statement would read the rows as they were when it started).
+    protected override string LockedStatisticsSql =>
+        "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE; SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

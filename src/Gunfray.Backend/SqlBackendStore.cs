@@ -8,9 +8,50 @@ namespace Gunfray.Backend;
 /// The store over one SQL database; the two dialects differ only in how they open, lock and migrate.
 /// Every statement takes its values as parameters. The leaderboard index holds the negated value so one
 /// ascending row comparison walks the board in its order (value down, earlier time, player id).
+/// A player's rank comes from board_counts, kept in the transaction that moves the player: see <see cref="BoardPosition"/>.
 /// </summary>
 public abstract class SqlBackendStore : IBackendStore
 {
+    // Declared before the migrations, which use them: statics are made in order.
+    /// <summary>
+    /// The board order as one number, coarse in time: (int.MaxValue - value) in the high 32 bits, the time
+    /// reached in 1,024 ms steps below (enough until 2109). Ascending positions are the board's order up to
+    /// players at one value within one step; those are told apart by the exact index.
+    /// </summary>
+    internal static long BoardPosition(long value, long reachedAt) => ((int.MaxValue - value) << 32) | (reachedAt >> 10);
+
+    /// <summary>
+    /// board_counts holds, for each level's shift, how many entries share each prefix of the position, at
+    /// 256 prefixes under each prefix of the level above. The entries ahead of a position are then the sums of
+    /// at most 255 counts per level plus the exact entries at the same value within the finest prefix (about
+    /// 18.6 hours): bounded by how many values and moments there are, not by how many players are ahead.
+    /// Each count is kept in up to 16 rows, one per stripe of players, so players reaching one value at once (new
+    /// players all climb the same first levels) mostly write different rows instead of queueing on one; a
+    /// player's stripe never changes, so a move within one prefix leaves that prefix's rows alone.
+    /// </summary>
+    internal static readonly int[] Levels = [56, 48, 40, 32, 24, 16];
+
+    const string HexDigits = "0123456789ABCDEF";
+
+    /// <summary>The player's stripe: the value of the id's last hexadecimal digit (ids are hexadecimal), else 0.</summary>
+    internal static int StripeOf(string playerId) => playerId.Length == 0 ? 0 : Math.Max(0, HexDigits.IndexOf(playerId[^1], StringComparison.Ordinal));
+
+    // The same in SQL that both databases speak.
+    static readonly string StripeSql = "CASE substr(s.player_id, length(s.player_id), 1) " +
+        string.Concat(HexDigits.Select((d, i) => $"WHEN '{d}' THEN {i} ")) + "ELSE 0 END";
+
+    const int FinestShift = 16;
+
+    static readonly string LevelRows = string.Join(" UNION ALL ", Levels.Select(l => $"SELECT {l} AS shift"));
+
+    const string PositionSql = "(((2147483647 - s.value) << 32) | (s.reached_at >> 10))";
+
+    /// <summary>Counts every entry from scratch (the schema step that adds the table, and after a bulk load).</summary>
+    static readonly string CountAllSql =
+        "INSERT INTO board_counts (name, shift, prefix, stripe, n) " +
+        $"SELECT s.name, l.shift, {PositionSql} >> l.shift, {StripeSql}, COUNT(*) FROM statistics s CROSS JOIN ({LevelRows}) l " +
+        $"GROUP BY s.name, l.shift, {PositionSql} >> l.shift, {StripeSql}";
+
     /// <summary>Each step creates or adds; none drops or rewrites stored rows.</summary>
     internal static readonly string[][] Migrations =
     [
@@ -51,7 +92,30 @@ public abstract class SqlBackendStore : IBackendStore
             """,
             "CREATE INDEX statistics_board ON statistics (name, neg_value, reached_at, player_id)",
         ],
+        [
+            """
+            CREATE TABLE board_counts (
+                name TEXT NOT NULL,
+                shift INTEGER NOT NULL,
+                prefix BIGINT NOT NULL,
+                stripe INTEGER NOT NULL,
+                n BIGINT NOT NULL,
+                PRIMARY KEY (name, shift, prefix, stripe))
+            """,
+            CountAllSql,
+        ],
     ];
+
+    /// <summary>Rebuilds the rank counts from the statistics, for rows written around the store (a bulk load).</summary>
+    public Task RecountBoardAsync() =>
+        Write(async (c, tx) =>
+        {
+            await Exec(c, tx, "DELETE FROM board_counts");
+            // Minutes over millions of rows: no time limit for this one.
+            await using var cmd = Command(c, tx, CountAllSql);
+            cmd.CommandTimeout = 0;
+            await cmd.ExecuteNonQueryAsync();
+        });
 
     public static int SchemaVersion => Migrations.Length;
 
@@ -79,7 +143,13 @@ public abstract class SqlBackendStore : IBackendStore
                 throw new InvalidOperationException($"The database schema is version {current}, newer than this server's {Migrations.Length}.");
             for (int v = current; v < Migrations.Length; v++)
             {
-                foreach (var sql in Migrations[v]) await Exec(c, tx, sql);
+                foreach (var sql in Migrations[v])
+                {
+                    // A step may count millions of existing rows: no time limit.
+                    await using var cmd = Command(c, tx, sql);
+                    cmd.CommandTimeout = 0;
+                    await cmd.ExecuteNonQueryAsync();
+                }
                 await Exec(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",
                     ("@v", v + 1), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             }
@@ -138,16 +208,25 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     public Task SetUserDataAsync(string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, long now) =>
+        Write((c, tx) => WriteUserData(c, tx, playerId, data, maxKeys, now));
+
+    static async Task WriteUserData(DbConnection c, DbTransaction tx, string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, long now)
+    {
+        foreach (var (key, value) in data)
+            await Exec(c, tx,
+                "INSERT INTO user_data (player_id, data_key, data_value, updated_at) VALUES (@p, @k, @v, @t) " +
+                "ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
+                ("@p", playerId), ("@k", key), ("@v", value), ("@t", now));
+        var count = Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM user_data WHERE player_id = @p", ("@p", playerId)), CultureInfo.InvariantCulture);
+        if (count > maxKeys)
+            throw new BackendException(BackendErrorCode.DataLimitExceeded, $"A player keeps at most {maxKeys} user data keys.");
+    }
+
+    public Task SaveMatchAsync(string playerId, IReadOnlyDictionary<string, string> data, int maxKeys, IReadOnlyList<StatisticValue> values, long now) =>
         Write(async (c, tx) =>
         {
-            foreach (var (key, value) in data)
-                await Exec(c, tx,
-                    "INSERT INTO user_data (player_id, data_key, data_value, updated_at) VALUES (@p, @k, @v, @t) " +
-                    "ON CONFLICT (player_id, data_key) DO UPDATE SET data_value = excluded.data_value, updated_at = excluded.updated_at",
-                    ("@p", playerId), ("@k", key), ("@v", value), ("@t", now));
-            var count = Convert.ToInt64(await Scalar(c, tx, "SELECT COUNT(*) FROM user_data WHERE player_id = @p", ("@p", playerId)), CultureInfo.InvariantCulture);
-            if (count > maxKeys)
-                throw new BackendException(BackendErrorCode.DataLimitExceeded, $"A player keeps at most {maxKeys} user data keys.");
+            await WriteUserData(c, tx, playerId, data, maxKeys, now);
+            await WriteStatistics(c, tx, playerId, values, now);
         });
 
     public async Task<IReadOnlyDictionary<string, string>> GetUserDataAsync(string playerId, IReadOnlyCollection<string> keys)
@@ -164,26 +243,114 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     public Task SetStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values, long now) =>
-        Write(async (c, tx) =>
-        {
-            // One statement for all values: one round trip however many statistics a push carries.
-            var args = new List<(string, object?)> { ("@p", playerId), ("@t", now) };
-            var rows = new StringBuilder();
-            for (int i = 0; i < values.Count; i++)
+        Write((c, tx) => WriteStatistics(c, tx, playerId, values, now));
+
+    /// <summary>Holds the player against other writes of its statistics until the transaction ends.</summary>
+    /// <summary>
+    /// Reads the player's statistics (name, value, reached_at, as the last result) and holds the player against
+    /// other writes of its statistics until the transaction ends. Parameter @p is the player.
+    /// </summary>
+    protected abstract string LockedStatisticsSql { get; }
+
+    /// <summary>Sets the values and moves the player's board counts with them, in the caller's transaction.</summary>
+    async Task WriteStatistics(DbConnection c, DbTransaction tx, string playerId, IReadOnlyList<StatisticValue> values, long now)
+    {
+        // The counts move from where the player stood, so two pushes of one player must not both read the old place.
+        var old = new Dictionary<string, (long Value, long Reached)>(StringComparer.Ordinal);
+        await using (var cmd = Command(c, tx, LockedStatisticsSql, ("@p", playerId)))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            do
             {
-                var n = i.ToString(CultureInfo.InvariantCulture);
-                if (i > 0) rows.Append(", ");
-                rows.Append(CultureInfo.InvariantCulture, $"(@p, @n{n}, @v{n}, @nv{n}, @t)");
-                args.Add(("@n" + n, values[i].Name));
-                args.Add(("@v" + n, values[i].Value));
-                args.Add(("@nv" + n, -values[i].Value));
+                while (await r.ReadAsync())
+                    if (r.FieldCount == 3)
+                        old[r.GetString(0)] = (Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture), Convert.ToInt64(r.GetValue(2), CultureInfo.InvariantCulture));
             }
-            await Exec(c, tx,
-                "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES " + rows + " " +
-                "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, " +
-                "reached_at = CASE WHEN statistics.value = excluded.value THEN statistics.reached_at ELSE excluded.reached_at END",
-                [.. args]);
-        });
+            while (await r.NextResultAsync());
+
+        // The player leaves every count of the old place and joins every count of the new; where both are one
+        // row the two cancel and the row is not written.
+        var deltas = new SortedDictionary<(string Name, int Shift, long Prefix, int Stripe), long>(CountKeyOrder.Instance);
+        int playerStripe = StripeOf(playerId);
+        void Add(string name, long value, long reachedAt, int sign)
+        {
+            long position = BoardPosition(value, reachedAt);
+            foreach (var shift in Levels)
+            {
+                var key = (name, shift, position >> shift, playerStripe);
+                deltas[key] = deltas.GetValueOrDefault(key) + sign;
+            }
+        }
+        // One statement for all values: one round trip however many statistics a push carries.
+        var args = new List<(string, object?)> { ("@p", playerId) };
+        var rows = new StringBuilder();
+        for (int i = 0; i < values.Count; i++)
+        {
+            var (name, value) = (values[i].Name, values[i].Value);
+            // The time reached changes only when the value does.
+            long reached = old.TryGetValue(name, out var was) && was.Value == value ? was.Reached : now;
+            if (old.ContainsKey(name)) Add(name, was.Value, was.Reached, -1);
+            Add(name, value, reached, +1);
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            if (i > 0) rows.Append(", ");
+            rows.Append(CultureInfo.InvariantCulture, $"(@p, @n{n}, @v{n}, @nv{n}, @t{n})");
+            args.Add(("@n" + n, name));
+            args.Add(("@v" + n, value));
+            args.Add(("@nv" + n, -value));
+            args.Add(("@t" + n, reached));
+        }
+        // The values and their counts go as one command: one round trip.
+        var sql = new StringBuilder(
+            "INSERT INTO statistics (player_id, name, value, neg_value, reached_at) VALUES " + rows + " " +
+            "ON CONFLICT (player_id, name) DO UPDATE SET value = excluded.value, neg_value = excluded.neg_value, reached_at = excluded.reached_at");
+
+        // In one fixed order, so two transactions meeting on the same counts wait for each other and never deadlock.
+        var changes = deltas.Where(d => d.Value != 0).ToList();
+        if (changes.Count == 0)
+        {
+            await Exec(c, tx, sql.ToString(), [.. args]);
+            return;
+        }
+        var countArgs = args;
+        var countRows = new StringBuilder();
+        var emptied = new StringBuilder();
+        for (int i = 0; i < changes.Count; i++)
+        {
+            var ((name, shift, prefix, stripe), delta) = changes[i];
+            var n = i.ToString(CultureInfo.InvariantCulture);
+            if (i > 0) countRows.Append(", ");
+            countRows.Append(CultureInfo.InvariantCulture, $"(@cn{n}, @cs{n}, @cp{n}, @ck{n}, @cd{n})");
+            countArgs.Add(("@cn" + n, name));
+            countArgs.Add(("@cs" + n, shift));
+            countArgs.Add(("@cp" + n, prefix));
+            countArgs.Add(("@ck" + n, stripe));
+            countArgs.Add(("@cd" + n, delta));
+            if (delta < 0)
+            {
+                if (emptied.Length > 0) emptied.Append(" OR ");
+                emptied.Append(CultureInfo.InvariantCulture, $"(name = @cn{n} AND shift = @cs{n} AND prefix = @cp{n} AND stripe = @ck{n})");
+            }
+        }
+        sql.Append("; INSERT INTO board_counts (name, shift, prefix, stripe, n) VALUES " + countRows + " " +
+            "ON CONFLICT (name, shift, prefix, stripe) DO UPDATE SET n = board_counts.n + excluded.n");
+        // A prefix nobody holds any more goes, so the table keeps only what is in use.
+        if (emptied.Length > 0) sql.Append("; DELETE FROM board_counts WHERE n = 0 AND (" + emptied + ")");
+        await Exec(c, tx, sql.ToString(), [.. countArgs]);
+    }
+
+    sealed class CountKeyOrder : IComparer<(string Name, int Shift, long Prefix, int Stripe)>
+    {
+        public static readonly CountKeyOrder Instance = new();
+
+        public int Compare((string Name, int Shift, long Prefix, int Stripe) x, (string Name, int Shift, long Prefix, int Stripe) y)
+        {
+            int c = string.CompareOrdinal(x.Name, y.Name);
+            if (c != 0) return c;
+            c = x.Shift.CompareTo(y.Shift);
+            if (c != 0) return c;
+            c = x.Prefix.CompareTo(y.Prefix);
+            return c != 0 ? c : x.Stripe.CompareTo(y.Stripe);
+        }
+    }
 
     public async Task<IReadOnlyList<StatisticValue>> GetStatisticsAsync(string playerId)
     {
@@ -206,21 +373,31 @@ public abstract class SqlBackendStore : IBackendStore
         await using var c = await OpenAsync();
         long negValue, reached;
         int rank;
-        // The player's place and rank in one statement: the rank is how many entries sort before it, counted
-        // as higher values (a plain number range, cheap to count) plus earlier arrivals at the same value.
-        await using (var cmd = Command(c, null,
-            "SELECT me.neg_value, me.reached_at, " +
-            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value < me.neg_value) + " +
-            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = me.neg_value AND " +
-            "(s.reached_at, s.player_id) < (me.reached_at, me.player_id)) " +
-            "FROM statistics me WHERE me.player_id = @p AND me.name = @n", ("@p", playerId), ("@n", statistic)))
+        await using (var cmd = Command(c, null, "SELECT neg_value, reached_at FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", statistic)))
         await using (var r = await cmd.ExecuteReaderAsync())
         {
             if (!await r.ReadAsync()) return [];
             negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
             reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
-            rank = Convert.ToInt32(r.GetValue(2), CultureInfo.InvariantCulture);
         }
+        // The rank is how many entries sort before the player: the counts of the prefixes before the player's at
+        // every level, then the entries at the same value within the player's finest prefix, counted exactly.
+        long position = BoardPosition(-negValue, reached);
+        var rankArgs = new List<(string, object?)> { ("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId),
+            ("@w", (reached >> (10 + FinestShift)) << (10 + FinestShift)) };
+        var ranges = new StringBuilder();
+        foreach (var shift in Levels)
+        {
+            var l = shift.ToString(CultureInfo.InvariantCulture);
+            if (ranges.Length > 0) ranges.Append(" OR ");
+            ranges.Append(CultureInfo.InvariantCulture, $"(shift = {l} AND prefix >= @lo{l} AND prefix < @hi{l})");
+            rankArgs.Add(("@lo" + l, shift == Levels[0] ? 0L : (position >> (shift + 8)) << 8));
+            rankArgs.Add(("@hi" + l, position >> shift));
+        }
+        rank = Convert.ToInt32(await Scalar(c, null,
+            "SELECT (SELECT COALESCE(SUM(n), 0) FROM board_counts WHERE name = @n AND (" + ranges + ")) + " +
+            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = @nv AND s.reached_at >= @w AND " +
+            "(s.reached_at, s.player_id) < (@t, @p))", [.. rankArgs]), CultureInfo.InvariantCulture);
         (string, object?)[] key = [("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId)];
         var before = await BoardRows(c,
             "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) < (@nv, @t, @p) ORDER BY s.neg_value DESC, s.reached_at DESC, s.player_id DESC LIMIT @max",

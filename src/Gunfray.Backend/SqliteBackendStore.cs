@@ -95,6 +95,9 @@ public sealed class SqliteBackendStore : SqlBackendStore
         finally { EndWrite(); }
     }
 
+    // The writer's turn already holds every other write off.
+    protected override string LockedStatisticsSql => "SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is SqliteException { SqliteErrorCode: 19 };
 

@@ -43,10 +43,12 @@ public static class DisplayProbe
         try
         {
             using var tcp = new TcpClient();
-            if (!tcp.ConnectAsync(host, 6000 + n).Wait(TimeSpan.FromSeconds(2)) || !tcp.Connected) return false;
-            return Greets(tcp.GetStream(), cookie);
+            var connecting = tcp.Client.BeginConnect(host, 6000 + n, null, null);
+            if (!connecting.AsyncWaitHandle.WaitOne(TimeSpan.FromSeconds(2))) return false;
+            tcp.Client.EndConnect(connecting);
+            return tcp.Connected && Greets(tcp.GetStream(), cookie);
         }
-        catch (Exception e) when (e is SocketException or AggregateException or IOException)
+        catch (Exception e) when (e is SocketException or IOException)
         {
             return false;
         }
@@ -94,9 +96,15 @@ public static class DisplayProbe
         stream.Write(request);
         stream.Flush();
         var answer = new byte[1];
-        var read = stream.ReadAsync(answer).AsTask();
-        if (!read.Wait(Patience)) return true;
-        return read.Result == 1 && answer[0] == 1;
+        if (stream.CanTimeout) stream.ReadTimeout = (int)Patience.TotalMilliseconds;
+        try
+        {
+            return stream.Read(answer) == 1 && answer[0] == 1;
+        }
+        catch (IOException e) when (e.InnerException is SocketException { SocketErrorCode: SocketError.TimedOut })
+        {
+            return true;
+        }
     }
 
     static int Padded(int length) => (length + 3) & ~3;

@@ -54,6 +54,12 @@ public static partial class BackendServer
             return Results.Json(new { }, ApiJson.Options);
         });
 
+        api.MapPost(ApiPaths.EndMatch, async (ClaimsPrincipal user, Body<EndMatchRequest> body) =>
+        {
+            await service.EndMatchAsync(Player(user), body.Value.Data, body.Value.Statistics.Select(s => new StatisticValue(s.Name, s.Value)).ToList());
+            return Results.Json(new { }, ApiJson.Options);
+        });
+
         api.MapPost(ApiPaths.Leaderboard, async (Body<LeaderboardRequest> body) =>
         {
             var req = body.Value;

@@ -35,7 +35,7 @@ public sealed class BackendStoreTests
             Assert.Equal("{\"exp\":250}", (await service.GetUserDataAsync(again.PlayerId, ["Player"]))["Player"]);
         }
         await using var c = Connect(spec);
-        Assert.Equal(1L, Count(await Scalar(c, "SELECT COUNT(*) FROM schema_version")));
+        Assert.Equal((long)SqlBackendStore.SchemaVersion, Count(await Scalar(c, "SELECT COUNT(*) FROM schema_version")));
         Assert.Equal((long)SqlBackendStore.SchemaVersion, Count(await Scalar(c, "SELECT MAX(version) FROM schema_version")));
         // Only a hash of the device identifier is kept, and no ticket is kept in the clear.
         Assert.Equal(0L, Count(await Scalar(c, $"SELECT COUNT(*) FROM players WHERE device_hash = '{device}' OR device_hash LIKE '%{device}%'")));

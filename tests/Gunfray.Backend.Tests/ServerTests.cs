@@ -11,13 +11,14 @@ public sealed class ServerTests
 {
     static readonly string[] Authorized =
         [ApiPaths.Profile, ApiPaths.GetUserData, ApiPaths.UpdateUserData, ApiPaths.GetStatistics, ApiPaths.UpdateStatistics,
-         ApiPaths.Leaderboard, ApiPaths.LeaderboardAround, ApiPaths.DisplayName, ApiPaths.AvatarUrl];
+         ApiPaths.EndMatch, ApiPaths.Leaderboard, ApiPaths.LeaderboardAround, ApiPaths.DisplayName, ApiPaths.AvatarUrl];
 
     static object BodyFor(string path) => path switch
     {
         ApiPaths.GetUserData => new { keys = new[] { "Player" } },
         ApiPaths.UpdateUserData => new { data = new Dictionary<string, string> { ["Player"] = "intruder" } },
         ApiPaths.UpdateStatistics => new { statistics = new[] { new { name = "Level", value = 99 } } },
+        ApiPaths.EndMatch => new { data = new Dictionary<string, string> { ["Player"] = "intruder" }, statistics = new[] { new { name = "Level", value = 99 } } },
         ApiPaths.Leaderboard => new { statistic = "Level", startPosition = 0, maxResults = 3 },
         ApiPaths.LeaderboardAround => new { statistic = "Level", maxResults = 3 },
         ApiPaths.DisplayName => new { displayName = "Intruder" },
@@ -32,7 +33,10 @@ public sealed class ServerTests
         var alice = await server.LoginAsync("alice-device-0001");
         var bob = await server.LoginAsync("bob-device-000001");
         (await server.PostAsync(ApiPaths.UpdateUserData, new { data = new Dictionary<string, string> { ["Player"] = "alice's" } }, alice.SessionTicket)).EnsureSuccessStatusCode();
-        (await server.PostAsync(ApiPaths.UpdateStatistics, new { statistics = new[] { new { name = "Level", value = 7 } } }, alice.SessionTicket)).EnsureSuccessStatusCode();
+        (await server.PostAsync(ApiPaths.UpdateStatistics, new { statistics = new[] { new { name = "Level", value = 5 } } }, alice.SessionTicket)).EnsureSuccessStatusCode();
+        using (var end = await server.PostAsync(ApiPaths.EndMatch,
+                   new { data = new Dictionary<string, string> { ["Player"] = "alice's" }, statistics = new[] { new { name = "Level", value = 7 } } }, alice.SessionTicket))
+            Assert.Equal("{}", await end.EnsureSuccessStatusCode().Content.ReadAsStringAsync());
 
         // Bob's ticket names Bob: what he reads and writes is his own, whatever he sends.
         using (var read = await server.PostAsync(ApiPaths.GetUserData, new { keys = new[] { "Player" } }, bob.SessionTicket))

@@ -10,6 +10,7 @@ public static class ApiPaths
     public const string UpdateUserData = "/user-data/update";
     public const string GetStatistics = "/statistics/get";
     public const string UpdateStatistics = "/statistics/update";
+    public const string EndMatch = "/match/end";
     public const string Leaderboard = "/leaderboard";
     public const string LeaderboardAround = "/leaderboard/around";
     public const string DisplayName = "/display-name";

@@ -78,20 +78,22 @@ public static class DisplaySettingsBuilder
             y -= 110;
             return control;
         }
-        UiText Stepper(UiRect row, Action<int> step, bool first = false)
+        // The arrows are named after their row, so the log's focus and layout lines tell them apart.
+        UiText Stepper(string name, string key, Action<int> step, bool first = false)
         {
-            var prev = Glyph(row, "Prev", Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
+            var row = NextRow(name, key, 420);
+            var prev = Glyph(row, "Prev" + name, Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
             prev.FocusFirst = first;
-            Glyph(row, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
+            Glyph(row, "Next" + name, Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
             var t = Text(Node(row, "Value", Centre, Centre, Vector2.Zero, new Vector2(300, 60)), "", 34, Rgba.White, bold: true);
             t.AutoSize = true;
             return t;
         }
-        p.modeText = Stepper(NextRow("Mode", "Display.Mode", 420), p.StepMode, first: true);
+        p.modeText = Stepper("Mode", "Display.Mode", p.StepMode, first: true);
         p.vsyncToggle = Switch(NextRow("VSync", "Display.VSync", 130));
         p.vsyncToggle.onValueChanged.AddListener(p.OnVSync);
-        p.capText = Stepper(NextRow("FrameCap", "Display.FrameCap", 420), p.StepFrameCap);
-        p.scaleText = Stepper(NextRow("Scale", "Display.InterfaceScale", 420), p.StepScale);
+        p.capText = Stepper("FrameCap", "Display.FrameCap", p.StepFrameCap);
+        p.scaleText = Stepper("Scale", "Display.InterfaceScale", p.StepScale);
         p.frameTimesToggle = Switch(NextRow("FrameTimes", "Display.FrameTimes", 130));
         p.frameTimesToggle.onValueChanged.AddListener(p.OnFrameTimes);
         return p;

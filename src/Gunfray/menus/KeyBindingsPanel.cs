@@ -180,6 +180,8 @@ public static class KeyBindingsBuilder
         UiText Bound(string name, Vector2 at, string caption, Action listen, bool first)
         {
             var control = Row(window, name, at, RowWidth, caption, 260);
+            // Named after its action, so the log's focus and layout lines tell the key buttons apart.
+            control.SceneObject.Name = name + "Key";
             Image(control, Rounded, Plate, raycast: true);
             var button = control.SceneObject.AddComponent<UiButton>();
             button.FocusFirst = first;
@@ -196,16 +198,17 @@ public static class KeyBindingsBuilder
         p.padTexts = new UiText[padActions.Length];
         foreach (var action in padActions)
             p.padTexts[(int)action] = Bound("Pad" + action, Cell((int)action, MoveColumn.Length), "Pad." + action, () => p.Listen(action), false);
-        UiText Stepper(UiRect row, Action<int> step)
+        UiText Stepper(string name, Vector2 at, string key, Action<int> step)
         {
-            Glyph(row, "Prev", Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
-            Glyph(row, "Next", Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
+            var row = Row(window, name, at, RowWidth, key, 300);
+            Glyph(row, "Prev" + name, Left, new Vector2(32, 0), 64, "<", Plate, () => step(-1));
+            Glyph(row, "Next" + name, Right, new Vector2(-32, 0), 64, ">", Plate, () => step(1));
             var t = Text(Node(row, "Value", Centre, Centre, Vector2.Zero, new Vector2(160, 60)), "", 34, Rgba.White, bold: true);
             t.AutoSize = true;
             return t;
         }
-        p.stickText = Stepper(Row(window, "Stick", Cell(0, 6), RowWidth, "Keys.StickSensitivity", 300), p.StepStick);
-        p.mouseText = Stepper(Row(window, "Mouse", Cell(1, 6), RowWidth, "Keys.MouseSensitivity", 300), p.StepMouse);
+        p.stickText = Stepper("Stick", Cell(0, 6), "Keys.StickSensitivity", p.StepStick);
+        p.mouseText = Stepper("Mouse", Cell(1, 6), "Keys.MouseSensitivity", p.StepMouse);
         p.invertToggle = Switch(Row(window, "Invert", Cell(0, 7), RowWidth, "Keys.InvertAim", 130));
         p.invertToggle.onValueChanged.AddListener(p.OnInvert);
         Button(Node(window, "Reset", TopLeft, TopLeft, Cell(1, 7), new Vector2(RowWidth, 84)), "Keys.Reset", 34, Plate, p.ResetKeys);

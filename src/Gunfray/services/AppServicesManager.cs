@@ -37,11 +37,24 @@ public sealed class AppServicesManager : Component
             DataDirectory = Engine.Options.DataDirectory,
             ResourceDirectory = Engine.Resources.Directory,
         };
-        Check = deps.CheckAndFixDependenciesAsync().ContinueWith(t =>
+        Check = HandOver(deps.CheckAndFixDependenciesAsync());
+    }
+
+    /// <summary>Hands the check's outcome, whatever it is, to the main thread.</summary>
+    async Task HandOver(Task<(DependencyStatus, string)> checking)
+    {
+        (DependencyStatus Status, string Message) result;
+        try
         {
-            var result = t.IsCompletedSuccessfully ? t.Result : (DependencyStatus.UnavailableOther, t.Exception?.GetBaseException().Message ?? "the check was cancelled");
-            _mainThread.Enqueue(() => OnChecked(result.Item1, result.Item2));
-        }, TaskScheduler.Default);
+            result = await checking.ConfigureAwait(false);
+        }
+#pragma warning disable CA1031 // any failure of the check is an outcome for the player, not a crash
+        catch (Exception)
+#pragma warning restore CA1031
+        {
+            result = (DependencyStatus.UnavailableOther, checking.Exception?.GetBaseException().Message ?? "the check was cancelled");
+        }
+        _mainThread.Enqueue(() => OnChecked(result.Status, result.Message));
     }
 
     protected internal override void Update()

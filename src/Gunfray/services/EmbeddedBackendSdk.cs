@@ -16,6 +16,7 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
     readonly object _gate = new();
     readonly EmbeddedDatabase _database;
     Task<BackendService>? _service;
+    BackendService? _opened;
     bool _confirmed;
     PlayerNotice? _notice;
 
@@ -48,7 +49,9 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
     {
         var store = await _database.OpenAsync(identifierIsOld: !Engine.Device.IdentifierIsNew, confirmed);
         if (_database.Notice != null) _notice = _database.Notice;
-        return new BackendService(store, clock: Engine.Clock);
+        var service = new BackendService(store, clock: Engine.Clock);
+        lock (_gate) _opened = service;
+        return service;
     }
 
     protected override async Task<LoginResult> Login(DeviceLoginRequest request)
@@ -91,6 +94,9 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
     protected override async Task SetStatistics(IReadOnlyList<StatisticValue> values) =>
         await (await Service).UpdateStatisticsAsync(await Player(), values);
 
+    protected override async Task SetUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticValue> values) =>
+        await (await Service).EndMatchAsync(await Player(), data, values);
+
     protected override async Task<IReadOnlyList<LeaderboardEntry>> FetchLeaderboard(string statistic, int start, int max)
     {
         await Player();
@@ -108,8 +114,8 @@ public sealed class EmbeddedBackendSdk : QueuedBackendSdk, IDisposable
 
     public void Dispose()
     {
-        Task<BackendService>? service;
-        lock (_gate) service = _service;
-        if (service is { IsCompletedSuccessfully: true }) service.Result.Store.Dispose();
+        BackendService? opened;
+        lock (_gate) opened = _opened;
+        opened?.Store.Dispose();
     }
 }

@@ -47,7 +47,24 @@ public sealed class HttpBackendSdk : QueuedBackendSdk, IDisposable
 
     protected override Task SetStatistics(IReadOnlyList<StatisticValue> values) =>
         Post<JsonElement>(ApiPaths.UpdateStatistics,
-            new UpdateStatisticsRequest { Statistics = values.Select(v => new Backend.Api.StatisticUpdate { Name = v.Name, Value = v.Value }).ToList() }, Ticket);
+            new UpdateStatisticsRequest { Statistics = Updates(values) }, Ticket);
+
+    protected override async Task SetUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticValue> values)
+    {
+        try
+        {
+            await Post<JsonElement>(ApiPaths.EndMatch, new EndMatchRequest { Data = new Dictionary<string, string>(data), Statistics = Updates(values) }, Ticket);
+        }
+        catch (RemoteError e) when (e.Status == 404)
+        {
+            // A server from before the combined request: the save first, as the older game sent them.
+            await SetUserData(data);
+            await SetStatistics(values);
+        }
+    }
+
+    static List<Backend.Api.StatisticUpdate> Updates(IReadOnlyList<StatisticValue> values) =>
+        values.Select(v => new Backend.Api.StatisticUpdate { Name = v.Name, Value = v.Value }).ToList();
 
     protected override async Task<IReadOnlyList<LeaderboardEntry>> FetchLeaderboard(string statistic, int start, int max) =>
         (await Post<LeaderboardAnswer>(ApiPaths.Leaderboard, new LeaderboardRequest { Statistic = statistic, StartPosition = start, MaxResults = max }, Ticket)).Leaderboard;
@@ -76,7 +93,7 @@ public sealed class HttpBackendSdk : QueuedBackendSdk, IDisposable
             ErrorAnswer? error = null;
             try { error = JsonSerializer.Deserialize<ErrorAnswer>(read, ApiJson.Options); }
             catch (JsonException) { }
-            throw new RemoteError(error?.Code ?? BackendError.ServiceUnavailable, error?.Error ?? "ServiceUnavailable",
+            throw new RemoteError((int)answer.StatusCode, error?.Code ?? BackendError.ServiceUnavailable, error?.Error ?? "ServiceUnavailable",
                 error?.Message ?? $"The backend answered {(int)answer.StatusCode}.");
         }
         try
@@ -114,8 +131,9 @@ public sealed class HttpBackendSdk : QueuedBackendSdk, IDisposable
         _ => base.ToError(e),
     };
 
-    sealed class RemoteError(int code, string name, string message) : Exception(message)
+    sealed class RemoteError(int status, int code, string name, string message) : Exception(message)
     {
+        public int Status { get; } = status;
         public int Code { get; } = code;
         public string Name { get; } = name;
     }

@@ -23,6 +23,13 @@ public interface IBackendSdk
 
     void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError);
 
+    /// <summary>
+    /// The end of a match: the save and the statistics in one request, which the backend keeps both or neither.
+    /// An SDK without such a request sends the save, then the statistics once the save is in.
+    /// </summary>
+    void UpdateUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError) =>
+        UpdateUserData(data, () => UpdatePlayerStatistics(statistics, onSuccess, onError), onError);
+
     /// <summary>Entries from a position; each carries the display name and all of the player's statistics.</summary>
     void GetLeaderboard(string statisticName, int startPosition, int maxResultsCount,
         Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError);

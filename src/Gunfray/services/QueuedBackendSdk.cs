@@ -26,6 +26,7 @@ public abstract class QueuedBackendSdk(GameEngine engine) : IBackendSdk
     protected abstract Task SetUserData(IReadOnlyDictionary<string, string> data);
     protected abstract Task<IReadOnlyDictionary<string, string>> FetchUserData(IReadOnlyList<string> keys);
     protected abstract Task SetStatistics(IReadOnlyList<StatisticValue> values);
+    protected abstract Task SetUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticValue> values);
     protected abstract Task<IReadOnlyList<LeaderboardEntry>> FetchLeaderboard(string statistic, int start, int max);
     protected abstract Task<IReadOnlyList<LeaderboardEntry>> FetchAround(string statistic, int max);
     protected abstract Task<string> SetDisplayName(string name);
@@ -63,6 +64,14 @@ public abstract class QueuedBackendSdk(GameEngine engine) : IBackendSdk
         _ = Ticket;
         var values = statistics.Select(s => new StatisticValue(s.StatisticName, s.Value)).ToList();
         Run(async () => { await SetStatistics(values); return true; }, _ => onSuccess(), onError);
+    }
+
+    public void UpdateUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError)
+    {
+        _ = Ticket;
+        var copy = new Dictionary<string, string>(data);
+        var values = statistics.Select(s => new StatisticValue(s.StatisticName, s.Value)).ToList();
+        Run(async () => { await SetUserDataAndStatistics(copy, values); return true; }, _ => onSuccess(), onError);
     }
 
     public void GetLeaderboard(string statisticName, int startPosition, int maxResultsCount,

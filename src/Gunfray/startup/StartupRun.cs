@@ -96,10 +96,9 @@ public sealed class StartupRun : IDisposable
         return false;
     }
 
-    // Answers come from the thread pool; between frames of this loop (never inside one) a short wait lets them arrive without spinning.
-#pragma warning disable RS0030
-    static void Pause() => Thread.Sleep(1);
-#pragma warning restore RS0030
+    // Answers come from the thread pool; between frames of this loop (never inside one) a short wait for the
+    // next one lets them arrive without spinning.
+    void Pause() => Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
 
     public void Dispose() => Engine.Dispose();
 }

@@ -24,12 +24,19 @@ public static class BackendLeaderboardController
         UpdateAllStatistics(engine, pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
     }
 
-    public static void UpdateAllStatistics(GameEngine engine, int tk, int avaw, int rw, int lvl)
+    public static void UpdateAllStatistics(GameEngine engine, int tk, int avaw, int rw, int lvl) =>
+        Push(engine, [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)]);
+
+    /// <summary>The four statistics of a player's records, in the order they are pushed.</summary>
+    public static IReadOnlyList<StatisticUpdate> StatisticsOf(PlayerData pData) =>
+        [new(keys[0], pData.GetTotalKills()), new(keys[1], pData.GetAllVsAllWins()), new(keys[2], pData.GetRoyaleWins()), new(keys[3], (int)MathF.Floor(pData.GetLevel()))];
+
+    /// <summary>Statistics on their own (when no save can carry them); does not check the login itself.</summary>
+    public static void Push(GameEngine engine, IReadOnlyList<StatisticUpdate> statistics)
     {
         if (BackendController.Of(engine) is not { } c) return;
         var log = c.Engine.Log;
-        Send(log, () => c.Sdk.UpdatePlayerStatistics(
-            [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)],
+        Send(log, () => c.Sdk.UpdatePlayerStatistics(statistics,
             () => log.Debug("Updated Stadistics"),
             e => log.Error(e.GenerateErrorReport())));
     }

@@ -29,6 +29,10 @@ public sealed class CloudSaveData
     bool _awaitingServerResponse;
     bool _bufferedSave;
 
+    // Statistics that go with the next save (the end of a match), and those the request in flight carries.
+    IReadOnlyList<StatisticUpdate>? _statistics;
+    IReadOnlyList<StatisticUpdate>? _sentStatistics;
+
     // The request in flight, so an answer that comes after its time-out is recognised and ignored.
     int _request;
     Routine? _timeout;
@@ -98,14 +102,21 @@ public sealed class CloudSaveData
         playerProgress = PlayerProgress.From(s);
     }
 
-    public void SaveToCloud()
+    /// <summary>
+    /// Saves the current state; statistics given go in the same request (the backend keeps both or neither),
+    /// and with its retries until a save gets through. Newer statistics replace ones still waiting.
+    /// </summary>
+    public void SaveToCloud(IReadOnlyList<StatisticUpdate>? statistics = null)
     {
         if (Refusal != null)
         {
             // The refused entry would be lost under this save; the player's choice comes first.
             Log.Info($"Not saved: the stored \"{PlayerKey}\" entry could not be read and waits for the player's choice.");
+            // The statistics need not wait for that choice.
+            if (statistics != null) BackendLeaderboardController.Push(_gm.Engine, statistics);
             return;
         }
+        if (statistics != null) _statistics = statistics;
         lastSavedData[PlayerKey] = LocalSaveStore.ToJson(playerProgress);
         if (!_awaitingServerResponse)
         {
@@ -128,7 +139,11 @@ public sealed class CloudSaveData
         _timeout = _gm.StartRoutine(TimeOut(request));
         try
         {
-            Sdk().UpdateUserData(lastSavedData, () => OnDataSaved(request), e => OnDataSavedError(request, e.ErrorMessage));
+            _sentStatistics = _statistics;
+            if (_sentStatistics is { } statistics)
+                Sdk().UpdateUserDataAndStatistics(lastSavedData, statistics, () => OnDataSaved(request), e => OnDataSavedError(request, e.ErrorMessage));
+            else
+                Sdk().UpdateUserData(lastSavedData, () => OnDataSaved(request), e => OnDataSavedError(request, e.ErrorMessage));
         }
         catch (BackendSdkException e)
         {
@@ -160,6 +175,8 @@ public sealed class CloudSaveData
             Log.Info("A save answer came after its request had timed out; ignored.");
             return;
         }
+        // Newer statistics given meanwhile still wait for the follow-up request.
+        if (ReferenceEquals(_statistics, _sentStatistics)) _statistics = null;
         if (_keptKey != null)
         {
             // The refused entry is on the backend now, under its own key: later saves need not carry it.

@@ -1,5 +1,6 @@
 using Gunfray.Core;
 using Gunfray.Engine;
+using Gunfray.Services;
 
 namespace Gunfray.State;
 
@@ -159,14 +160,14 @@ public sealed class GameManager : Component
     /// Saves, unless this run never loaded the progress (a scene opened straight from the command line):
     /// those are a new player's records, and writing them would replace the player's real save.
     /// </summary>
-    public bool SaveLoadedGame()
+    public bool SaveLoadedGame(IReadOnlyList<StatisticUpdate>? statistics = null)
     {
         if (!saveData.HasDataLoaded())
         {
             Engine.Log.Info("The progress was not loaded in this run; nothing is saved.");
             return false;
         }
-        saveData.Save();
+        saveData.Save(statistics);
         return true;
     }
 

@@ -143,21 +143,22 @@ public sealed class SaveDataManager
 
     bool IsUserLogged => BackendController.Of(_gm.Engine) is { } b && b.IsUserLogged();
 
-    Engine.EngineLog Log => _gm.Engine.Log;
+    EngineLog Log => _gm.Engine.Log;
 
     public LocalSaveStore Store => _store;
 
     /// <summary>Saves the whole in-memory state: to the backend when logged in, else to the local file; never both.</summary>
-    public void Save()
+    /// <remarks>Statistics given ride with a backend save; a local save has nowhere to send them (logged out).</remarks>
+    public void Save(IReadOnlyList<StatisticUpdate>? statistics = null)
     {
-        if (IsUserLogged) SaveToCloud();
+        if (IsUserLogged) SaveToCloud(statistics);
         else SaveToLocalFile();
     }
 
-    public void SaveToCloud()
+    public void SaveToCloud(IReadOnlyList<StatisticUpdate>? statistics = null)
     {
         cloudSave.UpdateFromGameManager();
-        cloudSave.SaveToCloud();
+        cloudSave.SaveToCloud(statistics);
     }
 
     /// <summary>Writes "NewSaveData"; a failed write is logged and leaves the previous file whole.</summary>

@@ -265,8 +265,9 @@ public sealed class EndMatchPanel : Component
                 rew.killsExperience - _credited.killsExperience, rew.sacs - _credited.sacs, false));
         }
         _credited = rew;
-        BackendLeaderboardController.UpdateAllStatistics(Engine, data);
-        GameManager.Of(Engine)?.SaveLoadedGame();
+        // The statistics ride with the save, so the backend keeps both or neither; alone only when nothing is saved.
+        if (GameManager.Of(Engine)?.SaveLoadedGame(BackendLeaderboardController.StatisticsOf(data)) != true)
+            BackendLeaderboardController.UpdateAllStatistics(Engine, data);
     }
 
     // ---- Doubling by advert ----

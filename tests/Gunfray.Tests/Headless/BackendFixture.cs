@@ -40,8 +40,8 @@ public sealed class BackendFixture : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            // The login's limit is on the manual clock, which stands still here; the pause only lets the pool work.
-            Thread.Sleep(1);
+            // The login's limit is on the manual clock, which stands still here; the wait only lets the pool answer.
+            Game.Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
             H.Step();
         }
     }

@@ -5,20 +5,20 @@ namespace Gunfray.Tests.Headless;
 
 public class BenchCommandLineTests
 {
-    static (int Code, string Out, string Err) Run(params string[] args)
+    static async Task<(int Code, string Out, string Err)> Run(params string[] args)
     {
         var o = new StringWriter();
         var e = new StringWriter();
-        int code = Program.Run(args, o, e);
+        int code = await Program.Run(args, o, e);
         return (code, o.ToString(), e.ToString());
     }
 
     [Theory]
     [InlineData("--help")]
     [InlineData("-h")]
-    public void Help_lists_every_command_and_every_option_and_exits_0(string help)
+    public async Task Help_lists_every_command_and_every_option_and_exits_0(string help)
     {
-        var (code, output, err) = Run(help);
+        var (code, output, err) = await Run(help);
         Assert.Equal(0, code);
         Assert.Equal("", err);
         foreach (var c in Program.Commands)
@@ -30,9 +30,9 @@ public class BenchCommandLineTests
     }
 
     [Fact]
-    public void A_commands_help_lists_its_own_options_only_and_runs_nothing()
+    public async Task A_commands_help_lists_its_own_options_only_and_runs_nothing()
     {
-        var (code, output, _) = Run("match", "--bots", "3", "--help");
+        var (code, output, _) = await Run("match", "--bots", "3", "--help");
         Assert.Equal(0, code);
         Assert.Contains("--mode ALL|ROYALE", output);
         Assert.DoesNotContain("--think-ms", output);
@@ -40,19 +40,19 @@ public class BenchCommandLineTests
 
     /// <summary>Every command refuses an option it does not take before it starts to measure anything.</summary>
     [Fact]
-    public void An_unknown_command_or_option_is_an_error_with_exit_2()
+    public async Task An_unknown_command_or_option_is_an_error_with_exit_2()
     {
-        var (code, _, err) = Run("nosuch");
+        var (code, _, err) = await Run("nosuch");
         Assert.Equal(2, code);
         Assert.Contains("unknown command 'nosuch'", err);
         foreach (var c in Program.Commands)
         {
-            (code, _, err) = Run(c.Name, "--nosuch");
+            (code, _, err) = await Run(c.Name, "--nosuch");
             Assert.True(code == 2, c.Name);
             Assert.Contains($"{c.Name}: unknown option '--nosuch'", err);
         }
         // A command's option is not another's.
-        (code, _, _) = Run("match", "--think-ms", "0");
+        (code, _, _) = await Run("match", "--think-ms", "0");
         Assert.Equal(2, code);
     }
 
@@ -67,7 +67,7 @@ public class BenchCommandLineTests
     [InlineData("perf", "--runs", "0")]
     [InlineData("balance", "--seeds", "0")]
     [InlineData("quality", "--level", "EXPERT")]
-    public void A_wrong_value_is_an_error_with_exit_2(params string[] args) => Assert.Equal(2, Run(args).Code);
+    public async Task A_wrong_value_is_an_error_with_exit_2(params string[] args) => Assert.Equal(2, (await Run(args)).Code);
 
     [Theory]
     [InlineData(new string[0], GAME_MODE.ALL, "Port", 19)]

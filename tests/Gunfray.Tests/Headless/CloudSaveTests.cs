@@ -66,6 +66,60 @@ public sealed class CloudSaveTests : IDisposable
     }
 
     [Fact]
+    public void Statistics_ride_with_the_save_and_its_retries_and_newer_ones_replace_them()
+    {
+        var sdk = LoggedIn(out var f);
+        using (f)
+        {
+            var gm = f.Game.GM;
+            StatisticUpdate[] first = [new("TotalKills", 3)], second = [new("TotalKills", 5)];
+            static (Dictionary<string, string> Data, List<StatisticUpdate> Stats) Args(ScriptedBackendSdk.Pending p) =>
+                ((Dictionary<string, string>, List<StatisticUpdate>))p.Args!;
+
+            gm.GetSaveData().Save(first);
+            var sent = Assert.Single(sdk.Calls, c => c.Op != "login");
+            Assert.Equal("match-end", sent.Op);
+            Assert.Equal(first, Args(sent).Stats);
+            Assert.Contains("\"spd\"", Args(sent).Data["Player"]);
+            // A failed end of match goes again whole, statistics and all.
+            sent.Fail();
+            f.H.StepSeconds(2.1f);
+            Assert.Equal(first, Args(sdk.Of("match-end").Last()).Stats);
+
+            // The next match ends while that one is in flight: its statistics replace the first's in the follow-up.
+            gm.GetSaveData().Save(second);
+            sdk.Of("match-end").Last().Succeed();
+            Assert.Equal(3, sdk.Of("match-end").Count());
+            Assert.Equal(second, Args(sdk.Of("match-end").Last()).Stats);
+            sdk.Of("match-end").Last().Succeed();
+            // Once in, a plain save carries none; nothing went as a lone statistics push.
+            gm.SaveGame();
+            Assert.Single(sdk.Of("save"));
+            Assert.Empty(sdk.Of("statistics"));
+        }
+    }
+
+    [Fact]
+    public void The_embedded_backend_keeps_the_end_of_a_match_whole()
+    {
+        using var f = Fixture(dataDirectory: _dir);
+        f.LogInNow();
+        var gm = f.Game.GM;
+        gm.GetPlayerData().AddExperience(250);
+        var stats = BackendLeaderboardController.StatisticsOf(gm.GetPlayerData());
+        gm.GetSaveData().Save(stats);
+        var cloud = gm.GetSaveData().GetDataFromCloud();
+        f.StepUntil(() => !cloud.IsAwaitingServerResponse);
+        Assert.Equal(0, cloud.FailedAttempts);
+        IReadOnlyList<LeaderboardEntry>? around = null;
+        BackendLeaderboardController.GetLeaderboardAroundUser(f.Game.Engine, STATISTIC.LEVEL, 10, r => around = r);
+        f.StepUntil(() => around != null);
+        var me = Assert.Single(around!);
+        Assert.Equal(stats[3].Value, me.StatValue);
+        Assert.Equal(stats.Select(s => (s.StatisticName, (long)s.Value)).Order(), me.Statistics.Select(s => (s.Name, s.Value)).Order());
+    }
+
+    [Fact]
     public void A_failed_save_is_said_retried_with_back_off_and_the_notice_goes_when_one_works()
     {
         var problems = new List<string>();

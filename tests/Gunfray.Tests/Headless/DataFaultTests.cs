@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Reflection;
 using System.Text.RegularExpressions;
+using Gunfray.Bench;
 using Gunfray.Desktop.Drawing;
 using Gunfray.Engine;
 using Gunfray.Core;
@@ -31,18 +32,11 @@ public sealed class DesktopCopy : IDisposable
     /// <summary>Runs the copied executable headless; its exit status and everything it printed.</summary>
     public (int Code, string Output) Run(params string[] args)
     {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo("dotnet");
         psi.ArgumentList.Add(Path.Combine(Root, "Gunfray.Desktop.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(TimeSpan.FromSeconds(120)))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the run did not end");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = ProcessOutput.Run(psi, TimeSpan.FromSeconds(120)) ?? throw new TimeoutException("the run did not end");
+        return (run.ExitCode, run.Stdout + run.Stderr);
     }
 
     public void Dispose()

@@ -17,16 +17,18 @@ public sealed class DataFolderSharingTests : IDisposable
     internal static void Remove(string dir)
     {
         SqliteConnection.ClearAllPools();
-        for (int i = 0; ; i++)
+        if (!WallWait.Until(Deleted, TimeSpan.FromSeconds(1), TimeSpan.FromMilliseconds(20))) Directory.Delete(dir, recursive: true);
+
+        bool Deleted()
         {
             try
             {
                 if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-                return;
+                return true;
             }
-            catch (IOException) when (i < 50)
+            catch (IOException)
             {
-                Thread.Sleep(20);
+                return false;
             }
         }
     }

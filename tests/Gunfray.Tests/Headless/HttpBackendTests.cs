@@ -48,10 +48,14 @@ public sealed class HttpBackendTests : IDisposable
             f.Game.GM.LoadGame();
             f.StepUntil(() => _loaded.Count == 1);
             f.Game.GM.GetPlayerData().AddExperience(4321);
-            f.Game.GM.SaveGame();
+            // The end of a match: the save carries the statistics.
+            f.Game.GM.GetSaveData().Save(BackendLeaderboardController.StatisticsOf(f.Game.GM.GetPlayerData()));
             var cloud = f.Game.GM.GetSaveData().GetDataFromCloud();
             f.StepUntil(() => !cloud.IsAwaitingServerResponse);
+            Assert.Equal(0, cloud.FailedAttempts);
             Assert.False(File.Exists(Path.Combine(gameDir, "backend.db")));
+            var service = app.Services.GetRequiredService<Gunfray.Backend.BackendService>();
+            Assert.Contains(new Gunfray.Backend.StatisticValue("Level", 6), await service.GetStatisticsAsync(controller.GetBackendId()));
         }
         using (var f = new BackendFixture(null, gameDir))
         {
@@ -76,6 +80,39 @@ public sealed class HttpBackendTests : IDisposable
         var reports = new List<bool>();
         controller.onBackendLogin += reports.Add;
         return (controller, reports);
+    }
+
+    [Fact]
+    public async Task A_server_without_the_end_of_match_request_gets_the_save_then_the_statistics()
+    {
+        var builder = WebApplication.CreateBuilder(["--urls", "http://127.0.0.1:0", "--Logging:LogLevel:Default=Warning"]);
+        await using var app = builder.Build();
+        var received = new System.Collections.Concurrent.ConcurrentQueue<string>();
+        app.MapPost(Gunfray.Backend.Api.ApiPaths.Login, () => Results.Json(new { playerId = "P1", sessionTicket = "T1", newlyCreated = false, displayName = "Rider" }));
+        foreach (var path in new[] { Gunfray.Backend.Api.ApiPaths.GetUserData, Gunfray.Backend.Api.ApiPaths.UpdateUserData, Gunfray.Backend.Api.ApiPaths.UpdateStatistics })
+            app.MapPost(path, async (HttpContext ctx) =>
+            {
+                received.Enqueue(path + " " + await new StreamReader(ctx.Request.Body).ReadToEndAsync());
+                return Results.Json(path == Gunfray.Backend.Api.ApiPaths.GetUserData ? new { data = new Dictionary<string, string>() } : new { });
+            });
+        // What an older server answers for a request it does not know.
+        app.MapFallback(() => Results.Json(new { code = 1000, error = "InvalidParams", message = "There is no such request." }, statusCode: 404));
+        await app.StartAsync();
+        var address = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
+
+        using var f = new BackendFixture(null, Path.Combine(_dir, "game"));
+        var (controller, reports) = OverHttp(f, address);
+        controller.LogIn();
+        f.StepUntil(() => reports.Count > 0);
+        f.Game.GM.GetSaveData().Save([new("TotalKills", 12)]);
+        var cloud = f.Game.GM.GetSaveData().GetDataFromCloud();
+        f.StepUntil(() => !cloud.IsAwaitingServerResponse);
+        Assert.Equal(0, cloud.FailedAttempts);
+        var writes = received.Where(r => !r.StartsWith(Gunfray.Backend.Api.ApiPaths.GetUserData, StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, writes.Count);
+        Assert.StartsWith(Gunfray.Backend.Api.ApiPaths.UpdateUserData + " {\"data\":{\"Player\":", writes[0]);
+        Assert.Equal(Gunfray.Backend.Api.ApiPaths.UpdateStatistics + " {\"statistics\":[{\"name\":\"TotalKills\",\"value\":12}]}", writes[1]);
+        await app.StopAsync();
     }
 
     public static TheoryData<string, string> BadLoginAnswers => new()

@@ -9,7 +9,6 @@ namespace Gunfray.Tests.Headless;
 /// A match makes at its start what its fight needs: once the fight is under way a frame allocates nothing,
 /// deaths, respawns, blasts and pickups coming back to their pools included.
 /// </summary>
-[Collection(WholeMatchCollection.Name)]
 public class MatchAllocationTests
 {
     const int From = 1200, Frames = 1000;

@@ -12,7 +12,6 @@ namespace Gunfray.Tests.Headless;
 /// Seeded matches whose whole outcome (every character's kills and sacs, the ranking, who is left) is pinned,
 /// so a change to how fast the engine steps cannot quietly change how a match plays.
 /// </summary>
-[Collection(WholeMatchCollection.Name)]
 public class MatchOutcomeTests(Xunit.Abstractions.ITestOutputHelper output)
 {
     [Theory]

@@ -33,7 +33,7 @@ public sealed class OpenerTests
             while (DateTime.UtcNow < deadline && (!File.Exists(got) || (fails && !heard)))
             {
                 h.Step();
-                Thread.Sleep(10);
+                h.Engine.WaitForPosted(TimeSpan.FromMilliseconds(10));
             }
             // The address arrives whole, as the only argument.
             Assert.Equal(["1", url], File.ReadAllLines(got));

@@ -53,6 +53,9 @@ public sealed class ScriptedBackendSdk : IBackendSdk
     public void UpdatePlayerStatistics(IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError) =>
         Add("statistics", statistics.ToList(), _ => onSuccess(), onError);
 
+    public void UpdateUserDataAndStatistics(IReadOnlyDictionary<string, string> data, IReadOnlyList<StatisticUpdate> statistics, Action onSuccess, Action<BackendError> onError) =>
+        Add("match-end", (new Dictionary<string, string>(data), statistics.ToList()), _ => onSuccess(), onError);
+
     public void GetLeaderboard(string statisticName, int startPosition, int maxResultsCount, Action<IReadOnlyList<LeaderboardEntry>> onSuccess, Action<BackendError> onError) =>
         Add("leaderboard", (statisticName, startPosition, maxResultsCount), o => onSuccess((IReadOnlyList<LeaderboardEntry>)o!), onError);
 

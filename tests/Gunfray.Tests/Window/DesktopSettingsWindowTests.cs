@@ -16,15 +16,15 @@ public partial class DesktopSettingsWindowTests
     [GeneratedRegex(@"Match resumed at ([\d.]+) s of game time, after ([\d.]+) s")]
     private static partial Regex ResumedLine();
 
-    /// <summary>The shell functions every drive uses: start the game, wait for a log line, press keys.</summary>
+    /// <summary>The shell functions every drive uses: start the game, wait for a log line, press keys and widgets.</summary>
     static string Prelude(WindowRun.TempDir dir) => $$"""
         #!/bin/bash
         data="{{dir["data"]}}"
-        run() { log=$1; shift; dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" "$@" > "$log" 2>&1 & app=$!;
+        run() { log=$1; shift; dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --log-layout "$@" > "$log" 2>&1 & app=$!;
           wid=$(xdotool search --sync --name '^Gunfray$' | head -1); waitfor "$log" "First frame drawn"; xdotool mousemove --window "$wid" 640 360; }
         waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
         press() { xdotool keydown $1 sleep 0.1 keyup $1; }
-        click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
+        {{WindowRun.LayoutFunctions}}
         # From the match: the pause, then its Leave, which closes a match opened on its own.
         leave() { press Escape; waitfor "$1" "Match paused at" "${2:-1}"; press Down; press Down; press Down; waitfor "$1" "Focus: Leave"; press Return; wait $app; }
 
@@ -74,16 +74,15 @@ public partial class DesktopSettingsWindowTests
     {
         using var dir = new WindowRun.TempDir("gunfray-display-");
         string first = dir["first.log"], second = dir["second.log"], third = dir["third.log"];
-        // Window pixels of 1280 x 720: the settings' Display tab, then the window row's ">".
         var (code, output) = Drive(dir, $$"""
             run "{{first}}" --scene MapDay
             press Escape; waitfor "{{first}}" "Match paused at"
             press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
             press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
-            click 190 82; waitfor "{{first}}" "Panel 'DisplayPanel' open"
-            click 932 234; waitfor "{{first}}" "Window mode: Fullscreen, 1280 x 720"
+            clickw "{{first}}" DisplayTab; waitfor "{{first}}" "Panel 'DisplayPanel' open"
+            clickw "{{first}}" NextMode; waitfor "{{first}}" "Window mode: Fullscreen, 1280 x 720"
             press F11; waitfor "{{first}}" "Window mode: Windowed, 1280 x 720"
-            click 932 234; waitfor "{{first}}" "Window mode: Fullscreen" 2
+            clickw "{{first}}" NextMode; waitfor "{{first}}" "Window mode: Fullscreen" 2
             # Escape steps back: the display, the settings, the pause.
             press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
             press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
@@ -109,16 +108,15 @@ public partial class DesktopSettingsWindowTests
     {
         using var dir = new WindowRun.TempDir("gunfray-keys-");
         string first = dir["first.log"], second = dir["second.log"];
-        // Window pixels of 1280 x 720: the settings' Controls tab, then the Move up, Aim right and Fire keys' buttons.
         var (code, output) = Drive(dir, $$"""
             run "{{first}}" --scene MapDay
             press Escape; waitfor "{{first}}" "Match paused at"
             press Down; press Down; waitfor "{{first}}" "Focus: PauseSettings"
             press Return; waitfor "{{first}}" "Panel 'SettingsPanel' open"
-            click 321 82; waitfor "{{first}}" "Panel 'KeysPanel' open"
-            click 520 148; press i; waitfor "{{first}}" "Keys: MoveUp is I, AimUp takes W"
-            click 1046 328; press o; waitfor "{{first}}" "Keys: AimRight is O"
-            click 1046 388; press f; waitfor "{{first}}" "Keys: Fire is F"
+            clickw "{{first}}" KeysTab; waitfor "{{first}}" "Panel 'KeysPanel' open"
+            clickw "{{first}}" MoveUpKey; press i; waitfor "{{first}}" "Keys: MoveUp is I, AimUp takes W"
+            clickw "{{first}}" AimRightKey; press o; waitfor "{{first}}" "Keys: AimRight is O"
+            clickw "{{first}}" FireKey; press f; waitfor "{{first}}" "Keys: Fire is F"
             press Escape; waitfor "{{first}}" "Panel 'SettingsPanel' open" 2
             press Escape; waitfor "{{first}}" "Panel 'PausePanel' open" 2
             press Escape; waitfor "{{first}}" "Match resumed at"

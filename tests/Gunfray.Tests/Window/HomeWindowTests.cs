@@ -31,10 +31,11 @@ public class HomeWindowTests
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
-            dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor > "{{log}}" 2>&1 & app=$!
+            dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --log-layout > "{{log}}" 2>&1 & app=$!
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$1" "{{log}}")" -ge "${2:-1}" ] && { echo "$(date +%T.%N) saw $1"; return 0; }; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $1"; kill $app; exit 3; }
             # Keys are held for a few frames, as a finger would: the game reads them once a frame.
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
+            {{WindowRun.LayoutFunctions}}
             shot=0
             snap() { shot=$((shot+1)); xdotool keydown F12 sleep 0.8 keyup F12; waitfor "Screenshot written" $shot; mv "$(ls -t "$data"/screenshot-*.png | head -1)" "{{shots}}/$1.png"; }
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
@@ -96,7 +97,7 @@ public class HomeWindowTests
             waitfor "Panel 'CustomizationPanel' closed"
             press Escape
             waitfor "Prompt: "
-            xdotool mousemove --window "$wid" 800 481 mousedown 1 sleep 0.1 mouseup 1
+            clickw "{{log}}" Accept
             wait $app
             """.Replace("\r", ""));
         var env = new Dictionary<string, string> { ["ALSA_CONFIG_PATH"] = dir["no-alsa.conf"] };
@@ -164,7 +165,7 @@ public class HomeWindowTests
         while (!answered && DateTime.UtcNow < until)
         {
             f.H.Step();
-            Thread.Sleep(5);
+            f.Engine.WaitForPosted(TimeSpan.FromMilliseconds(5));
         }
         Assert.True(answered, "the embedded backend did not answer");
     }

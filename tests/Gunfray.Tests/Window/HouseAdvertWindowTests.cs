@@ -26,13 +26,7 @@ public partial class HouseAdvertWindowTests
             run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --log-layout --match-seconds 6 --verbose > "$1" 2>&1 & app=$!; }
             waitfor() { for i in $(seq 1 1800); do [ "$(grep -c -- "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
-            # The centre of a widget, from the newest layout line that has it ("^" marks one over the banner).
-            at() { grep "Layout: " "$1" | grep -F "| $2 " | tail -1 | awk -v n="$2" -F' [|] ' '{ for (i = 2; i <= NF; i++) { split($i, f, " "); if (f[1] == n) { print int(f[2] + f[4] / 2), int(f[3] + f[5] / 2); exit } } }'; }
-            clickw() {
-                waitfor "$1" "| $2 "
-                read -r x y <<< "$(at "$1" "$2")"
-                xdotool mousemove --window "$wid" "$x" "$y" mousedown 1 sleep 0.1 mouseup 1
-            }
+            {{WindowRun.LayoutFunctions}}
             # A rewarded video to its end, then its X.
             watch() { waitfor "$1" "Rewarded Show" "$2"; waitfor "$1" "Rewarded Completed" "$2"; clickw "$1" "^Close"; waitfor "$1" "Rewarded Hidden" "$2"; }
 

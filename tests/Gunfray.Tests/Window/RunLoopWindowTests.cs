@@ -18,19 +18,19 @@ public partial class RunLoopWindowTests
     public void A_new_player_names_itself_plays_a_match_and_the_next_launch_finds_the_rewards()
     {
         using var dir = new WindowRun.TempDir("gunfray-loop-");
-        // Window pixels of 1280 x 720 (the 1920 x 1080 reference scaled by 2/3): the results panel's
-        // continue button and the quit question's accept button; the home screen is driven by keys.
+        // The results panel's continue button and the quit question's accept button are clicked where the
+        // layout log puts them; the home screen is driven by keys.
         var script = dir["drive.sh"];
         File.WriteAllText(script, $$"""
             #!/bin/bash
             data="{{dir["data"]}}"
             # --verbose: the steps below wait for debug lines (the name check, the name taken).
-            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 --verbose > "$1" 2>&1 & app=$!; }
+            run() { dotnet "{{WindowRun.DesktopDll()}}" --data-dir "$data" --ads editor --match-seconds 5 --verbose --log-layout > "$1" 2>&1 & app=$!; }
             # Polls the log for a line (or its n-th appearance), for at most a minute.
             waitfor() { for i in $(seq 1 1200); do [ "$(grep -c "$2" "$1")" -ge "${3:-1}" ] && return 0; kill -0 $app 2>/dev/null || break; sleep 0.05; done; echo "never saw: $2"; kill $app; exit 3; }
             # Presses held for a few frames, as a finger does (the game reads buttons and keys once a frame).
-            click() { xdotool mousemove --window "$wid" $1 $2 mousedown 1 sleep 0.1 mouseup 1; }
             press() { xdotool keydown $1 sleep 0.1 keyup $1; }
+            {{WindowRun.LayoutFunctions}}
             # A first win leaves a rate-us panel on the next home visit; Escape closes it first. The second
             # run's Escape is a bare tap, down and up at once: shorter than a frame, it must still count.
             quit() {
@@ -38,7 +38,7 @@ public partial class RunLoopWindowTests
                 # The pointer goes to the button as a player's does: a button that appears under a pointer
                 # that has not moved lets presses pass for a moment (the first run left it right there).
                 if [ "$2" = tap ]; then xdotool key Escape; else press Escape; fi; waitfor "$1" "Prompt: "
-                xdotool mousemove --window "$wid" 640 360; click 800 481; wait $app; }
+                xdotool mousemove --window "$wid" 640 360; clickw "$1" Accept; wait $app; }
 
             run "{{dir["first.log"]}}"
             wid=$(xdotool search --sync --name '^Gunfray$' | head -1)
@@ -68,8 +68,7 @@ public partial class RunLoopWindowTests
             waitfor "{{dir["first.log"]}}" "Focus: Play"
             press Return
             waitfor "{{dir["first.log"]}}" "Results: "
-            # Inside the continue button both while the panel pops open and after.
-            click 983 600
+            clickw "{{dir["first.log"]}}" Continue
             waitfor "{{dir["first.log"]}}" "Scene 'HomeFM' shown" 2
             quit "{{dir["first.log"]}}"
 

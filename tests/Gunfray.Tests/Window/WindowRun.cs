@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Gunfray.Bench;
 
 namespace Gunfray.Tests.Window;
 
@@ -22,6 +23,25 @@ public static class WindowRun
     public static (int Code, string Output) Desktop(IEnumerable<string> args, TimeSpan timeout, IDictionary<string, string>? env = null) =>
         Xvfb(new[] { "dotnet", DesktopDll() }.Concat(args), timeout, env);
 
+    /// <summary>
+    /// Shell functions for a drive whose game runs with --log-layout: `at LOG NAME` prints the centre of the
+    /// widget NAME ("^NAME" for one drawn over the banner) in the newest layout line (the game logs one a few
+    /// frames after anything moves, a scene change included), and `clickw LOG NAME` waits until that line
+    /// has it and clicks there. The drive sets $wid (the window) and $app (the game, so a game that ended
+    /// stops the wait).
+    /// </summary>
+    public const string LayoutFunctions = """
+        at() { awk -v n="$2" '/Layout: / { line = $0 }
+          END { k = split(line, w, / [|] /); for (i = 2; i <= k; i++) { split(w[i], f, " "); if (f[1] == n) { print int(f[2] + f[4] / 2), int(f[3] + f[5] / 2); exit } } }' "$1"; }
+        clickw() {
+          local xy=""
+          for i in $(seq 1 1200); do xy=$(at "$1" "$2"); [ -n "$xy" ] && break; kill -0 $app 2>/dev/null || break; sleep 0.05; done
+          if [ -z "$xy" ]; then echo "never laid out: $2"; kill $app; exit 3; fi
+          xdotool mousemove --window "$wid" ${xy% *} ${xy#* } mousedown 1 sleep 0.1 mouseup 1
+        }
+
+        """;
+
     static int _displays;
 
     /// <summary>
@@ -38,19 +58,12 @@ public static class WindowRun
     /// <summary>Any command in a 1280 x 720 virtual display; it is killed, and the test fails, past the timeout.</summary>
     public static (int Code, string Output) Xvfb(IEnumerable<string> command, TimeSpan timeout, IDictionary<string, string>? env = null)
     {
-        var psi = new ProcessStartInfo(WindowTheoryAttribute.XvfbRun!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(WindowTheoryAttribute.XvfbRun!);
         foreach (var a in XvfbArguments().Concat(command)) psi.ArgumentList.Add(a);
         if (env != null)
             foreach (var (k, v) in env) psi.Environment[k] = v;
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The window run did not finish in {timeout.TotalSeconds:0} s.");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        var run = ProcessOutput.Run(psi, timeout) ?? throw new TimeoutException($"The window run did not finish in {timeout.TotalSeconds:0} s.");
+        return (run.ExitCode, run.Stdout + run.Stderr);
     }
 
     /// <summary>A fresh temporary folder, removed when disposed.</summary>
