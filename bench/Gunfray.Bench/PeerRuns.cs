@@ -248,10 +248,11 @@ public static partial class PerfBench
             foreach (var arg in new[] { "dump", "--call-nos=no", "--arg-names=no", "--multiline=no", "--grep=" + TraceWork.Calls, trace })
                 psi.ArgumentList.Add(arg);
             using var p = Process.Start(psi) ?? throw new InvalidOperationException("apitrace did not start");
-            var errors = p.StandardError.ReadToEndAsync();
+            // A trace cut off by the timeout ends in a warning; drained so that the dump never blocks on it.
+            p.ErrorDataReceived += (_, _) => { };
+            p.BeginErrorReadLine();
             var work = TraceWork.Count(Lines(p.StandardOutput), firstFrame);
             p.WaitForExit();
-            _ = errors.Result;
             return work;
         }
 
