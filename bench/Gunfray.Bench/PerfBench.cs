@@ -167,6 +167,7 @@ public static partial class PerfBench
             t.Add($"{size} busiest match / bare frame, median", "x", median / bare);
             t.Add($"{size} busiest match, present (rasterising)", "ms", Number(PresentLine(), match, 1));
             if (full) t.Add("resident memory in the busiest match", "MiB", Number(ResidentLine(), match, 1), "<= 300 MiB", v => v <= 300);
+            MatchPacing(t, size, full, match);
             double? ours = HudMedian(hud);
             t.Add($"{size} busiest match, GALLIUM_HUD median", "ms", ours);
 
@@ -217,6 +218,39 @@ public static partial class PerfBench
             Console.WriteLine("the one-shot headless match failed: " + e.Message);
         }
     }
+
+    /// <summary>
+    /// Our busiest match's own pace, from the one run of it: against bare frames drawn in turns with it in
+    /// the same window, its p99 against its median, what drawing it allocates, and the fragments each pass
+    /// writes and shades per pixel (the shaded ones include those the depth test throws away after).
+    /// </summary>
+    static void MatchPacing(Table t, string size, bool full, string match)
+    {
+        t.Add($"{size} busiest match / bare frame, in turns, median", "x", Number(TurnsLine(), match, 3), full ? "<= 1.6x" : "", full ? v => v <= 1.6 : null);
+        t.Add($"{size} busiest match, p99 / median", "x", Number(PacingLine(), match, 1), full ? "<= 1.3x" : "", full ? v => v <= 1.3 : null);
+        t.Add($"{size} busiest match, drawing allocated per frame", "B", Number(DrawingAllocatedLine(), match, 1), "0 B", v => v < 1);
+        var fragments = FragmentsLine().Match(match);
+        t.Add($"{size} busiest match, fragments per pixel written", "", fragments.Success ? double.Parse(fragments.Groups[1].Value, Inv) : null);
+        t.Add($"{size} busiest match, fragments per pixel shaded", "", fragments.Success ? double.Parse(fragments.Groups[2].Value, Inv) : null);
+        if (!full) return;
+        foreach (System.Text.RegularExpressions.Match pass in PassFragments().Matches(fragments.Success ? fragments.Groups[3].Value : ""))
+            t.Add($"{size} fragments per pixel shaded: {pass.Groups[1].Value.Trim()}", "", double.Parse(pass.Groups[3].Value, Inv));
+    }
+
+    [GeneratedRegex(@"^in turns with bare frames \((\d+) x (\d+) frames each\): .*match / bare ([\d.]+)x", RegexOptions.Multiline)]
+    private static partial Regex TurnsLine();
+
+    [GeneratedRegex(@"^pacing: p99 / median ([\d.]+)x", RegexOptions.Multiline)]
+    private static partial Regex PacingLine();
+
+    [GeneratedRegex(@"^allocated per frame: engine step [\d.]+ KiB, drawing ([\d.]+) B", RegexOptions.Multiline)]
+    private static partial Regex DrawingAllocatedLine();
+
+    [GeneratedRegex(@"^fragments per pixel \(\d+ frames\), written / shaded: ([\d.]+) / ([\d.]+) in all; (.*)$", RegexOptions.Multiline)]
+    private static partial Regex FragmentsLine();
+
+    [GeneratedRegex(@"([a-z ]+) ([\d.]+) / ([\d.]+)")]
+    private static partial Regex PassFragments();
 
     static Dictionary<string, string> Hud(string dir)
     {
