@@ -9,6 +9,9 @@ namespace Gunfray.Tests.Headless;
 /// A match makes at its start what its fight needs: once the fight is under way a frame allocates nothing,
 /// deaths, respawns, blasts and pickups coming back to their pools included.
 /// </summary>
+// Counted alone: beside the parallel tests a few hundred bytes showed once in three runs, work that lands in the
+// counted frames only when the machine is crowded.
+[Collection(MeasuredAloneCollection.Name)]
 public class MatchAllocationTests
 {
     const int From = 1200, Frames = 1000;
