@@ -19,6 +19,10 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // Each new connection is a server process to start; a few kept open spare the first burst after a start.
         if (builder.MinPoolSize == 0) builder.MinPoolSize = Math.Min(WarmConnections, builder.MaxPoolSize);
         _warm = builder.MinPoolSize;
+        // The store changes nothing session-wide (no SET, no session locks, no temporary tables; a transaction
+        // left open is rolled back on return anyway), so the reset statements sent with the next command of
+        // every pooled connection would only be work for the server.
+        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
