@@ -72,6 +72,8 @@ public sealed class PostgresBackendStore : SqlBackendStore
     protected override string LockedStatisticsSql =>
         "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE; SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
 
+    protected override bool PlaceReadInline => true;
+
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };
 

@@ -369,45 +369,55 @@ public abstract class SqlBackendStore : IBackendStore
     }
 
     /// <summary>
-    /// The board around a player in one statement (one round trip): the player's place, the entries just before
-    /// and from it, their statistics, and the rank. The rank is how many entries sort before the player: the
-    /// counts of the prefixes before the player's at every level, then the entries at the same value within the
-    /// player's finest prefix, counted exactly. The player's place is read by scalar subqueries, so each side is
-    /// one walk of the board index from the player in its own order.
+    /// True when the database plans a statement that reads the player's place in a subquery as well as one given
+    /// it as parameters: PostgreSQL does (each use is evaluated once, before the walks it bounds), so the board
+    /// around a player is one round trip. SQLite walks an index by a row comparison only against constants, and
+    /// a second call to it costs no trip over a network, so it reads the place first.
     /// </summary>
-    static readonly string AroundSql = BuildAroundSql();
+    protected virtual bool PlaceReadInline => false;
 
-    static string BuildAroundSql()
+    string? _aroundSql;
+
+    /// <summary>
+    /// The board around a player in one statement: the entries just before the player and from it, their
+    /// statistics, and the rank. The rank is how many entries sort before the player: the counts of the prefixes
+    /// before the player's at every level, then the entries at the same value within the player's finest prefix,
+    /// counted exactly. Each side is one walk of the board index from the player in its own order.
+    /// </summary>
+    static string BuildAroundSql(bool inline)
     {
-        const string Pos = "(SELECT pos FROM me)";
-        var ranges = string.Join(" OR ", Levels.Select(shift =>
+        // The player's place: read by the statement itself, or given as @nv, @t and @pos.
+        string Nv = inline ? "(SELECT neg_value FROM me)" : "@nv", T = inline ? "(SELECT reached_at FROM me)" : "@t",
+            Pos = inline ? "(SELECT pos FROM me)" : "@pos";
+        // One range per level, each its own sum: SQLite walks the index for each, where it would read every count
+        // of the board for one condition joining the ranges with OR.
+        var levelSums = string.Join(" + ", Levels.Select(shift =>
         {
             var lo = shift == Levels[0] ? "0" : $"(({Pos} >> {shift + 8}) << 8)";
-            return $"(b.shift = {shift} AND b.prefix >= {lo} AND b.prefix < ({Pos} >> {shift}))";
+            return $"(SELECT COALESCE(SUM(b.n), 0) FROM board_counts b WHERE b.name = @n AND b.shift = {shift} AND b.prefix >= {lo} AND b.prefix < ({Pos} >> {shift}))";
         }));
-        const string Me = "((SELECT neg_value FROM me), (SELECT reached_at FROM me), @p)";
         // The finest prefix is one value within 2^26 ms; its exact part is counted from whichever end of that
         // window the player is nearer (the rest is its count less the entries from the player on), so a player
         // who moved lately, near the window's end, counts the few entries behind instead of the many ahead.
         const long half = 1L << (10 + FinestShift - 1);
-        var bucketStart = $"(((SELECT reached_at FROM me) >> {10 + FinestShift}) << {10 + FinestShift})";
-        const string Side = "SELECT s.player_id, p.display_name, s.value, s.neg_value, s.reached_at, {0} AS side " +
-            "FROM statistics s JOIN players p ON p.player_id = s.player_id WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) {1} " + Me +
-            " ORDER BY s.neg_value {2}, s.reached_at {2}, s.player_id {2} LIMIT {3}";
+        var bucketStart = $"(({T} >> {10 + FinestShift}) << {10 + FinestShift})";
+        string Side(int side, string op, string order, string limit) =>
+            $"SELECT s.player_id, p.display_name, s.value, s.neg_value, s.reached_at, {side} AS side " +
+            $"FROM statistics s JOIN players p ON p.player_id = s.player_id WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) {op} ({Nv}, {T}, @p) " +
+            $"ORDER BY s.neg_value {order}, s.reached_at {order}, s.player_id {order} LIMIT {limit}";
         return
-            "WITH me AS (SELECT neg_value, reached_at, ((2147483647 - value) << 32) | (reached_at >> 10) AS pos " +
-            "FROM statistics WHERE player_id = @p AND name = @n), " +
-            "before AS (" + string.Format(CultureInfo.InvariantCulture, Side, 0, "<", "DESC", "@before") + "), " +
-            "after AS (" + string.Format(CultureInfo.InvariantCulture, Side, 1, ">=", "ASC", "@after") + "), " +
+            (inline ? "WITH me AS (SELECT neg_value, reached_at, ((2147483647 - value) << 32) | (reached_at >> 10) AS pos " +
+                "FROM statistics WHERE player_id = @p AND name = @n), " : "WITH ") +
+            $"before AS ({Side(0, "<", "DESC", "@before")}), after AS ({Side(1, ">=", "ASC", "@after")}), " +
             "board AS (SELECT * FROM before UNION ALL SELECT * FROM after) " +
             "SELECT w.side, w.player_id, w.display_name, w.value, st.name, st.value, " +
-            $"(SELECT COALESCE(SUM(b.n), 0) FROM board_counts b WHERE b.name = @n AND ({ranges})) + " +
-            $"CASE WHEN ((SELECT reached_at FROM me) & {half}) = 0 " +
-            "THEN (SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = (SELECT neg_value FROM me) " +
-            $"AND s.reached_at >= {bucketStart} AND (s.reached_at, s.player_id) < ((SELECT reached_at FROM me), @p)) " +
+            levelSums + " + " +
+            $"CASE WHEN ({T} & {half}) = 0 " +
+            $"THEN (SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = {Nv} " +
+            $"AND s.reached_at >= {bucketStart} AND (s.reached_at, s.player_id) < ({T}, @p)) " +
             $"ELSE (SELECT COALESCE(SUM(b.n), 0) FROM board_counts b WHERE b.name = @n AND b.shift = {FinestShift} AND b.prefix = ({Pos} >> {FinestShift})) - " +
-            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = (SELECT neg_value FROM me) " +
-            $"AND s.reached_at < {bucketStart} + {2 * half} AND (s.reached_at, s.player_id) >= ((SELECT reached_at FROM me), @p)) END AS ahead " +
+            $"(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = {Nv} " +
+            $"AND s.reached_at < {bucketStart} + {2 * half} AND (s.reached_at, s.player_id) >= ({T}, @p)) END AS ahead " +
             "FROM board w LEFT JOIN statistics st ON st.player_id = w.player_id " +
             "ORDER BY w.neg_value, w.reached_at, w.player_id, st.name";
     }
@@ -415,10 +425,19 @@ public abstract class SqlBackendStore : IBackendStore
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundAsync(string statistic, string playerId, int max)
     {
         await using var c = await OpenAsync();
+        var args = new List<(string, object?)> { ("@n", statistic), ("@p", playerId), ("@before", max - 1), ("@after", max) };
+        if (!PlaceReadInline)
+        {
+            await using var cmd = Command(c, null, "SELECT neg_value, reached_at FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", statistic));
+            await using var r = await cmd.ExecuteReaderAsync();
+            if (!await r.ReadAsync()) return [];
+            long negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
+            args.AddRange([("@nv", negValue), ("@t", reached), ("@pos", BoardPosition(-negValue, reached))]);
+        }
         var before = new List<(string Id, string? Name, long Value, List<StatisticValue> Stats)>();
         var after = new List<(string Id, string? Name, long Value, List<StatisticValue> Stats)>();
         int rank = 0;
-        await using (var cmd = Command(c, null, AroundSql, ("@n", statistic), ("@p", playerId), ("@before", max - 1), ("@after", max)))
+        await using (var cmd = Command(c, null, _aroundSql ??= BuildAroundSql(PlaceReadInline), [.. args]))
         await using (var r = await cmd.ExecuteReaderAsync())
             while (await r.ReadAsync())
             {
