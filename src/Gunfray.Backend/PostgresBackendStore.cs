@@ -22,7 +22,9 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // The store changes nothing session-wide (no SET, no session locks, no temporary tables; a transaction
         // left open is rolled back on return anyway), so the reset statements sent with the next command of
         // every pooled connection would only be work for the server.
-        if (!builder.ContainsKey("No Reset On Close")) builder.NoResetOnClose = true;
+        // (Npgsql's builder knows every keyword; whether the string names this one is read from the string as given.)
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose")) builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
