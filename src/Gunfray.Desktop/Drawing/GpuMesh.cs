@@ -56,7 +56,7 @@ public sealed class GpuMesh : IDisposable
     /// </summary>
     public static GpuMesh Upload(MeshBuilder built)
     {
-        if (built.IsEmpty) built.Box(Vector3.Zero, new Vector3(0.01f), Gunfray.Engine.Rgba.White);
+        if (built.IsEmpty) built.Box(Vector3.Zero, new Vector3(0.01f), Gunfray.Rgba.White);
         var b = built.Trimmed();
         bool trimmed = !ReferenceEquals(b, built);
         var mesh = Send(b);
@@ -91,7 +91,7 @@ public sealed class GpuMesh : IDisposable
         return mesh;
     }
 
-    public static Color ColorOf(Gunfray.Engine.Rgba c) => new(
+    public static Color ColorOf(Gunfray.Rgba c) => new(
         (byte)Math.Clamp((int)MathF.Round(c.R * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.G * 255f), 0, 255),
         (byte)Math.Clamp((int)MathF.Round(c.B * 255f), 0, 255), (byte)Math.Clamp((int)MathF.Round(c.A * 255f), 0, 255));
 

@@ -3,7 +3,7 @@ namespace Gunfray.Shell;
 /// <summary>An adapter without a network: every request succeeds at once, for runs without adverts.</summary>
 public sealed class EditorAdapter : NetworkAdapter
 {
-    public EditorAdapter(Engine.EngineLog log) : base(log) { }
+    public EditorAdapter(EngineLog log) : base(log) { }
 
     public override void PrintMessage(string message) => Log.Debug("EDITORADAPTER: " + message);
 

@@ -34,9 +34,9 @@ public abstract class NetworkAdapter
     public bool WaitingForBannerFetch => _waitingForBannerFetch;
     public bool AdOnScreen => _adOnScreen;
 
-    protected NetworkAdapter(Engine.EngineLog log) => Log = log;
+    protected NetworkAdapter(EngineLog log) => Log = log;
 
-    protected Engine.EngineLog Log { get; }
+    protected EngineLog Log { get; }
 
     public abstract void Initialize();
     public abstract void FetchInterstitial();

@@ -143,7 +143,7 @@ public sealed class SaveDataManager
 
     bool IsUserLogged => BackendController.Of(_gm.Engine) is { } b && b.IsUserLogged();
 
-    Engine.EngineLog Log => _gm.Engine.Log;
+    EngineLog Log => _gm.Engine.Log;
 
     public LocalSaveStore Store => _store;
 

@@ -46,7 +46,7 @@ public class PictureIdTests
     static Gunfray.Engine.KeyBindings Rebound()
     {
         var keys = new Gunfray.Engine.KeyBindings();
-        keys.Bind(Gunfray.Engine.KeyAction.MoveUp, Gunfray.Engine.Key.Space);
+        keys.Bind(KeyAction.MoveUp, Gunfray.Engine.Key.Space);
         return keys;
     }
 }
