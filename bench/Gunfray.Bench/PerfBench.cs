@@ -8,12 +8,14 @@ namespace Gunfray.Bench;
 /// Every performance figure in one table, aims beside them: the window's frames at 1920 x 1080 and
 /// 1280 x 720 (the bench scene, the busiest match, the home screen once it exists) against a bare raylib
 /// frame drawn in the same run, start-up, resident memory over matches in a row, the headless match, and
-/// the peer arena shooters installed from Debian timed with the same yardstick (Mesa's GALLIUM_HUD frame
-/// times). Ratios are taken within a run, so a busy machine slows both sides alike.
+/// the peer table (PeerRuns.cs): the arena shooters installed from Debian in bot matches beside ours, timed
+/// with the same yardstick (Mesa's GALLIUM_HUD frame times) and their work counted with the same tools.
+/// Ratios are taken within a run, so a busy machine slows both sides alike.
 /// </summary>
 public static partial class PerfBench
 {
-    const string Usage = "perf: use --runs N (default 1), --no-peers, --quick (fewer frames and matches), --exe PATH (another desktop build)";
+    const string Usage = "perf: use --runs N (default 1), --no-peers, --peers-only (the peer table alone), --quick (fewer frames and matches), --exe PATH (another desktop build); "
+        + "the peer table wants " + PeerTools;
 
     static readonly (int W, int H)[] Sizes = [(1920, 1080), (1280, 720)];
     static readonly CultureInfo Inv = CultureInfo.InvariantCulture;
@@ -80,7 +82,7 @@ public static partial class PerfBench
     public static int Run(string[] args)
     {
         int runs = 1;
-        bool peers = true, quick = false;
+        bool peers = true, quick = false, peersOnly = false;
         string? exe = null;
         for (int i = 0; i < args.Length; i++)
         {
@@ -88,6 +90,7 @@ public static partial class PerfBench
             {
                 case "--runs" when i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.None, Inv, out int r) && r is > 0 and <= 20: runs = r; i++; break;
                 case "--no-peers": peers = false; break;
+                case "--peers-only": peersOnly = true; break;
                 case "--quick": quick = true; break;
                 case "--exe" when i + 1 < args.Length: exe = Path.GetFullPath(args[++i]); break;
                 default:
@@ -107,21 +110,23 @@ public static partial class PerfBench
             Console.Error.WriteLine("perf: xvfb-run is missing (apt-get install xvfb xauth): the window figures need a virtual display.");
             return 2;
         }
-        var available = new List<Peer>();
-        if (peers)
-            foreach (var p in Peer.All)
-                if (File.Exists(p.Program)) available.Add(p);
-                else Console.WriteLine($"peer {p.Name} is not installed ({p.Program}; apt-get install {p.Package}): left out");
+        if (peersOnly && !peers)
+        {
+            Console.Error.WriteLine("perf: --peers-only and --no-peers leave nothing to measure");
+            return 2;
+        }
 
         var table = new Table();
         var data = Path.Combine(Path.GetTempPath(), "gunfray-perf-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(data);
+        PeerRuns? peerRuns = null;
         try
         {
+            if (peers) peerRuns = PeerRuns.Prepare(exe, data, withPeers: true, quick);
             for (int run = 1; run <= runs; run++)
             {
                 Console.WriteLine($"run {run} of {runs}");
-                OneRun(table, exe, data, available, quick);
+                OneRun(table, exe, data, peerRuns, quick, peersOnly);
             }
         }
         finally
@@ -130,11 +135,17 @@ public static partial class PerfBench
             catch (IOException) { }
         }
         table.Print(Console.Out, runs);
+        if (peerRuns != null) Console.WriteLine($"screenshots of the peer table's runs (two of each, 2 s apart): {peerRuns.Shots}");
         return 0;
     }
 
-    static void OneRun(Table t, string exe, string data, List<Peer> peers, bool quick)
+    static void OneRun(Table t, string exe, string data, PeerRuns? peers, bool quick, bool peersOnly)
     {
+        if (peersOnly)
+        {
+            foreach (var (w, h) in Sizes) peers!.Round(t, w, h);
+            return;
+        }
         string frames = quick ? "600" : "1500";
         foreach (var (w, h) in Sizes)
         {
@@ -156,6 +167,7 @@ public static partial class PerfBench
             t.Add($"{size} busiest match / bare frame, median", "x", median / bare);
             t.Add($"{size} busiest match, present (rasterising)", "ms", Number(PresentLine(), match, 1));
             if (full) t.Add("resident memory in the busiest match", "MiB", Number(ResidentLine(), match, 1), "<= 300 MiB", v => v <= 300);
+            MatchPacing(t, size, full, match);
             double? ours = HudMedian(hud);
             t.Add($"{size} busiest match, GALLIUM_HUD median", "ms", ours);
 
@@ -169,12 +181,7 @@ public static partial class PerfBench
             }
             else homeRow.Note = "no home screen yet";
 
-            foreach (var peer in peers)
-            {
-                var theirs = peer.Measure(data, w, h, quick ? 25 : 40);
-                t.Add($"{size} {peer.Name}, GALLIUM_HUD median", "ms", theirs);
-                t.Add($"{size} {peer.Name} / ours, GALLIUM_HUD median", "x", theirs / ours, ">= 2x", v => v >= 2);
-            }
+            peers?.Round(t, w, h);
         }
 
         // Start-up: the whole process, from launch to its first frame on the screen.
@@ -212,6 +219,39 @@ public static partial class PerfBench
         }
     }
 
+    /// <summary>
+    /// Our busiest match's own pace, from the one run of it: against bare frames drawn in turns with it in
+    /// the same window, its p99 against its median, what drawing it allocates, and the fragments each pass
+    /// writes and shades per pixel (the shaded ones include those the depth test throws away after).
+    /// </summary>
+    static void MatchPacing(Table t, string size, bool full, string match)
+    {
+        t.Add($"{size} busiest match / bare frame, in turns, median", "x", Number(TurnsLine(), match, 3), full ? "<= 1.6x" : "", full ? v => v <= 1.6 : null);
+        t.Add($"{size} busiest match, p99 / median", "x", Number(PacingLine(), match, 1), full ? "<= 1.3x" : "", full ? v => v <= 1.3 : null);
+        t.Add($"{size} busiest match, drawing allocated per frame", "B", Number(DrawingAllocatedLine(), match, 1), "0 B", v => v < 1);
+        var fragments = FragmentsLine().Match(match);
+        t.Add($"{size} busiest match, fragments per pixel written", "", fragments.Success ? double.Parse(fragments.Groups[1].Value, Inv) : null);
+        t.Add($"{size} busiest match, fragments per pixel shaded", "", fragments.Success ? double.Parse(fragments.Groups[2].Value, Inv) : null);
+        if (!full) return;
+        foreach (System.Text.RegularExpressions.Match pass in PassFragments().Matches(fragments.Success ? fragments.Groups[3].Value : ""))
+            t.Add($"{size} fragments per pixel shaded: {pass.Groups[1].Value.Trim()}", "", double.Parse(pass.Groups[3].Value, Inv));
+    }
+
+    [GeneratedRegex(@"^in turns with bare frames \((\d+) x (\d+) frames each\): .*match / bare ([\d.]+)x", RegexOptions.Multiline)]
+    private static partial Regex TurnsLine();
+
+    [GeneratedRegex(@"^pacing: p99 / median ([\d.]+)x", RegexOptions.Multiline)]
+    private static partial Regex PacingLine();
+
+    [GeneratedRegex(@"^allocated per frame: engine step [\d.]+ KiB, drawing ([\d.]+) B", RegexOptions.Multiline)]
+    private static partial Regex DrawingAllocatedLine();
+
+    [GeneratedRegex(@"^fragments per pixel \(\d+ frames\), written / shaded: ([\d.]+) / ([\d.]+) in all; (.*)$", RegexOptions.Multiline)]
+    private static partial Regex FragmentsLine();
+
+    [GeneratedRegex(@"([a-z ]+) ([\d.]+) / ([\d.]+)")]
+    private static partial Regex PassFragments();
+
     static Dictionary<string, string> Hud(string dir)
     {
         if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
@@ -235,33 +275,6 @@ public static partial class PerfBench
         if (values.Count < 8) return null;
         var kept = values.Skip(values.Count / 4).Order().ToList();
         return kept[kept.Count / 2];
-    }
-
-    /// <summary>A peer arena shooter from Debian, playing with bots in the same virtual display for a while.</summary>
-    sealed record Peer(string Name, string Package, string Program, Func<string, int, int, string[]> Arguments)
-    {
-        public static readonly Peer[] All =
-        [
-            new("OpenArena", "openarena", "/usr/games/openarena", (home, w, h) =>
-            [
-                "+set", "fs_homepath", home, "+set", "r_mode", "-1", "+set", "r_customwidth", w.ToString(Inv), "+set", "r_customheight", h.ToString(Inv),
-                "+set", "r_fullscreen", "0", "+set", "s_initsound", "0", "+set", "com_introplayed", "1", "+set", "sv_pure", "0",
-                "+set", "bot_minplayers", "7", "+set", "g_doWarmup", "0", "+set", "activeAction", "team spectator; wait 60; follownext", "+devmap", "oa_dm4",
-            ]),
-            new("Red Eclipse", "redeclipse", "/usr/games/redeclipse", (home, w, h) =>
-                [$"-h{home}", $"-dw{w}", $"-dh{h}", "-df0", "-xmap abuse"]),
-        ];
-
-        public double? Measure(string data, int w, int h, int seconds)
-        {
-            var home = Path.Combine(data, Package);
-            Directory.CreateDirectory(home);
-            var hud = Path.Combine(data, $"hud-{Package}-{w}x{h}");
-            // The peer plays until the time is up; timeout ends it and xvfb-run takes the display down.
-            Run(["xvfb-run", "-a", "-s", $"-screen 0 {w}x{h}x24", "timeout", "-k", "5", seconds.ToString(Inv), Program, .. Arguments(home, w, h)],
-                Hud(hud), TimeSpan.FromSeconds(seconds + 60));
-            return HudMedian(hud);
-        }
     }
 
     static string Desktop(string exe, string data, int w, int h, Dictionary<string, string>? env, params string[] args) =>

@@ -40,7 +40,7 @@ public static class Program
              ("--match-end combined|separate", "a match ends in one request (default) or as older clients do: a save, then the statistics"),
              ("--postgres CONNECTION", "the PostgreSQL server (or GUNFRAY_BENCH_POSTGRES)")], BackendBench.Run),
         new("perf", "every speed and memory figure of the window and the headless match in one table with its aim, the peers beside",
-            [("--runs N", "rounds (default 1)"), ("--no-peers", "leave the other games out"), ("--quick", "fewer frames and matches"), ("--exe PATH", "another desktop build")], PerfBench.Run),
+            [("--runs N", "rounds (default 1)"), ("--no-peers", "leave the other games out"), ("--peers-only", "the peer table alone: ours, OpenArena and Red Eclipse in bot matches, timed, traced and photographed; the table wants " + PerfBench.PeerTools), ("--quick", "fewer frames and matches"), ("--exe PATH", "another desktop build")], PerfBench.Run),
         new("faults", "damaged save files through the real load path: crashes, refusals, damage that loads; a damaged account database and device identifier, two copies on one folder",
             [("--cases N", "damaged saves (default 30000)"), ("--cloud-cases N", "damaged cloud entries (default 420)"), ("--seed N", "the damage's seed"),
              ("--only saves|startup", "one half only")], FaultsBench.Run),

@@ -34,6 +34,8 @@ public sealed class CommandLine
           --icon PATH         write the launcher's 256 x 256 icon as a PNG (needs a display) and exit
           --log-layout        log where the pressable widgets and the advert banner lie whenever they move
                               (for window tests)
+          --log-allocations   log every 600 drawn frames the bytes the drawing of them allocated (0
+                              when drawing makes no garbage)
           --verbose           write the debug lines to the console and log.txt too (a development
                               build always does)
           --help              show this text
@@ -115,6 +117,9 @@ public sealed class CommandLine
     /// <summary>--log-layout: the widgets' window rectangles in the log (see <see cref="LayoutLog"/>).</summary>
     public bool LogLayout { get; private set; }
 
+    /// <summary>--log-allocations: what drawing the window's frames allocates, in the log (see <see cref="DesktopHost.AllocationWindow"/>).</summary>
+    public bool LogAllocations { get; private set; }
+
     /// <summary>--match-seconds: a shorter all-vs-all clock; null keeps 120 s.</summary>
     public int? MatchSeconds { get; private set; }
 
@@ -179,6 +184,9 @@ public sealed class CommandLine
                     break;
                 case "--log-layout":
                     c.LogLayout = true;
+                    break;
+                case "--log-allocations":
+                    c.LogAllocations = true;
                     break;
                 case "--screenshot":
                     c.ScreenshotPath = Value();

@@ -156,6 +156,13 @@ public sealed class DesktopHost : IDisposable
         _display.Save(_engine.Preferences);
     }
 
+    /// <summary>When set, counts the fragments of each pass of the window's frames (not the live pictures').</summary>
+    public FragmentCounter? Fragments
+    {
+        get => Scene3D.Fragments;
+        set => Scene3D.Fragments = value;
+    }
+
     /// <summary>Where the drawing time goes, shared with the scene renderer; replace it to start a new measurement.</summary>
     public FrameSplit Split
     {
@@ -226,22 +233,43 @@ public sealed class DesktopHost : IDisposable
             FrameRate = _display.FrameCap;
             drawn++;
             bool lastFrame = _options.FrameLimit.HasValue && drawn >= _options.FrameLimit.Value;
+            long before = GC.GetAllocatedBytesForCurrentThread();
             PlanFrame();
             ShowLast();
             DrawFrame();
             if (_overlay) DrawOverlay(steps);
+            long drawing = GC.GetAllocatedBytesForCurrentThread() - before;
             if (lastFrame && _options.ScreenshotPath != null) WriteScreenshot(_options.ScreenshotPath);
             if (_pendingScreenshot != null)
             {
                 WriteScreenshot(_pendingScreenshot);
                 _pendingScreenshot = null;
             }
+            before = GC.GetAllocatedBytesForCurrentThread();
             SendFrame();
+            drawing += GC.GetAllocatedBytesForCurrentThread() - before;
+            if (_options.LogAllocations) CountAllocations(drawing);
             if (lastFrame) break;
         }
         ShowLast();
         KeepWindow();
         return 0;
+    }
+
+    /// <summary>Drawn frames each `--log-allocations` line sums up.</summary>
+    public const int AllocationWindow = 600;
+
+    long _allocated;
+    int _allocationFrames;
+
+    // The screenshot is left out: it is the frame's picture read back, not drawing.
+    void CountAllocations(long bytes)
+    {
+        _allocated += bytes;
+        if (++_allocationFrames < AllocationWindow) return;
+        _engine.Log.Info(string.Create(System.Globalization.CultureInfo.InvariantCulture,
+            $"Drawing allocated {_allocated} bytes over {AllocationWindow} frames in {_engine.ActiveScene?.Name}."));
+        (_allocated, _allocationFrames) = (0, 0);
     }
 
     /// <summary>Frames a second <see cref="PresentLast"/> keeps to; 0 or less for as many as can be drawn.</summary>
@@ -298,6 +326,9 @@ public sealed class DesktopHost : IDisposable
     View _view;
     SceneLighting? _lighting;
     bool _covered;
+    Scene? _preparedScene;
+    int _preparedPools = -1;
+    readonly List<SceneObject> _pooled = new();
 
     /// <summary>
     /// Hands the window's size to the engine's input, as a turn of the window's own loop does: a loop that
@@ -317,6 +348,16 @@ public sealed class DesktopHost : IDisposable
         (_view, _lighting) = SceneRenderer.FindViewAndLighting(scenes);
         // A menu's opaque backdrop hides the scene: its meshes, shadows and labels would be rasterised for nothing.
         _covered = Ui.CoversWindow(w, h);
+        if (!ReferenceEquals(_engine.ActiveScene, _preparedScene) || _engine.PoolsWarmed != _preparedPools)
+        {
+            // A new scene, or copies made for the pools: what they may draw is made now, not when each first shows.
+            if (!ReferenceEquals(_engine.ActiveScene, _preparedScene)) Resources.ReleaseHeld();
+            (_preparedScene, _preparedPools) = (_engine.ActiveScene, _engine.PoolsWarmed);
+            _engine.CopyPooled(_pooled);
+            Scene3D.Prepare(Roots(scenes));
+            Scene3D.Prepare(_pooled, pooled: true);
+            _pooled.Clear();
+        }
         if (!_covered) Scene3D.Collect(Roots(scenes), _view, _lighting, _engine.Time.Time, w, h);
     }
 
@@ -352,16 +393,32 @@ public sealed class DesktopHost : IDisposable
         {
             Scene3D.DrawCollected();
             sw = Stopwatch.GetTimestamp();
+            Fragments?.Begin(FragmentCounter.WorldLabels);
             Ui.DrawWorldCanvases(Scene3D);
             Rlgl.DrawRenderBatchActive();
         }
         Split.WorldUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         sw = Stopwatch.GetTimestamp();
+        Fragments?.Begin(FragmentCounter.Interface);
         Ui.DrawScreen(w, h);
         Rlgl.DrawRenderBatchActive();
+        Fragments?.EndFrame(w, h);
         Split.ScreenUi += Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Resources.EndFrame();
     }
+
+    /// <summary>
+    /// A bare frame, the yardstick the benchmarks hold frames to: what the bench's empty scene draws (the
+    /// window cleared and the sky of a camera looking level, nothing in it), in the window as it is.
+    /// </summary>
+    public void DrawBare()
+    {
+        Raylib.BeginDrawing();
+        Scene3D.Draw([], BareView, null, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), "bare");
+    }
+
+    // A camera as made, at the origin looking along +Z: the empty bench scene's.
+    static readonly View BareView = new(Vector3.Zero, Quaternion.Identity, 50f, 0.1f, 300f, new Rgba(0.55f, 0.75f, 0.95f));
 
     /// <summary>Hands the drawn frame to the rasteriser without waiting for it; <see cref="PresentLast"/> shows it.</summary>
     public void SendFrame()

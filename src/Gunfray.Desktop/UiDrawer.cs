@@ -18,7 +18,7 @@ public sealed class UiDrawer
     readonly DrawResources _resources;
     readonly FontSet _fonts;
     readonly PictureLibrary _pictures;
-    readonly List<UiDrawItem> _worldItems = new();
+    readonly List<UiDrawItem> _worldItems = new(ItemRoom / 4);
     readonly Dictionary<UiText, UiTextEntry> _entryLabels = new();
     readonly TextLayout _layout;
     RectF? _scissor;
@@ -83,8 +83,8 @@ public sealed class UiDrawer
         }
     }
 
-    readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new();
-    readonly List<Canvas> _canvases = new();
+    readonly List<(Canvas Canvas, float Depth)> _worldCanvases = new(ItemRoom / 4);
+    readonly List<Canvas> _canvases = new(ItemRoom / 4);
 
     /// <summary>
     /// Off, every layer is drawn as it stands (no still backdrop from a texture, the scene under an opaque
@@ -243,18 +243,21 @@ public sealed class UiDrawer
     }
 
     // This frame's screen canvases with their items, and which items an opaque panel drawn later hides.
-    readonly List<(Canvas Canvas, List<UiDrawItem> Items)> _plan = new();
-    readonly List<List<UiDrawItem>> _planLists = new();
-    readonly List<bool> _hidden = new();
-    readonly List<RectF> _opaque = new();
+    // All with room for a busy screen from the start: a kill feed's rows or a pop-up coming in the middle
+    // of a match must not grow them then.
+    readonly List<(Canvas Canvas, List<UiDrawItem> Items)> _plan = new(Room);
+    readonly List<List<UiDrawItem>> _planLists = new(Room);
+    readonly List<bool> _hidden = new(ItemRoom);
+    readonly List<RectF> _opaque = new(ItemRoom);
     // For each item, how many of the opaque boxes in _opaque come from items drawn after it.
-    readonly List<int> _coveredBy = new();
-    readonly List<RectF> _pieces = new();
-    readonly HashSet<string> _shownLive = new();
+    readonly List<int> _coveredBy = new(ItemRoom);
+    readonly List<RectF> _pieces = new(Room);
+    readonly HashSet<string> _shownLive = new(Room);
+    const int Room = 64, ItemRoom = 2048;
     bool _planned;
 
     /// <summary>Live pictures that only items hidden under an opaque panel show this frame: they need not be drawn.</summary>
-    public HashSet<string> HiddenLivePictures { get; } = new();
+    public HashSet<string> HiddenLivePictures { get; } = new(Room);
 
     /// <summary>
     /// Collects this frame's screen items before anything is drawn, and finds those a plain opaque panel
@@ -270,7 +273,7 @@ public sealed class UiDrawer
         foreach (var canvas in _canvases)
         {
             if (canvas.RenderMode != CanvasRenderMode.ScreenSpace) continue;
-            if (_planLists.Count <= _plan.Count) _planLists.Add(new List<UiDrawItem>());
+            if (_planLists.Count <= _plan.Count) _planLists.Add(new List<UiDrawItem>(ItemRoom / 4));
             var list = _planLists[_plan.Count];
             list.Clear();
             _engine.Ui.CollectDrawItems(canvas, list);

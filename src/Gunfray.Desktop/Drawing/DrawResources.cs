@@ -19,10 +19,13 @@ public sealed unsafe class DrawResources : IDisposable
         public readonly Texture2D Texture = texture;
         public readonly bool Painted = painted;
         public int LastUsed;
+        public int HeldFor = -1;
     }
 
     readonly Dictionary<string, HeldTexture> _textures = new();
-    readonly List<string> _idle = new();
+    readonly List<string> _idle = new(256);
+    // Textures of what the scene drawn now may show (see Hold): kept while it lasts, drawn lately or not.
+    int _scene;
     int _frame;
     readonly HashSet<string> _reported = new();
     readonly EngineLog _log;
@@ -133,12 +136,23 @@ public sealed unsafe class DrawResources : IDisposable
         if (string.IsNullOrEmpty(id)) return White;
         if (!_textures.TryGetValue(id, out var held))
         {
-            held = new HeldTexture(Upload(TexturePainter.Paint(id), TexturePainter.Size, TexturePainter.Size, true), true);
+                held = new HeldTexture(Upload(TexturePainter.Paint(id), TexturePainter.Size, TexturePainter.Size, true), true);
             _textures[id] = held;
         }
         held.LastUsed = _frame;
         return held.Texture;
     }
+
+    /// <summary>The texture, kept for as long as the scene drawn now lasts: its pickups and shots may come out of their pools any time.</summary>
+    public Texture2D Hold(string? id)
+    {
+        var texture = Texture(id);
+        if (!string.IsNullOrEmpty(id)) _textures[id].HeldFor = _scene;
+        return texture;
+    }
+
+    /// <summary>Another scene is drawn: the textures the last one held go when nothing draws them, as any other.</summary>
+    public void ReleaseHeld() => _scene++;
 
     /// <summary>Painted textures held now (the skins of the matches drawn lately and the maps' surfaces).</summary>
     public int TextureCount => _textures.Count;
@@ -149,7 +163,7 @@ public sealed unsafe class DrawResources : IDisposable
         if (++_frame % 60 != 0) return;
         _idle.Clear();
         foreach (var (id, held) in _textures)
-            if (held.Painted && _frame - held.LastUsed > IdleFrames) _idle.Add(id);
+            if (held.Painted && held.HeldFor != _scene && _frame - held.LastUsed > IdleFrames) _idle.Add(id);
         foreach (var id in _idle)
         {
             Raylib.UnloadTexture(_textures[id].Texture);

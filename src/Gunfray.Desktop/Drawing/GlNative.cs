@@ -65,6 +65,49 @@ public static unsafe class GlNative
         BindSampler(0, on ? _levelZero : 0);
     }
 
+    static readonly delegate* unmanaged<int, uint*, void> GenQueries = (delegate* unmanaged<int, uint*, void>)Find("glGenQueries");
+    static readonly delegate* unmanaged<uint, uint, void> BeginQuery = (delegate* unmanaged<uint, uint, void>)Find("glBeginQuery");
+    static readonly delegate* unmanaged<uint, void> EndQuery = (delegate* unmanaged<uint, void>)Find("glEndQuery");
+    static readonly delegate* unmanaged<uint, uint, uint*, void> GetQueryObject = (delegate* unmanaged<uint, uint, uint*, void>)Find("glGetQueryObjectuiv");
+    const uint SamplesPassed = 0x8914, QueryResult = 0x8866;
+
+    /// <summary>Whether the system has occlusion queries (GL 1.5), which <see cref="BeginSamples"/> needs.</summary>
+    public static bool HasQueries => GenQueries != null && BeginQuery != null && EndQuery != null && GetQueryObject != null;
+
+    // The fragment shader's runs (pipeline statistics, GL 4.6 or ARB_pipeline_statistics_query): every
+    // fragment shaded, those the depth test then throws away included.
+    const uint ShaderInvocations = 0x82F4;
+    static uint _samples, _shaded;
+
+    /// <summary>
+    /// Starts counting the fragments that pass the depth test and those the fragment shader runs on
+    /// (nothing without occlusion queries).
+    /// </summary>
+    public static void BeginSamples()
+    {
+        if (!HasQueries) return;
+        if (_samples == 0)
+        {
+            uint* ids = stackalloc uint[2];
+            GenQueries(2, ids);
+            (_samples, _shaded) = (ids[0], ids[1]);
+        }
+        BeginQuery(SamplesPassed, _samples);
+        BeginQuery(ShaderInvocations, _shaded);
+    }
+
+    /// <summary>Stops counting and waits for the counts (passed, shaded): the rasteriser finishes everything sent so far first.</summary>
+    public static (long Passed, long Shaded) EndSamples()
+    {
+        if (!HasQueries || _samples == 0) return (0, 0);
+        EndQuery(SamplesPassed);
+        EndQuery(ShaderInvocations);
+        uint n, m;
+        GetQueryObject(_samples, QueryResult, &n);
+        GetQueryObject(_shaded, QueryResult, &m);
+        return (n, m);
+    }
+
     static delegate* unmanaged<void> Find(string name)
     {
         foreach (var library in (string[])["libGL.so.1", "opengl32.dll", "/System/Library/Frameworks/OpenGL.framework/OpenGL"])

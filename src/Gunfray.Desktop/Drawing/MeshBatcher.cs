@@ -13,28 +13,41 @@ namespace Gunfray.Desktop.Drawing;
 /// </summary>
 public sealed unsafe class MeshBatcher : IDisposable
 {
-    /// <summary>Vertices to draw in one call: the arrays filled on the CPU and the two sets of buffers they go to.</summary>
-    sealed class Run
+    /// <summary>
+    /// Vertices moved to the world on the CPU for one run, until they are uploaded: one set for the
+    /// batcher, not one a batch, as a batch drawn again is drawn from its buffers.
+    /// </summary>
+    sealed class Scratch
     {
-        public Vector3[] Pos = new Vector3[1024];
-        public Vector3[] Nor = new Vector3[1024];
-        public Vector2[] Uv = new Vector2[1024];
-        public Color[] Col = new Color[1024];
-        public int Count;
-        // Two sets of buffers used in turn, so filling this frame's never waits on the last frame's drawing.
-        public readonly Mesh[] Meshes = new Mesh[2];
-        public readonly int[] Capacities = new int[2];
-        public int ValidVertices;
+        // Room from the start for the most a batch of a busy match holds, so none grows in the middle of one.
+        const int Room = 32768;
+        public Vector3[] Pos = new Vector3[Room];
+        public Vector3[] Nor = new Vector3[Room];
+        public Vector2[] Uv = new Vector2[Room];
+        public Color[] Col = new Color[Room];
 
-        public void Ensure(int extra)
+        public void Ensure(int needed)
         {
-            if (Count + extra <= Pos.Length) return;
-            int n = Math.Max(Pos.Length * 2, Count + extra);
+            if (needed <= Pos.Length) return;
+            int n = Math.Max(Pos.Length * 2, needed);
             Array.Resize(ref Pos, n);
             Array.Resize(ref Nor, n);
             Array.Resize(ref Uv, n);
             Array.Resize(ref Col, n);
         }
+    }
+
+    /// <summary>Vertices to draw in one call: the count built into the scratch arrays and the two sets of buffers they go to.</summary>
+    sealed class Run
+    {
+        public int Count;
+        public Scratch Into = null!;
+        // Two sets of buffers used in turn, so filling this frame's never waits on the last frame's drawing.
+        public readonly Mesh[] Meshes = new Mesh[2];
+        public readonly int[] Capacities = new int[2];
+        public int ValidVertices;
+
+        public void Ensure(int extra) => Into.Ensure(Count + extra);
 
         public void Unload()
         {
@@ -57,7 +70,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         public Texture2D Texture;
         public bool PlainTops;
         public bool Settled;
-        public readonly List<(GpuMesh Mesh, Matrix4x4 Model, Color Tint)> Items = new();
+        public readonly List<(GpuMesh Mesh, Matrix4x4 Model, Color Tint)> Items = new(48);
         public long LastHash;
         public int LastItems = -1;
         public int ValidTurn = -1;
@@ -87,13 +100,22 @@ public sealed unsafe class MeshBatcher : IDisposable
     /// <summary>A batch nothing was added to for this many frames is released, buffers and all.</summary>
     public const int IdleFrames = 300;
 
-    readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new();
-    readonly List<(uint, bool, bool)> _idle = new();
-    // Released batches keep their arrays for the next texture that comes: a bot walking in and out of
-    // sight would otherwise cost a fresh set of arrays each time.
-    readonly Stack<Batch> _spare = new();
-    const int MaxSpare = 8;
-    readonly List<Batch> _order = new();
+    readonly Dictionary<(uint Texture, bool PlainTops, bool Settled), Batch> _batches = new(MaxSpare);
+    readonly List<(uint, bool, bool)> _idle = new(MaxSpare);
+    // Released batches wait for the next texture that comes, and a few wait from the start: a skin that
+    // first comes into sight in the middle of a match makes no garbage. They and the scratch arrays are
+    // shared by every batcher (the window's and each live picture's): all drawing is on the one thread.
+    static readonly Stack<Batch> Spare = MakeSpare();
+    const int MaxSpare = 160, FirstSpare = 128;
+    static readonly Scratch MagnifiedScratch = new(), RestScratch = new();
+
+    static Stack<Batch> MakeSpare()
+    {
+        var spare = new Stack<Batch>(MaxSpare);
+        for (int i = 0; i < FirstSpare; i++) spare.Push(new Batch());
+        return spare;
+    }
+    readonly List<Batch> _order = new(MaxSpare);
     const int FlushVertices = 3000;
     int _added;
     int _turn;
@@ -128,7 +150,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         var key = (texture.Id, plainTops, settled);
         if (!_batches.TryGetValue(key, out var b))
         {
-            b = _spare.Count > 0 ? _spare.Pop() : new Batch();
+            b = Spare.Count > 0 ? Spare.Pop() : new Batch();
             b.Texture = texture;
             b.PlainTops = plainTops;
             b.Settled = settled;
@@ -150,7 +172,7 @@ public sealed unsafe class MeshBatcher : IDisposable
             var b = _batches[key];
             Unload(b);
             _batches.Remove(key);
-            if (_spare.Count < MaxSpare) _spare.Push(b.Reset());
+            if (Spare.Count < MaxSpare) Spare.Push(b.Reset());
         }
     }
 
@@ -273,16 +295,16 @@ public sealed unsafe class MeshBatcher : IDisposable
             for (int j = 0; j < count; j++)
             {
                 int i = t + j;
-                run.Pos[o] = j == 0 ? p0 : j == 1 ? p1 : p2;
+                run.Into.Pos[o] = j == 0 ? p0 : j == 1 ? p1 : p2;
                 var nv = Vector3.TransformNormal(nor[i], normalMatrix);
                 float len = nv.Length();
-                run.Nor[o] = len > 1e-8f ? nv / len : Vector3.UnitY;
+                run.Into.Nor[o] = len > 1e-8f ? nv / len : Vector3.UnitY;
                 var c = col[i];
                 float k = c.A / 255f;
                 // The shader's tint, done here: rgb × mix(1, tint, k); alpha keeps k for the texture.
-                run.Col[o] = new Color(
+                run.Into.Col[o] = new Color(
                     (byte)(c.R * (1f + (tr - 1f) * k)), (byte)(c.G * (1f + (tg - 1f) * k)), (byte)(c.B * (1f + (tb - 1f) * k)), c.A);
-                run.Uv[o] = uvs[i];
+                run.Into.Uv[o] = uvs[i];
                 o++;
             }
             run.Count = o;
@@ -334,6 +356,8 @@ public sealed unsafe class MeshBatcher : IDisposable
             int leftOut = b.Settled ? facingsOutOfSight : 0;
             if (!(b.Settled && b.ValidTurn >= 0 && hash == b.LastHash && b.Items.Count == b.LastItems && b.LeftOut == leftOut && !Closer(b, pixelSpans)))
             {
+                b.Magnified.Into = MagnifiedScratch;
+                b.Rest.Into = RestScratch;
                 Build(b, b.Settled ? null : eye, leftOut, pixelSpans);
                 b.LeftOut = leftOut;
                 Upload(b.Magnified, _turn);
@@ -375,7 +399,7 @@ public sealed unsafe class MeshBatcher : IDisposable
         if (run.Capacities[turn] < run.Count)
         {
             if (run.Capacities[turn] > 0) Raylib.UnloadMesh(run.Meshes[turn]);
-            int cap = Math.Max(1024, run.Pos.Length);
+            int cap = Math.Max(1024, (int)System.Numerics.BitOperations.RoundUpToPowerOf2((uint)run.Count));
             var fresh = new Mesh(cap, cap / 3);
             fresh.AllocVertices();
             fresh.AllocNormals();
@@ -386,15 +410,19 @@ public sealed unsafe class MeshBatcher : IDisposable
             run.Capacities[turn] = cap;
         }
         var mesh = run.Meshes[turn];
-        fixed (Vector3* p = run.Pos) Raylib.UpdateMeshBuffer(mesh, 0, p, run.Count * sizeof(Vector3), 0);
-        fixed (Vector2* t = run.Uv) Raylib.UpdateMeshBuffer(mesh, 1, t, run.Count * sizeof(Vector2), 0);
-        fixed (Vector3* n = run.Nor) Raylib.UpdateMeshBuffer(mesh, 2, n, run.Count * sizeof(Vector3), 0);
-        fixed (Color* c = run.Col) Raylib.UpdateMeshBuffer(mesh, 3, c, run.Count * sizeof(Color), 0);
+        fixed (Vector3* p = run.Into.Pos) Raylib.UpdateMeshBuffer(mesh, 0, p, run.Count * sizeof(Vector3), 0);
+        fixed (Vector2* t = run.Into.Uv) Raylib.UpdateMeshBuffer(mesh, 1, t, run.Count * sizeof(Vector2), 0);
+        fixed (Vector3* n = run.Into.Nor) Raylib.UpdateMeshBuffer(mesh, 2, n, run.Count * sizeof(Vector3), 0);
+        fixed (Color* c = run.Into.Col) Raylib.UpdateMeshBuffer(mesh, 3, c, run.Count * sizeof(Color), 0);
     }
 
     public void Dispose()
     {
-        foreach (var b in _batches.Values) Unload(b);
+        foreach (var b in _batches.Values)
+        {
+            Unload(b);
+            if (Spare.Count < MaxSpare) Spare.Push(b.Reset());
+        }
         _batches.Clear();
     }
 }

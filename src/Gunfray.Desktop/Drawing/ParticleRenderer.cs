@@ -11,7 +11,8 @@ namespace Gunfray.Desktop.Drawing;
 public sealed class ParticleRenderer
 {
     readonly DrawResources _r;
-    readonly List<(Vector3 Pos, float Size, Color Color, bool Additive)> _quads = new();
+    // Room for a busy match's bursts from the start: a list that grows makes garbage in the middle of one.
+    readonly List<(Vector3 Pos, float Size, Color Color, bool Additive)> _quads = new(4096);
 
     public ParticleRenderer(DrawResources r) => _r = r;
 

@@ -16,7 +16,7 @@ public sealed unsafe class SceneRenderer
     readonly ParticleRenderer _particles;
     // One batcher per target drawn into (the screen, each live preview), so each keeps its still batches.
     readonly Dictionary<string, (MeshBatcher Batcher, int LastUsed)> _batchers = new();
-    readonly List<string> _idleTargets = new();
+    readonly List<string> _idleTargets = new(64);
     int _draws;
     MeshBatcher _batcher = null!;
     readonly ShadowCaster _caster = new();
@@ -39,7 +39,9 @@ public sealed unsafe class SceneRenderer
     // One lookup a mesh a frame: resolving a part by name, its fill scale and a primitive by size each
     // frame was most of the time spent collecting a busy scene.
     readonly Dictionary<MeshView, Seen> _seen = new(ReferenceEqualityComparer.Instance);
-    readonly List<MeshView> _stale = new();
+    // Room for a sweep after a fight: a list that grows in the middle of a match makes garbage.
+    readonly List<MeshView> _stale = new(1024);
+    readonly Stack<Seen> _spareSeen = new();
     int _frameNo;
     Vector3 _sun = Vector3.Normalize(new Vector3(-0.4f, -1f, 0.3f));
     readonly List<MeshItem> _opaque = new();
@@ -54,6 +56,9 @@ public sealed unsafe class SceneRenderer
         _r = resources;
         _particles = new ParticleRenderer(resources);
     }
+
+    /// <summary>When set, counts the fragments of each pass drawn (the match benchmark's last frames).</summary>
+    public FragmentCounter? Fragments { get; set; }
 
     /// <summary>Meshes in the last frame's scene, drawn or out of sight (for the benchmark and the overlay).</summary>
     public int LastMeshCount { get; private set; }
@@ -233,7 +238,9 @@ public sealed unsafe class SceneRenderer
                 Rlgl.PushMatrix();
                 Project(width, height, null);
             }
+            Fragments?.Begin(FragmentCounter.Sky);
             Raylib.DrawRectangleGradientV(0, 0, width, height, top, bottom);
+            Fragments?.End();
             if (part)
             {
                 Rlgl.DrawRenderBatchActive();
@@ -272,6 +279,7 @@ public sealed unsafe class SceneRenderer
         // Opaque: blending would only read back each pixel to keep none of it.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
+        Fragments?.Begin(FragmentCounter.Opaque);
         if (SampleLevelZeroWhereMagnified) Frustum.MeasurePixelSpans(view, height > 0 ? (float)width / height : 0f, height, _lowest, _farthest, _pixelSpans);
         _batcher.Draw(ref _r.Material, _r.Shader, view.Orthographic ? null : cam.Position, LeaveOutFacingsOutOfSight ? _frustum.FacingsOutOfSight : 0,
             SampleLevelZeroWhereMagnified ? _pixelSpans : default);
@@ -279,6 +287,7 @@ public sealed unsafe class SceneRenderer
         Split.Upload += System.Diagnostics.Stopwatch.GetElapsedTime(sw).TotalMilliseconds;
         Split.VerticesDrawn += _batcher.LastVerticesDrawn;
         Split.VerticesBuilt += _batcher.LastVerticesBuilt;
+        Fragments?.Begin(FragmentCounter.Outlines);
         DrawOutlines();
         DrawShadows(sunDir);
         _faded.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
@@ -286,14 +295,18 @@ public sealed unsafe class SceneRenderer
         {
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
+            Fragments?.Begin(FragmentCounter.Faded);
             foreach (var item in _faded) DrawFaded(item);
             _r.Material.Shader = _r.Shader.For(false);
             Rlgl.DrawRenderBatchActive();
             Rlgl.EnableDepthMask();
         }
+        Fragments?.Begin(FragmentCounter.Lines);
         DrawLines(cam);
         long sp = System.Diagnostics.Stopwatch.GetTimestamp();
+        Fragments?.Begin(FragmentCounter.Particles);
         _particles.Draw(_effects, view);
+        Fragments?.End();
         Split.Particles += System.Diagnostics.Stopwatch.GetElapsedTime(sp).TotalMilliseconds;
         Raylib.EndMode3D();
         LastMeshCount = _opaque.Count + _faded.Count + _culled;
@@ -345,8 +358,11 @@ public sealed unsafe class SceneRenderer
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
         var lean = new Vector2(sunDir.X, sunDir.Z) / MathF.Max(-sunDir.Y, 0.3f);
+        Fragments?.Begin(FragmentCounter.CharacterShadows);
         DrawShadowSet(true, lean);
+        Fragments?.Begin(FragmentCounter.SceneryShadows);
         _caster.Draw(_r.FlatShader, SkipShadowsOutOfSight ? _frustum : null);
+        Fragments?.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableDepthMask();
@@ -418,15 +434,68 @@ public sealed unsafe class SceneRenderer
         Rlgl.Vertex3f(p.X, p.Y, -p.Z);
     }
 
+    /// <summary>
+    /// Makes ahead what the objects under the roots may draw, shown or not (a vest worn later, the shots and
+    /// pickups waiting in their pools): meshes, textures, shadow corners and the renderer's own records,
+    /// so that nothing coming into play in the middle of a match makes garbage while frames are drawn.
+    /// </summary>
+    /// <remarks>
+    /// With <paramref name="pooled"/> (copies waiting in their pools) a record is made ahead for each of
+    /// their meshes too: many come into play at once in a fight, long before the records of those gone
+    /// are taken back.
+    /// </remarks>
+    public void Prepare(IReadOnlyList<SceneObject> roots, bool pooled = false)
+    {
+        for (int i = 0; i < roots.Count; i++) PrepareUnder(roots[i]);
+        if (pooled)
+        {
+            while (_spareSeen.Count < _preparing + 128) _spareSeen.Push(new Seen());
+            _caster.Reserve(_preparing + 128);
+        }
+        // Room for every record the objects may need, and some for what is made later still.
+        _seen.EnsureCapacity(_seen.Count + _preparing + 256);
+        _opaque.EnsureCapacity(_preparing + 256);
+        _faded.EnsureCapacity(_preparing + 256);
+        _shadows.EnsureCapacity(_shadows.Count + 256);
+        _lines.EnsureCapacity(_lines.Count + 256);
+        _effects.EnsureCapacity(_effects.Count + 256);
+        _caster.Reserve(_preparing + 256);
+        while (_spareSeen.Count < 128) _spareSeen.Push(new Seen());
+        _preparing = 0;
+    }
+
+    int _preparing;
+
+    void PrepareUnder(SceneObject obj)
+    {
+        if (obj.IsDestroyed) return;
+        var comps = obj.Components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            if (comps[i] is not MeshView mv) continue;
+            var mesh = mv.Shape == MeshShape.Part ? _r.Part(mv.PartId) : _r.Primitive(mv.Shape, mv.Size);
+            _r.Hold(mv.TextureId);
+            if (mv.CastShadow) _caster.Prepare(mesh);
+            _preparing++;
+        }
+        var children = obj.Transform.Children;
+        for (int i = 0; i < children.Count; i++) PrepareUnder(children[i].SceneObject);
+    }
+
     void Collect(IReadOnlyList<SceneObject> roots, View view)
     {
-        if (++_frameNo % 300 == 0)
+        if (++_frameNo % 60 == 0)
         {
-            // Forget meshes no longer drawn.
+            // Forget meshes no longer drawn: destroyed ones soon, so that shots fired keep reusing a few.
             _stale.Clear();
             foreach (var (meshView, seen) in _seen)
                 if (meshView.IsDestroyed || _frameNo - seen.Frame > 300) _stale.Add(meshView);
-            foreach (var k in _stale) _seen.Remove(k);
+
+            foreach (var k in _stale)
+            {
+                _spareSeen.Push(_seen[k]);
+                _seen.Remove(k);
+            }
         }
         _opaque.Clear();
         _faded.Clear();
@@ -483,8 +552,12 @@ public sealed unsafe class SceneRenderer
     {
         if (!_seen.TryGetValue(mv, out var seen))
         {
-            seen = new Seen();
+            seen = _spareSeen.Count > 0 ? _spareSeen.Pop() : new Seen();
+            seen.Mesh = null;
+            seen.Placed = false;
+            seen.PartId = null;
             _seen[mv] = seen;
+            
         }
         seen.Frame = _frameNo;
         if (seen.Mesh == null || seen.MeshGeneration != _r.MeshGeneration || seen.Shape != mv.Shape || !ReferenceEquals(seen.PartId, mv.PartId) ||
@@ -513,8 +586,11 @@ public sealed unsafe class SceneRenderer
         seen.Model = model;
         seen.Placed = true;
         // Out of sight meshes still cast their shadows into it.
-        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun);
+        if (mv.CastShadow && pose == null && mv.Shape != MeshShape.Plane && !mv.Faded) _caster.Add(mv, mesh, model, _sun, SolidShare(mv));
         // An outline grows the mesh by its width on every side.
+        // Held for as long as the scene holds the mesh, in sight or not: a bot that walks back into view
+        // finds its skin still painted.
+        var texture = _r.Texture(mv.TextureId);
         var half = mesh.Extent / 2f + new Vector3(mv.Outline ? 0.05f : 0.001f);
         var (centre, reach) = Frustum.WorldBox(mesh.Centre, half, model);
         _lowest = MathF.Min(_lowest, centre.Y - reach.Y);
@@ -524,11 +600,23 @@ public sealed unsafe class SceneRenderer
             return;
         }
         _farthest = MathF.Max(_farthest, Vector3.Distance(centre, eye) + reach.Length());
-        var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), _r.Texture(mv.TextureId), mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
+        var item = new MeshItem(mesh, model, GpuMesh.ColorOf(color), texture, mv.Outline, GpuMesh.ColorOf(mv.OutlineColor),
             Vector3.DistanceSquared(centre, eye), mv.Shape == MeshShape.Box && mv.TextureId != null, mv.Shape == MeshShape.Plane, settled);
         if (mv.Faded && color.A < 0.999f) _faded.Add(item);
         else _opaque.Add(item);
     }
+
+    /// <summary>
+    /// How much of its box's footprint a mesh encloses with closed sides all the way down: a box, all of it
+    /// (short of rounding at the edge); a shipping container, its body inside the corrugation's ribs.
+    /// Nothing for other shapes, whose shadows are drawn whole.
+    /// </summary>
+    internal static float SolidShare(MeshView mv) => mv.Shape switch
+    {
+        MeshShape.Box => 0.995f,
+        MeshShape.Part when mv.PartId == Gunfray.Scenes.PropParts.Container => 0.97f,
+        _ => 0f,
+    };
 
     // The lowest point of anything collected, and the farthest of anything in sight, bounding boxes and all.
     float _lowest, _farthest;

@@ -12,18 +12,26 @@ public sealed class TextLayout
     public sealed class Laid
     {
         public float Size;
-        public readonly List<string> Lines = new();
-        public readonly List<float> Widths = new();
+        public readonly List<string> Lines = new(2);
+        public readonly List<float> Widths = new(2);
     }
 
     readonly record struct LayoutKey(string Text, bool Bold, float Width, float Height, float Size, float Min, float Max, bool Auto, bool Wrap);
 
     // Interface texts rarely change between frames: measuring them again every frame was most of the
     // interface's drawing time and garbage.
-    readonly Dictionary<LayoutKey, Laid> _laid = new();
+    readonly Dictionary<LayoutKey, Laid> _laid = new(MaxLaid);
     const int MaxLaid = 512;
+    readonly Stack<Laid> _spare = new();
 
-    public TextLayout(FontSet fonts) => _fonts = fonts;
+    public TextLayout(FontSet fonts)
+    {
+        _fonts = fonts;
+        // Made before the first frame, so that the first texts a match changes every frame make no garbage either.
+        for (int i = 0; i < MaxLaid; i++) _spare.Push(new Laid());
+        // The dictionary makes its view of the values on first asking.
+        _ = _laid.Values;
+    }
 
     /// <summary>
     /// The text laid out in a rectangle: at the size given, or with auto size the largest between min and
@@ -33,8 +41,19 @@ public sealed class TextLayout
     {
         var key = new LayoutKey(text, bold, rect.Width, rect.Height, size, min, max, autoSize, wrap);
         if (_laid.TryGetValue(key, out var laid)) return laid;
-        if (_laid.Count >= MaxLaid) _laid.Clear();
-        laid = new Laid { Size = autoSize ? FitSize(text, bold, rect, min, max, wrap) : size };
+        if (_laid.Count >= MaxLaid)
+        {
+            // A counter or a clock lays out a new text every frame: the old layouts are kept for the next ones.
+            foreach (var old in _laid.Values)
+            {
+                old.Lines.Clear();
+                old.Widths.Clear();
+                _spare.Push(old);
+            }
+            _laid.Clear();
+        }
+        laid = _spare.Count > 0 ? _spare.Pop() : new Laid();
+        laid.Size = autoSize ? FitSize(text, bold, rect, min, max, wrap) : size;
         if (laid.Size >= 1f)
             foreach (var line in Lines(text, laid.Size, bold, wrap ? rect.Width : float.MaxValue))
             {
@@ -49,6 +68,12 @@ public sealed class TextLayout
     List<string> Lines(string text, float size, bool bold, float maxWidth)
     {
         _lines.Clear();
+        // A one-line text that fits, nearly every text, is its own line: nothing to split or join.
+        if (!text.Contains('\n') && (maxWidth >= float.MaxValue / 2 || _fonts.Measure(text, size, bold).X <= maxWidth))
+        {
+            _lines.Add(text);
+            return _lines;
+        }
         foreach (var paragraph in text.Split('\n'))
         {
             if (maxWidth >= float.MaxValue / 2 || _fonts.Measure(paragraph, size, bold).X <= maxWidth)

@@ -37,7 +37,12 @@ public sealed class PictureLibrary : IDisposable
         _renderer = renderer;
         _fonts = fonts;
         _log = log;
+        // The HUD's icons change in the middle of a match (a weapon picked up): their names are made before it.
+        foreach (var type in PictureIds.WeaponTypes) Remember("weapon/" + type);
+        foreach (var icon in IconPainter.Names) Remember("icon/" + icon);
     }
+
+    void Remember(string id) => _canonical[id] = Canonical(id);
 
     /// <summary>Makes scene roots for a map thumbnail on request (a scene name).</summary>
     public Func<string, IEnumerable<SceneObject>?>? SceneProvider { get; set; }
@@ -56,6 +61,8 @@ public sealed class PictureLibrary : IDisposable
     /// <summary>The library's own id for a picture id, by the catalogue's schemes (<see cref="PictureIds"/>).</summary>
     public static string Canonical(string id) => PictureIds.Canonical(id);
 
+    readonly Dictionary<string, string> _canonical = new(1024);
+
     static bool IsRendered(string key) =>
         key.StartsWith("scene/", StringComparison.Ordinal) || key.StartsWith("skin/", StringComparison.Ordinal) || TutorialPainter.IsTutorial(key, out _);
 
@@ -63,7 +70,13 @@ public sealed class PictureLibrary : IDisposable
     public Picture Resolve(string? id)
     {
         if (string.IsNullOrEmpty(id)) return Plain;
-        var key = Canonical(id);
+        // The interface asks for the same few ids every frame: their canonical names are made once.
+        if (!_canonical.TryGetValue(id, out var key))
+        {
+            if (_canonical.Count >= 1000) _canonical.Clear();
+            key = Canonical(id);
+            _canonical[id] = key;
+        }
         if (_pictures.TryGetValue(key, out var p)) return p;
         if (IsRendered(key))
         {

@@ -393,10 +393,21 @@ public sealed class GameEngine : IDisposable
         // Room for the copies already out as well, which come back to the same pool.
         if (!_pooled.TryGetValue(template, out var free)) _pooled[template] = free = new Stack<SceneObject>(2 * count);
         free.EnsureCapacity(free.Count + 2 * count);
+        PoolsWarmed++;
     }
 
     /// <summary>Templates that have a pool.</summary>
     internal int PooledTemplates => _pooled.Count;
+
+    /// <summary>Counts each time copies are made ahead of need, so a renderer knows when to look at them.</summary>
+    public int PoolsWarmed { get; private set; }
+
+    /// <summary>The copies waiting in the pools, out of play: a renderer makes what they will draw before they come.</summary>
+    public void CopyPooled(List<SceneObject> into)
+    {
+        into.Clear();
+        foreach (var free in _pooled.Values) into.AddRange(free);
+    }
 
     // Room for this many objects coming into or going out of play in one frame.
     internal void ReserveTurnover(int count)

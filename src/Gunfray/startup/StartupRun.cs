@@ -11,11 +11,18 @@ namespace Gunfray.Startup;
 /// </summary>
 public sealed class StartupRun : IDisposable
 {
-    public StartupRun(string dataDirectory, TimeProvider? clock = null)
+    /// <param name="loginLimitSeconds">
+    /// How long the login may take on the engine's clock. Longer than the game's own by default: these runs check
+    /// what the screen says once the backend has answered, and a machine busy with other work must not turn a slow
+    /// answer into "no connection".
+    /// </param>
+    public StartupRun(string dataDirectory, TimeProvider? clock = null, float loginLimitSeconds = 60)
     {
         Engine = GameStart.Engine(new StartOptions { DataDirectory = dataDirectory, Headless = true, LogToConsole = false, Clock = clock });
         Engine.Services.Set(new AdNetworkOptions { UseEditorAdapter = true });
         Engine.Scenes.LoadSceneNow(StartupScene.Name);
+        // A folder another copy holds shows its message and has no backend to log in to.
+        if (Backend is { } backend) backend.loginMaxTime = loginLimitSeconds;
     }
 
     public GameEngine Engine { get; }
