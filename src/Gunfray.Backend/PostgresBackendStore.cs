@@ -19,6 +19,12 @@ public sealed class PostgresBackendStore : SqlBackendStore
         // Each new connection is a server process to start; a few kept open spare the first burst after a start.
         if (builder.MinPoolSize == 0) builder.MinPoolSize = Math.Min(WarmConnections, builder.MaxPoolSize);
         _warm = builder.MinPoolSize;
+        // The store changes nothing session-wide (no SET, no session locks, no temporary tables; a transaction
+        // left open is rolled back on return anyway), so the reset statements sent with the next command of
+        // every pooled connection would only be work for the server.
+        // (Npgsql's builder knows every keyword; whether the string names this one is read from the string as given.)
+        var given = new DbConnectionStringBuilder { ConnectionString = connectionString };
+        if (!given.ContainsKey("No Reset On Close") && !given.ContainsKey("NoResetOnClose")) builder.NoResetOnClose = true;
         _source = NpgsqlDataSource.Create(builder.ConnectionString);
     }
 
@@ -67,6 +73,8 @@ public sealed class PostgresBackendStore : SqlBackendStore
     // write it waited for (one statement would read the rows as they were when it started).
     protected override string LockedStatisticsSql =>
         "SELECT 1 FROM players WHERE player_id = @p FOR NO KEY UPDATE; SELECT name, value, reached_at FROM statistics WHERE player_id = @p";
+
+    protected override bool PlaceReadInline => true;
 
     protected override bool IsUniqueViolation(DbException e) =>
         e is PostgresException { SqlState: PostgresErrorCodes.UniqueViolation };

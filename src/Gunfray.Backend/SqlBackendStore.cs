@@ -368,51 +368,95 @@ public abstract class SqlBackendStore : IBackendStore
         return await Entries(c, rows, start);
     }
 
+    /// <summary>
+    /// True when the database plans a statement that reads the player's place in a subquery as well as one given
+    /// it as parameters: PostgreSQL does (each use is evaluated once, before the walks it bounds), so the board
+    /// around a player is one round trip. SQLite walks an index by a row comparison only against constants, and
+    /// a second call to it costs no trip over a network, so it reads the place first.
+    /// </summary>
+    protected virtual bool PlaceReadInline => false;
+
+    string? _aroundSql;
+
+    /// <summary>
+    /// The board around a player in one statement: the entries just before the player and from it, their
+    /// statistics, and the rank. The rank is how many entries sort before the player: the counts of the prefixes
+    /// before the player's at every level, then the entries at the same value within the player's finest prefix,
+    /// counted exactly. Each side is one walk of the board index from the player in its own order.
+    /// </summary>
+    static string BuildAroundSql(bool inline)
+    {
+        // The player's place: read by the statement itself, or given as @nv, @t and @pos.
+        string Nv = inline ? "(SELECT neg_value FROM me)" : "@nv", T = inline ? "(SELECT reached_at FROM me)" : "@t",
+            Pos = inline ? "(SELECT pos FROM me)" : "@pos";
+        // One range per level, each its own sum: SQLite walks the index for each, where it would read every count
+        // of the board for one condition joining the ranges with OR.
+        var levelSums = string.Join(" + ", Levels.Select(shift =>
+        {
+            var lo = shift == Levels[0] ? "0" : $"(({Pos} >> {shift + 8}) << 8)";
+            return $"(SELECT COALESCE(SUM(b.n), 0) FROM board_counts b WHERE b.name = @n AND b.shift = {shift} AND b.prefix >= {lo} AND b.prefix < ({Pos} >> {shift}))";
+        }));
+        // The finest prefix is one value within 2^26 ms; its exact part is counted from whichever end of that
+        // window the player is nearer (the rest is its count less the entries from the player on), so a player
+        // who moved lately, near the window's end, counts the few entries behind instead of the many ahead.
+        const long half = 1L << (10 + FinestShift - 1);
+        var bucketStart = $"(({T} >> {10 + FinestShift}) << {10 + FinestShift})";
+        string Side(int side, string op, string order, string limit) =>
+            $"SELECT s.player_id, p.display_name, s.value, s.neg_value, s.reached_at, {side} AS side " +
+            $"FROM statistics s JOIN players p ON p.player_id = s.player_id WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) {op} ({Nv}, {T}, @p) " +
+            $"ORDER BY s.neg_value {order}, s.reached_at {order}, s.player_id {order} LIMIT {limit}";
+        return
+            (inline ? "WITH me AS (SELECT neg_value, reached_at, ((2147483647 - value) << 32) | (reached_at >> 10) AS pos " +
+                "FROM statistics WHERE player_id = @p AND name = @n), " : "WITH ") +
+            $"before AS ({Side(0, "<", "DESC", "@before")}), after AS ({Side(1, ">=", "ASC", "@after")}), " +
+            "board AS (SELECT * FROM before UNION ALL SELECT * FROM after) " +
+            "SELECT w.side, w.player_id, w.display_name, w.value, st.name, st.value, " +
+            levelSums + " + " +
+            $"CASE WHEN ({T} & {half}) = 0 " +
+            $"THEN (SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = {Nv} " +
+            $"AND s.reached_at >= {bucketStart} AND (s.reached_at, s.player_id) < ({T}, @p)) " +
+            $"ELSE (SELECT COALESCE(SUM(b.n), 0) FROM board_counts b WHERE b.name = @n AND b.shift = {FinestShift} AND b.prefix = ({Pos} >> {FinestShift})) - " +
+            $"(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = {Nv} " +
+            $"AND s.reached_at < {bucketStart} + {2 * half} AND (s.reached_at, s.player_id) >= ({T}, @p)) END AS ahead " +
+            "FROM board w LEFT JOIN statistics st ON st.player_id = w.player_id " +
+            "ORDER BY w.neg_value, w.reached_at, w.player_id, st.name";
+    }
+
     public async Task<IReadOnlyList<LeaderboardEntry>> GetLeaderboardAroundAsync(string statistic, string playerId, int max)
     {
         await using var c = await OpenAsync();
-        long negValue, reached;
-        int rank;
-        await using (var cmd = Command(c, null, "SELECT neg_value, reached_at FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", statistic)))
-        await using (var r = await cmd.ExecuteReaderAsync())
+        var args = new List<(string, object?)> { ("@n", statistic), ("@p", playerId), ("@before", max - 1), ("@after", max) };
+        if (!PlaceReadInline)
         {
+            await using var cmd = Command(c, null, "SELECT neg_value, reached_at FROM statistics WHERE player_id = @p AND name = @n", ("@p", playerId), ("@n", statistic));
+            await using var r = await cmd.ExecuteReaderAsync();
             if (!await r.ReadAsync()) return [];
-            negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture);
-            reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
+            long negValue = Convert.ToInt64(r.GetValue(0), CultureInfo.InvariantCulture), reached = Convert.ToInt64(r.GetValue(1), CultureInfo.InvariantCulture);
+            args.AddRange([("@nv", negValue), ("@t", reached), ("@pos", BoardPosition(-negValue, reached))]);
         }
-        // The rank is how many entries sort before the player: the counts of the prefixes before the player's at
-        // every level, then the entries at the same value within the player's finest prefix, counted exactly.
-        long position = BoardPosition(-negValue, reached);
-        var rankArgs = new List<(string, object?)> { ("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId),
-            ("@w", (reached >> (10 + FinestShift)) << (10 + FinestShift)) };
-        var ranges = new StringBuilder();
-        foreach (var shift in Levels)
-        {
-            var l = shift.ToString(CultureInfo.InvariantCulture);
-            if (ranges.Length > 0) ranges.Append(" OR ");
-            ranges.Append(CultureInfo.InvariantCulture, $"(shift = {l} AND prefix >= @lo{l} AND prefix < @hi{l})");
-            rankArgs.Add(("@lo" + l, shift == Levels[0] ? 0L : (position >> (shift + 8)) << 8));
-            rankArgs.Add(("@hi" + l, position >> shift));
-        }
-        rank = Convert.ToInt32(await Scalar(c, null,
-            "SELECT (SELECT COALESCE(SUM(n), 0) FROM board_counts WHERE name = @n AND (" + ranges + ")) + " +
-            "(SELECT COUNT(*) FROM statistics s WHERE s.name = @n AND s.neg_value = @nv AND s.reached_at >= @w AND " +
-            "(s.reached_at, s.player_id) < (@t, @p))", [.. rankArgs]), CultureInfo.InvariantCulture);
-        (string, object?)[] key = [("@n", statistic), ("@nv", negValue), ("@t", reached), ("@p", playerId)];
-        var before = await BoardRows(c,
-            "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) < (@nv, @t, @p) ORDER BY s.neg_value DESC, s.reached_at DESC, s.player_id DESC LIMIT @max",
-            [.. key, ("@max", max - 1)]);
-        var after = await BoardRows(c,
-            "WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) >= (@nv, @t, @p) ORDER BY s.neg_value, s.reached_at, s.player_id LIMIT @max",
-            [.. key, ("@max", max)]);
+        var before = new List<(string Id, string? Name, long Value, List<StatisticValue> Stats)>();
+        var after = new List<(string Id, string? Name, long Value, List<StatisticValue> Stats)>();
+        int rank = 0;
+        await using (var cmd = Command(c, null, _aroundSql ??= BuildAroundSql(PlaceReadInline), [.. args]))
+        await using (var r = await cmd.ExecuteReaderAsync())
+            while (await r.ReadAsync())
+            {
+                var side = Convert.ToInt32(r.GetValue(0), CultureInfo.InvariantCulture) == 0 ? before : after;
+                var id = r.GetString(1);
+                if (side.Count == 0 || side[^1].Id != id)
+                    side.Add((id, r.IsDBNull(2) ? null : r.GetString(2), Convert.ToInt64(r.GetValue(3), CultureInfo.InvariantCulture), []));
+                if (!r.IsDBNull(4)) side[^1].Stats.Add(new StatisticValue(r.GetString(4), Convert.ToInt64(r.GetValue(5), CultureInfo.InvariantCulture)));
+                rank = Convert.ToInt32(r.GetValue(6), CultureInfo.InvariantCulture);
+            }
+        // The player's own row is the first after; without it the player is not on this board.
+        if (after.Count == 0) return [];
         // Centre the player: half the room before, the rest after, and whatever one side lacks goes to the other.
         int wantBefore = (max - 1) / 2;
         int takeAfter = Math.Min(after.Count, max - Math.Min(wantBefore, before.Count));
         int takeBefore = Math.Min(before.Count, max - takeAfter);
-        var rows = new List<(string Id, string? Name, long Value)>(takeBefore + takeAfter);
-        for (int i = takeBefore - 1; i >= 0; i--) rows.Add(before[i]);
-        rows.AddRange(after.Take(takeAfter));
-        return await Entries(c, rows, rank - takeBefore);
+        int first = rank - takeBefore;
+        return before.Skip(before.Count - takeBefore).Concat(after.Take(takeAfter))
+            .Select((e, i) => new LeaderboardEntry(first + i, e.Id, e.Name, e.Value, e.Stats)).ToList();
     }
 
     async Task<List<(string Id, string? Name, long Value)>> BoardRows(DbConnection c, string tail, params (string, object?)[] args)
