@@ -55,15 +55,14 @@ public sealed class StartupRun : IDisposable
     public bool Left => Init?.HasLeft == true;
 
     /// <summary>Steps until the screen waits for the player or has left; false when it still works after the limit.</summary>
-    public bool Settle(int maxFrames = 3000)
+    public bool Settle()
     {
-        for (int i = 0; i < maxFrames; i++)
+        bool first = true;
+        return StepUntil(() =>
         {
-            Engine.Step();
-            if (i > 0 && (Init == null || Left || NameCardShown || RecoverCardShown || ButtonShown)) return true;
-            Pause();
-        }
-        return false;
+            if (first) return first = false;
+            return Init == null || Left || NameCardShown || RecoverCardShown || ButtonShown;
+        });
     }
 
     /// <summary>Types a display name on the name card and steps until it is taken.</summary>
@@ -72,12 +71,7 @@ public sealed class StartupRun : IDisposable
         var init = Init ?? throw new InvalidOperationException("The start-up screen is not showing.");
         init.inputField.Text = name;
         init.OnContinueButton();
-        for (int i = 0; i < 3000 && !Left; i++)
-        {
-            Engine.Step();
-            Pause();
-        }
-        return Left;
+        return StepUntil(() => Left);
     }
 
     /// <summary>Presses the start-up screen's button that shows (retry, or go on) and steps until it waits again.</summary>
@@ -94,18 +88,26 @@ public sealed class StartupRun : IDisposable
     {
         var cloud = Game?.GetSaveData().GetDataFromCloud();
         if (cloud == null) return false;
-        for (int i = 0; i < 3000; i++)
+        return StepUntil(() => !cloud.IsAwaitingServerResponse);
+    }
+
+    // A bound on the wall, not on frames: the embedded backend answers from the thread pool at the machine's
+    // pace, and a crowded machine (the tests run side by side) can take seconds over what a frame count allows.
+    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
+
+    bool StepUntil(Func<bool> done)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (System.Diagnostics.Stopwatch.GetElapsedTime(started) < Limit)
         {
             Engine.Step();
-            if (!cloud.IsAwaitingServerResponse) return true;
-            Pause();
+            if (done()) return true;
+            // Between frames of this loop (never inside one) a short wait for the next answer lets it arrive
+            // without spinning.
+            Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
         }
         return false;
     }
-
-    // Answers come from the thread pool; between frames of this loop (never inside one) a short wait for the
-    // next one lets them arrive without spinning.
-    void Pause() => Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
 
     public void Dispose() => Engine.Dispose();
 }

@@ -40,8 +40,10 @@ public sealed class BackendFixture : IDisposable
         while (!condition())
         {
             if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            // The login's limit is on the manual clock, which stands still here; the wait only lets the pool answer.
-            Game.Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
+            // The login's limit is on the manual clock, which stands still here. A frame is a fixed 1/60 s of game
+            // time, so waiting up to that long for the pool keeps game time from outrunning a crowded machine's
+            // answers: a screen's own time-out (the leaderboard's 8 s) then never fires before the answer could come.
+            Game.Engine.WaitForPosted(TimeSpan.FromSeconds(Gunfray.Engine.GameTime.FixedStep));
             H.Step();
         }
     }
