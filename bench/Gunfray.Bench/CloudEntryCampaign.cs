@@ -213,17 +213,8 @@ public static class CloudEntryCampaign
     }
 
     /// <summary>Steps the engine until the condition holds (the backend answers on the main thread); false when time ran out.</summary>
-    static bool Until(GameEngine engine, Func<bool> condition, double seconds = 20)
-    {
-        var deadline = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (deadline.Elapsed.TotalSeconds > seconds) return false;
-            engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
-            engine.Step();
-        }
-        return true;
-    }
+    static bool Until(GameEngine engine, Func<bool> condition, double seconds = 20) =>
+        engine.StepUntil(condition, TimeSpan.FromSeconds(seconds), TimeSpan.FromMilliseconds(1));
 
     static string Shown(string text) => text.Length <= 90 ? $"'{text}'" : $"'{text[..90]}...'";
 }

@@ -283,6 +283,23 @@ public sealed class GameEngine : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Runs frames until the condition holds or real time runs out, waiting up to <paramref name="pause"/> between
+    /// frames (never inside one) for posted work: a run with no frame loop of its own (a test, a bench) waits here
+    /// for the answers it needs without spinning. False when time ran out.
+    /// </summary>
+    public bool StepUntil(Func<bool> condition, TimeSpan limit, TimeSpan pause)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
+        while (!condition())
+        {
+            if (System.Diagnostics.Stopwatch.GetElapsedTime(started) > limit) return false;
+            Step();
+            WaitForPosted(pause);
+        }
+        return true;
+    }
+
     /// <summary>Runs frames; stops early when the game asks to quit.</summary>
     public void Step(int frames)
     {

@@ -93,21 +93,7 @@ public sealed class StartupRun : IDisposable
 
     // A bound on the wall, not on frames: the embedded backend answers from the thread pool at the machine's
     // pace, and a crowded machine (the tests run side by side) can take seconds over what a frame count allows.
-    static readonly TimeSpan Limit = TimeSpan.FromSeconds(60);
-
-    bool StepUntil(Func<bool> done)
-    {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        while (System.Diagnostics.Stopwatch.GetElapsedTime(started) < Limit)
-        {
-            Engine.Step();
-            if (done()) return true;
-            // Between frames of this loop (never inside one) a short wait for the next answer lets it arrive
-            // without spinning.
-            Engine.WaitForPosted(TimeSpan.FromMilliseconds(1));
-        }
-        return false;
-    }
+    bool StepUntil(Func<bool> done) => Engine.StepUntil(done, TimeSpan.FromSeconds(60), TimeSpan.FromMilliseconds(1));
 
     public void Dispose() => Engine.Dispose();
 }

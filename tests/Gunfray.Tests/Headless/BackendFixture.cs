@@ -36,16 +36,11 @@ public sealed class BackendFixture : IDisposable
     /// <summary>Steps frames until the condition holds (answers of the embedded backend come from the pool).</summary>
     public void StepUntil(Func<bool> condition, double wallSeconds = 20)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(wallSeconds);
-        while (!condition())
-        {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("The condition did not come true.");
-            // The login's limit is on the manual clock, which stands still here. A frame is a fixed 1/60 s of game
-            // time, so waiting up to that long for the pool keeps game time from outrunning a crowded machine's
-            // answers: a screen's own time-out (the leaderboard's 8 s) then never fires before the answer could come.
-            Game.Engine.WaitForPosted(TimeSpan.FromSeconds(Gunfray.Engine.GameTime.FixedStep));
-            H.Step();
-        }
+        // The login's limit is on the manual clock, which stands still here. A frame is a fixed 1/60 s of game
+        // time, so waiting up to that long for the pool keeps game time from outrunning a crowded machine's
+        // answers: a screen's own time-out (the leaderboard's 8 s) then never fires before the answer could come.
+        if (!Game.Engine.StepUntil(condition, TimeSpan.FromSeconds(wallSeconds), TimeSpan.FromSeconds(Gunfray.Engine.GameTime.FixedStep)))
+            throw new TimeoutException("The condition did not come true.");
     }
 
     public void LogInNow()

@@ -29,12 +29,7 @@ public sealed class OpenerTests
             UrlOpenFailure? said = null;
             const string url = "mailto:help@example.org?subject=a%20b;%20rm%20-rf&body=x";
             Assert.True(device.OpenUrl(url, w => (heard, said) = (true, w)));
-            var deadline = DateTime.UtcNow.AddSeconds(10);
-            while (DateTime.UtcNow < deadline && (!File.Exists(got) || (fails && !heard)))
-            {
-                h.Step();
-                h.Engine.WaitForPosted(TimeSpan.FromMilliseconds(10));
-            }
+            h.Engine.StepUntil(() => File.Exists(got) && (!fails || heard), TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(10));
             // The address arrives whole, as the only argument.
             Assert.Equal(["1", url], File.ReadAllLines(got));
             h.Step(5);

@@ -161,12 +161,6 @@ public class HomeWindowTests
     {
         bool answered = false;
         request(() => answered = true);
-        var until = DateTime.UtcNow.AddSeconds(10);
-        while (!answered && DateTime.UtcNow < until)
-        {
-            f.H.Step();
-            f.Engine.WaitForPosted(TimeSpan.FromMilliseconds(5));
-        }
-        Assert.True(answered, "the embedded backend did not answer");
+        Assert.True(f.Engine.StepUntil(() => answered, TimeSpan.FromSeconds(10), TimeSpan.FromMilliseconds(5)), "the embedded backend did not answer");
     }
 }
