@@ -39,15 +39,18 @@ public sealed class KeyBindings : Bindings<KeyAction>
         _ => key.ToString(),
     };
 
+    static readonly KeyAction[] MoveOrder = [KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight];
+    static readonly KeyAction[] AimOrder = [KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight];
+
     /// <summary>The four moving keys, up, left, down, right: "WASD" for letters, else with slashes.</summary>
-    public string MoveKeys => Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, Name);
+    public string MoveKeys => Four(MoveOrder, Name);
 
     /// <summary>The four aiming keys in the same order: "IJKL" by default.</summary>
-    public string AimKeys => Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, Name);
+    public string AimKeys => Four(AimOrder, Name);
 
-    string Four(KeyAction up, KeyAction left, KeyAction down, KeyAction right, Func<Key, string> name)
+    string Four(KeyAction[] order, Func<Key, string> name)
     {
-        var names = new[] { this[up], this[left], this[down], this[right] }.Select(name).ToArray();
+        var names = order.Select(a => name(this[a])).ToArray();
         return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);
     }
 
@@ -58,8 +61,8 @@ public sealed class KeyBindings : Bindings<KeyAction>
     public string Fill(string text, Func<Key, string>? name = null)
     {
         name ??= Name;
-        return text.Replace("{0}", Four(KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight, name), StringComparison.Ordinal)
-            .Replace("{1}", Four(KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight, name), StringComparison.Ordinal)
+        return text.Replace("{0}", Four(MoveOrder, name), StringComparison.Ordinal)
+            .Replace("{1}", Four(AimOrder, name), StringComparison.Ordinal)
             .Replace("{2}", name(this[KeyAction.Fire]), StringComparison.Ordinal);
     }
 }
