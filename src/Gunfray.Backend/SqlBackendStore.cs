@@ -111,10 +111,8 @@ public abstract class SqlBackendStore : IBackendStore
         Write(async (c, tx) =>
         {
             await Exec(c, tx, "DELETE FROM board_counts");
-            // Minutes over millions of rows: no time limit for this one.
-            await using var cmd = Command(c, tx, CountAllSql);
-            cmd.CommandTimeout = 0;
-            await cmd.ExecuteNonQueryAsync();
+            // Minutes over millions of rows.
+            await ExecUnbounded(c, tx, CountAllSql);
         });
 
     public static int SchemaVersion => Migrations.Length;
@@ -143,13 +141,8 @@ public abstract class SqlBackendStore : IBackendStore
                 throw new InvalidOperationException($"The database schema is version {current}, newer than this server's {Migrations.Length}.");
             for (int v = current; v < Migrations.Length; v++)
             {
-                foreach (var sql in Migrations[v])
-                {
-                    // A step may count millions of existing rows: no time limit.
-                    await using var cmd = Command(c, tx, sql);
-                    cmd.CommandTimeout = 0;
-                    await cmd.ExecuteNonQueryAsync();
-                }
+                // A step may count millions of existing rows.
+                foreach (var sql in Migrations[v]) await ExecUnbounded(c, tx, sql);
                 await Exec(c, tx, "INSERT INTO schema_version (version, applied_at) VALUES (@v, @t)",
                     ("@v", v + 1), ("@t", DateTimeOffset.UtcNow.ToUnixTimeMilliseconds()));
             }
@@ -245,7 +238,6 @@ public abstract class SqlBackendStore : IBackendStore
     public Task SetStatisticsAsync(string playerId, IReadOnlyList<StatisticValue> values, long now) =>
         Write((c, tx) => WriteStatistics(c, tx, playerId, values, now));
 
-    /// <summary>Holds the player against other writes of its statistics until the transaction ends.</summary>
     /// <summary>
     /// Reads the player's statistics (name, value, reached_at, as the last result) and holds the player against
     /// other writes of its statistics until the transaction ends. Parameter @p is the player.
@@ -310,7 +302,6 @@ public abstract class SqlBackendStore : IBackendStore
             await Exec(c, tx, sql.ToString(), [.. args]);
             return;
         }
-        var countArgs = args;
         var countRows = new StringBuilder();
         var emptied = new StringBuilder();
         for (int i = 0; i < changes.Count; i++)
@@ -319,11 +310,11 @@ public abstract class SqlBackendStore : IBackendStore
             var n = i.ToString(CultureInfo.InvariantCulture);
             if (i > 0) countRows.Append(", ");
             countRows.Append(CultureInfo.InvariantCulture, $"(@cn{n}, @cs{n}, @cp{n}, @ck{n}, @cd{n})");
-            countArgs.Add(("@cn" + n, name));
-            countArgs.Add(("@cs" + n, shift));
-            countArgs.Add(("@cp" + n, prefix));
-            countArgs.Add(("@ck" + n, stripe));
-            countArgs.Add(("@cd" + n, delta));
+            args.Add(("@cn" + n, name));
+            args.Add(("@cs" + n, shift));
+            args.Add(("@cp" + n, prefix));
+            args.Add(("@ck" + n, stripe));
+            args.Add(("@cd" + n, delta));
             if (delta < 0)
             {
                 if (emptied.Length > 0) emptied.Append(" OR ");
@@ -334,7 +325,7 @@ public abstract class SqlBackendStore : IBackendStore
             "ON CONFLICT (name, shift, prefix, stripe) DO UPDATE SET n = board_counts.n + excluded.n");
         // A prefix nobody holds any more goes, so the table keeps only what is in use.
         if (emptied.Length > 0) sql.Append("; DELETE FROM board_counts WHERE n = 0 AND (" + emptied + ")");
-        await Exec(c, tx, sql.ToString(), [.. countArgs]);
+        await Exec(c, tx, sql.ToString(), [.. args]);
     }
 
     sealed class CountKeyOrder : IComparer<(string Name, int Shift, long Prefix, int Stripe)>
@@ -406,8 +397,8 @@ public abstract class SqlBackendStore : IBackendStore
             $"FROM statistics s JOIN players p ON p.player_id = s.player_id WHERE s.name = @n AND (s.neg_value, s.reached_at, s.player_id) {op} ({Nv}, {T}, @p) " +
             $"ORDER BY s.neg_value {order}, s.reached_at {order}, s.player_id {order} LIMIT {limit}";
         return
-            (inline ? "WITH me AS (SELECT neg_value, reached_at, ((2147483647 - value) << 32) | (reached_at >> 10) AS pos " +
-                "FROM statistics WHERE player_id = @p AND name = @n), " : "WITH ") +
+            (inline ? "WITH me AS (SELECT neg_value, reached_at, " + PositionSql + " AS pos " +
+                "FROM statistics s WHERE player_id = @p AND name = @n), " : "WITH ") +
             $"before AS ({Side(0, "<", "DESC", "@before")}), after AS ({Side(1, ">=", "ASC", "@after")}), " +
             "board AS (SELECT * FROM before UNION ALL SELECT * FROM after) " +
             "SELECT w.side, w.player_id, w.display_name, w.value, st.name, st.value, " +
@@ -520,7 +511,7 @@ public abstract class SqlBackendStore : IBackendStore
     /// <summary>True when the exception is the database refusing a duplicate in a unique column.</summary>
     protected abstract bool IsUniqueViolation(DbException e);
 
-    async Task Write(Func<DbConnection, DbTransaction, Task> work, bool uniqueViolationIsConflict = false)
+    protected async Task Write(Func<DbConnection, DbTransaction, Task> work, bool uniqueViolationIsConflict = false)
     {
         await using var c = await OpenAsync();
         await using var tx = await BeginWriteAsync(c);
@@ -571,6 +562,14 @@ public abstract class SqlBackendStore : IBackendStore
     {
         await using var cmd = Command(c, tx, sql, args);
         return await cmd.ExecuteNonQueryAsync();
+    }
+
+    /// <summary>A statement with no time limit, for work over every row (a schema step, a recount).</summary>
+    static async Task ExecUnbounded(DbConnection c, DbTransaction tx, string sql)
+    {
+        await using var cmd = Command(c, tx, sql);
+        cmd.CommandTimeout = 0;
+        await cmd.ExecuteNonQueryAsync();
     }
 
     protected static async Task<object?> Scalar(DbConnection c, DbTransaction? tx, string sql, params (string, object?)[] args)

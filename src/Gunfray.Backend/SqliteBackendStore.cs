@@ -82,17 +82,14 @@ public sealed class SqliteBackendStore : SqlBackendStore
     /// </summary>
     public async Task<bool> RelinkSolePlayerAsync(string deviceHash)
     {
-        await using var c = await OpenAsync();
-        await using var tx = await BeginWriteAsync(c);
-        try
+        bool relinked = false;
+        await Write(async (c, tx) =>
         {
-            int changed = await Exec(c, tx, "UPDATE players SET device_hash = @h WHERE (SELECT COUNT(*) FROM players) = 1", ("@h", deviceHash));
+            relinked = await Exec(c, tx, "UPDATE players SET device_hash = @h WHERE (SELECT COUNT(*) FROM players) = 1", ("@h", deviceHash)) == 1;
             // Tickets of the lost identifier are no use to anyone now.
-            if (changed == 1) await Exec(c, tx, "DELETE FROM sessions");
-            await tx.CommitAsync();
-            return changed == 1;
-        }
-        finally { EndWrite(); }
+            if (relinked) await Exec(c, tx, "DELETE FROM sessions");
+        });
+        return relinked;
     }
 
     // The writer's turn already holds every other write off.
