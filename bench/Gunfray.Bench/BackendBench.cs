@@ -126,10 +126,7 @@ public static class BackendBench
     {
         await using var c = new NpgsqlConnection(admin);
         await c.OpenAsync();
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = "SELECT COUNT(*) FROM pg_database WHERE datname = @n";
-        cmd.Parameters.AddWithValue("@n", name);
-        return Convert.ToInt64(await cmd.ExecuteScalarAsync(), CultureInfo.InvariantCulture) > 0;
+        return Convert.ToInt64(await ScalarOf(c, "SELECT COUNT(*) FROM pg_database WHERE datname = @n", ("@n", name)), CultureInfo.InvariantCulture) > 0;
     }
 
     static async Task AdminExec(string admin, string sql)
@@ -252,19 +249,11 @@ public static class BackendBench
             await using var c = new NpgsqlConnection(cs);
             await c.OpenAsync();
             await ExecOf(c, "SET maintenance_work_mem = '512MB'");
-            await using var cmd = c.CreateCommand();
-            cmd.CommandText = sql;
-            cmd.CommandTimeout = 0;
-            await cmd.ExecuteNonQueryAsync();
+            await ExecOf(c, sql);
         })));
         // The rank counts were made over the empty tables; the rows came in around the store.
         using (var store = await PostgresBackendStore.OpenAsync(cs)) await store.RecountBoardAsync();
-        await using (var analyze = admin.CreateCommand())
-        {
-            analyze.CommandText = "VACUUM ANALYZE";
-            analyze.CommandTimeout = 0;
-            await analyze.ExecuteNonQueryAsync();
-        }
+        await ExecOf(admin, "VACUUM ANALYZE");
         return true;
     }
 

@@ -197,8 +197,9 @@ public static class CloudEntryCampaign
     {
         var keys = new List<string> { CloudSaveData.PlayerKey };
         if (keptAs != null) keys.Add(keptAs);
-        keys.AddRange(Directory.GetFiles(dir, CloudSaveData.PlayerKey + ".bad-*").Select(Path.GetFileName)!);
-        if (Directory.GetFiles(dir, CloudSaveData.PlayerKey + ".bad-*").Any(f => File.ReadAllText(f) == damaged)) return true;
+        var bad = Directory.GetFiles(dir, CloudSaveData.PlayerKey + ".bad-*");
+        keys.AddRange(bad.Select(Path.GetFileName)!);
+        if (bad.Any(f => File.ReadAllText(f) == damaged)) return true;
         IReadOnlyDictionary<string, UserDataRecord>? got = null;
         sdk.GetUserData(keys.Distinct().Take(8).ToList(), d => got = d, _ => got = new Dictionary<string, UserDataRecord>());
         Until(engine, () => got != null);

@@ -267,11 +267,7 @@ public static partial class PerfBench
     /// <summary>The median GALLIUM_HUD frame time, leaving out the first quarter (loading, warming up).</summary>
     static double? HudMedian(string dir)
     {
-        var file = Path.Combine(dir, "frametime_(ms)");
-        if (!File.Exists(file)) return null;
-        var values = new List<double>();
-        foreach (var line in File.ReadLines(file))
-            if (double.TryParse(line, NumberStyles.Float, Inv, out double v) && v > 0) values.Add(v);
+        var values = HudSeries(dir, "frametime_(ms)").Where(v => v > 0).ToList();
         if (values.Count < 8) return null;
         var kept = values.Skip(values.Count / 4).Order().ToList();
         return kept[kept.Count / 2];

@@ -338,8 +338,6 @@ public static class StartupFaults
     static string State(StartupRun r) =>
         r.Left ? "went home" : r.NameCardShown ? "asks for a name (a new account)" : Short(r.Status ?? "working");
 
-    static bool Waits(StartupRun r) => r.Left || r.NameCardShown || r.ButtonShown;
-
     static int StoredExperience(string dir)
     {
         using var c = new SqliteConnection($"Data Source={Db(dir)};Mode=ReadOnly;Pooling=False");
@@ -397,10 +395,8 @@ public static class StartupFaults
 
         static void Sh(string command, bool quiet = false)
         {
-            var p = Process.Start(new ProcessStartInfo("sh", ["-c", command]) { RedirectStandardError = true, RedirectStandardOutput = true })!;
-            var err = p.StandardError.ReadToEnd();
-            p.WaitForExit();
-            if (p.ExitCode != 0 && !quiet) throw new Unavailable("cannot mount here: " + err.Trim());
+            var p = ProcessOutput.Run(new ProcessStartInfo("sh", ["-c", command]), Timeout.InfiniteTimeSpan)!;
+            if (p.ExitCode != 0 && !quiet) throw new Unavailable("cannot mount here: " + p.Stderr.Trim());
         }
     }
 }
