@@ -448,10 +448,7 @@ public sealed unsafe class SceneRenderer
     {
         for (int i = 0; i < roots.Count; i++) PrepareUnder(roots[i]);
         if (pooled)
-        {
             while (_spareSeen.Count < _preparing + 128) _spareSeen.Push(new Seen());
-            _caster.Reserve(_preparing + 128);
-        }
         // Room for every record the objects may need, and some for what is made later still.
         _seen.EnsureCapacity(_seen.Count + _preparing + 256);
         _opaque.EnsureCapacity(_preparing + 256);

@@ -54,7 +54,8 @@ public sealed class DesktopInput
         var input = _engine.Input;
         input.SetWindowSize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         input.WindowFocused = Raylib.IsWindowFocused();
-        var held = new Dictionary<Key, bool>();
+        var held = _held;
+        held.Clear();
         // Within one slow frame a key can be let go and pressed again, or pressed and let go: its state
         // alone would miss the press. The press queue has every one, so each counts as a fresh press.
         for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
@@ -72,14 +73,15 @@ public sealed class DesktopInput
         var pad = ReadPad();
         PadButtons(held, pad);
         foreach (var (k, down) in held) input.SetKey(k, down);
-        foreach (var k in _padRepeat.Due(held, Raylib.GetTime())) input.RepeatKey(k);
+        var due = _padRepeat.Due(held, Raylib.GetTime());
+        for (int i = 0; i < due.Count; i++) input.RepeatKey(due[i]);
         for (int ch = Raylib.GetCharPressed(); ch != 0; ch = Raylib.GetCharPressed()) input.TypeCharacter(ch);
         input.AddWheel(Raylib.GetMouseWheelMove());
         var pointer = Raylib.GetTouchPointCount() > 0 ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         input.SetPointerPosition(pointer);
         bool button = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.GetTouchPointCount() > 0;
         PointerButton(input, pointer, button, MouseButtonEvents.Take());
-        Steer(pad, CameraYaw(renderer), () => MouseAim(renderer));
+        Steer(pad, CameraYaw(renderer), renderer);
         FeedSticks(input, MoveStick, AimStick, AimHeld, DeviceSticksActive);
     }
 
@@ -121,6 +123,10 @@ public sealed class DesktopInput
 
     readonly PadRepeat _padRepeat = new();
 
+    // Filled afresh each frame and read within it: a match's frames make nothing new.
+    readonly Dictionary<Key, bool> _held = new();
+    readonly HashSet<Key> _padButtons = new();
+
     /// <summary>
     /// The gamepad's buttons as the engine's keys: the D-pad (or the left stick past half way) for the
     /// menus, every button, and each trigger pulled past a third as a button too.
@@ -134,10 +140,11 @@ public sealed class DesktopInput
         held[Key.GamepadRight] |= pad.Left.X > 0.5f;
     }
 
-    static PadReading ReadPad()
+    PadReading ReadPad()
     {
         if (!Raylib.IsGamepadAvailable(0)) return PadReading.None;
-        var buttons = new HashSet<Key>();
+        var buttons = _padButtons;
+        buttons.Clear();
         foreach (var (b, k) in PadMap)
             if (Raylib.IsGamepadButtonDown(0, b)) buttons.Add(k);
         if (Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftTrigger) > 0.3f) buttons.Add(Key.GamepadLeftTrigger);
@@ -166,7 +173,8 @@ public sealed class DesktopInput
     /// </summary>
     internal void Feed(PadReading pad, float yaw)
     {
-        var held = new Dictionary<Key, bool>();
+        var held = _held;
+        held.Clear();
         PadButtons(held, pad);
         foreach (var (k, down) in held) _engine.Input.SetKey(k, down);
         Steer(pad, yaw, null);
@@ -188,7 +196,7 @@ public sealed class DesktopInput
     /// the on-screen aim stick would: each scheme then fires, turns or draws its line as it does for the
     /// stick. The arrows move whatever the keys.
     /// </summary>
-    void Steer(PadReading pad, float yaw, Func<Vector2>? mouseAim)
+    void Steer(PadReading pad, float yaw, SceneRenderer? renderer)
     {
         // While a text entry has the keyboard, letters are typing, not walking.
         bool typing = _engine.Ui.FocusedEntry != null;
@@ -221,9 +229,9 @@ public sealed class DesktopInput
             AimStick = Facing();
             AimHeld = true;
         }
-        else if (_mouseAiming && mouseAim != null)
+        else if (_mouseAiming && renderer != null)
         {
-            AimStick = mouseAim();
+            AimStick = MouseAim(renderer);
             AimHeld = AimStick != Vector2.Zero;
         }
         else

@@ -11,11 +11,13 @@ public sealed class PadRepeat
     const double Delay = 0.4, Interval = 0.12;
     static readonly Key[] Directions = [Key.GamepadUp, Key.GamepadDown, Key.GamepadLeft, Key.GamepadRight];
     readonly Dictionary<Key, double> _next = new();
+    readonly List<Key> _due = new(Directions.Length);
 
-    /// <summary>The directions whose repeat falls due at <paramref name="now"/> seconds.</summary>
-    public IEnumerable<Key> Due(IReadOnlyDictionary<Key, bool> held, double now)
+    /// <summary>The directions whose repeat falls due at <paramref name="now"/> seconds, good until the next call.</summary>
+    public IReadOnlyList<Key> Due(IReadOnlyDictionary<Key, bool> held, double now)
     {
-        var due = new List<Key>();
+        var due = _due;
+        due.Clear();
         foreach (var k in Directions)
         {
             if (!held.GetValueOrDefault(k))
