@@ -238,7 +238,6 @@ public sealed class Localization
         return string.IsNullOrEmpty(text) ? NotFound(key) : text;
     }
 
-    /// <summary>The text of a key in a named language, or the default language's when that one lacks the language.</summary>
     /// <summary>The text of a key in the selected language with its placeholders filled in.</summary>
     public string Format(string key, params object[] args)
     {
@@ -248,6 +247,7 @@ public sealed class Localization
 #pragma warning restore CA1863
     }
 
+    /// <summary>The text of a key in a named language, or the default language's when that one lacks the language.</summary>
     public string? GetString(string language, string key)
     {
         if (localizationMap.TryGetValue(language, out var data))
