@@ -176,6 +176,13 @@ public sealed class BackendStoreTests
 
     internal static long Count(object? value) => Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture);
 
+    internal static async Task Exec(DbConnection c, string sql)
+    {
+        await using var cmd = c.CreateCommand();
+        cmd.CommandText = sql;
+        await cmd.ExecuteNonQueryAsync();
+    }
+
     internal static async Task<object?> Scalar(DbConnection c, string sql)
     {
         await using var cmd = c.CreateCommand();

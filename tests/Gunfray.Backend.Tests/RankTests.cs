@@ -154,11 +154,7 @@ public sealed class RankTests
         {
             // Back to the older schema: no counts table, and the version before it.
             foreach (var sql in new[] { "DROP TABLE board_counts", $"DELETE FROM schema_version WHERE version > {SqlBackendStore.SchemaVersion - 1}" })
-            {
-                await using var cmd = c.CreateCommand();
-                cmd.CommandText = sql;
-                await cmd.ExecuteNonQueryAsync();
-            }
+                await Exec(c, sql);
         }
         using (var store = await BackendStores.OpenAsync(spec))
             await AssertRanksAndCounts(spec, new BackendService(store, clock: clock), ids);

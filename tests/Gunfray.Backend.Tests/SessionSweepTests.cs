@@ -70,11 +70,4 @@ public sealed class SessionSweepTests
             try { return fd.LinkTarget == file; }
             catch (IOException) { return false; }
         });
-
-    static async Task Exec(System.Data.Common.DbConnection c, string sql)
-    {
-        await using var cmd = c.CreateCommand();
-        cmd.CommandText = sql;
-        await cmd.ExecuteNonQueryAsync();
-    }
 }
