@@ -21,7 +21,6 @@ public sealed class AccessibilityPanel : SettingsSection
     public UiImage[] swatches = [];
     public UiToggle largeTextToggle = null!, reduceFlashesToggle = null!;
 
-    bool _showing;
 
     Accessibility Access => Accessibility.Of(Engine);
 
@@ -30,19 +29,16 @@ public sealed class AccessibilityPanel : SettingsSection
     void Show()
     {
         var a = Access;
-        _showing = true;
         visionText.Text = Localization.GetString("Access." + a.Vision);
         var p = a.Palette;
         Rgba[] colours = [p.Health, p.HealthLow, p.Armor];
         for (int i = 0; i < swatches.Length; i++) swatches[i].Color = colours[i];
         largeTextToggle.SetIsOnWithoutNotify(a.LargeText);
         reduceFlashesToggle.SetIsOnWithoutNotify(a.ReduceFlashes);
-        _showing = false;
     }
 
     void Change(Action<Accessibility> change)
     {
-        if (_showing) return;
         var a = Access;
         change(a);
         a.Commit(Engine);

@@ -21,7 +21,6 @@ public sealed class DisplaySettingsPanel : SettingsSection
     public UiText modeText = null!, capText = null!, scaleText = null!;
     public UiToggle vsyncToggle = null!, frameTimesToggle = null!;
 
-    bool _showing;
 
     DisplaySettings Display => DisplaySettings.Of(Engine);
 
@@ -30,18 +29,15 @@ public sealed class DisplaySettingsPanel : SettingsSection
     void Show()
     {
         var d = Display;
-        _showing = true;
         modeText.Text = Localization.GetString("Display." + d.Mode);
         capText.Text = d.FrameCap == 0 ? Localization.GetString("Display.Unlimited") : d.FrameCap.ToString(CultureInfo.InvariantCulture);
         scaleText.Text = d.InterfaceScale.ToString(CultureInfo.InvariantCulture) + " %";
         vsyncToggle.SetIsOnWithoutNotify(d.VSync);
         frameTimesToggle.SetIsOnWithoutNotify(d.FrameTimes);
-        _showing = false;
     }
 
     void Change(Action<DisplaySettings> change)
     {
-        if (_showing) return;
         var d = Display;
         change(d);
         d.Commit(Engine.Preferences);
