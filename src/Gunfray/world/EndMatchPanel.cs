@@ -363,7 +363,8 @@ public sealed class EndMatchPanel : Component
             levelFill.FillAmount = Frac(l);
             levelingUpFeedback.AnchorMin = new Vector2(Frac(l), 0f);
             levelingUpFeedback.AnchorMax = new Vector2(Frac(l), 1f);
-            ShowLevelProgress(l);
+            // Held by an open unlock card, the bar and its line stay as they are.
+            if (!paused) ShowLevelProgress(l);
             // One level a frame, so a big jump still stops at every level that offers a skin.
             if (!paused && (int)MathF.Floor(l) > c)
             {
