@@ -39,8 +39,9 @@ public sealed class KeyBindings : Bindings<KeyAction>
         _ => key.ToString(),
     };
 
-    static readonly KeyAction[] MoveOrder = [KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight];
-    static readonly KeyAction[] AimOrder = [KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight];
+    /// <summary>The moving actions in the order their keys are named: up, left, down, right.</summary>
+    public static readonly IReadOnlyList<KeyAction> MoveOrder = [KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight];
+    static readonly IReadOnlyList<KeyAction> AimOrder = [KeyAction.AimUp, KeyAction.AimLeft, KeyAction.AimDown, KeyAction.AimRight];
 
     /// <summary>The four moving keys, up, left, down, right: "WASD" for letters, else with slashes.</summary>
     public string MoveKeys => Four(MoveOrder, Name);
@@ -48,7 +49,7 @@ public sealed class KeyBindings : Bindings<KeyAction>
     /// <summary>The four aiming keys in the same order: "IJKL" by default.</summary>
     public string AimKeys => Four(AimOrder, Name);
 
-    string Four(KeyAction[] order, Func<Key, string> name)
+    string Four(IReadOnlyList<KeyAction> order, Func<Key, string> name)
     {
         var names = order.Select(a => name(this[a])).ToArray();
         return names.All(n => n.Length == 1) ? string.Concat(names) : string.Join("/", names);

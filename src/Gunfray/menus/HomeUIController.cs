@@ -97,7 +97,7 @@ public sealed class HomeUIController : Component
     public void UpdatePlayerName()
     {
         if (playerName == null) return;
-        var name = EngineInstance.Of<BackendController>(Engine)?.displayName ?? "";
+        var name = BackendController.Of(Engine)?.displayName ?? "";
         playerName.Text = name;
         playerName.SceneObject.SetActive(name.Length > 0);
     }

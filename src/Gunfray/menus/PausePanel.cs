@@ -55,10 +55,10 @@ public sealed class PausePanel : MenuPanel
         bool focused = input.WindowFocused;
         bool lostFocus = _wasFocused && !focused && !input.SticksPiloted;
         _wasFocused = focused;
+        bool pauseKey = input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause]) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]);
         if (!_paused)
         {
-            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause])
-                || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause]) || lostFocus;
+            bool asked = (input.GetKeyDown(Key.Escape) && !Engine.Ui.Navigation.BackTakenThisFrame) || pauseKey || lostFocus;
             if (asked && CanPause) Pause();
             return;
         }
@@ -69,7 +69,7 @@ public sealed class PausePanel : MenuPanel
         }
         // The panel's close button, Escape or B hide it: the game goes on once it is gone.
         if (!_inSettings && !_asking && !SceneObject.ActiveSelf) Resume();
-        else if ((input.GetKeyDown(PadBindings.Of(Engine)[PadAction.Pause]) || input.GetKeyDown(KeyBindings.Of(Engine)[KeyAction.Pause])) && !_inSettings && !_asking) OnResume();
+        else if (pauseKey && !_inSettings && !_asking) OnResume();
     }
 
     public void Pause()

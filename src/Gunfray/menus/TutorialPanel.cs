@@ -26,7 +26,7 @@ public sealed class TutorialPanel : Component
     {
         string id = "tutorial/" + (int)c;
         if (keys == null || keys.MoveKeys == "WASD") return id;
-        return id + "/" + string.Join(",", new[] { KeyAction.MoveUp, KeyAction.MoveLeft, KeyAction.MoveDown, KeyAction.MoveRight }.Select(a => KeyBindings.Name(keys[a])));
+        return id + "/" + string.Join(",", KeyBindings.MoveOrder.Select(a => KeyBindings.Name(keys[a])));
     }
 
     protected internal override void OnEnable()

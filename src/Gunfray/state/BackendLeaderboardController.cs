@@ -21,15 +21,17 @@ public static class BackendLeaderboardController
     {
         if (Logged(engine) is not { } c) return;
         c.Engine.Log.Debug("UpdateStatistics");
-        UpdateAllStatistics(engine, pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
+        Push(engine, StatisticsOf(pData));
     }
 
-    public static void UpdateAllStatistics(GameEngine engine, int tk, int avaw, int rw, int lvl) =>
-        Push(engine, [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)]);
+    public static void UpdateAllStatistics(GameEngine engine, int tk, int avaw, int rw, int lvl) => Push(engine, Statistics(tk, avaw, rw, lvl));
 
     /// <summary>The four statistics of a player's records, in the order they are pushed.</summary>
     public static IReadOnlyList<StatisticUpdate> StatisticsOf(PlayerData pData) =>
-        [new(keys[0], pData.GetTotalKills()), new(keys[1], pData.GetAllVsAllWins()), new(keys[2], pData.GetRoyaleWins()), new(keys[3], (int)MathF.Floor(pData.GetLevel()))];
+        Statistics(pData.GetTotalKills(), pData.GetAllVsAllWins(), pData.GetRoyaleWins(), (int)MathF.Floor(pData.GetLevel()));
+
+    static List<StatisticUpdate> Statistics(int tk, int avaw, int rw, int lvl) =>
+        [new(keys[0], tk), new(keys[1], avaw), new(keys[2], rw), new(keys[3], lvl)];
 
     /// <summary>Statistics on their own (when no save can carry them); does not check the login itself.</summary>
     public static void Push(GameEngine engine, IReadOnlyList<StatisticUpdate> statistics)
